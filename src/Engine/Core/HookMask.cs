@@ -1,0 +1,47 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Engine;
+
+/// <summary>Which hooks a behaviour type overrides; worked out once per type so the loop calls only those.</summary>
+[Flags]
+internal enum HookMask
+{
+    None = 0,
+    Create = 1 << 0, Enable = 1 << 1, Start = 1 << 2, StartRoutine = 1 << 3,
+    Update = 1 << 4, LateUpdate = 1 << 5, FixedUpdate = 1 << 6,
+    Disable = 1 << 7, Destroy = 1 << 8, Pause = 1 << 9, Focus = 1 << 10, Quit = 1 << 11,
+    NeedsStart = Start | StartRoutine | Update | LateUpdate | FixedUpdate,
+}
+
+internal static class HookMaskCache
+{
+    static readonly ConcurrentDictionary<Type, HookMask> s_Cache = new();
+
+    static readonly (string Name, Type[] Args, HookMask Flag)[] s_Hooks =
+    {
+        ("OnCreate", Type.EmptyTypes, HookMask.Create),
+        ("OnEnable", Type.EmptyTypes, HookMask.Enable),
+        ("OnStart", Type.EmptyTypes, HookMask.Start),
+        ("OnStartRoutine", Type.EmptyTypes, HookMask.StartRoutine),
+        ("OnUpdate", Type.EmptyTypes, HookMask.Update),
+        ("OnLateUpdate", Type.EmptyTypes, HookMask.LateUpdate),
+        ("OnFixedUpdate", Type.EmptyTypes, HookMask.FixedUpdate),
+        ("OnDisable", Type.EmptyTypes, HookMask.Disable),
+        ("OnDestroy", Type.EmptyTypes, HookMask.Destroy),
+        ("OnPause", new[] { typeof(bool) }, HookMask.Pause),
+        ("OnFocus", new[] { typeof(bool) }, HookMask.Focus),
+        ("OnQuit", Type.EmptyTypes, HookMask.Quit),
+    };
+
+    public static HookMask Get(Type type) => s_Cache.GetOrAdd(type, static t =>
+    {
+        var mask = HookMask.None;
+        foreach (var (name, args, flag) in s_Hooks)
+        {
+            var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, null, args, null);
+            if (m != null && m.DeclaringType != typeof(Behaviour)) mask |= flag;
+        }
+        return mask;
+    });
+}

@@ -1,0 +1,162 @@
+namespace Engine;
+
+/// <summary>Activation, enabling and destruction: the order in which hooks run.</summary>
+internal static class Lifecycle
+{
+    static readonly Stack<List<SceneObject>> s_ListPool = new();
+
+    static List<SceneObject> RentList() => s_ListPool.Count > 0 ? s_ListPool.Pop() : new List<SceneObject>(16);
+
+    static void ReturnList(List<SceneObject> list)
+    {
+        list.Clear();
+        s_ListPool.Push(list);
+    }
+
+    /// <summary>A component joined an active hierarchy (or its object became active in the hierarchy).</summary>
+    public static void Activate(Component c)
+    {
+        if (c.m_IsDestroyed) return;
+        if (!c.m_Created)
+        {
+            c.m_Created = true;
+            c.EngineCreate();
+            if (c.m_IsDestroyed || !c.m_Object.m_ActiveInHierarchy) return;
+        }
+        if (c is Behaviour b)
+        {
+            if (b.Enabled && !b.m_Live) SetLive(b, true);
+        }
+        else c.EngineActivated();
+    }
+
+    static void Deactivate(Component c)
+    {
+        if (c.m_IsDestroyed) return;
+        if (c is Behaviour b)
+        {
+            World.Current.Routines.StopAll(b);
+            if (b.m_Live) SetLive(b, false);
+        }
+        else if (c.m_Created) c.EngineDeactivated();
+    }
+
+    /// <summary>Turns a behaviour's active-and-enabled state on or off, with OnEnable/OnDisable and the frame lists.</summary>
+    public static void SetLive(Behaviour b, bool live)
+    {
+        if (b.m_Live == live) return;
+        var world = World.Current;
+        b.m_Live = live;
+        if (live)
+        {
+            b.CallEnable();
+            if (!b.m_Live || b.m_IsDestroyed) return;
+            if (!b.m_Started) world.QueueStart(b);
+            else world.RegisterFrameHooks(b);
+        }
+        else
+        {
+            world.UnregisterFrameHooks(b);
+            b.CallDisable();
+        }
+    }
+
+    /// <summary>The object's place in an active hierarchy changed: walk its subtree and run the hooks.</summary>
+    public static void SetHierarchyActive(SceneObject root, bool active)
+    {
+        var changed = RentList();
+        Collect(root, active, changed);
+        foreach (var obj in changed)
+        {
+            if (obj.m_IsDestroyed || obj.m_ActiveInHierarchy != active) continue;
+            var comps = obj.m_Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (obj.m_ActiveInHierarchy != active) break;
+                if (active) Activate(comps[i]);
+                else Deactivate(comps[i]);
+            }
+        }
+        ReturnList(changed);
+    }
+
+    static void Collect(SceneObject obj, bool active, List<SceneObject> changed)
+    {
+        bool now = active && obj.m_ActiveSelf;
+        if (obj.m_ActiveInHierarchy == now) return;
+        obj.m_ActiveInHierarchy = now;
+        changed.Add(obj);
+        foreach (var child in obj.m_Transform.m_Children)
+            Collect(child.m_Object, now, changed);
+    }
+
+    public static void DestroyObject(SceneObject obj)
+    {
+        if (obj.m_IsDestroyed) return;
+        var subtree = RentList();
+        CollectAll(obj, subtree);
+        // Mirror activation: every live component gets OnDisable first, then every created one OnDestroy.
+        foreach (var o in subtree)
+            for (int i = 0; i < o.m_Components.Count; i++)
+                if (o.m_ActiveInHierarchy) Deactivate(o.m_Components[i]);
+        foreach (var o in subtree)
+            for (int i = 0; i < o.m_Components.Count; i++)
+            {
+                var c = o.m_Components[i];
+                if (c.m_IsDestroyed) continue;
+                if (c.m_Created) CallDestroyHook(c);
+                World.Current.Invokes.CancelAll(c);
+            }
+        Detach(obj);
+        foreach (var o in subtree)
+        {
+            o.m_IsDestroyed = true;
+            o.m_ActiveInHierarchy = false;
+            foreach (var c in o.m_Components) c.m_IsDestroyed = true;
+        }
+        ReturnList(subtree);
+    }
+
+    static void CallDestroyHook(Component c)
+    {
+        if (c is Behaviour) c.EngineDestroy();
+        else
+        {
+            try { c.EngineDestroy(); }
+            catch (Exception ex) { Log.Exception(ex, c); }
+        }
+    }
+
+    static void CollectAll(SceneObject obj, List<SceneObject> list)
+    {
+        list.Add(obj);
+        foreach (var child in obj.m_Transform.m_Children) CollectAll(child.m_Object, list);
+    }
+
+    static void Detach(SceneObject obj)
+    {
+        var t = obj.m_Transform;
+        if (t.m_Parent != null)
+        {
+            t.m_Parent.m_Children.Remove(t);
+            t.m_Parent = null;
+        }
+        else obj.m_Scene.m_Roots.Remove(obj);
+    }
+
+    public static void DestroyComponent(Component c)
+    {
+        if (c.m_IsDestroyed) return;
+        var obj = c.m_Object;
+        if (obj == null || obj.m_IsDestroyed)
+        {
+            c.m_IsDestroyed = true;
+            return;
+        }
+        if (obj.m_ActiveInHierarchy) Deactivate(c);
+        if (c.m_Created) CallDestroyHook(c);
+        World.Current.Invokes.CancelAll(c);
+        obj.m_Components.Remove(c);
+        c.m_IsDestroyed = true;
+    }
+}

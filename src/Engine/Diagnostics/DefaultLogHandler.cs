@@ -1,0 +1,76 @@
+using System.Globalization;
+using System.Text;
+
+namespace Engine;
+
+/// <summary>Writes to the console and, once a file is set, to a log file.</summary>
+public sealed class DefaultLogHandler : ILogHandler, IDisposable
+{
+    readonly object m_Lock = new();
+    StreamWriter? m_File;
+
+    public bool WriteToConsole { get; set; } = true;
+
+    /// <summary>The log file; null writes none. An existing file is replaced on start.</summary>
+    public string? FilePath { get; private set; }
+
+    public void OpenFile(string path)
+    {
+        lock (m_Lock)
+        {
+            m_File?.Dispose();
+            m_File = null;
+            FilePath = path;
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                m_File = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read), new UTF8Encoding(false)) { AutoFlush = true };
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"Log file '{path}' could not be opened: {ex.Message}");
+            }
+        }
+    }
+
+    public static string Format(in LogMessage m)
+    {
+        var sb = new StringBuilder();
+        sb.Append(m.TimeUtc.ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture)).Append(' ');
+        sb.Append(m.Level switch { LogLevel.Info => "INFO ", LogLevel.Warning => "WARN ", LogLevel.Error => "ERROR", _ => "EXCEP" });
+        sb.Append(' ').Append(m.Text);
+        if (m.Context is { } ctx) sb.Append(" [").Append(SafeName(ctx)).Append(']');
+        if (m.Exception != null) sb.Append('\n').Append(m.Exception);
+        return sb.ToString();
+    }
+
+    static string SafeName(EngineObject o)
+    {
+        try { return o.Name; }
+        catch { return o.GetType().Name; }
+    }
+
+    public void Handle(in LogMessage message)
+    {
+        var line = Format(message);
+        lock (m_Lock)
+        {
+            if (WriteToConsole)
+            {
+                if (message.Level == LogLevel.Info) Console.Out.WriteLine(line);
+                else Console.Error.WriteLine(line);
+            }
+            try { m_File?.WriteLine(line); }
+            catch (IOException) { }
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (m_Lock)
+        {
+            m_File?.Dispose();
+            m_File = null;
+        }
+    }
+}

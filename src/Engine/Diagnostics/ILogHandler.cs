@@ -1,0 +1,6 @@
+namespace Engine;
+
+public interface ILogHandler
+{
+    void Handle(in LogMessage message);
+}

@@ -1,0 +1,137 @@
+using System.Reflection;
+
+namespace Engine;
+
+/// <summary>Owns one engine world and runs its frames. Disposing resets every engine static.</summary>
+public class EngineHost : IDisposable
+{
+    static readonly List<Action> s_StaticResets = new();
+    readonly HostOptions m_Options;
+    bool m_Started;
+    bool m_ShutDown;
+    bool m_Disposed;
+
+    public EngineHost(HostOptions? options = null)
+    {
+        m_Options = options ?? new HostOptions();
+        ResetStatics();
+        World.CreateFresh();
+        Log.DefaultHandler.WriteToConsole = m_Options.LogToConsole;
+        if (m_Options.LogToFile) Log.DefaultHandler.OpenFile(Path.Combine(Application.PersistentDataPath, "Player.log"));
+        if (m_Options.Seed is int seed) RandomSource.Seed(seed);
+        else RandomSource.Seed(Environment.TickCount);
+        Application.IsPlaying = true;
+    }
+
+    /// <summary>Code outside the engine registers how to clear its statics when a host is disposed.</summary>
+    public static void RegisterStaticReset(Action reset)
+    {
+        lock (s_StaticResets) s_StaticResets.Add(reset);
+    }
+
+    public bool Started => m_Started;
+    public bool QuitRequested => Application.QuitRequested;
+
+    /// <summary>Runs the before-scene initialisers, builds the first scene (active while it is built), then the after-scene ones.</summary>
+    public void Start(string? firstScenePath)
+    {
+        if (m_Started) throw new InvalidOperationException("The host has already started.");
+        m_Started = true;
+        var inits = FindInitialisers();
+        RunInitialisers(inits, LoadTime.BeforeFirstScene);
+        if (firstScenePath != null)
+        {
+            var op = World.Current.LoadSceneNow(firstScenePath, true);
+            if (op.Error != null) throw new InvalidOperationException(op.Error);
+        }
+        RunInitialisers(inits, LoadTime.AfterFirstScene);
+    }
+
+    List<(MethodInfo Method, LoadTime Time)> FindInitialisers()
+    {
+        var list = new List<(MethodInfo, LoadTime)>();
+        var assemblies = m_Options.InitializerAssemblies ?? TypeRegistry.AppAssemblies().ToList();
+        foreach (var asm in assemblies)
+        {
+            Type[] types;
+            try { types = asm.GetTypes(); }
+            catch (ReflectionTypeLoadException ex) { types = ex.Types.Where(t => t != null).ToArray()!; }
+            foreach (var t in types)
+                foreach (var m in t.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    var attr = m.GetCustomAttribute<RunOnLoadAttribute>();
+                    if (attr == null) continue;
+                    if (m.GetParameters().Length != 0 || m.ContainsGenericParameters)
+                    {
+                        Log.Error($"Load-time initialiser {t.FullName}.{m.Name} must be static and take no arguments.");
+                        continue;
+                    }
+                    list.Add((m, attr.Time));
+                }
+        }
+        return list;
+    }
+
+    static void RunInitialisers(List<(MethodInfo Method, LoadTime Time)> inits, LoadTime time)
+    {
+        foreach (var (m, t) in inits)
+        {
+            if (t != time) continue;
+            try { m.Invoke(null, null); }
+            catch (TargetInvocationException ex) { Log.Exception(ex.InnerException ?? ex); }
+        }
+    }
+
+    /// <summary>One frame of the loop with the given unscaled seconds since the last one.</summary>
+    public void RunFrame(float unscaledDeltaSeconds, double realtimeSinceStartup)
+    {
+        if (!m_Started) Start(null);
+        World.Current.RunFrame(unscaledDeltaSeconds, realtimeSinceStartup);
+    }
+
+    public void SendPause(bool paused)
+    {
+        Application.IsPaused = paused;
+        World.Current.SendPause(paused);
+    }
+
+    public void SendFocus(bool focused)
+    {
+        Application.RaiseFocus(focused);
+        World.Current.SendFocus(focused);
+    }
+
+    /// <summary>Raises the quitting flag, then gives every component its quit hook.</summary>
+    public void Shutdown()
+    {
+        if (m_ShutDown) return;
+        m_ShutDown = true;
+        Application.RaiseQuitting();
+        World.Current.SendQuit();
+    }
+
+    public void Dispose()
+    {
+        if (m_Disposed) return;
+        m_Disposed = true;
+        World.DisposeCurrent();
+        ResetStatics();
+        GC.SuppressFinalize(this);
+    }
+
+    static void ResetStatics()
+    {
+        Log.Reset();
+        SceneManager.Reset();
+        Application.Reset();
+        Input.Reset();
+        RandomSource.ResetForTests();
+        Action[] resets;
+        lock (s_StaticResets) resets = s_StaticResets.ToArray();
+        foreach (var r in resets)
+        {
+            try { r(); }
+            catch (Exception ex) { Console.Error.WriteLine($"Static reset failed: {ex.Message}"); }
+        }
+    }
+}

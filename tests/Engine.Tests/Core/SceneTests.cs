@@ -1,0 +1,103 @@
+using Engine;
+
+namespace Engine.Tests.Core;
+
+public class SceneTests : WorldTest
+{
+    const string RoomPath = "Assets/Test/Scenes/Room.scene";
+    const string HallPath = "Assets/Test/Scenes/Hall.scene";
+
+    public SceneTests()
+    {
+        SceneManager.RegisterBuilder(RoomPath, _ =>
+        {
+            var o = new SceneObject("room-root");
+            o.AddComponent<Recorder>();
+            new SceneObject("room-child").Transform.SetParent(o.Transform);
+        });
+        SceneManager.RegisterBuilder(HallPath, _ => new SceneObject("hall-root"));
+    }
+
+    [Fact]
+    public void Loads_are_additive_and_objects_exist_with_their_hooks_run_before_done()
+    {
+        Host.Start(HallPath);
+        var hall = SceneManager.ActiveScene;
+        Assert.Equal("Hall", hall.Name);
+        Assert.Equal(HallPath, hall.Path);
+
+        var op = SceneManager.LoadSceneAsync(RoomPath);
+        Assert.False(op.IsDone);
+        bool builtWhenDone = false;
+        op.Completed += _ => builtWhenDone = SceneObject.Find("room-root") != null && Hooks.Entries.Contains("room-root.Enable");
+        Host.Step();
+        Assert.True(op.IsDone);
+        Assert.True(builtWhenDone);
+        Assert.Equal(2, SceneManager.SceneCount);
+        Assert.Same(hall, SceneManager.ActiveScene);
+        Assert.Equal(new[] { "room-root" }, op.Scene.GetRootObjects().Select(o => o.Name));
+        Assert.Contains("room-root.Start", Hooks.Entries); // built before the update phase of that frame
+
+        var second = SceneManager.LoadSceneAsync(RoomPath);
+        Host.Step();
+        Assert.Equal(3, SceneManager.SceneCount);
+        Assert.NotSame(op.Scene, second.Scene);
+    }
+
+    [Fact]
+    public void Unloading_destroys_the_scene_but_kept_objects_survive()
+    {
+        Host.Start(HallPath);
+        var op = SceneManager.LoadSceneAsync(RoomPath);
+        Host.Step();
+        var root = SceneObject.Find("room-root")!;
+        var child = root.Transform.GetChild(0).SceneObject;
+        var keeper = new SceneObject("keeper");
+        SceneManager.SetActiveScene(op.Scene);
+        var inRoom = new SceneObject("made-in-room");
+        Assert.Same(op.Scene, inRoom.Scene);
+        keeper.KeepAcrossScenes();
+
+        SceneManager.UnloadSceneAsync(op.Scene);
+        Assert.False(root.Exists());
+        Assert.False(child.Exists());
+        Assert.False(inRoom.Exists());
+        Assert.True(keeper.Exists());
+        Assert.Equal("KeepAcrossScenes", keeper.Scene.Name);
+        Assert.Contains("room-root.Destroy", Hooks.Entries);
+        Assert.Equal("Hall", SceneManager.ActiveScene.Name);
+        Host.Step();
+        Assert.Same(keeper, SceneObject.Find("keeper"));
+    }
+
+    [Fact]
+    public void An_unknown_scene_path_fails_the_operation_with_an_error()
+    {
+        var op = SceneManager.LoadSceneAsync("Assets/Nowhere.scene");
+        Host.Step();
+        Assert.True(op.IsDone);
+        Assert.Contains("Assets/Nowhere.scene", op.Error);
+        Assert.Single(Errors);
+    }
+
+    static int s_BeforeCount, s_AfterSawScene;
+
+    [RunOnLoad(LoadTime.BeforeFirstScene)]
+    static void Before() => s_BeforeCount++;
+
+    [RunOnLoad]
+    static void After() => s_AfterSawScene = SceneObject.Find("hall-root") != null ? 1 : -1;
+
+    [Fact]
+    public void Load_time_initialisers_run_around_the_first_scene()
+    {
+        Host.Dispose();
+        s_BeforeCount = 0;
+        s_AfterSawScene = 0;
+        using var host = new HeadlessHost(options: new HostOptions { LogToConsole = false, InitializerAssemblies = new[] { typeof(SceneTests).Assembly } });
+        SceneManager.RegisterBuilder(HallPath, _ => new SceneObject("hall-root"));
+        host.Start(HallPath);
+        Assert.Equal(1, s_BeforeCount);
+        Assert.Equal(1, s_AfterSawScene);
+    }
+}
