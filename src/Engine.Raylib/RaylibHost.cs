@@ -1,0 +1,185 @@
+using RL = Raylib_cs;
+
+namespace Engine.RaylibHost;
+
+/// <summary>
+/// Runs the engine in a window: polls input, steps one engine frame per window frame, draws every camera's list,
+/// and ends cleanly (quit notices, then the window closes) when the window is closed, the game quits, or a frame
+/// limit is reached. Escape is a key like any other; it never closes the window.
+/// </summary>
+public sealed class RaylibHost : IDisposable
+{
+    readonly RaylibHostOptions m_Options;
+    readonly EngineHost m_Engine;
+    readonly RaylibInput m_Input = new();
+    RaylibRenderer? m_Renderer;
+    string? m_RequestedScreenshot;
+    int m_AppliedFrameRate;
+    bool m_WindowOpen;
+    bool m_Ran;
+    bool m_Disposed;
+
+    /// <summary>Creates the engine host (which resets engine statics); register content after this, then <see cref="Run"/>.</summary>
+    public RaylibHost(RaylibHostOptions? options = null)
+    {
+        m_Options = options ?? new RaylibHostOptions();
+        if (m_Options.Frames is <= 0) throw new ArgumentOutOfRangeException(nameof(options), m_Options.Frames, "The frame limit must be at least 1.");
+        m_Engine = new EngineHost(m_Options.Engine);
+    }
+
+    public EngineHost Engine => m_Engine;
+
+    /// <summary>Frames run so far.</summary>
+    public int FrameCount { get; private set; }
+
+    /// <summary>Writes the frame being drawn (or the next one) to a PNG file once it is drawn.</summary>
+    public void CaptureScreenshot(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        m_RequestedScreenshot = path;
+    }
+
+    /// <summary>Opens the window, builds the first scene and runs until the end. Throws if no window can be opened.</summary>
+    public void Run(string? firstScenePath)
+    {
+        if (m_Ran) throw new InvalidOperationException("The window host runs once.");
+        m_Ran = true;
+        OpenWindow();
+        try
+        {
+            Graphics.Backend = m_Renderer;
+            Input.Source = m_Input;
+            m_Engine.Start(firstScenePath);
+            Loop();
+        }
+        finally
+        {
+            m_Engine.Shutdown();
+            CloseWindow();
+        }
+    }
+
+    void OpenWindow()
+    {
+        RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
+        var flags = (RL.ConfigFlags)0;
+        if (m_Options.Resizable) flags |= RL.ConfigFlags.ResizableWindow;
+        if (m_Options.Antialias) flags |= RL.ConfigFlags.Msaa4xHint;
+        RL.Raylib.SetConfigFlags(flags);
+        RL.Raylib.InitWindow(Math.Max(1, m_Options.Width), Math.Max(1, m_Options.Height), m_Options.Title);
+        if (!RL.Raylib.IsWindowReady())
+        {
+            string display = Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } d ? $"DISPLAY is '{d}'" : "DISPLAY is not set";
+            throw new InvalidOperationException($"Could not open a window ({display}). A desktop session or a virtual X server is needed.");
+        }
+        m_WindowOpen = true;
+        RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
+        ApplyFrameRate();
+        Screen.SetSize(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
+        Screen.Dpi = m_Options.Dpi ?? MonitorDpi();
+        m_Renderer = new RaylibRenderer();
+    }
+
+    static float MonitorDpi()
+    {
+        int monitor = RL.Raylib.GetCurrentMonitor();
+        int pixels = RL.Raylib.GetMonitorWidth(monitor);
+        int millimetres = RL.Raylib.GetMonitorPhysicalWidth(monitor);
+        if (pixels <= 0 || millimetres <= 0) return Screen.DefaultDpi;
+        float dpi = pixels / (millimetres / 25.4f);
+        // Virtual and misreporting displays give nonsense sizes.
+        return dpi is >= 48f and <= 640f ? dpi : Screen.DefaultDpi;
+    }
+
+    void ApplyFrameRate()
+    {
+        int rate = Application.TargetFrameRate > 0 ? Application.TargetFrameRate : 60;
+        if (rate == m_AppliedFrameRate) return;
+        RL.Raylib.SetTargetFPS(rate);
+        m_AppliedFrameRate = rate;
+    }
+
+    void Loop()
+    {
+        bool focused = true, minimized = false;
+        while (!RL.Raylib.WindowShouldClose())
+        {
+            Screen.SetSize(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
+            bool nowFocused = RL.Raylib.IsWindowFocused();
+            if (nowFocused != focused) m_Engine.SendFocus(focused = nowFocused);
+            bool nowMinimized = RL.Raylib.IsWindowMinimized();
+            if (nowMinimized != minimized) m_Engine.SendPause(minimized = nowMinimized);
+            ApplyFrameRate();
+
+            float delta = RL.Raylib.GetFrameTime();
+            if (FrameCount == 0 || delta <= 0f) delta = 1f / m_AppliedFrameRate;
+            RL.Raylib.BeginDrawing();
+            RL.Raylib.ClearBackground(new RL.Color(0, 0, 0, 255));
+            m_Engine.RunFrame(delta, RL.Raylib.GetTime());
+            FrameCount++;
+
+            bool last = Application.QuitRequested || FrameCount >= (m_Options.Frames ?? int.MaxValue);
+            if (last && m_Options.ScreenshotPath != null) m_RequestedScreenshot = m_Options.ScreenshotPath;
+            if (m_RequestedScreenshot != null)
+            {
+                WriteScreenshot(m_RequestedScreenshot);
+                m_RequestedScreenshot = null;
+            }
+            RL.Raylib.EndDrawing();
+            if (last) return;
+        }
+        // Closed by the user: the last frame is already on screen, so draw its lists once more to capture them.
+        if (m_Options.ScreenshotPath != null && Graphics.LastFrame is { } frame && m_Renderer != null)
+        {
+            RL.Raylib.BeginDrawing();
+            RL.Raylib.ClearBackground(new RL.Color(0, 0, 0, 255));
+            m_Renderer.Present(frame);
+            WriteScreenshot(m_Options.ScreenshotPath);
+            RL.Raylib.EndDrawing();
+        }
+    }
+
+    static unsafe void WriteScreenshot(string path)
+    {
+        RL.Rlgl.DrawRenderBatchActive();
+        var image = RL.Raylib.LoadImageFromScreen();
+        byte[] png;
+        try
+        {
+            int size = 0;
+            byte* data;
+            fixed (byte* type = ".png\0"u8) data = RL.Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+            if (data == null || size <= 0) throw new InvalidOperationException($"The screenshot for '{path}' could not be encoded as PNG.");
+            png = new ReadOnlySpan<byte>(data, size).ToArray();
+            RL.Raylib.MemFree(data);
+        }
+        finally
+        {
+            RL.Raylib.UnloadImage(image);
+        }
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        File.WriteAllBytes(path, png);
+    }
+
+    void CloseWindow()
+    {
+        if (Graphics.Backend == m_Renderer) Graphics.Backend = null;
+        if (Input.Source == m_Input) Input.Source = null;
+        m_Renderer?.Dispose();
+        m_Renderer = null;
+        if (m_WindowOpen)
+        {
+            RL.Raylib.CloseWindow();
+            m_WindowOpen = false;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (m_Disposed) return;
+        m_Disposed = true;
+        CloseWindow();
+        m_Engine.Dispose();
+    }
+}

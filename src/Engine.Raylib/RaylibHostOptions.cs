@@ -1,0 +1,25 @@
+namespace Engine.RaylibHost;
+
+/// <summary>How the window host opens its window and when it stops.</summary>
+public sealed class RaylibHostOptions
+{
+    public int Width { get; set; } = 1280;
+    public int Height { get; set; } = 720;
+    public string Title { get; set; } = "Dwellton";
+    public bool Resizable { get; set; } = true;
+
+    /// <summary>Ask for 4x multisampling so round shapes get smooth edges.</summary>
+    public bool Antialias { get; set; } = true;
+
+    /// <summary>Quit cleanly after this many frames; null runs until the window is closed or the game quits.</summary>
+    public int? Frames { get; set; }
+
+    /// <summary>Write the last frame drawn to this PNG file before quitting.</summary>
+    public string? ScreenshotPath { get; set; }
+
+    /// <summary>Dots per inch to report; null asks the monitor (96 if it cannot tell).</summary>
+    public float? Dpi { get; set; }
+
+    /// <summary>Options for the engine host inside the window host.</summary>
+    public HostOptions? Engine { get; set; }
+}

@@ -1,0 +1,103 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>Something a camera draws: a material, a scene-space box, a sorting order.</summary>
+public abstract class Renderer : Behaviour
+{
+    Material? m_Material;
+    bool m_OwnsMaterial;
+    Bounds m_Bounds;
+    Mesh? m_BoundsMesh;
+    int m_BoundsTransformVersion = -1, m_BoundsMeshVersion = -1;
+    internal RenderSystem? m_System;
+    internal int m_Slot = -1;
+    internal long m_Serial;
+    internal int m_VisibleDraw = -1;
+
+    /// <summary>The material shared with every renderer that uses it; null draws with the plain vertex-colour look.</summary>
+    public Material? SharedMaterial
+    {
+        get => m_Material;
+        set
+        {
+            m_Material = value;
+            m_OwnsMaterial = false;
+        }
+    }
+
+    /// <summary>This renderer's own material: a copy of the shared one made on first use, so changes stay here.</summary>
+    public Material Material
+    {
+        get
+        {
+            if (!m_OwnsMaterial || !m_Material.Exists())
+            {
+                var copy = m_Material.Exists() ? new Material(m_Material) : new Material();
+                copy.Name = $"{copy.Name} (Instance)";
+                m_Material = copy;
+                m_OwnsMaterial = true;
+            }
+            return m_Material;
+        }
+        set
+        {
+            m_Material = value;
+            m_OwnsMaterial = value != null;
+        }
+    }
+
+    /// <summary>Breaks ties between renderers at the same depth: higher draws later, on top.</summary>
+    public int SortingOrder { get; set; }
+
+    /// <summary>True if some camera drew it in the last drawn frame.</summary>
+    public bool IsVisible => m_System != null && m_VisibleDraw >= 0 && m_VisibleDraw == m_System.DrawCount;
+
+    /// <summary>The mesh this renderer draws, if it has one with triangles.</summary>
+    internal abstract Mesh? MeshToDraw { get; }
+
+    /// <summary>A box around what is drawn, in scene space; an object with nothing to draw gives a zero box at its position.</summary>
+    public Bounds Bounds
+    {
+        get
+        {
+            var mesh = MeshToDraw;
+            var t = Transform;
+            int meshVersion = mesh?.Version ?? -1;
+            if (ReferenceEquals(mesh, m_BoundsMesh) && meshVersion == m_BoundsMeshVersion && t.Version == m_BoundsTransformVersion)
+                return m_Bounds;
+            m_Bounds = ComputeBounds(mesh, t);
+            m_BoundsMesh = mesh;
+            m_BoundsMeshVersion = meshVersion;
+            m_BoundsTransformVersion = t.Version;
+            return m_Bounds;
+        }
+    }
+
+    static Bounds ComputeBounds(Mesh? mesh, Transform t)
+    {
+        var m = t.LocalToWorldMatrix;
+        if (mesh == null || mesh.Bounds.Size == Vector3.Zero) return new Bounds(m.Translation, Vector3.Zero);
+        var local = mesh.Bounds;
+        var c = Vector3.Transform(local.Center, m);
+        var e = local.Extents;
+        // Each scene axis spans the absolute projections of the local extents.
+        var ext = new Vector3(
+            MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z,
+            MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z,
+            MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z);
+        return new Bounds(c, ext * 2f);
+    }
+
+    internal override void EngineEnable()
+    {
+        m_System = World.Current.System<RenderSystem>();
+        m_System.AddRenderer(this);
+    }
+
+    internal override void EngineDisable()
+    {
+        m_System?.RemoveRenderer(this);
+        m_System = null;
+    }
+}

@@ -1,0 +1,56 @@
+using StbImageSharp;
+
+namespace Dwellton.Desktop.Tests;
+
+public class WindowTests
+{
+    [Fact]
+    public void The_program_opens_its_window_draws_the_first_scene_and_saves_the_last_frame()
+    {
+        using var display = VirtualDisplay.Open(TimeSpan.FromSeconds(20));
+        var shot = Path.Combine(Path.GetTempPath(), $"dwellton-window-{Guid.NewGuid():N}.png");
+        try
+        {
+            var result = DesktopProgram.Run(
+                new[] { "--frames", "120", "--screenshot", shot },
+                TimeSpan.FromSeconds(120),
+                new Dictionary<string, string> { ["DISPLAY"] = display.Display });
+            Assert.True(result.ExitCode == 0, result.ToString());
+            Assert.True(File.Exists(shot), $"No screenshot was written.\n{result}");
+
+            var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
+            Assert.Equal((1280, 720), (image.Width, image.Height));
+
+            var colours = new HashSet<int>();
+            for (int i = 0; i + 2 < image.Data.Length; i += 3 * 7)
+                colours.Add(image.Data[i] << 16 | image.Data[i + 1] << 8 | image.Data[i + 2]);
+            Assert.True(colours.Count > 50, $"The frame is nearly one colour ({colours.Count} colours sampled).");
+
+            // Sky above, grass below: catches a frame drawn upside down.
+            var top = Average(image, 0, 40);
+            var bottom = Average(image, 680, 720);
+            Assert.True(top.B > top.R && top.B > top.G * 0.9, $"The top rows should be sky blue, got {top}.");
+            Assert.True(bottom.G > bottom.R && bottom.G > bottom.B, $"The bottom rows should be grass green, got {bottom}.");
+        }
+        finally
+        {
+            File.Delete(shot);
+        }
+    }
+
+    static (double R, double G, double B) Average(ImageResult image, int fromRow, int toRow)
+    {
+        double r = 0, g = 0, b = 0;
+        long n = 0;
+        for (int y = fromRow; y < toRow; y++)
+            for (int x = 0; x < image.Width; x++)
+            {
+                int i = (y * image.Width + x) * 3;
+                r += image.Data[i];
+                g += image.Data[i + 1];
+                b += image.Data[i + 2];
+                n++;
+            }
+        return (r / n, g / n, b / n);
+    }
+}

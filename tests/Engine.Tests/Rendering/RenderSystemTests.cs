@@ -1,0 +1,117 @@
+using System.Numerics;
+using Engine;
+using static Engine.Tests.Rendering.RenderTestScene;
+
+namespace Engine.Tests.Rendering;
+
+public class RenderSystemTests : WorldTest
+{
+    const int UiLayer = 8;
+
+    sealed class RecordingBackend : IRenderBackend
+    {
+        public readonly List<(int Frame, int Lists, FramePhase Phase)> Presented = new();
+        public void Present(FrameDrawList frame) => Presented.Add((frame.FrameCount, frame.Count, World.Current.Phase));
+    }
+
+    [Fact]
+    public void Cameras_draw_in_depth_order_each_with_its_layers_back_to_front_and_ties_stable()
+    {
+        var ui = Camera("ui camera", new Vector3(0, 0, -10), depth: 1, cullingMask: 1 << UiLayer);
+        var scene = Camera("scene camera", new Vector3(0, 0, -10), depth: 0, cullingMask: ~(1 << UiLayer));
+
+        Shape("near", new Vector3(0, 0, 1));
+        Shape("tie on top", new Vector3(0, 0, 3), sortingOrder: 1);
+        Shape("tie first", new Vector3(0, 0, 3));
+        Shape("far", new Vector3(0, 0, 5));
+        Shape("tie second", new Vector3(0, 0, 3));
+        var badge = Shape("badge", new Vector3(0, 0, 2), layer: UiLayer);
+        Shape("switched off", Vector3.Zero).Enabled = false;
+        Shape("inactive", Vector3.Zero).SceneObject.SetActive(false);
+        Shape("no triangles", Vector3.Zero, new Mesh("empty"));
+        var aside = Shape("far aside", new Vector3(100, 0, 0));
+        var behind = Shape("behind the camera", new Vector3(0, 0, -20));
+
+        Host.Step();
+
+        var frame = Graphics.LastFrame!;
+        Assert.Equal(2, frame.Count);
+        Assert.Same(scene, frame[0].Camera);
+        Assert.Same(ui, frame[1].Camera);
+        Assert.Equal(new[] { "far", "tie first", "tie second", "tie on top", "near" }, Names(frame[0]));
+        Assert.Equal(new[] { "badge" }, Names(frame[1]));
+        Assert.True(badge.IsVisible);
+        Assert.False(aside.IsVisible);
+        Assert.False(behind.IsVisible);
+
+        // Depth changes take effect the next frame, and equal keys keep their order frame after frame.
+        ui.Depth = -1;
+        Host.Step();
+        Assert.Same(ui, Graphics.LastFrame![0].Camera);
+        Assert.Equal(new[] { "far", "tie first", "tie second", "tie on top", "near" }, Names(Graphics.LastFrame[1]));
+    }
+
+    [Fact]
+    public void Draw_items_carry_the_camera_setup_the_scene_matrix_and_the_material_colour()
+    {
+        var cam = Camera("cam", new Vector3(2, 1, -10));
+        cam.BackgroundColor = new Color(0.5f, 0.7f, 0.9f);
+        cam.ClearFlags = CameraClearFlags.DepthOnly;
+        cam.Rect = new Rect(0.5f, 0f, 0.5f, 1f);
+        var tinted = Shape("tinted", new Vector3(2, 1, 0));
+        tinted.SharedMaterial = new Material { Color = new Color(1f, 0.5f, 0.25f, 0.5f) };
+        tinted.Transform.LocalScale = new Vector3(2, 3, 1);
+        Shape("plain", new Vector3(2, 1, 1));
+
+        Host.Step();
+
+        var list = Graphics.LastFrame!.For(cam)!;
+        Assert.Equal(CameraClearFlags.DepthOnly, list.ClearFlags);
+        Assert.Equal(cam.BackgroundColor, list.BackgroundColor);
+        Assert.Equal(new Rect(640, 0, 640, 720), list.PixelViewport);
+        Assert.Equal(new[] { "plain", "tinted" }, Names(list));
+        Assert.Equal(Color.White, list[0].Color);
+        Assert.Equal(new Color(1f, 0.5f, 0.25f, 0.5f), list[1].Color);
+        Assert.Equal(tinted.Transform.LocalToWorldMatrix, list[1].LocalToWorld);
+        // The camera sees the tinted quad's centre in the middle of its half of the screen.
+        var centre = Vector4.Transform(new Vector4(Vector3.Transform(Vector3.Zero, list[1].LocalToWorld), 1), list.ViewProjectionMatrix);
+        Assert.Equal(0f, centre.X / centre.W, 4);
+        Assert.Equal(0f, centre.Y / centre.W, 4);
+    }
+
+    [Fact]
+    public void The_backend_gets_each_frame_once_at_the_end_and_the_main_camera_is_the_first_enabled_tagged_one()
+    {
+        var backend = new RecordingBackend();
+        Graphics.Backend = backend;
+        var untagged = Camera("plain", new Vector3(0, 0, -10));
+        var first = Camera("first main", new Vector3(0, 0, -10), tag: Engine.Camera.MainCameraTag);
+        var second = Camera("second main", new Vector3(0, 0, -10), tag: Engine.Camera.MainCameraTag);
+
+        Host.Step(2);
+        Assert.Equal(new[] { (1, 3, FramePhase.EndOfFrame), (2, 3, FramePhase.EndOfFrame) }, backend.Presented);
+        Assert.Same(first, Engine.Camera.Main);
+
+        first.Enabled = false;
+        Assert.Same(second, Engine.Camera.Main);
+        second.SceneObject.SetActive(false);
+        Assert.Null(Engine.Camera.Main);
+        Assert.Equal(new[] { untagged }, Engine.Camera.AllCameras);
+    }
+
+    [Fact]
+    public void Building_a_frame_allocates_nothing_once_warm()
+    {
+        Camera("a", new Vector3(0, 0, -10));
+        Camera("b", new Vector3(0, 0, -10), depth: 1);
+        for (int i = 0; i < 200; i++) Shape($"s{i}", new Vector3(i % 16 - 8, i % 7 - 3, i % 5), sortingOrder: i % 3);
+        var system = World.Current.GetSystem<RenderSystem>()!;
+        system.BuildFrame();
+        system.BuildFrame();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) system.BuildFrame();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(200, system.Frame[0].Count);
+    }
+}
