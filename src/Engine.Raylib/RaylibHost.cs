@@ -76,7 +76,8 @@ public sealed class RaylibHost : IDisposable
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
         ApplyFrameRate();
         Screen.SetSize(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
-        Screen.Dpi = m_Options.Dpi ?? MonitorDpi();
+        Screen.MonitorDpi = MonitorDpi();
+        if (m_Options.Dpi is float dpi) Screen.Dpi = dpi;
         m_Renderer = new RaylibRenderer();
     }
 
@@ -85,10 +86,10 @@ public sealed class RaylibHost : IDisposable
         int monitor = RL.Raylib.GetCurrentMonitor();
         int pixels = RL.Raylib.GetMonitorWidth(monitor);
         int millimetres = RL.Raylib.GetMonitorPhysicalWidth(monitor);
-        if (pixels <= 0 || millimetres <= 0) return Screen.DefaultDpi;
+        if (pixels <= 0 || millimetres <= 0) return 0f;
         float dpi = pixels / (millimetres / 25.4f);
         // Virtual and misreporting displays give nonsense sizes.
-        return dpi is >= 48f and <= 640f ? dpi : Screen.DefaultDpi;
+        return dpi is >= 48f and <= 640f ? dpi : 0f;
     }
 
     void ApplyFrameRate()
