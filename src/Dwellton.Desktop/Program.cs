@@ -26,6 +26,7 @@ public static class Program
             {
                 Frames = options.Frames,
                 ScreenshotPath = options.ScreenshotPath,
+                Engine = new Engine.HostOptions { LogToFile = true },
             });
             ContentCatalog.Register();
             host.Run(ContentCatalog.FirstScenePath);
