@@ -205,6 +205,25 @@ public class WebRequestTests : WebTest
     }
 
     [Fact]
+    public void A_file_url_is_read_from_disk_and_a_missing_file_is_a_connection_error()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "engine-web-" + Guid.NewGuid().ToString("N") + ".txt");
+        File.WriteAllText(path, "local");
+        try
+        {
+            using var found = WebRequest.Get(new Uri(path).AbsoluteUri);
+            using var missing = WebRequest.Get(new Uri(path + ".missing").AbsoluteUri);
+            var a = found.Send();
+            var b = missing.Send();
+            Assert.True(StepUntil(() => a.IsDone && b.IsDone));
+            Assert.Equal((WebRequestResult.Success, "local"), (found.Result, found.Text));
+            Assert.Equal(WebRequestResult.ConnectionError, missing.Result);
+            Assert.StartsWith("Cannot read file", missing.Error);
+        }
+        finally { File.Delete(path); }
+    }
+
+    [Fact]
     public void A_request_is_sent_once_and_not_after_dispose()
     {
         Server.Route("/once", 200, "x");
