@@ -125,7 +125,7 @@ public static class Screen
             return;
         }
         s_Backend.RequestSize(Math.Max(1, width), Math.Max(1, height));
-        if (fullScreen != s_Backend.FullScreen) s_Backend.RequestFullScreen(fullScreen);
+        if (fullScreen != s_FullScreen) s_Backend.RequestFullScreen(fullScreen);
         s_FullScreen = fullScreen;
     }
 

@@ -69,7 +69,11 @@ public sealed class BundleDownloadRequest : WebRequest
         }
         var part = file + ".part";
         var outcome = await ExchangeAsync(token, file, false).ConfigureAwait(false);
-        if (outcome.Result != WebRequestResult.Success) return outcome;
+        if (outcome.Result != WebRequestResult.Success)
+        {
+            TryDeleteEmptyFolder(Path.GetDirectoryName(file)!);
+            return outcome;
+        }
         var mismatch = Verify(part);
         if (mismatch != null)
         {
