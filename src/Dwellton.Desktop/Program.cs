@@ -20,14 +20,19 @@ public static class Program
             return 0;
         }
 
+        var settings = DesktopSettings.Load(DesktopSettings.DefaultPath(), out var problem);
         try
         {
             using var host = new RaylibHost(new RaylibHostOptions
             {
+                Width = settings.WindowWidth,
+                Height = settings.WindowHeight,
                 Frames = options.Frames,
                 ScreenshotPath = options.ScreenshotPath,
-                Engine = new Engine.HostOptions { LogToFile = true },
+                Engine = new Engine.HostOptions { LogToFile = true, Platform = settings.ToPlatformSettings() },
             });
+            if (problem != null) Engine.Log.Warning(problem);
+            if (settings.FullScreen) Engine.Screen.FullScreen = true;
             ContentCatalog.Register();
             host.Run(ContentCatalog.FirstScenePath);
             return 0;

@@ -12,6 +12,7 @@ public sealed class RaylibHost : IDisposable
     readonly RaylibHostOptions m_Options;
     readonly EngineHost m_Engine;
     readonly RaylibInput m_Input = new();
+    readonly RaylibScreen m_Screen = new();
     RaylibRenderer? m_Renderer;
     string? m_RequestedScreenshot;
     int m_AppliedFrameRate;
@@ -75,21 +76,11 @@ public sealed class RaylibHost : IDisposable
         m_WindowOpen = true;
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
         ApplyFrameRate();
-        Screen.SetSize(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
-        Screen.MonitorDpi = MonitorDpi();
+        m_Screen.ReadMonitor();
+        Screen.Backend = m_Screen;
         if (m_Options.Dpi is float dpi) Screen.Dpi = dpi;
+        DeviceInfo.ReportGraphicsDevice("OpenGL renderer", "", $"OpenGL {RL.Rlgl.GetVersion()}", 0, 16384);
         m_Renderer = new RaylibRenderer();
-    }
-
-    static float MonitorDpi()
-    {
-        int monitor = RL.Raylib.GetCurrentMonitor();
-        int pixels = RL.Raylib.GetMonitorWidth(monitor);
-        int millimetres = RL.Raylib.GetMonitorPhysicalWidth(monitor);
-        if (pixels <= 0 || millimetres <= 0) return 0f;
-        float dpi = pixels / (millimetres / 25.4f);
-        // Virtual and misreporting displays give nonsense sizes.
-        return dpi is >= 48f and <= 640f ? dpi : 0f;
     }
 
     void ApplyFrameRate()
@@ -105,7 +96,6 @@ public sealed class RaylibHost : IDisposable
         bool focused = true, minimized = false;
         while (!RL.Raylib.WindowShouldClose())
         {
-            Screen.SetSize(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
             bool nowFocused = RL.Raylib.IsWindowFocused();
             if (nowFocused != focused) m_Engine.SendFocus(focused = nowFocused);
             bool nowMinimized = RL.Raylib.IsWindowMinimized();

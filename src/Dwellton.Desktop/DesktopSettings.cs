@@ -1,0 +1,66 @@
+using System.Text.Json;
+using Engine;
+
+namespace Dwellton.Desktop;
+
+/// <summary>
+/// The program's settings: window size, dpi, safe-area insets. Read from "settings.json" in the user's config
+/// folder; a missing file gives the defaults, a damaged one is reported and ignored so the game still starts.
+/// </summary>
+public sealed class DesktopSettings
+{
+    public const string FileName = "settings.json";
+
+    public int WindowWidth { get; set; } = 1280;
+    public int WindowHeight { get; set; } = 720;
+    public bool FullScreen { get; set; }
+
+    /// <summary>Dots per inch when the monitor does not say (or when <see cref="UseMonitorDpi"/> is off).</summary>
+    public float Dpi { get; set; } = 96f;
+    public bool UseMonitorDpi { get; set; } = true;
+
+    public float SafeAreaLeft { get; set; }
+    public float SafeAreaRight { get; set; }
+    public float SafeAreaTop { get; set; }
+    public float SafeAreaBottom { get; set; }
+
+    static readonly JsonSerializerOptions s_Json = new() { PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
+    /// <summary>$XDG_CONFIG_HOME/Dwellton/settings.json, else ~/.config/Dwellton/settings.json.</summary>
+    public static string DefaultPath()
+    {
+        var config = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
+        if (string.IsNullOrEmpty(config) || !Path.IsPathRooted(config))
+            config = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
+        return Path.Combine(config, "Dwellton", FileName);
+    }
+
+    /// <summary>The settings in the file, or the defaults; <paramref name="problem"/> says why a file was not used.</summary>
+    public static DesktopSettings Load(string path, out string? problem)
+    {
+        problem = null;
+        if (!File.Exists(path)) return new DesktopSettings();
+        try
+        {
+            var s = JsonSerializer.Deserialize<DesktopSettings>(File.ReadAllText(path), s_Json) ?? new DesktopSettings();
+            s.WindowWidth = Math.Clamp(s.WindowWidth, 320, 16384);
+            s.WindowHeight = Math.Clamp(s.WindowHeight, 240, 16384);
+            return s;
+        }
+        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
+        {
+            problem = $"Settings file '{path}' could not be read ({ex.Message}); using the defaults.";
+            return new DesktopSettings();
+        }
+    }
+
+    public PlatformSettings ToPlatformSettings() => new()
+    {
+        Dpi = Dpi > 0f && float.IsFinite(Dpi) ? Dpi : 96f,
+        UseMonitorDpi = UseMonitorDpi,
+        SafeAreaLeft = SafeAreaLeft,
+        SafeAreaRight = SafeAreaRight,
+        SafeAreaTop = SafeAreaTop,
+        SafeAreaBottom = SafeAreaBottom,
+    };
+}
