@@ -57,9 +57,17 @@ public class KernoMainThreadDispatcher : Behaviour
 
     protected override void OnUpdate()
     {
-        lock (s_ExecutionQueue)
+        // The lock guards the queue only: a queued action runs inside its routine's first step, and one that
+        // waited on a thread that is enqueuing would otherwise never get the lock back.
+        while (true)
         {
-            while (s_ExecutionQueue.Count > 0) s_ExecutionQueue.Dequeue().Invoke();
+            Action step;
+            lock (s_ExecutionQueue)
+            {
+                if (s_ExecutionQueue.Count == 0) return;
+                step = s_ExecutionQueue.Dequeue();
+            }
+            step();
         }
     }
 

@@ -46,6 +46,26 @@ public class KernoMainThreadDispatcherTests : WorldTest
     }
 
     [Fact]
+    public void A_queued_action_may_wait_for_a_thread_that_queues_more()
+    {
+        new SceneObject("dispatcher", typeof(KernoMainThreadDispatcher));
+        var dispatcher = KernoMainThreadDispatcher.Instance();
+        var ran = new List<string>();
+        bool joined = false;
+        dispatcher.Enqueue(() =>
+        {
+            var worker = new Thread(() => dispatcher.Enqueue(() => ran.Add("from worker")));
+            worker.Start();
+            joined = worker.Join(TimeSpan.FromSeconds(5));
+            ran.Add("waited");
+        });
+        Host.Step();
+        Assert.True(joined);
+        // Work queued while the queue drains runs in the same frame.
+        Assert.Equal(new[] { "waited", "from worker" }, ran);
+    }
+
+    [Fact]
     public void Queued_routines_start_on_the_dispatcher()
     {
         new SceneObject("dispatcher", typeof(KernoMainThreadDispatcher));
