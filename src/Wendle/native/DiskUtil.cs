@@ -6,6 +6,7 @@ namespace Wendle.Native;
 /// Desktop stand-in of the native disk helper: free and total bytes of the drive holding the app's
 /// data folder (internal storage) or the user's home folder (external storage).
 /// </summary>
+[NativeClass(DiskUtil.JavaClassName)]
 public sealed class DiskUtil
 {
     public const string JavaClassName = "com.wendlewendle.wendleutils.DiskUtil";

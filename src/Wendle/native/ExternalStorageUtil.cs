@@ -3,6 +3,7 @@ using Engine;
 namespace Wendle.Native;
 
 /// <summary>Desktop stand-in of the native external-storage helper: the user's home folder is the shared storage.</summary>
+[NativeClass(ExternalStorageUtil.JavaClassName)]
 public sealed class ExternalStorageUtil
 {
     public const string JavaClassName = "com.wendlewendle.wendleutils.ExternalStorageUtil";

@@ -3,6 +3,7 @@ using Engine;
 namespace Wendle.Native;
 
 /// <summary>Desktop stand-in of the native permission helper: the desktop grants everything without asking.</summary>
+[NativeClass(PermissionStatus.JavaClassName)]
 public sealed class PermissionStatus
 {
     public const string JavaClassName = "com.wendlewendle.wendleutils.PermissionStatus";

@@ -18,7 +18,7 @@ public static class AndroidDiskUtil
     {
         try
         {
-            return DiskUtil._GetAvailableBytes(externalStorage);
+            return new NativeClass(DiskUtil.JavaClassName).CallStatic<long>("_GetAvailableBytes", externalStorage);
         }
         catch (Exception ex)
         {
@@ -31,7 +31,7 @@ public static class AndroidDiskUtil
     {
         try
         {
-            return DiskUtil._GetTotalBytes(externalStorage);
+            return new NativeClass(DiskUtil.JavaClassName).CallStatic<long>("_GetTotalBytes", externalStorage);
         }
         catch (Exception ex)
         {

@@ -11,7 +11,7 @@ public static class AndroidExternalStorageUtil
         bool mounted;
         try
         {
-            mounted = ExternalStorageUtil._IsExternalStorageReadAndWritable();
+            mounted = new NativeClass(ExternalStorageUtil.JavaClassName).CallStatic<bool>("_IsExternalStorageReadAndWritable");
         }
         catch (Exception ex)
         {
@@ -27,7 +27,7 @@ public static class AndroidExternalStorageUtil
         string path;
         try
         {
-            path = ExternalStorageUtil._GetExternalPublicDirectory() ?? "";
+            path = new NativeClass(ExternalStorageUtil.JavaClassName).CallStatic<string?>("_GetExternalPublicDirectory") ?? "";
         }
         catch (Exception ex)
         {

@@ -36,7 +36,7 @@ public class NativeHelperTests : WorldTest
         DiskUtil.AvailableBytesProvider = _ => throw new IOException("no disk");
         DiskUtil.TotalBytesProvider = _ => 1000;
         Assert.Equal(long.MaxValue, AndroidDiskUtil.AvailableBytes());
-        Assert.Contains("Failed to get disk space availableBytes. Reason: no disk", Messages(LogLevel.Error));
+        Assert.Contains(Messages(LogLevel.Error), m => m.StartsWith("Failed to get disk space availableBytes. Reason: java.lang.RuntimeException", StringComparison.Ordinal) && m.EndsWith("no disk", StringComparison.Ordinal));
         Assert.False(AndroidDiskUtil.IsAvailableDiskSpaceLow());
 
         AndroidDiskUtil.LowDiskSpaceThresholdFunc = _ => long.MaxValue;
@@ -49,7 +49,7 @@ public class NativeHelperTests : WorldTest
         DiskUtil.TotalBytesProvider = _ => throw new IOException("no total");
         DiskUtil.AvailableBytesProvider = _ => 10;
         Assert.Equal(long.MaxValue, AndroidDiskUtil.TotalBytes());
-        Assert.Contains("Failed to get disk space totalBytes. Reason: no total", Messages(LogLevel.Error));
+        Assert.Contains(Messages(LogLevel.Error), m => m.StartsWith("Failed to get disk space totalBytes. Reason: java.lang.RuntimeException", StringComparison.Ordinal) && m.EndsWith("no total", StringComparison.Ordinal));
         Assert.Equal(0, AndroidDiskUtil.LowDiskSpaceThreshold());
         Assert.False(AndroidDiskUtil.IsAvailableDiskSpaceLow());
     }
