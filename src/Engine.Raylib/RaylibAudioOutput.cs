@@ -1,55 +1,76 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Engine.RaylibHost;
 
 /// <summary>
-/// Feeds the engine's mix to one raylib audio stream. Each frame's samples go into a ring; whole stream
-/// buffers are handed over as raylib finishes them, so about two to three frames of sound are queued.
-/// Main thread only.
+/// Plays the engine's mix through one raylib audio stream. The mixer writes each frame's samples into a
+/// ring on the main thread; raylib's audio thread pulls from it through the stream callback. Playback
+/// starts (and restarts after running dry) once two frames of sound are queued, so sound plays about
+/// two to three frames behind the game; a backlog past eight frames is cut back to three.
 /// </summary>
-public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
+/// <remarks>
+/// A pull callback rather than <c>UpdateAudioStream</c>: raylib enlarges a stream's buffers to the
+/// device period (75 ms on PulseAudio), and a buffer written shorter than that is padded with silence.
+/// </remarks>
+public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 {
-    readonly int m_BufferFrames;
+    static RaylibAudioOutput? s_Open; // the stream callback is static; one device, one output
+
+    readonly object m_Lock = new();
     readonly float[] m_Ring;
-    readonly float[] m_Chunk;
+    readonly int m_StartFrames, m_KeepFrames, m_HighFrames;
     AudioStream m_Stream;
     int m_Read, m_Count; // in floats
-    bool m_Playing;
+    bool m_Primed;
     bool m_Disposed;
 
-    RaylibAudioOutput(AudioStream stream, int sampleRate, int bufferFrames)
+    RaylibAudioOutput(int sampleRate)
     {
-        m_Stream = stream;
         SampleRate = sampleRate;
-        m_BufferFrames = bufferFrames;
-        m_Chunk = new float[bufferFrames * 2];
-        // Room for two buffers' worth of backlog: anything older is dropped so the delay stays short.
-        m_Ring = new float[bufferFrames * 2 * 2];
+        int frame = Math.Max(1, sampleRate / 60);
+        m_StartFrames = 2 * frame;
+        m_KeepFrames = 3 * frame;
+        // Devices pull in bursts, so the queue swings by more than a frame; only a backlog well past
+        // that (clock drift, a stalled device) is cut back.
+        m_HighFrames = 8 * frame;
+        m_Ring = new float[2 * Math.Max(sampleRate / 2, 2 * m_HighFrames)]; // half a second of room
     }
 
     public int SampleRate { get; }
     public int Channels => 2;
 
-    /// <summary>Sample frames per stream buffer (raylib keeps two).</summary>
-    public int BufferFrames => m_BufferFrames;
+    /// <summary>Times the device found the ring empty (the game fell behind) and played silence.</summary>
+    public int Underruns { get; private set; }
 
-    /// <summary>Samples dropped because the device ran slower than the game.</summary>
+    /// <summary>Sample frames dropped to keep the delay short (the device ran slower than the game).</summary>
     public long DroppedFrames { get; private set; }
 
-    /// <summary>
-    /// Opens the default audio device and a float stereo stream. On a machine without sound it logs a
-    /// warning and returns null: the game then runs silently.
-    /// </summary>
-    public static RaylibAudioOutput? TryOpen(int sampleRate = AudioSettings.DefaultSampleRate, int bufferFrames = 0)
+    /// <summary>Sample frames the device has asked for so far (silence included).</summary>
+    public long PulledFrames { get; private set; }
+
+    /// <summary>Sample frames waiting to be played.</summary>
+    public int QueuedFrames
     {
-        if (bufferFrames <= 0) bufferFrames = Math.Max(256, sampleRate / 50); // 20 ms
+        get { lock (m_Lock) return m_Count / 2; }
+    }
+
+    /// <summary>
+    /// Opens the default audio device and a float stereo stream, and logs that it did. On a machine
+    /// without sound it logs a warning and returns null: the game then runs silently.
+    /// </summary>
+    public static RaylibAudioOutput? TryOpen(int sampleRate = AudioSettings.DefaultSampleRate)
+    {
+        if (s_Open != null) throw new InvalidOperationException("An audio output is already open; dispose it first.");
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
             Log.Warning("No audio device could be opened; the game runs without sound.");
             return null;
         }
-        Raylib.SetAudioStreamBufferSizeDefault(bufferFrames);
+        // Small pulls keep the queue even; raylib raises this to the device period where it must.
+        Raylib.SetAudioStreamBufferSizeDefault(Math.Max(256, sampleRate / 100));
         var stream = Raylib.LoadAudioStream((uint)sampleRate, 32, 2);
         if (!Raylib.IsAudioStreamValid(stream))
         {
@@ -57,54 +78,88 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
             Log.Warning("The audio device opened but gave no stream; the game runs without sound.");
             return null;
         }
-        Log.Info($"Audio device opened: {sampleRate} Hz stereo, {bufferFrames} frames per buffer.");
-        return new RaylibAudioOutput(stream, sampleRate, bufferFrames);
+        var output = new RaylibAudioOutput(sampleRate) { m_Stream = stream };
+        s_Open = output;
+        Raylib.SetAudioStreamCallback(stream, &Fill);
+        Raylib.PlayAudioStream(stream);
+        Log.Info($"Audio device opened: {sampleRate} Hz stereo.");
+        return output;
     }
 
     public void Write(ReadOnlySpan<float> interleaved)
     {
-        if (m_Disposed) return;
-        foreach (float v in interleaved)
+        lock (m_Lock)
         {
-            if (m_Count == m_Ring.Length)
-            {
-                m_Read = (m_Read + 2) % m_Ring.Length;
-                m_Count -= 2;
-                DroppedFrames++;
-            }
-            m_Ring[(m_Read + m_Count) % m_Ring.Length] = v;
-            m_Count++;
+            if (m_Disposed) return;
+            int room = m_Ring.Length - m_Count;
+            if (interleaved.Length > room) Drop(interleaved.Length - room);
+            int write = (m_Read + m_Count) % m_Ring.Length;
+            int first = Math.Min(interleaved.Length, m_Ring.Length - write);
+            interleaved[..first].CopyTo(m_Ring.AsSpan(write));
+            interleaved[first..].CopyTo(m_Ring);
+            m_Count += interleaved.Length;
+            if (m_Primed && m_Count > 2 * m_HighFrames) Drop(m_Count - 2 * m_KeepFrames);
         }
-        Pump();
     }
 
-    /// <summary>Hands whole buffers to raylib while it has room. <see cref="Write"/> calls it; a host may call it more often.</summary>
-    public unsafe void Pump()
+    void Drop(int floats)
     {
-        if (m_Disposed) return;
-        while (Raylib.IsAudioStreamProcessed(m_Stream))
+        floats = Math.Min(floats & ~1, m_Count);
+        m_Read = (m_Read + floats) % m_Ring.Length;
+        m_Count -= floats;
+        DroppedFrames += floats / 2;
+    }
+
+    /// <summary>On raylib's audio thread: fills <paramref name="frames"/> stereo float frames.</summary>
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    static void Fill(void* data, uint frames)
+    {
+        var dst = new Span<float>(data, (int)frames * 2);
+        var output = s_Open;
+        if (output == null)
         {
-            // Only whole buffers: a short one would put a gap into sound that is still arriving.
-            // When the game stalls raylib plays silence by itself.
-            if (m_Count < m_Chunk.Length) return;
-            for (int i = 0; i < m_Chunk.Length; i++) m_Chunk[i] = m_Ring[(m_Read + i) % m_Ring.Length];
-            m_Read = (m_Read + m_Chunk.Length) % m_Ring.Length;
-            m_Count -= m_Chunk.Length;
-            fixed (float* p = m_Chunk) Raylib.UpdateAudioStream(m_Stream, p, m_BufferFrames);
-            if (!m_Playing)
+            dst.Clear();
+            return;
+        }
+        try { output.Pull(dst); }
+        catch { dst.Clear(); } // nothing may escape into native code
+    }
+
+    void Pull(Span<float> dst)
+    {
+        lock (m_Lock)
+        {
+            PulledFrames += dst.Length / 2;
+            if (!m_Primed && m_Count >= 2 * m_StartFrames) m_Primed = true;
+            int n = m_Primed ? Math.Min(dst.Length, m_Count) : 0;
+            int first = Math.Min(n, m_Ring.Length - m_Read);
+            m_Ring.AsSpan(m_Read, first).CopyTo(dst);
+            m_Ring.AsSpan(0, n - first).CopyTo(dst[first..]);
+            m_Read = (m_Read + n) % m_Ring.Length;
+            m_Count -= n;
+            if (n < dst.Length)
             {
-                Raylib.PlayAudioStream(m_Stream);
-                m_Playing = true;
+                dst[n..].Clear();
+                if (m_Primed)
+                {
+                    Underruns++;
+                    m_Primed = false; // wait for two frames again rather than stutter
+                }
             }
         }
     }
 
     public void Dispose()
     {
-        if (m_Disposed) return;
-        m_Disposed = true;
+        lock (m_Lock)
+        {
+            if (m_Disposed) return;
+            m_Disposed = true;
+        }
+        Raylib.StopAudioStream(m_Stream);
         Raylib.UnloadAudioStream(m_Stream);
         m_Stream = default;
         Raylib.CloseAudioDevice();
+        s_Open = null;
     }
 }
