@@ -91,6 +91,11 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         lock (m_Lock)
         {
             if (m_Disposed) return;
+            if (interleaved.Length > m_Ring.Length)
+            {
+                DroppedFrames += (interleaved.Length - m_Ring.Length) / 2;
+                interleaved = interleaved[^m_Ring.Length..];
+            }
             int room = m_Ring.Length - m_Count;
             if (interleaved.Length > room) Drop(interleaved.Length - room);
             int write = (m_Read + m_Count) % m_Ring.Length;
