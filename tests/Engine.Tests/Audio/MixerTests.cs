@@ -388,4 +388,19 @@ public class MixerTests : AudioTest
         new SceneObject("l3").AddComponent<AudioListener>();
         Assert.Single(Logged, m => m.Text.Contains("audio listeners"));
     }
+
+    [Fact]
+    public void A_new_host_starts_with_no_output_full_volume_and_no_pause()
+    {
+        AudioListener.Volume = 0.3f;
+        AudioListener.Pause = true;
+        ParticleSystem.Gravity = System.Numerics.Vector3.Zero;
+        Host.Dispose();
+        using var next = new HeadlessHost();
+        Assert.Null(AudioSettings.Output);
+        Assert.Equal(1f, AudioListener.Volume);
+        Assert.False(AudioListener.Pause);
+        Assert.Equal(0L, AudioSettings.MixedSamples);
+        Assert.Equal(new System.Numerics.Vector3(0f, -9.81f, 0f), ParticleSystem.Gravity);
+    }
 }
