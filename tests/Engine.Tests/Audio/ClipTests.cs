@@ -99,8 +99,8 @@ public class ClipTests : WorldTest
         float peakLeft = 0f, peakRight = 0f;
         for (int i = 1000; i < 5000; i++)
         {
-            peakLeft = Math.Max(peakLeft, Math.Abs(data[2 * i]));
-            peakRight = Math.Max(peakRight, Math.Abs(data[2 * i + 1]));
+            peakLeft = System.Math.Max(peakLeft, System.Math.Abs(data[2 * i]));
+            peakRight = System.Math.Max(peakRight, System.Math.Abs(data[2 * i + 1]));
         }
         // The source tone had 0.5 on the left and 0.25 on the right; a lossy codec keeps them close.
         Assert.InRange(peakLeft, 0.45f, 0.55f);

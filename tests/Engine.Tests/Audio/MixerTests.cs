@@ -93,7 +93,7 @@ public class MixerTests : AudioTest
         var s = NewSource(MonoClip(rate * 10, _ => 0f, rate));
         s.Play();
         Host.Step(frames);
-        long expected = (long)Math.Round(frames * (double)delta * rate);
+        long expected = (long)System.Math.Round(frames * (double)delta * rate);
         Assert.Equal(expected, capture.Frames);
         Assert.Equal(expected, s.TimeSamples);
     }
