@@ -1,0 +1,33 @@
+using System.Numerics;
+
+namespace Engine.Tests.Physics;
+
+public class CollisionTests : PhysicsTest
+{
+    [Fact]
+    public void A_dropped_ball_lands_then_reports_enter_stay_and_exit_when_lifted()
+    {
+        Floor();
+        var ball = Ball("ball", new Vector2(0f, 3f));
+        var log = ball.SceneObject.AddComponent<ContactLog>();
+        var floorLog = SceneObject.Find("floor")!.AddComponent<ContactLog>();
+
+        Assert.True(Host.StepUntil(() => log.Events.Count > 0, 300));
+        Assert.Equal("CollisionEnter:floor", log.Events[0]);
+        Assert.True(log.EnterRelativeVelocity.Y > 3f, $"approach speed {log.EnterRelativeVelocity}");
+        Assert.InRange(log.EnterContactCount, 1, 2);
+        Assert.All(log.EnterNormals, n => Assert.True(n.Y > 0.99f, $"ball normal {n}"));
+        Assert.Equal("CollisionEnter:ball", floorLog.Events[0]);
+
+        Host.Step(90);
+        Assert.InRange(ball.Transform.Position.Y, 0.45f, 0.55f);
+        Assert.Equal("CollisionEnter:floor, CollisionStay:floor", log.Sequence());
+
+        ball.Transform.Position = new Vector3(0f, 5f, 0f);
+        ball.Velocity = Vector2.Zero;
+        Host.Step();
+        Assert.Equal("CollisionEnter:floor, CollisionStay:floor, CollisionExit:floor", log.Sequence());
+        Assert.Equal("CollisionEnter:ball, CollisionStay:ball, CollisionExit:ball", floorLog.Sequence());
+        Assert.Empty(Errors);
+    }
+}
