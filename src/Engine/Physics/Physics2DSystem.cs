@@ -99,6 +99,7 @@ internal sealed class Physics2DSystem : IWorldSystem
             PositionIterations = 3,
             TOIVelocityIterations = ASettings.TOIVelocityIterations,
             TOIPositionIterations = ASettings.TOIPositionIterations,
+            AutoClearForces = true,
         };
     }
 

@@ -358,15 +358,20 @@ public sealed class Rigidbody2D : Component
         if (IsDynamic && m_GravityScale != 1f && m_GravityScale != 0f && b.Awake)
             b.ApplyForce((gravity * (m_GravityScale * b.Mass)).ToA(), b.WorldCenter);
         if ((m_Constraints & RigidbodyConstraints2D.FreezeRotation) != 0 && b.AngularVelocity != 0f) b.AngularVelocity = 0f;
+        // The solver adds gravity and then damps; aim so that what is left carries the body to the target.
         if (m_HasMovePosition)
         {
             m_SavedVelocity = b.LinearVelocity.ToN();
-            b.LinearVelocity = ((m_MovePosition - b.Position.ToN()) / dt).ToA();
+            var v = (m_MovePosition - b.Position.ToN()) / dt;
+            if (IsDynamic) v = v * (1f + dt * m_Drag) - gravity * (m_GravityScale * dt);
+            b.LinearVelocity = v.ToA();
         }
         if (m_HasMoveRotation)
         {
             m_SavedAngularVelocity = b.AngularVelocity;
-            b.AngularVelocity = (m_MoveRotation - b.Rotation) / dt;
+            float w = (m_MoveRotation - b.Rotation) / dt;
+            if (IsDynamic) w *= 1f + dt * m_AngularDrag;
+            b.AngularVelocity = w;
         }
         if ((m_Constraints & RigidbodyConstraints2D.FreezePosition) != 0)
         {
