@@ -369,6 +369,7 @@ internal sealed class Physics2DSystem : IWorldSystem
     {
         var category = (Category)(1 << c.m_Layer);
         var collidesWith = c.IsTrigger ? Category.None : (Category)Settings.m_Matrix.CollisionMask(c.m_Layer);
+        // The solver refilters (and wakes) the contacts of fixtures whose filter changed.
         foreach (var f in c.m_Fixtures)
         {
             f.CollisionCategories = category;
