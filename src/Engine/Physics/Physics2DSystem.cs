@@ -345,6 +345,7 @@ internal sealed class Physics2DSystem : IWorldSystem
             {
                 c.m_OwnBody = m_World.CreateBody(p.ToA(), angle, ABodyType.Static);
                 c.m_OwnBody.Tag = c;
+                c.m_OwnBody.IgnoreCCD = true;
             }
             else c.m_OwnBody.SetTransform(p.ToA(), angle);
             c.m_OwnPos = p;

@@ -33,6 +33,7 @@ public sealed class Rigidbody2D : Component
     float m_AngularDrag = 0.05f;
     RigidbodyConstraints2D m_Constraints;
     bool m_SleepingAllowed = true;
+    CollisionDetectionMode2D m_Detection;
     PhysicsMaterial2D? m_Material;
 
     bool m_HasMovePosition, m_HasMoveRotation;
@@ -177,6 +178,25 @@ public sealed class Rigidbody2D : Component
         }
     }
 
+    /// <summary>Discrete by default; continuous bodies are swept against everything between steps.</summary>
+    public CollisionDetectionMode2D CollisionDetection
+    {
+        get => m_Detection;
+        set
+        {
+            m_Detection = value;
+            if (m_Body != null) ApplyDetection(m_Body);
+        }
+    }
+
+    void ApplyDetection(ABody b)
+    {
+        // The solver sweeps a pair when either side asks; discrete bodies and the static world never ask.
+        bool continuous = m_Detection == CollisionDetectionMode2D.Continuous;
+        b.IsBullet = continuous;
+        b.IgnoreCCD = !continuous;
+    }
+
     /// <summary>Material for the body's colliders that have none of their own.</summary>
     public PhysicsMaterial2D? SharedMaterial
     {
@@ -312,6 +332,7 @@ public sealed class Rigidbody2D : Component
         b.LinearVelocity = m_Velocity.ToA();
         b.AngularVelocity = m_AngularVelocity * EngineMath.Deg2Rad;
         b.Enabled = m_Simulated;
+        ApplyDetection(b);
         ApplyMass();
     }
 

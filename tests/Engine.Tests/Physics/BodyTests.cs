@@ -192,4 +192,18 @@ public class BodyTests : PhysicsTest
         rb.AddForce(new Vector2(2f, 0f), ForceMode2D.Impulse);
         Assert.Equal(4f, rb.Velocity.X, 4);
     }
+
+    [Theory]
+    [InlineData(CollisionDetectionMode2D.Discrete, false)]
+    [InlineData(CollisionDetectionMode2D.Continuous, true)]
+    public void Only_a_continuous_body_is_stopped_by_a_thin_wall_it_would_jump_over(CollisionDetectionMode2D mode, bool stopped)
+    {
+        Physics2D.Gravity = Vector2.Zero;
+        Box<BoxCollider2D>("wall", new Vector2(3f, 0f), new Vector2(0.1f, 4f), null);
+        var bullet = Ball("bullet", Vector2.Zero, radius: 0.1f);
+        bullet.CollisionDetection = mode;
+        bullet.Velocity = new Vector2(90f, 0f); // 1.5 units a step
+        Host.Step(10);
+        Assert.Equal(stopped, bullet.Position.X < 3f);
+    }
 }
