@@ -112,6 +112,10 @@ public class ColliderTests : PhysicsTest
         Assert.Equal(2f + 1f, box.Bounds.Center.Y, 2);
         Assert.Equal(-5f, a.Position.X, 4);
 
+        // Moving the child within its body reshapes the body.
+        child.Transform.LocalPosition = new Vector3(1f, 2f, 0f);
+        Assert.Equal(6f, box.Bounds.Center.X, 3);
+
         child.Transform.SetParent(null);
         Assert.Null(box.AttachedRigidbody);
         b.Velocity = new Vector2(0f, 6f);

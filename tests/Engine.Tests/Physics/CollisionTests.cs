@@ -21,6 +21,8 @@ public class CollisionTests : PhysicsTest
 
         Host.Step(90);
         Assert.InRange(ball.Transform.Position.Y, 0.45f, 0.55f);
+        var floor = SceneObject.Find("floor")!.GetComponent<Collider2D>()!;
+        Assert.True(ball.SceneObject.GetComponent<Collider2D>()!.IsTouching(floor));
         Assert.Equal("CollisionEnter:floor, CollisionStay:floor", log.Sequence());
 
         ball.Transform.Position = new Vector3(0f, 5f, 0f);
@@ -28,6 +30,7 @@ public class CollisionTests : PhysicsTest
         Host.Step();
         Assert.Equal("CollisionEnter:floor, CollisionStay:floor, CollisionExit:floor", log.Sequence());
         Assert.Equal("CollisionEnter:ball, CollisionStay:ball, CollisionExit:ball", floorLog.Sequence());
+        Assert.False(floor.IsTouching(ball.SceneObject.GetComponent<Collider2D>()!));
         Assert.Empty(Errors);
     }
 }

@@ -46,6 +46,18 @@ public class TriggerTests : PhysicsTest
     }
 
     [Fact]
+    public void Two_overlapping_triggers_report_the_pair_once_to_each_side()
+    {
+        var a = Box<BoxCollider2D>("a", Vector2.Zero, Vector2.One, RigidbodyType2D.Kinematic, trigger: true);
+        var b = Box<CircleCollider2D>("b", Vector2.Zero, Vector2.One, null, trigger: true);
+        var logA = a.SceneObject.AddComponent<ContactLog>();
+        var logB = b.SceneObject.AddComponent<ContactLog>();
+        Host.Step(2);
+        Assert.Equal("TriggerEnter:b, TriggerStay:b", logA.Summary());
+        Assert.Equal("TriggerEnter:a, TriggerStay:a", logB.Summary());
+    }
+
+    [Fact]
     public void Stay_comes_once_per_fixed_step_per_pair_even_with_many_shapes_and_steps_per_frame()
     {
         // A capsule is three solver shapes; the frame holds two fixed steps.
