@@ -17,7 +17,10 @@ public class CollisionTests : PhysicsTest
         Assert.True(log.EnterRelativeVelocity.Y > 3f, $"approach speed {log.EnterRelativeVelocity}");
         Assert.InRange(log.EnterContactCount, 1, 2);
         Assert.All(log.EnterNormals, n => Assert.True(n.Y > 0.99f, $"ball normal {n}"));
+        Assert.All(log.EnterPoints, p => Assert.InRange(p.Y, -0.1f, 0.1f));
         Assert.Equal("CollisionEnter:ball", floorLog.Events[0]);
+        Assert.All(floorLog.EnterNormals, n => Assert.True(n.Y < -0.99f, $"floor normal {n}"));
+        Assert.True(floorLog.EnterRelativeVelocity.Y < -3f);
 
         Host.Step(90);
         Assert.InRange(ball.Transform.Position.Y, 0.45f, 0.55f);
@@ -32,5 +35,19 @@ public class CollisionTests : PhysicsTest
         Assert.Equal("CollisionEnter:ball, CollisionStay:ball, CollisionExit:ball", floorLog.Sequence());
         Assert.False(floor.IsTouching(ball.SceneObject.GetComponent<Collider2D>()!));
         Assert.Empty(Errors);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_floor_hears_an_exit_when_a_resting_ball_is_destroyed_or_its_body_removed(bool onlyTheBody)
+    {
+        var floorLog = Floor().AddComponent<ContactLog>();
+        var ball = Ball("ball", new Vector2(0f, 0.5f));
+        Host.Step(3);
+        if (onlyTheBody) EngineObject.DestroyImmediate(ball);
+        else EngineObject.DestroyImmediate(ball.SceneObject);
+        Host.Step(2);
+        Assert.Equal("CollisionEnter:ball, CollisionStay:ball, CollisionExit:ball", floorLog.Sequence());
     }
 }

@@ -7,6 +7,7 @@ public sealed class ContactLog : Behaviour, ITriggerHandler2D, ICollisionHandler
 {
     public readonly List<string> Events = new();
     public readonly List<Vector2> EnterNormals = new();
+    public readonly List<Vector2> EnterPoints = new();
     public Vector2 EnterRelativeVelocity;
     public int EnterContactCount;
 
@@ -19,7 +20,11 @@ public sealed class ContactLog : Behaviour, ITriggerHandler2D, ICollisionHandler
         Events.Add($"CollisionEnter:{c.Collider.Name}");
         EnterRelativeVelocity = c.RelativeVelocity;
         EnterContactCount = c.ContactCount;
-        for (int i = 0; i < c.ContactCount; i++) EnterNormals.Add(c.GetContact(i).Normal);
+        for (int i = 0; i < c.ContactCount; i++)
+        {
+            EnterNormals.Add(c.GetContact(i).Normal);
+            EnterPoints.Add(c.GetContact(i).Point);
+        }
     }
 
     public void OnCollisionStay2D(Collision2D c) => Events.Add($"CollisionStay:{c.Collider.Name}");
