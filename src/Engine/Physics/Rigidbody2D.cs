@@ -1,6 +1,5 @@
 using System.Numerics;
 using ABody = nkast.Aether.Physics2D.Dynamics.Body;
-using AVec2 = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Engine;
 

@@ -3,7 +3,6 @@ using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Common.Decomposition;
 using ABody = nkast.Aether.Physics2D.Dynamics.Body;
-using AFixture = nkast.Aether.Physics2D.Dynamics.Fixture;
 using AVec2 = nkast.Aether.Physics2D.Common.Vector2;
 using ASettings = nkast.Aether.Physics2D.Settings;
 using Vector2 = System.Numerics.Vector2;
