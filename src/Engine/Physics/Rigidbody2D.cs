@@ -208,7 +208,11 @@ public sealed class Rigidbody2D : Component
     {
         get
         {
-            if (m_Body != null) return m_Body.Position.ToN();
+            if (m_Body != null)
+            {
+                Physics2DSystem.SyncBody(this);
+                return m_Body.Position.ToN();
+            }
             var p = Transform.Position;
             return new Vector2(p.X, p.Y);
         }
@@ -227,7 +231,12 @@ public sealed class Rigidbody2D : Component
     /// <summary>Degrees; keeps counting past a full turn.</summary>
     public float Rotation
     {
-        get => m_Body != null ? m_Body.Rotation * EngineMath.Rad2Deg : Aether2D.ZAngle(Transform.Rotation) * EngineMath.Rad2Deg;
+        get
+        {
+            if (m_Body == null) return Aether2D.ZAngle(Transform.Rotation) * EngineMath.Rad2Deg;
+            Physics2DSystem.SyncBody(this);
+            return m_Body.Rotation * EngineMath.Rad2Deg;
+        }
         set
         {
             if (m_Body == null)

@@ -39,6 +39,7 @@ public class BodyTests : PhysicsTest
         Physics2D.Gravity = Vector2.Zero;
         var rb = Ball("ball", Vector2.Zero);
         rb.Transform.Position = new Vector3(3f, 4f, 7f);
+        Assert.Equal(new Vector2(3f, 4f), rb.Position);
         Host.Step();
         Assert.Equal(new Vector2(3f, 4f), rb.Position);
 
