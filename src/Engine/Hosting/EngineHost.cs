@@ -15,7 +15,8 @@ public class EngineHost : IDisposable
     {
         m_Options = options ?? new HostOptions();
         ResetStatics();
-        World.CreateFresh();
+        if (m_Options.Platform != null) PlatformSettings.Current = m_Options.Platform;
+        World.CreateFresh().AddSystem(new PlatformSystem());
         Log.DefaultHandler.WriteToConsole = m_Options.LogToConsole;
         if (m_Options.LogToFile) Log.DefaultHandler.OpenFile(Path.Combine(Application.PersistentDataPath, "Player.log"));
         if (m_Options.Seed is int seed) RandomSource.Seed(seed);
@@ -125,6 +126,7 @@ public class EngineHost : IDisposable
         SceneManager.Reset();
         Application.Reset();
         Input.Reset();
+        PlatformSystem.ResetStatics();
         RandomSource.ResetForTests();
         Action[] resets;
         lock (s_StaticResets) resets = s_StaticResets.ToArray();

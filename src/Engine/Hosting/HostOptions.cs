@@ -12,4 +12,7 @@ public sealed class HostOptions
     public bool LogToFile { get; set; }
 
     public bool LogToConsole { get; set; } = true;
+
+    /// <summary>The program's platform settings (dpi, safe area, platform override); null keeps the defaults.</summary>
+    public PlatformSettings? Platform { get; set; }
 }

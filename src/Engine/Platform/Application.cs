@@ -1,9 +1,17 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.NetworkInformation;
+using System.Net.Sockets;
+
 namespace Engine;
 
 /// <summary>The running program: frame rate target, quitting, and the folders it may use.</summary>
 public static class Application
 {
     static string? s_PersistentDataPath;
+    static string? s_TemporaryCachePath;
+    static NetworkReachability s_Reachability;
+    static long s_ReachabilityCheckedAt = long.MinValue;
 
     /// <summary>Frames per second the host aims for; 0 or less means no target (the host runs at 60).</summary>
     public static int TargetFrameRate { get; set; } = 60;
@@ -45,6 +53,93 @@ public static class Application
     /// <summary>Content shipped with the program.</summary>
     public static string StreamingAssetsPath { get; set; } = Path.Combine(AppContext.BaseDirectory, "content");
 
+    /// <summary>Files the program may lose at any time (XDG cache folder); downloaded bundles live under it.</summary>
+    public static string TemporaryCachePath
+    {
+        get => s_TemporaryCachePath ??= Path.Combine(XdgFolder("XDG_CACHE_HOME", ".cache"), CompanyName, ProductName);
+        set => s_TemporaryCachePath = value;
+    }
+
+    /// <summary>The engine's version text.</summary>
+    public const string EngineVersion = "1.0.0";
+
+    /// <summary>Never true: there is no authoring editor.</summary>
+    public static bool IsEditor => false;
+
+    /// <summary>The machine's platform, unless the settings ask for another one (tests of the Android branches).</summary>
+    public static DevicePlatform Platform => PlatformSettings.Current.Platform ?? MachinePlatform;
+
+    public static DevicePlatform MachinePlatform
+    {
+        get
+        {
+            if (OperatingSystem.IsWindows()) return DevicePlatform.WindowsDesktop;
+            if (OperatingSystem.IsMacOS()) return DevicePlatform.MacDesktop;
+            return DevicePlatform.LinuxDesktop;
+        }
+    }
+
+    public static bool IsMobilePlatform => Platform is DevicePlatform.Android or DevicePlatform.IPhone;
+
+    /// <summary>
+    /// Whether the internet can be reached, from the machine's network interfaces (a working non-loopback
+    /// interface with an address; a mobile broadband one counts as carrier data). The settings may override it.
+    /// Checked at most once a second.
+    /// </summary>
+    public static NetworkReachability InternetReachability
+    {
+        get
+        {
+            if (PlatformSettings.Current.Reachability is NetworkReachability forced) return forced;
+            long now = Stopwatch.GetTimestamp();
+            if (s_ReachabilityCheckedAt == long.MinValue || Stopwatch.GetElapsedTime(s_ReachabilityCheckedAt, now).TotalSeconds >= 1.0)
+            {
+                s_Reachability = ProbeReachability();
+                s_ReachabilityCheckedAt = now;
+            }
+            return s_Reachability;
+        }
+    }
+
+    static NetworkReachability ProbeReachability()
+    {
+        var best = NetworkReachability.NotReachable;
+        try
+        {
+            foreach (var ni in NetworkInterface.GetAllNetworkInterfaces())
+            {
+                if (ni.OperationalStatus != OperationalStatus.Up) continue;
+                if (ni.NetworkInterfaceType is NetworkInterfaceType.Loopback or NetworkInterfaceType.Tunnel) continue;
+                if (!HasRoutableAddress(ni)) continue;
+                if (ni.NetworkInterfaceType is NetworkInterfaceType.Wwanpp or NetworkInterfaceType.Wwanpp2 or NetworkInterfaceType.Ppp)
+                    best = NetworkReachability.ReachableViaCarrierDataNetwork;
+                else
+                    return NetworkReachability.ReachableViaLocalAreaNetwork;
+            }
+        }
+        catch (Exception ex) when (ex is NetworkInformationException or PlatformNotSupportedException or IOException)
+        {
+            Log.Warning($"Network interfaces could not be read: {ex.Message}");
+        }
+        return best;
+    }
+
+    static bool HasRoutableAddress(NetworkInterface ni)
+    {
+        foreach (var a in ni.GetIPProperties().UnicastAddresses)
+        {
+            var ip = a.Address;
+            if (IPAddress.IsLoopback(ip) || ip.IsIPv6LinkLocal) continue;
+            if (ip.AddressFamily == AddressFamily.InterNetwork)
+            {
+                var b = ip.GetAddressBytes();
+                if (b[0] == 169 && b[1] == 254) continue; // link-local: no router answered
+            }
+            return true;
+        }
+        return false;
+    }
+
     internal static string XdgFolder(string variable, string fallback)
     {
         var v = Environment.GetEnvironmentVariable(variable);
@@ -70,6 +165,7 @@ public static class Application
 
     internal static void Reset()
     {
+        s_ReachabilityCheckedAt = long.MinValue;
         TargetFrameRate = 60;
         QuitRequested = false;
         IsQuitting = false;

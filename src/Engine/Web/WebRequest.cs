@@ -1,0 +1,477 @@
+using System.Net;
+using System.Net.Http.Headers;
+using System.Text;
+
+namespace Engine;
+
+/// <summary>
+/// One HTTP request (GET, POST, PUT, DELETE, ...) run on a worker by HttpClient. <see cref="Send"/> returns an
+/// async operation; completion, progress and the reply are published on the main thread once per frame, so a
+/// caller sees them change only between frames. Disposing a running request aborts it.
+/// </summary>
+public class WebRequest : IDisposable
+{
+    const int BufferSize = 64 * 1024;
+    const long MaxErrorBodyBytes = 1 << 20;
+
+    static HttpClient? s_Client;
+    static readonly List<WebRequest> s_Running = new();
+    static readonly List<WebRequest> s_PollScratch = new();
+
+    readonly Dictionary<string, string> m_Headers = new(StringComparer.OrdinalIgnoreCase);
+    readonly CancellationTokenSource m_Abort = new();
+    byte[]? m_Upload;
+    string? m_UploadContentType;
+    Task<Outcome>? m_Task;
+    WebRequestOperation? m_Operation;
+    Outcome? m_Outcome;
+    bool m_Disposed;
+
+    // written by the worker, read by the main thread when it publishes
+    long m_Received;
+    long m_Expected = -1;
+    long m_Sent;
+    int m_ReplyStarted;
+
+    float m_DownloadProgress;
+    float m_UploadProgress;
+
+    public WebRequest(string url, string method = "GET")
+    {
+        ArgumentNullException.ThrowIfNull(url);
+        ArgumentException.ThrowIfNullOrEmpty(method);
+        Url = url;
+        Method = method.ToUpperInvariant();
+    }
+
+    public static WebRequest Get(string url) => new(url, "GET");
+
+    public static WebRequest Delete(string url) => new(url, "DELETE");
+
+    public static WebRequest Post(string url, string text, string contentType = "text/plain; charset=utf-8")
+        => WithBody(new WebRequest(url, "POST"), Encoding.UTF8.GetBytes(text), contentType);
+
+    public static WebRequest Post(string url, byte[] body, string contentType = "application/octet-stream")
+        => WithBody(new WebRequest(url, "POST"), body, contentType);
+
+    public static WebRequest Put(string url, string text, string contentType = "text/plain; charset=utf-8")
+        => WithBody(new WebRequest(url, "PUT"), Encoding.UTF8.GetBytes(text), contentType);
+
+    public static WebRequest Put(string url, byte[] body, string contentType = "application/octet-stream")
+        => WithBody(new WebRequest(url, "PUT"), body, contentType);
+
+    static WebRequest WithBody(WebRequest r, byte[] body, string contentType)
+    {
+        r.SetUploadBody(body, contentType);
+        return r;
+    }
+
+    public string Url { get; }
+    public string Method { get; }
+
+    /// <summary>Seconds the whole request may take before it fails as a connection error; 0 waits for ever.</summary>
+    public float Timeout { get; set; }
+
+    /// <summary>When set, a successful reply's body is written to this file (through a temporary file) instead of memory.</summary>
+    public string? DownloadFilePath { get; set; }
+
+    public byte[]? UploadBody => m_Upload;
+    public string? UploadContentType => m_UploadContentType;
+
+    public void SetUploadBody(byte[] body, string contentType)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        ThrowIfSent();
+        m_Upload = body;
+        m_UploadContentType = contentType;
+    }
+
+    public void SetUploadText(string text, string contentType = "text/plain; charset=utf-8")
+        => SetUploadBody(Encoding.UTF8.GetBytes(text), contentType);
+
+    /// <summary>A request header; "Content-Type" replaces the upload body's type.</summary>
+    public void SetRequestHeader(string name, string value)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentNullException.ThrowIfNull(value);
+        ThrowIfSent();
+        m_Headers[name] = value;
+    }
+
+    public string? GetRequestHeader(string name) => m_Headers.TryGetValue(name, out var v) ? v : null;
+
+    public bool IsSent => m_Operation != null;
+    public bool IsDone => m_Outcome != null;
+    public bool IsDisposed => m_Disposed;
+
+    public WebRequestResult Result => m_Outcome?.Result ?? WebRequestResult.InProgress;
+
+    /// <summary>The reply's HTTP status; 0 when there was no reply.</summary>
+    public int StatusCode => m_Outcome?.StatusCode ?? 0;
+
+    /// <summary>What went wrong, or null on success.</summary>
+    public string? Error => m_Outcome?.Error;
+
+    /// <summary>The reply body (empty until done, and when it went to a file).</summary>
+    public byte[] Data => m_Outcome?.Data ?? Array.Empty<byte>();
+
+    /// <summary>The reply body as text, decoded by the reply's charset (UTF-8 unless it names another).</summary>
+    public string Text
+    {
+        get
+        {
+            var o = m_Outcome;
+            if (o?.Data == null || o.Data.Length == 0) return "";
+            return o.Text ??= Decode(o.Data, GetResponseHeader("Content-Type"));
+        }
+    }
+
+    public IReadOnlyDictionary<string, string> ResponseHeaders
+        => m_Outcome?.Headers ?? (IReadOnlyDictionary<string, string>)new Dictionary<string, string>();
+
+    public string? GetResponseHeader(string name)
+        => m_Outcome?.Headers != null && m_Outcome.Headers.TryGetValue(name, out var v) ? v : null;
+
+    /// <summary>0 to 1 as of this frame; 1 when done. Stays 0 while the reply's length is unknown.</summary>
+    public float DownloadProgress => m_DownloadProgress;
+
+    /// <summary>0 to 1 as of this frame; 1 once the body is sent (or, without a body, once the reply started).</summary>
+    public float UploadProgress => m_UploadProgress;
+
+    /// <summary>Body bytes received as of this frame.</summary>
+    public long DownloadedBytes { get; private set; }
+
+    /// <summary>Starts the request. Each request is sent once.</summary>
+    public WebRequestOperation Send()
+    {
+        ObjectDisposedException.ThrowIf(m_Disposed, this);
+        if (m_Operation != null) throw new InvalidOperationException("The web request has already been sent.");
+        m_Operation = new WebRequestOperation(this);
+        var token = m_Abort.Token;
+        m_Task = Task.Run(() => RunGuardedAsync(token));
+        s_Running.Add(this);
+        return m_Operation;
+    }
+
+    /// <summary>Stops a running request at once: it is done, a connection error "Request aborted".</summary>
+    public void Abort()
+    {
+        if (m_Operation == null || m_Outcome != null) return;
+        m_Abort.Cancel();
+        s_Running.Remove(this);
+        Publish(Outcome.Failed(WebRequestResult.ConnectionError, "Request aborted"));
+    }
+
+    public void Dispose()
+    {
+        if (m_Disposed) return;
+        Abort();
+        m_Disposed = true;
+        GC.SuppressFinalize(this);
+    }
+
+    void ThrowIfSent()
+    {
+        if (m_Operation != null) throw new InvalidOperationException("The web request has already been sent.");
+    }
+
+    // ---- worker side ----
+
+    async Task<Outcome> RunGuardedAsync(CancellationToken abort)
+    {
+        using var timeout = Timeout > 0f ? new CancellationTokenSource(TimeSpan.FromSeconds(Timeout)) : new CancellationTokenSource();
+        using var linked = CancellationTokenSource.CreateLinkedTokenSource(abort, timeout.Token);
+        try
+        {
+            return await RunAsync(linked.Token).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException) when (abort.IsCancellationRequested)
+        {
+            return Outcome.Failed(WebRequestResult.ConnectionError, "Request aborted");
+        }
+        catch (OperationCanceledException) when (timeout.IsCancellationRequested)
+        {
+            return Outcome.Failed(WebRequestResult.ConnectionError, "Request timeout");
+        }
+        catch (HttpRequestException ex)
+        {
+            return Outcome.Failed(WebRequestResult.ConnectionError, ConnectionErrorText(ex));
+        }
+        catch (IOException ex)
+        {
+            return Outcome.Failed(WebRequestResult.ConnectionError, $"Receiving data failed: {ex.Message}");
+        }
+        catch (Exception ex)
+        {
+            return Outcome.Failed(WebRequestResult.ConnectionError, $"{ex.GetType().Name}: {ex.Message}");
+        }
+    }
+
+    /// <summary>The work of the request on the worker; a bundle download adds its cache around it.</summary>
+    private protected virtual Task<Outcome> RunAsync(CancellationToken token) => ExchangeAsync(token, DownloadFilePath, true);
+
+    /// <summary>
+    /// Sends the request and takes the reply. With a file path, a successful body goes to path + ".part" and,
+    /// when <paramref name="moveIntoPlace"/>, is then renamed to the path; a failure leaves no file behind.
+    /// </summary>
+    private protected async Task<Outcome> ExchangeAsync(CancellationToken token, string? filePath, bool moveIntoPlace)
+    {
+        if (!Uri.TryCreate(Url, UriKind.Absolute, out var uri))
+            return Outcome.Failed(WebRequestResult.ConnectionError, "Malformed URL");
+        if (uri.IsFile) return await ReadLocalFileAsync(uri, token, filePath, moveIntoPlace).ConfigureAwait(false);
+        if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
+            return Outcome.Failed(WebRequestResult.ConnectionError, $"Unsupported protocol '{uri.Scheme}'");
+
+        using var message = new HttpRequestMessage(new HttpMethod(Method), uri);
+        if (m_Upload != null)
+        {
+            message.Content = new UploadContent(m_Upload, this);
+            if (!string.IsNullOrEmpty(m_UploadContentType))
+                message.Content.Headers.TryAddWithoutValidation("Content-Type", m_UploadContentType);
+        }
+        foreach (var (name, value) in m_Headers)
+        {
+            if (message.Content != null && IsContentHeader(name))
+            {
+                message.Content.Headers.Remove(name);
+                message.Content.Headers.TryAddWithoutValidation(name, value);
+            }
+            else message.Headers.TryAddWithoutValidation(name, value);
+        }
+
+        using var response = await Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+        Volatile.Write(ref m_ReplyStarted, 1);
+        int status = (int)response.StatusCode;
+        var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        foreach (var h in response.Headers) headers[h.Key] = string.Join(", ", h.Value);
+        foreach (var h in response.Content.Headers) headers[h.Key] = string.Join(", ", h.Value);
+        Interlocked.Exchange(ref m_Expected, response.Content.Headers.ContentLength ?? -1);
+
+        await using var body = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        if (status >= 400)
+        {
+            var errorBody = await ReadToMemoryAsync(body, token, MaxErrorBodyBytes).ConfigureAwait(false);
+            var reason = string.IsNullOrEmpty(response.ReasonPhrase) ? "" : " " + response.ReasonPhrase;
+            return new Outcome(WebRequestResult.ProtocolError, status, $"HTTP/{response.Version} {status}{reason}", errorBody, headers);
+        }
+        if (filePath == null)
+        {
+            var data = await ReadToMemoryAsync(body, token, long.MaxValue).ConfigureAwait(false);
+            return new Outcome(WebRequestResult.Success, status, null, data, headers);
+        }
+        var error = await WriteToFileAsync(body, token, filePath, moveIntoPlace).ConfigureAwait(false);
+        return error == null
+            ? new Outcome(WebRequestResult.Success, status, null, null, headers)
+            : new Outcome(WebRequestResult.DataProcessingError, status, error, null, headers);
+    }
+
+    async Task<Outcome> ReadLocalFileAsync(Uri uri, CancellationToken token, string? filePath, bool moveIntoPlace)
+    {
+        Volatile.Write(ref m_ReplyStarted, 1);
+        FileStream stream;
+        try
+        {
+            stream = new FileStream(uri.LocalPath, FileMode.Open, FileAccess.Read, FileShare.Read, BufferSize, true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return Outcome.Failed(WebRequestResult.ConnectionError, $"Cannot read file '{uri.LocalPath}': {ex.Message}");
+        }
+        await using (stream)
+        {
+            Interlocked.Exchange(ref m_Expected, stream.Length);
+            if (filePath == null)
+                return new Outcome(WebRequestResult.Success, 200, null, await ReadToMemoryAsync(stream, token, long.MaxValue).ConfigureAwait(false), null);
+            var error = await WriteToFileAsync(stream, token, filePath, moveIntoPlace).ConfigureAwait(false);
+            return new Outcome(error == null ? WebRequestResult.Success : WebRequestResult.DataProcessingError, 200, error, null, null);
+        }
+    }
+
+    async Task<byte[]> ReadToMemoryAsync(Stream body, CancellationToken token, long limit)
+    {
+        using var memory = new MemoryStream();
+        var buffer = new byte[BufferSize];
+        int n;
+        while ((n = await body.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
+        {
+            if (memory.Length < limit) memory.Write(buffer, 0, (int)Math.Min(n, limit - memory.Length));
+            Interlocked.Add(ref m_Received, n);
+        }
+        return memory.ToArray();
+    }
+
+    /// <summary>Null on success, else the data-processing error text. Network failures throw as usual.</summary>
+    async Task<string?> WriteToFileAsync(Stream body, CancellationToken token, string filePath, bool moveIntoPlace)
+    {
+        var part = filePath + ".part";
+        bool done = false;
+        try
+        {
+            FileStream file;
+            try
+            {
+                var dir = Path.GetDirectoryName(Path.GetFullPath(part));
+                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                file = new FileStream(part, FileMode.Create, FileAccess.Write, FileShare.None, BufferSize, true);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+            {
+                return $"Unable to write data: {ex.Message}";
+            }
+            await using (file)
+            {
+                var buffer = new byte[BufferSize];
+                int n;
+                while ((n = await body.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
+                {
+                    try { await file.WriteAsync(buffer.AsMemory(0, n), token).ConfigureAwait(false); }
+                    catch (IOException ex) { return $"Unable to write data: {ex.Message}"; }
+                    Interlocked.Add(ref m_Received, n);
+                }
+            }
+            if (moveIntoPlace)
+            {
+                try { File.Move(part, filePath, true); }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return $"Unable to write data: {ex.Message}"; }
+            }
+            done = true;
+            return null;
+        }
+        finally
+        {
+            if (!done) TryDelete(part);
+        }
+    }
+
+    private protected static void TryDelete(string path)
+    {
+        try { if (File.Exists(path)) File.Delete(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+    }
+
+    static bool IsContentHeader(string name) => name.StartsWith("Content-", StringComparison.OrdinalIgnoreCase)
+        || name.Equals("Expires", StringComparison.OrdinalIgnoreCase) || name.Equals("Last-Modified", StringComparison.OrdinalIgnoreCase)
+        || name.Equals("Allow", StringComparison.OrdinalIgnoreCase);
+
+    static string ConnectionErrorText(HttpRequestException ex) => ex.HttpRequestError switch
+    {
+        HttpRequestError.NameResolutionError => "Cannot resolve destination host",
+        HttpRequestError.ConnectionError => "Cannot connect to destination host",
+        HttpRequestError.SecureConnectionError => "Unable to complete SSL connection",
+        HttpRequestError.ResponseEnded => "Receiving data failed: the connection closed early",
+        HttpRequestError.InvalidResponse => "The destination host sent an invalid reply",
+        _ => $"Cannot connect to destination host: {ex.Message}",
+    };
+
+    static string Decode(byte[] data, string? contentType)
+    {
+        Encoding encoding = Encoding.UTF8;
+        if (contentType != null && MediaTypeHeaderValue.TryParse(contentType, out var media) && !string.IsNullOrEmpty(media.CharSet))
+        {
+            try { encoding = Encoding.GetEncoding(media.CharSet.Trim('"')); }
+            catch (ArgumentException) { }
+        }
+        var span = data.AsSpan();
+        var preamble = encoding.Preamble;
+        if (preamble.Length > 0 && span.StartsWith(preamble)) span = span[preamble.Length..];
+        return encoding.GetString(span);
+    }
+
+    static HttpClient Client => s_Client ??= new HttpClient(new SocketsHttpHandler
+    {
+        AutomaticDecompression = DecompressionMethods.All,
+        PooledConnectionLifetime = TimeSpan.FromMinutes(2),
+    })
+    { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
+
+    // ---- main-thread side ----
+
+    void Publish(Outcome outcome)
+    {
+        m_Outcome = outcome;
+        DownloadedBytes = Interlocked.Read(ref m_Received);
+        m_DownloadProgress = 1f;
+        m_UploadProgress = 1f;
+        OnDone(outcome);
+        m_Operation!.Finish();
+    }
+
+    /// <summary>Main thread, once, just before the operation reports done.</summary>
+    private protected virtual void OnDone(Outcome outcome) { }
+
+    void PollOne()
+    {
+        if (m_Outcome != null) return;
+        var task = m_Task!;
+        if (task.IsCompleted)
+        {
+            s_Running.Remove(this);
+            Publish(task.IsCompletedSuccessfully
+                ? task.Result
+                : Outcome.Failed(WebRequestResult.ConnectionError, task.Exception?.InnerException?.Message ?? "Request failed"));
+            return;
+        }
+        long received = Interlocked.Read(ref m_Received);
+        long expected = Interlocked.Read(ref m_Expected);
+        DownloadedBytes = received;
+        if (expected > 0) m_DownloadProgress = Math.Min(0.999f, (float)((double)received / expected));
+        if (m_Upload is { Length: > 0 }) m_UploadProgress = (float)((double)Interlocked.Read(ref m_Sent) / m_Upload.Length);
+        else if (Volatile.Read(ref m_ReplyStarted) != 0) m_UploadProgress = 1f;
+        m_Operation!.Publish(m_DownloadProgress);
+    }
+
+    /// <summary>Publishes progress and completions; the loop calls it once per frame on the main thread.</summary>
+    internal static void PollAll()
+    {
+        if (s_Running.Count == 0) return;
+        s_PollScratch.Clear();
+        s_PollScratch.AddRange(s_Running);
+        foreach (var r in s_PollScratch) r.PollOne();
+        s_PollScratch.Clear();
+    }
+
+    internal static int RunningCount => s_Running.Count;
+
+    /// <summary>Aborts every running request and drops the shared client.</summary>
+    internal static void ResetAll()
+    {
+        foreach (var r in s_Running.ToArray()) r.Abort();
+        s_Running.Clear();
+        s_Client?.Dispose();
+        s_Client = null;
+    }
+
+    /// <summary>What the worker hands to the main thread.</summary>
+    private protected sealed class Outcome(WebRequestResult result, int statusCode, string? error, byte[]? data, Dictionary<string, string>? headers)
+    {
+        public WebRequestResult Result { get; } = result;
+        public int StatusCode { get; } = statusCode;
+        public string? Error { get; } = error;
+        public byte[]? Data { get; } = data;
+        public Dictionary<string, string>? Headers { get; } = headers;
+        public string? Text { get; set; }
+
+        public static Outcome Failed(WebRequestResult result, string error) => new(result, 0, error, null, null);
+    }
+
+    /// <summary>The upload body, written in chunks so its progress can be read.</summary>
+    sealed class UploadContent(byte[] body, WebRequest owner) : HttpContent
+    {
+        protected override async Task SerializeToStreamAsync(Stream stream, TransportContext? context)
+        {
+            const int chunk = 16 * 1024;
+            for (int offset = 0; offset < body.Length; offset += chunk)
+            {
+                int n = Math.Min(chunk, body.Length - offset);
+                await stream.WriteAsync(body.AsMemory(offset, n)).ConfigureAwait(false);
+                Interlocked.Add(ref owner.m_Sent, n);
+            }
+        }
+
+        protected override bool TryComputeLength(out long length)
+        {
+            length = body.Length;
+            return true;
+        }
+    }
+}
