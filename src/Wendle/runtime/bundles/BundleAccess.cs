@@ -26,5 +26,5 @@ internal static class BundleAccess
     public static void UnloadWhenLoaded(AssetBundleCreateRequest op)
         => op.Completed += static done => (done as AssetBundleCreateRequest)?.AssetBundle?.Unload(false);
 
-    public static bool IsCached(string name, Hash128 hash) => false;
+    public static bool IsCached(string name, Hash128 hash) => WebAccess.IsCached(name, hash);
 }

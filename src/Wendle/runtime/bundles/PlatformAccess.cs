@@ -1,8 +1,8 @@
-using System.Runtime.InteropServices;
+using Engine;
 
 namespace WendleCore.AssetBundles;
 
 internal static class PlatformAccess
 {
-    public static string PlatformName => RuntimeInformation.OSDescription;
+    public static string PlatformName => Application.Platform.ToString();
 }

@@ -84,28 +84,6 @@ public sealed class AssetLoadOperation : AsyncOperation
     public void StubFinish(EngineObject? a) { Asset = a; Complete(); }
 }
 
-public readonly struct Hash128 : IEquatable<Hash128>
-{
-    readonly ulong m_A, m_B;
-    public Hash128(ulong a, ulong b) { m_A = a; m_B = b; }
-    public bool IsValid => m_A != 0 || m_B != 0;
-    public static bool TryParse(string? text, out Hash128 hash)
-    {
-        hash = default;
-        if (text == null || text.Length != 32) return false;
-        if (!ulong.TryParse(text.AsSpan(0, 16), System.Globalization.NumberStyles.HexNumber, System.Globalization.CultureInfo.InvariantCulture, out var a)) return false;
-        if (!ulong.TryParse(text.AsSpan(16), System.Globalization.NumberStyles.HexNumber, System.Globalization.CultureInfo.InvariantCulture, out var b)) return false;
-        hash = new Hash128(a, b);
-        return true;
-    }
-    public override string ToString() => m_A.ToString("x16", System.Globalization.CultureInfo.InvariantCulture) + m_B.ToString("x16", System.Globalization.CultureInfo.InvariantCulture);
-    public bool Equals(Hash128 other) => m_A == other.m_A && m_B == other.m_B;
-    public override bool Equals(object? obj) => obj is Hash128 h && Equals(h);
-    public override int GetHashCode() => HashCode.Combine(m_A, m_B);
-    public static bool operator ==(Hash128 a, Hash128 b) => a.Equals(b);
-    public static bool operator !=(Hash128 a, Hash128 b) => !a.Equals(b);
-}
-
 [AttributeUsage(AttributeTargets.Field)]
 public sealed class SerializedAttribute : Attribute { }
 
