@@ -20,6 +20,15 @@ public static class TestContent
         return file;
     }
 
+    /// <summary>The bytes of a bundle as a server would send them; it opens once the cache holds it under that version.</summary>
+    public static byte[] HostedBundle(string name, Hash128 hash, params (string Path, EngineObject Asset)[] assets)
+    {
+        var bundle = new AssetBundle { Name = name };
+        foreach (var (p, a) in assets) bundle.StubAssets[p] = a;
+        AssetBundle.StubFiles[System.IO.Path.Combine(BundleCache.Root, name, hash.ToString(), BundleCache.DataFileName)] = bundle;
+        return System.Text.Encoding.UTF8.GetBytes("bundle " + name + " " + hash);
+    }
+
     public static ObjectTemplate Template(string name, params Type[] components)
     {
         var root = new SceneObject(name, components);

@@ -195,7 +195,7 @@ public sealed class HostedAssetBundleHostProvider : WaitObject
 
     // The reply names where bundles are fetched from: only an absolute http(s) address, and never plain http
     // when the lookup itself went over https. Anything else falls back to the default host.
-    static string? AcceptedHost(string? host, string lookupUrl)
+    internal static string? AcceptedHost(string? host, string lookupUrl)
     {
         if (string.IsNullOrEmpty(host)) return null;
         bool secureLookup = Uri.TryCreate(lookupUrl, UriKind.Absolute, out var lookup) && lookup.Scheme == Uri.UriSchemeHttps;
