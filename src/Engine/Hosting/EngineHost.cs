@@ -126,6 +126,7 @@ public class EngineHost : IDisposable
         Application.Reset();
         Input.Reset();
         RandomSource.ResetForTests();
+        ContentStatics.Reset();
         Action[] resets;
         lock (s_StaticResets) resets = s_StaticResets.ToArray();
         foreach (var r in resets)
