@@ -10,7 +10,7 @@ public class BundleTests : ContentTest
     const string NotesPath = "Assets/Test/Notes.txt";
     const string ThingPath = "Assets/Test/Thing.prefab";
     const string SettingsPath = "Assets/Test/Settings.asset";
-    const string RoomPath = "Assets/Test/Scenes/Room.scene";
+    const string RoomPath = "Assets/Test/Bundled/Room.scene";
 
     public BundleTests() => Probe.Seen.Clear();
 
@@ -104,7 +104,7 @@ public class BundleTests : ContentTest
     [Fact]
     public void Scenes_of_a_loaded_bundle_load_by_path_in_place_of_registered_builders()
     {
-        const string hall = "Assets/Test/Scenes/BundleHall.scene";
+        const string hall = "Assets/Test/Bundled/Hall.scene";
         SceneManager.RegisterBuilder(hall, _ => new SceneObject("from the builder"));
         var bundle = Load(WriteBundle("things", w => w.Add(hall, SceneAsset.Build(hall, _ => new SceneObject("from the bundle")))));
         Assert.Equal(new[] { hall, RoomPath }, bundle.AllScenePaths.Order(StringComparer.Ordinal));
