@@ -61,7 +61,7 @@ public class BundleTests : ContentTest
         Assert.Equal(1f, op.Progress);
         var bundle = op.Bundle!;
         Assert.Equal("things", bundle.BundleName);
-        Assert.Equal(new[] { NotesPath, RoomPath, SettingsPath, ThingPath }, bundle.AllAssetPaths);
+        Assert.Equal(new[] { RoomPath, NotesPath, SettingsPath, ThingPath }, bundle.AllAssetPaths);
 
         var thing = bundle.LoadAsset<ObjectTemplate>(ThingPath)!;
         Assert.Same(thing, bundle.LoadAsset<ObjectTemplate>(ThingPath));
