@@ -21,6 +21,7 @@ public abstract class RuntimeTest : IDisposable
         Directory.CreateDirectory(TempDir);
         Application.StreamingAssetsPath = Path.Combine(TempDir, "content");
         Directory.CreateDirectory(Application.StreamingAssetsPath);
+        Application.PersistentDataPath = Path.Combine(TempDir, "data");
         BundleCache.Root = Path.Combine(TempDir, "cache");
         Host.Start(null);
     }
@@ -68,8 +69,8 @@ public abstract class RuntimeTest : IDisposable
 
     public virtual void Dispose()
     {
-        Host.Dispose();
         TestContent.Clear();
+        Host.Dispose();
         try { Directory.Delete(TempDir, true); }
         catch (IOException) { }
         GC.SuppressFinalize(this);

@@ -11,7 +11,7 @@ internal sealed class BundleDownload : IDisposable
 {
     readonly BundleDownloadRequest m_Request;
     readonly bool m_Load;
-    AssetBundleCreateRequest? m_Open;
+    BundleLoadOperation? m_Open;
     AssetBundle? m_Bundle;
     bool m_Disposed;
 

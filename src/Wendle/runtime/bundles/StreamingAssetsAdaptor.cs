@@ -9,7 +9,7 @@ namespace WendleCore.AssetBundles;
 public sealed class StreamingAssetsAdaptor : IAssetBundleAdaptor
 {
     AssetBundle? m_AssetBundle;
-    AssetBundleCreateRequest? m_AssetBundleCreateRequest;
+    BundleLoadOperation? m_BundleLoadOperation;
     string? m_AssetBundleName;
     Routine? m_Coroutine;
     string? m_Error;
@@ -53,13 +53,13 @@ public sealed class StreamingAssetsAdaptor : IAssetBundleAdaptor
         Log.Info(string.Format(CultureInfo.InvariantCulture, "[StreamingAssetsAdaptor] Load asset bundle : {0}", name));
         var path = options.GetAssetBundlePath(name);
         var request = BundleAccess.LoadFromFileAsync(path);
-        m_AssetBundleCreateRequest = request;
+        m_BundleLoadOperation = request;
         while (!request.IsDone)
         {
             m_Progress = request.Progress;
             yield return null;
         }
-        m_AssetBundleCreateRequest = null;
+        m_BundleLoadOperation = null;
         m_Coroutine = null;
         var bundle = BundleAccess.LoadedBundle(request);
         if (bundle == null)
@@ -90,8 +90,8 @@ public sealed class StreamingAssetsAdaptor : IAssetBundleAdaptor
     // and the next load of that file would fail as already loaded: unload it when it arrives.
     void DropPendingLoad()
     {
-        var pending = m_AssetBundleCreateRequest;
-        m_AssetBundleCreateRequest = null;
+        var pending = m_BundleLoadOperation;
+        m_BundleLoadOperation = null;
         if (pending != null) BundleAccess.UnloadWhenLoaded(pending);
     }
 

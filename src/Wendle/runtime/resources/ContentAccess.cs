@@ -7,7 +7,7 @@ internal static class ContentAccess
 {
     public static EngineObject? LoadBuiltIn(string path, Type type) => BuiltInResources.Load(path, type);
 
-    public static ResourceLoadOperation LoadBuiltInAsync(string path, Type type) => BuiltInResources.LoadAsync(path, type);
+    public static AssetLoadOperation LoadBuiltInAsync(string path, Type type) => BuiltInResources.LoadAsync(path, type);
 
     public static string? LoadBuiltInText(string path) => BuiltInResources.Load<TextAsset>(path)?.Text;
 }

@@ -24,7 +24,7 @@ public sealed class ResourceMap : OptionAsset
         BuildIndex();
     }
 
-    protected override void OnAfterLoad() => BuildIndex();
+    protected override void OnLoaded() => BuildIndex();
 
     void BuildIndex()
     {

@@ -25,7 +25,8 @@ public class ResourceReference : OptionAsset, IResourceReference
     }
 
     public string? AssetBundleName => ResourceMap.GetAssetBundleName(m_Guid);
-    public string? AssetPath => ResourceMap.GetAssetPath(m_Guid);
+    /// <summary>The referenced asset's project path (not this reference's own place in the content).</summary>
+    public new string? AssetPath => ResourceMap.GetAssetPath(m_Guid);
     public string? ResourcePath => ResourceMap.GetResourcePath(m_Guid);
 
     public override string ToString() => $"ResourceReference({m_Guid})";

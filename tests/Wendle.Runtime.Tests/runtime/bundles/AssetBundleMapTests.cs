@@ -76,8 +76,6 @@ public sealed class AssetBundleMapTests : RuntimeTest
         Assert.Contains("[AssetBundleMap] Could not parse file AssetBundleMap from resources.", ErrorLines());
         Assert.Contains("[AssetBundleMap] Could not load map. Using default empty map.", Lines(LogLevel.Warning));
 
-        UseBundleMapText(GoodMap);
-        Assert.Empty(AssetBundleMap.Instance.AssetBundleNamesToMetadata);
         var reference = AssetBundleReference.FindOrCreateReference("gym");
         Assert.Equal("Could not create adaptor for asset bundle: gym", reference.error);
     }

@@ -14,7 +14,7 @@ public sealed class HostedBundleTests : RuntimeTest
 
     public HostedBundleTests()
     {
-        m_Bytes = TestContent.HostedBundle("gym", s_Hash);
+        m_Bytes = TestContent.HostedBundle("gym", ("Assets/Dwellton/Gym/Notes.txt", new TextAsset("hosted")));
         UseMap(BundleCache.ComputeCrc32(m_Bytes));
         AddBuiltIn(HostedAssetBundlePrefs_Generated.ResourceName,
             new HostedAssetBundlePrefs_Generated(m_Server.BaseUrl + "/default/", m_Server.BaseUrl + "/lookup/"));
@@ -52,6 +52,19 @@ public sealed class HostedBundleTests : RuntimeTest
         Assert.Contains($"[HostedAssetBundleAdaptor] KernoWebRequest for url {CdnHost}/bundles/gym", Lines(LogLevel.Info));
         Assert.Contains(Lines(LogLevel.Info), l => l.StartsWith($"[HostedAssetBundleHostProvider] Request complete: hostname = {CdnHost} (rawdata = ", StringComparison.Ordinal));
         reference.Release();
+    }
+
+    [Fact]
+    public void A_referenced_asset_loads_from_a_hosted_bundle()
+    {
+        LookupAnswers($$"""{ "hab": { "host": "{{CdnHost}}" } }""");
+        UseResourceMap(new WendleCore.Resources.ResourceMapValue("Assets/Dwellton/Gym/Notes.txt", "60000000000000000000000000000006", "gym", ""));
+
+        var request = WendleCore.Resources.ResourceReferenceLoader.LoadAsync<TextAsset>(new WendleCore.Resources.ResourceReference("60000000000000000000000000000006"));
+        Assert.True(StepUntil(() => request.isDone));
+
+        Assert.Null(request.error);
+        Assert.Equal("hosted", ((TextAsset)request.asset!).Text);
     }
 
     public static TheoryData<string, int, string> FailedLookups => new()

@@ -79,15 +79,15 @@ public sealed class ResourceMapTests : RuntimeTest
         Assert.Throws<InvalidOperationException>(() => ResourceMap.GetAssetPath(FadeGuid));
     }
 
-    [Fact]
-    public void A_missing_map_or_one_of_another_type_fails_every_lookup()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_missing_map_or_one_of_another_type_fails_every_lookup(bool otherType)
     {
-        var ex = Assert.Throws<InvalidOperationException>(() => ResourceMap.Instance);
-        Assert.Equal("Could not load resource map.", ex.Message);
+        if (otherType) AddBuiltIn(ResourceMap.ResourceName, new TextAsset("{}"));
 
-        AddBuiltIn(ResourceMap.ResourceName, new TextAsset { Text = "{}" });
-        ex = Assert.Throws<InvalidOperationException>(() => ResourceMap.GetAssetPath(FadeGuid));
-        Assert.Equal("Could not load resource map.", ex.Message);
+        Assert.Equal("Could not load resource map.", Assert.Throws<InvalidOperationException>(() => ResourceMap.Instance).Message);
+        Assert.Equal("Could not load resource map.", Assert.Throws<InvalidOperationException>(() => ResourceMap.GetAssetPath(FadeGuid)).Message);
     }
 
     [Theory]

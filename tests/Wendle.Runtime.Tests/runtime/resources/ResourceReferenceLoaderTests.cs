@@ -4,6 +4,10 @@ using WendleCore.Resources;
 
 namespace Wendle.Runtime.Tests.Runtime.Resources;
 
+public sealed class Ball : Behaviour { }
+
+public sealed class Hoop : Behaviour { }
+
 public sealed class ResourceReferenceLoaderTests : RuntimeTest
 {
     const string TextGuid = "10000000000000000000000000000001";
@@ -12,8 +16,6 @@ public sealed class ResourceReferenceLoaderTests : RuntimeTest
     const string TemplateGuid = "40000000000000000000000000000004";
     const string NowhereGuid = "50000000000000000000000000000005";
 
-    readonly TextAsset m_BuiltInText = new() { Name = "Greeting", Text = "hello" };
-    readonly TextAsset m_BundledText = new() { Name = "Bundled", Text = "from the bundle" };
 
     public ResourceReferenceLoaderTests()
     {
@@ -23,16 +25,13 @@ public sealed class ResourceReferenceLoaderTests : RuntimeTest
             new ResourceMapValue("Assets/Dwellton/Gym/Both.txt", BothGuid, "gym", "Greeting"),
             new ResourceMapValue("Assets/Dwellton/Gym/Ball.prefab", TemplateGuid, "gym", ""),
             new ResourceMapValue("Assets/Dwellton/Gym/Lost.txt", NowhereGuid, "", ""));
-        AddBuiltIn("Greeting", m_BuiltInText);
+        TestContent.AddText("Greeting", "hello");
         UseBundleMap(new AssetBundleMetadata("gym", default, 0, "", AssetBundleAdaptorType.StreamingAssets));
         TestContent.WriteBundle(Application.StreamingAssetsPath, "gym",
-            ("Assets/Dwellton/Gym/Notes.txt", m_BundledText),
-            ("Assets/Dwellton/Gym/Both.txt", m_BundledText),
+            ("Assets/Dwellton/Gym/Notes.txt", new TextAsset("from the bundle")),
+            ("Assets/Dwellton/Gym/Both.txt", new TextAsset("from the bundle too")),
             ("Assets/Dwellton/Gym/Ball.prefab", TestContent.Template("Ball", typeof(Ball))));
     }
-
-    public sealed class Ball : Behaviour { }
-    public sealed class Hoop : Behaviour { }
 
     static ResourceReference Ref(string guid) => new(guid);
 
@@ -76,7 +75,8 @@ public sealed class ResourceReferenceLoaderTests : RuntimeTest
         var request = ResourceReferenceLoader.Load<TextAsset>(Ref(TextGuid));
         Assert.True(request.isDone);
         Assert.Null(request.error);
-        Assert.Same(m_BuiltInText, request.asset);
+        Assert.Equal("hello", ((TextAsset)request.asset!).Text);
+        Assert.Same(request.asset, ResourceReferenceLoader.Load<TextAsset>(Ref(TextGuid)).asset);
     }
 
     [Fact]
@@ -92,8 +92,9 @@ public sealed class ResourceReferenceLoaderTests : RuntimeTest
     public void An_asynchronous_built_in_load_can_be_waited_on()
     {
         var request = ResourceReferenceLoader.LoadAsync(Ref(TextGuid), typeof(TextAsset));
+        Assert.True(request.keepWaiting);
         Assert.True(StepUntil(() => request.isDone));
-        Assert.Same(m_BuiltInText, request.asset);
+        Assert.Equal("hello", ((TextAsset)request.asset!).Text);
     }
 
     [Fact]
@@ -102,7 +103,7 @@ public sealed class ResourceReferenceLoaderTests : RuntimeTest
         var request = ResourceReferenceLoader.LoadAsync<TextAsset>(Ref(BothGuid));
         Assert.True(StepUntil(() => request.isDone));
         Assert.Null(request.error);
-        Assert.Same(m_BundledText, request.asset);
+        Assert.Equal("from the bundle too", ((TextAsset)request.asset!).Text);
     }
 
     [Fact]
@@ -110,11 +111,13 @@ public sealed class ResourceReferenceLoaderTests : RuntimeTest
     {
         var request = ResourceReferenceLoader.LoadAsync<TextAsset>(Ref(BundledGuid));
         Assert.True(StepUntil(() => request.isDone));
-        Assert.Same(m_BundledText, request.asset);
+        var asset = Assert.IsType<TextAsset>(request.asset);
 
         Host.Step(2);
         Assert.Null(AssetBundleReference.FindReference("gym"));
-        Assert.Equal("from the bundle", ((TextAsset)request.asset!).Text);
+        Assert.Empty(AssetBundle.AllLoaded);
+        Assert.False(asset.IsDestroyed);
+        Assert.Equal("from the bundle", asset.Text);
     }
 
     [Fact]
@@ -131,7 +134,7 @@ public sealed class ResourceReferenceLoaderTests : RuntimeTest
         Assert.True(StepUntil(() => held.isDone));
         request = ResourceReferenceLoader.Load<TextAsset>(Ref(BundledGuid));
         Assert.True(request.isDone);
-        Assert.Same(m_BundledText, request.asset);
+        Assert.Equal("from the bundle", ((TextAsset)request.asset!).Text);
         held.Release();
     }
 

@@ -51,10 +51,12 @@ public sealed class SceneMapTests : RuntimeTest
     }
 
     [Fact]
-    public void A_missing_or_broken_scene_map_fails_with_its_own_text()
-    {
-        Assert.Equal("Could not load scene map.", Assert.Throws<InvalidOperationException>(() => SceneMap.Instance).Message);
+    public void A_missing_scene_map_fails_with_its_own_text()
+        => Assert.Equal("Could not load scene map.", Assert.Throws<InvalidOperationException>(() => SceneMap.Instance).Message);
 
+    [Fact]
+    public void A_scene_map_with_a_repeated_path_is_unusable()
+    {
         UseSceneMap(new SceneMapValue(BuildingPath, BuildingGuid, ""), new SceneMapValue(BuildingPath, "bb", ""));
         var ex = Assert.Throws<InvalidOperationException>(() => SceneMap.GetAssetPath(BuildingGuid));
         Assert.StartsWith("The scene map is unusable: the asset path", ex.Message);

@@ -25,7 +25,7 @@ public sealed class SceneMap : OptionAsset
         BuildIndex();
     }
 
-    protected override void OnAfterLoad() => BuildIndex();
+    protected override void OnLoaded() => BuildIndex();
 
     void BuildIndex()
     {
