@@ -1,3 +1,4 @@
+using System.Security.Cryptography;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Engine;
@@ -46,6 +47,17 @@ public sealed class AssetBundleMetadata
         m_Path = path;
         m_AdaptorType = adaptorType;
         m_Sha256 = string.IsNullOrEmpty(sha256) ? null : sha256;
+    }
+
+    /// <summary>
+    /// For the content build: the entry of a baked bundle file, with its content hash, checksum and SHA-256
+    /// computed from the file's bytes.
+    /// </summary>
+    public static AssetBundleMetadata FromFile(string name, string file, AssetBundleAdaptorType adaptorType, string? path = null)
+    {
+        var bytes = File.ReadAllBytes(file);
+        return new AssetBundleMetadata(name, Hash128.Compute(bytes), BundleCache.ComputeCrc32(bytes), path ?? "", adaptorType,
+            Convert.ToHexStringLower(SHA256.HashData(bytes)));
     }
 
     public string? Name => m_Name;

@@ -27,8 +27,15 @@ public sealed class HostedAssetBundlePrefs_Generated : OptionAsset
     public string DefaultHost => m_DefaultHost;
     public string HostProviderUrl => m_HostProviderUrl;
 
-    /// <summary>Read once from the built-in resources; an invalid-operation error while it is missing.</summary>
+    /// <summary>Read once from the built-in resources (again only if the engine released it); an invalid-operation error while it is missing.</summary>
     public static HostedAssetBundlePrefs_Generated Instance
-        => _Instance ??= ContentAccess.LoadBuiltIn(ResourceName, typeof(HostedAssetBundlePrefs_Generated)) as HostedAssetBundlePrefs_Generated
-            ?? throw new InvalidOperationException("Could not load HostedAssetBundlePrefs_Generated.");
+    {
+        get
+        {
+            if (_Instance.Exists()) return _Instance;
+            _Instance = ContentAccess.LoadBuiltIn(ResourceName, typeof(HostedAssetBundlePrefs_Generated)) as HostedAssetBundlePrefs_Generated
+                ?? throw new InvalidOperationException("Could not load HostedAssetBundlePrefs_Generated.");
+            return _Instance;
+        }
+    }
 }

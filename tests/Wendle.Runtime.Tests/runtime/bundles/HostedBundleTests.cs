@@ -6,7 +6,7 @@ namespace Wendle.Runtime.Tests.Runtime.Bundles;
 
 public sealed class HostedBundleTests : RuntimeTest
 {
-    static readonly Hash128 s_Hash = Hash128.Parse("0123456789abcdef0123456789abcdef");
+    readonly Hash128 m_Hash;
     static readonly Hash128 s_OldHash = Hash128.Parse("fedcba9876543210fedcba9876543210");
 
     readonly LoopbackServer m_Server = new();
@@ -15,15 +15,19 @@ public sealed class HostedBundleTests : RuntimeTest
     public HostedBundleTests()
     {
         m_Bytes = TestContent.HostedBundle("gym", ("Assets/Dwellton/Gym/Notes.txt", new TextAsset("hosted")));
-        UseMap(BundleCache.ComputeCrc32(m_Bytes));
+        var baked = Path.Combine(TempDir, "gym");
+        File.WriteAllBytes(baked, m_Bytes);
+        var metadata = AssetBundleMetadata.FromFile("gym", baked, AssetBundleAdaptorType.HostedAssetBundle, "/bundles/");
+        m_Hash = metadata.Hash;
+        UseBundleMap(metadata);
         AddBuiltIn(HostedAssetBundlePrefs_Generated.ResourceName,
             new HostedAssetBundlePrefs_Generated(m_Server.BaseUrl + "/default/", m_Server.BaseUrl + "/lookup/"));
         m_Server.Route("/default/bundles/gym", new LoopbackServer.Reply(200, m_Bytes));
         m_Server.Route("/cdn/bundles/gym", new LoopbackServer.Reply(200, m_Bytes));
     }
 
-    static void UseMap(uint crc, string? sha256 = null)
-        => UseBundleMap(new AssetBundleMetadata("gym", s_Hash, crc, "/bundles/", AssetBundleAdaptorType.HostedAssetBundle, sha256));
+    void UseMap(uint crc, string? sha256 = null)
+        => UseBundleMap(new AssetBundleMetadata("gym", m_Hash, crc, "/bundles/", AssetBundleAdaptorType.HostedAssetBundle, sha256));
 
     void LookupAnswers(string json, int status = 200) => m_Server.Route("/lookup/config/hab", LoopbackServer.Reply.Json(json, status));
 
@@ -48,7 +52,7 @@ public sealed class HostedBundleTests : RuntimeTest
         Assert.Equal(1f, reference.progress);
         Assert.NotNull(reference.assetBundle);
         Assert.Equal(new[] { "/lookup/config/hab?appVersion=&locale=&platform=&bundleId=", "/cdn/bundles/gym" }, m_Server.Requests);
-        Assert.Equal(new[] { s_Hash }, BundleCache.GetCachedVersions("gym"));
+        Assert.Equal(new[] { m_Hash }, BundleCache.GetCachedVersions("gym"));
         Assert.Contains($"[HostedAssetBundleAdaptor] KernoWebRequest for url {CdnHost}/bundles/gym", Lines(LogLevel.Info));
         Assert.Contains(Lines(LogLevel.Info), l => l.StartsWith($"[HostedAssetBundleHostProvider] Request complete: hostname = {CdnHost} (rawdata = ", StringComparison.Ordinal));
         reference.Release();
@@ -187,7 +191,7 @@ public sealed class HostedBundleTests : RuntimeTest
 
         Load().Release();
 
-        Assert.Equal(new[] { s_Hash }, BundleCache.GetCachedVersions("gym"));
+        Assert.Equal(new[] { m_Hash }, BundleCache.GetCachedVersions("gym"));
     }
 
     [Fact]

@@ -1,6 +1,12 @@
+using Engine;
 using WendleCore.Scenes;
 
 namespace Wendle.Runtime.Tests.Runtime.Resources;
+
+public sealed class SceneDoor : Behaviour
+{
+    public SceneReference Target;
+}
 
 public sealed class SceneMapTests : RuntimeTest
 {
@@ -48,6 +54,16 @@ public sealed class SceneMapTests : RuntimeTest
         Assert.True(reference == new SceneReference(""));
         Assert.Null(reference.AssetPath);
         Assert.Null(reference.ScenePath);
+    }
+
+    [Fact]
+    public void A_scene_reference_in_content_keeps_its_identifier()
+    {
+        var template = ObjectTemplate.Build("Door", root => root.AddComponent<SceneDoor>().Target = new SceneReference(BuildingGuid));
+
+        var copy = ObjectTemplate.FromJson(template.ToJson());
+
+        Assert.Equal(BuildingGuid, copy.Root.GetComponent<SceneDoor>()!.Target.Guid);
     }
 
     [Fact]
