@@ -1,4 +1,5 @@
 using Engine;
+using WendleUtils;
 
 namespace WendleCore.AssetBundles;
 
@@ -9,29 +10,11 @@ namespace WendleCore.AssetBundles;
 public sealed class AssetBundleLoader : Behaviour
 {
     static AssetBundleLoader? _Instance;
-    static bool _IsQuitting;
 
-    static AssetBundleLoader() => EngineHost.RegisterStaticReset(static () =>
-    {
-        _Instance = null;
-        _IsQuitting = false;
-    });
+    static AssetBundleLoader() => EngineHost.RegisterStaticReset(static () => _Instance = null);
 
     /// <summary>The singleton; null once the app began to quit.</summary>
-    public static AssetBundleLoader? Instance
-    {
-        get
-        {
-            if (_IsQuitting || Application.IsQuitting) return null;
-            if (_Instance.Exists()) return _Instance;
-            _Instance = FindFirst<AssetBundleLoader>();
-            if (_Instance.Exists()) return _Instance;
-            var go = new SceneObject(nameof(AssetBundleLoader));
-            _Instance = go.AddComponent<AssetBundleLoader>();
-            go.KeepAcrossScenes();
-            return _Instance;
-        }
-    }
+    public static AssetBundleLoader? Instance => PersistentSingleton.Get(ref _Instance);
 
     /// <summary>A request that shares or starts the bundle's reference and holds it until disposed.</summary>
     public static AssetBundleLoaderRequest LoadAsync(string assetBundleName) => new(assetBundleName);
@@ -47,5 +30,4 @@ public sealed class AssetBundleLoader : Behaviour
         if (_Instance == this) _Instance = null;
     }
 
-    protected override void OnQuit() => _IsQuitting = true;
 }

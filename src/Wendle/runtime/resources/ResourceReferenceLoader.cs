@@ -1,4 +1,5 @@
 using Engine;
+using WendleUtils;
 
 namespace WendleCore.Resources;
 
@@ -9,29 +10,11 @@ namespace WendleCore.Resources;
 public sealed class ResourceReferenceLoader : Behaviour
 {
     static ResourceReferenceLoader? _Instance;
-    static bool _IsQuitting;
 
-    static ResourceReferenceLoader() => EngineHost.RegisterStaticReset(static () =>
-    {
-        _Instance = null;
-        _IsQuitting = false;
-    });
+    static ResourceReferenceLoader() => EngineHost.RegisterStaticReset(static () => _Instance = null);
 
     /// <summary>The singleton; null once the app began to quit.</summary>
-    public static ResourceReferenceLoader? Instance
-    {
-        get
-        {
-            if (_IsQuitting || Application.IsQuitting) return null;
-            if (_Instance.Exists()) return _Instance;
-            _Instance = FindFirst<ResourceReferenceLoader>();
-            if (_Instance.Exists()) return _Instance;
-            var go = new SceneObject(nameof(ResourceReferenceLoader));
-            _Instance = go.AddComponent<ResourceReferenceLoader>();
-            go.KeepAcrossScenes();
-            return _Instance;
-        }
-    }
+    public static ResourceReferenceLoader? Instance => PersistentSingleton.Get(ref _Instance);
 
     /// <summary>Loads at once; the request is finished when this returns.</summary>
     public static ResourceReferenceLoaderRequest Load(IResourceReference? reference, Type assetType)
@@ -58,5 +41,4 @@ public sealed class ResourceReferenceLoader : Behaviour
         if (_Instance == this) _Instance = null;
     }
 
-    protected override void OnQuit() => _IsQuitting = true;
 }
