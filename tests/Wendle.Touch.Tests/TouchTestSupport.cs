@@ -145,3 +145,71 @@ public sealed class MultiRecorder : IMultiTouchObserver
     public void OnTouchesEnded(Touch[] touches) => Add("Ended", touches);
     public void OnTouchesCancelled(Touch[] touches) => Add("Cancelled", touches);
 }
+
+/// <summary>A touch-area observer component that logs "Name.Event#id" for its area's events.</summary>
+public sealed class AreaLog : Behaviour, ITouchAreaObserver
+{
+    public List<string>? Calls { get; set; }
+    public string Label { get; set; } = "";
+
+    void Add(string what, Touch touch) => Calls?.Add($"{(Label.Length > 0 ? Label : Name)}.{what}#{touch.Identifier}");
+
+    public void OnTouchCancelled(TouchArea touchArea, Touch touch) => Add("Cancelled", touch);
+    public void OnTouchDown(TouchArea touchArea, Touch touch) => Add("Down", touch);
+    public void OnTouchEnter(TouchArea touchArea, Touch touch) => Add("Enter", touch);
+    public void OnTouchExit(TouchArea touchArea, Touch touch) => Add("Exit", touch);
+    public void OnTouchUp(TouchArea touchArea, Touch touch) => Add("Up", touch);
+}
+
+/// <summary>
+/// A scene with an orthographic main camera at z −10 showing 5 units above and below the centre of a
+/// 1280 × 720 screen: 72 pixels per unit, the scene origin at pixel (640, 360).
+/// </summary>
+public abstract class AreaTest : TouchTest
+{
+    protected const float PixelsPerUnit = 72f;
+    protected readonly Camera Camera;
+
+    protected AreaTest()
+    {
+        Screen.Width = 1280;
+        Screen.Height = 720;
+        var obj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        obj.Transform.Position = new System.Numerics.Vector3(0f, 0f, -10f);
+        Camera = obj.AddComponent<Camera>();
+        Camera.Orthographic = true;
+        Camera.OrthographicSize = 5f;
+    }
+
+    protected static System.Numerics.Vector2 Pixel(float x, float y) => new(640f + x * PixelsPerUnit, 360f + y * PixelsPerUnit);
+
+    protected static System.Numerics.Vector3 PixelPoint(float x, float y) => new(Pixel(x, y), 0f);
+
+    /// <summary>An area with a log observer, centred at the position, hit rectangle of the given half size.</summary>
+    protected TouchArea Area(string name, float x, float y, float halfWidth, float halfHeight, int priority = 0)
+    {
+        var obj = new SceneObject(name);
+        obj.Transform.Position = new System.Numerics.Vector3(x, y, 0f);
+        var area = obj.AddComponent<TouchArea>();
+        area.Camera = Camera;
+        area.Extents = new System.Numerics.Vector2(halfWidth, halfHeight);
+        area.Priority = priority;
+        obj.AddComponent<AreaLog>().Calls = Calls;
+        return area;
+    }
+
+    /// <summary>One frame with finger 0 at a scene point (or lifted when null).</summary>
+    protected void FingerAt(float x, float y, Engine.TouchPhase phase = Engine.TouchPhase.Moved)
+    {
+        SetFingers(Finger(0, Pixel(x, y).X, Pixel(x, y).Y, phase));
+        Host.Step();
+    }
+
+    protected void Lift(float x, float y)
+    {
+        SetFingers(Finger(0, Pixel(x, y).X, Pixel(x, y).Y, Engine.TouchPhase.Ended));
+        Host.Step();
+        SetFingers();
+        Host.Step();
+    }
+}
