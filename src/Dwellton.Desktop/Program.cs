@@ -26,6 +26,7 @@ public static class Program
             {
                 Frames = options.Frames,
                 ScreenshotPath = options.ScreenshotPath,
+                WrapInput = options.Press is { } press ? window => new ScriptedPressInput(window, press) : null,
             });
             ContentCatalog.Register();
             host.Run(ContentCatalog.FirstScenePath);

@@ -12,6 +12,7 @@ public sealed class RaylibHost : IDisposable
     readonly RaylibHostOptions m_Options;
     readonly EngineHost m_Engine;
     readonly RaylibInput m_Input = new();
+    IInputSource? m_Source;
     RaylibRenderer? m_Renderer;
     string? m_RequestedScreenshot;
     int m_AppliedFrameRate;
@@ -48,7 +49,8 @@ public sealed class RaylibHost : IDisposable
         try
         {
             Graphics.Backend = m_Renderer;
-            Input.Source = m_Input;
+            m_Source = m_Options.WrapInput?.Invoke(m_Input) ?? m_Input;
+            Input.Source = m_Source;
             m_Engine.Start(firstScenePath);
             Loop();
         }
@@ -166,7 +168,7 @@ public sealed class RaylibHost : IDisposable
     void CloseWindow()
     {
         if (Graphics.Backend == m_Renderer) Graphics.Backend = null;
-        if (Input.Source == m_Input) Input.Source = null;
+        if (Input.Source == m_Source) Input.Source = null;
         m_Renderer?.Dispose();
         m_Renderer = null;
         if (m_WindowOpen)
