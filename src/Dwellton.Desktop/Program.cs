@@ -25,8 +25,8 @@ public static class Program
             using var host = new RaylibHost(new RaylibHostOptions
             {
                 Frames = options.Frames,
-                ScreenshotPath = options.ScreenshotPath,
                 WrapInput = options.Press is { } press ? window => new ScriptedPressInput(window, press) : null,
+                ScreenshotPath = options.ScreenshotPath,
             });
             ContentCatalog.Register();
             host.Run(ContentCatalog.FirstScenePath);

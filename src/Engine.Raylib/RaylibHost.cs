@@ -12,13 +12,13 @@ public sealed class RaylibHost : IDisposable
     readonly RaylibHostOptions m_Options;
     readonly EngineHost m_Engine;
     readonly RaylibInput m_Input = new();
-    IInputSource? m_Source;
     RaylibRenderer? m_Renderer;
     string? m_RequestedScreenshot;
     int m_AppliedFrameRate;
     bool m_WindowOpen;
     bool m_Ran;
     bool m_Disposed;
+    IInputSource? m_WrappedInput;
 
     /// <summary>Creates the engine host (which resets engine statics); register content after this, then <see cref="Run"/>.</summary>
     public RaylibHost(RaylibHostOptions? options = null)
@@ -49,9 +49,9 @@ public sealed class RaylibHost : IDisposable
         try
         {
             Graphics.Backend = m_Renderer;
-            m_Source = m_Options.WrapInput?.Invoke(m_Input) ?? m_Input;
-            Input.Source = m_Source;
+            Input.Source = m_Input;
             m_Engine.Start(firstScenePath);
+            if (m_Options.WrapInput != null) Input.Source = m_WrappedInput = m_Options.WrapInput(m_Input);
             Loop();
         }
         finally
@@ -167,8 +167,9 @@ public sealed class RaylibHost : IDisposable
 
     void CloseWindow()
     {
+        if (m_WrappedInput != null && Input.Source == m_WrappedInput) Input.Source = null;
         if (Graphics.Backend == m_Renderer) Graphics.Backend = null;
-        if (Input.Source == m_Source) Input.Source = null;
+        if (Input.Source == m_Input) Input.Source = null;
         m_Renderer?.Dispose();
         m_Renderer = null;
         if (m_WindowOpen)

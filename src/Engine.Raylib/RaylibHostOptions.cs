@@ -20,9 +20,9 @@ public sealed class RaylibHostOptions
     /// <summary>Dots per inch to report; null asks the monitor (96 if it cannot tell).</summary>
     public float? Dpi { get; set; }
 
-    /// <summary>Puts another input source in front of the window's: it is given the window's source and returns the one the engine polls.</summary>
-    public Func<IInputSource, IInputSource>? WrapInput { get; set; }
-
     /// <summary>Options for the engine host inside the window host.</summary>
     public HostOptions? Engine { get; set; }
+
+    /// <summary>Puts another input source in front of the window's: it is given the window's source and returns the one the engine polls.</summary>
+    public Func<IInputSource, IInputSource>? WrapInput { get; set; }
 }
