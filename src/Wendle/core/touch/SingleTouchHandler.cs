@@ -115,8 +115,8 @@ public class SingleTouchHandler
             if (m_DispatchLockCount <= 0) ApplyPending();
         }
 
-        if (unswallowed.Count == 0 && m_UnswallowedTouches != null) return m_UnswallowedTouches;
-        return new List<Touch>(unswallowed);
+        // Nothing left over: the (empty) working list serves, no copy needed.
+        return unswallowed.Count == 0 ? unswallowed : new List<Touch>(unswallowed);
     }
 
     void BoundPass(TouchPhase phase, Touch touch, List<Touch> unswallowed)
