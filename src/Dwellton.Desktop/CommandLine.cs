@@ -47,10 +47,10 @@ public static class CommandLine
                     if (press != null) return Fail(out error, "--press is given more than once.");
                     if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
                         return Fail(out error, "--press needs a position and frames, for example --press 640,360@30-90.");
-                    string spec = args[++i];
-                    press = ParsePress(spec);
+                    string pressText = args[++i];
+                    press = ParsePress(pressText);
                     if (press == null)
-                        return Fail(out error, $"--press needs X,Y@FIRST-LAST with X and Y not negative and whole frames from 1 with FIRST not after LAST, not '{spec}'.");
+                        return Fail(out error, $"--press needs X,Y@FIRST-LAST with X and Y not negative and whole frames from 1 with FIRST not after LAST, not '{pressText}'.");
                     break;
                 default:
                     return Fail(out error, $"Unknown argument '{arg}'.");
