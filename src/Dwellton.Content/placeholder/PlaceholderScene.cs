@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dwellton.Content.Art;
 using Engine;
+using WendleAudio;
 
 namespace Dwellton.Content.Placeholder;
 
@@ -31,6 +32,21 @@ public static class PlaceholderScene
         Part("Flowers", new Vector3(0f, 0f, 4f), Flowers(), material);
         var friend = Part("Friend", new Vector3(2.1f, -4.05f, 0f), Friend(), material);
         friend.AddComponent<IdleBob>();
+        AudioManager.Instance?.Play(Chime());
+    }
+
+    /// <summary>A soft rising two-note chime: sine tones with a quick attack and a long fade to silence.</summary>
+    static AudioClip Chime()
+    {
+        const int Rate = 48000;
+        var data = new float[Rate];
+        foreach (var (hz, start) in new[] { (523.25f, 0f), (783.99f, 0.18f) })
+            for (int i = (int)(start * Rate); i < data.Length; i++)
+            {
+                float t = i / (float)Rate - start, envelope = MathF.Min(1f, t * 150f) * MathF.Min(1f, (data.Length - i) / 1200f);
+                data[i] += 0.2f * envelope * MathF.Exp(-t * 4.5f) * MathF.Sin(MathF.Tau * hz * t);
+            }
+        return AudioClip.Create("Chime", data, 1, Rate);
     }
 
     static SceneObject Part(string name, Vector3 position, Mesh mesh, Material material)
