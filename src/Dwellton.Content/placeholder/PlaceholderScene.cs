@@ -2,6 +2,7 @@ using System.Numerics;
 using Dwellton.Content.Art;
 using Engine;
 using WendleTouch;
+using WendleAudio;
 
 namespace Dwellton.Content.Placeholder;
 
@@ -43,6 +44,7 @@ public static class PlaceholderScene
         var tint = balloon.AddComponent<PressTint>();
         tint.Normal = BalloonColor;
         tint.Pressed = BalloonPressedColor;
+        AudioManager.Instance?.Play(Chime());
     }
 
     /// <summary>Where the balloon's middle is; at 1280 × 720 that is window pixel (885, 223) from the top left.</summary>
@@ -59,6 +61,20 @@ public static class PlaceholderScene
         b.Polygon(knot, new ShapeStyle(Color.White, 0.03f, 0f));
         b.Ellipse(Vector2.Zero, new Vector2(0.62f, 0.78f), new ShapeStyle(Color.White, 0.07f, 0.1f));
         return b.ToMesh("Balloon");
+    }
+
+    /// <summary>A soft rising two-note chime: sine tones with a quick attack and a long fade to silence.</summary>
+    static AudioClip Chime()
+    {
+        const int Rate = 48000;
+        var data = new float[Rate];
+        foreach (var (hz, start) in new[] { (523.25f, 0f), (783.99f, 0.18f) })
+            for (int i = (int)(start * Rate); i < data.Length; i++)
+            {
+                float t = i / (float)Rate - start, envelope = MathF.Min(1f, t * 150f) * MathF.Min(1f, (data.Length - i) / 1200f);
+                data[i] += 0.2f * envelope * MathF.Exp(-t * 4.5f) * MathF.Sin(MathF.Tau * hz * t);
+            }
+        return AudioClip.Create("Chime", data, 1, Rate);
     }
 
     static SceneObject Part(string name, Vector3 position, Mesh mesh, Material material)
