@@ -23,7 +23,8 @@ public static class BakeEntry
             Console.Error.WriteLine($"Content bake failed: {ex.Message}");
             return 1;
         }
-        foreach (var w in report.Warnings) Console.Out.WriteLine($"Content bake warning: {w}");
+        // "origin : warning code: text" is a line the build turns into a warning.
+        foreach (var w in report.Warnings) Console.Out.WriteLine($"content bake : warning DWB1: {w.ReplaceLineEndings(" ")}");
         foreach (var e in report.Errors) Console.Error.WriteLine($"Content bake error: {e}");
         Console.Out.WriteLine(report.ToString());
         return report.Succeeded ? 0 : 1;
