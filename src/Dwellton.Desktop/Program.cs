@@ -34,8 +34,8 @@ public static class Program
             });
             if (problem != null) Engine.Log.Warning(problem);
             if (settings.FullScreen) Engine.Screen.FullScreen = true;
-            ContentCatalog.Register();
-            host.Run(ContentCatalog.FirstScenePath);
+            GameContent.Register();
+            host.Run(GameContent.FirstScenePath);
             return 0;
         }
         catch (Exception ex)
