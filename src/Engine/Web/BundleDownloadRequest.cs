@@ -39,11 +39,7 @@ public sealed class BundleDownloadRequest : WebRequest
     /// <summary>
     /// The downloaded bundle opened from <see cref="BundleFile"/>; null when the request has not succeeded.
     /// </summary>
-    public object? GetBundle() => m_VerifiedFile == null ? null : OpenBundle(m_VerifiedFile);
-
-    // The asset-bundle loader is wired in here: open the verified file as a bundle.
-    static object? OpenBundle(string verifiedFile)
-        => throw new NotSupportedException($"Opening '{verifiedFile}' as a bundle needs the bundle loader.");
+    public AssetBundle? GetBundle() => m_VerifiedFile == null ? null : AssetBundle.LoadFromFile(m_VerifiedFile);
 
     static string NameFromUrl(string url)
     {

@@ -72,6 +72,22 @@ public class BundleDownloadTests : WebTest
     }
 
     [Fact]
+    public void A_verified_download_opens_as_a_bundle_with_its_assets()
+    {
+        var writer = new AssetBundleWriter("garden");
+        writer.Add("Assets/Garden/Note.txt", new TextAsset("seeds"));
+        var zip = writer.ToZip();
+        Server.Route("/bundles/garden.bundle", ctx => LoopbackServer.Reply(ctx, 200, zip));
+        using var r = new BundleDownloadRequest(Server.Url("/bundles/garden.bundle"), V2, BundleCache.ComputeCrc32(zip));
+        StepUntilDone(r.Send());
+
+        var bundle = r.GetBundle();
+        Assert.NotNull(bundle);
+        Assert.Equal("seeds", bundle!.LoadAsset<TextAsset>("Assets/Garden/Note.txt")!.Text);
+        bundle.Unload(true);
+    }
+
+    [Fact]
     public void Matching_crc_and_sha256_both_pass()
     {
         using var r = Download(V1, Crc, Convert.ToHexString(SHA256.HashData(m_Bundle)));
