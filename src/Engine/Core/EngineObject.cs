@@ -1,7 +1,7 @@
 namespace Engine;
 
 /// <summary>Base of scene objects, components and assets: a name and liveness.</summary>
-public abstract class EngineObject
+public abstract partial class EngineObject
 {
     static int s_NextId;
 

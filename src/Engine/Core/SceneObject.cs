@@ -1,7 +1,7 @@
 namespace Engine;
 
 /// <summary>An object in a scene's hierarchy: a transform plus components in the order they were added.</summary>
-public sealed class SceneObject : EngineObject
+public sealed partial class SceneObject : EngineObject
 {
     internal readonly List<Component> m_Components = new(4);
     internal Transform m_Transform;
@@ -22,7 +22,7 @@ public sealed class SceneObject : EngineObject
         Name = name;
         m_ActiveSelf = active;
         var world = World.Current;
-        m_Scene = parent != null ? parent.SceneObject.m_Scene : world.SceneForNewObjects();
+        m_Scene = parent != null ? parent.SceneObject.m_Scene : AssetAuthoring.CurrentScene ?? world.SceneForNewObjects();
         m_Transform = (Transform)Activator.CreateInstance(transformType)!;
         m_Transform.m_Object = this;
         m_Components.Add(m_Transform);
@@ -35,7 +35,7 @@ public sealed class SceneObject : EngineObject
         {
             m_Scene.m_Roots.Add(this);
         }
-        m_ActiveInHierarchy = m_ActiveSelf && (parent == null || parent.SceneObject.m_ActiveInHierarchy);
+        m_ActiveInHierarchy = m_ActiveSelf && (parent == null ? m_Scene.IsLoaded : parent.SceneObject.m_ActiveInHierarchy);
         if (components != null)
             foreach (var t in components)
                 if (!typeof(Transform).IsAssignableFrom(t)) AddComponent(t);
@@ -74,7 +74,8 @@ public sealed class SceneObject : EngineObject
         if (m_IsDestroyed || m_ActiveSelf == value) return;
         m_ActiveSelf = value;
         var parent = m_Transform.m_Parent;
-        bool parentActive = parent == null || parent.SceneObject.m_ActiveInHierarchy;
+        // Roots of scenes that are not loaded (templates, scenes being authored) never become active.
+        bool parentActive = parent == null ? m_Scene.IsLoaded : parent.SceneObject.m_ActiveInHierarchy;
         if (parentActive) Lifecycle.SetHierarchyActive(this, value);
     }
 

@@ -277,7 +277,7 @@ public class Transform : Component
         }
         Invalidate();
 
-        bool nowActive = obj.m_ActiveSelf && (parent == null || parent.m_Object.m_ActiveInHierarchy);
+        bool nowActive = obj.m_ActiveSelf && (parent == null ? obj.m_Scene.IsLoaded : parent.m_Object.m_ActiveInHierarchy);
         if (nowActive != wasActive) Lifecycle.SetHierarchyActive(obj, nowActive);
         OnParentChanged();
     }

@@ -128,6 +128,7 @@ public class EngineHost : IDisposable
         Input.Reset();
         PlatformSystem.ResetStatics();
         RandomSource.ResetForTests();
+        ContentStatics.Reset();
         Action[] resets;
         lock (s_StaticResets) resets = s_StaticResets.ToArray();
         foreach (var r in resets)

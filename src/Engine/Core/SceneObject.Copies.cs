@@ -1,0 +1,32 @@
+namespace Engine;
+
+public sealed partial class SceneObject
+{
+    // Objects made by the serializer and Instantiate start inactive in the hierarchy, so no hook runs until
+    // the whole copy exists; the caller then sets the active flags and activates the root.
+    SceneObject(string name, Scene scene, Transform? parent, bool _)
+    {
+        Name = name;
+        m_ActiveSelf = false;
+        m_Scene = parent != null ? parent.m_Object.m_Scene : scene;
+        m_Transform = new Transform { m_Object = this };
+        m_Components.Add(m_Transform);
+        if (parent != null)
+        {
+            m_Transform.m_Parent = parent;
+            parent.m_Children.Add(m_Transform);
+        }
+        else m_Scene.m_Roots.Add(this);
+        m_ActiveInHierarchy = false;
+    }
+
+    internal static SceneObject CreateInactive(string name, Scene scene, Transform? parent) => new(name, scene, parent, false);
+
+    /// <summary>Adds a component made by the serializer to an object that is not active in the hierarchy (no hooks).</summary>
+    internal void AttachInactive(Component c)
+    {
+        c.m_Object = this;
+        m_Components.Add(c);
+        c.OnAttached();
+    }
+}

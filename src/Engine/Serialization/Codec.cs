@@ -1,0 +1,40 @@
+using System.Reflection;
+using System.Text.Json;
+
+namespace Engine;
+
+/// <summary>Reads, writes and deep-copies the values of one field type.</summary>
+internal abstract class Codec
+{
+    public abstract Type Type { get; }
+
+    /// <summary>Assignment is already a deep copy (primitives, strings, enums, plain value types).</summary>
+    public virtual bool IsPlain => false;
+
+    /// <summary>Values may contain engine object references (so reference walks must look inside).</summary>
+    public virtual bool HoldsReferences => false;
+
+    public abstract void WriteBoxed(Utf8JsonWriter writer, object? value, SerialWriter context);
+    public abstract object? ReadBoxed(JsonElement element, SerialReader context);
+    public abstract object? CloneBoxed(object? value, CloneContext context);
+    public abstract void VisitBoxed(object? value, Action<EngineObject> visit);
+
+    internal abstract FieldPlan CreateField(FieldInfo field);
+}
+
+internal abstract class Codec<T> : Codec
+{
+    public override Type Type => typeof(T);
+
+    public abstract void Write(Utf8JsonWriter writer, T? value, SerialWriter context);
+    public abstract T? Read(JsonElement element, SerialReader context);
+    public virtual T? Clone(T? value, CloneContext context) => value;
+    public virtual void Visit(T? value, Action<EngineObject> visit) { }
+
+    public override void WriteBoxed(Utf8JsonWriter writer, object? value, SerialWriter context) => Write(writer, (T?)value, context);
+    public override object? ReadBoxed(JsonElement element, SerialReader context) => Read(element, context);
+    public override object? CloneBoxed(object? value, CloneContext context) => Clone((T?)value, context);
+    public override void VisitBoxed(object? value, Action<EngineObject> visit) => Visit((T?)value, visit);
+
+    internal override FieldPlan CreateField(FieldInfo field) => new FieldPlan<T>(field, this);
+}

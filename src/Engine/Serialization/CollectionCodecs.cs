@@ -1,0 +1,94 @@
+using System.Text.Json;
+
+namespace Engine;
+
+internal sealed class ArrayCodec<T> : Codec<T[]>
+{
+    readonly Codec<T> m_Element;
+
+    public ArrayCodec(Codec<T> element) => m_Element = element;
+
+    public override bool HoldsReferences => m_Element.HoldsReferences;
+
+    public override void Write(Utf8JsonWriter w, T[]? value, SerialWriter c)
+    {
+        if (value == null)
+        {
+            w.WriteNullValue();
+            return;
+        }
+        w.WriteStartArray();
+        foreach (var item in value) m_Element.Write(w, item, c);
+        w.WriteEndArray();
+    }
+
+    public override T[]? Read(JsonElement e, SerialReader c)
+    {
+        if (e.ValueKind == JsonValueKind.Null) return null;
+        if (e.ValueKind != JsonValueKind.Array) throw new FormatException($"expected an array, found {e.ValueKind}");
+        var result = new T[e.GetArrayLength()];
+        int i = 0;
+        foreach (var item in e.EnumerateArray()) result[i++] = m_Element.Read(item, c)!;
+        return result;
+    }
+
+    public override T[]? Clone(T[]? value, CloneContext c)
+    {
+        if (value == null) return null;
+        if (m_Element.IsPlain) return (T[])value.Clone();
+        var result = new T[value.Length];
+        for (int i = 0; i < value.Length; i++) result[i] = m_Element.Clone(value[i], c)!;
+        return result;
+    }
+
+    public override void Visit(T[]? value, Action<EngineObject> visit)
+    {
+        if (value == null) return;
+        foreach (var item in value) m_Element.Visit(item, visit);
+    }
+}
+
+internal sealed class ListCodec<T> : Codec<List<T>>
+{
+    readonly Codec<T> m_Element;
+
+    public ListCodec(Codec<T> element) => m_Element = element;
+
+    public override bool HoldsReferences => m_Element.HoldsReferences;
+
+    public override void Write(Utf8JsonWriter w, List<T>? value, SerialWriter c)
+    {
+        if (value == null)
+        {
+            w.WriteNullValue();
+            return;
+        }
+        w.WriteStartArray();
+        foreach (var item in value) m_Element.Write(w, item, c);
+        w.WriteEndArray();
+    }
+
+    public override List<T>? Read(JsonElement e, SerialReader c)
+    {
+        if (e.ValueKind == JsonValueKind.Null) return null;
+        if (e.ValueKind != JsonValueKind.Array) throw new FormatException($"expected an array, found {e.ValueKind}");
+        var result = new List<T>(e.GetArrayLength());
+        foreach (var item in e.EnumerateArray()) result.Add(m_Element.Read(item, c)!);
+        return result;
+    }
+
+    public override List<T>? Clone(List<T>? value, CloneContext c)
+    {
+        if (value == null) return null;
+        if (m_Element.IsPlain) return new List<T>(value);
+        var result = new List<T>(value.Count);
+        foreach (var item in value) result.Add(m_Element.Clone(item, c)!);
+        return result;
+    }
+
+    public override void Visit(List<T>? value, Action<EngineObject> visit)
+    {
+        if (value == null) return;
+        foreach (var item in value) m_Element.Visit(item, visit);
+    }
+}

@@ -1,0 +1,77 @@
+using System.Reflection;
+using System.Reflection.Emit;
+
+namespace Engine;
+
+/// <summary>Typed field getters, setters and constructors compiled once, so plans never reflect per value.</summary>
+internal static class FieldAccessors
+{
+    static readonly Module s_Module = typeof(FieldAccessors).Module;
+
+    public static Func<object, T> Getter<T>(FieldInfo field)
+    {
+        var dm = new DynamicMethod("get_" + field.Name, typeof(T), new[] { typeof(object) }, s_Module, true);
+        var il = dm.GetILGenerator();
+        il.Emit(OpCodes.Ldarg_0);
+        EmitOwner(il, field.DeclaringType!);
+        il.Emit(OpCodes.Ldfld, field);
+        il.Emit(OpCodes.Ret);
+        return dm.CreateDelegate<Func<object, T>>();
+    }
+
+    public static Action<object, T> Setter<T>(FieldInfo field)
+    {
+        var dm = new DynamicMethod("set_" + field.Name, null, new[] { typeof(object), typeof(T) }, s_Module, true);
+        var il = dm.GetILGenerator();
+        il.Emit(OpCodes.Ldarg_0);
+        EmitOwner(il, field.DeclaringType!);
+        il.Emit(OpCodes.Ldarg_1);
+        il.Emit(OpCodes.Stfld, field);
+        il.Emit(OpCodes.Ret);
+        return dm.CreateDelegate<Action<object, T>>();
+    }
+
+    /// <summary>Reads any field as an object (value types boxed); used by reference scans.</summary>
+    public static Func<object, object?> BoxedGetter(FieldInfo field)
+    {
+        var dm = new DynamicMethod("getbox_" + field.Name, typeof(object), new[] { typeof(object) }, s_Module, true);
+        var il = dm.GetILGenerator();
+        il.Emit(OpCodes.Ldarg_0);
+        EmitOwner(il, field.DeclaringType!);
+        il.Emit(OpCodes.Ldfld, field);
+        if (field.FieldType.IsValueType) il.Emit(OpCodes.Box, field.FieldType);
+        il.Emit(OpCodes.Ret);
+        return dm.CreateDelegate<Func<object, object?>>();
+    }
+
+    /// <summary>A boxed new instance that ran the parameterless constructor (field initialisers), or null if there is none.</summary>
+    public static Func<object>? Constructor(Type type)
+    {
+        if (type.IsAbstract || type.IsInterface || type.ContainsGenericParameters) return null;
+        var ctor = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        if (ctor == null && !type.IsValueType) return null;
+        var dm = new DynamicMethod("new_" + type.Name, typeof(object), Type.EmptyTypes, s_Module, true);
+        var il = dm.GetILGenerator();
+        if (ctor != null)
+        {
+            il.Emit(OpCodes.Newobj, ctor);
+        }
+        else
+        {
+            var local = il.DeclareLocal(type);
+            il.Emit(OpCodes.Ldloca_S, local);
+            il.Emit(OpCodes.Initobj, type);
+            il.Emit(OpCodes.Ldloc, local);
+        }
+        if (type.IsValueType) il.Emit(OpCodes.Box, type);
+        il.Emit(OpCodes.Ret);
+        return dm.CreateDelegate<Func<object>>();
+    }
+
+    // A boxed struct is written in place (unbox gives the address inside the box).
+    static void EmitOwner(ILGenerator il, Type owner)
+    {
+        if (owner.IsValueType) il.Emit(OpCodes.Unbox, owner);
+        else il.Emit(OpCodes.Castclass, owner);
+    }
+}

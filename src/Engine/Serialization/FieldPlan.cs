@@ -1,0 +1,62 @@
+using System.Reflection;
+using System.Text.Json;
+
+namespace Engine;
+
+/// <summary>One serialized field: its key (the field name exactly), compiled accessors and value codec.</summary>
+internal abstract class FieldPlan
+{
+    protected FieldPlan(FieldInfo field, Codec codec)
+    {
+        Field = field;
+        Name = field.Name;
+        Key = JsonEncodedText.Encode(field.Name, System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping);
+        Codec = codec;
+    }
+
+    public FieldInfo Field { get; }
+    public string Name { get; }
+    public JsonEncodedText Key { get; }
+    public Codec Codec { get; }
+
+    public abstract void Write(object owner, Utf8JsonWriter writer, SerialWriter context);
+    public abstract void Read(object owner, JsonElement value, SerialReader context);
+    public abstract void Copy(object source, object target, CloneContext context);
+    public abstract void Visit(object owner, Action<EngineObject> visit);
+}
+
+internal sealed class FieldPlan<T> : FieldPlan
+{
+    readonly Func<object, T> m_Get;
+    readonly Action<object, T> m_Set;
+    readonly Codec<T> m_Codec;
+
+    public FieldPlan(FieldInfo field, Codec<T> codec) : base(field, codec)
+    {
+        m_Codec = codec;
+        m_Get = FieldAccessors.Getter<T>(field);
+        m_Set = FieldAccessors.Setter<T>(field);
+    }
+
+    public override void Write(object owner, Utf8JsonWriter writer, SerialWriter context)
+    {
+        writer.WritePropertyName(Key);
+        m_Codec.Write(writer, m_Get(owner), context);
+    }
+
+    public override void Read(object owner, JsonElement value, SerialReader context)
+    {
+        T? v;
+        try { v = m_Codec.Read(value, context); }
+        catch (Exception ex) when (ex is InvalidOperationException or FormatException or ArgumentException)
+        {
+            throw new FormatException($"Field '{Name}' of {Field.DeclaringType?.Name}: {ex.Message}", ex);
+        }
+        m_Set(owner, v!);
+    }
+
+    public override void Copy(object source, object target, CloneContext context)
+        => m_Set(target, m_Codec.Clone(m_Get(source), context)!);
+
+    public override void Visit(object owner, Action<EngineObject> visit) => m_Codec.Visit(m_Get(owner), visit);
+}

@@ -1,0 +1,92 @@
+namespace Engine;
+
+/// <summary>
+/// The in-memory copy path: mirrors a hierarchy (inactive), then copies each component's serialized
+/// fields with references into the copied subtree mapped to the copy and all others kept.
+/// </summary>
+internal sealed class HierarchyCloner : CloneContext
+{
+    [ThreadStatic] static HierarchyCloner? t_Spare;
+
+    readonly Dictionary<EngineObject, EngineObject> m_Map = new(ReferenceEqualityComparer.Instance);
+    readonly List<(SceneObject Source, SceneObject Copy)> m_Objects = new();
+    readonly List<(Component Source, Component Copy)> m_Components = new();
+
+    /// <summary>Copies <paramref name="source"/>'s subtree; <paramref name="find"/> (a component or object in it) gives back its copy.</summary>
+    public static SceneObject Copy(SceneObject source, Scene scene, Transform? parent, EngineObject? find, out EngineObject? found)
+    {
+        var cloner = t_Spare ?? new HierarchyCloner();
+        t_Spare = null;
+        try
+        {
+            var root = cloner.Run(source, scene, parent);
+            found = find != null && cloner.m_Map.TryGetValue(find, out var f) ? f : null;
+            return root;
+        }
+        finally
+        {
+            cloner.m_Map.Clear();
+            cloner.m_Objects.Clear();
+            cloner.m_Components.Clear();
+            t_Spare = cloner;
+        }
+    }
+
+    SceneObject Run(SceneObject source, Scene scene, Transform? parent)
+    {
+        var root = Mirror(source, scene, parent);
+        foreach (var (s, c) in m_Objects)
+        {
+            c.Tag = s.Tag;
+            c.Layer = s.Layer;
+            c.m_ActiveSelf = s.m_ActiveSelf;
+        }
+        foreach (var (s, c) in m_Components)
+        {
+            if (s is Transform st)
+            {
+                var ct = (Transform)c;
+                ct.SetLocalPositionAndRotation(st.LocalPosition, st.LocalRotation);
+                ct.LocalScale = st.LocalScale;
+            }
+            else if (s is Behaviour sb) ((Behaviour)c).Enabled = sb.Enabled;
+            var plan = TypePlan.For(s.GetType());
+            if (plan.Fields.Length > 0 || plan.HasHooks) plan.CopyFields(s, c, this);
+        }
+        foreach (var (_, c) in m_Components)
+            if (c is ISerializationHooks) AfterLoad.Run(c);
+        return root;
+    }
+
+    SceneObject Mirror(SceneObject source, Scene scene, Transform? parent)
+    {
+        var copy = SceneObject.CreateInactive(source.Name, scene, parent);
+        m_Map[source] = copy;
+        m_Objects.Add((source, copy));
+        foreach (var c in source.m_Components)
+        {
+            if (c.m_IsDestroyed) continue;
+            Component target;
+            if (c is Transform)
+            {
+                if (c.GetType() != typeof(Transform)) copy.AddComponent(c.GetType());
+                target = copy.m_Transform;
+            }
+            else
+            {
+                var create = TypePlan.For(c.GetType()).Create
+                    ?? throw new InvalidOperationException($"{c.GetType().Name} cannot be copied: it has no parameterless constructor.");
+                target = (Component)create();
+                copy.AttachInactive(target);
+            }
+            m_Map[c] = target;
+            m_Components.Add((c, target));
+        }
+        foreach (var child in source.m_Transform.m_Children)
+            if (!child.m_Object.m_IsDestroyed) Mirror(child.m_Object, scene, copy.m_Transform);
+        return copy;
+    }
+
+    public override EngineObject? Remap(EngineObject? target)
+        => target != null && m_Map.TryGetValue(target, out var copy) ? copy : target;
+}

@@ -1,0 +1,14 @@
+namespace Engine;
+
+/// <summary>Local ids of a hierarchy in file order: each object, then its components, then its children.</summary>
+internal static class HierarchyIds
+{
+    public static void Assign(SceneObject obj, Dictionary<EngineObject, int> ids, ref int next)
+    {
+        ids[obj] = next++;
+        foreach (var c in obj.m_Components)
+            if (!c.m_IsDestroyed) ids[c] = next++;
+        foreach (var child in obj.m_Transform.m_Children)
+            if (!child.m_Object.m_IsDestroyed) Assign(child.m_Object, ids, ref next);
+    }
+}

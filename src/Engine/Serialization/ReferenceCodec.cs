@@ -1,0 +1,88 @@
+using System.Text.Json;
+
+namespace Engine;
+
+/// <summary>A field that refers to an engine object; the context decides how the reference is stored or remapped.</summary>
+internal sealed class ReferenceCodec<T> : Codec<T> where T : EngineObject
+{
+    public override bool HoldsReferences => true;
+
+    public override void Write(Utf8JsonWriter w, T? value, SerialWriter c) => c.WriteReference(w, value);
+
+    public override T? Read(JsonElement e, SerialReader c) => Coerce(c.ReadReference(e));
+
+    public override T? Clone(T? value, CloneContext c) => value == null ? null : Coerce(c.Remap(value));
+
+    public override void Visit(T? value, Action<EngineObject> visit)
+    {
+        if (value != null) visit(value);
+    }
+
+    /// <summary>A template stands for its root object, or a component on it, when the field wants one.</summary>
+    static T? Coerce(EngineObject? target) => target switch
+    {
+        null => null,
+        T t => t,
+        ObjectTemplate { RootOrNull: { } root } when root.Exists() => root as T ?? root.GetComponent(typeof(T)) as T,
+        _ => null,
+    };
+}
+
+/// <summary>A [SerializedData] class or struct, stored by value as a nested object.</summary>
+internal sealed class DataCodec<T> : Codec<T>
+{
+    [ThreadStatic] static int t_VisitDepth;
+    TypePlan? m_Plan;
+
+    TypePlan Plan => m_Plan ??= TypePlan.For(typeof(T));
+
+    // Conservative: data may nest references at any depth, and working it out eagerly would recurse on self-typed fields.
+    public override bool HoldsReferences => true;
+
+    public override void Write(Utf8JsonWriter w, T? value, SerialWriter c)
+    {
+        if (value == null || c.Depth >= SerialWriter.MaxDepth)
+        {
+            w.WriteNullValue();
+            return;
+        }
+        c.Depth++;
+        try { Plan.WriteObject(value, w, c); }
+        finally { c.Depth--; }
+    }
+
+    public override T? Read(JsonElement e, SerialReader c)
+    {
+        if (e.ValueKind == JsonValueKind.Null || c.Depth >= SerialWriter.MaxDepth) return default;
+        var plan = Plan;
+        var box = plan.Create?.Invoke() ?? throw new FormatException($"{typeof(T).Name} has no parameterless constructor");
+        c.Depth++;
+        try { plan.ReadObject(box, e, c); }
+        finally { c.Depth--; }
+        return (T)box;
+    }
+
+    public override T? Clone(T? value, CloneContext c)
+    {
+        if (value == null || c.Depth >= SerialWriter.MaxDepth) return default;
+        var plan = Plan;
+        var box = plan.Create?.Invoke();
+        if (box == null) return default;
+        c.Depth++;
+        try
+        {
+            plan.CopyFields(value, box, c);
+            if (plan.HasHooks) ((ISerializationHooks)box).OnAfterDeserialize();
+        }
+        finally { c.Depth--; }
+        return (T)box;
+    }
+
+    public override void Visit(T? value, Action<EngineObject> visit)
+    {
+        if (value == null || t_VisitDepth >= SerialWriter.MaxDepth) return;
+        t_VisitDepth++;
+        try { Plan.VisitReferences(value, visit); }
+        finally { t_VisitDepth--; }
+    }
+}

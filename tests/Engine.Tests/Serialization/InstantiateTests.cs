@@ -1,0 +1,237 @@
+using System.Numerics;
+using Engine;
+
+namespace Engine.Tests.Serialization;
+
+public class InstantiateTests : WorldTest
+{
+    public InstantiateTests() => Probe.Seen.Clear();
+
+    static SceneObject Child(SceneObject parent, string name)
+    {
+        var o = new SceneObject(name);
+        o.Transform.SetParent(parent.Transform, false);
+        return o;
+    }
+
+    [Fact]
+    public void References_inside_go_to_the_copy_and_outside_and_asset_ones_are_kept()
+    {
+        var outside = new SceneObject("outside").AddComponent<Linker>();
+        var text = new TextAsset("hi");
+        var root = new SceneObject("root");
+        var child = Child(root, "child");
+        var spare = Child(root, "spare");
+        var a = root.AddComponent<Linker>();
+        var b = child.AddComponent<Linker>();
+        a.Sibling = b;
+        a.Child = spare;
+        a.Outside = outside.Transform;
+        a.Others = new List<Linker> { b, outside, a };
+        a.Mixed = new Component[] { b.Transform, outside };
+        a.Text = text;
+        a.Data.Target = b;
+
+        var copy = EngineObject.Instantiate(root);
+
+        var ca = copy.GetComponent<Linker>()!;
+        var cb = copy.Transform.GetChild(0).GetComponent<Linker>()!;
+        Assert.NotSame(b, cb);
+        Assert.Same(cb, ca.Sibling);
+        Assert.Same(copy.Transform.GetChild(1).SceneObject, ca.Child);
+        Assert.Same(outside.Transform, ca.Outside);
+        Assert.Equal(new[] { cb, outside, ca }, ca.Others);
+        Assert.NotSame(a.Others, ca.Others);
+        Assert.Equal(new Component[] { cb.Transform, outside }, ca.Mixed);
+        Assert.Same(text, ca.Text);
+        Assert.NotSame(a.Data, ca.Data);
+        Assert.Same(cb, ca.Data.Target);
+        // The original is untouched.
+        Assert.Same(b, a.Sibling);
+    }
+
+    [Fact]
+    public void A_copy_is_named_as_a_clone_keeps_the_shape_and_returns_the_matching_component()
+    {
+        var root = new SceneObject("deep");
+        var node = root;
+        for (int depth = 1; depth <= 6; depth++)
+        {
+            node = Child(node, $"level{depth}");
+            node.Transform.LocalPosition = new Vector3(depth, 0, 0);
+            Child(node.Transform.Parent!.SceneObject, $"side{depth}");
+        }
+        var marker = root.AddComponent<Linker>();
+        marker.Child = node;
+
+        var copiedMarker = EngineObject.Instantiate(marker);
+
+        var copy = copiedMarker.SceneObject;
+        Assert.NotSame(marker, copiedMarker);
+        Assert.Equal("deep (Clone)", copy.Name);
+        Assert.Equal("level6", copiedMarker.Child!.Name);
+        Assert.NotSame(node, copiedMarker.Child);
+        Assert.Equal(new Vector3(21, 0, 0), copiedMarker.Child.Transform.Position);
+        Assert.Equal(Describe(root), Describe(copy).Replace("deep (Clone)", "deep", StringComparison.Ordinal));
+
+        // A component deeper down copies its own object and what is below it.
+        var deepCopy = EngineObject.Instantiate(node.Transform.Parent!);
+        Assert.Equal("level5 (Clone)", deepCopy.SceneObject.Name);
+        Assert.Equal(new[] { "level6", "side6" }, deepCopy.Children.Select(c => c.SceneObject.Name));
+    }
+
+    static string Describe(SceneObject o)
+        => o.Name + "[" + string.Join(",", o.Transform.Children.Select(c => Describe(c.SceneObject))) + "]";
+
+    [Fact]
+    public void Hooks_run_after_the_whole_copy_exists_in_hierarchy_order()
+    {
+        var template = ObjectTemplate.Build("pair", root =>
+        {
+            var first = root.AddComponent<Probe>();
+            var second = Child(root, "second").AddComponent<Probe>();
+            first.Partner = second;
+            second.Partner = first;
+            first.Value = 1;
+            second.Value = 2;
+        });
+        Assert.Empty(Probe.Seen); // authoring runs no hooks
+
+        EngineObject.Instantiate(template);
+
+        Assert.Equal(new[] { "pair (Clone).Create partner=2", "pair (Clone).Enable", "second.Create partner=1", "second.Enable" }, Probe.Seen);
+    }
+
+    [Fact]
+    public void An_inactive_template_gives_an_inactive_copy_whose_hooks_wait_for_activation()
+    {
+        var template = ObjectTemplate.Build("sleeper", root =>
+        {
+            root.AddComponent<Probe>();
+            root.SetActive(false);
+        });
+        template.Root.SetActive(true); // a template never becomes active, whatever its flag
+        Assert.False(template.Root.ActiveInHierarchy);
+        template.Root.SetActive(false);
+
+        var copy = EngineObject.Instantiate(template);
+
+        Assert.False(copy.ActiveSelf);
+        Assert.Empty(Probe.Seen);
+        copy.SetActive(true);
+        Assert.Equal(new[] { "sleeper (Clone).Create partner=none", "sleeper (Clone).Enable" }, Probe.Seen);
+    }
+
+    [Fact]
+    public void A_copy_under_an_inactive_parent_gets_its_hooks_when_the_parent_activates()
+    {
+        var parent = new SceneObject("parent");
+        parent.SetActive(false);
+        var template = ObjectTemplate.Build("p", root => root.AddComponent<Probe>());
+
+        var copy = EngineObject.Instantiate(template, parent.Transform);
+
+        Assert.True(copy.ActiveSelf);
+        Assert.Empty(Probe.Seen);
+        parent.SetActive(true);
+        Assert.Equal(2, Probe.Seen.Count);
+    }
+
+    [Fact]
+    public void Runtime_state_is_not_copied_only_serialized_fields()
+    {
+        var live = new SceneObject("live");
+        var k = live.AddComponent<AllKinds>();
+        k.I = 4;
+        k.Runtime = 100;
+        k.NotMarked = 200;
+        var probe = live.AddComponent<Probe>();
+        probe.Value = 8;
+        probe.Enabled = false;
+
+        var copy = EngineObject.Instantiate(live);
+
+        var ck = copy.GetComponent<AllKinds>()!;
+        Assert.Equal((4, 5, 3), (ck.I, ck.Runtime, ck.NotMarked));
+        var cp = copy.GetComponent<Probe>()!;
+        Assert.Equal(8, cp.Value);
+        Assert.False(cp.Enabled);
+        Assert.True(ck.IsActiveAndEnabled);
+        Assert.Same(SceneManager.ActiveScene, copy.Scene);
+    }
+
+    public static TheoryData<string, Vector3, float> Placements => new()
+    {
+        { "root", new Vector3(1, 2, 0), 30f },
+        { "under parent", new Vector3(11, 2, 0), 30f },
+        { "keep scene placement", new Vector3(1, 2, 0), 30f },
+        { "given", new Vector3(5, 5, 5), 45f },
+    };
+
+    [Theory, MemberData(nameof(Placements))]
+    public void Placement_follows_the_overload(string how, Vector3 position, float angle)
+    {
+        var original = new SceneObject("o");
+        original.Transform.LocalPosition = new Vector3(1, 2, 0);
+        original.Transform.LocalEulerAngles = new Vector3(0, 0, 30);
+        var parent = new SceneObject("parent").Transform;
+        parent.LocalPosition = new Vector3(10, 0, 0);
+
+        var copy = how switch
+        {
+            "root" => EngineObject.Instantiate(original),
+            "under parent" => EngineObject.Instantiate(original, parent),
+            "keep scene placement" => EngineObject.Instantiate(original, parent, keepScenePlacement: true),
+            _ => EngineObject.Instantiate(original, new Vector3(5, 5, 5), VectorMath.QuaternionEuler(0, 0, 45), parent),
+        };
+
+        Assert.Equal(how == "root" ? null : parent, copy.Transform.Parent);
+        Assert.Equal(position.X, copy.Transform.Position.X, 4);
+        Assert.Equal(position.Y, copy.Transform.Position.Y, 4);
+        Assert.Equal(position.Z, copy.Transform.Position.Z, 4);
+        Assert.Equal(angle, copy.Transform.EulerAngles.Z, 3);
+    }
+
+    [Fact]
+    public void Copies_made_while_authoring_stay_inside_the_template_without_hooks()
+    {
+        var part = ObjectTemplate.Build("part", root => root.AddComponent<Probe>().Value = 3);
+        var whole = ObjectTemplate.Build("whole", root =>
+        {
+            var p = EngineObject.Instantiate(part, root.Transform);
+            p.Name = "part";
+            root.AddComponent<Probe>().Partner = p.GetComponent<Probe>();
+        });
+        Assert.Empty(Probe.Seen);
+
+        EngineObject.Instantiate(whole);
+
+        Assert.Equal("whole (Clone).Create partner=3", Probe.Seen[0]);
+        Assert.Equal(4, Probe.Seen.Count);
+    }
+
+    [Fact]
+    public void An_asset_copy_has_its_own_deep_copied_fields_and_gets_its_load_hook()
+    {
+        var notes = new TextAsset("n");
+        var settings = new Settings { Level = 4, Title = "t", Notes = notes, Name = "cfg" };
+        settings.Leaves.Add(new Leaf { Label = "x" });
+
+        var copy = EngineObject.Instantiate(settings);
+
+        Assert.Equal(("cfg (Clone)", 4, "t"), (copy.Name, copy.Level, copy.Title));
+        Assert.Same(notes, copy.Notes);
+        Assert.NotSame(settings.Leaves[0], copy.Leaves[0]);
+        Assert.Equal("x", copy.Leaves[0].Label);
+        Assert.Equal((0, 1), (settings.LoadedCalls, copy.LoadedCalls));
+    }
+
+    [Fact]
+    public void Instantiating_nothing_or_a_destroyed_object_throws()
+    {
+        var gone = new SceneObject("gone");
+        EngineObject.DestroyImmediate(gone);
+        Assert.Throws<ArgumentException>(() => EngineObject.Instantiate(gone));
+        Assert.Throws<ArgumentException>(() => EngineObject.Instantiate<SceneObject>(null!));
+    }
+}
