@@ -14,6 +14,7 @@ public sealed class RaylibHost : IDisposable
     readonly RaylibInput m_Input = new();
     readonly RaylibScreen m_Screen = new();
     RaylibRenderer? m_Renderer;
+    RaylibAudioOutput? m_Audio;
     string? m_RequestedScreenshot;
     int m_AppliedFrameRate;
     bool m_WindowOpen;
@@ -50,6 +51,11 @@ public sealed class RaylibHost : IDisposable
         {
             Graphics.Backend = m_Renderer;
             Input.Source = m_Input;
+            if (m_Options.Sound)
+            {
+                m_Audio = RaylibAudioOutput.TryOpen();
+                AudioSettings.Output = m_Audio;
+            }
             m_Engine.Start(firstScenePath);
             Loop();
         }
@@ -157,6 +163,12 @@ public sealed class RaylibHost : IDisposable
     {
         if (Graphics.Backend == m_Renderer) Graphics.Backend = null;
         if (Input.Source == m_Input) Input.Source = null;
+        if (m_Audio != null)
+        {
+            if (AudioSettings.Output == m_Audio) AudioSettings.Output = null;
+            m_Audio.Dispose();
+            m_Audio = null;
+        }
         m_Renderer?.Dispose();
         m_Renderer = null;
         if (m_WindowOpen)

@@ -20,6 +20,9 @@ public sealed class RaylibHostOptions
     /// <summary>Dots per inch to report; null asks the monitor (96 if it cannot tell).</summary>
     public float? Dpi { get; set; }
 
+    /// <summary>Open the sound device; without one the game runs silent.</summary>
+    public bool Sound { get; set; } = true;
+
     /// <summary>Options for the engine host inside the window host.</summary>
     public HostOptions? Engine { get; set; }
 }

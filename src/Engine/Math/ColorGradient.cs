@@ -56,7 +56,7 @@ public class ColorGradient
     {
         var keys = m_ColorKeys;
         if (keys.Length == 0) return Color.White;
-        int i = Segment(keys.Length, k => keys[k].Time, t, out float f);
+        int i = Segment(keys, t, out float f);
         if (i < 0) return keys[0].Color;
         if (i >= keys.Length - 1) return keys[^1].Color;
         if (Mode == GradientMode.Fixed) return f > 0f ? keys[i + 1].Color : keys[i].Color;
@@ -67,28 +67,34 @@ public class ColorGradient
     {
         var keys = m_AlphaKeys;
         if (keys.Length == 0) return 1f;
-        int i = Segment(keys.Length, k => keys[k].Time, t, out float f);
+        int i = Segment(keys, t, out float f);
         if (i < 0) return keys[0].Alpha;
         if (i >= keys.Length - 1) return keys[^1].Alpha;
         if (Mode == GradientMode.Fixed) return f > 0f ? keys[i + 1].Alpha : keys[i].Alpha;
         return EngineMath.LerpUnclamped(keys[i].Alpha, keys[i + 1].Alpha, f);
     }
 
-    /// <summary>
-    /// Index i of the last key at or before t (-1 if t is before all keys) and the fraction f of the way
-    /// from key i to key i + 1.
-    /// </summary>
-    static int Segment(int count, Func<int, float> time, float t, out float f)
+    // Evaluate runs per particle per frame: these overloads take the arrays directly so nothing is allocated.
+    static int Segment(GradientColorKey[] keys, float t, out float f)
     {
         f = 0f;
-        if (t < time(0)) return -1;
+        if (t < keys[0].Time) return -1;
         int i = 0;
-        while (i < count - 1 && time(i + 1) <= t) i++;
-        if (i < count - 1)
-        {
-            float t0 = time(i), t1 = time(i + 1);
-            f = t1 > t0 ? (t - t0) / (t1 - t0) : 0f;
-        }
+        while (i < keys.Length - 1 && keys[i + 1].Time <= t) i++;
+        if (i < keys.Length - 1) f = Fraction(keys[i].Time, keys[i + 1].Time, t);
         return i;
     }
+
+    static int Segment(GradientAlphaKey[] keys, float t, out float f)
+    {
+        f = 0f;
+        if (t < keys[0].Time) return -1;
+        int i = 0;
+        while (i < keys.Length - 1 && keys[i + 1].Time <= t) i++;
+        if (i < keys.Length - 1) f = Fraction(keys[i].Time, keys[i + 1].Time, t);
+        return i;
+    }
+
+    /// <summary>The fraction of the way from key time t0 to t1 (0 when they coincide).</summary>
+    static float Fraction(float t0, float t1, float t) => t1 > t0 ? (t - t0) / (t1 - t0) : 0f;
 }

@@ -1,0 +1,160 @@
+namespace Engine;
+
+/// <summary>
+/// Sound as float samples, interleaved by channel. Decoded once when made: every source that plays it
+/// reads the same samples.
+/// </summary>
+public sealed class AudioClip : EngineObject
+{
+    internal float[] m_Data;
+    readonly int m_Channels;
+    readonly int m_Frequency;
+    readonly int m_Samples;
+
+    AudioClip(string name, float[] data, int samples, int channels, int frequency)
+    {
+        Name = name;
+        m_Data = data;
+        m_Samples = samples;
+        m_Channels = channels;
+        m_Frequency = frequency;
+    }
+
+    /// <summary>Channels per sample frame (1 mono, 2 stereo).</summary>
+    public int Channels => m_Channels;
+
+    /// <summary>Sample frames per second.</summary>
+    public int Frequency => m_Frequency;
+
+    /// <summary>Length in sample frames (one value per channel each).</summary>
+    public int Samples => m_Samples;
+
+    /// <summary>Length in seconds.</summary>
+    public float Length => m_Samples / (float)m_Frequency;
+
+    /// <summary>Whether the samples are still held (false once the clip was destroyed or unloaded).</summary>
+    public bool HasData => !m_IsDestroyed && m_Data.Length > 0;
+
+    /// <summary>A silent clip of the given size, to be filled with <see cref="SetData(ReadOnlySpan{float}, int)"/>.</summary>
+    public static AudioClip Create(string name, int lengthSamples, int channels, int frequency)
+    {
+        Check(lengthSamples, channels, frequency);
+        return new AudioClip(name, new float[(long)lengthSamples * channels], lengthSamples, channels, frequency);
+    }
+
+    /// <summary>A clip holding a copy of the interleaved samples.</summary>
+    public static AudioClip Create(string name, ReadOnlySpan<float> interleaved, int channels, int frequency)
+    {
+        Check(1, channels, frequency);
+        if (interleaved.Length % channels != 0)
+            throw new ArgumentException($"{interleaved.Length} samples do not divide into {channels} channels.", nameof(interleaved));
+        int frames = interleaved.Length / channels;
+        Check(frames, channels, frequency);
+        return new AudioClip(name, interleaved.ToArray(), frames, channels, frequency);
+    }
+
+    static void Check(int lengthSamples, int channels, int frequency)
+    {
+        if (lengthSamples <= 0) throw new ArgumentOutOfRangeException(nameof(lengthSamples), lengthSamples, "A clip needs at least one sample.");
+        if (channels is < 1 or > 8) throw new ArgumentOutOfRangeException(nameof(channels), channels, "A clip has 1 to 8 channels.");
+        if (frequency is < 1000 or > 384000) throw new ArgumentOutOfRangeException(nameof(frequency), frequency, "A clip's frequency is 1000 to 384000 Hz.");
+    }
+
+    /// <summary>
+    /// Copies samples from frame <paramref name="offsetSamples"/> on into <paramref name="data"/>
+    /// (interleaved), wrapping round to the start at the end. False, with an error, when there is nothing to read.
+    /// </summary>
+    public bool GetData(Span<float> data, int offsetSamples)
+    {
+        if (!CanAccess(offsetSamples)) return false;
+        int at = offsetSamples * m_Channels;
+        for (int i = 0; i < data.Length; )
+        {
+            int n = Math.Min(data.Length - i, m_Data.Length - at);
+            m_Data.AsSpan(at, n).CopyTo(data.Slice(i, n));
+            i += n;
+            at = 0;
+        }
+        return true;
+    }
+
+    public bool GetData(float[] data, int offsetSamples) => GetData(data.AsSpan(), offsetSamples);
+
+    /// <summary>
+    /// Writes interleaved samples from frame <paramref name="offsetSamples"/> on, wrapping round to the
+    /// start at the end. Sources playing the clip hear the change at once.
+    /// </summary>
+    public bool SetData(ReadOnlySpan<float> data, int offsetSamples)
+    {
+        if (!CanAccess(offsetSamples)) return false;
+        int at = offsetSamples * m_Channels;
+        for (int i = 0; i < data.Length; )
+        {
+            int n = Math.Min(data.Length - i, m_Data.Length - at);
+            data.Slice(i, n).CopyTo(m_Data.AsSpan(at, n));
+            i += n;
+            at = 0;
+        }
+        return true;
+    }
+
+    public bool SetData(float[] data, int offsetSamples) => SetData(data.AsSpan(), offsetSamples);
+
+    bool CanAccess(int offsetSamples)
+    {
+        if (!HasData)
+        {
+            Log.Error($"The audio clip '{Name}' holds no sample data.", this);
+            return false;
+        }
+        if ((uint)offsetSamples >= (uint)m_Samples)
+        {
+            Log.Error($"Offset {offsetSamples} is outside the audio clip '{Name}' of {m_Samples} samples.", this);
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>Decodes a WAV (PCM 8, 16, 24 or 32 bit, or float) or Ogg Vorbis file, told apart by its header.</summary>
+    public static AudioClip Decode(ReadOnlySpan<byte> bytes, string name)
+    {
+        if (WavFile.LooksLikeWav(bytes)) return FromWav(bytes, name);
+        if (OggDecoder.LooksLikeOgg(bytes)) return FromOgg(bytes, name);
+        throw new InvalidDataException($"Audio '{name}' is neither a WAV nor an Ogg Vorbis file.");
+    }
+
+    /// <summary>Reads and decodes a WAV or Ogg Vorbis file; the clip is named after the file.</summary>
+    public static AudioClip Load(string path) => Decode(File.ReadAllBytes(path), Path.GetFileNameWithoutExtension(path));
+
+    public static AudioClip FromWav(ReadOnlySpan<byte> bytes, string name)
+    {
+        var (data, channels, rate) = WavFile.Read(bytes, name);
+        return FromDecoded(name, data, channels, rate);
+    }
+
+    public static AudioClip FromOgg(ReadOnlySpan<byte> bytes, string name)
+    {
+        var (data, channels, rate) = OggDecoder.Read(bytes.ToArray(), name);
+        return FromDecoded(name, data, channels, rate);
+    }
+
+    static AudioClip FromDecoded(string name, float[] data, int channels, int rate)
+    {
+        if (channels is < 1 or > 8 || rate is < 1000 or > 384000)
+            throw new InvalidDataException($"Audio '{name}' has {channels} channels at {rate} Hz, which cannot be played.");
+        if (data.Length < channels)
+            throw new InvalidDataException($"Audio '{name}' holds no samples.");
+        return new AudioClip(name, data, data.Length / channels, channels, rate);
+    }
+
+    /// <summary>The clip as a WAV file.</summary>
+    public byte[] EncodeToWav(WavFormat format = WavFormat.Pcm16)
+        => WavFile.Encode(m_Data.AsSpan(0, m_Samples * m_Channels), m_Channels, m_Frequency, format);
+
+    /// <summary>Frees the samples; sources still playing it fall silent.</summary>
+    internal override void DestroyNow()
+    {
+        base.DestroyNow();
+        m_Data = Array.Empty<float>();
+    }
+}

@@ -1,0 +1,9 @@
+namespace Engine;
+
+/// <summary>Which part of a mesh shape particles start on.</summary>
+public enum ParticleMeshShapeMode
+{
+    Vertex,
+    Edge,
+    Triangle,
+}

@@ -1,0 +1,83 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// A collision between two 2D colliders as seen by one of them. The engine reuses these records between
+/// steps: read what is needed inside the callback and copy it out if it must be kept.
+/// </summary>
+public sealed class Collision2D
+{
+    ContactPoint2D[] m_Contacts = new ContactPoint2D[2];
+    int m_ContactCount;
+
+    internal Collision2D() { }
+
+    /// <summary>The other collider (the one that was hit).</summary>
+    public Collider2D Collider { get; private set; } = null!;
+
+    /// <summary>The receiving collider.</summary>
+    public Collider2D OtherCollider { get; private set; } = null!;
+
+    /// <summary>The other collider's body; null for a collider of the static world.</summary>
+    public Rigidbody2D? Rigidbody { get; private set; }
+
+    /// <summary>The receiving collider's body.</summary>
+    public Rigidbody2D? OtherRigidbody { get; private set; }
+
+    public SceneObject SceneObject => Collider.SceneObject;
+    public Transform Transform => Collider.Transform;
+
+    /// <summary>
+    /// Velocity of the other body relative to the receiving one. On enter it is taken before the step that
+    /// made the contact, so it is the approach speed rather than what is left after the bounce.
+    /// </summary>
+    public Vector2 RelativeVelocity { get; private set; }
+
+    /// <summary>Contact points; zero on exit.</summary>
+    public int ContactCount => m_ContactCount;
+
+    public ContactPoint2D GetContact(int index)
+    {
+        if ((uint)index >= (uint)m_ContactCount) throw new ArgumentOutOfRangeException(nameof(index));
+        return m_Contacts[index];
+    }
+
+    /// <summary>Copies up to the buffer's length of contacts and returns how many were copied.</summary>
+    public int GetContacts(ContactPoint2D[] buffer)
+    {
+        ArgumentNullException.ThrowIfNull(buffer);
+        int n = Math.Min(buffer.Length, m_ContactCount);
+        Array.Copy(m_Contacts, buffer, n);
+        return n;
+    }
+
+    /// <summary>A new array of the contacts (allocates; prefer <see cref="GetContact"/> in hot code).</summary>
+    public ContactPoint2D[] Contacts
+    {
+        get
+        {
+            var copy = new ContactPoint2D[m_ContactCount];
+            Array.Copy(m_Contacts, copy, m_ContactCount);
+            return copy;
+        }
+    }
+
+    internal void Begin(Collider2D self, Collider2D other, Rigidbody2D? selfBody, Rigidbody2D? otherBody, Vector2 relativeVelocity)
+    {
+        OtherCollider = self;
+        Collider = other;
+        OtherRigidbody = selfBody;
+        Rigidbody = otherBody;
+        RelativeVelocity = relativeVelocity;
+        m_ContactCount = 0;
+    }
+
+    internal void AddContact(Vector2 point, Vector2 normal, float normalImpulse, float tangentImpulse)
+    {
+        if (m_ContactCount == m_Contacts.Length) Array.Resize(ref m_Contacts, m_Contacts.Length * 2);
+        m_Contacts[m_ContactCount++] = new ContactPoint2D(point, normal, normalImpulse, tangentImpulse, Collider, OtherCollider);
+    }
+
+    internal void ClearContacts() => m_ContactCount = 0;
+}

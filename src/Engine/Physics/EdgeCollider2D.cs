@@ -1,0 +1,29 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>An open line through the points, solid from both sides.</summary>
+public sealed class EdgeCollider2D : Collider2D
+{
+    Vector2[] m_Points = { new(-0.5f, 0f), new(0.5f, 0f) };
+
+    public Vector2[] Points
+    {
+        get => (Vector2[])m_Points.Clone();
+        set
+        {
+            m_Points = (Vector2[])(value ?? Array.Empty<Vector2>()).Clone();
+            ShapeChanged();
+        }
+    }
+
+    public int PointCount => m_Points.Length;
+
+    internal override void AddShapes(ShapeBuilder2D builder)
+    {
+        var offset = Offset;
+        var moved = new Vector2[m_Points.Length];
+        for (int i = 0; i < m_Points.Length; i++) moved[i] = m_Points[i] + offset;
+        builder.Chain(moved, false);
+    }
+}

@@ -1,0 +1,8 @@
+namespace Engine;
+
+internal enum PairEventKind : byte
+{
+    Enter,
+    Stay,
+    Exit,
+}

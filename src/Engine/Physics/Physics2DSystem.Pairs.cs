@@ -1,0 +1,336 @@
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Dynamics;
+using AContact = nkast.Aether.Physics2D.Dynamics.Contacts.Contact;
+using AFixture = nkast.Aether.Physics2D.Dynamics.Fixture;
+using AXf = nkast.Aether.Physics2D.Common.Transform;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Engine;
+
+/// <summary>Contact and trigger pairs kept across steps, and the callbacks they send.</summary>
+internal sealed partial class Physics2DSystem
+{
+    // pairs
+    readonly Dictionary<long, ContactPair2D> m_TriggerLookup = new();
+    readonly List<ContactPair2D> m_TriggerPairs = new();
+    readonly Dictionary<long, ContactPair2D> m_CollisionLookup = new();
+    readonly List<ContactPair2D> m_CollisionPairs = new();
+    readonly Stack<ContactPair2D> m_PairPool = new();
+    readonly List<(ContactPair2D Pair, PairEventKind Kind)> m_Events = new();
+    readonly List<ContactPair2D> m_PendingExits = new();
+    readonly List<ContactPair2D> m_ToRecycle = new();
+    int m_Stamp;
+    bool m_Dispatching;
+
+    // trigger scan state (kept in fields so the callback is one cached delegate)
+    readonly QueryReportFixtureDelegate m_TriggerQuery;
+    Collider2D m_ScanTrigger = null!;
+    AFixture m_ScanFixture = null!;
+    int m_ScanChild;
+    AXf m_ScanXf;
+
+    // ---- pairs ----
+
+    ContactPair2D RentPair() => m_PairPool.Count > 0 ? m_PairPool.Pop() : new ContactPair2D();
+
+    void Recycle(ContactPair2D p)
+    {
+        p.Reset();
+        m_PairPool.Push(p);
+    }
+
+    /// <summary>Marks a pair as seen this step, making it if it is new. Returns it, and whether this is its first sighting this step.</summary>
+    ContactPair2D Touch(Dictionary<long, ContactPair2D> lookup, List<ContactPair2D> list, Collider2D a, Collider2D b, bool trigger, out bool firstThisStep)
+    {
+        long key = ContactPair2D.KeyOf(a, b);
+        if (!lookup.TryGetValue(key, out var pair))
+        {
+            pair = RentPair();
+            if (a.InstanceId > b.InstanceId) (a, b) = (b, a);
+            pair.A = a;
+            pair.B = b;
+            pair.Key = key;
+            pair.IsTrigger = trigger;
+            lookup.Add(key, pair);
+            list.Add(pair);
+            m_Events.Add((pair, PairEventKind.Enter));
+        }
+        else if (pair.Stamp != m_Stamp && pair.Announced)
+        {
+            m_Events.Add((pair, PairEventKind.Stay));
+        }
+        firstThisStep = pair.Stamp != m_Stamp;
+        pair.Stamp = m_Stamp;
+        pair.BodyA = pair.A.m_Body;
+        pair.BodyB = pair.B.m_Body;
+        return pair;
+    }
+
+    void CloseUnseen(List<ContactPair2D> list, Dictionary<long, ContactPair2D> lookup)
+    {
+        int keep = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var p = list[i];
+            if (p.Stamp == m_Stamp)
+            {
+                list[keep++] = p;
+                continue;
+            }
+            lookup.Remove(p.Key);
+            p.Removed = true;
+            if (p.Announced)
+            {
+                if (!p.IsTrigger)
+                {
+                    p.ForA.ClearContacts();
+                    p.ForB.ClearContacts();
+                    SetRelativeVelocity(p, false);
+                }
+                m_Events.Add((p, PairEventKind.Exit));
+            }
+            else m_ToRecycle.Add(p);
+        }
+        list.RemoveRange(keep, list.Count - keep);
+    }
+
+    /// <summary>A collider left the simulation: its pairs end now and their exits go out at the next step.</summary>
+    void DropPairs(Collider2D c)
+    {
+        Drop(m_TriggerPairs, m_TriggerLookup, c);
+        Drop(m_CollisionPairs, m_CollisionLookup, c);
+    }
+
+    void Drop(List<ContactPair2D> list, Dictionary<long, ContactPair2D> lookup, Collider2D c)
+    {
+        int keep = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var p = list[i];
+            if (p.A != c && p.B != c)
+            {
+                list[keep++] = p;
+                continue;
+            }
+            lookup.Remove(p.Key);
+            p.Removed = true;
+            if (p.Announced)
+            {
+                if (!p.IsTrigger)
+                {
+                    p.ForA.ClearContacts();
+                    p.ForB.ClearContacts();
+                }
+                m_PendingExits.Add(p);
+            }
+            else if (!m_Dispatching) Recycle(p);
+            else m_ToRecycle.Add(p);
+        }
+        list.RemoveRange(keep, list.Count - keep);
+    }
+
+    static Vector2 VelocityOf(Rigidbody2D? rb, bool beforeStep)
+    {
+        if (rb?.m_Body == null) return Vector2.Zero;
+        return beforeStep ? rb.m_PreStepVelocity : rb.m_Body.LinearVelocity.ToN();
+    }
+
+    static void SetRelativeVelocity(ContactPair2D p, bool beforeStep)
+    {
+        var va = VelocityOf(p.BodyA, beforeStep);
+        var vb = VelocityOf(p.BodyB, beforeStep);
+        p.ForA.Begin(p.A, p.B, p.BodyA, p.BodyB, vb - va);
+        p.ForB.Begin(p.B, p.A, p.BodyB, p.BodyA, va - vb);
+    }
+
+    void FindCollisions()
+    {
+        var head = m_World.ContactList;
+        for (AContact c = head.Next; c != head; c = c.Next)
+        {
+            if (!c.IsTouching || !c.Enabled) continue;
+            var fa = c.FixtureA;
+            var fb = c.FixtureB;
+            if (fa.Tag is not Collider2D ca || fb.Tag is not Collider2D cb) continue;
+            var pair = Touch(m_CollisionLookup, m_CollisionPairs, ca, cb, false, out bool first);
+            if (first) SetRelativeVelocity(pair, !pair.Announced);
+            int n = c.Manifold.PointCount;
+            if (n == 0) continue;
+            c.GetWorldManifold(out var normal, out var points);
+            var nAB = normal.ToN();
+            if (ca != pair.A) nAB = -nAB;
+            for (int i = 0; i < n; i++)
+            {
+                var mp = c.Manifold.Points[i];
+                var point = points[i].ToN();
+                // Each side sees the normal pointing from the other collider towards itself.
+                pair.ForA.AddContact(point, -nAB, mp.NormalImpulse, mp.TangentImpulse);
+                pair.ForB.AddContact(point, nAB, mp.NormalImpulse, mp.TangentImpulse);
+            }
+        }
+    }
+
+    void FindTriggers()
+    {
+        for (int i = 0; i < m_Triggers.Count; i++)
+        {
+            var trigger = m_Triggers[i];
+            var carrier = trigger.m_Carrier;
+            if (carrier == null || !carrier.Enabled) continue;
+            m_ScanTrigger = trigger;
+            carrier.GetTransform(out m_ScanXf);
+            foreach (var f in trigger.m_Fixtures)
+            {
+                m_ScanFixture = f;
+                for (int child = 0; child < f.Shape.ChildCount; child++)
+                {
+                    m_ScanChild = child;
+                    f.Shape.ComputeAABB(out var aabb, ref m_ScanXf, child);
+                    m_World.QueryAABB(m_TriggerQuery, ref aabb);
+                }
+            }
+        }
+        m_ScanTrigger = null!;
+        m_ScanFixture = null!;
+    }
+
+    bool OnTriggerCandidate(AFixture g)
+    {
+        if (g.Tag is not Collider2D other || other == m_ScanTrigger) return true;
+        var trigger = m_ScanTrigger;
+        // Colliders of one body never meet; those without a body all belong to the one static world.
+        if (other.m_Body == trigger.m_Body) return true;
+        if (Settings.m_Matrix.GetIgnore(trigger.m_Layer, other.m_Layer)) return true;
+        if (m_TriggerLookup.TryGetValue(ContactPair2D.KeyOf(trigger, other), out var seen) && seen.Stamp == m_Stamp) return true;
+        g.Body.GetTransform(out var xfB);
+        for (int child = 0; child < g.Shape.ChildCount; child++)
+        {
+            if (!Collision.TestOverlap(m_ScanFixture.Shape, m_ScanChild, g.Shape, child, ref m_ScanXf, ref xfB)) continue;
+            Touch(m_TriggerLookup, m_TriggerPairs, trigger, other, true, out _);
+            break;
+        }
+        return true;
+    }
+
+    // ---- dispatch ----
+
+    void FlushPendingExits()
+    {
+        if (m_PendingExits.Count == 0) return;
+        m_Dispatching = true;
+        try
+        {
+            for (int i = 0; i < m_PendingExits.Count; i++) Send(m_PendingExits[i], PairEventKind.Exit);
+            foreach (var p in m_PendingExits) Recycle(p);
+            m_PendingExits.Clear();
+        }
+        finally { m_Dispatching = false; }
+        RecycleRemoved();
+    }
+
+    void Dispatch()
+    {
+        m_Dispatching = true;
+        try
+        {
+            for (int i = 0; i < m_Events.Count; i++)
+            {
+                var (pair, kind) = m_Events[i];
+                if (kind == PairEventKind.Exit)
+                {
+                    Send(pair, kind);
+                    m_ToRecycle.Add(pair);
+                    continue;
+                }
+                if (pair.Removed) continue;
+                if (kind == PairEventKind.Enter) pair.Announced = true;
+                Send(pair, kind);
+            }
+            m_Events.Clear();
+        }
+        finally { m_Dispatching = false; }
+        RecycleRemoved();
+    }
+
+    void RecycleRemoved()
+    {
+        foreach (var p in m_ToRecycle) Recycle(p);
+        m_ToRecycle.Clear();
+    }
+
+    static void Send(ContactPair2D p, PairEventKind kind)
+    {
+        if (p.IsTrigger)
+        {
+            SendTrigger(p.A, p.BodyA, p.B, kind);
+            SendTrigger(p.B, p.BodyB, p.A, kind);
+        }
+        else
+        {
+            SendCollision(p.A, p.BodyA, p.ForA, kind);
+            SendCollision(p.B, p.BodyB, p.ForB, kind);
+        }
+    }
+
+    static void SendTrigger(Collider2D self, Rigidbody2D? body, Collider2D other, PairEventKind kind)
+    {
+        var obj = self.m_Object;
+        NotifyTrigger(obj, other, kind);
+        if (body != null && body.m_Object != obj) NotifyTrigger(body.m_Object, other, kind);
+    }
+
+    static void SendCollision(Collider2D self, Rigidbody2D? body, Collision2D record, PairEventKind kind)
+    {
+        var obj = self.m_Object;
+        NotifyCollision(obj, record, kind);
+        if (body != null && body.m_Object != obj) NotifyCollision(body.m_Object, record, kind);
+    }
+
+    static void NotifyTrigger(SceneObject obj, Collider2D other, PairEventKind kind)
+    {
+        if (obj == null || obj.m_IsDestroyed || !obj.m_ActiveInHierarchy) return;
+        var comps = obj.m_Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var comp = comps[i];
+            if (comp is not ITriggerHandler2D h || comp.m_IsDestroyed) continue;
+            try
+            {
+                switch (kind)
+                {
+                    case PairEventKind.Enter: h.OnTriggerEnter2D(other); break;
+                    case PairEventKind.Stay: h.OnTriggerStay2D(other); break;
+                    default: h.OnTriggerExit2D(other); break;
+                }
+            }
+            catch (Exception ex) { Log.Exception(ex, comp); }
+        }
+    }
+
+    static void NotifyCollision(SceneObject obj, Collision2D record, PairEventKind kind)
+    {
+        if (obj == null || obj.m_IsDestroyed || !obj.m_ActiveInHierarchy) return;
+        var comps = obj.m_Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var comp = comps[i];
+            if (comp is not ICollisionHandler2D h || comp.m_IsDestroyed) continue;
+            try
+            {
+                switch (kind)
+                {
+                    case PairEventKind.Enter: h.OnCollisionEnter2D(record); break;
+                    case PairEventKind.Stay: h.OnCollisionStay2D(record); break;
+                    default: h.OnCollisionExit2D(record); break;
+                }
+            }
+            catch (Exception ex) { Log.Exception(ex, comp); }
+        }
+    }
+
+    public bool AreTouching(Collider2D a, Collider2D b)
+    {
+        long key = ContactPair2D.KeyOf(a, b);
+        return m_CollisionLookup.ContainsKey(key) || m_TriggerLookup.ContainsKey(key);
+    }
+}

@@ -1,0 +1,482 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Dynamics;
+using ABody = nkast.Aether.Physics2D.Dynamics.Body;
+using ABodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
+using ASettings = nkast.Aether.Physics2D.Settings;
+using AVec2 = nkast.Aether.Physics2D.Common.Vector2;
+using AWorld = nkast.Aether.Physics2D.Dynamics.World;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Engine;
+
+/// <summary>
+/// The 2D world of one engine world: keeps bodies and colliders in step with their transforms, steps the
+/// solver once per fixed step and dispatches trigger and collision callbacks. Nothing here allocates in
+/// steady state: lists, tables, pair records and query callbacks are all reused.
+/// </summary>
+internal sealed partial class Physics2DSystem : IWorldSystem
+{
+    readonly AWorld m_World = new(AVec2.Zero);
+    readonly List<Rigidbody2D> m_Bodies = new();
+    readonly List<Collider2D> m_Colliders = new();
+    readonly List<Collider2D> m_Triggers = new();
+    readonly List<Collider2D> m_Dirty = new();
+    readonly ShapeBuilder2D m_Builder = new();
+    readonly List<Collider2D> m_TmpColliders = new();
+
+    int m_MatrixVersion = -1;
+    SolverIterations m_Iterations;
+
+    public Physics2DSystem()
+    {
+        m_TriggerQuery = OnTriggerCandidate;
+        m_PointQuery = OnPointCandidate;
+        m_CircleQuery = OnCircleCandidate;
+        m_RayQuery = OnRayHit;
+        m_Iterations = new SolverIterations
+        {
+            VelocityIterations = 8,
+            PositionIterations = 3,
+            TOIVelocityIterations = ASettings.TOIVelocityIterations,
+            TOIPositionIterations = ASettings.TOIPositionIterations,
+            AutoClearForces = true,
+        };
+    }
+
+    public static Physics2DSystem Current => World.Current.System<Physics2DSystem>();
+
+    internal AWorld AetherWorld => m_World;
+    internal int BodyCount => m_Bodies.Count;
+    internal int ColliderCount => m_Colliders.Count;
+
+    static Physics2DSettings Settings => Physics2D.Settings;
+
+    // ---- bodies ----
+
+    public void AddBody(Rigidbody2D rb)
+    {
+        if (rb.m_System != null) return;
+        rb.m_System = this;
+        rb.m_Slot = m_Bodies.Count;
+        m_Bodies.Add(rb);
+        var t = rb.Transform;
+        var pos = t.Position;
+        var rot = t.Rotation;
+        float angle = Aether2D.ZAngle(rot);
+        var body = m_World.CreateBody(new AVec2(pos.X, pos.Y), angle, ToAether(rb.BodyType));
+        body.Tag = rb;
+        rb.m_Body = body;
+        rb.m_SyncedVersion = t.Version;
+        rb.m_SyncedPos = new Vector2(pos.X, pos.Y);
+        rb.m_SyncedAngle = angle;
+        rb.m_SyncedRotation = rot;
+        rb.ApplyStoredState();
+
+        // Colliders below it that belonged to a farther body (or the static world) come over at the next sync.
+        Search.AllInChildren(rb.SceneObject, false, m_TmpColliders);
+        foreach (var c in m_TmpColliders)
+            if (c.m_System == this) MarkDirty(c);
+        m_TmpColliders.Clear();
+    }
+
+    public void RemoveBody(Rigidbody2D rb)
+    {
+        if (rb.m_System != this) return;
+        rb.StoreState();
+        foreach (var c in rb.m_Colliders)
+        {
+            c.m_Fixtures.Clear(); // the body and its fixtures leave the world together
+            c.m_Carrier = null;
+            c.m_Body = null;
+            MarkDirty(c);
+        }
+        rb.m_Colliders.Clear();
+        if (rb.m_Body != null) m_World.Remove(rb.m_Body);
+        rb.m_Body = null;
+        int slot = rb.m_Slot;
+        var last = m_Bodies[^1];
+        m_Bodies[slot] = last;
+        last.m_Slot = slot;
+        m_Bodies.RemoveAt(m_Bodies.Count - 1);
+        rb.m_Slot = -1;
+        rb.m_System = null;
+    }
+
+    internal static ABodyType ToAether(RigidbodyType2D t) => t switch
+    {
+        RigidbodyType2D.Kinematic => ABodyType.Kinematic,
+        RigidbodyType2D.Static => ABodyType.Static,
+        _ => ABodyType.Dynamic,
+    };
+
+    /// <summary>Pushes a transform moved by code to its body.</summary>
+    internal static void SyncBody(Rigidbody2D rb)
+    {
+        var body = rb.m_Body;
+        if (body == null) return;
+        var t = rb.Transform;
+        if (t.Version == rb.m_SyncedVersion) return;
+        var pos3 = t.Position;
+        var rot = t.Rotation;
+        var p = new Vector2(pos3.X, pos3.Y);
+        float delta = Aether2D.WrapPi(Aether2D.ZAngle(rot) - rb.m_SyncedAngle);
+        // Keep the body's angle continuous across turns instead of snapping it back into (-pi, pi].
+        float angle = MathF.Abs(delta) < 1e-6f ? rb.m_SyncedAngle : rb.m_SyncedAngle + delta;
+        rb.m_SyncedVersion = t.Version;
+        rb.m_SyncedRotation = rot;
+        if (p == rb.m_SyncedPos && angle == rb.m_SyncedAngle) return;
+        rb.m_SyncedPos = p;
+        rb.m_SyncedAngle = angle;
+        body.SetTransform(p.ToA(), angle);
+        if (body.BodyType != ABodyType.Static) body.Awake = true;
+    }
+
+    /// <summary>Writes a body the solver moved back to its transform (scene z is kept).</summary>
+    static void WriteBack(Rigidbody2D rb)
+    {
+        var body = rb.m_Body!;
+        var p = body.Position.ToN();
+        float a = body.Rotation;
+        if (p == rb.m_SyncedPos && a == rb.m_SyncedAngle) return;
+        var t = rb.Transform;
+        // Colliders that were in step before this move stay in step: the whole subtree moves rigidly.
+        var cols = rb.m_Colliders;
+        for (int i = 0; i < cols.Count; i++) cols[i].m_InStep = cols[i].m_SeenVersion == cols[i].Transform.Version;
+        if (p != rb.m_SyncedPos)
+        {
+            float z = t.Position.Z;
+            t.Position = new Vector3(p.X, p.Y, z);
+        }
+        if (a != rb.m_SyncedAngle)
+        {
+            var rot = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.UnitZ, a - rb.m_SyncedAngle) * rb.m_SyncedRotation);
+            t.Rotation = rot;
+            rb.m_SyncedRotation = rot;
+        }
+        rb.m_SyncedPos = p;
+        rb.m_SyncedAngle = a;
+        rb.m_SyncedVersion = t.Version;
+        for (int i = 0; i < cols.Count; i++)
+            if (cols[i].m_InStep) cols[i].m_SeenVersion = cols[i].Transform.Version;
+    }
+
+    // ---- colliders ----
+
+    public void AddCollider(Collider2D c)
+    {
+        if (c.m_System != null) return;
+        c.m_System = this;
+        c.m_Slot = m_Colliders.Count;
+        m_Colliders.Add(c);
+        if (c.IsTrigger) AddTrigger(c);
+        MarkDirty(c);
+    }
+
+    public void RemoveCollider(Collider2D c)
+    {
+        if (c.m_System != this) return;
+        DropPairs(c);
+        RemoveFixtures(c);
+        DestroyOwnBody(c);
+        if (c.m_Body != null)
+        {
+            c.m_Body.m_Colliders.Remove(c);
+            c.m_Body = null;
+        }
+        if (c.m_TriggerSlot >= 0) RemoveTrigger(c);
+        int slot = c.m_Slot;
+        var last = m_Colliders[^1];
+        m_Colliders[slot] = last;
+        last.m_Slot = slot;
+        m_Colliders.RemoveAt(m_Colliders.Count - 1);
+        c.m_Slot = -1;
+        c.m_Dirty = false;
+        c.m_System = null;
+    }
+
+    void AddTrigger(Collider2D c)
+    {
+        c.m_TriggerSlot = m_Triggers.Count;
+        m_Triggers.Add(c);
+    }
+
+    void RemoveTrigger(Collider2D c)
+    {
+        int slot = c.m_TriggerSlot;
+        var last = m_Triggers[^1];
+        m_Triggers[slot] = last;
+        last.m_TriggerSlot = slot;
+        m_Triggers.RemoveAt(m_Triggers.Count - 1);
+        c.m_TriggerSlot = -1;
+    }
+
+    /// <summary>The collider's shape, body or flags changed: it is rebuilt before the next step or query.</summary>
+    public void MarkDirty(Collider2D c)
+    {
+        if (c.m_Dirty || c.m_System != this) return;
+        c.m_Dirty = true;
+        m_Dirty.Add(c);
+    }
+
+    public void TriggerFlagChanged(Collider2D c)
+    {
+        if (c.m_System != this) return;
+        if (c.IsTrigger && c.m_TriggerSlot < 0) AddTrigger(c);
+        else if (!c.IsTrigger && c.m_TriggerSlot >= 0) RemoveTrigger(c);
+        MarkDirty(c);
+    }
+
+    static Rigidbody2D? FindBody(Collider2D c)
+    {
+        for (var t = c.Transform; t != null; t = t.m_Parent)
+        {
+            var comps = t.m_Object.m_Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Rigidbody2D rb && rb.m_System != null && !rb.m_IsDestroyed) return rb;
+        }
+        return null;
+    }
+
+    void RemoveFixtures(Collider2D c)
+    {
+        var carrier = c.m_Carrier;
+        if (carrier != null && carrier.World == m_World)
+            foreach (var f in c.m_Fixtures) carrier.Remove(f);
+        c.m_Fixtures.Clear();
+        c.m_Carrier = null;
+    }
+
+    void DestroyOwnBody(Collider2D c)
+    {
+        if (c.m_OwnBody == null) return;
+        if (c.m_OwnBody.World == m_World) m_World.Remove(c.m_OwnBody);
+        c.m_OwnBody = null;
+    }
+
+    /// <summary>Builds the collider's fixtures on the body it belongs to now.</summary>
+    void Rebuild(Collider2D c)
+    {
+        c.m_Dirty = false;
+        var oldBody = c.m_Body;
+        RemoveFixtures(c);
+        var rb = FindBody(c);
+        if (rb != oldBody)
+        {
+            oldBody?.m_Colliders.Remove(c);
+            rb?.m_Colliders.Add(c);
+            c.m_Body = rb;
+        }
+        var t = c.Transform;
+        Matrix3x2 pose;
+        ABody carrier;
+        if (rb != null)
+        {
+            DestroyOwnBody(c);
+            SyncBody(rb);
+            carrier = rb.m_Body!;
+            pose = Aether2D.Pose(rb.m_SyncedPos, rb.m_SyncedAngle);
+        }
+        else
+        {
+            var pos = t.Position;
+            var p = new Vector2(pos.X, pos.Y);
+            float angle = Aether2D.ZAngle(t.Rotation);
+            if (c.m_OwnBody == null)
+            {
+                c.m_OwnBody = m_World.CreateBody(p.ToA(), angle, ABodyType.Static);
+                c.m_OwnBody.Tag = c;
+                c.m_OwnBody.IgnoreCCD = true;
+            }
+            else c.m_OwnBody.SetTransform(p.ToA(), angle);
+            c.m_OwnPos = p;
+            c.m_OwnAngle = angle;
+            carrier = c.m_OwnBody;
+            pose = Aether2D.Pose(p, angle);
+        }
+        Matrix3x2.Invert(pose, out var toBody);
+        c.m_Placement = Aether2D.To2D(t.LocalToWorldMatrix) * toBody;
+        c.m_SeenVersion = t.Version;
+        c.m_Carrier = carrier;
+        m_Builder.Begin(c, carrier, c.m_Placement);
+        try { c.AddShapes(m_Builder); }
+        finally { m_Builder.End(); }
+        c.m_Layer = c.SceneObject.Layer;
+        ApplyFilter(c);
+        ApplyMaterial(c);
+        rb?.ApplyMass();
+    }
+
+    void ApplyFilter(Collider2D c)
+    {
+        var category = (Category)(1 << c.m_Layer);
+        var collidesWith = c.IsTrigger ? Category.None : (Category)Settings.m_Matrix.CollisionMask(c.m_Layer);
+        // The solver refilters (and wakes) the contacts of fixtures whose filter changed.
+        foreach (var f in c.m_Fixtures)
+        {
+            f.CollisionCategories = category;
+            f.CollidesWith = collidesWith;
+        }
+    }
+
+    static void ApplyMaterial(Collider2D c)
+    {
+        var m = c.SharedMaterial ?? c.m_Body?.SharedMaterial;
+        c.m_SeenMaterial = m;
+        c.m_SeenMaterialVersion = m?.Version ?? 0;
+        float friction = m?.Friction ?? PhysicsMaterial2D.DefaultFriction;
+        float bounce = m?.Bounciness ?? PhysicsMaterial2D.DefaultBounciness;
+        foreach (var f in c.m_Fixtures)
+        {
+            f.Friction = friction;
+            f.Restitution = bounce;
+        }
+        // Contacts mix their coefficients when made; remix the ones that exist.
+        var carrier = c.m_Carrier;
+        if (carrier == null) return;
+        for (var e = carrier.ContactList; e != null; e = e.Next)
+        {
+            var contact = e.Contact;
+            if (contact.FixtureA.Tag == c || contact.FixtureB.Tag == c)
+            {
+                contact.ResetFriction();
+                contact.ResetRestitution();
+            }
+        }
+    }
+
+    /// <summary>Brings one collider in step with its transform, layer and material.</summary>
+    void SyncCollider(Collider2D c)
+    {
+        if (c.m_Dirty)
+        {
+            Rebuild(c);
+            return;
+        }
+        var t = c.Transform;
+        if (t.Version != c.m_SeenVersion)
+        {
+            var rb = FindBody(c);
+            if (rb != c.m_Body)
+            {
+                Rebuild(c);
+                return;
+            }
+            Matrix3x2 pose;
+            if (rb != null)
+            {
+                SyncBody(rb);
+                pose = Aether2D.Pose(rb.m_SyncedPos, rb.m_SyncedAngle);
+            }
+            else
+            {
+                var pos = t.Position;
+                var p = new Vector2(pos.X, pos.Y);
+                float angle = Aether2D.ZAngle(t.Rotation);
+                if (c.m_OwnBody != null && (p != c.m_OwnPos || angle != c.m_OwnAngle))
+                {
+                    c.m_OwnBody.SetTransform(p.ToA(), angle);
+                    c.m_OwnPos = p;
+                    c.m_OwnAngle = angle;
+                }
+                pose = Aether2D.Pose(p, angle);
+            }
+            Matrix3x2.Invert(pose, out var toBody);
+            var placement = Aether2D.To2D(t.LocalToWorldMatrix) * toBody;
+            if (!Aether2D.Near(placement, c.m_Placement))
+            {
+                Rebuild(c);
+                return;
+            }
+            c.m_SeenVersion = t.Version;
+        }
+        int layer = c.SceneObject.Layer;
+        if (layer != c.m_Layer)
+        {
+            c.m_Layer = layer;
+            ApplyFilter(c);
+        }
+        var m = c.SharedMaterial ?? c.m_Body?.SharedMaterial;
+        if (m != c.m_SeenMaterial || (m != null && m.Version != c.m_SeenMaterialVersion)) ApplyMaterial(c);
+    }
+
+    /// <summary>Everything written by code since the last step reaches the solver: transforms, shapes, layers, settings.</summary>
+    public void SyncAll()
+    {
+        var settings = Settings;
+        if (settings.m_Matrix.Version != m_MatrixVersion)
+        {
+            m_MatrixVersion = settings.m_Matrix.Version;
+            foreach (var c in m_Colliders) ApplyFilter(c);
+        }
+        for (int i = 0; i < m_Dirty.Count; i++)
+        {
+            var c = m_Dirty[i];
+            if (c.m_Dirty && c.m_System == this) Rebuild(c);
+        }
+        m_Dirty.Clear();
+        for (int i = 0; i < m_Bodies.Count; i++) SyncBody(m_Bodies[i]);
+        for (int i = 0; i < m_Colliders.Count; i++) SyncCollider(m_Colliders[i]);
+    }
+
+    /// <summary>Makes sure one collider's fixtures and body are current (for reads between steps).</summary>
+    public void Refresh(Collider2D c)
+    {
+        if (c.m_System != this) return;
+        if (c.m_Body != null) SyncBody(c.m_Body);
+        SyncCollider(c);
+    }
+
+    // ---- the step ----
+
+    public void FixedStep()
+    {
+        FlushPendingExits();
+        if (m_Bodies.Count == 0 && m_Colliders.Count == 0) return;
+        var settings = Settings;
+        SyncAll();
+        m_World.Gravity = settings.Gravity.ToA();
+        ASettings.AllowSleep = settings.AllowSleeping;
+        m_Iterations.VelocityIterations = Math.Max(1, settings.VelocityIterations);
+        m_Iterations.PositionIterations = Math.Max(0, settings.PositionIterations);
+        float dt = Clock.FixedDeltaTime;
+
+        for (int i = 0; i < m_Bodies.Count; i++) m_Bodies[i].BeforeStep(dt, settings.Gravity);
+        m_World.Step(dt, ref m_Iterations);
+        float maxSpeed = settings.MaxTranslationSpeed, maxTurn = settings.MaxRotationSpeed * EngineMath.Deg2Rad;
+        for (int i = 0; i < m_Bodies.Count; i++)
+        {
+            var rb = m_Bodies[i];
+            rb.AfterStep(maxSpeed, maxTurn);
+            if (rb.m_Body!.Enabled) WriteBack(rb);
+        }
+
+        m_Stamp++;
+        m_Events.Clear();
+        FindCollisions();
+        FindTriggers();
+        CloseUnseen(m_TriggerPairs, m_TriggerLookup);
+        CloseUnseen(m_CollisionPairs, m_CollisionLookup);
+        Dispatch();
+    }
+
+    public void Dispose()
+    {
+        m_World.Clear();
+        foreach (var c in m_Colliders)
+        {
+            c.m_System = null;
+            c.m_Fixtures.Clear();
+            c.m_Carrier = null;
+            c.m_OwnBody = null;
+        }
+        foreach (var rb in m_Bodies)
+        {
+            rb.m_System = null;
+            rb.m_Body = null;
+        }
+        m_Colliders.Clear();
+        m_Bodies.Clear();
+        m_Triggers.Clear();
+        ASettings.AllowSleep = true;
+    }
+}

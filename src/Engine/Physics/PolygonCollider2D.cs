@@ -1,0 +1,62 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// One or more closed outlines (paths). Each may be concave or have many corners; it is split into convex
+/// pieces for the solver. Holes are not supported.
+/// </summary>
+public sealed class PolygonCollider2D : Collider2D
+{
+    Vector2[][] m_Paths =
+    {
+        new[] { new Vector2(-0.5f, -0.5f), new Vector2(0.5f, -0.5f), new Vector2(0.5f, 0.5f), new Vector2(-0.5f, 0.5f) },
+    };
+
+    public int PathCount
+    {
+        get => m_Paths.Length;
+        set
+        {
+            value = Math.Max(0, value);
+            if (value == m_Paths.Length) return;
+            int old = m_Paths.Length;
+            Array.Resize(ref m_Paths, value);
+            for (int i = old; i < value; i++) m_Paths[i] = Array.Empty<Vector2>();
+            ShapeChanged();
+        }
+    }
+
+    /// <summary>The first path (the usual single outline).</summary>
+    public Vector2[] Points
+    {
+        get => m_Paths.Length > 0 ? (Vector2[])m_Paths[0].Clone() : Array.Empty<Vector2>();
+        set
+        {
+            if (m_Paths.Length == 0) m_Paths = new Vector2[1][];
+            m_Paths[0] = (Vector2[])(value ?? Array.Empty<Vector2>()).Clone();
+            ShapeChanged();
+        }
+    }
+
+    public Vector2[] GetPath(int index) => (Vector2[])m_Paths[index].Clone();
+
+    public void SetPath(int index, ReadOnlySpan<Vector2> points)
+    {
+        if ((uint)index >= (uint)m_Paths.Length) throw new ArgumentOutOfRangeException(nameof(index));
+        m_Paths[index] = points.ToArray();
+        ShapeChanged();
+    }
+
+    internal override void AddShapes(ShapeBuilder2D builder)
+    {
+        var offset = Offset;
+        foreach (var path in m_Paths)
+        {
+            if (path.Length < 3) continue;
+            var moved = new Vector2[path.Length];
+            for (int i = 0; i < path.Length; i++) moved[i] = path[i] + offset;
+            builder.Polygon(moved);
+        }
+    }
+}

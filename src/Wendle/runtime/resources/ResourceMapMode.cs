@@ -1,0 +1,7 @@
+namespace WendleCore.Resources;
+
+public enum ResourceMapMode
+{
+    Editor = 0,
+    Player = 1,
+}

@@ -1,0 +1,7 @@
+namespace WendleCore.Scenes;
+
+public enum SceneMapMode
+{
+    Editor = 0,
+    Player = 1,
+}
