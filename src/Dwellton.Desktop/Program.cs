@@ -28,13 +28,14 @@ public static class Program
                 Width = settings.WindowWidth,
                 Height = settings.WindowHeight,
                 Frames = options.Frames,
+                WrapInput = options.Press is { } press ? window => new ScriptedPressInput(window, press) : null,
                 ScreenshotPath = options.ScreenshotPath,
                 Engine = new Engine.HostOptions { LogToFile = true, Platform = settings.ToPlatformSettings() },
             });
             if (problem != null) Engine.Log.Warning(problem);
             if (settings.FullScreen) Engine.Screen.FullScreen = true;
-            ContentCatalog.Register();
-            host.Run(ContentCatalog.FirstScenePath);
+            GameContent.Register();
+            host.Run(GameContent.FirstScenePath);
             return 0;
         }
         catch (Exception ex)

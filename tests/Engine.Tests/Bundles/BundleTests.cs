@@ -246,6 +246,31 @@ public class BundleTests : ContentTest
     }
 
     [Fact]
+    public void Templates_that_refer_to_each_other_load_with_both_references_resolved()
+    {
+        const string a = "Assets/Test/A.prefab", b = "Assets/Test/B.prefab";
+        var ta = ObjectTemplate.Build("A", root => root.AddComponent<Linker>());
+        var tb = ObjectTemplate.Build("B", root => root.AddComponent<Linker>());
+        AssetIdentity.Set(ta, a);
+        AssetIdentity.Set(tb, b);
+        ta.Root.GetComponent<Linker>()!.Child = tb.Root;
+        tb.Root.GetComponent<Linker>()!.Sibling = ta.Root.GetComponent<Linker>();
+        var w = new AssetBundleWriter("pair");
+        w.Add(a, ta);
+        w.Add(b, tb);
+        var file = Path.Combine(Temp, "pair.bundle");
+        w.WriteZip(file);
+
+        var bundle = Load(file);
+        var la = bundle.LoadAsset<Linker>(a)!;
+        var lb = bundle.LoadAsset<Linker>(b)!;
+
+        Assert.Same(lb.SceneObject, la.Child);
+        Assert.Same(la, lb.Sibling);
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
     public void The_same_content_gives_the_same_bundle_bytes()
     {
         var a = File.ReadAllBytes(WriteBundle("same"));

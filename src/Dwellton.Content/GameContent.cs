@@ -4,7 +4,7 @@ using Engine;
 namespace Dwellton.Content;
 
 /// <summary>Every scene the content ships, by asset path, and the one the game opens with.</summary>
-public static class ContentCatalog
+public static class GameContent
 {
     public const string FirstScenePath = PlaceholderScene.Path;
 

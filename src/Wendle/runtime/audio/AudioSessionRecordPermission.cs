@@ -1,0 +1,8 @@
+namespace WendleAudio;
+
+public enum AudioSessionRecordPermission
+{
+    Unknown,
+    Yes,
+    No,
+}

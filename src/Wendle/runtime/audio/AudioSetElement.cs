@@ -1,0 +1,203 @@
+using Engine;
+
+namespace WendleAudio;
+
+/// <summary>
+/// One playable sound of an audio set: a clip, or a copy of an authored source. It keeps up to
+/// <see cref="MaxChannels"/> players of its own under its object; with more requests than channels the
+/// oldest sound is cut off and restarted.
+/// </summary>
+public class AudioSetElement : Behaviour
+{
+    int m_MaxChannels = 1;
+    float m_Volume = 1f;
+    readonly List<AudioPlayer> m_AudioPlayers = new();
+    Transform? m_Transform;
+
+    /// <summary>The clip of a clip-type element.</summary>
+    public AudioClip? AudioClip { get; set; }
+
+    /// <summary>The authored source a source-type element copies.</summary>
+    public AudioSource? AudioSource { get; set; }
+
+    /// <summary>Loop, when looping is not taken from the source.</summary>
+    public bool Loop { get; set; }
+
+    /// <summary>Players this element keeps for itself, 1 to 32.</summary>
+    public int MaxChannels
+    {
+        get => m_MaxChannels;
+        set => m_MaxChannels = Math.Clamp(value, 1, 32);
+    }
+
+    public AudioSetElementType Type { get; set; } = AudioSetElementType.AudioClip;
+
+    public bool UseSourceClip { get; set; }
+
+    public bool UseSourceLoop { get; set; }
+
+    public bool UseSourceVolume { get; set; }
+
+    /// <summary>Volume 0 to 1, when it is not taken from the source.</summary>
+    public float Volume
+    {
+        get => m_Volume;
+        set => m_Volume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    }
+
+    public bool IsSourceType => Type == AudioSetElementType.AudioSource;
+
+    public AudioClip? PlaybackClip
+    {
+        get => IsSourceType && UseSourceClip ? AudioSource?.Clip : AudioClip;
+        set => AudioClip = value;
+    }
+
+    public AudioSetElementPlaybackMode PlaybackMode
+    {
+        get
+        {
+            bool loop = IsSourceType && UseSourceLoop ? AudioSource?.Loop ?? false : Loop;
+            return loop ? AudioSetElementPlaybackMode.Loop : AudioSetElementPlaybackMode.PlayOnce;
+        }
+        set => Loop = value == AudioSetElementPlaybackMode.Loop;
+    }
+
+    public float PlaybackVolume
+    {
+        get => IsSourceType && UseSourceVolume ? AudioSource?.Volume ?? 1f : Volume;
+        set => Volume = value;
+    }
+
+    public bool IsPlaying
+    {
+        get
+        {
+            foreach (var p in m_AudioPlayers)
+                if (p.Exists() && p.IsPlaying) return true;
+            return false;
+        }
+    }
+
+    /// <summary>The element's players, oldest first; one player may be listed twice.</summary>
+    public IReadOnlyList<AudioPlayer> AudioPlayers => m_AudioPlayers;
+
+    Transform CachedTransform => m_Transform ??= Transform;
+
+    /// <summary>Plays on one of the element's players, making one when it has none free; null without a manager or a clip.</summary>
+    public AudioPlayer? Play()
+    {
+        var clip = PlaybackClip;
+        if (AudioManager.Instance == null || clip == null) return null;
+        bool loop = PlaybackMode == AudioSetElementPlaybackMode.Loop;
+        float volume = PlaybackVolume;
+        m_AudioPlayers.RemoveAll(static p => !p.Exists());
+
+        var player = TakePlayer();
+        if (player != null)
+        {
+            var source = player.Source;
+            source.Clip = clip;
+            source.Loop = loop;
+            source.Volume = volume;
+            player.Play();
+        }
+        else
+        {
+            var source = AudioSource != null ? CopyTemplate(AudioSource) : NewSource();
+            source.Clip = clip;
+            source.Loop = loop;
+            source.Volume = volume;
+            player = AudioManager.Instance!.Play(source, CachedTransform);
+            if (player == null) return null;
+        }
+        player.DontPool = true;
+        // A reused player is appended again, so the list may hold it twice.
+        m_AudioPlayers.Add(player);
+        return player;
+    }
+
+    AudioPlayer? TakePlayer()
+    {
+        int channels = Math.Max(1, MaxChannels);
+        if (m_AudioPlayers.Count >= channels)
+        {
+            var oldest = m_AudioPlayers[0];
+            m_AudioPlayers.RemoveAt(0);
+            return oldest;
+        }
+        foreach (var p in m_AudioPlayers)
+            if (!p.IsPlaying) return p;
+        return null;
+    }
+
+    AudioSource NewSource()
+    {
+        var source = new SceneObject(Name).AddComponent<AudioSource>();
+        source.PlayOnAwake = false;
+        source.Clip = AudioClip;
+        source.Loop = Loop;
+        source.Volume = Volume;
+        return source;
+    }
+
+    static AudioSource CopyTemplate(AudioSource template)
+    {
+        var copy = new SceneObject(template.SceneObject.Name).AddComponent<AudioSource>();
+        copy.PlayOnAwake = false;
+        copy.Clip = template.Clip;
+        copy.Volume = template.Volume;
+        copy.Pitch = template.Pitch;
+        copy.PanStereo = template.PanStereo;
+        copy.SpatialBlend = template.SpatialBlend;
+        copy.Loop = template.Loop;
+        copy.Mute = template.Mute;
+        return copy;
+    }
+
+    /// <summary><see cref="Play"/>, then a fade of the new sound from 0 up to <see cref="Volume"/>.</summary>
+    public AudioPlayer? FadeIn(float duration)
+    {
+        var player = Play();
+        player?.FadeVolume(0f, Volume, duration, null);
+        return player;
+    }
+
+    /// <summary>Fades every playing player to silence and stops each when its fade ends.</summary>
+    public void FadeOut(float duration)
+    {
+        foreach (var p in m_AudioPlayers.ToArray())
+            if (p.Exists() && p.IsPlaying) p.FadeVolume(-1f, 0f, duration, static faded => faded?.Stop());
+    }
+
+    public void Stop()
+    {
+        foreach (var p in m_AudioPlayers.ToArray())
+            if (p.Exists()) p.Stop();
+    }
+
+    public static void ReplaceSourceAudioClip(AudioSource source, AudioClip? clip)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        source.Clip = clip;
+    }
+
+    public static void ReplaceSourceLoop(AudioSource source, AudioSetElementPlaybackMode playbackMode)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        source.Loop = playbackMode == AudioSetElementPlaybackMode.Loop;
+    }
+
+    public static void ReplaceSourceVolume(AudioSource source, float value)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        source.Volume = value;
+    }
+
+    protected override void OnCreate()
+    {
+        var collection = SceneObject.GetComponent<AudioSetElementCollection>();
+        if (collection != null) collection.ElementJoined();
+        else if (SceneObject.GetComponents<AudioSetElement>().Length > 1) SceneObject.AddComponent<AudioSetElementCollection>();
+    }
+}

@@ -1,0 +1,7 @@
+namespace WendleAudio;
+
+public enum AudioSetElementPlaybackMode
+{
+    PlayOnce = 0,
+    Loop = 1,
+}

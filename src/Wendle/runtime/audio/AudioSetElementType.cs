@@ -1,0 +1,7 @@
+namespace WendleAudio;
+
+public enum AudioSetElementType
+{
+    AudioClip = 0,
+    AudioSource = 1,
+}
