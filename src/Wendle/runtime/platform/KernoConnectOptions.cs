@@ -18,9 +18,17 @@ public sealed class KernoConnectOptions : OptionAsset
         m_ProjectName = projectName ?? "";
     }
 
-    public string ProjectId => m_ProjectId;
+    public string ProjectId
+    {
+        get => m_ProjectId;
+        set => m_ProjectId = value ?? "";
+    }
 
-    public string ProjectName => m_ProjectName;
+    public string ProjectName
+    {
+        get => m_ProjectName;
+        set => m_ProjectName = value ?? "";
+    }
 
     /// <summary>The options of the product info on the active variant's production template; none when any step is missing.</summary>
     public static KernoConnectOptions? Current
