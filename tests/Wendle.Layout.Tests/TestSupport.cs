@@ -46,6 +46,32 @@ public abstract class LayoutTest : IDisposable
         return obj.AddComponent<MeshRenderer>();
     }
 
+    /// <summary>The screen the layout reads: size in pixels, dpi and (null for the machine's own) platform.</summary>
+    protected static void UseScreen(int width, int height, float dpi, DevicePlatform? platform = null)
+    {
+        Screen.Width = width;
+        Screen.Height = height;
+        Screen.Dpi = dpi;
+        PlatformSettings.Current.Platform = platform ?? DevicePlatform.LinuxDesktop;
+    }
+
+    /// <summary>A (1136, 640) artboard with its top-left corner at the origin.</summary>
+    protected static WendleLayout.Artboard MakeArtboard(string name = "artboard")
+        => Make(name).AddComponent<WendleLayout.Artboard>();
+
+    /// <summary>An element of the artboard measured by a manual box (centre and half size in local units).</summary>
+    protected static T MakeElement<T>(WendleLayout.Artboard artboard, Vector3 position, Vector2 center, Vector2 extents)
+        where T : WendleLayout.ArtboardElement, new()
+    {
+        var obj = Make(typeof(T).Name, artboard.SceneObject);
+        obj.Transform.Position = position;
+        var element = obj.AddComponent<T>();
+        element.UseRendererBounds = false;
+        element.Center = center;
+        element.Extents = extents;
+        return element;
+    }
+
     protected static void Near(float expected, float actual, float tolerance = 1e-3f)
         => Assert.True(MathF.Abs(expected - actual) <= tolerance, $"expected {expected}, got {actual}");
 
