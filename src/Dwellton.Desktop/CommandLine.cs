@@ -6,9 +6,10 @@ namespace Dwellton.Desktop;
 public static class CommandLine
 {
     public const string Usage =
-        "Usage: Dwellton.Desktop [--frames N] [--screenshot FILE]\n" +
+        "Usage: Dwellton.Desktop [--frames N] [--screenshot FILE] [--press X,Y@FIRST-LAST]\n" +
         "  --frames N         quit after N frames (N at least 1)\n" +
         "  --screenshot FILE  write the last frame to FILE as a PNG image before quitting\n" +
+        "  --press X,Y@A-B    hold the left mouse button at window pixel X,Y (from the top left) from frame A to frame B\n" +
         "  --help             show this text";
 
     /// <summary>False with a one-line reason when the arguments make no sense.</summary>
@@ -16,6 +17,7 @@ public static class CommandLine
     {
         int? frames = null;
         string? screenshot = null;
+        ScriptedPress? press = null;
         bool help = false;
         options = new DesktopOptions();
         error = "";
@@ -41,12 +43,39 @@ public static class CommandLine
                         return Fail(out error, "--screenshot needs a file path, for example --screenshot shot.png.");
                     screenshot = args[++i];
                     break;
+                case "--press":
+                    if (press != null) return Fail(out error, "--press is given more than once.");
+                    if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                        return Fail(out error, "--press needs a position and frames, for example --press 640,360@30-90.");
+                    string pressText = args[++i];
+                    press = ParsePress(pressText);
+                    if (press == null)
+                        return Fail(out error, $"--press needs X,Y@FIRST-LAST with X and Y not negative and whole frames from 1 with FIRST not after LAST, not '{pressText}'.");
+                    break;
                 default:
                     return Fail(out error, $"Unknown argument '{arg}'.");
             }
         }
-        options = new DesktopOptions { Frames = frames, ScreenshotPath = screenshot, ShowHelp = help };
+        options = new DesktopOptions { Frames = frames, ScreenshotPath = screenshot, Press = press, ShowHelp = help };
         return true;
+    }
+
+    /// <summary>"X,Y@FIRST-LAST", or null when it is not that.</summary>
+    static ScriptedPress? ParsePress(string text)
+    {
+        var at = text.Split('@');
+        if (at.Length != 2) return null;
+        var xy = at[0].Split(',');
+        var frames = at[1].Split('-');
+        if (xy.Length != 2 || frames.Length != 2) return null;
+        const NumberStyles decimalNumber = NumberStyles.AllowDecimalPoint;
+        if (!float.TryParse(xy[0], decimalNumber, CultureInfo.InvariantCulture, out float x)
+            || !float.TryParse(xy[1], decimalNumber, CultureInfo.InvariantCulture, out float y)
+            || !int.TryParse(frames[0], NumberStyles.None, CultureInfo.InvariantCulture, out int first)
+            || !int.TryParse(frames[1], NumberStyles.None, CultureInfo.InvariantCulture, out int last))
+            return null;
+        if (first < 1 || last < first || !float.IsFinite(x) || !float.IsFinite(y)) return null;
+        return new ScriptedPress(x, y, first, last);
     }
 
     static bool Fail(out string error, string message)

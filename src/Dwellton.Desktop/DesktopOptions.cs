@@ -9,5 +9,8 @@ public sealed class DesktopOptions
     /// <summary>Write the last frame to this PNG file before quitting.</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>A mouse press to play into the window, for tests and demonstrations.</summary>
+    public ScriptedPress? Press { get; init; }
+
     public bool ShowHelp { get; init; }
 }

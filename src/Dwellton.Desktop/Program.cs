@@ -28,6 +28,7 @@ public static class Program
                 Width = settings.WindowWidth,
                 Height = settings.WindowHeight,
                 Frames = options.Frames,
+                WrapInput = options.Press is { } press ? window => new ScriptedPressInput(window, press) : null,
                 ScreenshotPath = options.ScreenshotPath,
                 Engine = new Engine.HostOptions { LogToFile = true, Platform = settings.ToPlatformSettings() },
             });

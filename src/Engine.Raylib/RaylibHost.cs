@@ -20,6 +20,7 @@ public sealed class RaylibHost : IDisposable
     bool m_WindowOpen;
     bool m_Ran;
     bool m_Disposed;
+    IInputSource? m_WrappedInput;
 
     /// <summary>Creates the engine host (which resets engine statics); register content after this, then <see cref="Run"/>.</summary>
     public RaylibHost(RaylibHostOptions? options = null)
@@ -57,6 +58,7 @@ public sealed class RaylibHost : IDisposable
                 AudioSettings.Output = m_Audio;
             }
             m_Engine.Start(firstScenePath);
+            if (m_Options.WrapInput != null) Input.Source = m_WrappedInput = m_Options.WrapInput(m_Input);
             Loop();
         }
         finally
@@ -161,6 +163,7 @@ public sealed class RaylibHost : IDisposable
 
     void CloseWindow()
     {
+        if (m_WrappedInput != null && Input.Source == m_WrappedInput) Input.Source = null;
         if (Graphics.Backend == m_Renderer) Graphics.Backend = null;
         if (Input.Source == m_Input) Input.Source = null;
         if (m_Audio != null)

@@ -25,4 +25,7 @@ public sealed class RaylibHostOptions
 
     /// <summary>Options for the engine host inside the window host.</summary>
     public HostOptions? Engine { get; set; }
+
+    /// <summary>Puts another input source in front of the window's: it is given the window's source and returns the one the engine polls.</summary>
+    public Func<IInputSource, IInputSource>? WrapInput { get; set; }
 }

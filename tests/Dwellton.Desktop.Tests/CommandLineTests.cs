@@ -13,6 +13,14 @@ public class CommandLineTests
         Assert.Equal(screenshot, options.ScreenshotPath);
     }
 
+    [Fact]
+    public void A_press_is_read_as_a_position_and_an_inclusive_frame_range()
+    {
+        Assert.True(CommandLine.TryParse(new[] { "--press", "885.5,223@20-60" }, out var options, out var error), error);
+        Assert.Equal(new ScriptedPress(885.5f, 223f, 20, 60), options.Press);
+        Assert.Equal(new[] { false, true, true, false }, new[] { 19, 20, 60, 61 }.Select(options.Press!.Covers));
+    }
+
     [Theory]
     [InlineData(new[] { "--frames" }, "--frames needs a number of frames, for example --frames 120.")]
     [InlineData(new[] { "--frames", "0" }, "--frames needs a whole number of at least 1, not '0'.")]
@@ -22,6 +30,12 @@ public class CommandLineTests
     [InlineData(new[] { "--screenshot" }, "--screenshot needs a file path, for example --screenshot shot.png.")]
     [InlineData(new[] { "--screenshot", "--frames", "3" }, "--screenshot needs a file path, for example --screenshot shot.png.")]
     [InlineData(new[] { "--fullscreen" }, "Unknown argument '--fullscreen'.")]
+    [InlineData(new[] { "--press" }, "--press needs a position and frames, for example --press 640,360@30-90.")]
+    [InlineData(new[] { "--press", "10,10@1-2", "--press", "1,1@1-1" }, "--press is given more than once.")]
+    [InlineData(new[] { "--press", "10,10" }, "--press needs X,Y@FIRST-LAST with X and Y not negative and whole frames from 1 with FIRST not after LAST, not '10,10'.")]
+    [InlineData(new[] { "--press", "10,10@0-5" }, "--press needs X,Y@FIRST-LAST with X and Y not negative and whole frames from 1 with FIRST not after LAST, not '10,10@0-5'.")]
+    [InlineData(new[] { "--press", "10,10@9-5" }, "--press needs X,Y@FIRST-LAST with X and Y not negative and whole frames from 1 with FIRST not after LAST, not '10,10@9-5'.")]
+    [InlineData(new[] { "--press", "-1,10@1-5" }, "--press needs X,Y@FIRST-LAST with X and Y not negative and whole frames from 1 with FIRST not after LAST, not '-1,10@1-5'.")]
     public void Bad_arguments_are_refused_with_a_reason(string[] args, string expected)
     {
         Assert.False(CommandLine.TryParse(args, out _, out var error));

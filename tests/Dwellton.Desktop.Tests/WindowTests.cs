@@ -38,6 +38,55 @@ public class WindowTests
         }
     }
 
+    [Theory]
+    // Held through the last frame: the balloon shows its pressed colour.
+    [InlineData("885,223@20-60", true)]
+    // Pressed, then released well before the end: back to its own colour.
+    [InlineData("885,223@10-25", false)]
+    [InlineData("", false)]
+    public void A_held_mouse_button_presses_the_balloon_until_it_is_released(string press, bool heldAtEnd)
+    {
+        using var display = VirtualDisplay.Open(TimeSpan.FromSeconds(20));
+        var shot = Path.Combine(Path.GetTempPath(), $"dwellton-press-{Guid.NewGuid():N}.png");
+        try
+        {
+            var args = new List<string> { "--frames", "60", "--screenshot", shot };
+            if (press.Length > 0) args.AddRange(new[] { "--press", press });
+            var result = DesktopProgram.Run(
+                args,
+                TimeSpan.FromSeconds(120),
+                new Dictionary<string, string> { ["DISPLAY"] = display.Display });
+            Assert.True(result.ExitCode == 0, result.ToString());
+            var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
+            Assert.Equal((1280, 720), (image.Width, image.Height));
+
+            // The middle of the balloon: berry (red) on its own, teal (green-blue) while pressed.
+            var (r, g, b) = Average(image, 873, 897, 211, 235);
+            if (heldAtEnd) Assert.True(g > r + 60 && b > r + 60, $"The pressed balloon should be teal, got ({r:0}, {g:0}, {b:0}).");
+            else Assert.True(r > g + 60 && r > b + 40, $"The released balloon should be berry, got ({r:0}, {g:0}, {b:0}).");
+        }
+        finally
+        {
+            File.Delete(shot);
+        }
+    }
+
+    static (double R, double G, double B) Average(ImageResult image, int fromColumn, int toColumn, int fromRow, int toRow)
+    {
+        double r = 0, g = 0, b = 0;
+        long n = 0;
+        for (int y = fromRow; y < toRow; y++)
+            for (int x = fromColumn; x < toColumn; x++)
+            {
+                int i = (y * image.Width + x) * 3;
+                r += image.Data[i];
+                g += image.Data[i + 1];
+                b += image.Data[i + 2];
+                n++;
+            }
+        return (r / n, g / n, b / n);
+    }
+
     static (double R, double G, double B) Average(ImageResult image, int fromRow, int toRow)
     {
         double r = 0, g = 0, b = 0;

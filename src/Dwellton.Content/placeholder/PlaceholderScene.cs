@@ -1,10 +1,14 @@
 using System.Numerics;
 using Dwellton.Content.Art;
 using Engine;
+using WendleTouch;
 
 namespace Dwellton.Content.Placeholder;
 
-/// <summary>A sunny street corner: sky, sun, clouds, hills, two buildings, a tree, grass, flowers and a round friend.</summary>
+/// <summary>
+/// A sunny street corner: sky, sun, clouds, hills, two buildings, a tree, grass, flowers, a round friend and a
+/// balloon that turns teal while it is pressed.
+/// </summary>
 public static class PlaceholderScene
 {
     public const string Path = "Assets/Dwellton/Scenes/Placeholder.scene";
@@ -31,6 +35,30 @@ public static class PlaceholderScene
         Part("Flowers", new Vector3(0f, 0f, 4f), Flowers(), material);
         var friend = Part("Friend", new Vector3(2.1f, -4.05f, 0f), Friend(), material);
         friend.AddComponent<IdleBob>();
+
+        var balloon = Part("Balloon", BalloonPosition, Balloon(), material);
+        var area = balloon.AddComponent<TouchArea>();
+        area.Camera = camera;
+        area.UseRendererBounds = true;
+        var tint = balloon.AddComponent<PressTint>();
+        tint.Normal = BalloonColor;
+        tint.Pressed = BalloonPressedColor;
+    }
+
+    /// <summary>Where the balloon's middle is; at 1280 × 720 that is window pixel (885, 223) from the top left.</summary>
+    public static readonly Vector3 BalloonPosition = new(3.4f, 1.9f, 3f);
+    public static readonly Color BalloonColor = Palette.Berry;
+    public static readonly Color BalloonPressedColor = Palette.Teal;
+
+    /// <summary>White so that the renderer's tint gives it its colour; the string hangs below.</summary>
+    static Mesh Balloon()
+    {
+        var b = new ShapeBuilder();
+        b.Arc(new Vector2(0.5f, -0.86f), 0.5f, 0.04f, 180f, 250f, Palette.Ink);
+        Span<Vector2> knot = stackalloc Vector2[] { new(-0.1f, -0.86f), new(0.1f, -0.86f), new(0f, -0.72f) };
+        b.Polygon(knot, new ShapeStyle(Color.White, 0.03f, 0f));
+        b.Ellipse(Vector2.Zero, new Vector2(0.62f, 0.78f), new ShapeStyle(Color.White, 0.07f, 0.1f));
+        return b.ToMesh("Balloon");
     }
 
     static SceneObject Part(string name, Vector3 position, Mesh mesh, Material material)

@@ -1,0 +1,7 @@
+namespace WendleTouch;
+
+public enum TouchDispatcherState
+{
+    Unknown = 0,
+    Quit = 1,
+}
