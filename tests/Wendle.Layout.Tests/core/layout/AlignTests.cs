@@ -28,10 +28,20 @@ public class AlignTests : LayoutTest
     [InlineData(AlignMode.BottomLeft, true, -36.786f, -625f)] // the bottom inset is not taken...
     [InlineData(AlignMode.BottomCenter, true, 558f, -601.296f)] // ...except in the middle
     [InlineData(AlignMode.BottomRight, true, 1172.205f, -625f)]
+    // Upright 1080 × 2340 with only portrait allowed: x 420.31 .. 715.69; insets 105.19, 63.11, 8.21 and 10.94 units.
+    [InlineData(AlignMode.TopLeft, true, 565.493f, -33.205f, true)]
+    [InlineData(AlignMode.MiddleRight, true, 592.581f, -325f, true)]
+    [InlineData(AlignMode.BottomCenter, true, 558f, -614.06f, true)]
+    [InlineData(AlignMode.BottomRight, true, 592.581f, -625f, true)]
     public void Each_mode_puts_the_box_on_its_edge_or_corner_of_the_visible_box_inside_the_safe_area(
-        AlignMode mode, bool insets, float x, float y)
+        AlignMode mode, bool insets, float x, float y, bool portrait = false)
     {
-        UseScreen(2340, 1080, 96f);
+        if (portrait)
+        {
+            UseScreen(1080, 2340, 96f);
+            Screen.AutoRotateToLandscapeLeft = Screen.AutoRotateToLandscapeRight = false;
+        }
+        else UseScreen(2340, 1080, 96f);
         var settings = PlatformSettings.Current;
         settings.SafeAreaLeft = 100f;
         settings.SafeAreaRight = 60f;
