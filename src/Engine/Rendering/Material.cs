@@ -6,7 +6,7 @@ namespace Engine;
 /// A shader name plus named properties (colours, vectors, floats). The only shader so far is
 /// <see cref="VertexColorShader"/>: vertex colour times <see cref="Color"/>, alpha blended, drawn back to front.
 /// </summary>
-public sealed class Material : EngineObject
+public sealed class Material : EngineObject, ISerializationHooks
 {
     public const string VertexColorShader = "Engine/VertexColor";
     public const string ColorProperty = "_Color";
@@ -14,7 +14,15 @@ public sealed class Material : EngineObject
     readonly Dictionary<string, Vector4> m_Vectors = new(StringComparer.Ordinal);
     readonly Dictionary<string, float> m_Floats = new(StringComparer.Ordinal);
     Color m_Color = Color.White;
-    string m_Shader;
+    [Serialized] string m_Shader;
+    // The properties as content stores them; the dictionaries are the live form.
+    [Serialized] string[] m_VectorNames = Array.Empty<string>();
+    [Serialized] Vector4[] m_VectorValues = Array.Empty<Vector4>();
+    [Serialized] string[] m_FloatNames = Array.Empty<string>();
+    [Serialized] float[] m_FloatValues = Array.Empty<float>();
+
+    /// <summary>For the serializer: a material read from content.</summary>
+    Material() : this(VertexColorShader) { }
 
     public Material(string shader = VertexColorShader)
     {
@@ -78,5 +86,22 @@ public sealed class Material : EngineObject
         ArgumentNullException.ThrowIfNull(source);
         foreach (var kv in source.m_Vectors) SetVector(kv.Key, kv.Value);
         foreach (var kv in source.m_Floats) m_Floats[kv.Key] = kv.Value;
+    }
+
+    void ISerializationHooks.OnBeforeSerialize()
+    {
+        m_VectorNames = m_Vectors.Keys.Order(StringComparer.Ordinal).ToArray();
+        m_VectorValues = Array.ConvertAll(m_VectorNames, n => m_Vectors[n]);
+        m_FloatNames = m_Floats.Keys.Order(StringComparer.Ordinal).ToArray();
+        m_FloatValues = Array.ConvertAll(m_FloatNames, n => m_Floats[n]);
+    }
+
+    void ISerializationHooks.OnAfterDeserialize()
+    {
+        m_Shader = string.IsNullOrEmpty(m_Shader) ? VertexColorShader : m_Shader;
+        for (int i = 0; i < Math.Min(m_VectorNames.Length, m_VectorValues.Length); i++)
+            if (m_VectorNames[i] != null) SetVector(m_VectorNames[i], m_VectorValues[i]);
+        for (int i = 0; i < Math.Min(m_FloatNames.Length, m_FloatValues.Length); i++)
+            if (m_FloatNames[i] != null) m_Floats[m_FloatNames[i]] = m_FloatValues[i];
     }
 }
