@@ -1,15 +1,24 @@
+using System.Buffers.Binary;
+using System.Runtime.InteropServices;
+
 namespace Engine;
 
 /// <summary>
 /// Sound as float samples, interleaved by channel. Decoded once when made: every source that plays it
-/// reads the same samples.
+/// reads the same samples. Serialized (embedded in a document or copied) as its channels, frequency and
+/// the samples as little-endian 32-bit floats; a bundle stores it as a float WAV entry.
 /// </summary>
-public sealed class AudioClip : EngineObject
+public sealed class AudioClip : EngineObject, ISerializationHooks, IAfterSerialize
 {
     internal float[] m_Data;
-    readonly int m_Channels;
-    readonly int m_Frequency;
-    readonly int m_Samples;
+    [Serialized] int m_Channels;
+    [Serialized] int m_Frequency;
+    int m_Samples;
+    // Filled only while the clip is written or copied, and while it is being read.
+    [Serialized] byte[]? m_PackedSamples;
+
+    // For the serializer: an empty clip that reading fills.
+    AudioClip() : this("", Array.Empty<float>(), 0, 1, 44100) { }
 
     AudioClip(string name, float[] data, int samples, int channels, int frequency)
     {
@@ -150,6 +159,57 @@ public sealed class AudioClip : EngineObject
     /// <summary>The clip as a WAV file.</summary>
     public byte[] EncodeToWav(WavFormat format = WavFormat.Pcm16)
         => WavFile.Encode(m_Data.AsSpan(0, m_Samples * m_Channels), m_Channels, m_Frequency, format);
+
+    void ISerializationHooks.OnBeforeSerialize()
+    {
+        var samples = m_Data.AsSpan(0, Math.Min(m_Data.Length, m_Samples * m_Channels));
+        var packed = new byte[samples.Length * sizeof(float)];
+        if (BitConverter.IsLittleEndian) MemoryMarshal.AsBytes(samples).CopyTo(packed);
+        else
+            for (int i = 0; i < samples.Length; i++) BinaryPrimitives.WriteSingleLittleEndian(packed.AsSpan(i * sizeof(float)), samples[i]);
+        m_PackedSamples = packed;
+    }
+
+    void IAfterSerialize.OnAfterSerialize() => m_PackedSamples = null;
+
+    void ISerializationHooks.OnAfterDeserialize()
+    {
+        var packed = m_PackedSamples;
+        m_PackedSamples = null;
+        if (m_Channels is < 1 or > 8 || m_Frequency is < 1000 or > 384000)
+        {
+            Drop($"has {m_Channels} channels at {m_Frequency} Hz, which cannot be played");
+            return;
+        }
+        if (packed != null)
+        {
+            if (packed.Length % (sizeof(float) * m_Channels) != 0)
+            {
+                Drop($"holds {packed.Length} bytes of samples, which do not divide into {m_Channels} channels of 32-bit floats");
+                return;
+            }
+            var data = new float[packed.Length / sizeof(float)];
+            if (BitConverter.IsLittleEndian) packed.AsSpan().CopyTo(MemoryMarshal.AsBytes(data.AsSpan()));
+            else
+                for (int i = 0; i < data.Length; i++) data[i] = BinaryPrimitives.ReadSingleLittleEndian(packed.AsSpan(i * sizeof(float)));
+            m_Data = data;
+        }
+        else if (m_Data.Length % m_Channels != 0)
+        {
+            Drop($"holds {m_Data.Length} samples, which do not divide into {m_Channels} channels");
+            return;
+        }
+        m_Samples = m_Data.Length / m_Channels;
+    }
+
+    void Drop(string why)
+    {
+        Log.Error($"The audio clip '{Name}' {why}; it holds no samples.", this);
+        m_Data = Array.Empty<float>();
+        m_Samples = 0;
+        if (m_Channels is < 1 or > 8) m_Channels = 1;
+        if (m_Frequency is < 1000 or > 384000) m_Frequency = 44100;
+    }
 
     /// <summary>Frees the samples; sources still playing it fall silent.</summary>
     internal override void DestroyNow()

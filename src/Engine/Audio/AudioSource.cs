@@ -5,15 +5,18 @@ namespace Engine;
 /// (or its object) stops it. Positions advance by whole output sample frames per frame, so they are the
 /// same on every run.
 /// </summary>
-public sealed class AudioSource : Behaviour
+public sealed class AudioSource : Behaviour, ISerializationHooks
 {
     readonly AudioVoice m_Main = new();
     AudioSystem? m_System;
-    AudioClip? m_Clip;
-    float m_Volume = 1f;
-    float m_Pitch = 1f;
-    float m_Pan;
-    float m_SpatialBlend;
+    [Serialized] AudioClip? m_Clip;
+    [Serialized] float m_Volume = 1f;
+    [Serialized] float m_Pitch = 1f;
+    [Serialized] float m_Pan;
+    [Serialized] float m_SpatialBlend;
+    [Serialized] bool m_Loop;
+    [Serialized] bool m_Mute;
+    [Serialized] bool m_PlayOnAwake = true;
     long m_StartPosition;
     int m_OneShots;
     bool m_Paused;
@@ -63,13 +66,25 @@ public sealed class AudioSource : Behaviour
         set => m_SpatialBlend = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
     }
 
-    public bool Loop { get; set; }
+    public bool Loop
+    {
+        get => m_Loop;
+        set => m_Loop = value;
+    }
 
     /// <summary>Silences the source; it keeps advancing.</summary>
-    public bool Mute { get; set; }
+    public bool Mute
+    {
+        get => m_Mute;
+        set => m_Mute = value;
+    }
 
     /// <summary>Play the clip whenever the source becomes enabled on an active object.</summary>
-    public bool PlayOnAwake { get; set; } = true;
+    public bool PlayOnAwake
+    {
+        get => m_PlayOnAwake;
+        set => m_PlayOnAwake = value;
+    }
 
     /// <summary>
     /// True from <see cref="Play"/> (or a one-shot) until the sound ends or is stopped. Pausing the
@@ -198,6 +213,19 @@ public sealed class AudioSource : Behaviour
         if (v == m_Main) m_Main.Position = 0;
         else m_OneShots--;
         if (!IsPlaying) m_Paused = false;
+    }
+
+    void ISerializationHooks.OnBeforeSerialize() { }
+
+    void ISerializationHooks.OnAfterDeserialize()
+    {
+        // Stored values skip the setters: clamp them the same way.
+        Volume = m_Volume;
+        Pitch = m_Pitch;
+        PanStereo = m_Pan;
+        SpatialBlend = m_SpatialBlend;
+        // Read over a live source: a new clip ends the old one, as setting Clip does.
+        if (m_Main.Active && !ReferenceEquals(m_Main.Clip, m_Clip)) StopMain();
     }
 
     internal override void EngineEnable()

@@ -27,13 +27,16 @@ public sealed class AssetBundleWriter
 
     /// <summary>
     /// Adds an asset: templates, scene assets and other engine assets are serialized now, text assets are
-    /// stored as their bytes. The asset takes this path (and identifier, derived from the path by default).
+    /// stored as their bytes, audio clips as 32-bit float WAV files (their samples exactly). The asset takes
+    /// this path (and identifier, derived from the path by default).
     /// </summary>
     public void Add(string assetPath, EngineObject asset, string? id = null, string? resourcePath = null)
     {
         ArgumentNullException.ThrowIfNull(asset);
         if (asset is SceneObject or Component)
             throw new ArgumentException("Add a template (ObjectTemplate.Build or FromObject), not a live object.", nameof(asset));
+        if (asset is AudioClip { HasData: false })
+            throw new ArgumentException($"The audio clip '{asset.Name}' holds no samples.", nameof(asset));
         id = IdFor(assetPath, asset, id);
         AssetIdentity.Set(asset, assetPath, id);
         byte[] bytes;
@@ -43,6 +46,7 @@ public sealed class AssetBundleWriter
             case ObjectTemplate t: bytes = t.ToJsonBytes(); ext = ".json"; break;
             case SceneAsset s: bytes = s.Document; ext = ".json"; break;
             case TextAsset text: bytes = text.Bytes; ext = Extension(assetPath, ".txt"); break;
+            case AudioClip clip: bytes = clip.EncodeToWav(WavFormat.Float32); ext = ".wav"; break;
             default: bytes = DocumentWriter.WriteAsset(asset, $"Asset '{assetPath}'"); ext = ".json"; break;
         }
         Store(assetPath, id, TypeNames.Of(asset.GetType()), ext, bytes, resourcePath);

@@ -145,6 +145,8 @@ internal sealed class ContentPack : IAssetResolver
         if (type == typeof(TextAsset)) return new TextAsset(bytes) { Name = Scene.NameFromPath(e.Path) };
         if (AssetReaders.TryGet(type, out var read))
             return read(bytes) ?? throw new FormatException($"the {type.Name} reader gave nothing");
+        // A WAV or Ogg Vorbis entry, decoded in full here; the cache keeps the one clip.
+        if (type == typeof(AudioClip)) return AudioClip.Decode(bytes, Scene.NameFromPath(e.Path));
         using (var doc = JsonDocument.Parse(bytes))
             return new DocumentReader(source, this).ReadAsset(doc.RootElement, type);
     }

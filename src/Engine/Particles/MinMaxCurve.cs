@@ -5,6 +5,7 @@ namespace Engine;
 /// value between two curves. Start settings read it at the system's normalized time; over-lifetime
 /// settings at the particle's normalized age.
 /// </summary>
+[SerializedData]
 public struct MinMaxCurve
 {
     public MinMaxCurveMode Mode;

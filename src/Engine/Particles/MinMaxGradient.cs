@@ -1,6 +1,7 @@
 namespace Engine;
 
 /// <summary>A particle colour setting: a colour, a gradient, or a random pick between two of either.</summary>
+[SerializedData]
 public struct MinMaxGradient
 {
     public MinMaxGradientMode Mode;

@@ -1,6 +1,7 @@
 namespace Engine;
 
 /// <summary>Particles emitted at once at a time of each cycle, repeated <see cref="Cycles"/> times.</summary>
+[SerializedData]
 public struct ParticleBurst
 {
     /// <summary>Seconds into the system's cycle.</summary>

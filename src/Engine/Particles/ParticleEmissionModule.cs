@@ -1,21 +1,37 @@
 namespace Engine;
 
 /// <summary>How many particles a playing system emits: per second, per unit moved, and in bursts.</summary>
-public sealed class ParticleEmissionModule
+[SerializedData]
+public sealed class ParticleEmissionModule : ISerializationHooks
 {
-    ParticleBurst[] m_Bursts = Array.Empty<ParticleBurst>();
+    [Serialized] bool m_Enabled = true;
+    [Serialized] MinMaxCurve m_RateOverTime = 10f;
+    [Serialized] MinMaxCurve m_RateOverDistance = 0f;
+    [Serialized] ParticleBurst[] m_Bursts = Array.Empty<ParticleBurst>();
     internal int[] m_BurstsFired = Array.Empty<int>();
 
     internal ParticleEmissionModule() { }
 
     /// <summary>Off: the system emits nothing by itself (live particles go on; <see cref="ParticleSystem.Emit"/> still works).</summary>
-    public bool Enabled { get; set; } = true;
+    public bool Enabled
+    {
+        get => m_Enabled;
+        set => m_Enabled = value;
+    }
 
     /// <summary>Particles per second, read at the system's normalized time.</summary>
-    public MinMaxCurve RateOverTime { get; set; } = 10f;
+    public MinMaxCurve RateOverTime
+    {
+        get => m_RateOverTime;
+        set => m_RateOverTime = value;
+    }
 
     /// <summary>Particles per unit the system's object moves in the scene.</summary>
-    public MinMaxCurve RateOverDistance { get; set; } = 0f;
+    public MinMaxCurve RateOverDistance
+    {
+        get => m_RateOverDistance;
+        set => m_RateOverDistance = value;
+    }
 
     public int BurstCount => m_Bursts.Length;
 
@@ -47,4 +63,9 @@ public sealed class ParticleEmissionModule
         b.Probability = float.IsNaN(b.Probability) ? 1f : Math.Clamp(b.Probability, 0f, 1f);
         return b;
     }
+
+    void ISerializationHooks.OnBeforeSerialize() { }
+
+    // Checks the stored bursts and sizes the per-burst fire counts to them.
+    void ISerializationHooks.OnAfterDeserialize() => SetBursts(m_Bursts ?? Array.Empty<ParticleBurst>());
 }

@@ -6,23 +6,38 @@ namespace Engine;
 /// The shape particles are emitted from. It has its own placement (position, rotation, scale) inside
 /// the system's object; turned off, particles start at the object's origin heading along +z.
 /// </summary>
-public sealed class ParticleShapeModule
+[SerializedData]
+public sealed class ParticleShapeModule : ISerializationHooks
 {
-    float m_Radius = 1f;
-    float m_RadiusThickness = 1f;
-    float m_Angle = 25f;
-    float m_Arc = 360f;
-    float m_RandomDirection;
-    Vector3[] m_Vertices = Array.Empty<Vector3>();
-    Vector3[] m_VertexNormals = Array.Empty<Vector3>();
-    int[] m_Triangles = Array.Empty<int>();
+    [Serialized] bool m_Enabled = true;
+    [Serialized] ParticleShapeType m_ShapeType = ParticleShapeType.Cone;
+    [Serialized] float m_Radius = 1f;
+    [Serialized] float m_RadiusThickness = 1f;
+    [Serialized] float m_Angle = 25f;
+    [Serialized] float m_Arc = 360f;
+    [Serialized] float m_RandomDirection;
+    [Serialized] Vector3 m_Position;
+    [Serialized] Vector3 m_Rotation;
+    [Serialized] Vector3 m_Scale = Vector3.One;
+    [Serialized] ParticleMeshShapeMode m_MeshShapeMode = ParticleMeshShapeMode.Vertex;
+    [Serialized] Vector3[] m_Vertices = Array.Empty<Vector3>();
+    [Serialized] Vector3[] m_VertexNormals = Array.Empty<Vector3>();
+    [Serialized] int[] m_Triangles = Array.Empty<int>();
     float[] m_TriangleAreas = Array.Empty<float>(); // running sums, for picking by area
 
     internal ParticleShapeModule() { }
 
-    public bool Enabled { get; set; } = true;
+    public bool Enabled
+    {
+        get => m_Enabled;
+        set => m_Enabled = value;
+    }
 
-    public ParticleShapeType ShapeType { get; set; } = ParticleShapeType.Cone;
+    public ParticleShapeType ShapeType
+    {
+        get => m_ShapeType;
+        set => m_ShapeType = value;
+    }
 
     public float Radius
     {
@@ -58,14 +73,30 @@ public sealed class ParticleShapeModule
         set => m_RandomDirection = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
     }
 
-    public Vector3 Position { get; set; }
+    public Vector3 Position
+    {
+        get => m_Position;
+        set => m_Position = value;
+    }
 
     /// <summary>Euler angles in degrees.</summary>
-    public Vector3 Rotation { get; set; }
+    public Vector3 Rotation
+    {
+        get => m_Rotation;
+        set => m_Rotation = value;
+    }
 
-    public Vector3 Scale { get; set; } = Vector3.One;
+    public Vector3 Scale
+    {
+        get => m_Scale;
+        set => m_Scale = value;
+    }
 
-    public ParticleMeshShapeMode MeshShapeMode { get; set; } = ParticleMeshShapeMode.Vertex;
+    public ParticleMeshShapeMode MeshShapeMode
+    {
+        get => m_MeshShapeMode;
+        set => m_MeshShapeMode = value;
+    }
 
     public int MeshVertexCount => m_Vertices.Length;
 
@@ -103,8 +134,36 @@ public sealed class ParticleShapeModule
     {
         var result = new Vector3[normals.Length];
         for (int i = 0; i < result.Length; i++)
-            result[i] = normals[i].LengthSquared() > 1e-10f ? Vector3.Normalize(normals[i]) : Vector3.UnitZ;
+        {
+            float sq = normals[i].LengthSquared();
+            // Unit normals are kept bit for bit, so a stored shape reads back exactly.
+            result[i] = MathF.Abs(sq - 1f) < 1e-6f ? normals[i] : sq > 1e-10f ? Vector3.Normalize(normals[i]) : Vector3.UnitZ;
+        }
         return result;
+    }
+
+    void ISerializationHooks.OnBeforeSerialize() { }
+
+    void ISerializationHooks.OnAfterDeserialize()
+    {
+        // Stored values skip the setters: clamp them the same way, and rebuild what the mesh gives.
+        Radius = m_Radius;
+        RadiusThickness = m_RadiusThickness;
+        Angle = m_Angle;
+        Arc = m_Arc;
+        RandomDirectionAmount = m_RandomDirection;
+        var vertices = m_Vertices ?? Array.Empty<Vector3>();
+        var normals = m_VertexNormals ?? Array.Empty<Vector3>();
+        var triangles = m_Triangles ?? Array.Empty<int>();
+        try
+        {
+            SetMesh(vertices, triangles, normals.Length == vertices.Length ? normals : default);
+        }
+        catch (ArgumentException ex)
+        {
+            Log.Error($"A particle shape's stored mesh is not valid ({ex.Message}); the shape has no mesh.");
+            SetMesh(default, default);
+        }
     }
 
     /// <summary>A start point and unit direction in the system object's frame.</summary>

@@ -8,8 +8,15 @@ namespace Engine;
 /// frame's scaled delta time. Play, stop, pause and clear reach child systems in the hierarchy unless
 /// told otherwise.
 /// </summary>
-public sealed class ParticleSystem : Behaviour
+public sealed class ParticleSystem : Behaviour, ISerializationHooks
 {
+    [Serialized] ParticleMainModule m_Main;
+    [Serialized] ParticleEmissionModule m_Emission = new();
+    [Serialized] ParticleShapeModule m_Shape = new();
+    [Serialized] ParticleColorOverLifetimeModule m_ColorOverLifetime = new();
+    [Serialized] ParticleSizeOverLifetimeModule m_SizeOverLifetime = new();
+    [Serialized] ParticleRotationOverLifetimeModule m_RotationOverLifetime = new();
+
     Particle[] m_Particles = Array.Empty<Particle>();
     int m_Count;
     readonly RandomStream m_Random = new(0);
@@ -28,15 +35,15 @@ public sealed class ParticleSystem : Behaviour
 
     public ParticleSystem()
     {
-        Main = new ParticleMainModule(this);
+        m_Main = new ParticleMainModule(this);
     }
 
-    public ParticleMainModule Main { get; }
-    public ParticleEmissionModule Emission { get; } = new();
-    public ParticleShapeModule Shape { get; } = new();
-    public ParticleColorOverLifetimeModule ColorOverLifetime { get; } = new();
-    public ParticleSizeOverLifetimeModule SizeOverLifetime { get; } = new();
-    public ParticleRotationOverLifetimeModule RotationOverLifetime { get; } = new();
+    public ParticleMainModule Main => m_Main;
+    public ParticleEmissionModule Emission => m_Emission;
+    public ParticleShapeModule Shape => m_Shape;
+    public ParticleColorOverLifetimeModule ColorOverLifetime => m_ColorOverLifetime;
+    public ParticleSizeOverLifetimeModule SizeOverLifetime => m_SizeOverLifetime;
+    public ParticleRotationOverLifetimeModule RotationOverLifetime => m_RotationOverLifetime;
 
     ParticleWorld World => m_World ??= Engine.World.Current.System<ParticleWorld>();
 
@@ -442,6 +449,22 @@ public sealed class ParticleSystem : Behaviour
     }
 
     // ---- lifecycle ----
+
+    void ISerializationHooks.OnBeforeSerialize() { }
+
+    // Reading gives each module a fresh instance (a missing one starts at its defaults).
+    void ISerializationHooks.OnAfterDeserialize()
+    {
+        m_Main ??= new ParticleMainModule();
+        m_Main.Attach(this);
+        m_Emission ??= new();
+        m_Shape ??= new();
+        m_ColorOverLifetime ??= new();
+        m_SizeOverLifetime ??= new();
+        m_RotationOverLifetime ??= new();
+        LimitCount(m_Main.MaxParticles);
+        Time = m_Time; // clamps to the duration and recounts the bursts already fired
+    }
 
     internal override void EngineEnable()
     {

@@ -5,8 +5,20 @@ namespace Engine;
 /// <summary>A box in the object's own space.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 Center { get; set; }
-    public Vector3 Size { get; set; } = Vector3.One;
+    [Serialized] Vector3 m_Center;
+    [Serialized] Vector3 m_Size = Vector3.One;
+
+    public Vector3 Center
+    {
+        get => m_Center;
+        set => m_Center = value;
+    }
+
+    public Vector3 Size
+    {
+        get => m_Size;
+        set => m_Size = value;
+    }
 
     internal override Bounds LocalBounds => new(Center, Size);
 

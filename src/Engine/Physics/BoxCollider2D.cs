@@ -5,7 +5,7 @@ namespace Engine;
 /// <summary>A rectangle centred on the offset.</summary>
 public sealed class BoxCollider2D : Collider2D
 {
-    Vector2 m_Size = Vector2.One;
+    [Serialized] Vector2 m_Size = Vector2.One;
 
     public Vector2 Size
     {

@@ -8,8 +8,8 @@ namespace Engine;
 /// </summary>
 public sealed class CapsuleCollider2D : Collider2D
 {
-    Vector2 m_Size = new(0.5f, 1f);
-    CapsuleDirection2D m_Direction;
+    [Serialized] Vector2 m_Size = new(0.5f, 1f);
+    [Serialized] CapsuleDirection2D m_Direction;
 
     public Vector2 Size
     {

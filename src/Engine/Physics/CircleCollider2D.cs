@@ -3,7 +3,7 @@ namespace Engine;
 /// <summary>A circle centred on the offset; scaled by the larger of the object's x and y scales.</summary>
 public sealed class CircleCollider2D : Collider2D
 {
-    float m_Radius = 0.5f;
+    [Serialized] float m_Radius = 0.5f;
 
     public float Radius
     {
@@ -16,6 +16,8 @@ public sealed class CircleCollider2D : Collider2D
             ShapeChanged();
         }
     }
+
+    private protected override void CheckStoredShape() => m_Radius = MathF.Max(0f, m_Radius);
 
     internal override void AddShapes(ShapeBuilder2D builder) => builder.Circle(Offset, m_Radius);
 }

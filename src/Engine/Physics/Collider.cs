@@ -8,10 +8,16 @@ namespace Engine;
 /// </summary>
 public abstract class Collider : Behaviour
 {
+    [Serialized] bool m_IsTrigger;
+
     internal Physics3DSystem? m_System;
     internal int m_Slot = -1;
 
-    public bool IsTrigger { get; set; }
+    public bool IsTrigger
+    {
+        get => m_IsTrigger;
+        set => m_IsTrigger = value;
+    }
 
     internal override void EngineEnable() => Physics3DSystem.Current.Add(this);
     internal override void EngineDisable() => m_System?.Remove(this);

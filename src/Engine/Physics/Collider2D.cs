@@ -11,7 +11,7 @@ namespace Engine;
 /// above it, else to the static world; shapes follow the object's placement, scale and offset. Changes
 /// reach the world before the next step or query.
 /// </summary>
-public abstract class Collider2D : Behaviour
+public abstract class Collider2D : Behaviour, ISerializationHooks
 {
     internal Physics2DSystem? m_System;
     internal int m_Slot = -1, m_TriggerSlot = -1;
@@ -30,9 +30,9 @@ public abstract class Collider2D : Behaviour
     internal PhysicsMaterial2D? m_SeenMaterial;
     internal int m_SeenMaterialVersion;
 
-    bool m_IsTrigger;
-    Vector2 m_Offset;
-    PhysicsMaterial2D? m_Material;
+    [Serialized] bool m_IsTrigger;
+    [Serialized] Vector2 m_Offset;
+    [Serialized] PhysicsMaterial2D? m_Material;
 
     internal override void EngineEnable() => Physics2DSystem.Current.AddCollider(this);
     internal override void EngineDisable() => m_System?.RemoveCollider(this);
@@ -137,6 +137,18 @@ public abstract class Collider2D : Behaviour
         ArgumentNullException.ThrowIfNull(other);
         return m_System != null && m_System.AreTouching(this, other);
     }
+
+    void ISerializationHooks.OnBeforeSerialize() { }
+
+    // A copy or a read component is built from these fields when it is enabled; a live one is rebuilt.
+    void ISerializationHooks.OnAfterDeserialize()
+    {
+        CheckStoredShape();
+        m_System?.TriggerFlagChanged(this);
+    }
+
+    /// <summary>Stored values skip the setters: subclasses clamp or repair them here.</summary>
+    private protected virtual void CheckStoredShape() { }
 
     /// <summary>Subclasses call this when a property of the shape changed.</summary>
     private protected void ShapeChanged() => m_System?.MarkDirty(this);

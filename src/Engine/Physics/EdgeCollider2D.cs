@@ -5,7 +5,7 @@ namespace Engine;
 /// <summary>An open line through the points, solid from both sides.</summary>
 public sealed class EdgeCollider2D : Collider2D
 {
-    Vector2[] m_Points = { new(-0.5f, 0f), new(0.5f, 0f) };
+    [Serialized] Vector2[] m_Points = { new(-0.5f, 0f), new(0.5f, 0f) };
 
     public Vector2[] Points
     {
@@ -18,6 +18,8 @@ public sealed class EdgeCollider2D : Collider2D
     }
 
     public int PointCount => m_Points.Length;
+
+    private protected override void CheckStoredShape() => m_Points ??= Array.Empty<Vector2>();
 
     internal override void AddShapes(ShapeBuilder2D builder)
     {

@@ -6,10 +6,10 @@ namespace Engine;
 /// Triangles in the object's own space, for ray hit tests. Front faces wind clockwise as seen from the
 /// side they face; back faces are hit only when the 3D settings allow it.
 /// </summary>
-public sealed class MeshCollider : Collider
+public sealed class MeshCollider : Collider, ISerializationHooks
 {
-    Vector3[] m_Vertices = Array.Empty<Vector3>();
-    int[] m_Triangles = Array.Empty<int>();
+    [Serialized] Vector3[] m_Vertices = Array.Empty<Vector3>();
+    [Serialized] int[] m_Triangles = Array.Empty<int>();
     Bounds m_Bounds;
 
     public int VertexCount => m_Vertices.Length;
@@ -35,6 +35,22 @@ public sealed class MeshCollider : Collider
         var b = new Bounds(m_Vertices[0], Vector3.Zero);
         foreach (var v in m_Vertices) b.Encapsulate(v);
         m_Bounds = b;
+    }
+
+    void ISerializationHooks.OnBeforeSerialize() { }
+
+    // The bounds come from the vertices; stored triangles are checked like SetMesh's.
+    void ISerializationHooks.OnAfterDeserialize()
+    {
+        try
+        {
+            SetMesh(m_Vertices ?? Array.Empty<Vector3>(), m_Triangles ?? Array.Empty<int>());
+        }
+        catch (ArgumentException ex)
+        {
+            Log.Error($"The mesh collider on '{Name}' has a stored mesh that is not valid ({ex.Message}); it has no triangles.", this);
+            SetMesh(default, default);
+        }
     }
 
     internal override Bounds LocalBounds => m_Bounds;

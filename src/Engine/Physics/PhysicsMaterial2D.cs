@@ -1,10 +1,10 @@
 namespace Engine;
 
 /// <summary>Surface properties of 2D colliders. Pairs mix friction as the geometric mean and bounciness as the larger.</summary>
-public sealed class PhysicsMaterial2D : EngineObject
+public sealed class PhysicsMaterial2D : EngineObject, ISerializationHooks
 {
-    float m_Friction = 0.4f;
-    float m_Bounciness;
+    [Serialized] float m_Friction = 0.4f;
+    [Serialized] float m_Bounciness;
 
     public PhysicsMaterial2D() { }
 
@@ -25,6 +25,15 @@ public sealed class PhysicsMaterial2D : EngineObject
     {
         get => m_Bounciness;
         set { m_Bounciness = Math.Max(0f, value); Version++; }
+    }
+
+    void ISerializationHooks.OnBeforeSerialize() { }
+
+    // Clamped like the setters; the version bump makes colliders using a material read over pick it up.
+    void ISerializationHooks.OnAfterDeserialize()
+    {
+        Friction = m_Friction;
+        Bounciness = m_Bounciness;
     }
 
     internal const float DefaultFriction = 0.4f;

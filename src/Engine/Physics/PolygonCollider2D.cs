@@ -8,9 +8,18 @@ namespace Engine;
 /// </summary>
 public sealed class PolygonCollider2D : Collider2D
 {
-    Vector2[][] m_Paths =
+    // One data value per path: the serializer stores no arrays of arrays.
+    [SerializedData]
+    struct Outline
     {
-        new[] { new Vector2(-0.5f, -0.5f), new Vector2(0.5f, -0.5f), new Vector2(0.5f, 0.5f), new Vector2(-0.5f, 0.5f) },
+        public Vector2[] Points;
+
+        public Outline(Vector2[] points) => Points = points;
+    }
+
+    [Serialized] Outline[] m_Paths =
+    {
+        new(new[] { new Vector2(-0.5f, -0.5f), new Vector2(0.5f, -0.5f), new Vector2(0.5f, 0.5f), new Vector2(-0.5f, 0.5f) }),
     };
 
     public int PathCount
@@ -22,7 +31,7 @@ public sealed class PolygonCollider2D : Collider2D
             if (value == m_Paths.Length) return;
             int old = m_Paths.Length;
             Array.Resize(ref m_Paths, value);
-            for (int i = old; i < value; i++) m_Paths[i] = Array.Empty<Vector2>();
+            for (int i = old; i < value; i++) m_Paths[i] = new Outline(Array.Empty<Vector2>());
             ShapeChanged();
         }
     }
@@ -30,22 +39,28 @@ public sealed class PolygonCollider2D : Collider2D
     /// <summary>The first path (the usual single outline).</summary>
     public Vector2[] Points
     {
-        get => m_Paths.Length > 0 ? (Vector2[])m_Paths[0].Clone() : Array.Empty<Vector2>();
+        get => m_Paths.Length > 0 ? (Vector2[])m_Paths[0].Points.Clone() : Array.Empty<Vector2>();
         set
         {
-            if (m_Paths.Length == 0) m_Paths = new Vector2[1][];
-            m_Paths[0] = (Vector2[])(value ?? Array.Empty<Vector2>()).Clone();
+            if (m_Paths.Length == 0) m_Paths = new Outline[1];
+            m_Paths[0] = new Outline((Vector2[])(value ?? Array.Empty<Vector2>()).Clone());
             ShapeChanged();
         }
     }
 
-    public Vector2[] GetPath(int index) => (Vector2[])m_Paths[index].Clone();
+    public Vector2[] GetPath(int index) => (Vector2[])m_Paths[index].Points.Clone();
 
     public void SetPath(int index, ReadOnlySpan<Vector2> points)
     {
         if ((uint)index >= (uint)m_Paths.Length) throw new ArgumentOutOfRangeException(nameof(index));
-        m_Paths[index] = points.ToArray();
+        m_Paths[index] = new Outline(points.ToArray());
         ShapeChanged();
+    }
+
+    private protected override void CheckStoredShape()
+    {
+        m_Paths ??= Array.Empty<Outline>();
+        for (int i = 0; i < m_Paths.Length; i++) m_Paths[i].Points ??= Array.Empty<Vector2>();
     }
 
     internal override void AddShapes(ShapeBuilder2D builder)
@@ -53,9 +68,9 @@ public sealed class PolygonCollider2D : Collider2D
         var offset = Offset;
         foreach (var path in m_Paths)
         {
-            if (path.Length < 3) continue;
-            var moved = new Vector2[path.Length];
-            for (int i = 0; i < path.Length; i++) moved[i] = path[i] + offset;
+            if (path.Points.Length < 3) continue;
+            var moved = new Vector2[path.Points.Length];
+            for (int i = 0; i < moved.Length; i++) moved[i] = path.Points[i] + offset;
             builder.Polygon(moved);
         }
     }

@@ -8,7 +8,7 @@ namespace Engine;
 /// it. Angles are in degrees, angular speeds in degrees per second. Values set while the object is inactive
 /// are kept and applied when it becomes active.
 /// </summary>
-public sealed class Rigidbody2D : Component
+public sealed class Rigidbody2D : Component, ISerializationHooks
 {
     internal Physics2DSystem? m_System;
     internal int m_Slot = -1;
@@ -22,18 +22,19 @@ public sealed class Rigidbody2D : Component
     internal Quaternion m_SyncedRotation = Quaternion.Identity;
     internal Vector2 m_PreStepVelocity;
 
-    RigidbodyType2D m_BodyType;
-    bool m_Simulated = true;
+    // Settings are stored; velocities are motion, so a copy starts at rest.
+    [Serialized] RigidbodyType2D m_BodyType;
+    [Serialized] bool m_Simulated = true;
     Vector2 m_Velocity;
     float m_AngularVelocity;
-    float m_Mass = 1f;
-    float m_GravityScale = 1f;
-    float m_Drag;
-    float m_AngularDrag = 0.05f;
-    RigidbodyConstraints2D m_Constraints;
-    bool m_SleepingAllowed = true;
-    CollisionDetectionMode2D m_Detection;
-    PhysicsMaterial2D? m_Material;
+    [Serialized] float m_Mass = 1f;
+    [Serialized] float m_GravityScale = 1f;
+    [Serialized] float m_Drag;
+    [Serialized] float m_AngularDrag = 0.05f;
+    [Serialized] RigidbodyConstraints2D m_Constraints;
+    [Serialized] bool m_SleepingAllowed = true;
+    [Serialized] CollisionDetectionMode2D m_Detection;
+    [Serialized] PhysicsMaterial2D? m_Material;
 
     bool m_HasMovePosition, m_HasMoveRotation;
     Vector2 m_MovePosition;
@@ -325,6 +326,23 @@ public sealed class Rigidbody2D : Component
         m_System?.SyncAll();
         results.Clear();
         results.AddRange(m_Colliders);
+    }
+
+    void ISerializationHooks.OnBeforeSerialize() { }
+
+    // A copy or a read body gets its solver body from these fields when its object becomes active;
+    // a live one (read over) has them pushed now.
+    void ISerializationHooks.OnAfterDeserialize()
+    {
+        m_Mass = MathF.Max(1e-4f, m_Mass);
+        m_Drag = MathF.Max(0f, m_Drag);
+        m_AngularDrag = MathF.Max(0f, m_AngularDrag);
+        var b = m_Body;
+        if (b == null) return;
+        StoreState();
+        b.BodyType = Physics2DSystem.ToAether(m_BodyType);
+        ApplyStoredState();
+        b.SetTransform(b.Position, b.Rotation);
     }
 
     // ---- engine side ----

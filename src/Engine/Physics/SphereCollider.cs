@@ -5,8 +5,20 @@ namespace Engine;
 /// <summary>A sphere in the object's own space, scaled by the object's largest scale.</summary>
 public sealed class SphereCollider : Collider
 {
-    public Vector3 Center { get; set; }
-    public float Radius { get; set; } = 0.5f;
+    [Serialized] Vector3 m_Center;
+    [Serialized] float m_Radius = 0.5f;
+
+    public Vector3 Center
+    {
+        get => m_Center;
+        set => m_Center = value;
+    }
+
+    public float Radius
+    {
+        get => m_Radius;
+        set => m_Radius = value;
+    }
 
     internal override Bounds LocalBounds => new(Center, new Vector3(Radius * 2f));
 

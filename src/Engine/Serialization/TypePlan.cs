@@ -24,6 +24,7 @@ internal sealed class TypePlan
         foreach (var f in fields) m_ByName[f.Name] = f;
         Create = FieldAccessors.Constructor(type);
         HasHooks = typeof(ISerializationHooks).IsAssignableFrom(type);
+        HasAfterSerialize = typeof(IAfterSerialize).IsAssignableFrom(type);
         foreach (var f in fields) HoldsReferences |= f.Codec.HoldsReferences;
     }
 
@@ -32,6 +33,7 @@ internal sealed class TypePlan
     /// <summary>A new instance with its field initialisers run; null for types without a parameterless constructor.</summary>
     public Func<object>? Create { get; }
     public bool HasHooks { get; }
+    public bool HasAfterSerialize { get; }
     public bool HoldsReferences { get; }
 
     public static TypePlan For(Type type)
@@ -87,9 +89,16 @@ internal sealed class TypePlan
     public void WriteObject(object owner, Utf8JsonWriter writer, SerialWriter context)
     {
         if (HasHooks) ((ISerializationHooks)owner).OnBeforeSerialize();
-        writer.WriteStartObject();
-        foreach (var f in Fields) f.Write(owner, writer, context);
-        writer.WriteEndObject();
+        try
+        {
+            writer.WriteStartObject();
+            foreach (var f in Fields) f.Write(owner, writer, context);
+            writer.WriteEndObject();
+        }
+        finally
+        {
+            if (HasAfterSerialize) ((IAfterSerialize)owner).OnAfterSerialize();
+        }
     }
 
     /// <summary>Sets the fields present in a JSON object; missing keys keep their values and unknown keys are ignored.</summary>
@@ -105,7 +114,14 @@ internal sealed class TypePlan
     public void CopyFields(object source, object target, CloneContext context)
     {
         if (HasHooks) ((ISerializationHooks)source).OnBeforeSerialize();
-        foreach (var f in Fields) f.Copy(source, target, context);
+        try
+        {
+            foreach (var f in Fields) f.Copy(source, target, context);
+        }
+        finally
+        {
+            if (HasAfterSerialize) ((IAfterSerialize)source).OnAfterSerialize();
+        }
     }
 
     public void VisitReferences(object owner, Action<EngineObject> visit)
