@@ -141,17 +141,12 @@ public class AudioSetElement : Behaviour
         return source;
     }
 
+    /// <summary>A copy of the template's whole object (named like it); it waits to be played.</summary>
     static AudioSource CopyTemplate(AudioSource template)
     {
-        var copy = new SceneObject(template.SceneObject.Name).AddComponent<AudioSource>();
-        copy.PlayOnAwake = false;
-        copy.Clip = template.Clip;
-        copy.Volume = template.Volume;
-        copy.Pitch = template.Pitch;
-        copy.PanStereo = template.PanStereo;
-        copy.SpatialBlend = template.SpatialBlend;
-        copy.Loop = template.Loop;
-        copy.Mute = template.Mute;
+        var copy = Instantiate(template);
+        copy.SceneObject.Name = template.SceneObject.Name;
+        copy.Stop();
         return copy;
     }
 
