@@ -29,12 +29,14 @@ public static class Program
                 Height = settings.WindowHeight,
                 Frames = options.Frames,
                 ScreenshotPath = options.ScreenshotPath,
+                ScreenshotsAt = options.ScreenshotsAt,
+                FrameTime = options.FrameTime,
                 Engine = new Engine.HostOptions { LogToFile = true, Platform = settings.ToPlatformSettings() },
             });
             if (problem != null) Engine.Log.Warning(problem);
             if (settings.FullScreen) Engine.Screen.FullScreen = true;
-            ContentCatalog.Register();
-            host.Run(ContentCatalog.FirstScenePath);
+            GameContent.Register();
+            host.Run(GameContent.FirstScenePath);
             return 0;
         }
         catch (Exception ex)

@@ -4,13 +4,13 @@ using Engine;
 namespace Dwellton.Content;
 
 /// <summary>Every scene the content ships, by asset path, and the one the game opens with.</summary>
-public static class ContentCatalog
+public static class GameContent
 {
     public const string FirstScenePath = PlaceholderScene.Path;
 
     /// <summary>Registers the scene builders with the scene manager. Call after the engine host exists (it clears them).</summary>
     public static void Register()
     {
-        SceneManager.RegisterBuilder(PlaceholderScene.Path, PlaceholderScene.Build);
+        TourScenes.Register();
     }
 }
