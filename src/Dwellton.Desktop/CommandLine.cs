@@ -6,11 +6,11 @@ namespace Dwellton.Desktop;
 public static class CommandLine
 {
     public const string Usage =
-        "Usage: Dwellton.Desktop [--frames N] [--screenshot FILE] [--screenshot-at FRAME:FILE]... [--frame-time SECONDS]\n" +
+        "Usage: Dwellton.Desktop [--frames N] [--screenshot FILE]\n" +
         "  --frames N         quit after N frames (N at least 1)\n" +
-        "  --screenshot FILE  write the last frame to FILE as a PNG image before quitting\n" +
-        "  --screenshot-at FRAME:FILE  write frame FRAME (from 1) to FILE as a PNG image; may be given more than once\n" +
         "  --frame-time SECONDS        advance the game by exactly SECONDS (above 0, at most 1) each frame\n" +
+        "  --screenshot-at FRAME:FILE  write frame FRAME (from 1) to FILE as a PNG image; may be given more than once\n" +
+        "  --screenshot FILE  write the last frame to FILE as a PNG image before quitting\n" +
         "  --help             show this text";
 
     /// <summary>False with a one-line reason when the arguments make no sense.</summary>
@@ -31,6 +31,18 @@ public static class CommandLine
                 case "--help" or "-h":
                     help = true;
                     break;
+                case "--screenshot-at":
+                    if (!TryParseShotAt(i + 1 < args.Count ? args[++i] : null, out var shot))
+                        return Fail(out error, "--screenshot-at needs a frame and a file path, for example --screenshot-at 90:fade.png.");
+                    shotsAt.Add(shot);
+                    break;
+                case "--frame-time":
+                    if (frameTime != null) return Fail(out error, "--frame-time is given more than once.");
+                    string seconds = i + 1 < args.Count ? args[++i] : "";
+                    if (!float.TryParse(seconds, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float t) || !(t > 0f && t <= 1f))
+                        return Fail(out error, $"--frame-time needs seconds above 0 and at most 1, for example --frame-time 0.0166667, not '{seconds}'.");
+                    frameTime = t;
+                    break;
                 case "--frames":
                     if (frames != null) return Fail(out error, "--frames is given more than once.");
                     if (i + 1 >= args.Count) return Fail(out error, "--frames needs a number of frames, for example --frames 120.");
@@ -44,18 +56,6 @@ public static class CommandLine
                     if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal) || args[i + 1].Length == 0)
                         return Fail(out error, "--screenshot needs a file path, for example --screenshot shot.png.");
                     screenshot = args[++i];
-                    break;
-                case "--screenshot-at":
-                    if (!TryParseShotAt(i + 1 < args.Count ? args[++i] : null, out var shot))
-                        return Fail(out error, "--screenshot-at needs a frame and a file path, for example --screenshot-at 90:fade.png.");
-                    shotsAt.Add(shot);
-                    break;
-                case "--frame-time":
-                    if (frameTime != null) return Fail(out error, "--frame-time is given more than once.");
-                    string seconds = i + 1 < args.Count ? args[++i] : "";
-                    if (!float.TryParse(seconds, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float t) || !(t > 0f && t <= 1f))
-                        return Fail(out error, $"--frame-time needs seconds above 0 and at most 1, for example --frame-time 0.0166667, not '{seconds}'.");
-                    frameTime = t;
                     break;
                 default:
                     return Fail(out error, $"Unknown argument '{arg}'.");
