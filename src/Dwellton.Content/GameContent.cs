@@ -11,6 +11,6 @@ public static class GameContent
     /// <summary>Registers the scene builders with the scene manager. Call after the engine host exists (it clears them).</summary>
     public static void Register()
     {
-        SceneManager.RegisterBuilder(PlaceholderScene.Path, PlaceholderScene.Build);
+        TourScenes.Register();
     }
 }

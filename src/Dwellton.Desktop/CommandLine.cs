@@ -6,8 +6,10 @@ namespace Dwellton.Desktop;
 public static class CommandLine
 {
     public const string Usage =
-        "Usage: Dwellton.Desktop [--frames N] [--screenshot FILE] [--press X,Y@FIRST-LAST]\n" +
+        "Usage: Dwellton.Desktop [--frames N] [--frame-time SECONDS] [--screenshot-at FRAME:FILE] [--screenshot FILE] [--press X,Y@FIRST-LAST]\n" +
         "  --frames N         quit after N frames (N at least 1)\n" +
+        "  --frame-time SECONDS        advance the game by exactly SECONDS (above 0, at most 1) each frame\n" +
+        "  --screenshot-at FRAME:FILE  write frame FRAME (from 1) to FILE as a PNG image; may be given more than once\n" +
         "  --screenshot FILE  write the last frame to FILE as a PNG image before quitting\n" +
         "  --press X,Y@A-B    hold the left mouse button at window pixel X,Y (from the top left) from frame A to frame B\n" +
         "  --help             show this text";
@@ -19,6 +21,8 @@ public static class CommandLine
         string? screenshot = null;
         ScriptedPress? press = null;
         bool help = false;
+        var shotsAt = new List<(int Frame, string Path)>();
+        float? frameTime = null;
         options = new DesktopOptions();
         error = "";
         for (int i = 0; i < args.Count; i++)
@@ -28,6 +32,18 @@ public static class CommandLine
             {
                 case "--help" or "-h":
                     help = true;
+                    break;
+                case "--screenshot-at":
+                    if (!TryParseShotAt(i + 1 < args.Count ? args[++i] : null, out var shot))
+                        return Fail(out error, "--screenshot-at needs a frame and a file path, for example --screenshot-at 90:fade.png.");
+                    shotsAt.Add(shot);
+                    break;
+                case "--frame-time":
+                    if (frameTime != null) return Fail(out error, "--frame-time is given more than once.");
+                    string seconds = i + 1 < args.Count ? args[++i] : "";
+                    if (!float.TryParse(seconds, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float t) || !(t > 0f && t <= 1f))
+                        return Fail(out error, $"--frame-time needs seconds above 0 and at most 1, for example --frame-time 0.0166667, not '{seconds}'.");
+                    frameTime = t;
                     break;
                 case "--frames":
                     if (frames != null) return Fail(out error, "--frames is given more than once.");
@@ -56,7 +72,18 @@ public static class CommandLine
                     return Fail(out error, $"Unknown argument '{arg}'.");
             }
         }
-        options = new DesktopOptions { Frames = frames, ScreenshotPath = screenshot, Press = press, ShowHelp = help };
+        options = new DesktopOptions { Frames = frames, ScreenshotPath = screenshot, Press = press, ScreenshotsAt = shotsAt, FrameTime = frameTime, ShowHelp = help };
+        return true;
+    }
+
+    /// <summary>"FRAME:FILE" with a frame of at least 1 and a file path.</summary>
+    static bool TryParseShotAt(string? text, out (int Frame, string Path) shot)
+    {
+        shot = default;
+        int colon = text?.IndexOf(':') ?? -1;
+        if (text == null || colon <= 0 || colon == text.Length - 1) return false;
+        if (!int.TryParse(text.AsSpan(0, colon), NumberStyles.None, CultureInfo.InvariantCulture, out int frame) || frame < 1) return false;
+        shot = (frame, text[(colon + 1)..]);
         return true;
     }
 

@@ -3,6 +3,12 @@ namespace Dwellton.Desktop;
 /// <summary>What the command line asked for.</summary>
 public sealed class DesktopOptions
 {
+    /// <summary>Seconds of game time per frame, whatever the clock says; null follows the clock.</summary>
+    public float? FrameTime { get; init; }
+
+    /// <summary>Write the picture of these frames (counting from 1) to these PNG files.</summary>
+    public IReadOnlyList<(int Frame, string Path)> ScreenshotsAt { get; init; } = Array.Empty<(int, string)>();
+
     /// <summary>Quit after this many frames; null runs until the window is closed.</summary>
     public int? Frames { get; init; }
 

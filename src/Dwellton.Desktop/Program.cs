@@ -30,6 +30,8 @@ public static class Program
                 Frames = options.Frames,
                 WrapInput = options.Press is { } press ? window => new ScriptedPressInput(window, press) : null,
                 ScreenshotPath = options.ScreenshotPath,
+                ScreenshotsAt = options.ScreenshotsAt,
+                FrameTime = options.FrameTime,
                 Engine = new Engine.HostOptions { LogToFile = true, Platform = settings.ToPlatformSettings() },
             });
             if (problem != null) Engine.Log.Warning(problem);

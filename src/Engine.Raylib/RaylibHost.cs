@@ -112,11 +112,14 @@ public sealed class RaylibHost : IDisposable
 
             float delta = RL.Raylib.GetFrameTime();
             if (FrameCount == 0 || delta <= 0f) delta = 1f / m_AppliedFrameRate;
+            if (m_Options.FrameTime is float fixedTime) delta = fixedTime;
             RL.Raylib.BeginDrawing();
             RL.Raylib.ClearBackground(new RL.Color(0, 0, 0, 255));
             m_Engine.RunFrame(delta, RL.Raylib.GetTime());
             FrameCount++;
 
+            foreach (var (shotFrame, shotPath) in m_Options.ScreenshotsAt)
+                if (shotFrame == FrameCount) WriteScreenshot(shotPath);
             bool last = Application.QuitRequested || FrameCount >= (m_Options.Frames ?? int.MaxValue);
             if (last && m_Options.ScreenshotPath != null) m_RequestedScreenshot = m_Options.ScreenshotPath;
             if (m_RequestedScreenshot != null)

@@ -17,6 +17,12 @@ public sealed class RaylibHostOptions
     /// <summary>Write the last frame drawn to this PNG file before quitting.</summary>
     public string? ScreenshotPath { get; set; }
 
+    /// <summary>Advance the game by exactly this many seconds a frame, whatever the clock says; null follows the clock. For reproducible recordings.</summary>
+    public float? FrameTime { get; set; }
+
+    /// <summary>Frames (counting from 1) whose picture is written to a PNG file once drawn.</summary>
+    public IReadOnlyList<(int Frame, string Path)> ScreenshotsAt { get; set; } = Array.Empty<(int, string)>();
+
     /// <summary>Dots per inch to report; null asks the monitor (96 if it cannot tell).</summary>
     public float? Dpi { get; set; }
 

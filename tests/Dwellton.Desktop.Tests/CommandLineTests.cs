@@ -42,6 +42,32 @@ public class CommandLineTests
         Assert.Equal(expected, error);
     }
 
+    const string ShotAtNeeds = "--screenshot-at needs a frame and a file path, for example --screenshot-at 90:fade.png.";
+
+    [Fact]
+    public void Frame_screenshots_and_a_fixed_frame_time_are_read()
+    {
+        Assert.True(CommandLine.TryParse(new[] { "--screenshot-at", "90:a:b.png", "--frame-time", "0.0166667", "--screenshot-at", "1:c.png" }, out var options, out var error), error);
+        Assert.Equal(new[] { (90, "a:b.png"), (1, "c.png") }, options.ScreenshotsAt);
+        Assert.Equal(0.0166667f, options.FrameTime);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--screenshot-at" }, ShotAtNeeds)]
+    [InlineData(new[] { "--screenshot-at", "shot.png" }, ShotAtNeeds)]
+    [InlineData(new[] { "--screenshot-at", "0:shot.png" }, ShotAtNeeds)]
+    [InlineData(new[] { "--screenshot-at", "12:" }, ShotAtNeeds)]
+    [InlineData(new[] { "--screenshot-at", "x:shot.png" }, ShotAtNeeds)]
+    [InlineData(new[] { "--frame-time" }, "--frame-time needs seconds above 0 and at most 1, for example --frame-time 0.0166667, not ''.")]
+    [InlineData(new[] { "--frame-time", "0" }, "--frame-time needs seconds above 0 and at most 1, for example --frame-time 0.0166667, not '0'.")]
+    [InlineData(new[] { "--frame-time", "2" }, "--frame-time needs seconds above 0 and at most 1, for example --frame-time 0.0166667, not '2'.")]
+    [InlineData(new[] { "--frame-time", "0.1", "--frame-time", "0.2" }, "--frame-time is given more than once.")]
+    public void Bad_frame_screenshots_and_frame_times_are_refused(string[] args, string expected)
+    {
+        Assert.False(CommandLine.TryParse(args, out _, out var error));
+        Assert.Equal(expected, error);
+    }
+
     [Fact]
     public void The_program_exits_with_code_2_and_says_why_before_opening_any_window()
     {

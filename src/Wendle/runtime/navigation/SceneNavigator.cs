@@ -67,15 +67,15 @@ public sealed class SceneNavigator : Behaviour
     {
         get
         {
+            if (s_DidQuit || Application.IsQuitting) return null;
             if (s_Instance.Exists()) return s_Instance;
             s_Instance = CreateInstance();
             return s_Instance;
         }
     }
 
-    static SceneNavigator? CreateInstance()
+    static SceneNavigator CreateInstance()
     {
-        if (s_DidQuit || Application.IsQuitting) return null;
         var obj = new SceneObject(nameof(SceneNavigator));
         var navigator = obj.AddComponent<SceneNavigator>();
         obj.KeepAcrossScenes();

@@ -1,0 +1,77 @@
+using System.Globalization;
+using StbImageSharp;
+
+namespace Dwellton.Desktop.Tests;
+
+public class NavigationWindowTests
+{
+    // At exactly 1/60 s a frame the street stays 5 s (300 frames), then each half of the 0.6 s fade takes 36 frames.
+    const int Before = 200, MidFade = 318, After = 400;
+
+    [Fact]
+    public void The_street_fades_to_the_garden_in_the_window()
+    {
+        using var display = VirtualDisplay.Open(TimeSpan.FromSeconds(20));
+        var folder = Path.Combine(Path.GetTempPath(), $"dwellton-fade-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(folder);
+        string Shot(int frame) => Path.Combine(folder, $"frame{frame}.png");
+        try
+        {
+            var args = new List<string> { "--frames", (After + 1).ToString(CultureInfo.InvariantCulture), "--frame-time", "0.0166667" };
+            foreach (int frame in new[] { Before, MidFade, After }) args.AddRange(new[] { "--screenshot-at", $"{frame}:{Shot(frame)}" });
+            var result = DesktopProgram.Run(args, TimeSpan.FromSeconds(120), new Dictionary<string, string> { ["DISPLAY"] = display.Display });
+            Assert.True(result.ExitCode == 0, result.ToString());
+            Assert.DoesNotContain("ERROR", result.Output + result.Errors, StringComparison.Ordinal);
+
+            var before = Read(Shot(Before));
+            var mid = Read(Shot(MidFade));
+            var after = Read(Shot(After));
+
+            var sky = Average(before, 0, 40);
+            Assert.True(sky.B > sky.R, $"Before the fade the street's sky should be blue, got {sky}.");
+
+            // Half-way out the street is still there under a veil about half opaque.
+            double dim = Brightness(mid) / Brightness(before);
+            Assert.True(dim is > 0.3 and < 0.75, $"Mid-fade the picture should be partly veiled, got {dim:0.00} of its brightness.");
+            var dimSky = Average(mid, 0, 40);
+            Assert.True(dimSky.B > dimSky.R, $"Mid-fade the street's sky should still show, got {dimSky}.");
+
+            // After the fade the garden's rosy-lilac sky shows at full strength.
+            var evening = Average(after, 0, 40);
+            Assert.True(evening.R > evening.G && evening.B > evening.G, $"After the fade the garden's lilac sky should show, got {evening}.");
+            Assert.True(Brightness(after) > 0.8 * Brightness(before), "After the fade nothing should veil the garden.");
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    static ImageResult Read(string file)
+    {
+        Assert.True(File.Exists(file), $"No screenshot at {file}.");
+        return ImageResult.FromMemory(File.ReadAllBytes(file), ColorComponents.RedGreenBlue);
+    }
+
+    static double Brightness(ImageResult image)
+    {
+        var (r, g, b) = Average(image, 0, image.Height);
+        return (r + g + b) / 3;
+    }
+
+    static (double R, double G, double B) Average(ImageResult image, int fromRow, int toRow)
+    {
+        double r = 0, g = 0, b = 0;
+        long n = 0;
+        for (int y = fromRow; y < toRow; y++)
+            for (int x = 0; x < image.Width; x += 3)
+            {
+                int i = (y * image.Width + x) * 3;
+                r += image.Data[i];
+                g += image.Data[i + 1];
+                b += image.Data[i + 2];
+                n++;
+            }
+        return (r / n, g / n, b / n);
+    }
+}
