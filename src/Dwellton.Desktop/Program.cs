@@ -28,7 +28,7 @@ public static class Program
                 ScreenshotPath = options.ScreenshotPath,
             });
             ContentCatalog.Register();
-            host.Run(ContentCatalog.FirstScenePath);
+            host.Run(options.ScenePath ?? ContentCatalog.FirstScenePath);
             return 0;
         }
         catch (Exception ex)
