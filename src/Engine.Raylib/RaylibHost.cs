@@ -116,8 +116,10 @@ public sealed class RaylibHost : IDisposable
             float delta = RL.Raylib.GetFrameTime();
             if (FrameCount == 0 || delta <= 0f) delta = 1f / m_AppliedFrameRate;
             RL.Raylib.BeginDrawing();
-            RL.Raylib.ClearBackground(new RL.Color(0, 0, 0, 255));
+            int presented = m_Renderer!.PresentedFrames;
             m_Engine.RunFrame(delta, RL.Raylib.GetTime());
+            // The renderer clears what it presents; a frame with nothing to present is black.
+            if (m_Renderer.PresentedFrames == presented) RL.Raylib.ClearBackground(new RL.Color(0, 0, 0, 255));
             FrameCount++;
 
             bool last = Application.QuitRequested || FrameCount >= (m_Options.Frames ?? int.MaxValue);
