@@ -48,7 +48,7 @@ public sealed class RaylibHost : IDisposable
         try
         {
             Graphics.Backend = m_Renderer;
-            Graphics.Device = m_Renderer!;
+            Graphics.SetDevice(m_Renderer);
             Input.Source = m_Input;
             m_Engine.Start(firstScenePath);
             Loop();
@@ -185,7 +185,7 @@ public sealed class RaylibHost : IDisposable
     void CloseWindow()
     {
         if (Graphics.Backend == m_Renderer) Graphics.Backend = null;
-        if (m_Renderer != null) Graphics.Device = null!;
+        if (m_Renderer != null && ReferenceEquals(Graphics.Device, m_Renderer)) Graphics.SetDevice(null);
         if (Input.Source == m_Input) Input.Source = null;
         m_Renderer?.Dispose();
         m_Renderer = null;
