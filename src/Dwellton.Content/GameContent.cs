@@ -12,5 +12,6 @@ public static class GameContent
     public static void Register()
     {
         TourScenes.Register();
+        SceneManager.RegisterBuilder(RenderCheckScene.Path, RenderCheckScene.Build);
     }
 }

@@ -6,12 +6,13 @@ namespace Dwellton.Desktop;
 public static class CommandLine
 {
     public const string Usage =
-        "Usage: Dwellton.Desktop [--frames N] [--frame-time SECONDS] [--screenshot-at FRAME:FILE] [--screenshot FILE] [--press X,Y@FIRST-LAST]\n" +
+        "Usage: Dwellton.Desktop [--frames N] [--frame-time SECONDS] [--screenshot-at FRAME:FILE] [--screenshot FILE] [--press X,Y@FIRST-LAST] [--scene PATH]\n" +
         "  --frames N         quit after N frames (N at least 1)\n" +
         "  --frame-time SECONDS        advance the game by exactly SECONDS (above 0, at most 1) each frame\n" +
         "  --screenshot-at FRAME:FILE  write frame FRAME (from 1) to FILE as a PNG image; may be given more than once\n" +
         "  --screenshot FILE  write the last frame to FILE as a PNG image before quitting\n" +
         "  --press X,Y@A-B    hold the left mouse button at window pixel X,Y (from the top left) from frame A to frame B\n" +
+        "  --scene PATH       open this scene (its asset path) instead of the first one\n" +
         "  --help             show this text";
 
     /// <summary>False with a one-line reason when the arguments make no sense.</summary>
@@ -20,6 +21,7 @@ public static class CommandLine
         int? frames = null;
         string? screenshot = null;
         ScriptedPress? press = null;
+        string? scene = null;
         bool help = false;
         var shotsAt = new List<(int Frame, string Path)>();
         float? frameTime = null;
@@ -68,11 +70,17 @@ public static class CommandLine
                     if (press == null)
                         return Fail(out error, $"--press needs X,Y@FIRST-LAST with X and Y not negative and whole frames from 1 with FIRST not after LAST, not '{pressText}'.");
                     break;
+                case "--scene":
+                    if (scene != null) return Fail(out error, "--scene is given more than once.");
+                    if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal) || args[i + 1].Length == 0)
+                        return Fail(out error, "--scene needs a scene path, for example --scene Assets/Dwellton/Scenes/RenderCheck.scene.");
+                    scene = args[++i];
+                    break;
                 default:
                     return Fail(out error, $"Unknown argument '{arg}'.");
             }
         }
-        options = new DesktopOptions { Frames = frames, ScreenshotPath = screenshot, Press = press, ScreenshotsAt = shotsAt, FrameTime = frameTime, ShowHelp = help };
+        options = new DesktopOptions { Frames = frames, ScreenshotPath = screenshot, Press = press, ScreenshotsAt = shotsAt, FrameTime = frameTime, ScenePath = scene, ShowHelp = help };
         return true;
     }
 

@@ -17,6 +17,8 @@ public sealed class DesktopOptions
 
     /// <summary>A mouse press to play into the window, for tests and demonstrations.</summary>
     public ScriptedPress? Press { get; init; }
+    /// <summary>The scene to open instead of the first one; null opens the first.</summary>
+    public string? ScenePath { get; init; }
 
     public bool ShowHelp { get; init; }
 }

@@ -37,7 +37,7 @@ public static class Program
             if (problem != null) Engine.Log.Warning(problem);
             if (settings.FullScreen) Engine.Screen.FullScreen = true;
             GameContent.Register();
-            host.Run(GameContent.FirstScenePath);
+            host.Run(options.ScenePath ?? GameContent.FirstScenePath);
             return 0;
         }
         catch (Exception ex)

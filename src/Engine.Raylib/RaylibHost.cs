@@ -51,6 +51,7 @@ public sealed class RaylibHost : IDisposable
         try
         {
             Graphics.Backend = m_Renderer;
+            Graphics.SetDevice(m_Renderer);
             Input.Source = m_Input;
             if (m_Options.Sound)
             {
@@ -114,17 +115,21 @@ public sealed class RaylibHost : IDisposable
             if (FrameCount == 0 || delta <= 0f) delta = 1f / m_AppliedFrameRate;
             if (m_Options.FrameTime is float fixedTime) delta = fixedTime;
             RL.Raylib.BeginDrawing();
-            RL.Raylib.ClearBackground(new RL.Color(0, 0, 0, 255));
+            int presented = m_Renderer!.PresentedFrames;
             m_Engine.RunFrame(delta, RL.Raylib.GetTime());
+            // The renderer clears what it presents; a frame with nothing to present is black.
+            if (m_Renderer.PresentedFrames == presented) RL.Raylib.ClearBackground(new RL.Color(0, 0, 0, 255));
             FrameCount++;
 
             foreach (var (shotFrame, shotPath) in m_Options.ScreenshotsAt)
                 if (shotFrame == FrameCount) WriteScreenshot(shotPath);
             bool last = Application.QuitRequested || FrameCount >= (m_Options.Frames ?? int.MaxValue);
+            if (ScreenCapture.TakeRequest() is { } asked) m_RequestedScreenshot = asked;
+            if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.F12)) m_RequestedScreenshot = ScreenCapture.NewScreenshotPath(m_Options.Title);
             if (last && m_Options.ScreenshotPath != null) m_RequestedScreenshot = m_Options.ScreenshotPath;
             if (m_RequestedScreenshot != null)
             {
-                WriteScreenshot(m_RequestedScreenshot);
+                TryWriteScreenshot(m_RequestedScreenshot, last);
                 m_RequestedScreenshot = null;
             }
             RL.Raylib.EndDrawing();
@@ -138,6 +143,20 @@ public sealed class RaylibHost : IDisposable
             m_Renderer.Present(frame);
             WriteScreenshot(m_Options.ScreenshotPath);
             RL.Raylib.EndDrawing();
+        }
+    }
+
+    /// <summary>The screenshot asked for by the command line must be written; others only log when they fail.</summary>
+    static void TryWriteScreenshot(string path, bool required)
+    {
+        try
+        {
+            WriteScreenshot(path);
+            if (!required) Log.Info($"Screenshot saved to {path}");
+        }
+        catch (Exception ex) when (!required && ex is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            Log.Error($"The screenshot '{path}' could not be written: {ex.Message}");
         }
     }
 
@@ -168,6 +187,7 @@ public sealed class RaylibHost : IDisposable
     {
         if (m_WrappedInput != null && Input.Source == m_WrappedInput) Input.Source = null;
         if (Graphics.Backend == m_Renderer) Graphics.Backend = null;
+        if (m_Renderer != null && ReferenceEquals(Graphics.Device, m_Renderer)) Graphics.SetDevice(null);
         if (Input.Source == m_Input) Input.Source = null;
         if (m_Audio != null)
         {
