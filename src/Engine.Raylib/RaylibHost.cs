@@ -49,6 +49,7 @@ public sealed class RaylibHost : IDisposable
         try
         {
             Graphics.Backend = m_Renderer;
+            Graphics.Device = m_Renderer!;
             Input.Source = m_Input;
             m_Engine.Start(firstScenePath);
             Loop();
@@ -110,10 +111,12 @@ public sealed class RaylibHost : IDisposable
             FrameCount++;
 
             bool last = Application.QuitRequested || FrameCount >= (m_Options.Frames ?? int.MaxValue);
+            if (ScreenCapture.TakeRequest() is { } asked) m_RequestedScreenshot = asked;
+            if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.F12)) m_RequestedScreenshot = ScreenCapture.NewScreenshotPath(m_Options.Title);
             if (last && m_Options.ScreenshotPath != null) m_RequestedScreenshot = m_Options.ScreenshotPath;
             if (m_RequestedScreenshot != null)
             {
-                WriteScreenshot(m_RequestedScreenshot);
+                TryWriteScreenshot(m_RequestedScreenshot, last);
                 m_RequestedScreenshot = null;
             }
             RL.Raylib.EndDrawing();
@@ -127,6 +130,20 @@ public sealed class RaylibHost : IDisposable
             m_Renderer.Present(frame);
             WriteScreenshot(m_Options.ScreenshotPath);
             RL.Raylib.EndDrawing();
+        }
+    }
+
+    /// <summary>The screenshot asked for by the command line must be written; others only log when they fail.</summary>
+    static void TryWriteScreenshot(string path, bool required)
+    {
+        try
+        {
+            WriteScreenshot(path);
+            if (!required) Log.Info($"Screenshot saved to {path}");
+        }
+        catch (Exception ex) when (!required && ex is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            Log.Error($"The screenshot '{path}' could not be written: {ex.Message}");
         }
     }
 
@@ -156,6 +173,7 @@ public sealed class RaylibHost : IDisposable
     void CloseWindow()
     {
         if (Graphics.Backend == m_Renderer) Graphics.Backend = null;
+        if (m_Renderer != null) Graphics.Device = null!;
         if (Input.Source == m_Input) Input.Source = null;
         m_Renderer?.Dispose();
         m_Renderer = null;

@@ -4,27 +4,46 @@ using RL = Raylib_cs;
 namespace Engine.RaylibHost;
 
 /// <summary>
-/// Draws the engine's draw lists. Vertices are transformed on the CPU straight to window pixels (y flipped here,
-/// once) and packed, triangle by triangle, into one large managed buffer of positions and colours. A full buffer,
-/// the end of a camera, or the end of the frame flushes it: two buffer uploads and one mesh draw. The GPU meshes
-/// rotate through a small ring so an upload never waits for the draw that used the previous contents.
+/// Draws the engine's lists with raylib. Shaded vertices are projected on the CPU straight to target pixels and
+/// packed, triangle by triangle, into large reused managed buffers of positions, colours and uv. A batch ends when
+/// the texture or blend changes, the buffer is full, or the list ends; then the buffers are uploaded and drawn with
+/// one mesh draw. GPU meshes rotate through a small ring so an upload never waits for the draw that used the
+/// previous contents. Texture2Ds are uploaded once per version; render textures are raylib render targets.
 /// </summary>
-internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
+internal sealed unsafe class RaylibRenderer : RenderDevice, IRenderBackend, IDisposable
 {
     const int BatchVertices = 3 * 8192;
-    const int RingSize = 3;
+    const int RingSize = 4;
     // Raylib's screen projection maps z in [-1, 0] into its clip range; the middle keeps every vertex clear of it.
     const float PixelDepth = -0.5f;
+    const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlFuncAdd = 0x8006;
+
+    sealed class TextureHandle
+    {
+        public RL.Texture2D Texture;
+        public FilterMode Filter = (FilterMode)(-1);
+        public TextureWrapMode Wrap = (TextureWrapMode)(-1);
+    }
+
+    sealed class TargetHandle
+    {
+        public RL.RenderTexture2D Target;
+        public FilterMode Filter = (FilterMode)(-1);
+        public TextureWrapMode Wrap = (TextureWrapMode)(-1);
+    }
 
     readonly Vector3[] m_Positions = new Vector3[BatchVertices];
     readonly Color32[] m_Colors = new Color32[BatchVertices];
+    readonly Vector2[] m_Uvs = new Vector2[BatchVertices];
     readonly RL.Mesh[] m_Meshes = new RL.Mesh[RingSize];
+    readonly List<Texture> m_Owned = new();
     RL.Material m_Material;
     Vector3[] m_Projected = new Vector3[256];
-    Color32[] m_Tinted = new Color32[256];
     bool[] m_Behind = new bool[256];
     int m_Count;
     int m_NextMesh;
+    uint m_BatchTexture;
+    BlendMode m_BatchBlend;
     bool m_Disposed;
 
     public RaylibRenderer()
@@ -41,96 +60,249 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         m_Material = RL.Raylib.LoadMaterialDefault();
     }
 
-    /// <summary>Mesh draws issued in the last presented frame.</summary>
+    /// <summary>Mesh draws issued since the last presented frame began (render textures included).</summary>
     public int DrawCalls { get; private set; }
+
+    /// <summary>Texture uploads (new or changed texels) so far.</summary>
+    public int TextureUploads { get; private set; }
+
+    // ---- the screen ----
 
     public void Present(FrameDrawList frame)
     {
-        DrawCalls = 0;
         int screenHeight = frame.ScreenHeight;
-        RL.Rlgl.DrawRenderBatchActive();
-        RL.Rlgl.DisableBackfaceCulling();
-        RL.Rlgl.DisableDepthTest();
         for (int l = 0; l < frame.Count; l++)
         {
             var list = frame[l];
-            var vp = list.PixelViewport;
-            int x0 = (int)MathF.Round(vp.X), y0 = (int)MathF.Round(vp.Y);
-            int x1 = (int)MathF.Round(vp.X + vp.Width), y1 = (int)MathF.Round(vp.Y + vp.Height);
-            if (x1 <= x0 || y1 <= y0) continue;
-            RL.Raylib.BeginScissorMode(x0, screenHeight - y1, x1 - x0, y1 - y0);
-            if (list.ClearFlags == CameraClearFlags.SolidColor) RL.Raylib.ClearBackground(ToRaylib(list.BackgroundColor));
-            var toPixels = list.ViewProjectionMatrix * ClipToPixels(vp, screenHeight);
-            var items = list.Items;
-            for (int i = 0; i < items.Length; i++)
-            {
-                ref readonly var item = ref items[i];
-                if (item.Mesh.IsDestroyed) continue;
-                Append(item.Mesh, item.LocalToWorld * toPixels, item.Color);
-            }
-            Flush();
-            RL.Raylib.EndScissorMode();
+            if (list.Target == null) DrawList(list, screenHeight);
         }
+        DrawCalls = 0;
+    }
+
+    // ---- render textures ----
+
+    public override void Render(DrawList list)
+    {
+        var target = EnsureTarget(list.Target!);
+        PrepareTextures(list);
+        RL.Raylib.BeginTextureMode(target.Target);
+        DrawList(list, list.TargetHeight);
+        RL.Raylib.EndTextureMode();
+    }
+
+    public override void ReadPixels(RenderTexture source, int x, int y, int width, int height, Span<Color32> destination)
+    {
+        var target = EnsureTarget(source);
+        RL.Rlgl.DrawRenderBatchActive();
+        int w = source.Width, h = source.Height;
+        // Rows come back bottom first, as the engine keeps them.
+        var data = (Color32*)RL.Rlgl.ReadTexturePixels(target.Target.Texture.Id, w, h, RL.PixelFormat.UncompressedR8G8B8A8);
+        if (data == null)
+        {
+            destination.Clear();
+            return;
+        }
+        try
+        {
+            for (int row = 0; row < height; row++)
+                new ReadOnlySpan<Color32>(data + (y + row) * w + x, width).CopyTo(destination.Slice(row * width, width));
+        }
+        finally
+        {
+            RL.Raylib.MemFree(data);
+        }
+    }
+
+    public override void Release(Texture texture)
+    {
+        switch (texture.m_DeviceData)
+        {
+            case TextureHandle t:
+                RL.Raylib.UnloadTexture(t.Texture);
+                break;
+            case TargetHandle rt:
+                RL.Raylib.UnloadRenderTexture(rt.Target);
+                break;
+            default:
+                return;
+        }
+        texture.m_DeviceData = null;
+        texture.m_DeviceVersion = -1;
+        m_Owned.Remove(texture);
+    }
+
+    TargetHandle EnsureTarget(RenderTexture rt)
+    {
+        rt.EnsureCreated();
+        if (rt.m_DeviceData is TargetHandle handle && handle.Target.Texture.Width == rt.Width && handle.Target.Texture.Height == rt.Height)
+            return handle;
+        if (rt.m_DeviceData != null) Release(rt);
+        handle = new TargetHandle { Target = RL.Raylib.LoadRenderTexture(rt.Width, rt.Height) };
+        rt.m_DeviceData = handle;
+        m_Owned.Add(rt);
+        // New targets start clear, as they do headless.
+        RL.Raylib.BeginTextureMode(handle.Target);
+        RL.Raylib.ClearBackground(new RL.Color(0, 0, 0, 0));
+        RL.Raylib.EndTextureMode();
+        return handle;
+    }
+
+    /// <summary>Render textures sampled by a list must exist before its target is bound (making one binds it).</summary>
+    void PrepareTextures(DrawList list)
+    {
+        foreach (ref readonly var item in list.Items)
+            if (item.Texture is RenderTexture rt && rt.m_DeviceData is not TargetHandle) EnsureTarget(rt);
+    }
+
+    uint TextureId(Texture? texture)
+    {
+        switch (texture)
+        {
+            case null:
+                return RL.Rlgl.GetTextureIdDefault();
+            case RenderTexture rt:
+                {
+                    var h = EnsureTarget(rt);
+                    ApplySampler(h.Target.Texture, rt, ref h.Filter, ref h.Wrap);
+                    return h.Target.Texture.Id;
+                }
+            case Texture2D t:
+                {
+                    var h = Upload(t);
+                    ApplySampler(h.Texture, t, ref h.Filter, ref h.Wrap);
+                    return h.Texture.Id;
+                }
+            default:
+                return RL.Rlgl.GetTextureIdDefault();
+        }
+    }
+
+    TextureHandle Upload(Texture2D t)
+    {
+        var handle = t.m_DeviceData as TextureHandle;
+        if (handle != null && t.m_DeviceVersion == t.Version) return handle;
+        var pixels = t.PixelSpan;
+        fixed (Color32* data = pixels)
+        {
+            if (handle != null && handle.Texture.Width == t.Width && handle.Texture.Height == t.Height)
+                RL.Raylib.UpdateTexture(handle.Texture, data);
+            else
+            {
+                if (t.m_DeviceData != null) Release(t);
+                // Rows go up bottom first, so uv (0, 0) is the bottom left as in the engine.
+                var image = new RL.Image { Data = data, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
+                handle = new TextureHandle { Texture = RL.Raylib.LoadTextureFromImage(image) };
+                t.m_DeviceData = handle;
+                m_Owned.Add(t);
+            }
+        }
+        t.m_DeviceVersion = t.Version;
+        TextureUploads++;
+        return handle;
+    }
+
+    static void ApplySampler(RL.Texture2D texture, Texture source, ref FilterMode filter, ref TextureWrapMode wrap)
+    {
+        if (filter != source.FilterMode)
+        {
+            filter = source.FilterMode;
+            RL.Raylib.SetTextureFilter(texture, filter == FilterMode.Point ? RL.TextureFilter.Point : RL.TextureFilter.Bilinear);
+        }
+        if (wrap != source.WrapMode)
+        {
+            wrap = source.WrapMode;
+            RL.Raylib.SetTextureWrap(texture, wrap == TextureWrapMode.Repeat ? RL.TextureWrap.Repeat : RL.TextureWrap.Clamp);
+        }
+    }
+
+    // ---- drawing a list ----
+
+    void DrawList(DrawList list, int targetHeight)
+    {
+        var vp = list.PixelViewport;
+        int x0 = Math.Max(0, (int)MathF.Round(vp.X)), y0 = Math.Max(0, (int)MathF.Round(vp.Y));
+        int x1 = Math.Min(list.TargetWidth, (int)MathF.Round(vp.X + vp.Width)), y1 = Math.Min(list.TargetHeight, (int)MathF.Round(vp.Y + vp.Height));
+        if (x1 <= x0 || y1 <= y0) return;
+        if (list.Target == null) PrepareTextures(list);
+
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.DisableBackfaceCulling();
+        RL.Rlgl.DisableDepthTest();
+        // GL's scissor counts from the bottom left, like the engine, on the screen and in render targets alike.
+        RL.Rlgl.EnableScissorTest();
+        RL.Rlgl.Scissor(x0, y0, x1 - x0, y1 - y0);
+        if (list.ClearFlags == CameraClearFlags.SolidColor) RL.Raylib.ClearBackground(ToRaylib(list.BackgroundColor));
+        // Straight alpha for colour, and coverage that adds up for alpha, so render textures keep a sensible alpha.
+        RL.Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        RL.Rlgl.SetBlendMode(RL.BlendMode.CustomSeparate);
+
+        var toPixels = list.ViewProjectionMatrix * ClipToPixels(vp, targetHeight);
+        m_Count = 0;
+        var items = list.Items;
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref readonly var item = ref items[i];
+            uint texture = TextureId(item.PixelMode == PixelMode.TextureTimesVertexColor ? item.Texture : null);
+            var blend = item.Blend;
+            if (m_Count > 0 && (texture != m_BatchTexture || blend != m_BatchBlend)) Flush();
+            m_BatchTexture = texture;
+            m_BatchBlend = blend;
+            Append(list.VerticesOf(item), list.IndicesOf(item), toPixels);
+        }
+        Flush();
+
+        RL.Rlgl.SetBlendMode(RL.BlendMode.Alpha);
+        RL.Rlgl.DisableScissorTest();
         RL.Rlgl.EnableBackfaceCulling();
     }
 
-    /// <summary>Clip space to window pixels with the origin at the top left, as raylib's screen projection expects.</summary>
-    static Matrix4x4 ClipToPixels(Rect vp, int screenHeight)
+    /// <summary>Clip space to target pixels with the origin at the top left, as raylib's projection expects.</summary>
+    static Matrix4x4 ClipToPixels(Rect vp, int targetHeight)
     {
         float hw = vp.Width * 0.5f, hh = vp.Height * 0.5f;
         return new Matrix4x4(
             hw, 0f, 0f, 0f,
             0f, -hh, 0f, 0f,
             0f, 0f, 0f, 0f,
-            vp.X + hw, screenHeight - vp.Y - hh, PixelDepth, 1f);
+            vp.X + hw, targetHeight - vp.Y - hh, PixelDepth, 1f);
     }
 
-    void Append(Mesh mesh, in Matrix4x4 toPixels, Color tint)
+    void Append(ReadOnlySpan<ShadedVertex> vertices, ReadOnlySpan<int> triangles, in Matrix4x4 toPixels)
     {
-        var vertices = mesh.VertexSpan;
-        var colors = mesh.VertexColors;
-        var triangles = mesh.TriangleSpan;
         int n = vertices.Length;
         if (m_Projected.Length < n)
         {
             int size = Math.Max(n, m_Projected.Length * 2);
             m_Projected = new Vector3[size];
-            m_Tinted = new Color32[size];
             m_Behind = new bool[size];
         }
-
-        bool plain = tint.R >= 1f && tint.G >= 1f && tint.B >= 1f && tint.A >= 1f;
-        int tr = Scale(tint.R), tg = Scale(tint.G), tb = Scale(tint.B), ta = Scale(tint.A);
-        var white = new Color32(255, 255, 255, 255);
         for (int i = 0; i < n; i++)
         {
-            var c = Vector4.Transform(vertices[i], toPixels);
-            // Perspective vertices behind the eye would fold over; their triangles are dropped (no clipping yet).
+            var c = Vector4.Transform(vertices[i].Position, toPixels);
+            // Perspective vertices behind the eye would fold over; their triangles are dropped (no clipping).
             bool behind = c.W <= 1e-6f;
             m_Behind[i] = behind;
             float inv = behind ? 0f : 1f / c.W;
             m_Projected[i] = new Vector3(c.X * inv, c.Y * inv, PixelDepth);
-            var vc = colors.IsEmpty ? white : colors[i];
-            m_Tinted[i] = plain ? vc : new Color32(Mul(vc.R, tr), Mul(vc.G, tg), Mul(vc.B, tb), Mul(vc.A, ta));
         }
-
         for (int t = 0; t + 2 < triangles.Length; t += 3)
         {
             int a = triangles[t], b = triangles[t + 1], c = triangles[t + 2];
             if (m_Behind[a] || m_Behind[b] || m_Behind[c]) continue;
             if (m_Count + 3 > BatchVertices) Flush();
-            m_Positions[m_Count] = m_Projected[a];
-            m_Colors[m_Count++] = m_Tinted[a];
-            m_Positions[m_Count] = m_Projected[b];
-            m_Colors[m_Count++] = m_Tinted[b];
-            m_Positions[m_Count] = m_Projected[c];
-            m_Colors[m_Count++] = m_Tinted[c];
+            Put(a, vertices);
+            Put(b, vertices);
+            Put(c, vertices);
         }
     }
 
-    static int Scale(float f) => (int)(Math.Clamp(f, 0f, 1f) * 256f + 0.5f);
-
-    static byte Mul(byte value, int scale) => (byte)Math.Min(255, (value * scale) >> 8);
+    void Put(int index, ReadOnlySpan<ShadedVertex> vertices)
+    {
+        ref readonly var v = ref vertices[index];
+        m_Positions[m_Count] = m_Projected[index];
+        m_Colors[m_Count] = v.Color;
+        m_Uvs[m_Count++] = v.Uv;
+    }
 
     void Flush()
     {
@@ -141,9 +313,15 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             RL.Raylib.UpdateMeshBuffer(mesh, RL.Mesh.VboIdIndexVertices, positions, m_Count * sizeof(Vector3), 0);
         fixed (Color32* colors = m_Colors)
             RL.Raylib.UpdateMeshBuffer(mesh, RL.Mesh.VboIdIndexColors, colors, m_Count * sizeof(Color32), 0);
+        fixed (Vector2* uvs = m_Uvs)
+            RL.Raylib.UpdateMeshBuffer(mesh, RL.Mesh.VboIdIndexTexCoords, uvs, m_Count * sizeof(Vector2), 0);
         mesh.VertexCount = m_Count;
         mesh.TriangleCount = m_Count / 3;
+        m_Material.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = new RL.Texture2D { Id = m_BatchTexture, Width = 1, Height = 1, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
+        bool opaque = m_BatchBlend == BlendMode.Opaque;
+        if (opaque) RL.Rlgl.DisableColorBlend();
         RL.Raylib.DrawMesh(mesh, m_Material, Matrix4x4.Identity);
+        if (opaque) RL.Rlgl.EnableColorBlend();
         m_Count = 0;
         DrawCalls++;
     }
@@ -158,7 +336,10 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     {
         if (m_Disposed) return;
         m_Disposed = true;
+        foreach (var t in m_Owned.ToArray()) Release(t);
         foreach (var mesh in m_Meshes) RL.Raylib.UnloadMesh(mesh);
+        // The material's texture slot holds our ids only while drawing; put the default back before freeing it.
+        m_Material.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = new RL.Texture2D { Id = RL.Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
         // Keeps raylib's default shader and texture; frees only what the material itself holds.
         RL.Raylib.UnloadMaterial(m_Material);
     }

@@ -19,6 +19,7 @@ public sealed class Camera : Behaviour
     float m_NearClip = 0.3f;
     float m_FarClip = 1000f;
     Rect m_Rect = new(0f, 0f, 1f, 1f);
+    RenderTexture? m_Target;
     internal RenderSystem? m_System;
     internal int m_Slot = -1;
     internal long m_Serial;
@@ -90,14 +91,22 @@ public sealed class Camera : Behaviour
         set => m_Rect = value;
     }
 
-    /// <summary>The viewport in pixels: <see cref="Rect"/> clipped to 0..1 and scaled to the screen.</summary>
+    /// <summary>Where the camera draws: a render texture, or null for the screen.</summary>
+    public RenderTexture? TargetTexture
+    {
+        get => m_Target.Exists() ? m_Target : null;
+        set => m_Target = value;
+    }
+
+    /// <summary>The viewport in pixels: <see cref="Rect"/> clipped to 0..1 and scaled to the target (the screen or the render texture).</summary>
     public Rect PixelRect
     {
         get
         {
             float x0 = Math.Clamp(m_Rect.X, 0f, 1f), y0 = Math.Clamp(m_Rect.Y, 0f, 1f);
             float x1 = Math.Clamp(m_Rect.X + m_Rect.Width, 0f, 1f), y1 = Math.Clamp(m_Rect.Y + m_Rect.Height, 0f, 1f);
-            float w = Screen.Width, h = Screen.Height;
+            var target = TargetTexture;
+            float w = target?.Width ?? Screen.Width, h = target?.Height ?? Screen.Height;
             return new Rect(x0 * w, y0 * h, Math.Max(0f, x1 - x0) * w, Math.Max(0f, y1 - y0) * h);
         }
     }
@@ -110,7 +119,7 @@ public sealed class Camera : Behaviour
     /// <summary>The first enabled camera tagged "MainCamera", or null.</summary>
     public static Camera? Main => World.HasCurrent ? World.Current.GetSystem<RenderSystem>()?.FindMainCamera() : null;
 
-    /// <summary>The camera whose draw list is being built; null outside drawing.</summary>
+    /// <summary>The camera whose draw list is being built (or whose render hooks run); null outside drawing.</summary>
     public static Camera? Current { get; internal set; }
 
     /// <summary>Enabled cameras on active objects, in the order they were enabled.</summary>
@@ -229,6 +238,14 @@ public sealed class Camera : Behaviour
         var far = ViewportToWorldPoint(new Vector3(position.X, position.Y, m_NearClip + 1f));
         return new Ray(near, far - near);
     }
+
+    // ---- drawing on demand ----
+
+    /// <summary>
+    /// Draws this camera now, enabled or not: into <see cref="TargetTexture"/> at once (ready to read back), or onto
+    /// the screen as part of this frame.
+    /// </summary>
+    public void Render() => World.Current.System<RenderSystem>().RenderNow(this);
 
     // ---- registration ----
 

@@ -2,36 +2,63 @@ using System.Numerics;
 
 namespace Engine;
 
-/// <summary>One mesh a camera draws: where, with what material and colour, and why it sorted where it did.</summary>
+/// <summary>
+/// One mesh a list draws: its shaded vertices (see <see cref="DrawList.VerticesOf"/>), the state a backend needs
+/// (pixel mode, blend, texture) and why it sorted where it did.
+/// </summary>
 public readonly struct DrawItem
 {
     internal readonly long m_Serial;
 
-    internal DrawItem(Renderer renderer, Mesh mesh, in Matrix4x4 localToWorld, Material material, Color color, float depth, int sortingOrder, long serial)
+    internal DrawItem(Renderer? renderer, Mesh mesh, in Matrix4x4 localToWorld, Material material, Shader shader, Texture? texture,
+        Color color, float depth, int renderQueue, int sortingOrder, long serial, int vertexStart, int vertexCount, int indexStart, int indexCount)
     {
         Renderer = renderer;
         Mesh = mesh;
         LocalToWorld = localToWorld;
         Material = material;
+        Shader = shader;
+        Texture = texture;
         Color = color;
         Depth = depth;
+        RenderQueue = renderQueue;
         SortingOrder = sortingOrder;
         m_Serial = serial;
+        VertexStart = vertexStart;
+        VertexCount = vertexCount;
+        IndexStart = indexStart;
+        IndexCount = indexCount;
     }
 
-    public Renderer Renderer { get; }
+    /// <summary>The renderer drawn; null for immediate drawing and blits.</summary>
+    public Renderer? Renderer { get; }
+
     public Mesh Mesh { get; }
 
-    /// <summary>Mesh space to scene space (row vectors).</summary>
+    /// <summary>Mesh space to scene space (row vectors); for immediate drawing, the matrix times the GL model-view.</summary>
     public Matrix4x4 LocalToWorld { get; }
 
     public Material Material { get; }
+    public Shader Shader { get; }
 
-    /// <summary>The material's colour at the time the list was made; multiplies the vertex colours.</summary>
+    public PixelMode PixelMode => Shader.PixelMode;
+    public BlendMode Blend => Shader.Blend;
+
+    /// <summary>The texture the pixel mode samples: "_MainTex" from the property block or material (white if none); null for vertex colour.</summary>
+    public Texture? Texture { get; }
+
+    /// <summary>"_Color" (property block first, then material) at the time the list was made.</summary>
     public Color Color { get; }
 
     /// <summary>Distance of the bounds' centre along the camera's forward axis; larger draws first.</summary>
     public float Depth { get; }
 
+    public int RenderQueue { get; }
+
     public int SortingOrder { get; }
+
+    public int VertexStart { get; }
+    public int VertexCount { get; }
+    public int IndexStart { get; }
+    public int IndexCount { get; }
 }

@@ -2,19 +2,35 @@ using System.Numerics;
 
 namespace Engine;
 
-/// <summary>What one camera draws in one frame, in drawing order (back to front).</summary>
+/// <summary>
+/// What one camera (or one run of immediate drawing) draws into one target, in drawing order (back to front). Each
+/// item's vertices have been through its shader's vertex stage already; a backend projects them with
+/// <see cref="ViewProjectionMatrix"/> into <see cref="PixelViewport"/> and fills the triangles.
+/// </summary>
 public sealed class DrawList
 {
     DrawItem[] m_Items = new DrawItem[64];
     int m_Count;
+    ShadedVertex[] m_Vertices = new ShadedVertex[1024];
+    int m_VertexCount;
+    int[] m_Indices = new int[2048];
+    int m_IndexCount;
 
     internal DrawList() { }
 
-    public Camera Camera { get; private set; } = null!;
+    /// <summary>The camera, or null for immediate drawing (GL, DrawMeshNow, blits, clears).</summary>
+    public Camera? Camera { get; private set; }
+
+    /// <summary>Where it draws: a render texture, or null for the screen.</summary>
+    public RenderTexture? Target { get; private set; }
+
+    public int TargetWidth { get; private set; }
+    public int TargetHeight { get; private set; }
+
     public CameraClearFlags ClearFlags { get; private set; }
     public Color BackgroundColor { get; private set; }
 
-    /// <summary>The camera's viewport in pixels, origin at the bottom left of the screen.</summary>
+    /// <summary>The viewport in the target's pixels, origin at the bottom left.</summary>
     public Rect PixelViewport { get; private set; }
 
     public Matrix4x4 ViewMatrix { get; private set; }
@@ -36,11 +52,25 @@ public sealed class DrawList
 
     public ReadOnlySpan<DrawItem> Items => new(m_Items, 0, m_Count);
 
-    internal void Begin(Camera camera, in Matrix4x4 view, in Matrix4x4 projection)
+    /// <summary>The item's vertices as its shader left them (scene space).</summary>
+    public ReadOnlySpan<ShadedVertex> VerticesOf(in DrawItem item) => new(m_Vertices, item.VertexStart, item.VertexCount);
+
+    /// <summary>The item's triangles, three indices each, counted from its first vertex.</summary>
+    public ReadOnlySpan<int> IndicesOf(in DrawItem item) => new(m_Indices, item.IndexStart, item.IndexCount);
+
+    /// <summary>Vertices shaded for the whole list.</summary>
+    public int VertexCount => m_VertexCount;
+
+    // ---- building ----
+
+    internal void BeginCamera(Camera camera, in Matrix4x4 view, in Matrix4x4 projection)
     {
-        Array.Clear(m_Items, 0, m_Count);
-        m_Count = 0;
+        Reset();
         Camera = camera;
+        var target = camera.TargetTexture;
+        Target = target;
+        TargetWidth = target?.Width ?? Screen.Width;
+        TargetHeight = target?.Height ?? Screen.Height;
         ClearFlags = camera.ClearFlags;
         BackgroundColor = camera.BackgroundColor;
         PixelViewport = camera.PixelRect;
@@ -49,10 +79,80 @@ public sealed class DrawList
         ViewProjectionMatrix = view * projection;
     }
 
-    internal void Add(in DrawItem item)
+    internal void BeginImmediate(RenderTexture? target, Rect viewport, in Matrix4x4 projection)
     {
+        Reset();
+        Camera = null;
+        Target = target;
+        TargetWidth = target?.Width ?? Screen.Width;
+        TargetHeight = target?.Height ?? Screen.Height;
+        ClearFlags = CameraClearFlags.Nothing;
+        BackgroundColor = Color.Clear;
+        PixelViewport = viewport;
+        ViewMatrix = Matrix4x4.Identity;
+        ProjectionMatrix = projection;
+        ViewProjectionMatrix = projection;
+    }
+
+    /// <summary>Makes an immediate list clear its viewport first.</summary>
+    internal void SetClear(Color color)
+    {
+        ClearFlags = CameraClearFlags.SolidColor;
+        BackgroundColor = color;
+    }
+
+    void Reset()
+    {
+        Array.Clear(m_Items, 0, m_Count);
+        m_Count = 0;
+        m_VertexCount = 0;
+        m_IndexCount = 0;
+    }
+
+    /// <summary>Runs the material's vertex stage over the mesh into this list's vertex pool and adds the item.</summary>
+    internal void Add(Renderer? renderer, Mesh mesh, in Matrix4x4 localToWorld, Material material, MaterialPropertyBlock? block,
+        float depth, int sortingOrder, long serial, float time)
+    {
+        var shader = material.ResolvedShader;
+        var positions = mesh.VertexSpan;
+        int vertexCount = positions.Length;
+        var triangles = mesh.TriangleSpan;
+        int indexCount = triangles.Length;
+        EnsureRoom(vertexCount, indexCount);
+
+        var output = new Span<ShadedVertex>(m_Vertices, m_VertexCount, vertexCount);
+        var input = new VertexInput(positions, mesh.VertexColors, mesh.VertexUvs, localToWorld, mesh.Bounds, material, shader,
+            block != null && !block.IsEmpty ? block : null, time);
+        try
+        {
+            shader.Vertex(input, output);
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, material);
+            return;
+        }
+        triangles.CopyTo(new Span<int>(m_Indices, m_IndexCount, indexCount));
+
+        Texture? texture = null;
+        if (shader.PixelMode == PixelMode.TextureTimesVertexColor)
+            texture = input.GetTexture(Shader.MainTextureId) ?? Texture2D.WhiteTexture;
+        if (texture is RenderTexture rt) rt.EnsureCreated();
+        var color = input.GetColor(Shader.ColorId);
+
         if (m_Count == m_Items.Length) Array.Resize(ref m_Items, m_Items.Length * 2);
-        m_Items[m_Count++] = item;
+        m_Items[m_Count++] = new DrawItem(renderer, mesh, localToWorld, material, shader, texture, color, depth, material.RenderQueue,
+            sortingOrder, serial, m_VertexCount, vertexCount, m_IndexCount, indexCount);
+        m_VertexCount += vertexCount;
+        m_IndexCount += indexCount;
+    }
+
+    void EnsureRoom(int vertices, int indices)
+    {
+        if (m_VertexCount + vertices > m_Vertices.Length)
+            Array.Resize(ref m_Vertices, Math.Max(m_VertexCount + vertices, m_Vertices.Length * 2));
+        if (m_IndexCount + indices > m_Indices.Length)
+            Array.Resize(ref m_Indices, Math.Max(m_IndexCount + indices, m_Indices.Length * 2));
     }
 
     // A cached delegate: sorting with an IComparer would wrap it in a new delegate every call.
@@ -62,15 +162,17 @@ public sealed class DrawList
 
     internal void Release()
     {
-        Array.Clear(m_Items, 0, m_Count);
-        m_Count = 0;
-        Camera = null!;
+        Reset();
+        Camera = null;
+        Target = null;
     }
 
-    /// <summary>Farther first; then lower sorting order; then the order renderers were enabled, so equal keys never swap.</summary>
+    /// <summary>Farther first; then lower render queue; then lower sorting order; then creation order, so equal keys never swap.</summary>
     static int BackToFront(DrawItem a, DrawItem b)
     {
         int c = b.Depth.CompareTo(a.Depth);
+        if (c != 0) return c;
+        c = a.RenderQueue.CompareTo(b.RenderQueue);
         if (c != 0) return c;
         c = a.SortingOrder.CompareTo(b.SortingOrder);
         return c != 0 ? c : a.m_Serial.CompareTo(b.m_Serial);

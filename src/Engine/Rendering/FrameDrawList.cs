@@ -1,6 +1,10 @@
 namespace Engine;
 
-/// <summary>Everything one frame draws: a list per camera, in ascending camera depth.</summary>
+/// <summary>
+/// Everything one frame draws, in order: a list per camera (cameras into render textures first, then the others in
+/// ascending depth), then lists of immediate drawing (render hooks, the GUI). Lists into render textures were drawn
+/// when they were made; a backend's <see cref="IRenderBackend.Present"/> draws only those whose target is the screen.
+/// </summary>
 public sealed class FrameDrawList
 {
     readonly List<DrawList> m_Lists = new();
@@ -20,7 +24,7 @@ public sealed class FrameDrawList
     {
         get
         {
-            if ((uint)index >= (uint)m_Count) throw new ArgumentOutOfRangeException(nameof(index), index, $"The frame has {m_Count} camera lists.");
+            if ((uint)index >= (uint)m_Count) throw new ArgumentOutOfRangeException(nameof(index), index, $"The frame has {m_Count} lists.");
             return m_Lists[index];
         }
     }
@@ -32,6 +36,9 @@ public sealed class FrameDrawList
             if (m_Lists[i].Camera == camera) return m_Lists[i];
         return null;
     }
+
+    /// <summary>The last list, or null when the frame has none yet.</summary>
+    internal DrawList? Last => m_Count > 0 ? m_Lists[m_Count - 1] : null;
 
     internal void Begin(int frameCount, int screenWidth, int screenHeight)
     {

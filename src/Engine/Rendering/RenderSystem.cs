@@ -3,29 +3,47 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>
-/// Keeps the enabled cameras and renderers and, in the drawing phase, builds one sorted draw list per camera.
-/// The lists are handed to <see cref="Graphics.Backend"/> at the end of the frame, after the immediate GUI.
+/// Keeps the enabled cameras and renderers and, in the drawing phase, builds one sorted draw list per camera, running
+/// every item's vertex stage. Lists into render textures are drawn by the device at once; the frame (screen lists and
+/// immediate drawing) is handed to <see cref="Graphics.Backend"/> at the end of the frame, after the immediate GUI.
 /// </summary>
 internal sealed class RenderSystem : IWorldSystem
 {
     readonly List<Camera> m_Cameras = new();
     readonly List<Renderer> m_Renderers = new();
+    readonly List<TextMesh> m_Texts = new();
     readonly FrameDrawList m_Frame = new();
+    readonly DrawList m_OnDemand = new();
     Camera[] m_Sorted = new Camera[4];
     long m_NextSerial;
     Material? m_DefaultMaterial;
+    Mesh? m_BlitQuad;
+
+    public RenderSystem()
+    {
+        Immediate = new ImmediateDrawing(this);
+    }
 
     /// <summary>How many drawing phases have run; renderers stamp it to answer IsVisible.</summary>
     public int DrawCount { get; private set; }
 
     public FrameDrawList Frame => m_Frame;
 
+    public ImmediateDrawing Immediate { get; }
+
+    public TemporaryRenderTextures Temporaries { get; } = new();
+
+    public MaterialPropertyBlock BlitBlock { get; } = new();
+
+    /// <summary>A 1 x 1 quad from (0, 0) to (1, 1) for blits.</summary>
+    public Mesh BlitQuad => m_BlitQuad.Exists() ? m_BlitQuad : m_BlitQuad = Primitives.CreateQuad(Vector2.Zero, "Blit quad");
+
     public int CameraCount => m_Cameras.Count;
 
     public int RendererCount => m_Renderers.Count;
 
     /// <summary>What renderers without a material draw with.</summary>
-    public Material DefaultMaterial => m_DefaultMaterial ??= new Material { Name = "Default-VertexColor" };
+    public Material DefaultMaterial => m_DefaultMaterial.Exists() ? m_DefaultMaterial : m_DefaultMaterial = new Material { Name = "Default-VertexColor" };
 
     // ---- registration ----
 
@@ -41,7 +59,8 @@ internal sealed class RenderSystem : IWorldSystem
     public void AddRenderer(Renderer renderer)
     {
         if (renderer.m_Slot >= 0) return;
-        renderer.m_Serial = ++m_NextSerial;
+        // The first serial stays: re-enabled renderers keep their place among equals.
+        if (renderer.m_Serial == 0) renderer.m_Serial = ++m_NextSerial;
         renderer.m_Slot = m_Renderers.Count;
         m_Renderers.Add(renderer);
     }
@@ -59,6 +78,13 @@ internal sealed class RenderSystem : IWorldSystem
         renderer.m_Slot = -1;
     }
 
+    public void AddText(TextMesh text)
+    {
+        if (!m_Texts.Contains(text)) m_Texts.Add(text);
+    }
+
+    public void RemoveText(TextMesh text) => m_Texts.Remove(text);
+
     public Camera? FindMainCamera()
     {
         foreach (var c in m_Cameras)
@@ -72,7 +98,12 @@ internal sealed class RenderSystem : IWorldSystem
 
     void IWorldSystem.Draw() => BuildFrame();
 
-    void IWorldSystem.FrameEnd() => Graphics.Backend?.Present(m_Frame);
+    void IWorldSystem.FrameEnd()
+    {
+        Graphics.Backend?.Present(m_Frame);
+        if (Graphics.Backend is SoftwareRenderer software && ScreenCapture.TakeRequest() is { } path) WriteCapture(software, path);
+        Temporaries.Age(World.Current.FrameCount);
+    }
 
     void IWorldSystem.Dispose()
     {
@@ -80,13 +111,31 @@ internal sealed class RenderSystem : IWorldSystem
         m_Cameras.Clear();
         foreach (var r in m_Renderers) r.m_Slot = -1;
         m_Renderers.Clear();
+        m_Texts.Clear();
+        Temporaries.Clear();
         Camera.Current = null;
+    }
+
+    static void WriteCapture(SoftwareRenderer software, string path)
+    {
+        try
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            File.WriteAllBytes(path, software.EncodeToPNG());
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The screenshot '{path}' could not be written: {ex.Message}");
+        }
     }
 
     public void BuildFrame()
     {
         DrawCount++;
         m_Frame.Begin(World.Current.FrameCount, Screen.Width, Screen.Height);
+        Immediate.FrameStart();
+        for (int i = 0; i < m_Texts.Count; i++) m_Texts[i].RefreshIfNeeded();
         int cameraCount = SortCameras();
         try
         {
@@ -94,8 +143,9 @@ internal sealed class RenderSystem : IWorldSystem
             {
                 var camera = m_Sorted[i];
                 if (!camera.IsActiveAndEnabled) continue;
-                Camera.Current = camera;
-                Collect(camera, m_Frame.Next());
+                var list = m_Frame.Next();
+                Collect(camera, list);
+                if (list.Target != null) Graphics.Device.Render(list);
             }
         }
         finally
@@ -103,9 +153,35 @@ internal sealed class RenderSystem : IWorldSystem
             Camera.Current = null;
             Array.Clear(m_Sorted, 0, cameraCount);
         }
+        Immediate.FrameLists();
     }
 
-    /// <summary>Cameras in ascending depth, ties in the order they were enabled. Insertion sort: there are few.</summary>
+    /// <summary>Camera.Render(): into its texture at once, or onto the screen as part of this frame.</summary>
+    public void RenderNow(Camera camera)
+    {
+        for (int i = 0; i < m_Texts.Count; i++) m_Texts[i].RefreshIfNeeded();
+        var previous = Camera.Current;
+        try
+        {
+            if (camera.TargetTexture != null)
+            {
+                Collect(camera, m_OnDemand);
+                Graphics.Device.Render(m_OnDemand);
+                m_OnDemand.Release();
+            }
+            else
+            {
+                Collect(camera, m_Frame.Next());
+                Immediate.FrameLists();
+            }
+        }
+        finally
+        {
+            Camera.Current = previous;
+        }
+    }
+
+    /// <summary>Cameras into render textures first, then the rest; each part in ascending depth, ties in the order they were enabled.</summary>
     int SortCameras()
     {
         int n = m_Cameras.Count;
@@ -124,19 +200,27 @@ internal sealed class RenderSystem : IWorldSystem
         return n;
     }
 
-    static bool Before(Camera a, Camera b) => a.Depth < b.Depth || (a.Depth == b.Depth && a.m_Serial < b.m_Serial);
+    static bool Before(Camera a, Camera b)
+    {
+        bool ta = a.TargetTexture != null, tb = b.TargetTexture != null;
+        if (ta != tb) return ta;
+        return a.Depth < b.Depth || (a.Depth == b.Depth && a.m_Serial < b.m_Serial);
+    }
 
     void Collect(Camera camera, DrawList list)
     {
+        Camera.Current = camera;
         var view = camera.WorldToCameraMatrix;
         var projection = camera.ProjectionMatrix;
-        list.Begin(camera, view, projection);
+        list.BeginCamera(camera, view, projection);
         var viewProjection = list.ViewProjectionMatrix;
         var cameraTransform = camera.Transform;
         var eye = cameraTransform.Position;
         var forward = cameraTransform.Forward;
         int mask = camera.CullingMask;
         int stamp = DrawCount;
+        float time = (float)World.Current.Time;
+        var defaultMaterial = DefaultMaterial;
         for (int i = 0; i < m_Renderers.Count; i++)
         {
             var r = m_Renderers[i];
@@ -147,9 +231,9 @@ internal sealed class RenderSystem : IWorldSystem
             if (!InFrustum(bounds, viewProjection)) continue;
             r.m_VisibleDraw = stamp;
             var material = r.SharedMaterial;
-            if (!material.Exists()) material = DefaultMaterial;
+            if (!material.Exists()) material = defaultMaterial;
             float depth = Vector3.Dot(bounds.Center - eye, forward);
-            list.Add(new DrawItem(r, mesh, r.Transform.LocalToWorldMatrix, material, material.Color, depth, r.SortingOrder, r.m_Serial));
+            list.Add(r, mesh, r.Transform.LocalToWorldMatrix, material, r.m_Block, depth, r.SortingOrder, r.m_Serial, time);
         }
         list.Sort();
     }

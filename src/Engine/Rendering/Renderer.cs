@@ -14,6 +14,7 @@ public abstract class Renderer : Behaviour
     internal int m_Slot = -1;
     internal long m_Serial;
     internal int m_VisibleDraw = -1;
+    internal MaterialPropertyBlock? m_Block;
 
     /// <summary>The material shared with every renderer that uses it; null draws with the plain vertex-colour look.</summary>
     public Material? SharedMaterial
@@ -47,7 +48,28 @@ public abstract class Renderer : Behaviour
         }
     }
 
-    /// <summary>Breaks ties between renderers at the same depth: higher draws later, on top.</summary>
+    /// <summary>Gives this renderer its own property values over its material's (a copy is kept); null or an empty block removes them.</summary>
+    public void SetPropertyBlock(MaterialPropertyBlock? block)
+    {
+        if (block == null || block.IsEmpty)
+        {
+            m_Block?.Clear();
+            return;
+        }
+        (m_Block ??= new MaterialPropertyBlock()).CopyFrom(block);
+    }
+
+    /// <summary>Fills <paramref name="destination"/> with this renderer's property values (empty if it has none).</summary>
+    public void GetPropertyBlock(MaterialPropertyBlock destination)
+    {
+        ArgumentNullException.ThrowIfNull(destination);
+        if (m_Block == null) destination.Clear();
+        else destination.CopyFrom(m_Block);
+    }
+
+    public bool HasPropertyBlock => m_Block != null && !m_Block.IsEmpty;
+
+    /// <summary>Breaks ties between renderers at the same depth and render queue: higher draws later, on top.</summary>
     public int SortingOrder { get; set; }
 
     /// <summary>True if some camera drew it in the last drawn frame.</summary>

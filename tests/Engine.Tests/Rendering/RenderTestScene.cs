@@ -38,7 +38,7 @@ static class RenderTestScene
     public static string[] Names(DrawList list)
     {
         var names = new string[list.Count];
-        for (int i = 0; i < list.Count; i++) names[i] = list[i].Renderer.Name;
+        for (int i = 0; i < list.Count; i++) names[i] = list[i].Renderer?.Name ?? "(immediate)";
         return names;
     }
 }

@@ -1,0 +1,190 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// Text in the scene: lays out its text into a mesh that the <see cref="MeshRenderer"/> on its object draws (a mesh
+/// filter and renderer are added when missing, and a renderer without a material gets the font's). One font pixel
+/// is <see cref="CharacterSize"/> / 10 units. The mesh is rebuilt before drawing whenever something changed.
+/// </summary>
+public sealed class TextMesh : Component
+{
+    readonly TextSettings m_Settings = new();
+    readonly List<Vector3> m_Vertices = new();
+    readonly List<Color32> m_Colors = new();
+    readonly List<Vector2> m_Uvs = new();
+    readonly List<int> m_Triangles = new();
+    Mesh? m_Mesh;
+    string m_Text = "";
+    Font? m_Font;
+    float m_CharacterSize = 1f;
+    bool m_Dirty = true;
+    Font? m_BuiltFont;
+    int m_BuiltAtlasVersion = -1;
+    RenderSystem? m_System;
+
+    public string Text
+    {
+        get => m_Text;
+        set => Set(ref m_Text, value ?? "");
+    }
+
+    /// <summary>Null draws with <see cref="Engine.Font.Default"/>.</summary>
+    public Font? Font
+    {
+        get => m_Font;
+        set
+        {
+            m_Font = value;
+            m_Dirty = true;
+        }
+    }
+
+    /// <summary>Pixel size the characters are rasterised at; 0 means the font's default.</summary>
+    public int FontSize
+    {
+        get => m_Settings.FontSize;
+        set { m_Settings.FontSize = Math.Max(0, value); m_Dirty = true; }
+    }
+
+    public FontStyle FontStyle
+    {
+        get => m_Settings.FontStyle;
+        set { m_Settings.FontStyle = value; m_Dirty = true; }
+    }
+
+    /// <summary>Scales the text: a font pixel is CharacterSize / 10 units.</summary>
+    public float CharacterSize
+    {
+        get => m_CharacterSize;
+        set { m_CharacterSize = value; m_Dirty = true; }
+    }
+
+    public float LineSpacing
+    {
+        get => m_Settings.LineSpacing;
+        set { m_Settings.LineSpacing = value; m_Dirty = true; }
+    }
+
+    public TextAnchor Anchor
+    {
+        get => m_Settings.Anchor;
+        set { m_Settings.Anchor = value; m_Dirty = true; }
+    }
+
+    public TextAlignment Alignment
+    {
+        get => m_Settings.Alignment;
+        set { m_Settings.Alignment = value; m_Dirty = true; }
+    }
+
+    /// <summary>The colour of text outside colour tags.</summary>
+    public Color Color
+    {
+        get => m_Settings.Color;
+        set { m_Settings.Color = value; m_Dirty = true; }
+    }
+
+    public bool RichText
+    {
+        get => m_Settings.RichText;
+        set { m_Settings.RichText = value; m_Dirty = true; }
+    }
+
+    public float TabSize
+    {
+        get => m_Settings.TabSize;
+        set { m_Settings.TabSize = value; m_Dirty = true; }
+    }
+
+    public float OffsetZ
+    {
+        get => m_Settings.OffsetZ;
+        set { m_Settings.OffsetZ = value; m_Dirty = true; }
+    }
+
+    /// <summary>The mesh the text was laid out into (rebuilt now if something changed).</summary>
+    public Mesh Mesh
+    {
+        get
+        {
+            RefreshIfNeeded();
+            return m_Mesh ??= new Mesh($"{Name} Text");
+        }
+    }
+
+    /// <summary>The laid-out block in the object's space.</summary>
+    public Rect TextRect { get; private set; }
+
+    void Set(ref string field, string value)
+    {
+        if (field == value) return;
+        field = value;
+        m_Dirty = true;
+    }
+
+    internal override void EngineCreate()
+    {
+        m_Mesh ??= new Mesh($"{Name} Text");
+        var filter = GetComponent<MeshFilter>() ?? SceneObject.AddComponent<MeshFilter>();
+        filter.SharedMesh = m_Mesh;
+        if (GetComponent<MeshRenderer>() == null) SceneObject.AddComponent<MeshRenderer>();
+        RefreshIfNeeded();
+    }
+
+    internal override void EngineActivated()
+    {
+        m_System = World.Current.System<RenderSystem>();
+        m_System.AddText(this);
+    }
+
+    internal override void EngineDeactivated()
+    {
+        m_System?.RemoveText(this);
+        m_System = null;
+    }
+
+    internal override void EngineDestroy()
+    {
+        m_System?.RemoveText(this);
+        m_System = null;
+        DestroyImmediate(m_Mesh);
+    }
+
+    /// <summary>Lays the text out again now instead of before the next draw.</summary>
+    public void ForceUpdate()
+    {
+        m_Dirty = true;
+        RefreshIfNeeded();
+    }
+
+    internal void RefreshIfNeeded()
+    {
+        var font = m_Font.Exists() ? m_Font : Engine.Font.Default;
+        if (!m_Dirty && ReferenceEquals(font, m_BuiltFont) && font.AtlasVersion == m_BuiltAtlasVersion && m_Mesh.Exists()) return;
+        m_Dirty = false;
+        m_Mesh = m_Mesh.Exists() ? m_Mesh : new Mesh($"{Name} Text");
+        m_Settings.Font = font;
+        m_Settings.Scale = m_CharacterSize * 0.1f;
+        m_Vertices.Clear();
+        m_Colors.Clear();
+        m_Uvs.Clear();
+        m_Triangles.Clear();
+        TextRect = TextGenerator.Populate(m_Text, m_Settings, m_Vertices, m_Colors, m_Uvs, m_Triangles);
+        m_Mesh.Clear();
+        m_Mesh.SetVertices(m_Vertices);
+        m_Mesh.SetColors(m_Colors);
+        m_Mesh.SetUVs(m_Uvs);
+        m_Mesh.SetTriangles(m_Triangles);
+        var renderer = m_Object != null ? GetComponent<MeshRenderer>() : null;
+        if (renderer != null)
+        {
+            var current = renderer.SharedMaterial;
+            if (!current.Exists() || (m_BuiltFont != null && ReferenceEquals(current, m_BuiltFont.Material))) renderer.SharedMaterial = font.Material;
+        }
+        var filter = m_Object != null ? GetComponent<MeshFilter>() : null;
+        if (filter != null && !ReferenceEquals(filter.SharedMesh, m_Mesh)) filter.SharedMesh = m_Mesh;
+        m_BuiltFont = font;
+        m_BuiltAtlasVersion = font.AtlasVersion;
+    }
+}
