@@ -90,9 +90,20 @@ internal sealed class CanvasSystem : IWorldSystem, IDrawContributor
 
         foreach (var s in m_Selectables) s.RefreshState();
 
-        for (int b = 0; b < m_BatchCount; b++)
-            foreach (var g in m_Batches[b].Graphics)
-                if (g.IsVerticesDirty) g.Rebuild();
+        // Text that grows a font atlas moves the characters of texts built before it; a second round catches them.
+        for (int round = 0; round < 3; round++)
+        {
+            bool rebuilt = false;
+            for (int b = 0; b < m_BatchCount; b++)
+                foreach (var g in m_Batches[b].Graphics)
+                {
+                    if (g is Text text) text.CheckBuild();
+                    if (!g.IsVerticesDirty) continue;
+                    g.Rebuild();
+                    rebuilt = true;
+                }
+            if (!rebuilt) break;
+        }
 
         SortBatches();
     }
