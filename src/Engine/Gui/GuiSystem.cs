@@ -256,8 +256,11 @@ internal sealed class GuiSystem : IWorldSystem
             var pos = new Vector2(mp.X, height - mp.Y);
             if (m_TouchFinger != int.MinValue) m_PointerKnown = false;
             m_TouchFinger = int.MinValue;
+            // The pointer moved before this frame's presses and releases: a drag if a button was held before them.
+            bool heldBefore = false;
+            for (int b = 0; b < 3; b++) heldBefore |= (Input.GetMouseButton(b) && !Input.GetMouseButtonDown(b)) || Input.GetMouseButtonUp(b);
             if (m_PointerKnown && pos != m_Pointer)
-                m_Queue.Add(new QueuedEvent { Type = anyHeld ? GuiEventType.MouseDrag : GuiEventType.MouseMove, Position = pos, Delta = pos - m_Pointer, Button = FirstHeld(), Source = -1 });
+                m_Queue.Add(new QueuedEvent { Type = heldBefore ? GuiEventType.MouseDrag : GuiEventType.MouseMove, Position = pos, Delta = pos - m_Pointer, Button = FirstHeld(), Source = -1 });
             for (int b = 0; b < 3; b++)
                 if (Input.GetMouseButtonDown(b)) m_Queue.Add(Down(pos, b, -1));
             for (int b = 0; b < 3; b++)
