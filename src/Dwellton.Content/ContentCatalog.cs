@@ -12,5 +12,6 @@ public static class ContentCatalog
     public static void Register()
     {
         SceneManager.RegisterBuilder(PlaceholderScene.Path, PlaceholderScene.Build);
+        SceneManager.RegisterBuilder(RenderCheckScene.Path, RenderCheckScene.Build);
     }
 }

@@ -6,9 +6,10 @@ namespace Dwellton.Desktop;
 public static class CommandLine
 {
     public const string Usage =
-        "Usage: Dwellton.Desktop [--frames N] [--screenshot FILE]\n" +
+        "Usage: Dwellton.Desktop [--frames N] [--screenshot FILE] [--scene PATH]\n" +
         "  --frames N         quit after N frames (N at least 1)\n" +
         "  --screenshot FILE  write the last frame to FILE as a PNG image before quitting\n" +
+        "  --scene PATH       open this scene (its asset path) instead of the first one\n" +
         "  --help             show this text";
 
     /// <summary>False with a one-line reason when the arguments make no sense.</summary>
@@ -16,6 +17,7 @@ public static class CommandLine
     {
         int? frames = null;
         string? screenshot = null;
+        string? scene = null;
         bool help = false;
         options = new DesktopOptions();
         error = "";
@@ -41,11 +43,17 @@ public static class CommandLine
                         return Fail(out error, "--screenshot needs a file path, for example --screenshot shot.png.");
                     screenshot = args[++i];
                     break;
+                case "--scene":
+                    if (scene != null) return Fail(out error, "--scene is given more than once.");
+                    if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal) || args[i + 1].Length == 0)
+                        return Fail(out error, "--scene needs a scene path, for example --scene Assets/Dwellton/Scenes/RenderCheck.scene.");
+                    scene = args[++i];
+                    break;
                 default:
                     return Fail(out error, $"Unknown argument '{arg}'.");
             }
         }
-        options = new DesktopOptions { Frames = frames, ScreenshotPath = screenshot, ShowHelp = help };
+        options = new DesktopOptions { Frames = frames, ScreenshotPath = screenshot, ScenePath = scene, ShowHelp = help };
         return true;
     }
 

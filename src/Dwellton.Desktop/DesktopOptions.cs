@@ -9,5 +9,8 @@ public sealed class DesktopOptions
     /// <summary>Write the last frame to this PNG file before quitting.</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>The scene to open instead of the first one; null opens the first.</summary>
+    public string? ScenePath { get; init; }
+
     public bool ShowHelp { get; init; }
 }

@@ -34,7 +34,7 @@ public static class Program
             if (problem != null) Engine.Log.Warning(problem);
             if (settings.FullScreen) Engine.Screen.FullScreen = true;
             ContentCatalog.Register();
-            host.Run(ContentCatalog.FirstScenePath);
+            host.Run(options.ScenePath ?? ContentCatalog.FirstScenePath);
             return 0;
         }
         catch (Exception ex)

@@ -5,14 +5,16 @@ namespace Engine.RaylibHost;
 
 /// <summary>
 /// Draws the engine's lists with raylib. Shaded vertices are projected on the CPU straight to target pixels and
-/// packed, triangle by triangle, into large reused managed buffers of positions, colours and uv. A batch ends when
-/// the texture or blend changes, the buffer is full, or the list ends; then the buffers are uploaded and drawn with
-/// one mesh draw. GPU meshes rotate through a small ring so an upload never waits for the draw that used the
+/// packed, mesh by mesh, into large reused managed buffers of positions, colours, uv and 16-bit indices. A batch ends
+/// when the texture or blend changes, the buffers are full, or the list ends; then the buffers are uploaded and drawn
+/// with one indexed mesh draw. GPU meshes rotate through a small ring so an upload never waits for the draw that used the
 /// previous contents. Texture2Ds are uploaded once per version; render textures are raylib render targets.
 /// </summary>
 internal sealed unsafe class RaylibRenderer : RenderDevice, IRenderBackend, IDisposable
 {
-    const int BatchVertices = 3 * 8192;
+    // Indices are 16-bit, so a batch holds at most 65,535 vertices.
+    const int BatchVertices = 65535;
+    const int BatchIndices = 3 * 65536;
     const int RingSize = 4;
     // Raylib's screen projection maps z in [-1, 0] into its clip range; the middle keeps every vertex clear of it.
     const float PixelDepth = -0.5f;
@@ -35,12 +37,13 @@ internal sealed unsafe class RaylibRenderer : RenderDevice, IRenderBackend, IDis
     readonly Vector3[] m_Positions = new Vector3[BatchVertices];
     readonly Color32[] m_Colors = new Color32[BatchVertices];
     readonly Vector2[] m_Uvs = new Vector2[BatchVertices];
+    readonly ushort[] m_Indices = new ushort[BatchIndices];
     readonly RL.Mesh[] m_Meshes = new RL.Mesh[RingSize];
     readonly List<Texture> m_Owned = new();
     RL.Material m_Material;
-    Vector3[] m_Projected = new Vector3[256];
     bool[] m_Behind = new bool[256];
     int m_Count;
+    int m_IndexCount;
     int m_NextMesh;
     uint m_BatchTexture;
     BlendMode m_BatchBlend;
@@ -50,10 +53,11 @@ internal sealed unsafe class RaylibRenderer : RenderDevice, IRenderBackend, IDis
     {
         for (int i = 0; i < RingSize; i++)
         {
-            var mesh = new RL.Mesh(BatchVertices, BatchVertices / 3);
+            var mesh = new RL.Mesh(BatchVertices, BatchIndices / 3);
             mesh.AllocVertices();
             mesh.AllocColors();
             mesh.AllocTexCoords();
+            mesh.AllocIndices();
             RL.Raylib.UploadMesh(ref mesh, true);
             m_Meshes[i] = mesh;
         }
@@ -238,13 +242,14 @@ internal sealed unsafe class RaylibRenderer : RenderDevice, IRenderBackend, IDis
 
         var toPixels = list.ViewProjectionMatrix * ClipToPixels(vp, targetHeight);
         m_Count = 0;
+        m_IndexCount = 0;
         var items = list.Items;
         for (int i = 0; i < items.Length; i++)
         {
             ref readonly var item = ref items[i];
             uint texture = TextureId(item.PixelMode == PixelMode.TextureTimesVertexColor ? item.Texture : null);
             var blend = item.Blend;
-            if (m_Count > 0 && (texture != m_BatchTexture || blend != m_BatchBlend)) Flush();
+            if (m_IndexCount > 0 && (texture != m_BatchTexture || blend != m_BatchBlend)) Flush();
             m_BatchTexture = texture;
             m_BatchBlend = blend;
             Append(list.VerticesOf(item), list.IndicesOf(item), toPixels);
@@ -270,43 +275,68 @@ internal sealed unsafe class RaylibRenderer : RenderDevice, IRenderBackend, IDis
     void Append(ReadOnlySpan<ShadedVertex> vertices, ReadOnlySpan<int> triangles, in Matrix4x4 toPixels)
     {
         int n = vertices.Length;
-        if (m_Projected.Length < n)
+        if (n > BatchVertices || triangles.Length > BatchIndices)
         {
-            int size = Math.Max(n, m_Projected.Length * 2);
-            m_Projected = new Vector3[size];
-            m_Behind = new bool[size];
+            AppendHuge(vertices, triangles, toPixels);
+            return;
         }
+        if (m_Count + n > BatchVertices || m_IndexCount + triangles.Length > BatchIndices) Flush();
+        if (m_Behind.Length < n) m_Behind = new bool[Math.Max(n, m_Behind.Length * 2)];
+        int first = m_Count;
         for (int i = 0; i < n; i++)
         {
-            var c = Vector4.Transform(vertices[i].Position, toPixels);
+            ref readonly var v = ref vertices[i];
+            var c = Vector4.Transform(v.Position, toPixels);
             // Perspective vertices behind the eye would fold over; their triangles are dropped (no clipping).
             bool behind = c.W <= 1e-6f;
             m_Behind[i] = behind;
             float inv = behind ? 0f : 1f / c.W;
-            m_Projected[i] = new Vector3(c.X * inv, c.Y * inv, PixelDepth);
+            m_Positions[first + i] = new Vector3(c.X * inv, c.Y * inv, PixelDepth);
+            m_Colors[first + i] = v.Color;
+            m_Uvs[first + i] = v.Uv;
         }
+        m_Count += n;
         for (int t = 0; t + 2 < triangles.Length; t += 3)
         {
             int a = triangles[t], b = triangles[t + 1], c = triangles[t + 2];
             if (m_Behind[a] || m_Behind[b] || m_Behind[c]) continue;
-            if (m_Count + 3 > BatchVertices) Flush();
-            Put(a, vertices);
-            Put(b, vertices);
-            Put(c, vertices);
+            m_Indices[m_IndexCount++] = (ushort)(first + a);
+            m_Indices[m_IndexCount++] = (ushort)(first + b);
+            m_Indices[m_IndexCount++] = (ushort)(first + c);
         }
     }
 
-    void Put(int index, ReadOnlySpan<ShadedVertex> vertices)
+    /// <summary>A mesh too big for one batch goes triangle by triangle, three fresh vertices each.</summary>
+    void AppendHuge(ReadOnlySpan<ShadedVertex> vertices, ReadOnlySpan<int> triangles, in Matrix4x4 toPixels)
     {
-        ref readonly var v = ref vertices[index];
-        m_Positions[m_Count] = m_Projected[index];
-        m_Colors[m_Count] = v.Color;
-        m_Uvs[m_Count++] = v.Uv;
+        for (int t = 0; t + 2 < triangles.Length; t += 3)
+        {
+            if (m_Count + 3 > BatchVertices || m_IndexCount + 3 > BatchIndices) Flush();
+            int start = m_Count;
+            bool behind = false;
+            for (int k = 0; k < 3; k++)
+            {
+                ref readonly var v = ref vertices[triangles[t + k]];
+                var c = Vector4.Transform(v.Position, toPixels);
+                behind |= c.W <= 1e-6f;
+                float inv = c.W > 1e-6f ? 1f / c.W : 0f;
+                m_Positions[start + k] = new Vector3(c.X * inv, c.Y * inv, PixelDepth);
+                m_Colors[start + k] = v.Color;
+                m_Uvs[start + k] = v.Uv;
+            }
+            if (behind) continue;
+            m_Count += 3;
+            for (int k = 0; k < 3; k++) m_Indices[m_IndexCount++] = (ushort)(start + k);
+        }
     }
 
     void Flush()
     {
-        if (m_Count == 0) return;
+        if (m_IndexCount == 0)
+        {
+            m_Count = 0;
+            return;
+        }
         var mesh = m_Meshes[m_NextMesh];
         m_NextMesh = (m_NextMesh + 1) % RingSize;
         fixed (Vector3* positions = m_Positions)
@@ -315,14 +345,17 @@ internal sealed unsafe class RaylibRenderer : RenderDevice, IRenderBackend, IDis
             RL.Raylib.UpdateMeshBuffer(mesh, RL.Mesh.VboIdIndexColors, colors, m_Count * sizeof(Color32), 0);
         fixed (Vector2* uvs = m_Uvs)
             RL.Raylib.UpdateMeshBuffer(mesh, RL.Mesh.VboIdIndexTexCoords, uvs, m_Count * sizeof(Vector2), 0);
+        fixed (ushort* indices = m_Indices)
+            RL.Rlgl.UpdateVertexBufferElements(mesh.VboId[RL.Mesh.VboIdIndexIndices], indices, m_IndexCount * sizeof(ushort), 0);
         mesh.VertexCount = m_Count;
-        mesh.TriangleCount = m_Count / 3;
+        mesh.TriangleCount = m_IndexCount / 3;
         m_Material.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = new RL.Texture2D { Id = m_BatchTexture, Width = 1, Height = 1, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
         bool opaque = m_BatchBlend == BlendMode.Opaque;
         if (opaque) RL.Rlgl.DisableColorBlend();
         RL.Raylib.DrawMesh(mesh, m_Material, Matrix4x4.Identity);
         if (opaque) RL.Rlgl.EnableColorBlend();
         m_Count = 0;
+        m_IndexCount = 0;
         DrawCalls++;
     }
 

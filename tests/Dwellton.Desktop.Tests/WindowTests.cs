@@ -38,6 +38,70 @@ public class WindowTests
         }
     }
 
+    [Fact]
+    public void The_render_check_scene_shows_texture_render_texture_gradient_text_and_the_corner_camera_where_they_belong()
+    {
+        using var display = VirtualDisplay.Open(TimeSpan.FromSeconds(20));
+        var shot = Path.Combine(Path.GetTempPath(), $"dwellton-render-{Guid.NewGuid():N}.png");
+        try
+        {
+            var result = DesktopProgram.Run(
+                new[] { "--frames", "20", "--screenshot", shot, "--scene", "Assets/Dwellton/Scenes/RenderCheck.scene" },
+                TimeSpan.FromSeconds(120),
+                new Dictionary<string, string> { ["DISPLAY"] = display.Display });
+            Assert.True(result.ExitCode == 0, result.ToString());
+            var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
+            Assert.Equal((1280, 720), (image.Width, image.Height));
+
+            // Scene units to pixels: 72 per unit from the centre, y up (PNG rows run down).
+            (int X, int Y) At(float x, float y) => ((int)(640 + 72 * x), (int)(360 + 72 * y));
+            var failures = new List<string>();
+            void Expect(string what, (int X, int Y) p, (int R, int G, int B) expected)
+            {
+                var c = Pixel(image, p.X, p.Y);
+                if (Math.Abs(c.R - expected.R) > 12 || Math.Abs(c.G - expected.G) > 12 || Math.Abs(c.B - expected.B) > 12)
+                    failures.Add($"{what} at {p}: expected {expected}, got {c}");
+            }
+
+            Expect("sky", (640, 700), (135, 207, 235));
+            Expect("checker bottom left", At(-5.75f, 0.75f), (220, 30, 30));
+            Expect("checker bottom right", At(-4.25f, 0.75f), (250, 220, 40));
+            Expect("checker top left", At(-5.75f, 2.25f), (250, 220, 40));
+            Expect("photo subject", At(0f, 1.5f), (26, 204, 51));
+            Expect("photo background", At(-1.3f, 2.8f), (255, 0, 255));
+            Expect("corner camera background", (970, 10), (26, 26, 51));
+            Expect("corner camera square", (1120, 90), (255, 255, 255));
+            var top = Pixel(image, At(5f, 2.9f).X, At(5f, 2.9f).Y);
+            var bottom = Pixel(image, At(5f, 0.1f).X, At(5f, 0.1f).Y);
+            if (!(top.B > 180 && top.R < 80)) failures.Add($"gradient top should be blue, got {top}");
+            if (!(bottom.R > 180 && bottom.B < 80)) failures.Add($"gradient bottom should be red, got {bottom}");
+
+            // The label: white letters and orange ones somewhere on its line.
+            int white = 0, orange = 0;
+            for (int y = At(0, -2f).Y; y < At(0, -1.2f).Y; y++)
+                for (int x = 100; x < 1180; x++)
+                {
+                    var c = Pixel(image, x, y);
+                    if (c.R > 240 && c.G > 240 && c.B > 240) white++;
+                    if (c.R > 220 && c.G is > 100 and < 160 && c.B < 60) orange++;
+                }
+            if (white < 500) failures.Add($"only {white} white text pixels");
+            if (orange < 200) failures.Add($"only {orange} orange text pixels");
+            Assert.True(failures.Count == 0, string.Join("\n", failures));
+        }
+        finally
+        {
+            File.Delete(shot);
+        }
+    }
+
+    /// <summary>The pixel at (x, y) counted from the bottom left.</summary>
+    static (int R, int G, int B) Pixel(ImageResult image, int x, int y)
+    {
+        int i = ((image.Height - 1 - y) * image.Width + x) * 3;
+        return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
+    }
+
     static (double R, double G, double B) Average(ImageResult image, int fromRow, int toRow)
     {
         double r = 0, g = 0, b = 0;

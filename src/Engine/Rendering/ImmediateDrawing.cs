@@ -9,7 +9,7 @@ namespace Engine;
 internal sealed class ImmediateDrawing
 {
     readonly RenderSystem m_System;
-    readonly Stack<(Matrix4x4 Modelview, Matrix4x4 Projection, bool Pixel)> m_Stack = new();
+    readonly Stack<(Matrix4x4 Modelview, Matrix4x4 Projection, bool Pixel, Rect? Viewport)> m_Stack = new();
     readonly DrawList m_Scratch = new();
     readonly Mesh m_GLMesh = new("GL");
     readonly List<Vector3> m_GLVertices = new();
@@ -50,7 +50,7 @@ internal sealed class ImmediateDrawing
         m_ScreenList = null;
     }
 
-    public void Push() => m_Stack.Push((Modelview, m_Projection, m_PixelProjection));
+    public void Push() => m_Stack.Push((Modelview, m_Projection, m_PixelProjection, m_Viewport));
 
     public void Pop()
     {
@@ -59,10 +59,12 @@ internal sealed class ImmediateDrawing
             Log.Error("GL.PopMatrix without a matching GL.PushMatrix.");
             return;
         }
-        var (mv, p, pixel) = m_Stack.Pop();
+        var (mv, p, pixel, viewport) = m_Stack.Pop();
         Modelview = mv;
-        if (pixel) SetPixelProjection();
-        else SetProjection(p);
+        m_Projection = p;
+        m_PixelProjection = pixel;
+        m_Viewport = viewport;
+        m_ScreenList = null;
     }
 
     public void SetProjection(in Matrix4x4 projection)

@@ -15,6 +15,7 @@ internal sealed class RenderSystem : IWorldSystem
     readonly List<IDrawContributor> m_Contributors = new();
     readonly FrameDrawList m_Frame = new();
     readonly DrawList m_OnDemand = new();
+    readonly List<IPostRenderHandler> m_Handlers = new();
     Camera[] m_Sorted = new Camera[4];
     long m_NextSerial;
     Material? m_DefaultMaterial;
@@ -153,6 +154,7 @@ internal sealed class RenderSystem : IWorldSystem
                 var list = m_Frame.Next();
                 Collect(camera, list);
                 if (list.Target != null) Graphics.Device.Render(list);
+                PostRender(camera);
             }
         }
         finally
@@ -161,6 +163,28 @@ internal sealed class RenderSystem : IWorldSystem
             Array.Clear(m_Sorted, 0, cameraCount);
         }
         Immediate.FrameLists();
+    }
+
+    /// <summary>Runs the camera object's post-render handlers with GL aimed at the camera; GL and the active target are put back after.</summary>
+    void PostRender(Camera camera)
+    {
+        camera.SceneObject.GetComponents(m_Handlers);
+        if (m_Handlers.Count == 0) return;
+        var previousTarget = RenderTexture.Active;
+        RenderTexture.Active = camera.TargetTexture;
+        Immediate.Push();
+        Immediate.SetViewport(camera.PixelRect);
+        Immediate.SetProjection(camera.ProjectionMatrix);
+        Immediate.Modelview = camera.WorldToCameraMatrix;
+        foreach (var handler in m_Handlers)
+        {
+            if (handler is Behaviour { IsActiveAndEnabled: false }) continue;
+            try { handler.OnPostRender(camera); }
+            catch (Exception ex) { Log.Exception(ex, handler as EngineObject); }
+        }
+        m_Handlers.Clear();
+        Immediate.Pop();
+        RenderTexture.Active = previousTarget;
     }
 
     /// <summary>Camera.Render(): into its texture at once, or onto the screen as part of this frame.</summary>

@@ -83,4 +83,51 @@ public class CameraTests : WorldTest
         Near(toTarget, corner.Direction, 1e-4f);
         Assert.Equal(cam.NearClip, Vector3.Dot(corner.Origin - cam.Transform.Position, Vector3.UnitZ), 4);
     }
+
+    // screen size, normalized viewport, field of view
+    public static TheoryData<int, int, Rect, float> PerspectiveSetups => new()
+    {
+        { 1280, 720, new Rect(0, 0, 1, 1), 60f },
+        { 720, 1280, new Rect(0, 0, 1, 1), 45f },
+        { 1024, 768, new Rect(0.5f, 0.25f, 0.5f, 0.5f), 90f },
+        { 2000, 500, new Rect(0.1f, 0f, 0.3f, 1f), 30f },
+    };
+
+    [Theory]
+    [MemberData(nameof(PerspectiveSetups))]
+    public void Perspective_conversions_round_trip_at_any_aspect_and_viewport(int width, int height, Rect viewport, float fov)
+    {
+        Screen.SetSize(width, height);
+        var cam = Make(new Vector3(1, -2, -8), orthographic: false);
+        cam.Transform.EulerAngles = new Vector3(10, -20, 5);
+        cam.FieldOfView = fov;
+        cam.Rect = viewport;
+        var px = cam.PixelRect;
+        Assert.Equal(px.Width / px.Height, cam.Aspect, 4);
+        foreach (var p in new[] { new Vector3(px.X + 3, px.Y + 4, 0.5f), new Vector3(px.Center, 12), new Vector3(px.XMax - 1, px.YMax - 2, 40) })
+        {
+            var world = cam.ScreenToWorldPoint(p);
+            Near(p, cam.WorldToScreenPoint(world), 2e-3f);
+            Assert.Equal(p.Z, Vector3.Dot(world - cam.Transform.Position, cam.Transform.Forward), 3);
+            // The screen ray passes through the point.
+            var ray = cam.ScreenPointToRay(p);
+            var along = Vector3.Dot(world - ray.Origin, ray.Direction);
+            Near(world, ray.Origin + ray.Direction * along, 2e-3f);
+        }
+    }
+
+    [Fact]
+    public void A_camera_with_a_target_texture_measures_its_viewport_in_the_textures_pixels()
+    {
+        Screen.SetSize(1280, 720);
+        var cam = Make(new Vector3(0, 0, -10));
+        cam.TargetTexture = new RenderTexture(200, 100);
+        cam.Rect = new Rect(0.5f, 0f, 0.5f, 1f);
+        Assert.Equal(new Rect(100, 0, 100, 100), cam.PixelRect);
+        Assert.Equal(1f, cam.Aspect);
+        Near(new Vector3(150, 50, 5), cam.WorldToScreenPoint(new Vector3(0, 0, -5)));
+        Engine.EngineObject.DestroyImmediate(cam.TargetTexture);
+        Assert.Null(cam.TargetTexture);
+        Assert.Equal(new Rect(640, 0, 640, 720), cam.PixelRect);
+    }
 }

@@ -114,4 +114,38 @@ public class RenderSystemTests : WorldTest
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(200, system.Frame[0].Count);
     }
+
+    [Fact]
+    public void Frames_with_text_blocks_render_textures_and_a_gui_pass_allocate_nothing_once_warm()
+    {
+        var main = Camera("main", new Vector3(0, 0, -10));
+        var photo = Camera("photo", new Vector3(0, 0, -10), depth: -1);
+        photo.TargetTexture = new RenderTexture(32, 32);
+        var block = new MaterialPropertyBlock();
+        var textured = new Material(ShaderNames.Texture) { MainTexture = photo.TargetTexture };
+        for (int i = 0; i < 50; i++)
+        {
+            var r = Shape($"s{i}", new Vector3(i % 10 - 5, i % 5 - 2, i % 3));
+            if (i % 2 == 0) r.SharedMaterial = textured;
+            block.SetColor(Material.ColorProperty, new Color(i / 50f, 0.5f, 0.5f));
+            if (i % 3 == 0) r.SetPropertyBlock(block);
+        }
+        var text = new SceneObject("label").AddComponent<TextMesh>();
+        text.Text = "Score <b>10</b> <color=#FF0000FF>!</color>";
+        var quad = Primitives.Quad;
+        World.Current.AddSystem(new GuiDrawer(() => Graphics.DrawMeshNow(quad, Matrix4x4.CreateScale(20), null)));
+        Host.Step(5);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Host.Step(20);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(3, Graphics.LastFrame!.Count); // photo, main, gui
+    }
+
+    sealed class GuiDrawer : IWorldSystem
+    {
+        readonly Action m_Draw;
+        public GuiDrawer(Action draw) => m_Draw = draw;
+        void IWorldSystem.Gui() => m_Draw();
+    }
 }

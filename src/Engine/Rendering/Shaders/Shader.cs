@@ -131,7 +131,7 @@ public abstract class Shader : EngineObject
         static int Scale(float f) => (int)(Math.Clamp(f, 0f, 1f) * 256f + 0.5f);
 
         public Color32 Apply(Color32 c) => m_Plain ? c
-            : new Color32((byte)((c.R * m_R) >> 8), (byte)((c.G * m_G) >> 8), (byte)((c.B * m_B) >> 8), (byte)((c.A * m_A) >> 8));
+            : new Color32((byte)((c.R * m_R + 128) >> 8), (byte)((c.G * m_G + 128) >> 8), (byte)((c.B * m_B + 128) >> 8), (byte)((c.A * m_A + 128) >> 8));
     }
 
     // ---- property ids ----
