@@ -13,5 +13,6 @@ public static class ContentCatalog
     {
         SceneManager.RegisterBuilder(PlaceholderScene.Path, PlaceholderScene.Build);
         SceneManager.RegisterBuilder(RenderCheckScene.Path, RenderCheckScene.Build);
+        SceneManager.RegisterBuilder(UiCheckScene.Path, UiCheckScene.Build);
     }
 }
