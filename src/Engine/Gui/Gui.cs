@@ -281,19 +281,27 @@ public static class Gui
     // ---- selection grid ----
 
     public static int SelectionGrid(Rect position, int selected, string[] texts, int xCount)
-        => SelectionGrid(position, selected, ToContents(texts), xCount, Skin.Button);
+        => SelectionGrid(position, selected, texts, xCount, Skin.Button);
 
     public static int SelectionGrid(Rect position, int selected, string[] texts, int xCount, GuiStyle style)
-        => SelectionGrid(position, selected, ToContents(texts), xCount, style);
+    {
+        ArgumentNullException.ThrowIfNull(texts);
+        return DoSelectionGrid(position, selected, texts, null, xCount, style);
+    }
 
     /// <summary>A grid of buttons, <paramref name="xCount"/> to a row, one of which is selected; returns the selection.</summary>
     public static int SelectionGrid(Rect position, int selected, GuiContent[] contents, int xCount, GuiStyle style)
     {
+        ArgumentNullException.ThrowIfNull(contents);
+        return DoSelectionGrid(position, selected, null, contents, xCount, style);
+    }
+
+    static int DoSelectionGrid(Rect position, int selected, string[]? texts, GuiContent[]? contents, int xCount, GuiStyle style)
+    {
         var s = Pass;
         if (s == null) return selected;
-        ArgumentNullException.ThrowIfNull(contents);
         int id = s.NextControlId();
-        int n = contents.Length;
+        int n = texts?.Length ?? contents!.Length;
         if (n == 0) return selected;
         int columns = Math.Clamp(xCount, 1, n);
         int rows = (n + columns - 1) / columns;
@@ -340,20 +348,12 @@ public static class Gui
                 {
                     var r = Cell(i);
                     bool hover = s.HitTest(r) && (s.HotControl == 0 || hot);
-                    style.Draw(r, contents[i], hover, hover && hot, i == selected, false);
+                    style.Draw(r, texts != null ? GuiContent.Temp(texts[i]) : contents![i], hover, hover && hot, i == selected, false);
                 }
                 s.AddRegion(position);
                 break;
         }
         return selected;
-    }
-
-    static GuiContent[] ToContents(string[] texts)
-    {
-        ArgumentNullException.ThrowIfNull(texts);
-        var result = new GuiContent[texts.Length];
-        for (int i = 0; i < texts.Length; i++) result[i] = new GuiContent(texts[i]);
-        return result;
     }
 
     // ---- windows ----
@@ -374,7 +374,7 @@ public static class Gui
         var s = Pass;
         if (s == null) return clientRect;
         ArgumentNullException.ThrowIfNull(function);
-        return s.Window(id, clientRect, function, title, style, usesLayout: false, null);
+        return s.Window(id, clientRect, function, title, style, usesLayout: false, default);
     }
 
     /// <summary>Inside a window function: dragging anywhere on the window moves it.</summary>

@@ -18,34 +18,34 @@ public static class GuiLayout
 
     static GuiSkin Skin => Gui.Skin;
 
-    static Rect Place(GuiContent content, GuiStyle style, GuiLayoutOption[]? options) => GuiLayoutUtility.GetRect(content, style, options);
+    static Rect Place(GuiContent content, GuiStyle style, ReadOnlySpan<GuiLayoutOption> options) => GuiLayoutUtility.GetRect(content, style, options);
 
     // ---- controls ----
 
-    public static void Label(string? text, params GuiLayoutOption[]? options) => Label(GuiContent.Temp(text), Skin.Label, options);
-    public static void Label(string? text, GuiStyle style, params GuiLayoutOption[]? options) => Label(GuiContent.Temp(text), style, options);
-    public static void Label(Texture? image, params GuiLayoutOption[]? options) => Label(GuiContent.Temp(image), Skin.Label, options);
-    public static void Label(GuiContent content, GuiStyle style, params GuiLayoutOption[]? options) => Gui.Label(Place(content, style, options), content, style);
+    public static void Label(string? text, params ReadOnlySpan<GuiLayoutOption> options) => Label(GuiContent.Temp(text), Skin.Label, options);
+    public static void Label(string? text, GuiStyle style, params ReadOnlySpan<GuiLayoutOption> options) => Label(GuiContent.Temp(text), style, options);
+    public static void Label(Texture? image, params ReadOnlySpan<GuiLayoutOption> options) => Label(GuiContent.Temp(image), Skin.Label, options);
+    public static void Label(GuiContent content, GuiStyle style, params ReadOnlySpan<GuiLayoutOption> options) => Gui.Label(Place(content, style, options), content, style);
 
-    public static void Box(string? text, params GuiLayoutOption[]? options) => Box(GuiContent.Temp(text), Skin.Box, options);
-    public static void Box(string? text, GuiStyle style, params GuiLayoutOption[]? options) => Box(GuiContent.Temp(text), style, options);
-    public static void Box(GuiContent content, GuiStyle style, params GuiLayoutOption[]? options) => Gui.Box(Place(content, style, options), content, style);
+    public static void Box(string? text, params ReadOnlySpan<GuiLayoutOption> options) => Box(GuiContent.Temp(text), Skin.Box, options);
+    public static void Box(string? text, GuiStyle style, params ReadOnlySpan<GuiLayoutOption> options) => Box(GuiContent.Temp(text), style, options);
+    public static void Box(GuiContent content, GuiStyle style, params ReadOnlySpan<GuiLayoutOption> options) => Gui.Box(Place(content, style, options), content, style);
 
-    public static bool Button(string? text, params GuiLayoutOption[]? options) => Button(GuiContent.Temp(text), Skin.Button, options);
-    public static bool Button(string? text, GuiStyle style, params GuiLayoutOption[]? options) => Button(GuiContent.Temp(text), style, options);
-    public static bool Button(GuiContent content, GuiStyle style, params GuiLayoutOption[]? options) => Gui.Button(Place(content, style, options), content, style);
+    public static bool Button(string? text, params ReadOnlySpan<GuiLayoutOption> options) => Button(GuiContent.Temp(text), Skin.Button, options);
+    public static bool Button(string? text, GuiStyle style, params ReadOnlySpan<GuiLayoutOption> options) => Button(GuiContent.Temp(text), style, options);
+    public static bool Button(GuiContent content, GuiStyle style, params ReadOnlySpan<GuiLayoutOption> options) => Gui.Button(Place(content, style, options), content, style);
 
-    public static bool RepeatButton(string? text, params GuiLayoutOption[]? options) => RepeatButton(GuiContent.Temp(text), Skin.Button, options);
-    public static bool RepeatButton(GuiContent content, GuiStyle style, params GuiLayoutOption[]? options) => Gui.RepeatButton(Place(content, style, options), content, style);
+    public static bool RepeatButton(string? text, params ReadOnlySpan<GuiLayoutOption> options) => RepeatButton(GuiContent.Temp(text), Skin.Button, options);
+    public static bool RepeatButton(GuiContent content, GuiStyle style, params ReadOnlySpan<GuiLayoutOption> options) => Gui.RepeatButton(Place(content, style, options), content, style);
 
-    public static bool Toggle(bool value, string? text, params GuiLayoutOption[]? options) => Toggle(value, GuiContent.Temp(text), Skin.Toggle, options);
-    public static bool Toggle(bool value, string? text, GuiStyle style, params GuiLayoutOption[]? options) => Toggle(value, GuiContent.Temp(text), style, options);
-    public static bool Toggle(bool value, GuiContent content, GuiStyle style, params GuiLayoutOption[]? options) => Gui.Toggle(Place(content, style, options), value, content, style);
+    public static bool Toggle(bool value, string? text, params ReadOnlySpan<GuiLayoutOption> options) => Toggle(value, GuiContent.Temp(text), Skin.Toggle, options);
+    public static bool Toggle(bool value, string? text, GuiStyle style, params ReadOnlySpan<GuiLayoutOption> options) => Toggle(value, GuiContent.Temp(text), style, options);
+    public static bool Toggle(bool value, GuiContent content, GuiStyle style, params ReadOnlySpan<GuiLayoutOption> options) => Gui.Toggle(Place(content, style, options), value, content, style);
 
-    public static float HorizontalSlider(float value, float leftValue, float rightValue, params GuiLayoutOption[]? options)
+    public static float HorizontalSlider(float value, float leftValue, float rightValue, params ReadOnlySpan<GuiLayoutOption> options)
         => HorizontalSlider(value, leftValue, rightValue, Skin.HorizontalSlider, Skin.HorizontalSliderThumb, options);
 
-    public static float HorizontalSlider(float value, float leftValue, float rightValue, GuiStyle slider, GuiStyle thumb, params GuiLayoutOption[]? options)
+    public static float HorizontalSlider(float value, float leftValue, float rightValue, GuiStyle slider, GuiStyle thumb, params ReadOnlySpan<GuiLayoutOption> options)
     {
         float h = slider.FixedHeight > 0f ? slider.FixedHeight : thumb.FixedHeight > 0f ? thumb.FixedHeight : 12f;
         float w = thumb.FixedWidth > 0f ? thumb.FixedWidth * 2f : 24f;
@@ -53,11 +53,11 @@ public static class GuiLayout
         return Gui.HorizontalSlider(rect, value, leftValue, rightValue, slider, thumb);
     }
 
-    public static int SelectionGrid(int selected, string[] texts, int xCount, params GuiLayoutOption[]? options)
+    public static int SelectionGrid(int selected, string[] texts, int xCount, params ReadOnlySpan<GuiLayoutOption> options)
         => SelectionGrid(selected, texts, xCount, Skin.Button, options);
 
     /// <summary>A grid sized to its widest and tallest item in each cell.</summary>
-    public static int SelectionGrid(int selected, string[] texts, int xCount, GuiStyle style, params GuiLayoutOption[]? options)
+    public static int SelectionGrid(int selected, string[] texts, int xCount, GuiStyle style, params ReadOnlySpan<GuiLayoutOption> options)
     {
         ArgumentNullException.ThrowIfNull(texts);
         int n = texts.Length;
@@ -81,10 +81,10 @@ public static class GuiLayout
     // ---- windows ----
 
     /// <summary>A window whose inside is laid out; it is sized to fit its content (at least as wide as the rect).</summary>
-    public static Rect Window(int id, Rect screenRect, Action<int> function, string? text, params GuiLayoutOption[]? options)
+    public static Rect Window(int id, Rect screenRect, Action<int> function, string? text, params ReadOnlySpan<GuiLayoutOption> options)
         => Window(id, screenRect, function, GuiContent.Temp(text), Skin.Window, options);
 
-    public static Rect Window(int id, Rect screenRect, Action<int> function, GuiContent title, GuiStyle style, params GuiLayoutOption[]? options)
+    public static Rect Window(int id, Rect screenRect, Action<int> function, GuiContent title, GuiStyle style, params ReadOnlySpan<GuiLayoutOption> options)
     {
         var s = GuiSystem.Active;
         if (s == null)
@@ -122,15 +122,15 @@ public static class GuiLayout
         s.PopClip();
     }
 
-    public static void BeginHorizontal(params GuiLayoutOption[]? options) => BeginGroup(GuiStyle.None, false, options);
-    public static void BeginHorizontal(GuiStyle style, params GuiLayoutOption[]? options) => BeginGroup(style, false, options);
+    public static void BeginHorizontal(params ReadOnlySpan<GuiLayoutOption> options) => BeginGroup(GuiStyle.None, false, options);
+    public static void BeginHorizontal(GuiStyle style, params ReadOnlySpan<GuiLayoutOption> options) => BeginGroup(style, false, options);
     public static void EndHorizontal() => EndGroup();
 
-    public static void BeginVertical(params GuiLayoutOption[]? options) => BeginGroup(GuiStyle.None, true, options);
-    public static void BeginVertical(GuiStyle style, params GuiLayoutOption[]? options) => BeginGroup(style, true, options);
+    public static void BeginVertical(params ReadOnlySpan<GuiLayoutOption> options) => BeginGroup(GuiStyle.None, true, options);
+    public static void BeginVertical(GuiStyle style, params ReadOnlySpan<GuiLayoutOption> options) => BeginGroup(style, true, options);
     public static void EndVertical() => EndGroup();
 
-    static void BeginGroup(GuiStyle style, bool vertical, GuiLayoutOption[]? options)
+    static void BeginGroup(GuiStyle style, bool vertical, ReadOnlySpan<GuiLayoutOption> options)
     {
         var layout = GuiSystem.Active?.CurrentLayout;
         if (layout == null)
@@ -146,11 +146,11 @@ public static class GuiLayout
 
     static void EndGroup() => GuiSystem.Active?.CurrentLayout?.EndGroup();
 
-    public static Vector2 BeginScrollView(Vector2 scrollPosition, params GuiLayoutOption[]? options)
+    public static Vector2 BeginScrollView(Vector2 scrollPosition, params ReadOnlySpan<GuiLayoutOption> options)
         => BeginScrollView(scrollPosition, false, false, options);
 
     /// <summary>A scroll view taking the next rect of the layout (it stretches by default); its content is laid out inside it.</summary>
-    public static Vector2 BeginScrollView(Vector2 scrollPosition, bool alwaysShowHorizontal, bool alwaysShowVertical, params GuiLayoutOption[]? options)
+    public static Vector2 BeginScrollView(Vector2 scrollPosition, bool alwaysShowHorizontal, bool alwaysShowVertical, params ReadOnlySpan<GuiLayoutOption> options)
     {
         var s = GuiSystem.Active;
         var layout = s?.CurrentLayout;

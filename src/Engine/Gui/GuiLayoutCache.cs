@@ -67,7 +67,7 @@ internal sealed class GuiLayoutCache
     // ---- recording and walking ----
 
     /// <summary>The rect of the next control: recorded with these sizes in the layout event, read back in the others.</summary>
-    public Rect Control(GuiStyle style, float minWidth, float maxWidth, float minHeight, float maxHeight, GuiContent? wrapContent, GuiLayoutOption[]? options)
+    public Rect Control(GuiStyle style, float minWidth, float maxWidth, float minHeight, float maxHeight, GuiContent? wrapContent, ReadOnlySpan<GuiLayoutOption> options)
     {
         if (m_Recording)
         {
@@ -116,12 +116,12 @@ internal sealed class GuiLayoutCache
         NextEntry(group: false);
     }
 
-    public void BeginGroup(GuiStyle style, bool vertical, GuiLayoutOption[]? options)
+    public void BeginGroup(GuiStyle style, bool vertical, ReadOnlySpan<GuiLayoutOption> options)
     {
         if (m_Recording)
         {
             var g = NewGroup(style, vertical);
-            g.Options = options;
+            foreach (var o in options) if (o != null) g.Options.Add(o);
             Current()?.Entries.Add(g);
             m_Stack.Push(g);
             return;
@@ -178,14 +178,14 @@ internal sealed class GuiLayoutCache
     }
 
     /// <summary>A scroll view entry whose content is laid out on its own; returns it (its rect, and its content's size after layout).</summary>
-    public GuiLayoutGroup BeginScrollView(GuiStyle style, float scrollBarWidth, GuiLayoutOption[]? options)
+    public GuiLayoutGroup BeginScrollView(GuiStyle style, float scrollBarWidth, ReadOnlySpan<GuiLayoutOption> options)
     {
         if (m_Recording)
         {
             var view = NewGroup(style, vertical: true);
             view.IsScrollView = true;
             view.ScrollBarWidth = scrollBarWidth;
-            view.Options = options;
+            foreach (var o in options) if (o != null) view.Options.Add(o);
             var content = NewGroup(GuiStyle.None, vertical: true);
             view.Content = content;
             Current()?.Entries.Add(view);

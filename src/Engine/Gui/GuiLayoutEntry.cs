@@ -30,9 +30,8 @@ internal class GuiLayoutEntry
     }
 
     /// <summary>Applies width and/or height options: a fixed or maximum size stops stretching on that axis.</summary>
-    public void ApplyOptions(GuiLayoutOption[]? options, bool widths = true, bool heights = true)
+    public void ApplyOptions(ReadOnlySpan<GuiLayoutOption> options, bool widths = true, bool heights = true)
     {
-        if (options == null) return;
         foreach (var o in options)
         {
             if (o == null) continue;

@@ -18,7 +18,7 @@ internal sealed class GuiLayoutGroup : GuiLayoutEntry
     public GuiLayoutGroup? Content;
     public bool IsScrollView;
     /// <summary>The group's own size options, applied over what its entries need.</summary>
-    public GuiLayoutOption[]? Options;
+    public readonly List<GuiLayoutOption> Options = new();
 
     public RectOffset Padding => Style.Padding;
 
@@ -32,7 +32,7 @@ internal sealed class GuiLayoutGroup : GuiLayoutEntry
         IsRoot = false;
         Content = null;
         IsScrollView = false;
-        Options = null;
+        Options.Clear();
     }
 
     public override void CalcWidth()
@@ -43,7 +43,7 @@ internal sealed class GuiLayoutGroup : GuiLayoutEntry
             Content?.CalcWidth();
             MinWidth = MaxWidth = 0f;
             StretchWidth = StretchHeight = 1f;
-            ApplyOptions(Options, heights: false);
+            ApplyOptions(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Options), heights: false);
             return;
         }
         float min = 0f, max = 0f, stretch = 0f;
@@ -76,7 +76,7 @@ internal sealed class GuiLayoutGroup : GuiLayoutEntry
         MinWidth = min + pad;
         MaxWidth = max + pad;
         StretchWidth = stretch > 0f ? 1f : 0f;
-        ApplyOptions(Options, heights: false);
+        ApplyOptions(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Options), heights: false);
         if (MaxWidth < MinWidth) MaxWidth = MinWidth;
     }
 
@@ -108,7 +108,7 @@ internal sealed class GuiLayoutGroup : GuiLayoutEntry
         if (IsScrollView)
         {
             MinHeight = MaxHeight = 0f;
-            ApplyOptions(Options, widths: false);
+            ApplyOptions(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Options), widths: false);
             return;
         }
         float min = 0f, max = 0f, stretch = 0f;
@@ -141,7 +141,7 @@ internal sealed class GuiLayoutGroup : GuiLayoutEntry
         MinHeight = min + pad;
         MaxHeight = max + pad;
         StretchHeight = stretch > 0f ? 1f : 0f;
-        ApplyOptions(Options, widths: false);
+        ApplyOptions(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Options), widths: false);
         if (MaxHeight < MinHeight) MaxHeight = MinHeight;
     }
 

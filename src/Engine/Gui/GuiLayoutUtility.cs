@@ -18,7 +18,7 @@ public static class GuiLayoutUtility
     }
 
     /// <summary>A rect for this content in this style (its size from <see cref="GuiStyle.CalcSize"/>); in the layout event a placeholder.</summary>
-    public static Rect GetRect(GuiContent content, GuiStyle style, params GuiLayoutOption[]? options)
+    public static Rect GetRect(GuiContent content, GuiStyle style, params ReadOnlySpan<GuiLayoutOption> options)
     {
         ArgumentNullException.ThrowIfNull(content);
         ArgumentNullException.ThrowIfNull(style);
@@ -31,13 +31,13 @@ public static class GuiLayoutUtility
         return layout.Control(style, min, max, size.Y, size.Y, wraps ? content : null, options);
     }
 
-    public static Rect GetRect(float width, float height, params GuiLayoutOption[]? options)
+    public static Rect GetRect(float width, float height, params ReadOnlySpan<GuiLayoutOption> options)
         => GetRect(width, width, height, height, GuiStyle.None, options);
 
-    public static Rect GetRect(float width, float height, GuiStyle style, params GuiLayoutOption[]? options)
+    public static Rect GetRect(float width, float height, GuiStyle style, params ReadOnlySpan<GuiLayoutOption> options)
         => GetRect(width, width, height, height, style, options);
 
-    public static Rect GetRect(float minWidth, float maxWidth, float minHeight, float maxHeight, GuiStyle style, params GuiLayoutOption[]? options)
+    public static Rect GetRect(float minWidth, float maxWidth, float minHeight, float maxHeight, GuiStyle style, params ReadOnlySpan<GuiLayoutOption> options)
     {
         var layout = Layout;
         if (layout == null) return default;

@@ -52,6 +52,7 @@ internal sealed class GuiSystem : IWorldSystem
     };
 
     static GuiSystem? s_Active;
+    static readonly Comparison<GuiWindow> s_FrontFirst = static (a, b) => a.Order.CompareTo(b.Order);
 
     static GuiSystem()
     {
@@ -205,6 +206,8 @@ internal sealed class GuiSystem : IWorldSystem
                 Run(GuiEventType.Layout, q);
                 Run(q.Type, q);
                 if (q.Type == GuiEventType.MouseDown && m_Event.Type == GuiEventType.Used) MarkTaken(q.Source);
+                // A control that went away while it held the pointer must not keep it.
+                if (q.Type == GuiEventType.MouseUp) HotControl = 0;
             }
             var repaint = new QueuedEvent { Type = GuiEventType.Repaint, Position = m_PointerKnown ? m_Pointer : new Vector2(-1e6f, -1e6f), Source = -1 };
             m_Renderer.Begin(render);
@@ -369,7 +372,7 @@ internal sealed class GuiSystem : IWorldSystem
     {
         var list = h.EventWindows;
         if (list.Count == 0) return;
-        list.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list).Sort(s_FrontFirst);
         bool input = m_Event.RawType is not (GuiEventType.Layout or GuiEventType.Repaint);
         int n = list.Count;
         for (int k = 0; k < n; k++)
@@ -413,7 +416,7 @@ internal sealed class GuiSystem : IWorldSystem
             var probe = new GuiLayoutEntry();
             probe.MinWidth = probe.MaxWidth = fitted.X;
             probe.MinHeight = probe.MaxHeight = fitted.Y;
-            probe.ApplyOptions(w.Options);
+            probe.ApplyOptions(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(w.Options));
             fitted = new Vector2(Math.Clamp(fitted.X, probe.MinWidth, MathF.Max(probe.MinWidth, probe.MaxWidth)), Math.Clamp(fitted.Y, probe.MinHeight, MathF.Max(probe.MinHeight, probe.MaxHeight)));
             w.FittedSize = fitted;
             w.Rect = new Rect(w.Rect.Position, fitted);
@@ -428,7 +431,7 @@ internal sealed class GuiSystem : IWorldSystem
 
     // ---- windows ----
 
-    public Rect Window(int id, Rect rect, Action<int> function, GuiContent title, GuiStyle style, bool usesLayout, GuiLayoutOption[]? options)
+    public Rect Window(int id, Rect rect, Action<int> function, GuiContent title, GuiStyle style, bool usesLayout, ReadOnlySpan<GuiLayoutOption> options)
     {
         var h = m_Handler!;
         long key = ((long)h.Serial << 32) | (uint)id;
@@ -450,7 +453,8 @@ internal sealed class GuiSystem : IWorldSystem
         w.Title.Image = title.Image;
         w.Style = style;
         w.UsesLayout = usesLayout;
-        w.Options = options;
+        w.Options.Clear();
+        foreach (var o in options) if (o != null) w.Options.Add(o);
         w.Matrix = m_Matrix;
         w.Color = Color;
         w.BackgroundColor = BackgroundColor;

@@ -30,7 +30,7 @@ internal sealed class GuiWindow
     public bool Enabled = true;
     public GuiSkin? Skin;
     public bool UsesLayout;
-    public GuiLayoutOption[]? Options;
+    public readonly List<GuiLayoutOption> Options = new();
     public int LastFrame;
     /// <summary>Lower is nearer the front.</summary>
     public int Order;
