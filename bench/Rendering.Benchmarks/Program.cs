@@ -11,11 +11,12 @@ namespace Rendering.Benchmarks;
 /// <summary>
 /// The 500-mesh scene drawn by the engine in a 1280 x 720 window, against a floor: the same triangles as one
 /// pre-uploaded raylib mesh drawn once per frame. Frame rate is uncapped in both; run under Xvfb for repeatable figures.
+/// Each side runs in its own process, alternating, several times, because software GL timings wander with machine load.
 /// Usage: Rendering.Benchmarks [measured frames] (default 600, after 120 warm-up frames).
 /// </summary>
 public static class Program
 {
-    const int Width = 1280, Height = 720, WarmUp = 120;
+    const int Width = 1280, Height = 720, WarmUp = 120, Rounds = 5;
 
     public static int Main(string[] args)
     {
@@ -30,14 +31,14 @@ public static class Program
         }
         var floors = new List<Result>();
         var engines = new List<Result>();
-        for (int round = 0; round < 3; round++)
+        for (int round = 0; round < Rounds; round++)
         {
             floors.Add(RunChild("floor", frames));
             engines.Add(RunChild("engine", frames));
         }
-        var floor = Best(floors);
-        var engine = Best(engines);
-        Console.WriteLine($"frames measured: {frames} per run (after {WarmUp} warm-up), best of 3 runs each, {Width} x {Height}, {RenderBenchScene.MeshCount} meshes x {RenderBenchScene.Segments} triangles");
+        var floor = Middle(floors);
+        var engine = Middle(engines);
+        Console.WriteLine($"frames measured: {frames} per run (after {WarmUp} warm-up), {Rounds} alternating runs each (the run with the middle median is shown), {Width} x {Height}, {RenderBenchScene.MeshCount} meshes x {RenderBenchScene.Segments} triangles");
         foreach (var (f, e) in floors.Zip(engines)) Console.WriteLine($"  run: floor median {f.Median:0.000} ms, engine median {e.Median:0.000} ms");
         Console.WriteLine($"floor  : mean {floor.Mean:0.000} ms, median {floor.Median:0.000} ms");
         Console.WriteLine($"engine : mean {engine.Mean:0.000} ms, median {engine.Median:0.000} ms, allocated {engine.BytesPerFrame:0.0} B/frame");
@@ -45,7 +46,7 @@ public static class Program
         return 0;
     }
 
-    static Result Best(List<Result> results) => results.OrderBy(r => r.Median).First();
+    static Result Middle(List<Result> results) => results.OrderBy(r => r.Median).ElementAt(results.Count / 2);
 
     static Result RunChild(string side, int frames)
     {

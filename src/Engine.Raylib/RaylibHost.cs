@@ -49,7 +49,7 @@ public sealed class RaylibHost : IDisposable
         try
         {
             Graphics.Backend = m_Renderer;
-            Graphics.Device = m_Renderer!;
+            Graphics.SetDevice(m_Renderer);
             Input.Source = m_Input;
             m_Engine.Start(firstScenePath);
             Loop();
@@ -106,8 +106,10 @@ public sealed class RaylibHost : IDisposable
             float delta = RL.Raylib.GetFrameTime();
             if (FrameCount == 0 || delta <= 0f) delta = 1f / m_AppliedFrameRate;
             RL.Raylib.BeginDrawing();
-            RL.Raylib.ClearBackground(new RL.Color(0, 0, 0, 255));
+            int presented = m_Renderer!.PresentedFrames;
             m_Engine.RunFrame(delta, RL.Raylib.GetTime());
+            // The renderer clears what it presents; a frame with nothing to present is black.
+            if (m_Renderer.PresentedFrames == presented) RL.Raylib.ClearBackground(new RL.Color(0, 0, 0, 255));
             FrameCount++;
 
             bool last = Application.QuitRequested || FrameCount >= (m_Options.Frames ?? int.MaxValue);
@@ -173,7 +175,7 @@ public sealed class RaylibHost : IDisposable
     void CloseWindow()
     {
         if (Graphics.Backend == m_Renderer) Graphics.Backend = null;
-        if (m_Renderer != null) Graphics.Device = null!;
+        if (m_Renderer != null && ReferenceEquals(Graphics.Device, m_Renderer)) Graphics.SetDevice(null);
         if (Input.Source == m_Input) Input.Source = null;
         m_Renderer?.Dispose();
         m_Renderer = null;

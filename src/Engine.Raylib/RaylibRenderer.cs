@@ -72,15 +72,34 @@ internal sealed unsafe class RaylibRenderer : RenderDevice, IRenderBackend, IDis
 
     // ---- the screen ----
 
+    /// <summary>Frames presented so far.</summary>
+    public int PresentedFrames { get; private set; }
+
     public void Present(FrameDrawList frame)
     {
+        PresentedFrames++;
         int screenHeight = frame.ScreenHeight;
+        // Black where no camera draws; skipped when the first screen list clears the whole screen anyway.
+        if (!FirstListCoversScreen(frame)) RL.Raylib.ClearBackground(new RL.Color(0, 0, 0, 255));
         for (int l = 0; l < frame.Count; l++)
         {
             var list = frame[l];
             if (list.Target == null) DrawList(list, screenHeight);
         }
         DrawCalls = 0;
+    }
+
+    static bool FirstListCoversScreen(FrameDrawList frame)
+    {
+        for (int l = 0; l < frame.Count; l++)
+        {
+            var list = frame[l];
+            if (list.Target != null) continue;
+            var vp = list.PixelViewport;
+            return list.ClearFlags == CameraClearFlags.SolidColor && list.BackgroundColor.A >= 1f
+                && vp.X <= 0.5f && vp.Y <= 0.5f && vp.X + vp.Width >= frame.ScreenWidth - 0.5f && vp.Y + vp.Height >= frame.ScreenHeight - 0.5f;
+        }
+        return false;
     }
 
     // ---- render textures ----

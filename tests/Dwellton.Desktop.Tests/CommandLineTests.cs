@@ -3,14 +3,16 @@ namespace Dwellton.Desktop.Tests;
 public class CommandLineTests
 {
     [Theory]
-    [InlineData(new string[0], null, null)]
-    [InlineData(new[] { "--frames", "120" }, 120, null)]
-    [InlineData(new[] { "--screenshot", "out/a b.png", "--frames", "1" }, 1, "out/a b.png")]
-    public void Good_arguments_are_read(string[] args, int? frames, string? screenshot)
+    [InlineData(new string[0], null, null, null)]
+    [InlineData(new[] { "--frames", "120" }, 120, null, null)]
+    [InlineData(new[] { "--screenshot", "out/a b.png", "--frames", "1" }, 1, "out/a b.png", null)]
+    [InlineData(new[] { "--scene", "Assets/X.scene", "--frames", "2" }, 2, null, "Assets/X.scene")]
+    public void Good_arguments_are_read(string[] args, int? frames, string? screenshot, string? scene)
     {
         Assert.True(CommandLine.TryParse(args, out var options, out var error), error);
         Assert.Equal(frames, options.Frames);
         Assert.Equal(screenshot, options.ScreenshotPath);
+        Assert.Equal(scene, options.ScenePath);
     }
 
     [Theory]
@@ -21,6 +23,8 @@ public class CommandLineTests
     [InlineData(new[] { "--frames", "1", "--frames", "2" }, "--frames is given more than once.")]
     [InlineData(new[] { "--screenshot" }, "--screenshot needs a file path, for example --screenshot shot.png.")]
     [InlineData(new[] { "--screenshot", "--frames", "3" }, "--screenshot needs a file path, for example --screenshot shot.png.")]
+    [InlineData(new[] { "--scene" }, "--scene needs a scene path, for example --scene Assets/Dwellton/Scenes/RenderCheck.scene.")]
+    [InlineData(new[] { "--scene", "a", "--scene", "b" }, "--scene is given more than once.")]
     [InlineData(new[] { "--fullscreen" }, "Unknown argument '--fullscreen'.")]
     public void Bad_arguments_are_refused_with_a_reason(string[] args, string expected)
     {

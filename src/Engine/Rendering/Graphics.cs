@@ -23,11 +23,10 @@ public static class Graphics
     public static IRenderBackend? Backend { get; set; }
 
     /// <summary>Draws render textures and reads them back: the software rasteriser unless a window host set its own.</summary>
-    internal static RenderDevice Device
-    {
-        get => s_Device ??= new SoftwareDevice();
-        set => s_Device = value;
-    }
+    internal static RenderDevice Device => s_Device ??= new SoftwareDevice();
+
+    /// <summary>A window host puts its device in; null goes back to the software one.</summary>
+    internal static void SetDevice(RenderDevice? device) => s_Device = device;
 
     /// <summary>The draw lists of the most recent frame, or null before any camera or renderer was enabled.</summary>
     public static FrameDrawList? LastFrame => World.HasCurrent ? World.Current.GetSystem<RenderSystem>()?.Frame : null;

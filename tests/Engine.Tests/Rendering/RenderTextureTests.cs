@@ -171,4 +171,59 @@ public class RenderTextureTests : WorldTest
         t.ReadPixels(new Rect(0, 0, 4, 4), 0, 0);
         Assert.Contains(Errors, e => e.Text.Contains("ReadPixels reads the active render texture, and none is active"));
     }
+
+    [Fact]
+    public void A_perspective_camera_shrinks_farther_things_and_drops_what_is_behind_it()
+    {
+        var rt = new RenderTexture(16, 16);
+        var cam = Camera("eye", new Vector3(0, 0, -10));
+        cam.Orthographic = false;
+        cam.FieldOfView = 90f; // at distance d the view is 2d high
+        cam.TargetTexture = rt;
+        cam.BackgroundColor = Sky;
+        var opaque = new Material(ShaderNames.VertexColorOpaque) { Color = Color.Red };
+        // 5 units wide at distance 5 is half the view: the middle 8 x 8 pixels.
+        var near = Block("near", new Vector2(-2.5f, -2.5f), new Vector2(5, 5), opaque, z: -5);
+        Host.Step();
+        var px = ReadBack(rt);
+        Assert.Equal(new Color32(255, 0, 0, 255), px.GetPixel32(4, 4));
+        Assert.Equal(new Color32(255, 0, 0, 255), px.GetPixel32(11, 11));
+        Assert.Equal(Sky, px.GetPixel32(3, 8));
+        Assert.Equal(Sky, px.GetPixel32(12, 8));
+
+        // Twice as far, the same square covers a quarter of the width.
+        near.Transform.Position = new Vector3(0, 0, 0);
+        Host.Step();
+        px = ReadBack(rt);
+        Assert.Equal(new Color32(255, 0, 0, 255), px.GetPixel32(6, 6));
+        Assert.Equal(Sky, px.GetPixel32(5, 8));
+        Assert.Equal(Sky, px.GetPixel32(10, 8));
+    }
+
+    [Fact]
+    public void On_the_screen_cameras_clear_only_their_viewport_and_depth_only_keeps_what_lower_cameras_drew()
+    {
+        Screen.SetSize(40, 20);
+        var software = new SoftwareRenderer();
+        Graphics.Backend = software;
+        var back = Camera("back", new Vector3(0, 0, -10), cullingMask: 1 << 1);
+        back.BackgroundColor = Color.Blue;
+        var left = Camera("left", new Vector3(0, 0, -10), depth: 1, cullingMask: 1 << 2);
+        left.Rect = new Rect(0, 0, 0.5f, 1);
+        left.BackgroundColor = Color.Green;
+        var overlay = Camera("overlay", new Vector3(0, 0, -10), depth: 2, cullingMask: 1 << 3);
+        overlay.ClearFlags = CameraClearFlags.DepthOnly;
+        overlay.OrthographicSize = 10f; // one unit per pixel on a 20 pixel high screen
+        Block("dot", new Vector2(15, -10), new Vector2(5, 20), new Material(ShaderNames.VertexColorOpaque) { Color = Color.Red }, layer: 3);
+
+        Host.Step();
+        Assert.Equal((40, 20), (software.Width, software.Height));
+        Assert.Equal(new Color32(0, 255, 0, 255), software.GetPixel(5, 10));
+        Assert.Equal(new Color32(0, 0, 255, 255), software.GetPixel(25, 10));
+        Assert.Equal(new Color32(255, 0, 0, 255), software.GetPixel(37, 10));
+        var png = software.EncodeToPNG();
+        var decoded = new Texture2D(1, 1);
+        Assert.True(decoded.LoadImage(png));
+        Assert.Equal(new Color32(255, 0, 0, 255), decoded.GetPixel32(37, 3));
+    }
 }

@@ -33,13 +33,13 @@ public sealed class Texture2D : Texture
     public TextureFormat Format => m_Format;
 
     /// <summary>A shared 4 x 4 white texture.</summary>
-    public static Texture2D WhiteTexture => s_White ??= Filled("White", new Color32(255, 255, 255, 255));
+    public static Texture2D WhiteTexture => s_White.Exists() ? s_White : s_White = Filled("White", new Color32(255, 255, 255, 255));
 
     /// <summary>A shared 4 x 4 opaque black texture.</summary>
-    public static Texture2D BlackTexture => s_Black ??= Filled("Black", new Color32(0, 0, 0, 255));
+    public static Texture2D BlackTexture => s_Black.Exists() ? s_Black : s_Black = Filled("Black", new Color32(0, 0, 0, 255));
 
     /// <summary>A shared 4 x 4 fully transparent texture.</summary>
-    public static Texture2D ClearTexture => s_Clear ??= Filled("Clear", new Color32(0, 0, 0, 0));
+    public static Texture2D ClearTexture => s_Clear.Exists() ? s_Clear : s_Clear = Filled("Clear", new Color32(0, 0, 0, 0));
 
     static Texture2D Filled(string name, Color32 c)
     {
