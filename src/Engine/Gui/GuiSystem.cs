@@ -402,7 +402,7 @@ internal sealed class GuiSystem : IWorldSystem
         if (m_Event.RawType == GuiEventType.Repaint)
         {
             style.Draw(local, w.Title, false, false, IsFront(w), false);
-            AddRegion(local);
+            AddRegion(local, evenDisabled: true);
         }
         var pad = style.Padding;
         bool layout = m_Event.RawType == GuiEventType.Layout;
@@ -636,9 +636,10 @@ internal sealed class GuiSystem : IWorldSystem
     }
 
     /// <summary>In a repaint: marks a local rect as taking presses, so a press there does not reach the game.</summary>
-    public void AddRegion(Rect local)
+    public void AddRegion(Rect local, bool evenDisabled = false)
     {
-        if (m_Event.RawType != GuiEventType.Repaint) return;
+        // A disabled control takes nothing; a window takes presses on it either way.
+        if (m_Event.RawType != GuiEventType.Repaint || (!Enabled && !evenDisabled)) return;
         var clip = m_Clips[^1];
         var abs = GuiClip.Intersect(new Rect(local.Position + clip.Offset, local.Size), clip.Visible);
         if (abs.Width <= 0f || abs.Height <= 0f) return;

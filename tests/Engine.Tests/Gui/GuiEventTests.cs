@@ -220,6 +220,30 @@ public class GuiEventTests : WorldTest
     }
 
     [Fact]
+    public void Controls_made_while_the_gui_is_disabled_ignore_presses_and_let_them_through_to_the_game()
+    {
+        var game = new SceneObject("game").AddComponent<GameTouches>();
+        int clicks = 0;
+        bool enabled = false;
+        GuiProbe.Make("disabled", () =>
+        {
+            Gui.Enabled = enabled;
+            if (Gui.Button(new Rect(0, 0, 100, 100), "off")) clicks++;
+        });
+        Host.Step();
+        Mouse(new Vector2(50, 50), true);
+        Mouse(new Vector2(50, 50), false);
+        Assert.Equal(0, clicks);
+        enabled = true;
+        Host.Step();
+        Mouse(new Vector2(50, 50), true);
+        Mouse(new Vector2(50, 50), false);
+        Assert.Equal(1, clicks);
+        // Only the press on the disabled button reached the game (a press and a release frame).
+        Assert.Equal(new[] { "mouse", "mouse" }, game.Seen);
+    }
+
+    [Fact]
     public void The_handler_with_the_lower_depth_is_in_front()
     {
         var clicks = new List<string>();
