@@ -13,5 +13,6 @@ public static class GameContent
     {
         TourScenes.Register();
         SceneManager.RegisterBuilder(RenderCheckScene.Path, RenderCheckScene.Build);
+        SceneManager.RegisterBuilder(UiCheckScene.Path, UiCheckScene.Build);
     }
 }

@@ -59,8 +59,19 @@ public abstract class Behaviour : Component
         if ((m_Hooks & HookMask.Create) != 0) Hooks.Call(this, static b => b.OnCreate());
     }
 
-    internal void CallEnable() { EngineEnable(); if ((m_Hooks & HookMask.Enable) != 0) Hooks.Call(this, static b => b.OnEnable()); }
-    internal void CallDisable() { if ((m_Hooks & HookMask.Disable) != 0) Hooks.Call(this, static b => b.OnDisable()); EngineDisable(); }
+    internal void CallEnable()
+    {
+        EngineEnable();
+        if (this is IGuiHandler) GuiSystem.Register(this);
+        if ((m_Hooks & HookMask.Enable) != 0) Hooks.Call(this, static b => b.OnEnable());
+    }
+
+    internal void CallDisable()
+    {
+        if ((m_Hooks & HookMask.Disable) != 0) Hooks.Call(this, static b => b.OnDisable());
+        EngineDisable();
+        if (this is IGuiHandler) GuiSystem.Unregister(this);
+    }
     internal override void EngineDestroy() { if ((m_Hooks & HookMask.Destroy) != 0) Hooks.Call(this, static b => b.OnDestroy()); }
 
     internal void CallStart()

@@ -57,6 +57,24 @@ public static class Input
     /// <summary>Device acceleration in g; lying flat face up reads (0, 0, −1).</summary>
     public static Vector3 Acceleration => s_Current.Acceleration;
 
+    // ---- presses the immediate GUI takes ----
+
+    /// <summary>
+    /// A press (mouse or finger) is held that the immediate GUI took: it began on a GUI control or window as drawn in
+    /// the frame before, or a GUI control used it. It stays taken through the frame it is released in. The game's touch
+    /// handling skips taken presses, so a press the GUI uses never reaches the game.
+    /// </summary>
+    public static bool PointerTakenByGui => GuiSystem.Existing?.AnyTaken ?? false;
+
+    /// <summary>The mouse's current press belongs to the immediate GUI (see <see cref="PointerTakenByGui"/>).</summary>
+    public static bool IsMouseTakenByGui => GuiSystem.Existing?.MouseTaken ?? false;
+
+    /// <summary>This finger's touch belongs to the immediate GUI (see <see cref="PointerTakenByGui"/>).</summary>
+    public static bool IsTouchTakenByGui(int fingerId) => GuiSystem.Existing?.IsTouchTaken(fingerId) ?? false;
+
+    /// <summary>Whether a screen point (pixels, origin bottom left) is on a GUI control or window that takes presses, as last drawn.</summary>
+    public static bool IsOverGui(Vector2 screenPosition) => GuiSystem.Existing?.IsOverGui(screenPosition) ?? false;
+
     internal static void Reset()
     {
         Source = null;

@@ -12,6 +12,7 @@ internal sealed class RenderSystem : IWorldSystem
     readonly List<Camera> m_Cameras = new();
     readonly List<Renderer> m_Renderers = new();
     readonly List<TextMesh> m_Texts = new();
+    readonly List<IDrawContributor> m_Contributors = new();
     readonly FrameDrawList m_Frame = new();
     readonly DrawList m_OnDemand = new();
     readonly List<IPostRenderHandler> m_Handlers = new();
@@ -95,6 +96,11 @@ internal sealed class RenderSystem : IWorldSystem
 
     public Camera[] CopyCameras() => m_Cameras.ToArray();
 
+    public void AddContributor(IDrawContributor contributor)
+    {
+        if (!m_Contributors.Contains(contributor)) m_Contributors.Add(contributor);
+    }
+
     // ---- the frame ----
 
     void IWorldSystem.Draw() => BuildFrame();
@@ -113,6 +119,7 @@ internal sealed class RenderSystem : IWorldSystem
         foreach (var r in m_Renderers) r.m_Slot = -1;
         m_Renderers.Clear();
         m_Texts.Clear();
+        m_Contributors.Clear();
         Temporaries.Clear();
         Camera.Current = null;
     }
@@ -259,6 +266,7 @@ internal sealed class RenderSystem : IWorldSystem
             float depth = Vector3.Dot(bounds.Center - eye, forward);
             list.Add(r, mesh, r.Transform.LocalToWorldMatrix, material, r.m_Block, depth, r.SortingOrder, r.m_Serial, time);
         }
+        foreach (var c in m_Contributors) c.AddCameraItems(camera, list);
         list.Sort();
     }
 

@@ -1,0 +1,80 @@
+using System.Numerics;
+using Engine;
+
+namespace Dwellton.Content.Placeholder;
+
+/// <summary>
+/// A scene for the window test of the UI, and for looking at by eye: a canvas on the left (a yellow panel with a
+/// title and a blue button with a label) and an immediate GUI window on the right, over a teal background.
+/// Laid out for 1280 x 720 pixels; screen positions below are pixels from the bottom left.
+/// </summary>
+public static class UiCheckScene
+{
+    public const string Path = "Assets/Dwellton/Scenes/UiCheck.scene";
+
+    public static readonly Color Background = new(0.2f, 0.35f, 0.4f);
+    public static readonly Color PanelColor = new(0.95f, 0.85f, 0.3f);
+    public static readonly Color ButtonColor = new(0.2f, 0.5f, 0.9f);
+
+    /// <summary>The panel: 80..580 across, 160..560 up.</summary>
+    public static readonly Rect Panel = new(80, 160, 500, 400);
+
+    /// <summary>The button inside the panel: 180..480 across, 220..320 up.</summary>
+    public static readonly Rect Button = new(180, 220, 300, 100);
+
+    /// <summary>The GUI window in GUI space (top left origin, y down): 760..1160 across, 160..460 down.</summary>
+    public static readonly Rect Window = new(760, 160, 400, 300);
+
+    public static void Build(Scene scene)
+    {
+        var cameraObject = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        cameraObject.Transform.Position = new Vector3(0f, 0f, -10f);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.BackgroundColor = Background;
+        camera.ClearFlags = CameraClearFlags.SolidColor;
+
+        new SceneObject("EventSystem").AddComponent<EventSystem>();
+
+        var canvasObject = new SceneObject("Canvas");
+        canvasObject.AddComponent<Canvas>();
+        var scaler = canvasObject.AddComponent<CanvasScaler>();
+        scaler.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
+        scaler.ReferenceResolution = new Vector2(1280, 720);
+        canvasObject.AddComponent<GraphicRaycaster>();
+
+        var panel = Rect(canvasObject.Transform, "Panel", Panel.Position, Panel.Size);
+        panel.SceneObject.AddComponent<Image>().Color = PanelColor;
+        var title = Rect(panel, "Title", new Vector2(0, 300), new Vector2(500, 90));
+        var titleText = title.SceneObject.AddComponent<Text>();
+        titleText.Value = "Canvas <b>text</b>";
+        titleText.FontSize = 44;
+        titleText.Alignment = TextAnchor.MiddleCenter;
+        titleText.Color = Color.Black;
+
+        var button = Rect(panel, "Button", Button.Position - Panel.Position, Button.Size);
+        button.SceneObject.AddComponent<Image>().Color = ButtonColor;
+        var pressed = button.SceneObject.AddComponent<Engine.Button>();
+        var label = Rect(button, "Label", Vector2.Zero, Button.Size);
+        var labelText = label.SceneObject.AddComponent<Text>();
+        labelText.Value = "Press me";
+        labelText.FontSize = 36;
+        labelText.Alignment = TextAnchor.MiddleCenter;
+        labelText.Color = Color.White;
+        labelText.RaycastTarget = false;
+        pressed.OnClick.AddListener(() => labelText.Value = "Pressed");
+
+        new SceneObject("Console").AddComponent<UiCheckGui>();
+    }
+
+    static RectTransform Rect(Transform parent, string name, Vector2 position, Vector2 size)
+    {
+        var obj = new SceneObject(name, typeof(RectTransform));
+        var rt = (RectTransform)obj.Transform;
+        rt.SetParent(parent, false);
+        rt.AnchorMin = rt.AnchorMax = Vector2.Zero;
+        rt.Pivot = Vector2.Zero;
+        rt.SizeDelta = size;
+        rt.AnchoredPosition = position;
+        return rt;
+    }
+}

@@ -1,0 +1,7 @@
+namespace Engine;
+
+/// <summary>The pointer left this object.</summary>
+public interface IPointerExitHandler : IEventSystemHandler
+{
+    void OnPointerExit(PointerEventData eventData);
+}
