@@ -169,7 +169,8 @@ public class TouchDispatcher : Behaviour
         for (int i = 0; i < fingers.Count; i++)
         {
             var finger = fingers[i];
-            if (IsTracked(finger.FingerId)) continue;
+            // A press the immediate GUI took (a console window, say) is not the game's.
+            if (IsTracked(finger.FingerId) || Engine.Input.IsTouchTakenByGui(finger.FingerId)) continue;
             Touches.Add(new Touch
             {
                 Timestamp = Clock.Time,
@@ -184,6 +185,7 @@ public class TouchDispatcher : Behaviour
     void AddMouseTouch()
     {
         if (!Engine.Input.GetMouseButtonDown(0) || Engine.Input.TouchCount > 0 || IsTracked(Touch.MouseIdentifier)) return;
+        if (Engine.Input.IsMouseTakenByGui) return;
         Touches.Add(new Touch
         {
             Timestamp = Clock.Time,
