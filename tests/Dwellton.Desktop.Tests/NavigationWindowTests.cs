@@ -1,3 +1,4 @@
+using Dwellton.TestSupport;
 using System.Globalization;
 using StbImageSharp;
 

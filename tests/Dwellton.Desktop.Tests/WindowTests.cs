@@ -1,3 +1,4 @@
+using Dwellton.TestSupport;
 using StbImageSharp;
 
 namespace Dwellton.Desktop.Tests;

@@ -1,3 +1,4 @@
+using Dwellton.TestSupport;
 using System.Numerics;
 using Engine;
 using Engine.RaylibHost;

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 
-namespace Wendle.Layout.Tests.Window;
+namespace Dwellton.TestSupport;
 
 /// <summary>
 /// The X display the window tests draw on: the session's own if DISPLAY is set, otherwise a private Xvfb that
