@@ -11,11 +11,39 @@ public sealed class MeshCollider : Collider, ISerializationHooks
     [Serialized] Vector3[] m_Vertices = Array.Empty<Vector3>();
     [Serialized] int[] m_Triangles = Array.Empty<int>();
     Bounds m_Bounds;
+    Mesh? m_SharedMesh;
 
     public int VertexCount => m_Vertices.Length;
     public int TriangleCount => m_Triangles.Length / 3;
     public ReadOnlySpan<Vector3> Vertices => m_Vertices;
     public ReadOnlySpan<int> Triangles => m_Triangles;
+
+    /// <summary>
+    /// The mesh last given here (null after <see cref="SetMesh"/>). Setting it copies the mesh's vertices and
+    /// triangles now; later changes to the mesh are not followed until it is set again. Null clears them.
+    /// </summary>
+    public Mesh? SharedMesh
+    {
+        get => m_SharedMesh;
+        set
+        {
+            if (!value.Exists())
+            {
+                SetMesh(default, default);
+                return;
+            }
+            try
+            {
+                SetMesh(value.VertexSpan, value.TriangleSpan);
+                m_SharedMesh = value;
+            }
+            catch (ArgumentException ex)
+            {
+                Log.Error($"The mesh collider on '{Name}' cannot use mesh '{value.Name}' ({ex.Message}); it has no triangles.", this);
+                SetMesh(default, default);
+            }
+        }
+    }
 
     /// <summary>Copies the mesh's vertices and triangle indices (three per triangle).</summary>
     public void SetMesh(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<int> triangles)
@@ -25,6 +53,7 @@ public sealed class MeshCollider : Collider, ISerializationHooks
         foreach (int i in triangles)
             if ((uint)i >= (uint)vertices.Length)
                 throw new ArgumentException($"Triangle index {i} is outside the {vertices.Length} vertices.", nameof(triangles));
+        m_SharedMesh = null;
         m_Vertices = vertices.ToArray();
         m_Triangles = triangles.ToArray();
         if (m_Vertices.Length == 0)

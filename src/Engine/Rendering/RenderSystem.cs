@@ -262,9 +262,10 @@ internal sealed class RenderSystem : IWorldSystem
             if (!InFrustum(bounds, viewProjection)) continue;
             r.m_VisibleDraw = stamp;
             var material = r.SharedMaterial;
-            if (!material.Exists()) material = defaultMaterial;
+            if (!material.Exists()) material = r.FallbackMaterial ?? defaultMaterial;
             float depth = Vector3.Dot(bounds.Center - eye, forward);
-            list.Add(r, mesh, r.Transform.LocalToWorldMatrix, material, r.m_Block, depth, r.SortingOrder, r.m_Serial, time);
+            var localToWorld = r.MeshInSceneSpace ? Matrix4x4.Identity : r.Transform.LocalToWorldMatrix;
+            list.Add(r, mesh, localToWorld, material, r.m_Block, depth, r.SortingOrder, r.m_Serial, time);
         }
         foreach (var c in m_Contributors) c.AddCameraItems(camera, list);
         list.Sort();

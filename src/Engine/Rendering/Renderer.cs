@@ -78,6 +78,12 @@ public abstract class Renderer : Behaviour
     /// <summary>The mesh this renderer draws, if it has one with triangles.</summary>
     internal abstract Mesh? MeshToDraw { get; }
 
+    /// <summary>True when <see cref="MeshToDraw"/> is already in scene space, so it is drawn and bounded without the object's transform.</summary>
+    internal virtual bool MeshInSceneSpace => false;
+
+    /// <summary>What it draws with when it has no material; null means the plain vertex-colour look.</summary>
+    internal virtual Material? FallbackMaterial => null;
+
     /// <summary>A box around what is drawn, in scene space; an object with nothing to draw gives a zero box at its position.</summary>
     public Bounds Bounds
     {
@@ -88,7 +94,7 @@ public abstract class Renderer : Behaviour
             int meshVersion = mesh?.Version ?? -1;
             if (ReferenceEquals(mesh, m_BoundsMesh) && meshVersion == m_BoundsMeshVersion && t.Version == m_BoundsTransformVersion)
                 return m_Bounds;
-            m_Bounds = ComputeBounds(mesh, t);
+            m_Bounds = ComputeBounds(mesh, t, MeshInSceneSpace);
             m_BoundsMesh = mesh;
             m_BoundsMeshVersion = meshVersion;
             m_BoundsTransformVersion = t.Version;
@@ -96,10 +102,11 @@ public abstract class Renderer : Behaviour
         }
     }
 
-    static Bounds ComputeBounds(Mesh? mesh, Transform t)
+    static Bounds ComputeBounds(Mesh? mesh, Transform t, bool sceneSpace)
     {
         var m = t.LocalToWorldMatrix;
         if (mesh == null || mesh.Bounds.Size == Vector3.Zero) return new Bounds(m.Translation, Vector3.Zero);
+        if (sceneSpace) return mesh.Bounds;
         var local = mesh.Bounds;
         var c = Vector3.Transform(local.Center, m);
         var e = local.Extents;

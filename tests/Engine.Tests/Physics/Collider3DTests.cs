@@ -123,4 +123,50 @@ public class Collider3DTests : WorldTest
         ex = Assert.Throws<ArgumentException>(() => mesh.SetMesh(new[] { Vector3.Zero }, new[] { 0, 0, 1 }));
         Assert.StartsWith("Triangle index 1 is outside the 1 vertices.", ex.Message);
     }
+
+    [Fact]
+    public void A_shared_mesh_gives_its_triangles_at_the_time_it_is_set()
+    {
+        var collider = (MeshCollider)Make("box mesh");
+        var quad = new Mesh("quad")
+        {
+            Vertices = new[] { new Vector3(-0.5f, -0.5f, 0f), new Vector3(-0.5f, 0.5f, 0f), new Vector3(0.5f, 0.5f, 0f), new Vector3(0.5f, -0.5f, 0f) },
+            Triangles = new[] { 0, 1, 2, 0, 2, 3 },
+        };
+        collider.SetMesh(default, default);
+        collider.SharedMesh = quad;
+        Assert.Same(quad, collider.SharedMesh);
+        Assert.Equal(2, collider.TriangleCount);
+        Assert.Equal(quad.Vertices, collider.Vertices.ToArray());
+        var ray = new Ray(new Vector3(1f, 2.9f, -10f), Vector3.UnitZ);
+        Assert.True(collider.Raycast(ray, out var hit, 100f));
+        Assert.Equal(5f, hit.Point.Z, 4);
+        Assert.Equal(2f, collider.Bounds.Size.Y, 4);
+
+        // A copy: moving the mesh's vertices later changes nothing until it is set again.
+        quad.Vertices = new[] { new Vector3(-0.5f, -0.5f, 1f), new Vector3(-0.5f, 0.5f, 1f), new Vector3(0.5f, 0.5f, 1f), new Vector3(0.5f, -0.5f, 1f) };
+        Assert.True(collider.Raycast(ray, out hit, 100f));
+        Assert.Equal(5f, hit.Point.Z, 4);
+        collider.SharedMesh = quad;
+        Assert.True(collider.Raycast(ray, out hit, 100f));
+        Assert.Equal(6f, hit.Point.Z, 4);
+
+        // The span overload takes over; null clears.
+        collider.SetMesh(quad.Vertices, new[] { 0, 1, 2 });
+        Assert.Null(collider.SharedMesh);
+        Assert.Equal(1, collider.TriangleCount);
+        collider.SharedMesh = quad;
+        collider.SharedMesh = null;
+        Assert.Equal(0, collider.TriangleCount);
+        Assert.False(collider.Raycast(ray, out _, 100f));
+        Assert.Empty(Errors);
+
+        // A mesh whose triangles outran its vertices is refused with an error, leaving no triangles.
+        collider.SharedMesh = quad;
+        quad.Vertices = new[] { Vector3.Zero, Vector3.UnitX };
+        collider.SharedMesh = quad;
+        Assert.Equal(0, collider.TriangleCount);
+        Assert.Null(collider.SharedMesh);
+        Assert.Contains(Errors, e => e.Text.Contains("cannot use mesh 'quad'"));
+    }
 }
