@@ -28,6 +28,9 @@ public sealed class TextMesh : Component, ISerializationHooks
     [Serialized] bool m_RichText = true;
     [Serialized] float m_TabSize = 4f;
     [Serialized] float m_OffsetZ;
+    // The renderer shows the font's material (the text's own choice, not one set by hand): a copy, whose font may be a
+    // copy too, gives its renderer its own font's material.
+    [Serialized] bool m_ShowsFontMaterial;
     bool m_Dirty = true;
     Font? m_BuiltFont;
     int m_BuiltAtlasVersion = -1;
@@ -133,7 +136,11 @@ public sealed class TextMesh : Component, ISerializationHooks
         m_Dirty = true;
     }
 
-    void ISerializationHooks.OnBeforeSerialize() { }
+    void ISerializationHooks.OnBeforeSerialize()
+    {
+        var renderer = m_Object != null ? GetComponent<MeshRenderer>() : null;
+        if (m_BuiltFont != null) m_ShowsFontMaterial = renderer != null && ReferenceEquals(renderer.SharedMaterial, m_BuiltFont.m_Material);
+    }
 
     void ISerializationHooks.OnAfterDeserialize()
     {
@@ -208,7 +215,10 @@ public sealed class TextMesh : Component, ISerializationHooks
         if (renderer != null)
         {
             var current = renderer.SharedMaterial;
-            if (!current.Exists() || (m_BuiltFont != null && ReferenceEquals(current, m_BuiltFont.Material))) renderer.SharedMaterial = font.Material;
+            bool followFont = !current.Exists()
+                || (m_BuiltFont != null ? ReferenceEquals(current, m_BuiltFont.Material) : m_ShowsFontMaterial);
+            if (followFont) renderer.SharedMaterial = font.Material;
+            m_ShowsFontMaterial = ReferenceEquals(renderer.SharedMaterial, font.Material);
         }
         var filter = m_Object != null ? GetComponent<MeshFilter>() : null;
         if (filter != null && !ReferenceEquals(filter.SharedMesh, m_Mesh)) filter.SharedMesh = m_Mesh;
