@@ -147,6 +147,12 @@ internal sealed class ContentPack : IAssetResolver
             return read(bytes) ?? throw new FormatException($"the {type.Name} reader gave nothing");
         // A WAV or Ogg Vorbis entry, decoded in full here; the cache keeps the one clip.
         if (type == typeof(AudioClip)) return AudioClip.Decode(bytes, Scene.NameFromPath(e.Path));
+        // An image file (PNG, ...) added raw as a texture; one added as an asset is a document with its modes.
+        if (type == typeof(Texture2D) && (bytes.Length == 0 || bytes[0] != (byte)'{'))
+        {
+            var texture = new Texture2D(1, 1) { Name = Scene.NameFromPath(e.Path) };
+            return texture.LoadImage(bytes) ? texture : throw new FormatException("its entry is not an image it can read");
+        }
         using (var doc = JsonDocument.Parse(bytes))
             return new DocumentReader(source, this).ReadAsset(doc.RootElement, type);
     }

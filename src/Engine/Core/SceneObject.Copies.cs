@@ -29,4 +29,15 @@ public sealed partial class SceneObject
         m_Components.Add(c);
         c.OnAttached();
     }
+
+    /// <summary>
+    /// A component of exactly this type that another one added for itself while being attached (a graphic's
+    /// canvas renderer), not yet matched to a stored one: the serializer fills it instead of adding a second.
+    /// </summary>
+    internal Component? UntakenCompanion(Type type, List<Component> taken)
+    {
+        foreach (var c in m_Components)
+            if (c.GetType() == type && c is not Engine.Transform && !c.m_IsDestroyed && !taken.Contains(c)) return c;
+        return null;
+    }
 }

@@ -4,31 +4,107 @@ namespace Engine;
 /// The styles GUI controls draw with by default (box, button, label, toggle, window, slider, scroll bars, scroll
 /// view) plus named custom styles. A skin is an asset: make one, change its styles, set <see cref="Gui.Skin"/>.
 /// </summary>
-public sealed class GuiSkin : EngineObject
+public sealed class GuiSkin : EngineObject, ISerializationHooks
 {
+    [Serialized] Font? m_Font;
+    [Serialized] int m_DefaultFontSize = 14;
+    [Serialized] GuiStyle m_Box = new() { Name = "box" };
+    [Serialized] GuiStyle m_Button = new() { Name = "button" };
+    [Serialized] GuiStyle m_Label = new() { Name = "label" };
+    [Serialized] GuiStyle m_Toggle = new() { Name = "toggle" };
+    [Serialized] GuiStyle m_Window = new() { Name = "window" };
+    [Serialized] GuiStyle m_HorizontalSlider = new() { Name = "horizontalslider" };
+    [Serialized] GuiStyle m_HorizontalSliderThumb = new() { Name = "horizontalsliderthumb" };
+    [Serialized] GuiStyle m_VerticalScrollbar = new() { Name = "verticalscrollbar" };
+    [Serialized] GuiStyle m_VerticalScrollbarThumb = new() { Name = "verticalscrollbarthumb" };
+    [Serialized] GuiStyle m_HorizontalScrollbar = new() { Name = "horizontalscrollbar" };
+    [Serialized] GuiStyle m_HorizontalScrollbarThumb = new() { Name = "horizontalscrollbarthumb" };
+    [Serialized] GuiStyle m_ScrollView = new() { Name = "scrollview" };
+    [Serialized] GuiStyle[] m_CustomStyles = Array.Empty<GuiStyle>();
+
     public GuiSkin() => Name = "GUI Skin";
 
     /// <summary>Null: the engine's default font.</summary>
-    public Font? Font { get; set; }
+    public Font? Font
+    {
+        get => m_Font;
+        set => m_Font = value;
+    }
 
     /// <summary>The size of styles whose own size is 0.</summary>
-    public int DefaultFontSize { get; set; } = 14;
+    public int DefaultFontSize
+    {
+        get => m_DefaultFontSize;
+        set => m_DefaultFontSize = value;
+    }
 
-    public GuiStyle Box { get; set; } = new() { Name = "box" };
-    public GuiStyle Button { get; set; } = new() { Name = "button" };
-    public GuiStyle Label { get; set; } = new() { Name = "label" };
-    public GuiStyle Toggle { get; set; } = new() { Name = "toggle" };
-    public GuiStyle Window { get; set; } = new() { Name = "window" };
-    public GuiStyle HorizontalSlider { get; set; } = new() { Name = "horizontalslider" };
-    public GuiStyle HorizontalSliderThumb { get; set; } = new() { Name = "horizontalsliderthumb" };
-    public GuiStyle VerticalScrollbar { get; set; } = new() { Name = "verticalscrollbar" };
-    public GuiStyle VerticalScrollbarThumb { get; set; } = new() { Name = "verticalscrollbarthumb" };
-    public GuiStyle HorizontalScrollbar { get; set; } = new() { Name = "horizontalscrollbar" };
-    public GuiStyle HorizontalScrollbarThumb { get; set; } = new() { Name = "horizontalscrollbarthumb" };
-    public GuiStyle ScrollView { get; set; } = new() { Name = "scrollview" };
+    public GuiStyle Box
+    {
+        get => m_Box;
+        set => m_Box = value;
+    }
+    public GuiStyle Button
+    {
+        get => m_Button;
+        set => m_Button = value;
+    }
+    public GuiStyle Label
+    {
+        get => m_Label;
+        set => m_Label = value;
+    }
+    public GuiStyle Toggle
+    {
+        get => m_Toggle;
+        set => m_Toggle = value;
+    }
+    public GuiStyle Window
+    {
+        get => m_Window;
+        set => m_Window = value;
+    }
+    public GuiStyle HorizontalSlider
+    {
+        get => m_HorizontalSlider;
+        set => m_HorizontalSlider = value;
+    }
+    public GuiStyle HorizontalSliderThumb
+    {
+        get => m_HorizontalSliderThumb;
+        set => m_HorizontalSliderThumb = value;
+    }
+    public GuiStyle VerticalScrollbar
+    {
+        get => m_VerticalScrollbar;
+        set => m_VerticalScrollbar = value;
+    }
+    public GuiStyle VerticalScrollbarThumb
+    {
+        get => m_VerticalScrollbarThumb;
+        set => m_VerticalScrollbarThumb = value;
+    }
+    public GuiStyle HorizontalScrollbar
+    {
+        get => m_HorizontalScrollbar;
+        set => m_HorizontalScrollbar = value;
+    }
+    public GuiStyle HorizontalScrollbarThumb
+    {
+        get => m_HorizontalScrollbarThumb;
+        set => m_HorizontalScrollbarThumb = value;
+    }
+    public GuiStyle ScrollView
+    {
+        get => m_ScrollView;
+        set => m_ScrollView = value;
+    }
 
     /// <summary>Styles found by name with <see cref="GetStyle"/>.</summary>
-    public GuiStyle[] CustomStyles { get; set; } = Array.Empty<GuiStyle>();
+    public GuiStyle[] CustomStyles
+    {
+        get => m_CustomStyles;
+        set => m_CustomStyles = value;
+    }
 
     /// <summary>A built-in or custom style by name (case-insensitive), or null.</summary>
     public GuiStyle? FindStyle(string name)
@@ -89,6 +165,26 @@ public sealed class GuiSkin : EngineObject
             CustomStyles = CustomStyles.Select(s => new GuiStyle(s)).ToArray(),
         };
         return copy;
+    }
+
+    void ISerializationHooks.OnBeforeSerialize() { }
+
+    // A style stored as none reads as a new one of its name, so controls always have one to draw with.
+    void ISerializationHooks.OnAfterDeserialize()
+    {
+        m_Box ??= new() { Name = "box" };
+        m_Button ??= new() { Name = "button" };
+        m_Label ??= new() { Name = "label" };
+        m_Toggle ??= new() { Name = "toggle" };
+        m_Window ??= new() { Name = "window" };
+        m_HorizontalSlider ??= new() { Name = "horizontalslider" };
+        m_HorizontalSliderThumb ??= new() { Name = "horizontalsliderthumb" };
+        m_VerticalScrollbar ??= new() { Name = "verticalscrollbar" };
+        m_VerticalScrollbarThumb ??= new() { Name = "verticalscrollbarthumb" };
+        m_HorizontalScrollbar ??= new() { Name = "horizontalscrollbar" };
+        m_HorizontalScrollbarThumb ??= new() { Name = "horizontalscrollbarthumb" };
+        m_ScrollView ??= new() { Name = "scrollview" };
+        m_CustomStyles ??= Array.Empty<GuiStyle>();
     }
 
     /// <summary>The engine's own look: flat translucent panels, light text.</summary>

@@ -7,8 +7,33 @@ namespace Engine;
 /// focused, and the same four when switched on), border, margin and padding, font, size, style, alignment,
 /// word wrap, fixed sizes and whether it stretches in a layout.
 /// </summary>
-public sealed class GuiStyle
+[SerializedData]
+public sealed class GuiStyle : ISerializationHooks
 {
+    [Serialized] string m_Name = "";
+    [Serialized] GuiStyleState m_Normal = new();
+    [Serialized] GuiStyleState m_Hover = new();
+    [Serialized] GuiStyleState m_Active = new();
+    [Serialized] GuiStyleState m_Focused = new();
+    [Serialized] GuiStyleState m_OnNormal = new();
+    [Serialized] GuiStyleState m_OnHover = new();
+    [Serialized] GuiStyleState m_OnActive = new();
+    [Serialized] GuiStyleState m_OnFocused = new();
+    [Serialized] RectOffset m_Border = new();
+    [Serialized] RectOffset m_Margin = new();
+    [Serialized] RectOffset m_Padding = new();
+    [Serialized] Font? m_Font;
+    [Serialized] int m_FontSize;
+    [Serialized] FontStyle m_FontStyle;
+    [Serialized] TextAnchor m_Alignment = TextAnchor.UpperLeft;
+    [Serialized] bool m_WordWrap;
+    [Serialized] bool m_RichText = true;
+    [Serialized] Vector2 m_ContentOffset;
+    [Serialized] float m_FixedWidth;
+    [Serialized] float m_FixedHeight;
+    [Serialized] bool m_StretchWidth = true;
+    [Serialized] bool m_StretchHeight;
+
     public GuiStyle() { }
 
     /// <summary>A deep copy: states and offsets are copied, not shared.</summary>
@@ -40,53 +65,145 @@ public sealed class GuiStyle
         StretchHeight = other.StretchHeight;
     }
 
-    public string Name { get; set; } = "";
+    public string Name
+    {
+        get => m_Name;
+        set => m_Name = value;
+    }
 
-    public GuiStyleState Normal { get; set; } = new();
-    public GuiStyleState Hover { get; set; } = new();
-    public GuiStyleState Active { get; set; } = new();
-    public GuiStyleState Focused { get; set; } = new();
-    public GuiStyleState OnNormal { get; set; } = new();
-    public GuiStyleState OnHover { get; set; } = new();
-    public GuiStyleState OnActive { get; set; } = new();
-    public GuiStyleState OnFocused { get; set; } = new();
+    public GuiStyleState Normal
+    {
+        get => m_Normal;
+        set => m_Normal = value;
+    }
+    public GuiStyleState Hover
+    {
+        get => m_Hover;
+        set => m_Hover = value;
+    }
+    public GuiStyleState Active
+    {
+        get => m_Active;
+        set => m_Active = value;
+    }
+    public GuiStyleState Focused
+    {
+        get => m_Focused;
+        set => m_Focused = value;
+    }
+    public GuiStyleState OnNormal
+    {
+        get => m_OnNormal;
+        set => m_OnNormal = value;
+    }
+    public GuiStyleState OnHover
+    {
+        get => m_OnHover;
+        set => m_OnHover = value;
+    }
+    public GuiStyleState OnActive
+    {
+        get => m_OnActive;
+        set => m_OnActive = value;
+    }
+    public GuiStyleState OnFocused
+    {
+        get => m_OnFocused;
+        set => m_OnFocused = value;
+    }
 
     /// <summary>The part of a background texture that does not stretch.</summary>
-    public RectOffset Border { get; set; } = new();
+    public RectOffset Border
+    {
+        get => m_Border;
+        set => m_Border = value;
+    }
 
     /// <summary>Space kept around the control in a layout (the larger of two neighbours' margins separates them).</summary>
-    public RectOffset Margin { get; set; } = new();
+    public RectOffset Margin
+    {
+        get => m_Margin;
+        set => m_Margin = value;
+    }
 
     /// <summary>Space between the control's edge and its content.</summary>
-    public RectOffset Padding { get; set; } = new();
+    public RectOffset Padding
+    {
+        get => m_Padding;
+        set => m_Padding = value;
+    }
 
     /// <summary>Null: the skin's font, else the engine's default font.</summary>
-    public Font? Font { get; set; }
+    public Font? Font
+    {
+        get => m_Font;
+        set => m_Font = value;
+    }
 
     /// <summary>0: the skin's default size.</summary>
-    public int FontSize { get; set; }
+    public int FontSize
+    {
+        get => m_FontSize;
+        set => m_FontSize = value;
+    }
 
-    public FontStyle FontStyle { get; set; }
+    public FontStyle FontStyle
+    {
+        get => m_FontStyle;
+        set => m_FontStyle = value;
+    }
 
-    public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
+    public TextAnchor Alignment
+    {
+        get => m_Alignment;
+        set => m_Alignment = value;
+    }
 
-    public bool WordWrap { get; set; }
+    public bool WordWrap
+    {
+        get => m_WordWrap;
+        set => m_WordWrap = value;
+    }
 
-    public bool RichText { get; set; } = true;
+    public bool RichText
+    {
+        get => m_RichText;
+        set => m_RichText = value;
+    }
 
     /// <summary>Moves the content inside the rect.</summary>
-    public Vector2 ContentOffset { get; set; }
+    public Vector2 ContentOffset
+    {
+        get => m_ContentOffset;
+        set => m_ContentOffset = value;
+    }
 
     /// <summary>When above 0, the width the control always has.</summary>
-    public float FixedWidth { get; set; }
+    public float FixedWidth
+    {
+        get => m_FixedWidth;
+        set => m_FixedWidth = value;
+    }
 
     /// <summary>When above 0, the height the control always has.</summary>
-    public float FixedHeight { get; set; }
+    public float FixedHeight
+    {
+        get => m_FixedHeight;
+        set => m_FixedHeight = value;
+    }
 
     /// <summary>In a layout, takes spare width; does not when a width option is given.</summary>
-    public bool StretchWidth { get; set; } = true;
+    public bool StretchWidth
+    {
+        get => m_StretchWidth;
+        set => m_StretchWidth = value;
+    }
 
-    public bool StretchHeight { get; set; }
+    public bool StretchHeight
+    {
+        get => m_StretchHeight;
+        set => m_StretchHeight = value;
+    }
 
     /// <summary>A style that draws and measures nothing but its content.</summary>
     public static GuiStyle None { get; } = new() { Name = "none", StretchWidth = false };
@@ -196,6 +313,25 @@ public sealed class GuiStyle
         if (hasFocus) return on ? OnFocused : Focused;
         if (isHover) return on ? OnHover : Hover;
         return on ? OnNormal : Normal;
+    }
+
+    void ISerializationHooks.OnBeforeSerialize() { }
+
+    // A state or offset stored as none reads as an empty one, as a new style has.
+    void ISerializationHooks.OnAfterDeserialize()
+    {
+        m_Name ??= "";
+        m_Normal ??= new();
+        m_Hover ??= new();
+        m_Active ??= new();
+        m_Focused ??= new();
+        m_OnNormal ??= new();
+        m_OnHover ??= new();
+        m_OnActive ??= new();
+        m_OnFocused ??= new();
+        m_Border ??= new();
+        m_Margin ??= new();
+        m_Padding ??= new();
     }
 
     public override string ToString() => $"GuiStyle '{Name}'";

@@ -7,19 +7,23 @@ namespace Engine;
 /// viewport. Screen points are pixels with the origin at the bottom left; viewport points are 0..1 in the camera's rect.
 /// A point's z in every conversion is its distance in front of the camera along its forward axis.
 /// </summary>
-public sealed class Camera : Behaviour
+public sealed class Camera : Behaviour, ISerializationHooks
 {
     public const string MainCameraTag = "MainCamera";
 
-    float m_Depth;
-    bool m_Orthographic = true;
-    float m_OrthographicSize = 5f;
-    float m_FieldOfView = 60f;
-    float m_Aspect = -1f;
-    float m_NearClip = 0.3f;
-    float m_FarClip = 1000f;
-    Rect m_Rect = new(0f, 0f, 1f, 1f);
-    RenderTexture? m_Target;
+    [Serialized] float m_Depth;
+    [Serialized] CameraClearFlags m_ClearFlags = CameraClearFlags.SolidColor;
+    [Serialized] Color m_BackgroundColor = new(0.19f, 0.30f, 0.47f, 1f);
+    [Serialized] bool m_Orthographic = true;
+    [Serialized] float m_OrthographicSize = 5f;
+    [Serialized] float m_FieldOfView = 60f;
+    // Below 0: follows the pixel viewport.
+    [Serialized] float m_Aspect = -1f;
+    [Serialized] float m_NearClip = 0.3f;
+    [Serialized] float m_FarClip = 1000f;
+    [Serialized] int m_CullingMask = -1;
+    [Serialized] Rect m_Rect = new(0f, 0f, 1f, 1f);
+    [Serialized] RenderTexture? m_Target;
     internal RenderSystem? m_System;
     internal int m_Slot = -1;
     internal long m_Serial;
@@ -31,9 +35,17 @@ public sealed class Camera : Behaviour
         set => m_Depth = value;
     }
 
-    public CameraClearFlags ClearFlags { get; set; } = CameraClearFlags.SolidColor;
+    public CameraClearFlags ClearFlags
+    {
+        get => m_ClearFlags;
+        set => m_ClearFlags = value;
+    }
 
-    public Color BackgroundColor { get; set; } = new(0.19f, 0.30f, 0.47f, 1f);
+    public Color BackgroundColor
+    {
+        get => m_BackgroundColor;
+        set => m_BackgroundColor = value;
+    }
 
     public bool Orthographic
     {
@@ -82,7 +94,11 @@ public sealed class Camera : Behaviour
     }
 
     /// <summary>One bit per layer the camera draws; all layers by default.</summary>
-    public int CullingMask { get; set; } = -1;
+    public int CullingMask
+    {
+        get => m_CullingMask;
+        set => m_CullingMask = value;
+    }
 
     /// <summary>Where on the screen the camera draws, normalized (0,0 bottom left to 1,1 top right).</summary>
     public Rect Rect
@@ -246,6 +262,17 @@ public sealed class Camera : Behaviour
     /// the screen as part of this frame.
     /// </summary>
     public void Render() => World.Current.System<RenderSystem>().RenderNow(this);
+
+    // ---- storing ----
+
+    void ISerializationHooks.OnBeforeSerialize() { }
+
+    void ISerializationHooks.OnAfterDeserialize()
+    {
+        // Stored values skip the setters: check them the same way.
+        FieldOfView = m_FieldOfView;
+        Aspect = m_Aspect;
+    }
 
     // ---- registration ----
 

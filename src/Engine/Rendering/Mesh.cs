@@ -6,9 +6,10 @@ namespace Engine;
 /// <summary>
 /// Triangles over vertices with optional per-vertex colours and uv. Setting vertices recalculates the bounds;
 /// every change bumps <see cref="Version"/>. The array properties copy; the Set/Get methods with lists do not allocate
-/// once the mesh has room.
+/// once the mesh has room. Stored (embedded in a document, copied, or as an asset) as its vertices, colours, uv and
+/// triangles packed as little-endian bytes, plus its bounds when they were set by hand.
 /// </summary>
-public sealed class Mesh : EngineObject
+public sealed class Mesh : EngineObject, ISerializationHooks, IAfterSerialize
 {
     Vector3[] m_Vertices = Array.Empty<Vector3>();
     Color32[] m_Colors = Array.Empty<Color32>();
@@ -16,7 +17,13 @@ public sealed class Mesh : EngineObject
     int[] m_Triangles = Array.Empty<int>();
     int m_VertexCount, m_ColorCount, m_UvCount, m_IndexCount;
     int m_MaxIndex = -1;
-    Bounds m_Bounds;
+    [Serialized] Bounds m_Bounds;
+    [Serialized] bool m_CustomBounds;
+    // Filled only while the mesh is written or copied, and while it is being read.
+    [Serialized] byte[]? m_PackedVertices;
+    [Serialized] byte[]? m_PackedColors;
+    [Serialized] byte[]? m_PackedUv;
+    [Serialized] byte[]? m_PackedTriangles;
 
     public Mesh() { }
 
@@ -159,6 +166,7 @@ public sealed class Mesh : EngineObject
         set
         {
             m_Bounds = value;
+            m_CustomBounds = true;
             Version++;
         }
     }
@@ -177,6 +185,7 @@ public sealed class Mesh : EngineObject
             b.SetMinMax(min, max);
         }
         m_Bounds = b;
+        m_CustomBounds = false;
         Version++;
     }
 
@@ -186,7 +195,49 @@ public sealed class Mesh : EngineObject
         m_VertexCount = m_ColorCount = m_UvCount = m_IndexCount = 0;
         m_MaxIndex = -1;
         m_Bounds = default;
+        m_CustomBounds = false;
         Version++;
+    }
+
+    // ---- storing ----
+
+    void ISerializationHooks.OnBeforeSerialize()
+    {
+        m_PackedVertices = PackedValues.Pack(VertexSpan);
+        m_PackedColors = PackedValues.Pack(ColorSpan, wordSize: 1);
+        m_PackedUv = PackedValues.Pack(UvSpan);
+        m_PackedTriangles = PackedValues.Pack(TriangleSpan);
+    }
+
+    void IAfterSerialize.OnAfterSerialize() => m_PackedVertices = m_PackedColors = m_PackedUv = m_PackedTriangles = null;
+
+    void ISerializationHooks.OnAfterDeserialize()
+    {
+        // Channels missing from what was read keep what the mesh held.
+        var vertices = m_PackedVertices == null ? VertexSpan.ToArray() : PackedValues.Unpack<Vector3>(m_PackedVertices);
+        var colors = m_PackedColors == null ? ColorSpan.ToArray() : PackedValues.Unpack<Color32>(m_PackedColors, wordSize: 1);
+        var uv = m_PackedUv == null ? UvSpan.ToArray() : PackedValues.Unpack<Vector2>(m_PackedUv);
+        var triangles = m_PackedTriangles == null ? TriangleSpan.ToArray() : PackedValues.Unpack<int>(m_PackedTriangles);
+        m_PackedVertices = m_PackedColors = m_PackedUv = m_PackedTriangles = null;
+        var bounds = m_Bounds;
+        bool custom = m_CustomBounds;
+        Clear();
+        string? problem = vertices == null || colors == null || uv == null || triangles == null ? "its stored data is cut off"
+            : colors.Length != 0 && colors.Length != vertices.Length ? $"it has {colors.Length} colours for {vertices.Length} vertices"
+            : uv.Length != 0 && uv.Length != vertices.Length ? $"it has {uv.Length} uv for {vertices.Length} vertices"
+            : triangles.Length % 3 != 0 ? $"its triangle list has {triangles.Length} indices"
+            : Array.Exists(triangles, i => (uint)i >= (uint)vertices.Length) ? $"its triangles use vertices it does not have ({vertices.Length})"
+            : null;
+        if (problem != null)
+        {
+            Log.Error($"Mesh '{Name}': {problem}; it is left empty.", this);
+            return;
+        }
+        SetVertices(vertices!);
+        SetColors(colors!);
+        SetUVs(uv!);
+        SetTriangles(triangles!);
+        if (custom) Bounds = bounds;
     }
 
     // ---- what a backend reads ----

@@ -3,7 +3,7 @@ namespace Engine;
 /// <summary>Holds the mesh that a <see cref="MeshRenderer"/> on the same object draws.</summary>
 public sealed class MeshFilter : Component
 {
-    Mesh? m_Mesh;
+    [Serialized] Mesh? m_Mesh;
     bool m_OwnsMesh;
 
     /// <summary>The mesh, possibly shared with other filters; changing it changes them all.</summary>

@@ -12,6 +12,8 @@ public static class Primitives
         EngineHost.RegisterStaticReset(static () => s_Quad = null);
     }
 
+    internal static Mesh? QuadIfMade => s_Quad;
+
     /// <summary>A 1 x 1 quad centred on its origin in the z = 0 plane, facing -z, uv 0..1 from its bottom left, white.</summary>
     public static Mesh Quad => s_Quad.Exists() ? s_Quad : s_Quad = CreateQuad(new Vector2(-0.5f, -0.5f), "Quad");
 

@@ -2,10 +2,14 @@ using System.Numerics;
 
 namespace Engine;
 
-/// <summary>Something a camera draws: a material, a scene-space box, a sorting order.</summary>
+/// <summary>
+/// Something a camera draws: a material, a scene-space box, a sorting order.
+/// Stored: the material and the sorting order (property blocks are set by code at run time and are not kept).
+/// </summary>
 public abstract class Renderer : Behaviour
 {
-    Material? m_Material;
+    [Serialized] Material? m_Material;
+    [Serialized] int m_SortingOrder;
     bool m_OwnsMaterial;
     Bounds m_Bounds;
     Mesh? m_BoundsMesh;
@@ -70,7 +74,11 @@ public abstract class Renderer : Behaviour
     public bool HasPropertyBlock => m_Block != null && !m_Block.IsEmpty;
 
     /// <summary>Breaks ties between renderers at the same depth and render queue: higher draws later, on top.</summary>
-    public int SortingOrder { get; set; }
+    public int SortingOrder
+    {
+        get => m_SortingOrder;
+        set => m_SortingOrder = value;
+    }
 
     /// <summary>True if some camera drew it in the last drawn frame.</summary>
     public bool IsVisible => m_System != null && m_VisibleDraw >= 0 && m_VisibleDraw == m_System.DrawCount;

@@ -82,6 +82,7 @@ internal sealed class DocumentReader : SerialReader
         if (e.TryGetProperty("tag", out var tag)) obj.Tag = tag.GetString() ?? "";
         if (e.TryGetProperty("layer", out var layer)) obj.Layer = Math.Clamp(layer.GetInt32(), 0, 31);
         bool first = true;
+        var taken = new List<Component>();
         foreach (var c in Array(e, "components"))
         {
             string typeName = c.TryGetProperty("type", out var t) ? t.GetString() ?? "" : "";
@@ -102,14 +103,19 @@ internal sealed class DocumentReader : SerialReader
                 Log.Error($"{m_Source}: the component type '{typeName}' on '{name}' is not a known component type; it is skipped.");
                 continue;
             }
-            var create = TypePlan.For(type).Create;
-            if (create == null)
+            var component = obj.UntakenCompanion(type, taken);
+            if (component == null)
             {
-                Log.Error($"{m_Source}: the component type '{typeName}' has no parameterless constructor; it is skipped.");
-                continue;
+                var create = TypePlan.For(type).Create;
+                if (create == null)
+                {
+                    Log.Error($"{m_Source}: the component type '{typeName}' has no parameterless constructor; it is skipped.");
+                    continue;
+                }
+                component = (Component)create();
+                obj.AttachInactive(component);
             }
-            var component = (Component)create();
-            obj.AttachInactive(component);
+            taken.Add(component);
             Register(c, component);
             m_Pending.Add((component, c));
         }
@@ -166,6 +172,7 @@ internal sealed class DocumentReader : SerialReader
     {
         if (e.ValueKind == JsonValueKind.Null) return null;
         if (e.ValueKind != JsonValueKind.Object) throw new FormatException($"expected a reference, found {e.ValueKind}");
+        if (BuiltInObjects.TryRead(e, m_Source, out var builtIn)) return builtIn;
         int? local = e.TryGetProperty("ref", out var r) && r.ValueKind == JsonValueKind.Number ? r.GetInt32() : null;
         if (e.TryGetProperty("asset", out var assetPath))
         {

@@ -174,6 +174,11 @@ internal sealed class DocumentWriter : SerialWriter
                 return;
             }
         }
+        if (BuiltInObjects.NameOf(target) is { } builtIn)
+        {
+            BuiltInObjects.Write(w, builtIn);
+            return;
+        }
         if (target is SceneObject or Component or ObjectTemplate)
         {
             Log.Warning($"{m_What}: '{target.Name}' ({target.GetType().Name}) is outside what is saved and is not an asset; the reference is saved as none.");

@@ -63,6 +63,7 @@ internal sealed class HierarchyCloner : CloneContext
         var copy = SceneObject.CreateInactive(source.Name, scene, parent);
         m_Map[source] = copy;
         m_Objects.Add((source, copy));
+        var taken = new List<Component>();
         foreach (var c in source.m_Components)
         {
             if (c.m_IsDestroyed) continue;
@@ -72,6 +73,7 @@ internal sealed class HierarchyCloner : CloneContext
                 if (c.GetType() != typeof(Transform)) copy.AddComponent(c.GetType());
                 target = copy.m_Transform;
             }
+            else if (copy.UntakenCompanion(c.GetType(), taken) is { } companion) target = companion;
             else
             {
                 var create = TypePlan.For(c.GetType()).Create
@@ -79,6 +81,7 @@ internal sealed class HierarchyCloner : CloneContext
                 target = (Component)create();
                 copy.AttachInactive(target);
             }
+            taken.Add(target);
             m_Map[c] = target;
             m_Components.Add((c, target));
         }

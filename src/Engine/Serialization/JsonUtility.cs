@@ -82,6 +82,7 @@ public static class JsonUtility
         {
             if (target.Exists() && AssetIdentity.TryGet(target, out var path, out var id))
                 DocumentWriter.WriteAssetReference(writer, path, id, null);
+            else if (BuiltInObjects.NameOf(target) is { } builtIn) BuiltInObjects.Write(writer, builtIn);
             else writer.WriteNullValue();
         }
     }
@@ -90,6 +91,7 @@ public static class JsonUtility
     {
         public override EngineObject? ReadReference(JsonElement e)
         {
+            if (BuiltInObjects.TryRead(e, "JSON", out var builtIn)) return builtIn;
             if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty("asset", out var path)) return null;
             string guid = e.TryGetProperty("guid", out var g) ? g.GetString() ?? "" : "";
             return ContentResolver.Shared.Resolve(path.GetString() ?? "", guid);

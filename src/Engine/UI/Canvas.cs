@@ -7,11 +7,17 @@ namespace Engine;
 /// viewport) divided by its scale factor; its graphics draw in hierarchy order, later ones on top. A canvas
 /// below another is nested: it draws in place unless it overrides sorting, and may override pixel snapping.
 /// </summary>
-public sealed class Canvas : Behaviour
+public sealed class Canvas : Behaviour, ISerializationHooks
 {
-    CanvasRenderMode m_RenderMode;
-    float m_ScaleFactor = 1f;
-    float m_PlaneDistance = 100f;
+    [Serialized] CanvasRenderMode m_RenderMode;
+    [Serialized] Camera? m_WorldCamera;
+    [Serialized] float m_ScaleFactor = 1f;
+    [Serialized] float m_PlaneDistance = 100f;
+    [Serialized] int m_SortingOrder;
+    [Serialized] bool m_OverrideSorting;
+    [Serialized] bool m_PixelPerfect;
+    [Serialized] bool m_OverridePixelPerfect;
+    [Serialized] float m_ReferencePixelsPerUnit = 100f;
     internal long m_Serial;
     internal CanvasScaler? m_Scaler;
     internal CanvasSystem? m_System;
@@ -23,7 +29,11 @@ public sealed class Canvas : Behaviour
     }
 
     /// <summary>The camera of a screen-space-camera canvas (without one it draws as an overlay); the event camera of a world canvas.</summary>
-    public Camera? WorldCamera { get; set; }
+    public Camera? WorldCamera
+    {
+        get => m_WorldCamera;
+        set => m_WorldCamera = value;
+    }
 
     /// <summary>How far in front of its camera a screen-space-camera canvas sits.</summary>
     public float PlaneDistance
@@ -40,18 +50,38 @@ public sealed class Canvas : Behaviour
     }
 
     /// <summary>Canvases (root ones, and nested ones that override sorting) draw in ascending order; ties in the order they were enabled.</summary>
-    public int SortingOrder { get; set; }
+    public int SortingOrder
+    {
+        get => m_SortingOrder;
+        set => m_SortingOrder = value;
+    }
 
     /// <summary>A nested canvas with this set sorts on its own by <see cref="SortingOrder"/> instead of drawing in place.</summary>
-    public bool OverrideSorting { get; set; }
+    public bool OverrideSorting
+    {
+        get => m_OverrideSorting;
+        set => m_OverrideSorting = value;
+    }
 
     /// <summary>Snaps graphics to whole screen pixels (screen-space canvases only).</summary>
-    public bool PixelPerfect { get; set; }
+    public bool PixelPerfect
+    {
+        get => m_PixelPerfect;
+        set => m_PixelPerfect = value;
+    }
 
     /// <summary>A nested canvas with this set uses its own <see cref="PixelPerfect"/> instead of its parent's.</summary>
-    public bool OverridePixelPerfect { get; set; }
+    public bool OverridePixelPerfect
+    {
+        get => m_OverridePixelPerfect;
+        set => m_OverridePixelPerfect = value;
+    }
 
-    public float ReferencePixelsPerUnit { get; set; } = 100f;
+    public float ReferencePixelsPerUnit
+    {
+        get => m_ReferencePixelsPerUnit;
+        set => m_ReferencePixelsPerUnit = value;
+    }
 
     public RectTransform RectTransform => (RectTransform)Transform;
 
@@ -138,6 +168,14 @@ public sealed class Canvas : Behaviour
     internal override void OnAttached()
     {
         if (Transform is not Engine.RectTransform) SceneObject.AddComponent<RectTransform>();
+    }
+
+    void ISerializationHooks.OnBeforeSerialize() { }
+
+    void ISerializationHooks.OnAfterDeserialize()
+    {
+        if (!Enum.IsDefined(m_RenderMode)) m_RenderMode = CanvasRenderMode.ScreenSpaceOverlay;
+        ScaleFactor = m_ScaleFactor;
     }
 
     internal override void EngineEnable()

@@ -4,10 +4,10 @@ namespace Engine;
 /// Holds what a UI graphic draws. Every graphic gets one on its object; the canvas, not the cameras, draws it,
 /// so it never appears among the renderers a camera collects.
 /// </summary>
-public sealed class CanvasRenderer : Renderer
+public sealed class CanvasRenderer : Renderer, ISerializationHooks
 {
     internal Graphic? m_Graphic;
-    float m_Alpha = 1f;
+    [Serialized] float m_Alpha = 1f;
 
     /// <summary>Multiplies the graphic's alpha when drawn, without rebuilding it.</summary>
     public float GetAlpha() => m_Alpha;
@@ -25,6 +25,10 @@ public sealed class CanvasRenderer : Renderer
             return mesh != null && mesh.IsDrawable ? mesh : null;
         }
     }
+
+    void ISerializationHooks.OnBeforeSerialize() { }
+
+    void ISerializationHooks.OnAfterDeserialize() => SetAlpha(m_Alpha);
 
     internal override void EngineEnable() { }
 

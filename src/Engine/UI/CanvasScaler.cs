@@ -3,13 +3,20 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>Sets the scale factor of the root screen-space canvas on its object, every frame before layout.</summary>
-public sealed class CanvasScaler : Behaviour
+public sealed class CanvasScaler : Behaviour, ISerializationHooks
 {
-    Vector2 m_ReferenceResolution = new(800f, 600f);
-    float m_Match;
-    float m_ScaleFactor = 1f;
+    [Serialized] CanvasScaleMode m_ScaleMode = CanvasScaleMode.ConstantPixelSize;
+    [Serialized] float m_ScaleFactor = 1f;
+    [Serialized] Vector2 m_ReferenceResolution = new(800f, 600f);
+    [Serialized] ScreenMatchMode m_ScreenMatchMode = ScreenMatchMode.MatchWidthOrHeight;
+    [Serialized] float m_Match;
+    [Serialized] float m_ReferenceDpi = 96f;
 
-    public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.ConstantPixelSize;
+    public CanvasScaleMode ScaleMode
+    {
+        get => m_ScaleMode;
+        set => m_ScaleMode = value;
+    }
 
     /// <summary>The factor used in <see cref="CanvasScaleMode.ConstantPixelSize"/>.</summary>
     public float ScaleFactor
@@ -25,7 +32,11 @@ public sealed class CanvasScaler : Behaviour
         set => m_ReferenceResolution = new Vector2(MathF.Max(1e-5f, value.X), MathF.Max(1e-5f, value.Y));
     }
 
-    public ScreenMatchMode ScreenMatchMode { get; set; } = ScreenMatchMode.MatchWidthOrHeight;
+    public ScreenMatchMode ScreenMatchMode
+    {
+        get => m_ScreenMatchMode;
+        set => m_ScreenMatchMode = value;
+    }
 
     /// <summary>0 matches the width, 1 the height, between blends the two.</summary>
     public float MatchWidthOrHeight
@@ -35,7 +46,11 @@ public sealed class CanvasScaler : Behaviour
     }
 
     /// <summary>The dpi a canvas unit is drawn for in <see cref="CanvasScaleMode.ConstantPhysicalSize"/>.</summary>
-    public float ReferenceDpi { get; set; } = 96f;
+    public float ReferenceDpi
+    {
+        get => m_ReferenceDpi;
+        set => m_ReferenceDpi = value;
+    }
 
     /// <summary>The scale factor this scaler gives a canvas that fills <paramref name="screenSize"/> pixels.</summary>
     public float ComputeScaleFactor(Vector2 screenSize)
@@ -57,6 +72,16 @@ public sealed class CanvasScaler : Behaviour
             default:
                 return m_ScaleFactor;
         }
+    }
+
+    void ISerializationHooks.OnBeforeSerialize() { }
+
+    void ISerializationHooks.OnAfterDeserialize()
+    {
+        // Stored values skip the setters: check them the same way.
+        ScaleFactor = m_ScaleFactor;
+        ReferenceResolution = m_ReferenceResolution;
+        MatchWidthOrHeight = m_Match;
     }
 
     internal override void EngineEnable()

@@ -22,9 +22,9 @@ internal sealed class CanvasSystem : IWorldSystem, IDrawContributor
     long m_NextSerial;
     int m_DrawnAt = -1;
     RenderSystem? m_Render;
-    Material? m_DefaultMaterial;
+    internal Material? m_DefaultMaterial;
 
-    Material? m_DefaultTextureMaterial;
+    internal Material? m_DefaultTextureMaterial;
     int m_OverlayDrawnAt = -1;
 
     public Material DefaultMaterial => m_DefaultMaterial.Exists() ? m_DefaultMaterial! : m_DefaultMaterial = new Material(ShaderNames.VertexColor) { Name = "Default-UI" };

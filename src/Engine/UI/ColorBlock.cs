@@ -1,6 +1,7 @@
 namespace Engine;
 
 /// <summary>The tints a selectable puts on its target graphic, one per state, times a multiplier.</summary>
+[SerializedData]
 public struct ColorBlock : IEquatable<ColorBlock>
 {
     public Color NormalColor;

@@ -13,6 +13,8 @@ public sealed class EventSystem : Behaviour
 
     SceneObject? m_Selected;
     bool m_Selecting;
+    [Serialized] int m_PixelDragThreshold = 10;
+    [Serialized] bool m_SendNavigationEvents = true;
 
     static EventSystem()
     {
@@ -22,10 +24,18 @@ public sealed class EventSystem : Behaviour
     public static EventSystem? Current => s_Current.Exists() ? s_Current : null;
 
     /// <summary>Pixels a press must move before it becomes a drag.</summary>
-    public int PixelDragThreshold { get; set; } = 10;
+    public int PixelDragThreshold
+    {
+        get => m_PixelDragThreshold;
+        set => m_PixelDragThreshold = value;
+    }
 
     /// <summary>The submit key (Return or keypad Enter) goes to the selected object.</summary>
-    public bool SendNavigationEvents { get; set; } = true;
+    public bool SendNavigationEvents
+    {
+        get => m_SendNavigationEvents;
+        set => m_SendNavigationEvents = value;
+    }
 
     public SceneObject? SelectedObject => m_Selected.Exists() ? m_Selected : null;
 

@@ -6,14 +6,15 @@ namespace Engine;
 /// Something a canvas draws: it fills a <see cref="VertexBuilder"/> with its vertices in its rect transform's
 /// space, then every enabled <see cref="IVertexModifier"/> on its object rewrites them in component order.
 /// A graphic rebuilds only when marked dirty (by its own setters, a resize, or <see cref="SetVerticesDirty"/>).
+/// Stored: colour, raycast target and material; the vertices are built again after reading.
 /// </summary>
-public abstract class Graphic : Behaviour, IRectChangeListener
+public abstract class Graphic : Behaviour, IRectChangeListener, ISerializationHooks
 {
     static readonly VertexBuilder s_Builder = new();
 
-    Color m_Color = Color.White;
-    bool m_RaycastTarget = true;
-    Material? m_Material;
+    [Serialized] Color m_Color = Color.White;
+    [Serialized] bool m_RaycastTarget = true;
+    [Serialized] Material? m_Material;
     bool m_VerticesDirty = true;
     CanvasRenderer? m_Renderer;
     internal Mesh? m_Mesh;
@@ -156,6 +157,13 @@ public abstract class Graphic : Behaviour, IRectChangeListener
     internal override void EngineDisable() => m_DrawIndex = -1;
 
     void IRectChangeListener.OnRectChanged() => m_VerticesDirty = true;
+
+    void ISerializationHooks.OnBeforeSerialize() { }
+
+    void ISerializationHooks.OnAfterDeserialize() => OnAfterRead();
+
+    /// <summary>After stored values were read or copied in: check them as the setters do and mark the vertices dirty.</summary>
+    private protected virtual void OnAfterRead() => m_VerticesDirty = true;
 
     internal override void EngineDestroy()
     {

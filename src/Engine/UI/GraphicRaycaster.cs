@@ -8,8 +8,14 @@ namespace Engine;
 /// </summary>
 public sealed class GraphicRaycaster : Behaviour
 {
+    [Serialized] bool m_IgnoreReversedGraphics = true;
+
     /// <summary>Graphics turned away from the event camera are not hit.</summary>
-    public bool IgnoreReversedGraphics { get; set; } = true;
+    public bool IgnoreReversedGraphics
+    {
+        get => m_IgnoreReversedGraphics;
+        set => m_IgnoreReversedGraphics = value;
+    }
 
     public Canvas? Canvas => GetComponent<Canvas>();
 

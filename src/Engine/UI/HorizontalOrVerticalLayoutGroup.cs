@@ -8,18 +8,51 @@ namespace Engine;
 /// </summary>
 public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 {
-    public float Spacing { get; set; }
+    [Serialized] float m_Spacing;
+    [Serialized] bool m_ChildForceExpandWidth = true;
+    [Serialized] bool m_ChildForceExpandHeight = true;
+    [Serialized] bool m_ChildControlWidth = true;
+    [Serialized] bool m_ChildControlHeight = true;
+    [Serialized] bool m_ReverseArrangement;
+
+    public float Spacing
+    {
+        get => m_Spacing;
+        set => m_Spacing = value;
+    }
 
     /// <summary>Children count as flexible along this axis (at least 1).</summary>
-    public bool ChildForceExpandWidth { get; set; } = true;
-    public bool ChildForceExpandHeight { get; set; } = true;
+    public bool ChildForceExpandWidth
+    {
+        get => m_ChildForceExpandWidth;
+        set => m_ChildForceExpandWidth = value;
+    }
+
+    public bool ChildForceExpandHeight
+    {
+        get => m_ChildForceExpandHeight;
+        set => m_ChildForceExpandHeight = value;
+    }
 
     /// <summary>The group sets the children's sizes from their layout elements; otherwise it only moves them.</summary>
-    public bool ChildControlWidth { get; set; } = true;
-    public bool ChildControlHeight { get; set; } = true;
+    public bool ChildControlWidth
+    {
+        get => m_ChildControlWidth;
+        set => m_ChildControlWidth = value;
+    }
+
+    public bool ChildControlHeight
+    {
+        get => m_ChildControlHeight;
+        set => m_ChildControlHeight = value;
+    }
 
     /// <summary>Lays the children out last to first.</summary>
-    public bool ReverseArrangement { get; set; }
+    public bool ReverseArrangement
+    {
+        get => m_ReverseArrangement;
+        set => m_ReverseArrangement = value;
+    }
 
     protected void CalcAlongAxis(int axis, bool isVertical)
     {

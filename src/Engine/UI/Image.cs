@@ -5,9 +5,9 @@ namespace Engine;
 /// <summary>A rectangle of colour, or of a texture times the colour, over its rect.</summary>
 public sealed class Image : Graphic, ILayoutElement
 {
-    Texture? m_Texture;
-    Rect m_UvRect = new(0f, 0f, 1f, 1f);
-    bool m_PreserveAspect;
+    [Serialized] Texture? m_Texture;
+    [Serialized] Rect m_UvRect = new(0f, 0f, 1f, 1f);
+    [Serialized] bool m_PreserveAspect;
 
     /// <summary>The texture drawn across the rect, or null for plain colour.</summary>
     public Texture? Texture

@@ -7,14 +7,28 @@ namespace Engine;
 /// then rects parents first, widths before heights. A group is itself a layout element (priority 0) whose sizes
 /// come from its children, so groups nest.
 /// </summary>
-public abstract class LayoutGroup : Behaviour, ILayoutElement
+public abstract class LayoutGroup : Behaviour, ILayoutElement, ISerializationHooks
 {
     readonly List<RectTransform> m_RectChildren = new();
     Vector2 m_Min, m_Preferred, m_Flexible;
+    [Serialized] RectOffset m_Padding = new();
+    [Serialized] TextAnchor m_ChildAlignment = TextAnchor.UpperLeft;
 
-    public RectOffset Padding { get; set; } = new();
+    public RectOffset Padding
+    {
+        get => m_Padding;
+        set => m_Padding = value ?? new RectOffset();
+    }
 
-    public TextAnchor ChildAlignment { get; set; } = TextAnchor.UpperLeft;
+    public TextAnchor ChildAlignment
+    {
+        get => m_ChildAlignment;
+        set => m_ChildAlignment = value;
+    }
+
+    void ISerializationHooks.OnBeforeSerialize() { }
+
+    void ISerializationHooks.OnAfterDeserialize() => m_Padding ??= new RectOffset();
 
     public RectTransform RectTransform => (RectTransform)Transform;
 

@@ -28,9 +28,14 @@ public sealed class PointerInputModule : Behaviour
     readonly List<RaycastResult> m_Hits = new();
     readonly List<int> m_Gone = new();
     readonly HashSet<int> m_Seen = new();
+    [Serialized] bool m_UseMouse = true;
 
     /// <summary>The mouse drives pointer -1 (turn off where only touches should count).</summary>
-    public bool UseMouse { get; set; } = true;
+    public bool UseMouse
+    {
+        get => m_UseMouse;
+        set => m_UseMouse = value;
+    }
 
     /// <summary>The state of a pointer as of this frame's events, or null when it is not tracked.</summary>
     public PointerEventData? GetPointerData(int pointerId) => m_Pointers.TryGetValue(pointerId, out var d) ? d : null;

@@ -3,8 +3,11 @@ using System.Globalization;
 namespace Engine;
 
 /// <summary>Insets on the four sides of a rectangle: paddings, margins and borders of layouts and GUI styles.</summary>
+[SerializedData]
 public sealed class RectOffset
 {
+    [Serialized] int m_Left, m_Right, m_Top, m_Bottom;
+
     public RectOffset() { }
 
     public RectOffset(int left, int right, int top, int bottom)
@@ -15,10 +18,29 @@ public sealed class RectOffset
         Bottom = bottom;
     }
 
-    public int Left { get; set; }
-    public int Right { get; set; }
-    public int Top { get; set; }
-    public int Bottom { get; set; }
+    public int Left
+    {
+        get => m_Left;
+        set => m_Left = value;
+    }
+
+    public int Right
+    {
+        get => m_Right;
+        set => m_Right = value;
+    }
+
+    public int Top
+    {
+        get => m_Top;
+        set => m_Top = value;
+    }
+
+    public int Bottom
+    {
+        get => m_Bottom;
+        set => m_Bottom = value;
+    }
 
     public int Horizontal => Left + Right;
     public int Vertical => Top + Bottom;

@@ -8,14 +8,15 @@ namespace Engine;
 /// stretches with the parent. The pivot (0..1 of the own rect) is the point placed at the anchored position and
 /// the point the rect rotates and scales about; the transform's local position is that pivot point.
 /// Every change lays out this rect and its rect children at once, so values read back are always current.
+/// Stored: anchors, pivot, size delta and anchored position; the rect is laid out again after reading.
 /// </summary>
-public sealed class RectTransform : Transform
+public sealed class RectTransform : Transform, ISerializationHooks
 {
-    Vector2 m_AnchorMin = new(0.5f, 0.5f);
-    Vector2 m_AnchorMax = new(0.5f, 0.5f);
-    Vector2 m_Pivot = new(0.5f, 0.5f);
-    Vector2 m_SizeDelta = new(100f, 100f);
-    Vector2 m_AnchoredPosition;
+    [Serialized] Vector2 m_AnchorMin = new(0.5f, 0.5f);
+    [Serialized] Vector2 m_AnchorMax = new(0.5f, 0.5f);
+    [Serialized] Vector2 m_Pivot = new(0.5f, 0.5f);
+    [Serialized] Vector2 m_SizeDelta = new(100f, 100f);
+    [Serialized] Vector2 m_AnchoredPosition;
     Rect m_Rect = new(-50f, -50f, 100f, 100f);
     // The point in the parent's space that the anchored position is measured from, as of the last layout.
     Vector2 m_AnchorReference;
@@ -171,6 +172,17 @@ public sealed class RectTransform : Transform
     }
 
     protected override void OnParentChanged() => Layout(force: true);
+
+    // A move made by code and not yet seen is part of the anchored position that is stored.
+    void ISerializationHooks.OnBeforeSerialize() => PickUpDirectMove();
+
+    void ISerializationHooks.OnAfterDeserialize()
+    {
+        // The stored anchored position wins over the local position the transform was given; parents are read first,
+        // so the parent's rect is already laid out.
+        m_WrittenPosition = LocalPosition;
+        Layout(force: true);
+    }
 
     /// <summary>
     /// The transform was moved by code (local position, position, translate): the anchored position follows,

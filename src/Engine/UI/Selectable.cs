@@ -4,12 +4,14 @@ namespace Engine;
 /// A control the pointer can press: it tints its target graphic by state (instantly) and can be switched off,
 /// directly or by a canvas group above it that is not interactable.
 /// </summary>
-public class Selectable : Behaviour, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler, ISelectHandler, IDeselectHandler
+public class Selectable : Behaviour, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler, ISelectHandler, IDeselectHandler,
+    ISerializationHooks
 {
-    bool m_Interactable = true;
-    ColorBlock m_Colors = ColorBlock.Default;
-    Graphic? m_TargetGraphic;
-    bool m_TargetChosen;
+    [Serialized] bool m_Interactable = true;
+    [Serialized] ColorBlock m_Colors = ColorBlock.Default;
+    // Set once the target was chosen by hand (even as none); otherwise the first graphic on the object.
+    [Serialized] Graphic? m_TargetGraphic;
+    [Serialized] bool m_TargetChosen;
     bool m_PointerInside, m_PointerDown, m_HasSelection;
     // Written by the canvas pass from the canvas groups above.
     internal bool m_GroupsAllowInteraction = true;
@@ -118,6 +120,11 @@ public class Selectable : Behaviour, IPointerEnterHandler, IPointerExitHandler, 
         if (target == null || target.m_IsDestroyed) return;
         target.m_Tint = IsActiveAndEnabled ? m_Colors.For(CurrentState) * m_Colors.ColorMultiplier : Color.White;
     }
+
+    void ISerializationHooks.OnBeforeSerialize() { }
+
+    // Read over a live selectable: the tint follows the new colours at once, as the setters do.
+    void ISerializationHooks.OnAfterDeserialize() => ApplyTint();
 
     internal override void EngineEnable() => ApplyTint();
 

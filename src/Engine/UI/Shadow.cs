@@ -8,9 +8,9 @@ public class Shadow : VertexModifier
     static readonly List<UiVertex> s_Vertices = new();
     static readonly List<int> s_Indices = new();
 
-    Color m_EffectColor = new(0f, 0f, 0f, 0.5f);
-    Vector2 m_EffectDistance = new(1f, -1f);
-    bool m_UseGraphicAlpha = true;
+    [Serialized] Color m_EffectColor = new(0f, 0f, 0f, 0.5f);
+    [Serialized] Vector2 m_EffectDistance = new(1f, -1f);
+    [Serialized] bool m_UseGraphicAlpha = true;
 
     public Color EffectColor
     {

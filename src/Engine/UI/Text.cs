@@ -15,15 +15,15 @@ public sealed class Text : Graphic, ILayoutElement
     static readonly List<Vector2> s_Uvs = new();
     static readonly List<int> s_Triangles = new();
 
-    string m_Value = "";
-    Font? m_Font;
-    int m_FontSize = 14;
-    FontStyle m_FontStyle;
-    TextAnchor m_Alignment = TextAnchor.UpperLeft;
-    HorizontalWrapMode m_HorizontalOverflow = HorizontalWrapMode.Wrap;
-    VerticalWrapMode m_VerticalOverflow = VerticalWrapMode.Truncate;
-    float m_LineSpacing = 1f;
-    bool m_RichText = true;
+    [Serialized] string m_Value = "";
+    [Serialized] Font? m_Font;
+    [Serialized] int m_FontSize = 14;
+    [Serialized] FontStyle m_FontStyle;
+    [Serialized] TextAnchor m_Alignment = TextAnchor.UpperLeft;
+    [Serialized] HorizontalWrapMode m_HorizontalOverflow = HorizontalWrapMode.Wrap;
+    [Serialized] VerticalWrapMode m_VerticalOverflow = VerticalWrapMode.Truncate;
+    [Serialized] float m_LineSpacing = 1f;
+    [Serialized] bool m_RichText = true;
     // What the vertices were built against: a change of any means a rebuild.
     Font? m_BuiltFont;
     int m_BuiltAtlas = -1;
@@ -93,6 +93,15 @@ public sealed class Text : Graphic, ILayoutElement
     }
 
     public override Texture? MainTexture => Font.Texture;
+
+    private protected override void OnAfterRead()
+    {
+        base.OnAfterRead();
+        m_Value ??= "";
+        m_FontSize = Math.Clamp(m_FontSize, 1, 512);
+        // Whatever was measured was for the old values.
+        m_Version++;
+    }
 
     void Set<T>(ref T field, T value)
     {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using Engine;
 
 namespace Engine.Tests.Serialization;
@@ -122,12 +121,12 @@ public class ComponentRoundTripTests : WorldTest
 
         var copy = Copy(path, original);
 
-        var map = new Mapping(original, copy, assetsShared: path == "instantiate");
+        var map = new CopyMapping(original, copy, assetsShared: path == "instantiate");
         var from = original.GetComponents<Component>();
         var to = copy.GetComponents<Component>();
         Assert.Equal(from.Select(c => c.GetType()), to.Select(c => c.GetType()));
         for (int i = 0; i < from.Length; i++)
-            if (from[i] is not Transform) Equivalence.CheckSettings(from[i], to[i], map);
+            if (from[i] is not Transform) SettingsEquivalence.CheckSettings(from[i], to[i], map);
         s_Cases[name].Behaves(this, original, copy);
         Assert.Empty(Errors);
     }
@@ -487,122 +486,5 @@ public class ComponentRoundTripTests : WorldTest
         Host.Step(2);
         Assert.True(box.IsTouching(probe.GetComponent<CircleCollider2D>()!), "the trigger flag reached the solver");
         Assert.Empty(Errors);
-    }
-
-    // ---- comparing a component with its copy ----
-
-    sealed class Mapping(SceneObject original, SceneObject copy, bool assetsShared)
-    {
-        public SceneObject Original { get; } = original;
-        public SceneObject Copy { get; } = copy;
-        public bool AssetsShared { get; } = assetsShared;
-    }
-
-    static class Equivalence
-    {
-        // Motion and play state, not settings: copies start at rest, stopped, at the start.
-        static readonly HashSet<string> s_Runtime = new(StringComparer.Ordinal)
-        {
-            "Rigidbody2D.Velocity", "Rigidbody2D.AngularVelocity", "AudioSource.Time", "AudioSource.TimeSamples", "ParticleSystem.Time",
-        };
-
-        /// <summary>Every public setting of a component (and of its settings modules) against its copy.</summary>
-        public static void CheckSettings(Component expected, Component actual, Mapping map)
-        {
-            int compared = CheckMembers(expected, actual, expected.GetType().Name, map, 0);
-            Assert.True(compared > 0, $"{expected.GetType().Name} has no settings to compare");
-        }
-
-        static void Check(object? expected, object? actual, string at, Mapping map, int depth)
-        {
-            Assert.True(depth < 12, $"{at}: nested too deep");
-            if (expected == null || actual == null)
-            {
-                Assert.True(expected == null && actual == null, $"{at}: {expected ?? "null"} became {actual ?? "null"}");
-                return;
-            }
-            var type = expected.GetType();
-            Assert.Equal(type, actual.GetType());
-            if (type.IsPrimitive || type.IsEnum || type == typeof(string) || IsEquatable(type))
-            {
-                Assert.True(Equals(expected, actual), $"{at}: {expected} became {actual}");
-                return;
-            }
-            if (expected is Array a)
-            {
-                var b = (Array)actual;
-                Assert.True(a.Length == b.Length, $"{at}: {a.Length} items became {b.Length}");
-                for (int i = 0; i < a.Length; i++) Check(a.GetValue(i), b.GetValue(i), $"{at}[{i}]", map, depth + 1);
-                return;
-            }
-            if (expected is EngineObject eo)
-            {
-                CheckReference(eo, (EngineObject)actual, at, map, depth);
-                return;
-            }
-            if (!type.IsValueType) Assert.False(ReferenceEquals(expected, actual), $"{at}: the copy shares the original's {type.Name}");
-            CheckMembers(expected, actual, at, map, depth);
-        }
-
-        static bool IsEquatable(Type t) => t.IsValueType && typeof(IEquatable<>).MakeGenericType(t).IsAssignableFrom(t);
-
-        static void CheckReference(EngineObject expected, EngineObject actual, string at, Mapping map, int depth)
-        {
-            var inTree = expected switch { Component c => c.SceneObject, SceneObject o => o, _ => null };
-            if (inTree != null)
-            {
-                Assert.Same(map.Original, inTree.Transform.Root.SceneObject);
-                var copyObject = actual is Component cc ? cc.SceneObject : (SceneObject)actual;
-                Assert.True(copyObject.Transform.Root == map.Copy.Transform, $"{at}: refers outside the copy");
-                Assert.Equal(PathOf(inTree), PathOf(copyObject));
-                return;
-            }
-            if (map.AssetsShared)
-            {
-                Assert.True(ReferenceEquals(expected, actual), $"{at}: the asset was not kept");
-                return;
-            }
-            // Through a document an asset made in code is embedded: an equal asset of its own.
-            Assert.False(ReferenceEquals(expected, actual), $"{at}: an embedded asset came back as the same object");
-            Assert.Equal(expected.Name, actual.Name);
-            if (expected is AudioClip clip)
-            {
-                var other = (AudioClip)actual;
-                Assert.Equal((clip.Channels, clip.Frequency, clip.Samples), (other.Channels, other.Frequency, other.Samples));
-                var x = new float[clip.Samples * clip.Channels];
-                var y = new float[x.Length];
-                clip.GetData(x, 0);
-                other.GetData(y, 0);
-                Assert.Equal(x, y);
-            }
-            CheckMembers(expected, actual, at, map, depth);
-        }
-
-        static string PathOf(SceneObject o)
-            => o.Transform.Parent == null ? "" : PathOf(o.Transform.Parent.SceneObject) + "/" + o.Name;
-
-        static int CheckMembers(object expected, object actual, string at, Mapping map, int depth)
-        {
-            var type = expected.GetType();
-            int compared = 0;
-            foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public))
-            {
-                Check(f.GetValue(expected), f.GetValue(actual), $"{at}.{f.Name}", map, depth + 1);
-                compared++;
-            }
-            foreach (var p in type.GetProperties(BindingFlags.Instance | BindingFlags.Public))
-            {
-                if (p.GetIndexParameters().Length > 0 || p.PropertyType.IsByRefLike || p.GetMethod is not { IsPublic: true }) continue;
-                var owner = p.DeclaringType!;
-                if (owner == typeof(EngineObject) || owner == typeof(Component)) continue;
-                if (s_Runtime.Contains($"{type.Name}.{p.Name}")) continue;
-                // Settings are what can be set; get-only properties count only when they hold a settings module.
-                bool settable = p.SetMethod is { IsPublic: true };
-                if (!settable && !p.PropertyType.IsDefined(typeof(SerializedDataAttribute), false)) continue;
-                Check(p.GetValue(expected), p.GetValue(actual), $"{at}.{p.Name}", map, depth + 1);
-                compared++;
-            }
-            return compared;
-        }
     }
 }

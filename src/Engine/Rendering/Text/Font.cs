@@ -6,8 +6,10 @@ namespace Engine;
 /// A font: up to four faces (regular, bold, italic, bold italic) read from TTF files, or the built-in bitmap font.
 /// Characters are rasterised on the CPU on first use into one atlas texture per font (white, coverage in alpha).
 /// A style without a face of its own is faked: bold by thickening, italic by slanting (see <see cref="GlyphInfo.Slanted"/>).
+/// Stored as where its faces came from: the built-in font, its face files (found again by file name in the font
+/// folders when moved), or the TrueType data it was made from. The engine's default font is stored by name.
 /// </summary>
-public sealed class Font : EngineObject
+public sealed class Font : EngineObject, ISerializationHooks
 {
     public const int DefaultSize = 32;
     const int Padding = 1;
@@ -24,15 +26,22 @@ public sealed class Font : EngineObject
     static readonly object s_FileLock = new();
     static Dictionary<string, string>? s_SystemFiles;
     static readonly Dictionary<string, byte[]> s_FileBytes = new(StringComparer.Ordinal);
-    static Font? s_Default;
+    internal static Font? s_Default;
 
     // Faces by style: [regular, bold, italic, bold italic]; missing ones are null.
     readonly FontFace?[] m_Faces = new FontFace?[4];
     readonly Dictionary<long, GlyphInfo> m_Glyphs = new();
     readonly Dictionary<long, (int X, int Y, int W, int H)> m_Cells = new();
     Texture2D m_Atlas;
-    Material? m_Material;
+    internal Material? m_Material;
     int m_ShelfX, m_ShelfY, m_ShelfHeight;
+    [Serialized] bool m_BuiltIn;
+    // Where the faces came from, by style (regular, bold, italic, bold italic): files, or TrueType data in memory.
+    [Serialized] string?[] m_FaceFiles = new string?[4];
+    [Serialized] byte[]? m_RegularData;
+    [Serialized] byte[]? m_BoldData;
+    [Serialized] byte[]? m_ItalicData;
+    [Serialized] byte[]? m_BoldItalicData;
 
     static Font()
     {
@@ -46,12 +55,15 @@ public sealed class Font : EngineObject
         m_Faces[1] = bold;
         m_Faces[2] = italic;
         m_Faces[3] = boldItalic;
-        IsBuiltIn = builtIn;
+        m_BuiltIn = builtIn;
         m_Atlas = NewAtlas(256, 256);
     }
 
+    // For the serializer: the built-in font until reading says where the faces are.
+    Font() : this("", new BitmapFace(), null, null, null, builtIn: true) { }
+
     /// <summary>True for the built-in bitmap font.</summary>
-    public bool IsBuiltIn { get; }
+    public bool IsBuiltIn => m_BuiltIn;
 
     /// <summary>The glyph atlas. Grows as characters are added; when it does, <see cref="AtlasVersion"/> goes up.</summary>
     public Texture2D Texture => m_Atlas;
@@ -109,7 +121,9 @@ public sealed class Font : EngineObject
         ArgumentException.ThrowIfNullOrEmpty(regular);
         var main = ReadFace(regular, required: true);
         if (main == null) return null;
-        return new Font(Path.GetFileNameWithoutExtension(regular), main, ReadFace(bold), ReadFace(italic), ReadFace(boldItalic), builtIn: false);
+        var font = new Font(Path.GetFileNameWithoutExtension(regular), main, ReadFace(bold), ReadFace(italic), ReadFace(boldItalic), builtIn: false);
+        font.m_FaceFiles = new[] { regular, bold, italic, boldItalic };
+        return font;
     }
 
     /// <summary>A font from TTF data in memory, or null with an error logged if the regular face cannot be read.</summary>
@@ -122,9 +136,55 @@ public sealed class Font : EngineObject
             Log.Error($"Font '{name}': the data is not a TrueType font.");
             return null;
         }
-        return new Font(name, main, Face(bold), Face(italic), Face(boldItalic), builtIn: false);
+        return new Font(name, main, Face(bold), Face(italic), Face(boldItalic), builtIn: false)
+        {
+            m_RegularData = regular,
+            m_BoldData = bold,
+            m_ItalicData = italic,
+            m_BoldItalicData = boldItalic,
+        };
 
         static FontFace? Face(byte[]? data) => data == null ? null : TrueTypeFace.TryCreate(data);
+    }
+
+    void ISerializationHooks.OnBeforeSerialize() { }
+
+    void ISerializationHooks.OnAfterDeserialize()
+    {
+        var files = m_FaceFiles ?? new string?[4];
+        if (files.Length != 4) Array.Resize(ref files, 4);
+        m_FaceFiles = files;
+        var faces = new FontFace?[4];
+        if (!m_BuiltIn)
+        {
+            var data = new[] { m_RegularData, m_BoldData, m_ItalicData, m_BoldItalicData };
+            for (int i = 0; i < 4; i++)
+                faces[i] = data[i] != null ? TrueTypeFace.TryCreate(data[i]!) : ReadFace(Locate(files[i]), required: i == 0);
+            if (faces[0] == null)
+            {
+                Log.Error($"Font '{Name}': its regular face cannot be read; it draws with the built-in font.", this);
+                m_BuiltIn = true;
+            }
+        }
+        if (m_BuiltIn) faces = new FontFace?[] { new BitmapFace(), null, null, null };
+        foreach (var old in m_Faces) old?.Dispose();
+        faces.CopyTo(m_Faces, 0);
+        // Glyphs laid out from the old faces are gone: start a fresh atlas.
+        m_Glyphs.Clear();
+        m_Cells.Clear();
+        m_ShelfX = m_ShelfY = m_ShelfHeight = 0;
+        var pixels = m_Atlas.GetRawPixels();
+        pixels.Fill(new Color32(255, 255, 255, 0));
+        m_Atlas.Apply();
+        AtlasVersion++;
+        AtlasRebuilt?.Invoke(this);
+    }
+
+    /// <summary>A face file where it was, else one of that name in the font folders.</summary>
+    static string? Locate(string? path)
+    {
+        if (string.IsNullOrEmpty(path) || File.Exists(path)) return path;
+        return FindSystemFont(Path.GetFileName(path)) ?? path;
     }
 
     static FontFace? ReadFace(string? path, bool required = false)

@@ -4,12 +4,14 @@ namespace Engine;
 /// A texture cameras, blits and immediate drawing can draw into, then sample or read back
 /// (<see cref="Texture2D.ReadPixels"/>). Its pixels are made on first use (or by <see cref="Create"/>) and freed by
 /// <see cref="Release"/> or destroying it. Headless, a small software rasteriser draws into it, so read-backs are real.
+/// Stored as its size, depth and modes; the pixels are not kept.
 /// </summary>
-public sealed class RenderTexture : Texture
+public sealed class RenderTexture : Texture, ISerializationHooks
 {
     static RenderTexture? s_Active;
 
-    int m_Width, m_Height;
+    [Serialized] int m_Width, m_Height;
+    [Serialized] int m_Depth;
     bool m_Created;
     // Pixels when the software device draws (rows bottom to top).
     internal Color32[]? m_SoftPixels;
@@ -27,9 +29,12 @@ public sealed class RenderTexture : Texture
         CheckSize(width, height);
         m_Width = width;
         m_Height = height;
-        Depth = depth;
+        m_Depth = depth;
         Name = $"RenderTexture {width}x{height}";
     }
+
+    // For the serializer: a texture that reading sizes.
+    RenderTexture() : this(256, 256) { }
 
     /// <summary>Width in pixels; changing it releases the pixels.</summary>
     public override int Width => m_Width;
@@ -37,7 +42,7 @@ public sealed class RenderTexture : Texture
     public override int Height => m_Height;
 
     /// <summary>Bits of depth buffer asked for (0, 16 or 24). Drawing is in order, so it changes nothing visible.</summary>
-    public int Depth { get; }
+    public int Depth => m_Depth;
 
     public bool IsCreated => m_Created && !m_IsDestroyed;
 
@@ -100,6 +105,18 @@ public sealed class RenderTexture : Texture
             return;
         }
         World.Current.System<RenderSystem>().Temporaries.Return(texture);
+    }
+
+    void ISerializationHooks.OnBeforeSerialize() { }
+
+    void ISerializationHooks.OnAfterDeserialize()
+    {
+        Release();
+        if (m_Width is < 1 or > 16384 || m_Height is < 1 or > 16384)
+        {
+            Log.Error($"Render texture '{Name}' was stored as {m_Width} x {m_Height}, which is not a size from 1 to 16384; it is 256 x 256.", this);
+            m_Width = m_Height = 256;
+        }
     }
 
     internal override void DestroyNow()

@@ -11,13 +11,23 @@ public abstract class Texture : EngineObject
     // What a backend keeps for this texture (a GPU handle) and which version of the texels it holds.
     internal object? m_DeviceData;
     internal int m_DeviceVersion = -1;
+    [Serialized] FilterMode m_FilterMode = FilterMode.Bilinear;
+    [Serialized] TextureWrapMode m_WrapMode = TextureWrapMode.Clamp;
 
     public abstract int Width { get; }
     public abstract int Height { get; }
 
-    public FilterMode FilterMode { get; set; } = FilterMode.Bilinear;
+    public FilterMode FilterMode
+    {
+        get => m_FilterMode;
+        set => m_FilterMode = value;
+    }
 
-    public TextureWrapMode WrapMode { get; set; } = TextureWrapMode.Clamp;
+    public TextureWrapMode WrapMode
+    {
+        get => m_WrapMode;
+        set => m_WrapMode = value;
+    }
 
     /// <summary>The size of one texel in uv.</summary>
     public Vector2 TexelSize => new(Width > 0 ? 1f / Width : 0f, Height > 0 ? 1f / Height : 0f);

@@ -3,19 +3,25 @@ namespace Engine;
 /// <summary>
 /// A texture whose texels live in memory: get and set them, then <see cref="Apply"/> so backends show the change.
 /// Rows run bottom to top (texel (0, 0) is the bottom left); PNG files are flipped on the way in and out.
+/// Stored (embedded in a document, copied, or as an asset) as its format, filter and wrap modes and its texels as a PNG.
 /// </summary>
-public sealed class Texture2D : Texture
+public sealed class Texture2D : Texture, ISerializationHooks, IAfterSerialize
 {
-    static Texture2D? s_White, s_Black, s_Clear;
+    internal static Texture2D? s_White, s_Black, s_Clear;
 
     Color32[] m_Pixels;
     int m_Width, m_Height;
-    TextureFormat m_Format;
+    [Serialized] TextureFormat m_Format;
+    // Filled only while the texture is written or copied, and while it is being read.
+    [Serialized] byte[]? m_PackedPng;
 
     static Texture2D()
     {
         EngineHost.RegisterStaticReset(static () => s_White = s_Black = s_Clear = null);
     }
+
+    // For the serializer: a texture that reading fills.
+    Texture2D() : this(1, 1) { }
 
     /// <summary>A new texture of clear black texels (opaque black for RGB24).</summary>
     public Texture2D(int width, int height, TextureFormat format = TextureFormat.RGBA32)
@@ -187,6 +193,28 @@ public sealed class Texture2D : Texture
         for (int row = 0; row < h; row++)
             block.AsSpan(row * w, w).CopyTo(m_Pixels.AsSpan(Index(destX, destY + row), w));
         if (m_Format == TextureFormat.RGB24) ForceOpaque();
+    }
+
+    // ---- storing ----
+
+    void ISerializationHooks.OnBeforeSerialize() => m_PackedPng = EncodeToPNG();
+
+    void IAfterSerialize.OnAfterSerialize() => m_PackedPng = null;
+
+    void ISerializationHooks.OnAfterDeserialize()
+    {
+        var png = m_PackedPng;
+        m_PackedPng = null;
+        if (!Enum.IsDefined(m_Format)) m_Format = TextureFormat.RGBA32;
+        if (png != null)
+        {
+            var format = m_Format;
+            if (!LoadImage(png)) Log.Error($"Texture '{Name}': its stored texels are not a PNG it can read; they are left as they were.", this);
+            // A PNG without alpha still becomes an RGBA texture when it was stored as one.
+            m_Format = format;
+        }
+        if (m_Format == TextureFormat.RGB24) ForceOpaque();
+        Apply();
     }
 
     // ---- helpers ----
