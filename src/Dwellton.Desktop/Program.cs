@@ -36,7 +36,6 @@ public static class Program
             });
             if (problem != null) Engine.Log.Warning(problem);
             if (settings.FullScreen) Engine.Screen.FullScreen = true;
-            GameContent.Register();
             host.Run(options.ScenePath ?? GameContent.FirstScenePath);
             return 0;
         }

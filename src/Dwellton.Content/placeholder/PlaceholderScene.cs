@@ -1,8 +1,8 @@
 using System.Numerics;
 using Dwellton.Content.Art;
+using Dwellton.Content.Build;
 using Engine;
 using WendleTouch;
-using WendleAudio;
 
 namespace Dwellton.Content.Placeholder;
 
@@ -13,6 +13,12 @@ namespace Dwellton.Content.Placeholder;
 public static class PlaceholderScene
 {
     public const string Path = "Assets/Dwellton/Scenes/Placeholder.scene";
+
+    /// <summary>The chime the street greets the player with.</summary>
+    public const string ChimePath = "Assets/Dwellton/Sounds/Chime.wav";
+
+    [ContentDeclarations]
+    static void Declare(ContentCatalog c) => c.Asset(ChimePath, _ => Chime());
 
     public static void Build(Scene scene)
     {
@@ -44,7 +50,7 @@ public static class PlaceholderScene
         var tint = balloon.AddComponent<PressTint>();
         tint.Normal = BalloonColor;
         tint.Pressed = BalloonPressedColor;
-        AudioManager.Instance?.Play(Chime());
+        new SceneObject("Chime").AddComponent<StartSound>().Clip = BakeContext.Current!.Get<AudioClip>(ChimePath);
     }
 
     /// <summary>Where the balloon's middle is; at 1280 × 720 that is window pixel (885, 223) from the top left.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dwellton.Content.Build;
 using Engine;
 
 namespace Dwellton.Content.Placeholder;
@@ -19,6 +20,9 @@ public static class RenderCheckScene
     public static readonly Color CornerBackground = new(0.1f, 0.1f, 0.2f);
     public static readonly Color32 CheckerA = new(220, 30, 30, 255);
     public static readonly Color32 CheckerB = new(250, 220, 40, 255);
+
+    [ContentDeclarations]
+    static void Declare(ContentCatalog c) => c.Scene(Path, Build);
 
     public static void Build(Scene scene)
     {

@@ -1,4 +1,5 @@
 using Dwellton.Content.App;
+using Dwellton.Content.Build;
 using Engine;
 using WendleCore.Scenes;
 
@@ -10,17 +11,18 @@ namespace Dwellton.Content.Placeholder;
 /// </summary>
 public static class TourScenes
 {
-    /// <summary>The scenes built by code at run time, for the scene map.</summary>
+    /// <summary>The tour's scenes.</summary>
     public static IReadOnlyList<string> Paths { get; } = new[] { PlaceholderScene.Path, PlaceholderGarden.Path };
 
-    public static void Register()
+    [ContentDeclarations]
+    static void Declare(ContentCatalog c)
     {
-        SceneManager.RegisterBuilder(PlaceholderScene.Path, scene => Build(scene, "Street", PlaceholderScene.Build, PlaceholderGarden.Path));
-        SceneManager.RegisterBuilder(PlaceholderGarden.Path, scene => Build(scene, "Garden", PlaceholderGarden.Build, PlaceholderScene.Path));
+        c.Scene(PlaceholderScene.Path, scene => Build(scene, "Street", PlaceholderScene.Build, c.Find(PlaceholderGarden.Path)!.Id));
+        c.Scene(PlaceholderGarden.Path, scene => Build(scene, "Garden", PlaceholderGarden.Build, c.Find(PlaceholderScene.Path)!.Id));
     }
 
-    /// <summary>Builds the scene, puts what it made under one root and adds the controller last, as a loaded scene's hooks run after it is built.</summary>
-    static void Build(Scene scene, string rootName, Action<Scene> build, string nextPath)
+    /// <summary>Builds the scene and puts what it made under one root with the controller, which leads to the scene <paramref name="nextId"/>.</summary>
+    static void Build(Scene scene, string rootName, Action<Scene> build, string nextId)
     {
         var root = new SceneObject(rootName);
         build(scene);
@@ -32,6 +34,6 @@ public static class TourScenes
         foreach (var camera in root.GetComponentsInChildren<Camera>(true))
             camera.CullingMask &= ~(1 << TransitionTemplates.TransitionLayer);
         var tour = root.AddComponent<PlaceholderTour>();
-        tour.Next = SceneMap.GetSceneReference(nextPath);
+        tour.Next = new SceneReference(nextId);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dwellton.Content.Build;
 using Engine;
 
 namespace Dwellton.Content.Placeholder;
@@ -24,6 +25,9 @@ public static class UiCheckScene
 
     /// <summary>The GUI window in GUI space (top left origin, y down): 760..1160 across, 160..460 down.</summary>
     public static readonly Rect Window = new(760, 160, 400, 300);
+
+    [ContentDeclarations]
+    static void Declare(ContentCatalog c) => c.Scene(Path, Build);
 
     public static void Build(Scene scene)
     {
@@ -53,7 +57,7 @@ public static class UiCheckScene
 
         var button = Rect(panel, "Button", Button.Position - Panel.Position, Button.Size);
         button.SceneObject.AddComponent<Image>().Color = ButtonColor;
-        var pressed = button.SceneObject.AddComponent<Engine.Button>();
+        button.SceneObject.AddComponent<Engine.Button>();
         var label = Rect(button, "Label", Vector2.Zero, Button.Size);
         var labelText = label.SceneObject.AddComponent<Text>();
         labelText.Value = "Press me";
@@ -61,7 +65,9 @@ public static class UiCheckScene
         labelText.Alignment = TextAnchor.MiddleCenter;
         labelText.Color = Color.White;
         labelText.RaycastTarget = false;
-        pressed.OnClick.AddListener(() => labelText.Value = "Pressed");
+        var relabel = button.SceneObject.AddComponent<ClickRelabel>();
+        relabel.Label = labelText;
+        relabel.Clicked = "Pressed";
 
         new SceneObject("Console").AddComponent<UiCheckGui>();
     }

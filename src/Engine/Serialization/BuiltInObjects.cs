@@ -1,3 +1,5 @@
+using System.Text.Json;
+
 namespace Engine;
 
 /// <summary>
@@ -42,7 +44,7 @@ internal static class BuiltInObjects
         return null;
     }
 
-    public static void Write(System.Text.Json.Utf8JsonWriter w, string name)
+    public static void Write(Utf8JsonWriter w, string name)
     {
         w.WriteStartObject();
         w.WriteString("builtin", name);
@@ -50,10 +52,10 @@ internal static class BuiltInObjects
     }
 
     /// <summary>Reads a <c>{"builtin":..}</c> reference; false when the element is not one.</summary>
-    public static bool TryRead(System.Text.Json.JsonElement e, string source, out EngineObject? found)
+    public static bool TryRead(JsonElement e, string source, out EngineObject? found)
     {
         found = null;
-        if (e.ValueKind != System.Text.Json.JsonValueKind.Object || !e.TryGetProperty("builtin", out var n)) return false;
+        if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty("builtin", out var n)) return false;
         string name = n.GetString() ?? "";
         found = Find(name);
         if (found == null) Log.Error($"{source}: the built-in object '{name}' it refers to does not exist; the reference is none.");

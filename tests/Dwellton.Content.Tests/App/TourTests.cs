@@ -19,7 +19,6 @@ public sealed class TourTests : IDisposable
         {
             if (m.Level >= LogLevel.Warning) lock (m_Problems) m_Problems.Add(m);
         };
-        GameContent.Register();
         m_Host.Start(GameContent.FirstScenePath);
     }
 

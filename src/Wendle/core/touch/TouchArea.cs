@@ -14,30 +14,65 @@ public class TouchArea : Behaviour, ISingleTouchObserver, IUnboundSingleTouchObs
     static readonly Stack<List<ITouchAreaObserver>> s_ObserverLists = new();
     static readonly Stack<List<Renderer>> s_RendererLists = new();
 
-    int m_Priority;
-    bool m_PassTouchesThrough;
+    [Serialized] Camera? m_Camera;
+    [Serialized] bool m_UseUnboundTouches;
+    [Serialized] bool m_DetectTouchExit;
+    [Serialized] bool m_TouchAnywhere;
+    [Serialized] bool m_UseRendererBounds;
+    [Serialized] Vector2 m_Center;
+    [Serialized] Vector2 m_Extents;
+    [Serialized] int m_Priority;
+    [Serialized] bool m_PassTouchesThrough;
     Transform? m_Transform;
 
     /// <summary>Turns screen points into scene points; without it only <see cref="TouchAnywhere"/> areas can be hit.</summary>
-    public Camera? Camera { get; set; }
+    public Camera? Camera
+    {
+        get => m_Camera;
+        set => m_Camera = value;
+    }
 
     /// <summary>A touch that no binding ever took may enter the area by moving (or resting) on it.</summary>
-    public bool UseUnboundTouches { get; set; }
+    public bool UseUnboundTouches
+    {
+        get => m_UseUnboundTouches;
+        set => m_UseUnboundTouches = value;
+    }
 
     /// <summary>Report an exit when a held touch moves off the area.</summary>
-    public bool DetectTouchExit { get; set; }
+    public bool DetectTouchExit
+    {
+        get => m_DetectTouchExit;
+        set => m_DetectTouchExit = value;
+    }
 
     /// <summary>Every point hits, camera or not.</summary>
-    public bool TouchAnywhere { get; set; }
+    public bool TouchAnywhere
+    {
+        get => m_TouchAnywhere;
+        set => m_TouchAnywhere = value;
+    }
 
     /// <summary>The hit box is the renderers' combined bounds instead of <see cref="Center"/> and <see cref="Extents"/>.</summary>
-    public bool UseRendererBounds { get; set; }
+    public bool UseRendererBounds
+    {
+        get => m_UseRendererBounds;
+        set => m_UseRendererBounds = value;
+    }
 
     /// <summary>Centre of the hit rectangle in the object's local plane.</summary>
-    public Vector2 Center { get; set; }
+    public Vector2 Center
+    {
+        get => m_Center;
+        set => m_Center = value;
+    }
 
     /// <summary>Half size of the hit rectangle, in local units.</summary>
-    public Vector2 Extents { get; set; }
+    public Vector2 Extents
+    {
+        get => m_Extents;
+        set => m_Extents = value;
+    }
 
     /// <summary>The dispatcher priority; higher areas are asked first. Changing it updates a live registration.</summary>
     public int Priority
