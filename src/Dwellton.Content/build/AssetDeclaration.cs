@@ -6,7 +6,7 @@ namespace Dwellton.Content.Build;
 public sealed class AssetDeclaration
 {
     internal AssetDeclaration(string path, string id, string? bundle, string? resourcePath, string kind,
-        Func<BakeContext, EngineObject> produce, IReadOnlyList<string> inputFiles)
+        Func<BakeContext, EngineObject> produce, IReadOnlyList<string> inputFiles, bool madeFromBundles = false)
     {
         Path = path;
         Id = id;
@@ -15,6 +15,7 @@ public sealed class AssetDeclaration
         Kind = kind;
         Produce = produce;
         InputFiles = inputFiles;
+        MadeFromBundles = madeFromBundles;
     }
 
     /// <summary>"Assets/..." as the scene map, resource map and references record it.</summary>
@@ -34,6 +35,9 @@ public sealed class AssetDeclaration
 
     /// <summary>Files the producer reads; their contents are part of the bake's input hash.</summary>
     public IReadOnlyList<string> InputFiles { get; }
+
+    /// <summary>Made after the bundles are baked, from their files; no other asset can use it.</summary>
+    public bool MadeFromBundles { get; }
 
     internal Func<BakeContext, EngineObject> Produce { get; }
 

@@ -21,6 +21,9 @@ public sealed class BakeContext
 
     internal static void End() => Current = null;
 
+    /// <summary>The baked bundles, once they are made (for assets declared with <see cref="ContentCatalog.TextFromBundles"/>).</summary>
+    internal IReadOnlyList<BakedBundle>? BakedBundles { get; set; }
+
     /// <summary>
     /// The declared asset at <paramref name="assetPath"/>. A template also gives its root object
     /// (<see cref="SceneObject"/>) or a component on the root.

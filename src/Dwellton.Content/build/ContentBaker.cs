@@ -11,7 +11,7 @@ namespace Dwellton.Content.Build;
 
 /// <summary>
 /// Turns declarations into files in the program's content folder: the built-in resources
-/// ("resources/", a manifest plus one file per asset), one zip per bundle ("bundles/&lt;name&gt;.bundle") and
+/// ("resources/", a manifest plus one file per asset), one zip per bundle (named as the bundle) and
 /// the content index ("content.json": every asset's path, identifier and bundle; every bundle's size, CRC32
 /// and MD5). Incremental: when the input hash matches the last bake and its outputs are intact nothing is
 /// made; otherwise only files whose bytes changed are written. The same inputs always give the same bytes.
@@ -19,10 +19,8 @@ namespace Dwellton.Content.Build;
 public static class ContentBaker
 {
     public const string IndexFile = "content.json";
-    public const string BundleFolder = "bundles";
-    public const string BundleExtension = ".bundle";
     /// <summary>Bumped when the bake's output format changes, so old outputs are redone.</summary>
-    const string BakeVersion = "dwellton-bake-1";
+    const string BakeVersion = "dwellton-bake-2";
 
     static readonly JsonWriterOptions s_Json = new() { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
@@ -112,27 +110,24 @@ public static class ContentBaker
         {
             var builtIn = new AssetBundleWriter(BuiltInResources.FolderName);
             var bundles = new SortedDictionary<string, AssetBundleWriter>(StringComparer.Ordinal);
-            foreach (var d in ordered)
+            void MakeInto(AssetDeclaration d)
             {
                 EngineObject asset;
                 try { asset = context.Make(d.Path); }
                 catch (Exception ex) when (ex is not OutOfMemoryException)
                 {
                     report.Errors.Add($"'{d.Path}' could not be made: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
-                    continue;
+                    return;
                 }
                 var writer = d.Bundle == null ? builtIn : bundles.TryGetValue(d.Bundle, out var w) ? w : bundles[d.Bundle] = new AssetBundleWriter(d.Bundle);
                 writer.Add(d.Path, asset, d.Id, d.ResourcePath);
             }
+            foreach (var d in ordered)
+                if (!d.MadeFromBundles) MakeInto(d);
             if (!report.Succeeded) return files;
 
             var declared = ordered.ToDictionary(d => d.Path, d => d.Id, StringComparer.Ordinal);
-            foreach (var (name, bytes) in builtIn.Files)
-            {
-                CheckReferences($"{BuiltInResources.FolderName}/{name}", bytes, declared, report);
-                files[$"{BuiltInResources.FolderName}/{name}"] = bytes;
-            }
-            var index = new List<(string Name, string File, byte[] Bytes)>();
+            var baked = new List<BakedBundle>();
             foreach (var (name, writer) in bundles)
             {
                 var entries = writer.Files;
@@ -145,7 +140,7 @@ public static class ContentBaker
                     sha.AppendData(bytes);
                 }
                 var entriesHash = Convert.ToHexStringLower(sha.GetHashAndReset());
-                var relative = $"{BundleFolder}/{name}{BundleExtension}";
+                var relative = BundleFile(name);
                 bundleEntries[name] = entriesHash;
                 // The zip is only redone when its entries changed (compressing is the slow part).
                 var existing = Path.Combine(outputFolder, relative);
@@ -154,9 +149,21 @@ public static class ContentBaker
                     ? File.ReadAllBytes(existing)
                     : writer.ToZip();
                 files[relative] = zip;
-                index.Add((name, relative, zip));
+                baked.Add(new BakedBundle(name, relative, zip));
             }
-            files[IndexFile] = Index(ordered, index);
+
+            // What describes the bundle files (their checksums) can only be made now, and goes into the built-in resources.
+            context.BakedBundles = baked;
+            foreach (var d in ordered)
+                if (d.MadeFromBundles) MakeInto(d);
+            if (!report.Succeeded) return files;
+
+            foreach (var (name, bytes) in builtIn.Files)
+            {
+                CheckReferences($"{BuiltInResources.FolderName}/{name}", bytes, declared, report);
+                files[$"{BuiltInResources.FolderName}/{name}"] = bytes;
+            }
+            files[IndexFile] = Index(ordered, baked);
         }
         finally
         {
@@ -164,6 +171,12 @@ public static class ContentBaker
         }
         return files;
     }
+
+    /// <summary>
+    /// A bundle's file, relative to the content folder: the bundle's name itself, where the packed-bundle
+    /// loader looks for it (the content folder joined with the name).
+    /// </summary>
+    public static string BundleFile(string bundleName) => bundleName;
 
     /// <summary>Every stored asset reference must name a declared asset, with its identifier.</summary>
     static void CheckReferences(string where, byte[] bytes, Dictionary<string, string> declared, BakeReport report)
@@ -189,7 +202,7 @@ public static class ContentBaker
         }
     }
 
-    static byte[] Index(List<AssetDeclaration> ordered, List<(string Name, string File, byte[] Bytes)> bundles)
+    static byte[] Index(List<AssetDeclaration> ordered, List<BakedBundle> bundles)
     {
         var buffer = new ArrayBufferWriter<byte>(4096);
         using (var w = new Utf8JsonWriter(buffer, s_Json))
@@ -198,11 +211,12 @@ public static class ContentBaker
             w.WriteNumber("format", 1);
             w.WriteString("resources", $"{BuiltInResources.FolderName}/manifest.json");
             w.WriteStartArray("bundles");
-            foreach (var (name, file, bytes) in bundles)
+            foreach (var b in bundles)
             {
+                var bytes = b.Bytes;
                 w.WriteStartObject();
-                w.WriteString("name", name);
-                w.WriteString("file", file);
+                w.WriteString("name", b.Name);
+                w.WriteString("file", b.File);
                 w.WriteNumber("size", bytes.Length);
                 w.WriteString("crc32", Crc32.HashToUInt32(bytes).ToString("x8", System.Globalization.CultureInfo.InvariantCulture));
                 w.WriteString("md5", Convert.ToHexStringLower(MD5.HashData(bytes)));

@@ -64,6 +64,18 @@ public sealed class ContentCatalog
         return Add(path, id, bundle, "text", _ => new TextAsset(text()), inputFiles);
     }
 
+    /// <summary>
+    /// A built-in text made after every bundle is baked, from the bundle files (the asset-bundle map needs
+    /// their checksums). Nothing can refer to it, since it is made after everything else.
+    /// </summary>
+    public AssetDeclaration TextFromBundles(string path, Func<IReadOnlyList<BakedBundle>, string> text, string? id = null)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        return Add(path, id, null, "text", ctx => new TextAsset(text(ctx.BakedBundles
+            ?? throw new InvalidOperationException($"'{path}' is made from the baked bundles, so no other asset can use it."))),
+            Array.Empty<string>(), madeFromBundles: true);
+    }
+
     /// <summary>An option asset whose fields the code sets.</summary>
     public AssetDeclaration Option<T>(string path, Action<T> fill, string? bundle = null, string? id = null) where T : OptionAsset, new()
     {
@@ -83,18 +95,22 @@ public sealed class ContentCatalog
         return Add(path, id, bundle, "asset", produce, inputFiles);
     }
 
-    AssetDeclaration Add(string path, string? id, string? bundle, string kind, Func<BakeContext, EngineObject> produce, IReadOnlyList<string> inputFiles)
+    AssetDeclaration Add(string path, string? id, string? bundle, string kind, Func<BakeContext, EngineObject> produce, IReadOnlyList<string> inputFiles,
+        bool madeFromBundles = false)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         if (!path.StartsWith("Assets/", StringComparison.Ordinal) || path.Contains('\\') || path.EndsWith('/'))
             throw new ArgumentException($"'{path}' is not an asset path (\"Assets/...\" with forward slashes).", nameof(path));
         if (bundle != null && (bundle.Length == 0 || bundle.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0 || bundle != bundle.ToLowerInvariant()))
             throw new ArgumentException($"'{bundle}' is not a bundle name (lower-case, usable as a file name).", nameof(bundle));
+        // Bundle files lie next to the bake's own outputs in the content folder.
+        if (bundle is "." or ".." or BuiltInResources.FolderName or ContentBaker.IndexFile)
+            throw new ArgumentException($"'{bundle}' is not a bundle name: the content folder uses it.", nameof(bundle));
         id ??= AssetIdentity.IdFromPath(path);
         if (!AssetIdentity.IsValidId(id)) throw new ArgumentException($"'{id}' for '{path}' is not 32 lower-case hex digits.", nameof(id));
         if (m_ByPath.ContainsKey(path)) throw new ArgumentException($"'{path}' is declared twice.", nameof(path));
         if (m_ById.TryGetValue(id, out var clash)) throw new ArgumentException($"'{path}' and '{clash.Path}' have the same identifier {id}.", nameof(id));
-        var d = new AssetDeclaration(path, id, bundle, bundle == null ? ResourcePathOf(path) : null, kind, produce, inputFiles);
+        var d = new AssetDeclaration(path, id, bundle, bundle == null ? ResourcePathOf(path) : null, kind, produce, inputFiles, madeFromBundles);
         m_Declarations.Add(d);
         m_ByPath[path] = d;
         m_ById[id] = d;

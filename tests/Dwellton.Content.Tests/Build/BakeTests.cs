@@ -41,10 +41,10 @@ public sealed class BakeTests : IDisposable
         var b = Files(Folder("b"));
         Assert.Equal(new[]
         {
-            "bundles/extras.bundle", "bundles/rooms.bundle", "content.json",
+            "content.json", "extras",
             $"resources/assets/{AssetIdentity.IdFromPath(SampleContent.Lamp)}.json",
             $"resources/assets/{AssetIdentity.IdFromPath(SampleContent.Hello)}.txt",
-            "resources/manifest.json",
+            "resources/manifest.json", "rooms",
         }.Order(StringComparer.Ordinal), a.Keys);
         Assert.Equal(a.Keys, b.Keys);
         foreach (var (name, bytes) in a) Assert.True(bytes.AsSpan().SequenceEqual(b[name]), $"{name} differs between bakes");
@@ -98,8 +98,8 @@ public sealed class BakeTests : IDisposable
         Assert.Equal((3, "hello, room"), (lamp.Brightness, lamp.Note!.Text));
         Assert.Same(lamp.SceneObject.Transform.GetChild(0).GetComponent<Glow>(), lamp.Partner);
 
-        var rooms = AssetBundle.LoadFromFile(Path.Combine(Folder("content"), "bundles", "rooms.bundle"))!;
-        var extras = AssetBundle.LoadFromFile(Path.Combine(Folder("content"), "bundles", "extras.bundle"))!;
+        var rooms = AssetBundle.LoadFromFile(Path.Combine(Folder("content"), ContentBaker.BundleFile("rooms")))!;
+        var extras = AssetBundle.LoadFromFile(Path.Combine(Folder("content"), ContentBaker.BundleFile("extras")))!;
         Assert.Same(lamp.SceneObject, extras.LoadAsset<SampleOptions>(SampleContent.Options)!.Lamp);
         Assert.Equal(SampleContent.ChairId, rooms.LoadAsset<ObjectTemplate>(SampleContent.Chair)!.AssetId);
 
@@ -114,7 +114,7 @@ public sealed class BakeTests : IDisposable
 
         using var index = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(Folder("content"), ContentBaker.IndexFile)));
         var rooms32 = index.RootElement.GetProperty("bundles").EnumerateArray().Single(b => b.GetProperty("name").GetString() == "rooms");
-        Assert.Equal(new FileInfo(Path.Combine(Folder("content"), "bundles", "rooms.bundle")).Length, rooms32.GetProperty("size").GetInt64());
+        Assert.Equal(new FileInfo(Path.Combine(Folder("content"), ContentBaker.BundleFile("rooms"))).Length, rooms32.GetProperty("size").GetInt64());
         Assert.Matches("^[0-9a-f]{8}$", rooms32.GetProperty("crc32").GetString());
     }
 
@@ -139,15 +139,15 @@ public sealed class BakeTests : IDisposable
         Assert.Empty(newCode.Written);
 
         // A damaged output is noticed and only it is written again.
-        File.WriteAllText(Path.Combine(out1, "bundles", "rooms.bundle"), "damaged");
+        File.WriteAllText(Path.Combine(out1, ContentBaker.BundleFile("rooms")), "damaged");
         var repaired = ContentBaker.Bake(SampleContent.Catalog(), out1, new BakeOptions { StateFile = state, CodeHash = "code-2" });
-        Assert.Equal(new[] { "bundles/rooms.bundle" }, repaired.Written);
+        Assert.Equal(new[] { "rooms" }, repaired.Written);
 
         // One more asset in a new bundle: the bundle and the index are written; dropping it removes the bundle.
         var grown = ContentBaker.Bake(SampleContent.Catalog(c => c.Text("Assets/Sample/Extra.txt", () => "more", bundle: "more")), out1, options);
-        Assert.Equal(new[] { "bundles/more.bundle", "content.json" }, grown.Written.Order(StringComparer.Ordinal));
+        Assert.Equal(new[] { "content.json", "more" }, grown.Written.Order(StringComparer.Ordinal));
         var shrunk = ContentBaker.Bake(SampleContent.Catalog(), out1, options);
-        Assert.Equal(new[] { "bundles/more.bundle" }, shrunk.Deleted);
+        Assert.Equal(new[] { "more" }, shrunk.Deleted);
         Assert.Equal(new[] { "content.json" }, shrunk.Written);
     }
 
