@@ -156,7 +156,8 @@ public class WebRequestTests : WebTest
         var op = request.Send();
         var seen = new List<float>();
         Assert.True(StepUntil(() => { seen.Add(op.Progress); return op.Progress > 0f; }));
-        Assert.InRange(op.Progress, 0.01f, 0.99f);
+        // The first chunk to arrive may be small: any fraction strictly between none and all is progress.
+        Assert.True(op.Progress is > 0f and < 1f, $"progress {op.Progress}");
         Assert.False(op.IsDone);
         Assert.True(request.DownloadedBytes > 0);
         gate.SetResult();
