@@ -20,24 +20,15 @@ public static class PlaceholderGarden
         camera.BackgroundColor = Palette.Lilac;
 
         var material = new Material { Name = "PlaceholderGarden" };
-        Part("Sky", new Vector3(0f, 0f, 40f), Sky(), material);
-        Part("Sun", new Vector3(-5.2f, 1.2f, 30f), Sun(), material);
-        Part("Hills", new Vector3(0f, 0f, 20f), Hills(), material);
-        Part("Fence", new Vector3(0f, -2.1f, 12f), Fence(), material);
-        Part("Lawn", new Vector3(0f, 0f, 6f), Lawn(), material);
-        Part("Pond", new Vector3(4.6f, -3.6f, 5f), Pond(), material);
-        Part("Tulips", new Vector3(0f, 0f, 4f), Tulips(), material);
-        var bunny = Part("Bunny", new Vector3(-1.2f, -4.1f, 0f), Bunny(), material);
+        ScenePart.Make("Sky", new Vector3(0f, 0f, 40f), Sky(), material);
+        ScenePart.Make("Sun", new Vector3(-5.2f, 1.2f, 30f), Sun(), material);
+        ScenePart.Make("Hills", new Vector3(0f, 0f, 20f), Hills(), material);
+        ScenePart.Make("Fence", new Vector3(0f, -2.1f, 12f), Fence(), material);
+        ScenePart.Make("Lawn", new Vector3(0f, 0f, 6f), Lawn(), material);
+        ScenePart.Make("Pond", new Vector3(4.6f, -3.6f, 5f), Pond(), material);
+        ScenePart.Make("Tulips", new Vector3(0f, 0f, 4f), Tulips(), material);
+        var bunny = ScenePart.Make("Bunny", new Vector3(-1.2f, -4.1f, 0f), Bunny(), material);
         bunny.AddComponent<IdleBob>().Speed = 3.1f;
-    }
-
-    static SceneObject Part(string name, Vector3 position, Mesh mesh, Material material)
-    {
-        var obj = new SceneObject(name);
-        obj.Transform.Position = position;
-        obj.AddComponent<MeshFilter>().SharedMesh = mesh;
-        obj.AddComponent<MeshRenderer>().SharedMaterial = material;
-        return obj;
     }
 
     static Mesh Sky()

@@ -31,19 +31,19 @@ public static class PlaceholderScene
         camera.BackgroundColor = Palette.SkyTop;
 
         var material = new Material { Name = "Placeholder" };
-        Part("Sky", new Vector3(0f, 0f, 40f), Sky(), material);
-        Part("Sun", new Vector3(6.3f, 3.3f, 30f), Sun(), material);
-        Part("Clouds", new Vector3(0f, 0f, 25f), Clouds(), material);
-        Part("Hills", new Vector3(0f, 0f, 20f), Hills(), material);
-        Part("Tower", new Vector3(-1.2f, -2.6f, 12f), Tower(), material);
-        Part("Tree", new Vector3(5.0f, -2.5f, 11f), Tree(), material);
-        Part("House", new Vector3(-5.4f, -2.55f, 10f), House(), material);
-        Part("Ground", new Vector3(0f, 0f, 5f), Ground(), material);
-        Part("Flowers", new Vector3(0f, 0f, 4f), Flowers(), material);
-        var friend = Part("Friend", new Vector3(2.1f, -4.05f, 0f), Friend(), material);
+        ScenePart.Make("Sky", new Vector3(0f, 0f, 40f), Sky(), material);
+        ScenePart.Make("Sun", new Vector3(6.3f, 3.3f, 30f), Sun(), material);
+        ScenePart.Make("Clouds", new Vector3(0f, 0f, 25f), Clouds(), material);
+        ScenePart.Make("Hills", new Vector3(0f, 0f, 20f), Hills(), material);
+        ScenePart.Make("Tower", new Vector3(-1.2f, -2.6f, 12f), Tower(), material);
+        ScenePart.Make("Tree", new Vector3(5.0f, -2.5f, 11f), Tree(), material);
+        ScenePart.Make("House", new Vector3(-5.4f, -2.55f, 10f), House(), material);
+        ScenePart.Make("Ground", new Vector3(0f, 0f, 5f), Ground(), material);
+        ScenePart.Make("Flowers", new Vector3(0f, 0f, 4f), Flowers(), material);
+        var friend = ScenePart.Make("Friend", new Vector3(2.1f, -4.05f, 0f), Friend(), material);
         friend.AddComponent<IdleBob>();
 
-        var balloon = Part("Balloon", BalloonPosition, Balloon(), material);
+        var balloon = ScenePart.Make("Balloon", BalloonPosition, Balloon(), material);
         var area = balloon.AddComponent<TouchArea>();
         area.Camera = camera;
         area.UseRendererBounds = true;
@@ -81,15 +81,6 @@ public static class PlaceholderScene
                 data[i] += 0.2f * envelope * MathF.Exp(-t * 4.5f) * MathF.Sin(MathF.Tau * hz * t);
             }
         return AudioClip.Create("Chime", data, 1, Rate);
-    }
-
-    static SceneObject Part(string name, Vector3 position, Mesh mesh, Material material)
-    {
-        var obj = new SceneObject(name);
-        obj.Transform.Position = position;
-        obj.AddComponent<MeshFilter>().SharedMesh = mesh;
-        obj.AddComponent<MeshRenderer>().SharedMaterial = material;
-        return obj;
     }
 
     static Mesh Sky()
