@@ -8,8 +8,8 @@ namespace WendleUtils;
 /// </summary>
 public abstract class AbstractComponentPool<T> : Behaviour, IComponentPool where T : Component, IComponentPoolElement
 {
-    int m_Count = -1;
-    int m_Maximum;
+    [Serialized] int m_Count = -1;
+    [Serialized] int m_Maximum;
     Transform? m_Transform;
 
     Transform OwnTransform => m_Transform ??= Transform;
