@@ -146,7 +146,7 @@ public class CopyTests : WorldTest
             ? EngineObject.Instantiate(original)
             : EngineObject.Instantiate(ObjectTemplate.FromJson(ObjectTemplate.FromObject(original).ToJson()));
 
-        SettingsCheck.Check(component, copy.GetComponent(component.GetType())!);
+        SettingsCheck.Check(component, copy.GetComponent(component.GetType())!, assetsShared: path == "instantiate");
         Assert.Empty(Errors);
     }
 }
