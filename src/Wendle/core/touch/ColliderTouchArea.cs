@@ -14,7 +14,7 @@ public class ColliderTouchArea : TouchArea
     readonly List<bool> m_EnabledStates = new();
 
     /// <summary>While true, the collider lists are collected afresh at every use.</summary>
-    public bool IsDirty { get; set; }
+    [field: Serialized] public bool IsDirty { get; set; }
 
     /// <summary>The 3D colliders on the object and its active descendants (own first, then depth first), collected at first use.</summary>
     public List<Collider> Colliders

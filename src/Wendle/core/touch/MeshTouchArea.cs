@@ -14,7 +14,7 @@ public class MeshTouchArea : TouchArea
     readonly List<MeshTriangles> m_Triangles = new();
 
     /// <summary>While true, <see cref="MeshFilters"/> is collected afresh at every use.</summary>
-    public bool IsDirty { get; set; }
+    [field: Serialized] public bool IsDirty { get; set; }
 
     /// <summary>The mesh holders on the object and its active descendants (own first, then depth first), collected at first use.</summary>
     public List<MeshFilter> MeshFilters

@@ -8,8 +8,8 @@ namespace WendleUtils;
 /// </summary>
 public abstract class AbstractComponentPool<T> : Behaviour, IComponentPool where T : Component, IComponentPoolElement
 {
-    int m_Count = -1;
-    int m_Maximum;
+    [Serialized] int m_Count = -1;
+    [Serialized] int m_Maximum;
     Transform? m_Transform;
 
     Transform OwnTransform => m_Transform ??= Transform;
@@ -58,7 +58,7 @@ public abstract class AbstractComponentPool<T> : Behaviour, IComponentPool where
         // The clone that makes Count exceed Maximum by one is still made.
         if (Maximum > 0 && Maximum < Count) return null;
         var first = OwnTransform.GetChild(0);
-        var copy = TemplateCopier.Copy(first.SceneObject, null);
+        var copy = Instantiate(first.SceneObject);
         copy.Name = first.SceneObject.Name;
         copy.Transform.Position = first.Position;
         Count++;

@@ -84,7 +84,8 @@ public class GameObjectPool : Behaviour
     {
         ArgumentNullException.ThrowIfNull(template);
         if (InactivePool == null) throw new InvalidOperationException("The pool is not initialized.");
-        var copy = TemplateCopier.Copy(template, InactivePool);
+        // Under the inactive child, so the copy's hooks wait until it is spawned.
+        var copy = Instantiate(template, InactivePool);
         string baseName = template.Name;
         int mark = baseName.IndexOf(PooledMark, StringComparison.Ordinal);
         if (mark >= 0) baseName = baseName[..mark];

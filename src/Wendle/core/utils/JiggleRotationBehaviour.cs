@@ -6,9 +6,9 @@ namespace WendleUtils;
 /// <summary>Swings its object about z around the rotation it had when triggered, for a set time, then puts it back.</summary>
 public class JiggleRotationBehaviour : Behaviour
 {
-    float m_Duration = 0.75f;
-    float m_SwingAngle = 5f;
-    int m_Oscillations = 6;
+    [Serialized] float m_Duration = 0.75f;
+    [Serialized] float m_SwingAngle = 5f;
+    [Serialized] int m_Oscillations = 6;
     Transform? m_Transform;
 
     /// <summary>The z rotation when the running jiggle began.</summary>

@@ -9,7 +9,7 @@ namespace WendleUtils;
 /// </summary>
 public class ShakeDetector : Behaviour
 {
-    float m_ShakeAllowance = 5f;
+    [Serialized] float m_ShakeAllowance = 5f;
 
     public float LowPassFilterFactor;
     public Vector3 LowPassValue;

@@ -5,8 +5,9 @@ namespace WendleUtils;
 /// <summary>Sends its pooled copy back to the pool a set time of scaled game time after the copy comes out.</summary>
 public class SimplePooledObject : Behaviour, IPooledObject
 {
-    float m_MaxDuration = 1f;
-    GameObjectPool? m_Pool;
+    [Serialized] float m_MaxDuration = 1f;
+    // The pool that made the copy: a copy of a copy goes back to the same pool.
+    [Serialized] GameObjectPool? m_Pool;
 
     /// <summary>Seconds of scaled game time the copy stays out.</summary>
     public float MaxDuration

@@ -16,8 +16,8 @@ public class SkyGradient : Behaviour
 
     static readonly int s_ProgressId = Shader.PropertyToId(ProgressProperty);
 
-    float m_Interval;
-    List<ColorGradient> m_GradientColors = new();
+    [Serialized] float m_Interval;
+    [Serialized] List<ColorGradient> m_GradientColors = new();
     Texture2D? m_ColorRamp;
     MaterialPropertyBlock? m_MaterialPropertyBlock;
     Renderer? m_Renderer;

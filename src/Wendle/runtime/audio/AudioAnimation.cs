@@ -4,14 +4,14 @@ namespace WendleAudio;
 
 /// <summary>
 /// Sound cues tied to the frames of a flip-book mesh animation. The player of the animation asks, for
-/// every frame it moves to, which cues start there.
+/// every frame it moves to, which cues start there. Kept as content; a copy rebuilds its frame index.
 /// </summary>
-public class AudioAnimation : EngineObject
+public class AudioAnimation : OptionAsset
 {
-    AudioAnimationElement[]? m_Elements;
+    [Serialized] AudioAnimationElement[]? m_Elements;
     List<AudioAnimationElement>[]? m_ElementsAt;
-    int m_FrameCount = 1;
-    int m_FramesPerSecond = 30;
+    [Serialized] int m_FrameCount = 1;
+    [Serialized] int m_FramesPerSecond = 30;
 
     /// <summary>All cues. Setting them drops the frame index, which is rebuilt at the next lookup.</summary>
     public AudioAnimationElement[]? Elements

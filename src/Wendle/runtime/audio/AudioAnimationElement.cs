@@ -3,20 +3,21 @@ using Engine;
 namespace WendleAudio;
 
 /// <summary>One sound cue of an audio animation: a clip started at a frame, with its looping, pitch and volume.</summary>
+[SerializedData]
 public class AudioAnimationElement
 {
-    float m_Pitch = 1f;
-    float m_Volume = 1f;
+    [Serialized] float m_Pitch = 1f;
+    [Serialized] float m_Volume = 1f;
 
-    public AudioClip? AudioClip { get; set; }
+    [field: Serialized] public AudioClip? AudioClip { get; set; }
 
     /// <summary>The animation frame at which the clip starts.</summary>
-    public int FrameIndex { get; set; }
+    [field: Serialized] public int FrameIndex { get; set; }
 
     /// <summary>The cue's identifier, kept for authoring.</summary>
-    public string GUID { get; set; } = "";
+    [field: Serialized] public string GUID { get; set; } = "";
 
-    public bool IsLoop { get; set; }
+    [field: Serialized] public bool IsLoop { get; set; }
 
     /// <summary>0.1 to 2.</summary>
     public float Pitch

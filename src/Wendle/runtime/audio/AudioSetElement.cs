@@ -9,19 +9,19 @@ namespace WendleAudio;
 /// </summary>
 public class AudioSetElement : Behaviour
 {
-    int m_MaxChannels = 1;
-    float m_Volume = 1f;
+    [Serialized] int m_MaxChannels = 1;
+    [Serialized] float m_Volume = 1f;
     readonly List<AudioPlayer> m_AudioPlayers = new();
     Transform? m_Transform;
 
     /// <summary>The clip of a clip-type element.</summary>
-    public AudioClip? AudioClip { get; set; }
+    [field: Serialized] public AudioClip? AudioClip { get; set; }
 
     /// <summary>The authored source a source-type element copies.</summary>
-    public AudioSource? AudioSource { get; set; }
+    [field: Serialized] public AudioSource? AudioSource { get; set; }
 
     /// <summary>Loop, when looping is not taken from the source.</summary>
-    public bool Loop { get; set; }
+    [field: Serialized] public bool Loop { get; set; }
 
     /// <summary>Players this element keeps for itself, 1 to 32.</summary>
     public int MaxChannels
@@ -30,13 +30,13 @@ public class AudioSetElement : Behaviour
         set => m_MaxChannels = Math.Clamp(value, 1, 32);
     }
 
-    public AudioSetElementType Type { get; set; } = AudioSetElementType.AudioClip;
+    [field: Serialized] public AudioSetElementType Type { get; set; } = AudioSetElementType.AudioClip;
 
-    public bool UseSourceClip { get; set; }
+    [field: Serialized] public bool UseSourceClip { get; set; }
 
-    public bool UseSourceLoop { get; set; }
+    [field: Serialized] public bool UseSourceLoop { get; set; }
 
-    public bool UseSourceVolume { get; set; }
+    [field: Serialized] public bool UseSourceVolume { get; set; }
 
     /// <summary>Volume 0 to 1, when it is not taken from the source.</summary>
     public float Volume

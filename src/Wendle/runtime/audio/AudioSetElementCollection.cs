@@ -14,10 +14,10 @@ public class AudioSetElementCollection : Behaviour
 
     AudioSetElement[]? m_Elements;
 
-    public Modes Mode { get; set; }
+    [field: Serialized] public Modes Mode { get; set; }
 
     /// <summary>Index of the current element; a random one is drawn whenever the collection is enabled.</summary>
-    public int ElementIndex { get; set; }
+    [field: Serialized] public int ElementIndex { get; set; }
 
     /// <summary>Every element on the collection's object, in component order; taken on first use and kept.</summary>
     public IReadOnlyList<AudioSetElement> Elements => m_Elements ??= SceneObject.GetComponents<AudioSetElement>();
