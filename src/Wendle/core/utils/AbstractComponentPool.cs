@@ -6,7 +6,7 @@ namespace WendleUtils;
 /// A pool whose elements are its own children; the last child left is kept as the template that new
 /// elements are cloned from. Elements out of the pool are siblings of the pool.
 /// </summary>
-public abstract class AbstractComponentPool<T> : Behaviour, IComponentPool where T : Component, IComponentPoolElement
+public abstract class AbstractComponentPool<T> : Behaviour, IComponentPool, ISerializationHooks where T : Component, IComponentPoolElement
 {
     [Serialized] int m_Count = -1;
     [Serialized] int m_Maximum;
@@ -64,6 +64,11 @@ public abstract class AbstractComponentPool<T> : Behaviour, IComponentPool where
         Count++;
         return copy.GetComponent<T>();
     }
+
+    void ISerializationHooks.OnBeforeSerialize() { }
+
+    // Stored values get the setters' limits: a document may have been edited by hand.
+    void ISerializationHooks.OnAfterDeserialize() => Maximum = m_Maximum;
 
     void IComponentPool.Cleanup(IComponentPoolElement? element) => Cleanup(element as T);
 

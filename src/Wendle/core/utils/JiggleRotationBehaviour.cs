@@ -4,7 +4,7 @@ using Engine;
 namespace WendleUtils;
 
 /// <summary>Swings its object about z around the rotation it had when triggered, for a set time, then puts it back.</summary>
-public class JiggleRotationBehaviour : Behaviour
+public class JiggleRotationBehaviour : Behaviour, ISerializationHooks
 {
     [Serialized] float m_Duration = 0.75f;
     [Serialized] float m_SwingAngle = 5f;
@@ -64,6 +64,16 @@ public class JiggleRotationBehaviour : Behaviour
     }
 
     protected override void OnDisable() => Stop();
+
+    void ISerializationHooks.OnBeforeSerialize() { }
+
+    // Stored values get the setters' limits: a document may have been edited by hand.
+    void ISerializationHooks.OnAfterDeserialize()
+    {
+        Duration = m_Duration;
+        SwingAngle = m_SwingAngle;
+        Oscillations = m_Oscillations;
+    }
 
     IEnumerator Jiggle()
     {

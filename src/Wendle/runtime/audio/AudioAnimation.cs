@@ -6,7 +6,7 @@ namespace WendleAudio;
 /// Sound cues tied to the frames of a flip-book mesh animation. The player of the animation asks, for
 /// every frame it moves to, which cues start there. Kept as content; a copy rebuilds its frame index.
 /// </summary>
-public class AudioAnimation : OptionAsset
+public class AudioAnimation : OptionAsset, ISerializationHooks
 {
     [Serialized] AudioAnimationElement[]? m_Elements;
     List<AudioAnimationElement>[]? m_ElementsAt;
@@ -50,6 +50,16 @@ public class AudioAnimation : OptionAsset
         if (m_Elements == null) return Array.Empty<AudioAnimationElement>();
         var index = m_ElementsAt ??= BuildIndex(m_Elements, m_FrameCount);
         return (uint)frameIndex < (uint)index.Length ? index[frameIndex].ToArray() : Array.Empty<AudioAnimationElement>();
+    }
+
+    void ISerializationHooks.OnBeforeSerialize() { }
+
+    // Stored values get the setters' limits: a document may have been edited by hand.
+    void ISerializationHooks.OnAfterDeserialize()
+    {
+        m_FrameCount = Math.Max(m_FrameCount, 1);
+        FramesPerSecond = m_FramesPerSecond;
+        m_ElementsAt = null;
     }
 
     static List<AudioAnimationElement>[] BuildIndex(AudioAnimationElement[] elements, int frameCount)

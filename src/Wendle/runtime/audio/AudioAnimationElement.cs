@@ -4,7 +4,7 @@ namespace WendleAudio;
 
 /// <summary>One sound cue of an audio animation: a clip started at a frame, with its looping, pitch and volume.</summary>
 [SerializedData]
-public class AudioAnimationElement
+public class AudioAnimationElement : ISerializationHooks
 {
     [Serialized] float m_Pitch = 1f;
     [Serialized] float m_Volume = 1f;
@@ -31,5 +31,14 @@ public class AudioAnimationElement
     {
         get => m_Volume;
         set => m_Volume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    }
+
+    void ISerializationHooks.OnBeforeSerialize() { }
+
+    // Stored values get the setters' limits: a document may have been edited by hand.
+    void ISerializationHooks.OnAfterDeserialize()
+    {
+        Pitch = m_Pitch;
+        Volume = m_Volume;
     }
 }

@@ -7,7 +7,7 @@ namespace WendleAudio;
 /// <see cref="MaxChannels"/> players of its own under its object; with more requests than channels the
 /// oldest sound is cut off and restarted.
 /// </summary>
-public class AudioSetElement : Behaviour
+public class AudioSetElement : Behaviour, ISerializationHooks
 {
     [Serialized] int m_MaxChannels = 1;
     [Serialized] float m_Volume = 1f;
@@ -187,6 +187,15 @@ public class AudioSetElement : Behaviour
     {
         ArgumentNullException.ThrowIfNull(source);
         source.Volume = value;
+    }
+
+    void ISerializationHooks.OnBeforeSerialize() { }
+
+    // Stored values get the setters' limits: a document may have been edited by hand.
+    void ISerializationHooks.OnAfterDeserialize()
+    {
+        MaxChannels = m_MaxChannels;
+        Volume = m_Volume;
     }
 
     protected override void OnCreate()
