@@ -1,3 +1,4 @@
+using static Dwellton.Desktop.Tests.ImageProbe;
 using Dwellton.TestSupport;
 using System.Globalization;
 using StbImageSharp;
@@ -58,21 +59,5 @@ public class NavigationWindowTests
     {
         var (r, g, b) = Average(image, 0, image.Height);
         return (r + g + b) / 3;
-    }
-
-    static (double R, double G, double B) Average(ImageResult image, int fromRow, int toRow)
-    {
-        double r = 0, g = 0, b = 0;
-        long n = 0;
-        for (int y = fromRow; y < toRow; y++)
-            for (int x = 0; x < image.Width; x += 3)
-            {
-                int i = (y * image.Width + x) * 3;
-                r += image.Data[i];
-                g += image.Data[i + 1];
-                b += image.Data[i + 2];
-                n++;
-            }
-        return (r / n, g / n, b / n);
     }
 }

@@ -1,3 +1,4 @@
+using static Dwellton.Desktop.Tests.ImageProbe;
 using Dwellton.TestSupport;
 using StbImageSharp;
 
@@ -57,12 +58,5 @@ public class UiWindowTests
         {
             File.Delete(shot);
         }
-    }
-
-    /// <summary>The pixel at (x, y) counted from the bottom left.</summary>
-    static (int R, int G, int B) Pixel(ImageResult image, int x, int y)
-    {
-        int i = ((image.Height - 1 - y) * image.Width + x) * 3;
-        return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
     }
 }

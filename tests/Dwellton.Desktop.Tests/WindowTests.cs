@@ -1,3 +1,4 @@
+using static Dwellton.Desktop.Tests.ImageProbe;
 using Dwellton.TestSupport;
 using StbImageSharp;
 
@@ -72,38 +73,6 @@ public class WindowTests
         }
     }
 
-    static (double R, double G, double B) Average(ImageResult image, int fromColumn, int toColumn, int fromRow, int toRow)
-    {
-        double r = 0, g = 0, b = 0;
-        long n = 0;
-        for (int y = fromRow; y < toRow; y++)
-            for (int x = fromColumn; x < toColumn; x++)
-            {
-                int i = (y * image.Width + x) * 3;
-                r += image.Data[i];
-                g += image.Data[i + 1];
-                b += image.Data[i + 2];
-                n++;
-            }
-        return (r / n, g / n, b / n);
-    }
-
-    static (double R, double G, double B) Average(ImageResult image, int fromRow, int toRow)
-    {
-        double r = 0, g = 0, b = 0;
-        long n = 0;
-        for (int y = fromRow; y < toRow; y++)
-            for (int x = 0; x < image.Width; x++)
-            {
-                int i = (y * image.Width + x) * 3;
-                r += image.Data[i];
-                g += image.Data[i + 1];
-                b += image.Data[i + 2];
-                n++;
-            }
-        return (r / n, g / n, b / n);
-    }
-
     [Fact]
     public void The_render_check_scene_shows_texture_render_texture_gradient_text_and_the_corner_camera_where_they_belong()
     {
@@ -160,12 +129,4 @@ public class WindowTests
             File.Delete(shot);
         }
     }
-
-    /// <summary>The pixel at (x, y) counted from the bottom left.</summary>
-    static (int R, int G, int B) Pixel(ImageResult image, int x, int y)
-    {
-        int i = ((image.Height - 1 - y) * image.Width + x) * 3;
-        return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
-    }
-
 }

@@ -1,0 +1,35 @@
+using StbImageSharp;
+
+namespace Dwellton.Desktop.Tests;
+
+/// <summary>Reads colours out of a screenshot (RGB, rows stored top first).</summary>
+static class ImageProbe
+{
+    /// <summary>The pixel at (x, y) counted from the bottom left.</summary>
+    public static (int R, int G, int B) Pixel(ImageResult image, int x, int y)
+    {
+        int i = ((image.Height - 1 - y) * image.Width + x) * 3;
+        return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
+    }
+
+    /// <summary>The mean colour of a block; rows are counted from the top, ends excluded.</summary>
+    public static (double R, double G, double B) Average(ImageResult image, int fromColumn, int toColumn, int fromRow, int toRow)
+    {
+        double r = 0, g = 0, b = 0;
+        long n = 0;
+        for (int y = fromRow; y < toRow; y++)
+            for (int x = fromColumn; x < toColumn; x++)
+            {
+                int i = (y * image.Width + x) * 3;
+                r += image.Data[i];
+                g += image.Data[i + 1];
+                b += image.Data[i + 2];
+                n++;
+            }
+        return (r / n, g / n, b / n);
+    }
+
+    /// <summary>The mean colour of whole rows, counted from the top.</summary>
+    public static (double R, double G, double B) Average(ImageResult image, int fromRow, int toRow)
+        => Average(image, 0, image.Width, fromRow, toRow);
+}
