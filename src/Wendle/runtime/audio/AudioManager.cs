@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Engine;
+using WendleUtils;
 
 namespace WendleAudio;
 
@@ -35,14 +36,7 @@ public class AudioManager : Behaviour
         get
         {
             if (Application.IsQuitting) s_State = AudioManagerState.Quit;
-            if (s_State == AudioManagerState.Quit) return null;
-            if (s_Instance.Exists()) return s_Instance;
-            s_Instance = FindFirst<AudioManager>();
-            if (s_Instance.Exists()) return s_Instance;
-            var obj = new SceneObject(nameof(AudioManager));
-            s_Instance = obj.AddComponent<AudioManager>();
-            obj.KeepAcrossScenes();
-            return s_Instance;
+            return s_State == AudioManagerState.Quit ? null : PersistentSingleton.Get(ref s_Instance);
         }
     }
 
