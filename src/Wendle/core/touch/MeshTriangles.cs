@@ -44,7 +44,7 @@ internal sealed class MeshTriangles
         {
             int ia = m_Indices[i], ib = m_Indices[i + 1], ic = m_Indices[i + 2];
             if ((uint)ia >= (uint)m_Vertices.Length || (uint)ib >= (uint)m_Vertices.Length || (uint)ic >= (uint)m_Vertices.Length) continue;
-            if (Intersect(origin, direction, m_Vertices[ia], m_Vertices[ib], m_Vertices[ic], backfaces, out float t) && t <= maxDistance)
+            if (Physics3D.IntersectRayTriangle(origin, direction, m_Vertices[ia], m_Vertices[ib], m_Vertices[ic], backfaces, out float t) && t <= maxDistance)
                 return true;
         }
         return false;
@@ -71,25 +71,5 @@ internal sealed class MeshTriangles
             if (near > far) return false;
         }
         return true;
-    }
-
-    /// <summary>Möller–Trumbore; a positive determinant means the ray meets the front.</summary>
-    static bool Intersect(Vector3 origin, Vector3 direction, Vector3 a, Vector3 b, Vector3 c, bool backfaces, out float t)
-    {
-        t = 0f;
-        var e1 = b - a;
-        var e2 = c - a;
-        var p = Vector3.Cross(direction, e2);
-        float det = Vector3.Dot(e1, p);
-        if (backfaces ? MathF.Abs(det) < 1e-12f : det < 1e-12f) return false;
-        float inv = 1f / det;
-        var s = origin - a;
-        float u = Vector3.Dot(s, p) * inv;
-        if (u < 0f || u > 1f) return false;
-        var q = Vector3.Cross(s, e1);
-        float v = Vector3.Dot(direction, q) * inv;
-        if (v < 0f || u + v > 1f) return false;
-        t = Vector3.Dot(e2, q) * inv;
-        return t >= 0f;
     }
 }
