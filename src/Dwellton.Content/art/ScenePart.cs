@@ -6,6 +6,19 @@ namespace Dwellton.Content.Art;
 /// <summary>One piece of scenery: an object at a place that draws a mesh with a material.</summary>
 public static class ScenePart
 {
+    /// <summary>The scene's main camera: orthographic, 5 units up from the middle, looking along +z from z = −10.</summary>
+    public static Camera MainCamera(Color background)
+    {
+        var cameraObject = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        cameraObject.Transform.Position = new Vector3(0f, 0f, -10f);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.Orthographic = true;
+        camera.OrthographicSize = 5f;
+        camera.ClearFlags = CameraClearFlags.SolidColor;
+        camera.BackgroundColor = background;
+        return camera;
+    }
+
     public static SceneObject Make(string name, Vector3 position, Mesh mesh, Material material)
     {
         var obj = new SceneObject(name);

@@ -11,13 +11,7 @@ public static class PlaceholderGarden
 
     public static void Build(Scene scene)
     {
-        var cameraObject = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
-        cameraObject.Transform.Position = new Vector3(0f, 0f, -10f);
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.Orthographic = true;
-        camera.OrthographicSize = 5f;
-        camera.ClearFlags = CameraClearFlags.SolidColor;
-        camera.BackgroundColor = Palette.Lilac;
+        ScenePart.MainCamera(Palette.Lilac);
 
         var material = new Material { Name = "PlaceholderGarden" };
         ScenePart.Make("Sky", new Vector3(0f, 0f, 40f), Sky(), material);

@@ -22,13 +22,7 @@ public static class PlaceholderScene
 
     public static void Build(Scene scene)
     {
-        var cameraObject = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
-        cameraObject.Transform.Position = new Vector3(0f, 0f, -10f);
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.Orthographic = true;
-        camera.OrthographicSize = 5f;
-        camera.ClearFlags = CameraClearFlags.SolidColor;
-        camera.BackgroundColor = Palette.SkyTop;
+        var camera = ScenePart.MainCamera(Palette.SkyTop);
 
         var material = new Material { Name = "Placeholder" };
         ScenePart.Make("Sky", new Vector3(0f, 0f, 40f), Sky(), material);
