@@ -26,7 +26,12 @@ public class Transform : Component
         m_LocalPosition = other.m_LocalPosition;
         m_LocalRotation = other.m_LocalRotation;
         m_LocalScale = other.m_LocalScale;
-        Invalidate();
+        // A new transform starts dirty, which Invalidate takes as "subtree dirty already"; the children still
+        // hold matrices cached under the old one, so they are marked here.
+        Version = other.Version + 1;
+        m_WorldDirty = true;
+        m_InverseDirty = true;
+        foreach (var c in m_Children) c.InvalidateFromParent();
     }
 
     public Transform? Parent

@@ -174,8 +174,8 @@ internal sealed class World
         if (so == null || !so.Exists()) return;
         if (so.m_Transform.m_Parent != null)
         {
-            Log.Warning($"KeepAcrossScenes works on root objects; keeping the root of '{so.Name}'.", so);
-            so = so.m_Transform.Root.m_Object;
+            Log.Warning($"KeepAcrossScenes only works on root objects; '{so.Name}' has a parent and stays in its scene.", so);
+            return;
         }
         var target = PersistentScene;
         if (so.m_Scene == target) return;

@@ -1,6 +1,6 @@
 namespace Engine;
 
-/// <summary>Invoke-style calls by delay in scaled time.</summary>
+/// <summary>Invoke-style calls by delay in scaled time; they fire whatever the owner's activity until destroyed or cancelled.</summary>
 internal sealed class DelayedCalls
 {
     sealed class Call
@@ -59,7 +59,6 @@ internal sealed class DelayedCalls
             var c = m_Calls[i];
             if (c.Cancelled || m_World.Time < c.Due) continue;
             if (c.Owner.m_IsDestroyed) { Drop(c); continue; }
-            if (!c.Owner.m_Object.m_ActiveInHierarchy) continue;
             if (c.Repeat > 0f) c.Due += c.Repeat;
             else Drop(c);
             try

@@ -14,6 +14,9 @@ public sealed class Routine
     internal object? m_WaitTarget;
     internal Routine? m_Child;
     internal bool m_Stepping;
+    // Routines parked on this one, woken in the pass where it ends.
+    internal Routine? m_Waiter;
+    internal List<Routine>? m_MoreWaiters;
 
     internal Routine(Behaviour owner, IEnumerator enumerator, string? name)
     {

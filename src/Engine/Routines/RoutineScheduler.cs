@@ -7,6 +7,7 @@ internal sealed class RoutineScheduler
 {
     readonly World m_World;
     readonly List<Routine> m_Routines = new();
+    readonly List<Routine> m_Woken = new();
     bool m_HasFinished;
 
     public RoutineScheduler(World world) => m_World = world;
@@ -50,6 +51,16 @@ internal sealed class RoutineScheduler
         if (r.m_Child is { IsDone: false } child) Finish(child);
         r.m_Child = null;
         r.m_WaitTarget = null;
+        if (r.m_Waiter != null)
+        {
+            m_Woken.Add(r.m_Waiter);
+            r.m_Waiter = null;
+        }
+        if (r.m_MoreWaiters is { Count: > 0 } more)
+        {
+            m_Woken.AddRange(more);
+            more.Clear();
+        }
         if (r.m_Enumerator is IDisposable d)
         {
             try { d.Dispose(); }
@@ -116,13 +127,16 @@ internal sealed class RoutineScheduler
             case Routine other:
                 r.m_Wait = RoutineWait.Routine;
                 r.m_WaitTarget = other;
+                AddWaiter(other, r);
                 return true;
             case IEnumerator nested:
                 var child = Start(r.m_Owner, nested, null);
+                if (child == null) return false;
                 r.m_Child = child;
                 r.m_Wait = RoutineWait.Routine;
                 r.m_WaitTarget = child;
-                return child != null;
+                AddWaiter(child, r);
+                return true;
             case WaitObject wo:
                 bool keep;
                 try { keep = wo.KeepWaiting; }
@@ -138,6 +152,28 @@ internal sealed class RoutineScheduler
             default:
                 r.m_Wait = RoutineWait.NextFrame;
                 return true;
+        }
+    }
+
+    static void AddWaiter(Routine target, Routine waiter)
+    {
+        if (target.IsDone) return;
+        if (target.m_Waiter == null || target.m_Waiter == waiter) target.m_Waiter = waiter;
+        else (target.m_MoreWaiters ??= new List<Routine>(2)).Add(waiter);
+    }
+
+    /// <summary>Steps the routines whose awaited routine ended in this pass, so they go on in the same frame.</summary>
+    void WakeWaiters()
+    {
+        while (m_Woken.Count > 0)
+        {
+            var w = m_Woken[^1];
+            m_Woken.RemoveAt(m_Woken.Count - 1);
+            if (w.IsDone || w.m_Stepping || w.m_Wait != RoutineWait.Routine) continue;
+            if (w.m_WaitTarget is not Routine { IsDone: true }) continue;
+            if (m_World.FrameCount <= w.m_YieldFrame) continue;
+            w.m_Child = null;
+            Step(w);
         }
     }
 
@@ -164,6 +200,8 @@ internal sealed class RoutineScheduler
     /// <summary>The per-frame pass, after the update hooks.</summary>
     public void RunFramePass()
     {
+        // Ends from outside a pass are caught by the ready check below.
+        m_Woken.Clear();
         int count = m_Routines.Count;
         for (int i = 0; i < count; i++)
         {
@@ -173,6 +211,7 @@ internal sealed class RoutineScheduler
             {
                 if (r.m_Child is { IsDone: true }) r.m_Child = null;
                 Step(r);
+                WakeWaiters();
             }
         }
         Compact();
@@ -184,6 +223,7 @@ internal sealed class RoutineScheduler
 
     void RunWaitPass(RoutineWait kind)
     {
+        m_Woken.Clear();
         int count = m_Routines.Count;
         for (int i = 0; i < count; i++)
         {
@@ -192,7 +232,11 @@ internal sealed class RoutineScheduler
             bool ready = kind == RoutineWait.EndOfFrame
                 ? m_World.FrameCount > r.m_YieldFrame
                 : m_World.FixedStepCount > r.m_YieldFixedStep;
-            if (ready) Step(r);
+            if (ready)
+            {
+                Step(r);
+                WakeWaiters();
+            }
         }
         Compact();
     }
@@ -208,5 +252,6 @@ internal sealed class RoutineScheduler
     {
         foreach (var r in m_Routines.ToArray()) Finish(r);
         m_Routines.Clear();
+        m_Woken.Clear();
     }
 }

@@ -106,25 +106,91 @@ public class RoutineTests : WorldTest
         }
     }
 
+    public static TheoryData<string, int, float, string, int> NestingCases()
+    {
+        // how each level waits on the next; levels above the leaf; time scale; what the leaf does; the frame all resume in
+        var rows = new TheoryData<string, int, float, string, int>();
+        foreach (var how in new[] { "nested", "handle" })
+            for (int depth = 1; depth <= 3; depth++)
+                foreach (var scale in new[] { 1f, 0.5f })
+                {
+                    rows.Add(how, depth, scale, "null", 2);                          // one frame, however deep
+                    rows.Add(how, depth, scale, "seconds", scale == 1f ? 31 : 61);  // 0.5 s of scaled time
+                    rows.Add(how, depth, scale, "instant", 2);                       // ended in the yielding frame: the next
+                }
+        return rows;
+    }
+
+    [Theory]
+    [MemberData(nameof(NestingCases))]
+    public void Every_level_resumes_in_the_frame_its_child_ends(string how, int depth, float scale, string leaf, int frame)
+    {
+        Clock.TimeScale = scale;
+        var r = NewRunner();
+        r.OnFirstUpdate = self => Level(self, depth);
+        Host.Step(70);
+        var expected = new List<string> { $"leaf@{(leaf == "instant" ? 1 : frame)}" };
+        for (int level = depth; level >= 1; level--) expected.Add($"L{level}@{frame}:Routines"); // innermost first
+        Assert.Equal(expected, r.Log.Select(e => e.StartsWith("leaf", StringComparison.Ordinal) ? e.Split(':')[0] : e));
+
+        IEnumerator Level(Runner self, int remaining)
+        {
+            if (remaining == 0)
+            {
+                if (leaf == "null") yield return null;
+                else if (leaf == "seconds") yield return Wait.Seconds(0.5f);
+                self.Log.Add($"leaf@{Clock.FrameCount}:");
+                yield break;
+            }
+            var inner = Level(self, remaining - 1);
+            if (how == "nested") yield return inner;
+            else yield return self.StartRoutine(inner);
+            self.Mark($"L{depth - remaining + 1}");
+        }
+    }
+
     [Fact]
-    public void A_nested_enumerator_runs_to_its_end_before_the_outer_goes_on()
+    public void Stopping_the_outer_routine_ends_every_nested_level_innermost_first()
     {
         var r = NewRunner();
-        r.StartRoutine(Outer(r));
-        Host.Step(5);
-        Assert.Equal(new[] { "a@0:Idle", "b@1:Routines", "c@2:Routines" }, r.Log);
+        var outer = r.StartRoutine(Level(r, 3));
+        Host.Step(3);
+        r.StopRoutine(outer);
+        Assert.Equal(new[] { "end0", "end1", "end2", "end3" }, r.Log);
+        Host.Step(3);
+        Assert.Equal(4, r.Log.Count);
 
-        static IEnumerator Outer(Runner r)
+        static IEnumerator Level(Runner r, int remaining)
         {
-            r.Mark("a");
-            yield return Inner(r);
-            r.Mark("c");
+            try
+            {
+                if (remaining == 0) while (true) yield return null;
+                yield return Level(r, remaining - 1);
+            }
+            finally { r.Log.Add($"end{remaining}"); }
         }
+    }
 
-        static IEnumerator Inner(Runner r)
+    [Fact]
+    public void Waiting_seconds_again_and_again_allocates_nothing()
+    {
+        var r = NewRunner();
+        int laps = 0;
+        r.StartRoutine(Loop());
+        Host.Step(30);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Host.Step(120);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.InRange(laps, 20, 40);
+
+        IEnumerator Loop()
         {
-            yield return null;
-            r.Mark("b");
+            while (true)
+            {
+                yield return Wait.Seconds(0.05f);
+                yield return Wait.RealSeconds(0.05f);
+                laps++;
+            }
         }
     }
 
@@ -223,6 +289,37 @@ public class RoutineTests : WorldTest
         c.CancelInvoke(nameof(Calls.Tick));
         Host.Step(60);
         Assert.Equal(5, c.Ticks);
+    }
+
+    [Theory]
+    [InlineData("object", true)]      // the object is switched off
+    [InlineData("parent", true)]      // a parent is switched off
+    [InlineData("behaviour", true)]   // only the behaviour is disabled
+    [InlineData("destroyed", false)]  // destroying cancels
+    public void Delayed_calls_fire_on_schedule_whatever_the_activity(string change, bool fires)
+    {
+        var parent = new SceneObject("parent");
+        var obj = new SceneObject("o");
+        obj.Transform.SetParent(parent.Transform);
+        var c = obj.AddComponent<Calls>();
+        c.Invoke(nameof(Calls.Ping), 0.1f);
+        c.InvokeRepeating(nameof(Calls.Tick), 0f, 0.25f);
+        Host.Step(2);
+        switch (change)
+        {
+            case "object": obj.SetActive(false); break;
+            case "parent": parent.SetActive(false); break;
+            case "behaviour": c.Enabled = false; break;
+            case "destroyed": EngineObject.DestroyImmediate(c); break;
+        }
+        Host.Step(58); // one second in all: ticks at 0, .25, .5, .75, 1.0
+        Assert.Equal(fires ? 6 : 0, c.PingFrame);
+        Assert.Equal(fires ? 5 : 1, c.Ticks);
+        if (!fires) return;
+        obj.SetActive(true);
+        parent.SetActive(true);
+        Host.Step(15);
+        Assert.Equal(6, c.Ticks);
     }
 
     sealed class Calls : Behaviour

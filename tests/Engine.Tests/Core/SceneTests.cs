@@ -71,6 +71,19 @@ public class SceneTests : WorldTest
     }
 
     [Fact]
+    public void Keeping_a_child_across_scenes_warns_and_moves_nothing()
+    {
+        var root = new SceneObject("root");
+        var child = new SceneObject("child");
+        child.Transform.SetParent(root.Transform);
+        var scene = root.Scene;
+        child.KeepAcrossScenes();
+        Assert.Same(scene, root.Scene);
+        Assert.Same(root.Transform, child.Transform.Parent);
+        Assert.Contains(Logged, m => m.Level == LogLevel.Warning && m.Text.Contains("child"));
+    }
+
+    [Fact]
     public void An_unknown_scene_path_fails_the_operation_with_an_error()
     {
         var op = SceneManager.LoadSceneAsync("Assets/Nowhere.scene");

@@ -50,6 +50,37 @@ public class TransformTests : WorldTest
         Near(parent.InverseTransformPoint(new Vector3(4, 4, 4)), child.LocalPosition);
     }
 
+    public sealed class MarkedTransform : Transform
+    {
+    }
+
+    [Theory]
+    [InlineData("subclass", 1)] // a Transform subclass added to the parent
+    [InlineData("subclass", 2)] // the cached grandchild must follow too
+    [InlineData("rect", 1)]     // a rect transform replacing the plain one
+    [InlineData("rect", 2)]
+    public void Replacing_a_transform_keeps_cached_descendants_following_it(string kind, int depth)
+    {
+        var parent = new SceneObject("parent");
+        var below = parent.Transform;
+        for (int i = 0; i < depth; i++)
+        {
+            var next = new SceneObject($"level{i}").Transform;
+            next.SetParent(below, false);
+            next.LocalPosition = i == 0 ? new Vector3(1, 0, 0) : Vector3.Zero;
+            below = next;
+        }
+        Near(new Vector3(1, 0, 0), below.Position); // caches the scene matrices
+        int version = below.Version;
+
+        Transform replaced = kind == "rect" ? parent.AddComponent<RectTransform>() : parent.AddComponent<MarkedTransform>();
+        Assert.Same(replaced, parent.Transform);
+        replaced.Position += new Vector3(5, 0, 0);
+
+        Near(new Vector3(6, 0, 0), below.Position);
+        Assert.NotEqual(version, below.Version);
+    }
+
     [Fact]
     public void Set_parent_keeps_scene_placement_by_default_and_local_values_when_asked()
     {

@@ -128,7 +128,7 @@ public sealed class SceneNavigator : Behaviour
         s_Instance = this;
     }
 
-    protected override IEnumerator? OnStartRoutine() => Flatten(RunLoadQueue());
+    protected override IEnumerator? OnStartRoutine() => RunLoadQueue();
 
     protected override void OnDestroy()
     {
@@ -284,7 +284,7 @@ public sealed class SceneNavigator : Behaviour
             Log.Warning(string.Format(CultureInfo.InvariantCulture, RefusedFormat, ScenePathOf(reference)), this);
             return;
         }
-        StartRoutine(Flatten(RunNavigateToScene(reference, transitionOut, transitionIn, loadingIndicator, unloadCurrentScene, unloadUnusedAssets)));
+        StartRoutine(RunNavigateToScene(reference, transitionOut, transitionIn, loadingIndicator, unloadCurrentScene, unloadUnusedAssets));
     }
 
     /// <summary>Like <see cref="NavigateToScene"/>, but a refused navigation returns false, logs nothing and leaves what it was given alone.</summary>
@@ -308,7 +308,10 @@ public sealed class SceneNavigator : Behaviour
         var loading = SetupLoadingIndicator(indicator);
 
         var previous = CurrentSceneController;
-        yield return RunTransitionOut(previous, outOf, into, loading);
+        // The phases' hooks run inline, so a phase with nothing to wait for costs no frame.
+        WillTransitionOut(previous, outOf, into, loading);
+        if (outOf.Exists()) yield return outOf.Run();
+        DidTransitionOut(previous, outOf, into, loading);
 
         double deadline = Clock.RealtimeSinceStartupAsDouble + RegistrationTimeLimit;
         while (!SceneIsLoaded(target))
@@ -337,14 +340,20 @@ public sealed class SceneNavigator : Behaviour
             yield break;
         }
 
-        if (previous.Exists() && unloadCurrentScene) yield return UnloadSceneAsync(previous.Scene, unloadUnusedAssets);
+        if (previous.Exists() && unloadCurrentScene)
+        {
+            var freeing = UnloadSceneNow(previous.Scene, unloadUnusedAssets);
+            if (freeing != null) yield return freeing;
+        }
 
         Raise(OnWillNavigateToScene, next);
         if (next.Exists()) next.SceneObject.SetActive(true);
         while (next.Exists() && !next.IsReady) yield return null;
         if (next.Exists()) SceneManager.SetActiveScene(next.SceneObject.Scene);
 
-        yield return RunTransitionIn(next, outOf, into, loading);
+        WillTransitionIn(next, outOf, into, loading);
+        if (into.Exists()) yield return into.Run();
+        DidTransitionIn(next, outOf, into, loading);
         Raise(OnDidNavigateToScene, next);
     }
 
@@ -365,16 +374,17 @@ public sealed class SceneNavigator : Behaviour
         foreach (SceneNavigationFailedHandler handler in handlers.GetInvocationList()) Call(() => handler(target, error));
     }
 
-    IEnumerator RunTransitionOut(SceneController? previous, SceneTransition outOf, SceneTransition into, LoadingIndicator loading)
+    void WillTransitionOut(SceneController? previous, SceneTransition outOf, SceneTransition into, LoadingIndicator loading)
     {
         Notify(outOf, () => outOf.OnSceneWillTransitionOut(previous, outOf));
         Notify(into, () => into.OnSceneWillTransitionOut(previous, outOf));
         Notify(loading, () => loading.OnSceneWillTransitionOut(previous, outOf));
         Notify(previous, () => previous!.OnSceneWillTransitionOut(previous, outOf));
         Raise(OnSceneWillTransitionOut, previous, outOf);
+    }
 
-        if (outOf.Exists()) yield return outOf.Run();
-
+    void DidTransitionOut(SceneController? previous, SceneTransition outOf, SceneTransition into, LoadingIndicator loading)
+    {
         Raise(OnSceneDidTransitionOut, previous, outOf);
         Notify(previous, () => previous!.OnSceneDidTransitionOut(previous, outOf));
         Notify(loading, () => loading.OnSceneDidTransitionOut(previous, outOf));
@@ -382,16 +392,17 @@ public sealed class SceneNavigator : Behaviour
         Notify(outOf, () => outOf.OnSceneDidTransitionOut(previous, outOf));
     }
 
-    IEnumerator RunTransitionIn(SceneController next, SceneTransition outOf, SceneTransition into, LoadingIndicator loading)
+    void WillTransitionIn(SceneController next, SceneTransition outOf, SceneTransition into, LoadingIndicator loading)
     {
         Notify(into, () => into.OnSceneWillTransitionIn(next, into));
         Notify(outOf, () => outOf.OnSceneWillTransitionIn(next, into));
         Notify(loading, () => loading.OnSceneWillTransitionIn(next, into));
         Notify(next, () => next.OnSceneWillTransitionIn(next, into));
         Raise(OnSceneWillTransitionIn, next, into);
+    }
 
-        if (into.Exists()) yield return into.Run();
-
+    void DidTransitionIn(SceneController next, SceneTransition outOf, SceneTransition into, LoadingIndicator loading)
+    {
         State = States.Ready;
         Raise(OnSceneDidTransitionIn, next, into);
         Notify(next, () => next.OnSceneDidTransitionIn(next, into));
@@ -423,7 +434,7 @@ public sealed class SceneNavigator : Behaviour
     public Routine? UnloadScene(SceneReference reference) => UnloadScene(reference, true);
 
     /// <summary>Starts <see cref="UnloadSceneAsync"/>; the result can be yielded by a routine to wait for it.</summary>
-    public Routine? UnloadScene(SceneReference reference, bool unloadUnusedAssets) => StartRoutine(Flatten(UnloadSceneAsync(reference, unloadUnusedAssets)));
+    public Routine? UnloadScene(SceneReference reference, bool unloadUnusedAssets) => StartRoutine(UnloadSceneAsync(reference, unloadUnusedAssets));
 
     /// <summary>
     /// Destroys the scene's root (after its controller's <see cref="SceneController.OnWillBeDestroyed"/>) and forgets
@@ -431,6 +442,13 @@ public sealed class SceneNavigator : Behaviour
     /// assets nothing refers to any more, also when the scene was not loaded.
     /// </summary>
     public IEnumerator UnloadSceneAsync(SceneReference reference, bool unloadUnusedAssets)
+    {
+        var freeing = UnloadSceneNow(reference, unloadUnusedAssets);
+        if (freeing != null) yield return freeing;
+    }
+
+    /// <summary>The unloading itself; a routine yields the freeing of assets it returns, so nothing costs a frame when there is none.</summary>
+    AsyncOperation? UnloadSceneNow(SceneReference reference, bool unloadUnusedAssets)
     {
         if (SceneIsLoaded(reference))
         {
@@ -441,7 +459,7 @@ public sealed class SceneNavigator : Behaviour
             if (controller.Exists()) DestroyImmediate(controller.SceneObject);
             if (reference == CurrentScene) CurrentScene = default;
         }
-        if (unloadUnusedAssets) yield return SceneManager.UnloadUnusedAssetsAsync();
+        return unloadUnusedAssets ? SceneManager.UnloadUnusedAssetsAsync() : null;
     }
 
     // ---- calling out ----
@@ -468,33 +486,5 @@ public sealed class SceneNavigator : Behaviour
     {
         if (handlers == null) return;
         foreach (SceneTransitionEventHandler handler in handlers.GetInvocationList()) Call(() => handler(controller, transition));
-    }
-
-    /// <summary>
-    /// Runs nested routines inline, so a step that finishes in a frame lets the caller go on in that same frame.
-    /// A nested routine that throws is logged and counts as finished.
-    /// </summary>
-    static IEnumerator Flatten(IEnumerator root)
-    {
-        var stack = new Stack<IEnumerator>();
-        stack.Push(root);
-        while (stack.Count > 0)
-        {
-            var top = stack.Peek();
-            bool moved;
-            try { moved = top.MoveNext(); }
-            catch (Exception ex) when (stack.Count > 1)
-            {
-                Log.Exception(ex);
-                moved = false;
-            }
-            if (!moved)
-            {
-                stack.Pop();
-                continue;
-            }
-            if (top.Current is IEnumerator nested) stack.Push(nested);
-            else yield return top.Current;
-        }
     }
 }

@@ -38,14 +38,14 @@ public class CoroutineHelperTests : WorldTest
     }
 
     [Fact]
-    public void A_key_runs_until_the_frame_after_its_routine_ends()
+    public void A_key_ends_in_the_frame_its_routine_ends()
     {
         m_Helper.StartCoroutine("walk", Steps("walk", 2));
         Assert.True(m_Helper.IsRunningCoroutine("walk"));
-        Host.Step(2);
-        Assert.Equal(new[] { "walk@0", "walk@1", "walk@2", "walk ended" }, m_Events);
+        Host.Step();
         Assert.True(m_Helper.IsRunningCoroutine("walk"));
         Host.Step();
+        Assert.Equal(new[] { "walk@0", "walk@1", "walk@2", "walk ended" }, m_Events);
         Assert.False(m_Helper.IsRunningCoroutine("walk"));
     }
 
@@ -67,11 +67,11 @@ public class CoroutineHelperTests : WorldTest
     {
         var first = m_Helper.StartCoroutine("k", Steps("first", 3));
         var second = m_Helper.StartCoroutine("k", Steps("second", 1));
-        Host.Step(3);
-        Assert.DoesNotContain(m_Events, e => e.StartsWith("second", StringComparison.Ordinal));
+        Host.Step(2);
         Assert.False(first!.IsDone);
         Assert.False(second!.IsDone);
         Host.Step();
+        Assert.DoesNotContain(m_Events, e => e.StartsWith("second", StringComparison.Ordinal));
         Assert.True(first.IsDone);
         Assert.True(second.IsDone);
     }
@@ -84,7 +84,7 @@ public class CoroutineHelperTests : WorldTest
         m_Helper.StartCoroutine("k", Steps("k", 2));
         var waiter = m_Host.StartRoutine(WaitThenLog(m_Helper.WaitForCoroutine("k")));
         Host.Step(4);
-        Assert.Equal(new[] { "k@0", "k@1", "k@2", "k ended", "waited@3" }, m_Events);
+        Assert.Equal(new[] { "k@0", "k@1", "k@2", "k ended", "waited@2" }, m_Events);
         Assert.True(waiter!.IsDone);
     }
 
@@ -135,9 +135,9 @@ public class CoroutineHelperTests : WorldTest
         Assert.Contains("three@3", m_Events);
         Assert.Contains("one@1", m_Events);
         Assert.True(m_Helper.IsRunningCoroutine("many"));
-        // The countdown of the last one runs a frame later, the multiplexer sees it one later, the wrapper one after that.
+        // The last one's countdown runs in its last frame; the multiplexer, checking once per frame, sees it in the next.
         Assert.True(Host.StepUntil(() => !m_Helper.IsRunningCoroutine("many"), 5));
-        Assert.Equal(6, Clock.FrameCount);
+        Assert.Equal(4, Clock.FrameCount);
     }
 
     [Fact]
