@@ -100,6 +100,22 @@ public static class Physics2D
         return Physics2DSystem.Current.OverlapCircle(center, radius, layerMask, minDepth, maxDepth, results, out _);
     }
 
+    // ---- box ----
+
+    /// <summary>The nearest collider overlapping an unrotated box of the given full size, or null.</summary>
+    public static Collider2D? OverlapBox(Vector2 center, Vector2 size, int layerMask = DefaultRaycastLayers, float minDepth = float.NegativeInfinity, float maxDepth = float.PositiveInfinity)
+    {
+        Physics2DSystem.Current.OverlapBox(center, size, layerMask, minDepth, maxDepth, null, out var first);
+        return first;
+    }
+
+    /// <summary>Adds the colliders overlapping the box to <paramref name="results"/> (nearest first) and returns how many.</summary>
+    public static int OverlapBoxNonAlloc(Vector2 center, Vector2 size, List<Collider2D> results, int layerMask = DefaultRaycastLayers, float minDepth = float.NegativeInfinity, float maxDepth = float.PositiveInfinity)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        return Physics2DSystem.Current.OverlapBox(center, size, layerMask, minDepth, maxDepth, results, out _);
+    }
+
     // ---- ray ----
 
     /// <summary>The nearest hit along the ray, or a hit that converts to false.</summary>

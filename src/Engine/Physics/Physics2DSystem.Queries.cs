@@ -1,5 +1,6 @@
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
 using AFixture = nkast.Aether.Physics2D.Dynamics.Fixture;
 using AVec2 = nkast.Aether.Physics2D.Common.Vector2;
@@ -8,13 +9,16 @@ using Vector2 = System.Numerics.Vector2;
 
 namespace Engine;
 
-/// <summary>Point, circle and ray queries.</summary>
+/// <summary>Point, circle, box and ray queries.</summary>
 internal sealed partial class Physics2DSystem
 {
     // queries
     readonly QueryReportFixtureDelegate m_PointQuery, m_CircleQuery;
     readonly RayCastReportFixtureDelegate m_RayQuery;
     readonly CircleShape m_QueryCircle = new(1f, 0f);
+    readonly PolygonShape m_QueryBox = new(PolygonTools.CreateRectangle(0.5f, 0.5f), 0f);
+    Vector2 m_QueryBoxHalf = new(0.5f, 0.5f);
+    Shape m_QueryShape = null!;
     readonly List<(Collider2D Collider, float Z, int Order)> m_Found = new();
     readonly List<RayHit> m_RayHits = new();
     readonly List<Collider2D> m_InsideOrigin = new();
@@ -94,7 +98,7 @@ internal sealed partial class Physics2DSystem
         f.Body.GetTransform(out var xf);
         for (int child = 0; child < f.Shape.ChildCount; child++)
         {
-            if (!Collision.TestOverlap(m_QueryCircle, 0, f.Shape, child, ref m_QueryXf, ref xf)) continue;
+            if (!Collision.TestOverlap(m_QueryShape, 0, f.Shape, child, ref m_QueryXf, ref xf)) continue;
             AddFound(c);
             break;
         }
@@ -118,8 +122,27 @@ internal sealed partial class Physics2DSystem
         radius = MathF.Max(radius, 1e-5f);
         m_QueryCircle.Radius = radius;
         m_QueryCircle.Position = AVec2.Zero;
+        m_QueryShape = m_QueryCircle;
         m_QueryXf = new AXf(center.ToA(), 0f);
         var aabb = new AABB(new AVec2(center.X - radius, center.Y - radius), new AVec2(center.X + radius, center.Y + radius));
+        m_World.QueryAABB(m_CircleQuery, ref aabb);
+        return Collect(results, out first);
+    }
+
+    /// <summary>Colliders overlapping an unrotated box of the given full size, nearest the camera first.</summary>
+    public int OverlapBox(Vector2 center, Vector2 size, int mask, float minDepth, float maxDepth, List<Collider2D>? results, out Collider2D? first)
+    {
+        BeginQuery(mask, minDepth, maxDepth);
+        var half = new Vector2(MathF.Max(MathF.Abs(size.X) * 0.5f, 1e-5f), MathF.Max(MathF.Abs(size.Y) * 0.5f, 1e-5f));
+        // The shape is rebuilt only when the size changes, so a query repeated every frame allocates nothing.
+        if (half != m_QueryBoxHalf)
+        {
+            m_QueryBox.Vertices = PolygonTools.CreateRectangle(half.X, half.Y);
+            m_QueryBoxHalf = half;
+        }
+        m_QueryShape = m_QueryBox;
+        m_QueryXf = new AXf(center.ToA(), 0f);
+        var aabb = new AABB(new AVec2(center.X - half.X, center.Y - half.Y), new AVec2(center.X + half.X, center.Y + half.Y));
         m_World.QueryAABB(m_CircleQuery, ref aabb);
         return Collect(results, out first);
     }

@@ -51,6 +51,40 @@ public class QueryTests : PhysicsTest
         Assert.Equal(hits ? wall : null, Physics2D.OverlapCircle(new Vector2(x, y), radius));
     }
 
+    [Theory]
+    // The wall spans -1..1 on both axes; the box is unrotated and measured by its full size.
+    [InlineData(2.4f, 0f, 3f, 1f, true)]
+    [InlineData(2.6f, 0f, 3f, 1f, false)]
+    [InlineData(1.9f, 1.9f, 2f, 2f, true)] // corners meet
+    [InlineData(2.1f, 2.1f, 2f, 2f, false)]
+    [InlineData(0f, 0f, 0f, 0f, true)] // a box of no size still finds what contains its centre
+    public void Overlap_box_tests_the_shapes_against_a_box_of_full_size(float x, float y, float width, float height, bool hits)
+    {
+        var wall = Wall("wall", 0f);
+        Assert.Equal(hits ? wall : null, Physics2D.OverlapBox(new Vector2(x, y), new Vector2(width, height)));
+    }
+
+    [Fact]
+    public void Overlap_box_fills_the_callers_list_nearest_first_by_layer_mask_and_reuses_its_shape()
+    {
+        var back = Wall("back", 0f, z: 2f);
+        var front = Wall("front", 3f, z: -1f);
+        Wall("other layer", 1.5f, layer: 3);
+        var results = new List<Collider2D>();
+
+        Assert.Equal(2, Physics2D.OverlapBoxNonAlloc(new Vector2(1.5f, 0f), new Vector2(2f, 1f), results));
+        Assert.Equal(new Collider2D[] { front, back }, results);
+
+        results.Clear();
+        Assert.Equal(1, Physics2D.OverlapBoxNonAlloc(new Vector2(1.5f, 0f), new Vector2(2f, 1f), results, 1 << 3));
+        Assert.Equal("other layer", results[0].Name);
+
+        // A second query of another size must not see the first one's shape.
+        results.Clear();
+        Assert.Equal(1, Physics2D.OverlapBoxNonAlloc(new Vector2(1.5f, 0f), new Vector2(0.2f, 0.2f), results, Physics2D.AllLayers));
+        Assert.Equal("other layer", results[0].Name);
+    }
+
     public static TheoryData<Vector2, Vector2, float, int, string?, float, Vector2> Rays => new()
     {
         { new(-5f, 0f), new(1f, 0f), float.PositiveInfinity, Physics2D.DefaultRaycastLayers, "near", 4f, new(-1f, 0f) },

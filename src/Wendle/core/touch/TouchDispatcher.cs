@@ -46,7 +46,7 @@ public class TouchDispatcher : Behaviour
     }
 
     /// <summary>The stored instance if it is alive, without searching or creating one.</summary>
-    internal static TouchDispatcher? Existing => s_Instance.Exists() ? s_Instance : null;
+    public static TouchDispatcher? Existing => s_Instance.Exists() ? s_Instance : null;
 
     public MultiTouchHandler MultiTouchHandler { get; set; } = new();
 

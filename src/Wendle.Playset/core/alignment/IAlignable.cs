@@ -1,0 +1,6 @@
+namespace WendlePlayset.Core;
+
+public interface IAlignable : IMoveable
+{
+    Alignable? Alignable { get; }
+}

@@ -1,0 +1,6 @@
+namespace WendlePlayset.Core;
+
+public interface IGrabbable
+{
+    Grabbable? Grabbable { get; }
+}

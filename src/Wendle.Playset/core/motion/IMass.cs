@@ -1,0 +1,6 @@
+namespace WendlePlayset.Core;
+
+public interface IMass
+{
+    float Mass { get; }
+}

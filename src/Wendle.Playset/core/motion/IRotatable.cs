@@ -1,0 +1,6 @@
+namespace WendlePlayset.Core;
+
+public interface IRotatable
+{
+    Rotatable? Rotatable { get; }
+}

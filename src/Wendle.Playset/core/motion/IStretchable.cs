@@ -1,0 +1,6 @@
+namespace WendlePlayset.Core;
+
+public interface IStretchable
+{
+    Stretchable? Stretchable { get; }
+}
