@@ -72,7 +72,7 @@ public class QueryTests : PhysicsTest
         Wall("other layer", 1.5f, layer: 3);
         var results = new List<Collider2D>();
 
-        Assert.Equal(2, Physics2D.OverlapBoxNonAlloc(new Vector2(1.5f, 0f), new Vector2(2f, 1f), results));
+        Assert.Equal(2, Physics2D.OverlapBoxNonAlloc(new Vector2(1.5f, 0f), new Vector2(2f, 1f), results, 1));
         Assert.Equal(new Collider2D[] { front, back }, results);
 
         results.Clear();
