@@ -1,0 +1,7 @@
+namespace WendleMesh;
+
+public enum MeshAnimatorDirection
+{
+    Forward = 0,
+    Reverse = 1,
+}

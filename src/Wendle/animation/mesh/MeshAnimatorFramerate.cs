@@ -1,0 +1,7 @@
+namespace WendleMesh;
+
+public enum MeshAnimatorFramerate
+{
+    Variable = 0,
+    Fixed = 1,
+}

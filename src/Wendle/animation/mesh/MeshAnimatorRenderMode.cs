@@ -1,0 +1,8 @@
+namespace WendleMesh;
+
+public enum MeshAnimatorRenderMode
+{
+    Auto = 0,
+    Default = 1,
+    Canvas = 2,
+}

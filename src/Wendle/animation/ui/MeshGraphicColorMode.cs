@@ -1,0 +1,7 @@
+namespace WendleUI;
+
+public enum MeshGraphicColorMode
+{
+    Color = 0,
+    VertexColor = 1,
+}
