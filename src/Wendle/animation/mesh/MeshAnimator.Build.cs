@@ -54,8 +54,13 @@ public partial class MeshAnimator
             if (mode == MeshAnimatorRenderMode.Canvas)
             {
                 var layer = MeshAnimatorCanvasLayer.CreateLayer(transform, i, m_RaycastTarget);
-                // Made at run time the graphic has no scale of its own; the artwork's scale is the one that draws it at its size.
-                if (layer.Renderer != null) layer.Renderer.PixelsPerUnit = animation!.PixelsPerMeter;
+                // Made at run time the graphic has no scale or colours of its own: the artwork's scale draws it at its
+                // size, and its own vertex colours are what a flip-book shows.
+                if (layer.Renderer != null)
+                {
+                    layer.Renderer.PixelsPerUnit = animation!.PixelsPerMeter;
+                    layer.Renderer.ColorMode = MeshGraphicColorMode.VertexColor;
+                }
                 layers[i] = layer;
             }
             else

@@ -1,0 +1,101 @@
+using Engine;
+
+namespace Dwellton.Content.Sound;
+
+/// <summary>
+/// Sounds made at build time: tones, glides and filtered noise with soft envelopes, mixed into a buffer of mono
+/// samples at <see cref="Rate"/>. Every start and end fades over a few milliseconds, so nothing clicks.
+/// </summary>
+public static class Synth
+{
+    public const int Rate = 48000;
+
+    public static float[] Buffer(float seconds) => new float[Math.Max(1, (int)(seconds * Rate))];
+
+    /// <summary>A sine from <paramref name="fromHz"/> gliding to <paramref name="toHz"/>, with a quick attack and an exponential fade.</summary>
+    public static void Glide(float[] data, float start, float length, float fromHz, float toHz, float volume, float decay = 6f)
+    {
+        int first = (int)(start * Rate), count = Math.Min((int)(length * Rate), data.Length - first);
+        double phase = 0;
+        for (int i = 0; i < count; i++)
+        {
+            float t = i / (float)Rate, u = i / (float)count;
+            float hz = fromHz + (toHz - fromHz) * u;
+            phase += Math.Tau * hz / Rate;
+            data[first + i] += volume * Envelope(i, count, decay) * (float)Math.Sin(phase);
+        }
+    }
+
+    public static void Tone(float[] data, float start, float length, float hz, float volume, float decay = 6f)
+        => Glide(data, start, length, hz, hz, volume, decay);
+
+    /// <summary>Noise through a one-pole low-pass (higher <paramref name="smoothing"/>: duller), fading out.</summary>
+    public static void Noise(float[] data, float start, float length, float volume, float smoothing, int seed, float decay = 8f)
+    {
+        var random = new System.Random(seed);
+        int first = (int)(start * Rate), count = Math.Min((int)(length * Rate), data.Length - first);
+        float y = 0f, a = Math.Clamp(smoothing, 0f, 0.999f);
+        for (int i = 0; i < count; i++)
+        {
+            y = a * y + (1f - a) * (float)(random.NextDouble() * 2.0 - 1.0);
+            data[first + i] += volume * Envelope(i, count, decay) * y;
+        }
+    }
+
+    // 3 ms attack, exponential decay, 5 ms release at the end.
+    static float Envelope(int i, int count, float decay)
+    {
+        float t = i / (float)Rate;
+        float attack = Math.Min(1f, t / 0.003f);
+        float release = Math.Min(1f, (count - i) / (0.005f * Rate));
+        return attack * release * MathF.Exp(-t * decay);
+    }
+
+    public static AudioClip Clip(string name, float[] data)
+    {
+        for (int i = 0; i < data.Length; i++) data[i] = Math.Clamp(data[i], -1f, 1f);
+        return AudioClip.Create(name, data, 1, Rate);
+    }
+
+    /// <summary>A bubbly pop: a fast upward glide over a puff of noise.</summary>
+    public static AudioClip Pop(string name, float pitch = 1f)
+    {
+        var data = Buffer(0.18f);
+        Glide(data, 0f, 0.16f, 260f * pitch, 720f * pitch, 0.45f, 18f);
+        Noise(data, 0f, 0.05f, 0.12f, 0.6f, 7, 40f);
+        return Clip(name, data);
+    }
+
+    /// <summary>A soft breathy puff, like a little smoke ring.</summary>
+    public static AudioClip Puff(string name)
+    {
+        var data = Buffer(0.25f);
+        Noise(data, 0f, 0.24f, 0.3f, 0.93f, 11, 12f);
+        Glide(data, 0f, 0.2f, 180f, 120f, 0.12f, 14f);
+        return Clip(name, data);
+    }
+
+    /// <summary>Sparkling bell notes climbing a major arpeggio.</summary>
+    public static AudioClip Twinkle(string name)
+    {
+        var data = Buffer(0.9f);
+        float[] notes = { 1318.5f, 1568f, 1975.5f, 2637f };
+        for (int n = 0; n < notes.Length; n++)
+        {
+            float at = n * 0.07f;
+            Tone(data, at, 0.9f - at, notes[n], 0.16f, 5f);
+            Tone(data, at, 0.5f - at * 0.5f, notes[n] * 2.01f, 0.05f, 9f);   // a bright overtone
+        }
+        return Clip(name, data);
+    }
+
+    /// <summary>A short mechanical click, like a camera shutter.</summary>
+    public static AudioClip Click(string name)
+    {
+        var data = Buffer(0.14f);
+        Noise(data, 0f, 0.02f, 0.5f, 0.2f, 3, 80f);
+        Noise(data, 0.06f, 0.03f, 0.35f, 0.3f, 5, 70f);
+        Tone(data, 0f, 0.05f, 1800f, 0.1f, 60f);
+        return Clip(name, data);
+    }
+}
