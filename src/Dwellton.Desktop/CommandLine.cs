@@ -6,13 +6,18 @@ namespace Dwellton.Desktop;
 public static class CommandLine
 {
     public const string Usage =
-        "Usage: Dwellton.Desktop [--frames N] [--frame-time SECONDS] [--screenshot-at FRAME:FILE] [--screenshot FILE] [--press X,Y@FIRST-LAST] [--scene PATH]\n" +
+        "Usage: Dwellton.Desktop [--frames N] [--frame-time SECONDS] [--screenshot-at FRAME:FILE] [--screenshot FILE] [--press X,Y@FIRST-LAST] [--scene PATH] [--seed N] [--record-audio FILE] [--dev]\n" +
         "  --frames N         quit after N frames (N at least 1)\n" +
         "  --frame-time SECONDS        advance the game by exactly SECONDS (above 0, at most 1) each frame\n" +
         "  --screenshot-at FRAME:FILE  write frame FRAME (from 1) to FILE as a PNG image; may be given more than once\n" +
         "  --screenshot FILE  write the last frame to FILE as a PNG image before quitting\n" +
-        "  --press X,Y@A-B    hold the left mouse button at window pixel X,Y (from the top left) from frame A to frame B\n" +
+        "  --press X,Y@A-B    hold the left mouse button at window pixel X,Y (from the top left) from frame A to frame B;\n" +
+        "                     X,Y@A-BxN presses with N fingers (2 to 5) around X,Y; X1,Y1>X2,Y2@A-B moves from one point\n" +
+        "                     to the other (a drag); may be given more than once, each starting after the last one ends\n" +
         "  --scene PATH       open this scene (its asset path) instead of the first one\n" +
+        "  --seed N           seed every random source with N, so a scripted run repeats exactly\n" +
+        "  --record-audio FILE  write the program's mixed sound to FILE as a WAV file\n" +
+        "  --dev              turn on the developer-only keys and tools\n" +
         "  --help             show this text";
 
     /// <summary>False with a one-line reason when the arguments make no sense.</summary>
@@ -20,7 +25,10 @@ public static class CommandLine
     {
         int? frames = null;
         string? screenshot = null;
-        ScriptedPress? press = null;
+        var presses = new List<ScriptedPress>();
+        int? seed = null;
+        string? recordAudio = null;
+        bool dev = false;
         string? scene = null;
         bool help = false;
         var shotsAt = new List<(int Frame, string Path)>();
@@ -62,13 +70,31 @@ public static class CommandLine
                     screenshot = args[++i];
                     break;
                 case "--press":
-                    if (press != null) return Fail(out error, "--press is given more than once.");
                     if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
                         return Fail(out error, "--press needs a position and frames, for example --press 640,360@30-90.");
                     string pressText = args[++i];
-                    press = ParsePress(pressText);
+                    var press = ParsePress(pressText);
                     if (press == null)
-                        return Fail(out error, $"--press needs X,Y@FIRST-LAST with X and Y not negative and whole frames from 1 with FIRST not after LAST, not '{pressText}'.");
+                        return Fail(out error, $"--press needs X,Y@FIRST-LAST (or X1,Y1>X2,Y2@FIRST-LAST, and xN for 2 to 5 fingers) with X and Y not negative and whole frames from 1 with FIRST not after LAST, not '{pressText}'.");
+                    if (presses.Count > 0 && press.FirstFrame <= presses[^1].LastFrame)
+                        return Fail(out error, $"--press '{pressText}' starts before the previous press has ended (frame {presses[^1].LastFrame}); give presses in frame order.");
+                    presses.Add(press);
+                    break;
+                case "--seed":
+                    if (seed != null) return Fail(out error, "--seed is given more than once.");
+                    string seedText = i + 1 < args.Count ? args[++i] : "";
+                    if (!int.TryParse(seedText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seedValue))
+                        return Fail(out error, $"--seed needs a whole number, for example --seed 7, not '{seedText}'.");
+                    seed = seedValue;
+                    break;
+                case "--record-audio":
+                    if (recordAudio != null) return Fail(out error, "--record-audio is given more than once.");
+                    if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal) || args[i + 1].Length == 0)
+                        return Fail(out error, "--record-audio needs a file path, for example --record-audio run.wav.");
+                    recordAudio = args[++i];
+                    break;
+                case "--dev":
+                    dev = true;
                     break;
                 case "--scene":
                     if (scene != null) return Fail(out error, "--scene is given more than once.");
@@ -80,7 +106,11 @@ public static class CommandLine
                     return Fail(out error, $"Unknown argument '{arg}'.");
             }
         }
-        options = new DesktopOptions { Frames = frames, ScreenshotPath = screenshot, Press = press, ScreenshotsAt = shotsAt, FrameTime = frameTime, ScenePath = scene, ShowHelp = help };
+        options = new DesktopOptions
+        {
+            Frames = frames, ScreenshotPath = screenshot, Presses = presses, ScreenshotsAt = shotsAt, FrameTime = frameTime, ScenePath = scene,
+            Seed = seed, RecordAudioPath = recordAudio, DevelopmentBuild = dev, ShowHelp = help,
+        };
         return true;
     }
 
@@ -95,22 +125,46 @@ public static class CommandLine
         return true;
     }
 
-    /// <summary>"X,Y@FIRST-LAST", or null when it is not that.</summary>
+    /// <summary>"X,Y@FIRST-LAST", "X1,Y1>X2,Y2@FIRST-LAST", either with "xN" after, or null when it is not that.</summary>
     static ScriptedPress? ParsePress(string text)
     {
         var at = text.Split('@');
         if (at.Length != 2) return null;
-        var xy = at[0].Split(',');
-        var frames = at[1].Split('-');
-        if (xy.Length != 2 || frames.Length != 2) return null;
-        const NumberStyles decimalNumber = NumberStyles.AllowDecimalPoint;
-        if (!float.TryParse(xy[0], decimalNumber, CultureInfo.InvariantCulture, out float x)
-            || !float.TryParse(xy[1], decimalNumber, CultureInfo.InvariantCulture, out float y)
+        int fingers = 1;
+        string range = at[1];
+        // "A-BxN" or, as the usage writes it, "A-B[xN]".
+        if (range.EndsWith(']') && range.Contains("[x", StringComparison.Ordinal)) range = range[..^1].Replace("[x", "x", StringComparison.Ordinal);
+        int x = range.IndexOf('x');
+        if (x >= 0)
+        {
+            if (!int.TryParse(range.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out fingers) || fingers is < 1 or > 5) return null;
+            range = range[..x];
+        }
+        var frames = range.Split('-');
+        if (frames.Length != 2
             || !int.TryParse(frames[0], NumberStyles.None, CultureInfo.InvariantCulture, out int first)
             || !int.TryParse(frames[1], NumberStyles.None, CultureInfo.InvariantCulture, out int last))
             return null;
-        if (first < 1 || last < first || !float.IsFinite(x) || !float.IsFinite(y)) return null;
-        return new ScriptedPress(x, y, first, last);
+        if (first < 1 || last < first) return null;
+        var points = at[0].Split('>');
+        if (points.Length > 2 || !TryParsePoint(points[0], out var from)) return null;
+        if (points.Length == 1) return new ScriptedPress(from.X, from.Y, first, last, fingers);
+        if (!TryParsePoint(points[1], out var to)) return null;
+        return new ScriptedPress(from.X, from.Y, first, last, fingers, to.X, to.Y);
+    }
+
+    static bool TryParsePoint(string text, out (float X, float Y) point)
+    {
+        point = default;
+        var xy = text.Split(',');
+        if (xy.Length != 2) return false;
+        const NumberStyles decimalNumber = NumberStyles.AllowDecimalPoint;
+        if (!float.TryParse(xy[0], decimalNumber, CultureInfo.InvariantCulture, out float x)
+            || !float.TryParse(xy[1], decimalNumber, CultureInfo.InvariantCulture, out float y)
+            || !float.IsFinite(x) || !float.IsFinite(y))
+            return false;
+        point = (x, y);
+        return true;
     }
 
     static bool Fail(out string error, string message)

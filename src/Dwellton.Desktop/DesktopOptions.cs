@@ -15,8 +15,18 @@ public sealed class DesktopOptions
     /// <summary>Write the last frame to this PNG file before quitting.</summary>
     public string? ScreenshotPath { get; init; }
 
-    /// <summary>A mouse press to play into the window, for tests and demonstrations.</summary>
-    public ScriptedPress? Press { get; init; }
+    /// <summary>Presses to play into the window, in frame order, for tests and demonstrations.</summary>
+    public IReadOnlyList<ScriptedPress> Presses { get; init; } = Array.Empty<ScriptedPress>();
+
+    /// <summary>Seed of every random source, so scripted runs repeat exactly; null seeds from the clock.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>Turns on the developer-only keys and tools.</summary>
+    public bool DevelopmentBuild { get; init; }
+
+    /// <summary>Write the program's mixed sound to this WAV file.</summary>
+    public string? RecordAudioPath { get; init; }
+
     /// <summary>The scene to open instead of the first one; null opens the first.</summary>
     public string? ScenePath { get; init; }
 

@@ -15,6 +15,9 @@ public sealed class DesktopSettings
     public int WindowHeight { get; set; } = 720;
     public bool FullScreen { get; set; }
 
+    /// <summary>"developmentBuild": turns on the developer-only keys and tools, like --dev.</summary>
+    public bool DevelopmentBuild { get; set; }
+
     /// <summary>Dots per inch when the monitor does not say (or when <see cref="UseMonitorDpi"/> is off).</summary>
     public float Dpi { get; set; } = 96f;
     public bool UseMonitorDpi { get; set; } = true;

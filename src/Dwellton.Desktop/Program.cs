@@ -28,11 +28,18 @@ public static class Program
                 Width = settings.WindowWidth,
                 Height = settings.WindowHeight,
                 Frames = options.Frames,
-                WrapInput = options.Press is { } press ? window => new ScriptedPressInput(window, press) : null,
+                WrapInput = options.Presses.Count > 0 ? window => new ScriptedPressInput(window, options.Presses) : null,
+                RecordAudioPath = options.RecordAudioPath,
                 ScreenshotPath = options.ScreenshotPath,
                 ScreenshotsAt = options.ScreenshotsAt,
                 FrameTime = options.FrameTime,
-                Engine = new Engine.HostOptions { LogToFile = true, Platform = settings.ToPlatformSettings() },
+                Engine = new Engine.HostOptions
+                {
+                    LogToFile = true,
+                    Platform = settings.ToPlatformSettings(),
+                    Seed = options.Seed,
+                    DevelopmentBuild = options.DevelopmentBuild || settings.DevelopmentBuild,
+                },
             });
             if (problem != null) Engine.Log.Warning(problem);
             if (settings.FullScreen) Engine.Screen.FullScreen = true;

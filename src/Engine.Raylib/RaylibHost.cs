@@ -15,6 +15,7 @@ public sealed class RaylibHost : IDisposable
     readonly RaylibScreen m_Screen = new();
     RaylibRenderer? m_Renderer;
     RaylibAudioOutput? m_Audio;
+    WavRecorder? m_Recorder;
     string? m_RequestedScreenshot;
     int m_AppliedFrameRate;
     bool m_WindowOpen;
@@ -57,6 +58,11 @@ public sealed class RaylibHost : IDisposable
             {
                 m_Audio = RaylibAudioOutput.TryOpen();
                 AudioSettings.Output = m_Audio;
+            }
+            if (m_Options.RecordAudioPath != null)
+            {
+                m_Recorder = new WavRecorder(m_Options.RecordAudioPath, m_Audio?.SampleRate ?? AudioSettings.DefaultSampleRate, 2, m_Audio);
+                AudioSettings.Output = m_Recorder;
             }
             m_Engine.Start(firstScenePath);
             if (m_Options.WrapInput != null) Input.Source = m_WrappedInput = m_Options.WrapInput(m_Input);
@@ -189,6 +195,12 @@ public sealed class RaylibHost : IDisposable
         if (Graphics.Backend == m_Renderer) Graphics.Backend = null;
         if (m_Renderer != null && ReferenceEquals(Graphics.Device, m_Renderer)) Graphics.SetDevice(null);
         if (Input.Source == m_Input) Input.Source = null;
+        if (m_Recorder != null)
+        {
+            if (AudioSettings.Output == m_Recorder) AudioSettings.Output = null;
+            m_Recorder.Dispose();
+            m_Recorder = null;
+        }
         if (m_Audio != null)
         {
             if (AudioSettings.Output == m_Audio) AudioSettings.Output = null;

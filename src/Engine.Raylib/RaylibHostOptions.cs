@@ -29,6 +29,9 @@ public sealed class RaylibHostOptions
     /// <summary>Open the sound device; without one the game runs silent.</summary>
     public bool Sound { get; set; } = true;
 
+    /// <summary>Also write the mixed sound to this WAV file (with or without a sound device); null records nothing.</summary>
+    public string? RecordAudioPath { get; set; }
+
     /// <summary>Options for the engine host inside the window host.</summary>
     public HostOptions? Engine { get; set; }
 

@@ -19,8 +19,42 @@ public class CommandLineTests
     public void A_press_is_read_as_a_position_and_an_inclusive_frame_range()
     {
         Assert.True(CommandLine.TryParse(new[] { "--press", "885.5,223@20-60" }, out var options, out var error), error);
-        Assert.Equal(new ScriptedPress(885.5f, 223f, 20, 60), options.Press);
-        Assert.Equal(new[] { false, true, true, false }, new[] { 19, 20, 60, 61 }.Select(options.Press!.Covers));
+        var press = Assert.Single(options.Presses);
+        Assert.Equal(new ScriptedPress(885.5f, 223f, 20, 60), press);
+        Assert.Equal(new[] { false, true, true, false }, new[] { 19, 20, 60, 61 }.Select(press.Covers));
+    }
+
+    [Theory]
+    [InlineData("10,20@1-5x3", 10f, 20f, 1, 5, 3, null, null)]           // three fingers
+    [InlineData("10,20@1-5[x2]", 10f, 20f, 1, 5, 2, null, null)]         // as the usage writes the finger count
+    [InlineData("10,20>110,40@3-7", 10f, 20f, 3, 7, 1, 110f, 40f)]       // a drag
+    [InlineData("0,0>5,5@2-2x5", 0f, 0f, 2, 2, 5, 5f, 5f)]               // a five-finger drag of one frame
+    public void Presses_may_have_fingers_and_an_end_point(string text, float x, float y, int first, int last, int fingers, float? endX, float? endY)
+    {
+        Assert.True(CommandLine.TryParse(new[] { "--press", text }, out var options, out var error), error);
+        Assert.Equal(new ScriptedPress(x, y, first, last, fingers, endX, endY), Assert.Single(options.Presses));
+    }
+
+    [Fact]
+    public void A_drag_moves_evenly_and_ends_on_its_last_frame()
+    {
+        var drag = new ScriptedPress(0f, 100f, 10, 14, 1, 40f, 20f);
+        Assert.Equal(new[] { (0f, 100f), (10f, 80f), (20f, 60f), (40f, 20f) }, new[] { 10, 11, 12, 14 }.Select(f => (drag.PositionAt(f).X, drag.PositionAt(f).Y)));
+        Assert.Equal((3f, 4f), (new ScriptedPress(3f, 4f, 1, 9).PositionAt(5).X, new ScriptedPress(3f, 4f, 1, 9).PositionAt(5).Y));
+    }
+
+    [Fact]
+    public void Many_presses_a_seed_a_recording_and_a_development_run_are_read()
+    {
+        var args = new[] { "--press", "1,1@1-2", "--seed", "-42", "--press", "5,5>9,9@3-9x2", "--record-audio", "out/run.wav", "--dev" };
+        Assert.True(CommandLine.TryParse(args, out var options, out var error), error);
+        Assert.Equal(new[] { 1, 3 }, options.Presses.Select(p => p.FirstFrame));
+        Assert.Equal(-42, options.Seed);
+        Assert.Equal("out/run.wav", options.RecordAudioPath);
+        Assert.True(options.DevelopmentBuild);
+
+        Assert.True(CommandLine.TryParse(Array.Empty<string>(), out var none, out _));
+        Assert.Equal((null, null, false), (none.Seed, none.RecordAudioPath, none.DevelopmentBuild));
     }
 
     [Theory]
@@ -35,11 +69,17 @@ public class CommandLineTests
     [InlineData(new[] { "--scene", "a", "--scene", "b" }, "--scene is given more than once.")]
     [InlineData(new[] { "--fullscreen" }, "Unknown argument '--fullscreen'.")]
     [InlineData(new[] { "--press" }, "--press needs a position and frames, for example --press 640,360@30-90.")]
-    [InlineData(new[] { "--press", "10,10@1-2", "--press", "1,1@1-1" }, "--press is given more than once.")]
-    [InlineData(new[] { "--press", "10,10" }, "--press needs X,Y@FIRST-LAST with X and Y not negative and whole frames from 1 with FIRST not after LAST, not '10,10'.")]
-    [InlineData(new[] { "--press", "10,10@0-5" }, "--press needs X,Y@FIRST-LAST with X and Y not negative and whole frames from 1 with FIRST not after LAST, not '10,10@0-5'.")]
-    [InlineData(new[] { "--press", "10,10@9-5" }, "--press needs X,Y@FIRST-LAST with X and Y not negative and whole frames from 1 with FIRST not after LAST, not '10,10@9-5'.")]
-    [InlineData(new[] { "--press", "-1,10@1-5" }, "--press needs X,Y@FIRST-LAST with X and Y not negative and whole frames from 1 with FIRST not after LAST, not '-1,10@1-5'.")]
+    [InlineData(new[] { "--press", "10,10@1-2", "--press", "1,1@2-3" }, "--press '1,1@2-3' starts before the previous press has ended (frame 2); give presses in frame order.")]
+    [InlineData(new[] { "--press", "10,10@1-5x6" }, "--press needs X,Y@FIRST-LAST (or X1,Y1>X2,Y2@FIRST-LAST, and xN for 2 to 5 fingers) with X and Y not negative and whole frames from 1 with FIRST not after LAST, not '10,10@1-5x6'.")]
+    [InlineData(new[] { "--press", "10,10>5@1-5" }, "--press needs X,Y@FIRST-LAST (or X1,Y1>X2,Y2@FIRST-LAST, and xN for 2 to 5 fingers) with X and Y not negative and whole frames from 1 with FIRST not after LAST, not '10,10>5@1-5'.")]
+    [InlineData(new[] { "--seed" }, "--seed needs a whole number, for example --seed 7, not ''.")]
+    [InlineData(new[] { "--seed", "1.5" }, "--seed needs a whole number, for example --seed 7, not '1.5'.")]
+    [InlineData(new[] { "--seed", "1", "--seed", "2" }, "--seed is given more than once.")]
+    [InlineData(new[] { "--record-audio", "--dev" }, "--record-audio needs a file path, for example --record-audio run.wav.")]
+    [InlineData(new[] { "--press", "10,10" }, "--press needs X,Y@FIRST-LAST (or X1,Y1>X2,Y2@FIRST-LAST, and xN for 2 to 5 fingers) with X and Y not negative and whole frames from 1 with FIRST not after LAST, not '10,10'.")]
+    [InlineData(new[] { "--press", "10,10@0-5" }, "--press needs X,Y@FIRST-LAST (or X1,Y1>X2,Y2@FIRST-LAST, and xN for 2 to 5 fingers) with X and Y not negative and whole frames from 1 with FIRST not after LAST, not '10,10@0-5'.")]
+    [InlineData(new[] { "--press", "10,10@9-5" }, "--press needs X,Y@FIRST-LAST (or X1,Y1>X2,Y2@FIRST-LAST, and xN for 2 to 5 fingers) with X and Y not negative and whole frames from 1 with FIRST not after LAST, not '10,10@9-5'.")]
+    [InlineData(new[] { "--press", "-1,10@1-5" }, "--press needs X,Y@FIRST-LAST (or X1,Y1>X2,Y2@FIRST-LAST, and xN for 2 to 5 fingers) with X and Y not negative and whole frames from 1 with FIRST not after LAST, not '-1,10@1-5'.")]
     public void Bad_arguments_are_refused_with_a_reason(string[] args, string expected)
     {
         Assert.False(CommandLine.TryParse(args, out _, out var error));

@@ -27,4 +27,15 @@ public class DesktopSettingsTests : IDisposable
         if (problemPart == null) Assert.Null(problem);
         else Assert.Contains(problemPart, problem);
     }
+
+    [Theory]
+    [InlineData(null, false)]                              // off unless asked for
+    [InlineData("{ \"developmentBuild\": true }", true)]
+    [InlineData("{ \"developmentBuild\": false }", false)]
+    public void A_development_run_can_be_asked_for_in_the_settings(string? json, bool expected)
+    {
+        var path = Path.Combine(m_Dir, DesktopSettings.FileName);
+        if (json != null) File.WriteAllText(path, json);
+        Assert.Equal(expected, DesktopSettings.Load(path, out _).DevelopmentBuild);
+    }
 }

@@ -4,6 +4,19 @@ namespace Engine;
 public static class Clock
 {
     static World W => World.Current;
+    static readonly object s_SnapshotLock = new();
+    static FrameTime s_Snapshot;
+
+    /// <summary>This frame's time values, taken when the frame began; safe to read from any thread.</summary>
+    public static FrameTime Snapshot
+    {
+        get { lock (s_SnapshotLock) return s_Snapshot; }
+    }
+
+    internal static void Publish(in FrameTime now)
+    {
+        lock (s_SnapshotLock) s_Snapshot = now;
+    }
 
     /// <summary>Scaled seconds of this frame, clamped by <see cref="MaximumDeltaTime"/>.</summary>
     public static float DeltaTime => W.InFixedStep ? W.FixedDeltaTime : W.DeltaTime;
@@ -36,3 +49,14 @@ public static class Clock
         set => W.MaximumDeltaTime = Math.Max(1e-4f, value);
     }
 }
+
+/// <summary>The clock's values of one frame, copied together so another thread sees them from the same frame.</summary>
+public readonly record struct FrameTime(
+    int FrameCount,
+    double Time,
+    double UnscaledTime,
+    double Realtime,
+    float DeltaTime,
+    float UnscaledDeltaTime,
+    float TimeScale,
+    float FixedDeltaTime);

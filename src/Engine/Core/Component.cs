@@ -30,6 +30,7 @@ public abstract class Component : EngineObject
     public void GetComponents<T>(List<T> results) where T : class => m_Object.GetComponents(results);
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => m_Object.GetComponentInChildren<T>(includeInactive);
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => m_Object.GetComponentsInChildren<T>(includeInactive);
+    public T[] GetComponentsInChildrenActiveSelf<T>() where T : class => m_Object.GetComponentsInChildrenActiveSelf<T>();
     public T? GetComponentInParent<T>(bool includeInactive = false, bool includeSelf = true) where T : class => m_Object.GetComponentInParent<T>(includeInactive, includeSelf);
     public T[] GetComponentsInParent<T>(bool includeInactive = false, bool includeSelf = true) where T : class => m_Object.GetComponentsInParent<T>(includeInactive, includeSelf);
 

@@ -175,6 +175,23 @@ public sealed partial class SceneObject : EngineObject
         Search.AllInChildren(this, includeInactive, results);
     }
 
+    /// <summary>
+    /// Components of the objects from this one down whose own active switch is on, whatever their parents' state
+    /// (between the active-in-hierarchy search and the one that includes every object), in hierarchy order.
+    /// </summary>
+    public T[] GetComponentsInChildrenActiveSelf<T>() where T : class
+    {
+        var list = new List<T>();
+        Search.AllActiveSelfInChildren(this, list);
+        return list.ToArray();
+    }
+
+    public void GetComponentsInChildrenActiveSelf<T>(List<T> results) where T : class
+    {
+        results.Clear();
+        Search.AllActiveSelfInChildren(this, results);
+    }
+
     /// <summary>Level by level: this object, its children, their children, ...</summary>
     public T? GetComponentInChildrenBreadthFirst<T>(bool includeInactive = false) where T : class
         => Search.BreadthFirst<T>(this, includeInactive);

@@ -25,6 +25,16 @@ internal static class Search
             AllInChildren(child.m_Object, includeInactive, results);
     }
 
+    /// <summary>Every object of the subtree whose own switch is on, whatever its parents' state.</summary>
+    public static void AllActiveSelfInChildren<T>(SceneObject obj, List<T> results) where T : class
+    {
+        if (obj.m_ActiveSelf)
+            foreach (var c in obj.m_Components)
+                if (c is T t && !c.m_IsDestroyed) results.Add(t);
+        foreach (var child in obj.m_Transform.m_Children)
+            AllActiveSelfInChildren(child.m_Object, results);
+    }
+
     public static T? BreadthFirst<T>(SceneObject obj, bool includeInactive) where T : class
     {
         if (!includeInactive && !obj.m_ActiveInHierarchy) return null;

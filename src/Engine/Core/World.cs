@@ -355,6 +355,7 @@ internal sealed class World
         Time += DeltaTime;
         UnscaledTime += dt;
         Realtime = realtime;
+        Clock.Publish(new FrameTime(FrameCount, Time, UnscaledTime, Realtime, DeltaTime, UnscaledDeltaTime, TimeScale, FixedDeltaTime));
         foreach (var s in m_Systems) s.FrameBegin();
         RunPendingLoads();
 
@@ -421,6 +422,7 @@ internal sealed class World
     public void Dispose()
     {
         Routines.StopEverything();
+        Clock.Publish(default);
         foreach (var s in m_Systems)
         {
             try { s.Dispose(); }

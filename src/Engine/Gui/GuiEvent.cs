@@ -56,6 +56,27 @@ public sealed class GuiEvent
         Type = GuiEventType.Used;
     }
 
+    /// <summary>
+    /// The type as seen by one control: while another control holds the pointer (<see cref="GuiUtility.HotControl"/>)
+    /// its mouse events are <see cref="GuiEventType.Ignore"/> to this one, and so are key events while another control
+    /// has the keyboard. Everything else is <see cref="Type"/>.
+    /// </summary>
+    public GuiEventType GetTypeForControl(int controlId)
+    {
+        var type = Type;
+        if (IsMouseType(type))
+        {
+            int hot = GuiUtility.HotControl;
+            return hot == 0 || hot == controlId ? type : GuiEventType.Ignore;
+        }
+        if (type is GuiEventType.KeyDown or GuiEventType.KeyUp)
+        {
+            int keyboard = GuiUtility.KeyboardControl;
+            return keyboard == 0 || keyboard == controlId ? type : GuiEventType.Ignore;
+        }
+        return type;
+    }
+
     internal static bool IsMouseType(GuiEventType t) => t is GuiEventType.MouseDown or GuiEventType.MouseUp or GuiEventType.MouseMove or GuiEventType.MouseDrag;
 
     internal void Set(GuiEventType type, Vector2 screenPosition, Vector2 delta, int button, int clickCount, KeyCode key, char character)

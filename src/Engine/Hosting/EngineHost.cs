@@ -22,6 +22,7 @@ public class EngineHost : IDisposable
         if (m_Options.Seed is int seed) RandomSource.Seed(seed);
         else RandomSource.Seed(Environment.TickCount);
         Application.IsPlaying = true;
+        Application.IsDevelopmentBuild = m_Options.DevelopmentBuild;
     }
 
     /// <summary>Code outside the engine registers how to clear its statics when a host is disposed.</summary>

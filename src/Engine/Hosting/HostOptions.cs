@@ -13,6 +13,9 @@ public sealed class HostOptions
 
     public bool LogToConsole { get; set; } = true;
 
+    /// <summary>Sets <see cref="Application.IsDevelopmentBuild"/>.</summary>
+    public bool DevelopmentBuild { get; set; }
+
     /// <summary>The program's platform settings (dpi, safe area, platform override); null keeps the defaults.</summary>
     public PlatformSettings? Platform { get; set; }
 }

@@ -30,6 +30,12 @@ public static class Application
 
     public static bool RunInBackground { get; set; } = true;
 
+    /// <summary>
+    /// A run with the developer-only keys and tools. Off unless the program is started with it (a child may well
+    /// run a debug build), so it never follows the build configuration.
+    /// </summary>
+    public static bool IsDevelopmentBuild { get; internal set; }
+
     public static string ProductName { get; set; } = "Dwellton";
     public static string CompanyName { get; set; } = "Dwellton";
     public static string Identifier { get; set; } = "com.dwellton.dwellton";
@@ -172,6 +178,7 @@ public static class Application
         IsPlaying = false;
         IsFocused = true;
         IsPaused = false;
+        IsDevelopmentBuild = false;
         Quitting = null;
         FocusChanged = null;
     }

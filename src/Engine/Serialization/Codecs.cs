@@ -68,6 +68,12 @@ internal static class Codecs
         Add(new GradientCodec(Add(new ArrayCodec<GradientColorKey>(colorKey)), Add(new ArrayCodec<GradientAlphaKey>(alphaKey))));
     }
 
+    static bool IsRuntimeType(Type type)
+    {
+        var ns = type.Namespace;
+        return ns != null && (ns == "System" || ns.StartsWith("System.", StringComparison.Ordinal) || ns.StartsWith("Microsoft.", StringComparison.Ordinal));
+    }
+
     static byte ToByte(float f) => (byte)Math.Clamp((int)MathF.Round(f), 0, 255);
 
     static TCodec Add<TCodec>(TCodec codec) where TCodec : Codec
@@ -104,6 +110,8 @@ internal static class Codecs
             return element == null ? null : Make(typeof(ListCodec<>), arg, element);
         }
         if (typeof(EngineObject).IsAssignableFrom(type)) return Make(typeof(ReferenceCodec<>), type);
+        // The runtime's own interfaces (collections, disposables) are not component contracts.
+        if (type.IsInterface && !IsRuntimeType(type)) return Make(typeof(InterfaceReferenceCodec<>), type);
         if (type.IsDefined(typeof(SerializedDataAttribute), false) && !type.IsAbstract && !type.IsInterface
             && (type.IsValueType || FieldAccessors.Constructor(type) != null))
             return Make(typeof(DataCodec<>), type);

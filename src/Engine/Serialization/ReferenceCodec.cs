@@ -28,6 +28,35 @@ internal sealed class ReferenceCodec<T> : Codec<T> where T : EngineObject
     };
 }
 
+/// <summary>
+/// A field typed as an interface: it holds a reference to an engine object (a component) that implements it, stored
+/// and copied like any reference. A value that is not an engine object is not stored.
+/// </summary>
+internal sealed class InterfaceReferenceCodec<T> : Codec<T> where T : class
+{
+    public override bool HoldsReferences => true;
+
+    public override void Write(Utf8JsonWriter w, T? value, SerialWriter c) => c.WriteReference(w, value as EngineObject);
+
+    public override T? Read(JsonElement e, SerialReader c) => Coerce(c.ReadReference(e));
+
+    public override T? Clone(T? value, CloneContext c) => value is EngineObject o ? Coerce(c.Remap(o)) : null;
+
+    public override void Visit(T? value, Action<EngineObject> visit)
+    {
+        if (value is EngineObject o) visit(o);
+    }
+
+    static T? Coerce(EngineObject? target) => target switch
+    {
+        null => null,
+        T t => t,
+        SceneObject obj when obj.Exists() => obj.GetComponent(typeof(T)) as T,
+        ObjectTemplate { RootOrNull: { } root } when root.Exists() => root.GetComponent(typeof(T)) as T,
+        _ => null,
+    };
+}
+
 /// <summary>A [SerializedData] class or struct, stored by value as a nested object.</summary>
 internal sealed class DataCodec<T> : Codec<T>
 {

@@ -5,6 +5,34 @@ namespace Engine.Tests.Audio;
 public class MixerTests : AudioTest
 {
     [Fact]
+    public void A_recording_holds_the_mix_as_played_and_passes_it_on()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"dwellton-record-{Guid.NewGuid():N}", "mix.wav");
+        try
+        {
+            using (var recorder = new WavRecorder(path, next: Capture))
+            {
+                AudioSettings.Output = recorder;
+                var clip = MonoClip(3000, i => MathF.Sin(i * 0.05f) * 0.9f);
+                NewSource(clip).Play();
+                Host.Step(5);
+                Assert.Equal(5 * PerFrame, recorder.Frames);
+                AudioSettings.Output = null;
+            }
+            var (samples, channels, rate) = WavFile.Read(File.ReadAllBytes(path));
+            Assert.Equal((2, Rate), (channels, rate));
+            Assert.Equal(Capture.Samples.Length, samples.Length);
+            for (int i = 0; i < samples.Length; i++)
+                Assert.True(System.Math.Abs(samples[i] - Capture.Samples[i]) <= 1f / 16384f, $"sample {i}: {samples[i]} vs {Capture.Samples[i]}");
+            Assert.Contains(samples, v => v > 0.5f); // the clip is in it, not silence
+        }
+        finally
+        {
+            Directory.Delete(Path.GetDirectoryName(path)!, true);
+        }
+    }
+
+    [Fact]
     public void Two_overlapping_clips_mix_to_the_sum_of_their_samples()
     {
         var a = RampClip(3000, 1e-4f, "a");

@@ -30,6 +30,21 @@ public class SearchTests : WorldTest
     }
 
     [Theory]
+    [InlineData("", "r,a,b,b1")]        // a1's own switch is off
+    [InlineData("a", "r,b,b1")]         // a off: a1 is still off in itself
+    [InlineData("b", "r,a,b1")]         // b off: b1 is on in itself, though inactive in the hierarchy
+    [InlineData("r", "a,b,b1")]         // the start node itself is off
+    public void Children_can_be_searched_by_their_own_switch_whatever_their_parents(string off, string expected)
+    {
+        var root = Tree();
+        if (off.Length > 0) (off == "r" ? root : SceneObject.Find(off)!).SetActive(false);
+        Assert.Equal(expected, string.Join(",", root.GetComponentsInChildrenActiveSelf<IMarker>().Select(m => m.Id)));
+        var list = new List<Mark> { new SceneObject("stale").AddComponent<Mark>() };
+        root.GetComponentsInChildrenActiveSelf(list);
+        Assert.Equal(expected, string.Join(",", list.Select(m => m.Id)));
+    }
+
+    [Theory]
     [InlineData(false, "r,a,b,b1")]
     [InlineData(true, "r,a,a1,b,b1")]
     public void Children_are_searched_depth_first_in_sibling_order(bool includeInactive, string expected)

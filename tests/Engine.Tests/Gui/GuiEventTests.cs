@@ -41,6 +41,31 @@ public class GuiEventTests : WorldTest
         }
     }
 
+    [Theory]
+    [InlineData(0, 0, "MouseDown,KeyDown,Repaint")]    // nobody holds anything: the raw type
+    [InlineData(7, 0, "MouseDown,KeyDown,Repaint")]    // this control holds the pointer
+    [InlineData(9, 0, "Ignore,KeyDown,Repaint")]       // another holds the pointer: its mouse events are not ours
+    [InlineData(0, 9, "MouseDown,Ignore,Repaint")]     // another has the keyboard
+    [InlineData(9, 7, "Ignore,KeyDown,Repaint")]       // the keyboard is ours, the pointer another's
+    public void The_type_for_one_control_hides_what_another_control_holds(int hot, int keyboard, string expected)
+    {
+        var seen = new List<string>();
+        GuiProbe.Make("control", () =>
+        {
+            var e = GuiEvent.Current;
+            if (e.RawType is not (GuiEventType.MouseDown or GuiEventType.KeyDown or GuiEventType.Repaint)) return;
+            GuiUtility.HotControl = hot;
+            GuiUtility.KeyboardControl = keyboard;
+            seen.Add(e.GetTypeForControl(7).ToString());
+        });
+        Host.NextInput.MousePosition = Screen(10, 10);
+        Host.Step();
+        Host.NextInput.MouseButtons[0] = true;
+        Host.NextInput.KeysHeld.Add(KeyCode.Space);
+        Host.Step();
+        Assert.Equal(expected, string.Join(",", seen.Where(t => t != "Repaint").Append("Repaint").Distinct()));
+    }
+
     [Fact]
     public void Each_frame_calls_a_layout_event_before_each_input_event_and_before_the_repaint()
     {

@@ -43,4 +43,44 @@ public class ApplicationTests : WorldTest
         Assert.Equal(264f, Screen.Dpi);
         Assert.Equal(DevicePlatform.Android, Application.Platform);
     }
+
+    [Fact]
+    public void A_development_run_is_only_what_the_host_was_told_and_ends_with_it()
+    {
+        Assert.False(Application.IsDevelopmentBuild);
+        Host.Dispose();
+        using (new HeadlessHost(options: new HostOptions { LogToConsole = false, InitializerAssemblies = Array.Empty<System.Reflection.Assembly>(), DevelopmentBuild = true }))
+            Assert.True(Application.IsDevelopmentBuild);
+        Assert.False(Application.IsDevelopmentBuild);
+    }
+
+    [Fact]
+    public async Task Another_thread_reads_the_time_values_of_one_frame_together()
+    {
+        Clock.TimeScale = 0.5f;
+        Host.Step(3);
+        var seen = await Task.Run(() => Clock.Snapshot);
+        Assert.Equal(3, seen.FrameCount);
+        Assert.Equal(Clock.TimeAsDouble, seen.Time);
+        Assert.Equal(Clock.DeltaTime, seen.DeltaTime);
+        Assert.Equal(Clock.UnscaledDeltaTime, seen.UnscaledDeltaTime);
+        Assert.Equal(0.5f, seen.TimeScale);
+        Assert.Equal(seen.DeltaTime * 2f, seen.UnscaledDeltaTime, 6);
+
+        // A reader racing the frames never sees one frame's count with another frame's time.
+        using var stop = new CancellationTokenSource();
+        var reader = Task.Run(() =>
+        {
+            int torn = 0;
+            while (!stop.IsCancellationRequested)
+            {
+                var s = Clock.Snapshot;
+                if (System.Math.Abs(s.UnscaledTime - s.FrameCount / 60.0) > 1e-4) torn++;
+            }
+            return torn;
+        });
+        Host.Step(2000);
+        stop.Cancel();
+        Assert.Equal(0, await reader);
+    }
 }

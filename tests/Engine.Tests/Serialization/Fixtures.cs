@@ -173,3 +173,29 @@ public class Packed : Behaviour, ISerializationHooks
         for (int i = 0; i < m_Keys.Count; i++) Scores[m_Keys[i]] = m_Values[i];
     }
 }
+
+/// <summary>A contract components fulfil; fields typed by it hold such components.</summary>
+public interface IRinger
+{
+    int Rings { get; }
+}
+
+public class Bell : Behaviour, IRinger
+{
+    public int Loudness = 3;
+    public int Rings => Loudness;
+}
+
+public class BellPuller : Behaviour
+{
+    public IRinger? Inside;
+    public IRinger? Outside;
+    public List<IRinger?> Many = new();
+    public IRinger? NotAComponent;
+    public IDisposable? RuntimeContract; // the runtime's own interfaces are not stored
+}
+
+public sealed class PlainRinger : IRinger
+{
+    public int Rings => 1;
+}

@@ -12,6 +12,37 @@ public class RoundTripTests : WorldTest
         : EngineObject.Instantiate(source);
 
     [Theory, MemberData(nameof(Paths))]
+    public void Interface_typed_fields_hold_components_remapped_like_references(string path)
+    {
+        var outside = new SceneObject("outside").AddComponent<Bell>();
+        var source = new SceneObject("puller");
+        var inner = new SceneObject("inner");
+        inner.Transform.SetParent(source.Transform, false);
+        var bell = inner.AddComponent<Bell>();
+        var puller = source.AddComponent<BellPuller>();
+        puller.Inside = bell;
+        puller.Outside = outside;
+        puller.Many = new List<IRinger?> { bell, null, outside };
+        puller.NotAComponent = new PlainRinger();
+        var disposable = new MemoryStream();
+        puller.RuntimeContract = disposable;
+
+        var copy = Copy(path, source);
+        var c = copy.GetComponent<BellPuller>()!;
+        var copiedBell = copy.Transform.GetChild(0).GetComponent<Bell>()!;
+
+        Assert.Same(copiedBell, c.Inside);
+        Assert.NotSame(bell, c.Inside);
+        // A stored template cannot point out of itself; a copy in the same world keeps outside references.
+        var kept = path == "json" ? null : outside;
+        Assert.Same(kept, c.Outside);
+        Assert.Equal(new IRinger?[] { copiedBell, null, kept }, c.Many);
+        Assert.Null(c.NotAComponent);    // only engine objects are stored
+        Assert.Null(c.RuntimeContract);  // not a serialized field at all
+        Assert.Same(disposable, puller.RuntimeContract);
+    }
+
+    [Theory, MemberData(nameof(Paths))]
     public void Every_field_kind_survives_and_unserialized_fields_start_at_their_initialisers(string path)
     {
         var source = new SceneObject("holder");
