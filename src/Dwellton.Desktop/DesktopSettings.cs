@@ -27,6 +27,24 @@ public sealed class DesktopSettings
     public float SafeAreaTop { get; set; }
     public float SafeAreaBottom { get; set; }
 
+    /// <summary>The cross-promotion service's host, for example "https://promo.example.org"; unset keeps the placeholder.</summary>
+    public string? ServiceHost { get; set; }
+
+    /// <summary>The local server the service's development mode asks.</summary>
+    public string? ServiceDevelopmentHost { get; set; }
+
+    /// <summary>The analytics service's host; events are only kept on this computer until it is set.</summary>
+    public string? AnalyticsHost { get; set; }
+
+    /// <summary>The host of the parents' page.</summary>
+    public string? ParentsHost { get; set; }
+
+    public string? AnalyticsToken { get; set; }
+    public string? AnalyticsDevelopmentToken { get; set; }
+
+    /// <summary>Seconds a business request may take.</summary>
+    public float? RequestTimeout { get; set; }
+
     static readonly JsonSerializerOptions s_Json = new() { PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     /// <summary>$XDG_CONFIG_HOME/Dwellton/settings.json, else ~/.config/Dwellton/settings.json.</summary>
@@ -55,6 +73,22 @@ public sealed class DesktopSettings
             problem = $"Settings file '{path}' could not be read ({ex.Message}); using the defaults.";
             return new DesktopSettings();
         }
+    }
+
+    /// <summary>Hands the business addresses, tokens and time-out to the business services; unset values keep their defaults.</summary>
+    public void ApplyBusinessSettings()
+    {
+        if (!string.IsNullOrWhiteSpace(ServiceHost))
+        {
+            WendleBiz.BusinessSettings.ServiceProductionHost = ServiceHost;
+            WendleBiz.BusinessSettings.ServiceStagingHost = ServiceHost;
+        }
+        if (!string.IsNullOrWhiteSpace(ServiceDevelopmentHost)) WendleBiz.BusinessSettings.ServiceDevelopmentHost = ServiceDevelopmentHost;
+        if (!string.IsNullOrWhiteSpace(AnalyticsHost)) WendleBiz.BusinessSettings.AnalyticsHost = AnalyticsHost;
+        if (!string.IsNullOrWhiteSpace(ParentsHost)) WendleBiz.BusinessSettings.ParentsHost = ParentsHost;
+        if (!string.IsNullOrWhiteSpace(AnalyticsToken)) WendleBiz.BusinessSettings.AnalyticsTokenRelease = AnalyticsToken;
+        if (!string.IsNullOrWhiteSpace(AnalyticsDevelopmentToken)) WendleBiz.BusinessSettings.AnalyticsTokenDebug = AnalyticsDevelopmentToken;
+        if (RequestTimeout is float t && t > 0f && float.IsFinite(t)) WendleBiz.BusinessSettings.RequestTimeout = t;
     }
 
     public PlatformSettings ToPlatformSettings() => new()

@@ -42,6 +42,7 @@ public static class Program
                 },
             });
             if (problem != null) Engine.Log.Warning(problem);
+            settings.ApplyBusinessSettings();
             if (settings.FullScreen) Engine.Screen.FullScreen = true;
             host.Run(options.ScenePath ?? GameContent.FirstScenePath);
             return 0;

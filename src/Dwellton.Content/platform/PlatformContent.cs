@@ -52,6 +52,7 @@ public static class PlatformContent
         {
             root.AddComponent<PlatformSettingsPrefab>().Platform = WendlePlatform.Platform.GooglePlay;
             Fill(root.AddComponent<ProductInfo>(), "Dwellton Desktop", "com.wendlewendle.dwellton.desktop");
+            Business.BusinessContent.AddDesktopOptions(root);
         });
 
         c.Template(MultiplexerPath, root =>
