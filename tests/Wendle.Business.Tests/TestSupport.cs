@@ -22,7 +22,6 @@ public abstract class BusinessTest : IDisposable
     protected BusinessTest()
     {
         Host = NewHost();
-        Log.MessageLogged += Keep;
     }
 
     protected HeadlessHost NewHost()
@@ -30,6 +29,9 @@ public abstract class BusinessTest : IDisposable
         var host = new HeadlessHost();
         Application.StreamingAssetsPath = Path.Combine(AppContext.BaseDirectory, "content");
         Application.PersistentDataPath = DataFolder;
+        // a disposed host drops the log's listeners
+        Log.MessageLogged -= Keep;
+        Log.MessageLogged += Keep;
         return host;
     }
 

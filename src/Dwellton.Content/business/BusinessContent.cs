@@ -11,7 +11,7 @@ namespace Dwellton.Content.Business;
 public static class BusinessContent
 {
     public const string ControllerPath = "Assets/Wendle/Biz/Resources/WendleBiz.prefab";
-    public const string AnalyticsPath = "Assets/Wendle/Biz/Templates/AnalyticsController.prefab";
+    public const string AnalyticsPath = "Assets/Wendle/Biz/Resources/AnalyticsController.prefab";
 
     /// <summary>The analytics template's identifier, which the bootstrap names.</summary>
     public const string AnalyticsTemplateId = "fde7cd87248144d369abeb5aef694ecc";

@@ -7,7 +7,7 @@ public static class DebugContext
 {
     public const string GroupName = "WendleBiz";
 
-    static SceneObject? s_WendleBiz;
+    static EngineObject? s_WendleBiz;
 
     static DebugContext()
     {
@@ -15,23 +15,17 @@ public static class DebugContext
     }
 
     /// <summary>The group's context object, made on first use; none while the app is not playing or is quitting.</summary>
-    public static SceneObject? WendleBiz
+    public static EngineObject? WendleBiz
     {
         get
         {
             if (s_WendleBiz.Exists()) return s_WendleBiz;
             if (!Application.IsPlaying || Application.IsQuitting) return null;
-            s_WendleBiz = ConsoleGroup.Add(GroupName, 0);
+            s_WendleBiz = WendleDebug.DevUI.Instance.AddConsoleMessageGroup(GroupName, 0);
             return s_WendleBiz;
         }
     }
 
     /// <summary>Makes the group now, so it exists before the first business line.</summary>
     public static void Init() => _ = WendleBiz;
-}
-
-static class ConsoleGroup
-{
-    // The developer console adds groups once it exists; until then lines carry no group.
-    public static SceneObject? Add(string name, int order) => null;
 }

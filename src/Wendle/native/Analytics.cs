@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -29,7 +28,7 @@ public sealed class Analytics
 
     static readonly object s_Lock = new();
     static readonly List<string> s_Pending = new();
-    static readonly Dictionary<string, long> s_Timed = new(StringComparer.Ordinal);
+    static readonly Dictionary<string, double> s_Timed = new(StringComparer.Ordinal);
     static JsonObject s_Super = new();
     static string? s_Token;
     static string? s_DistinctId;
@@ -102,7 +101,7 @@ public sealed class Analytics
 
     public static void timeEvent(string name)
     {
-        lock (s_Lock) s_Timed[name] = Stopwatch.GetTimestamp();
+        lock (s_Lock) s_Timed[name] = Clock.RealtimeSinceStartupAsDouble;
     }
 
     public static void archiveEvents() => Flush();
@@ -119,7 +118,7 @@ public sealed class Analytics
                 if (key is not ("distinct_id" or "token")) props[key] = value?.DeepClone();
             props["time"] = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() / 1000.0;
             if (s_Timed.Remove(name, out var started))
-                props["duration"] = Math.Round(Stopwatch.GetElapsedTime(started).TotalSeconds, 3);
+                props["duration"] = Math.Round(Clock.RealtimeSinceStartupAsDouble - started, 3);
             s_Pending.Add(AnalyticsHttpClient.Encode(name, props));
             flush = s_WriteThrough || s_Pending.Count >= BatchSize;
         }
