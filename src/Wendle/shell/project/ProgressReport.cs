@@ -10,15 +10,7 @@ public class ProgressReport
     public ProgressReportItem? Item { get; set; }
 
     /// <summary>0 to 1 across all steps; 0 before the first step.</summary>
-    public float TotalProgress
-    {
-        get
-        {
-            if (Count <= 0 || Index < 0) return 0f;
-            float item = Item?.Progress ?? 0f;
-            return Math.Clamp(Index / (float)Count, 0f, 1f) + Math.Clamp(item / Count, 0f, 1f);
-        }
-    }
+    public float TotalProgress => WendleApp.Project.ProgressMath.Total(Count, Index, Item?.Progress ?? 0f);
 
     public void Reset()
     {

@@ -74,6 +74,8 @@ public sealed class LoadingSpinner : LoadingIndicator
     public void Show()
     {
         SceneObject.SetActive(true);
+        // The label is right from the first frame it is seen.
+        OnUpdate();
     }
 
     protected override void OnUpdate()

@@ -1,0 +1,6 @@
+namespace WendleApp.ContentDownloader;
+
+public abstract class ProgressReportItem
+{
+    public virtual float Progress => 0f;
+}
