@@ -7,32 +7,23 @@ public static class DebugContext
 {
     const string GroupName = "WendleApp";
 
-    static SceneObject? s_WendleApp;
+    static EngineObject? s_WendleApp;
 
     static DebugContext() => EngineHost.RegisterStaticReset(static () => s_WendleApp = null);
 
-    public static SceneObject? WendleApp
+    /// <summary>Made on first use (the console makes the group); none once the app quits.</summary>
+    public static EngineObject? WendleApp
     {
         get
         {
             if (s_WendleApp.Exists()) return s_WendleApp;
             if (Application.IsQuitting) return null;
-            s_WendleApp = CreateGroup();
+            s_WendleApp = WendleDebug.DevUI.Instance.AddConsoleMessageGroup(GroupName, 0);
             return s_WendleApp;
         }
     }
 
+    /// <summary>Makes the context at load if no log line has yet; it lives under the console, which is kept across scenes.</summary>
     [RunOnLoad]
-    public static void Init()
-    {
-        // Kept for the life of the app: the console's group refers to it.
-        if (WendleApp is { } context && context.Transform.Parent == null) context.KeepAcrossScenes();
-    }
-
-    static SceneObject CreateGroup()
-    {
-        var obj = new SceneObject("AutoGroupContext-" + GroupName);
-        obj.KeepAcrossScenes();
-        return obj;
-    }
+    public static void Init() => _ = WendleApp;
 }
