@@ -1,0 +1,7 @@
+namespace WendleMesh;
+
+public enum MeshAnimatorMultiplexerEditMode
+{
+    Animator = 0,
+    Everything = 1,
+}
