@@ -13,6 +13,8 @@ public sealed class BusinessCheck : Behaviour, IGuiHandler
     public string AnalyticsTemplateId = BusinessContent.AnalyticsTemplateId;
 
     string m_LastEvent = "";
+    GuiStyle? m_Title;
+    GuiStyle? m_Line;
 
     protected override void OnCreate() => Log.MessageLogged += OnLogged;
 
@@ -31,13 +33,15 @@ public sealed class BusinessCheck : Behaviour, IGuiHandler
 
     public void OnGui()
     {
-        var area = new Rect(40, 40, 640, 200);
-        GuiLayout.BeginArea(area);
-        GuiLayout.Label("Business check");
-        GuiLayout.Label($"Launches: {AnalyticsController.AppLaunchCounter}");
+        m_Title ??= new GuiStyle(Gui.Skin.Label) { FontSize = 26, FontStyle = FontStyle.Bold };
+        m_Line ??= new GuiStyle(Gui.Skin.Label) { FontSize = 18 };
+        m_Title.Normal.TextColor = m_Line.Normal.TextColor = Art.Palette.Ink;
+        GuiLayout.BeginArea(new Rect(64, 56, 600, 180));
+        GuiLayout.Label("Business check", m_Title);
+        GuiLayout.Label($"Launches: {AnalyticsController.AppLaunchCounter}", m_Line);
         var service = Controller.Instance?.Service;
-        GuiLayout.Label($"Promotion service: {(service.Exists() ? service.State.ToString() : "none")}");
-        GuiLayout.Label(m_LastEvent);
+        GuiLayout.Label($"Promotion service: {(service.Exists() ? service.State.ToString() : "none")}", m_Line);
+        GuiLayout.Label(m_LastEvent, m_Line);
         GuiLayout.EndArea();
     }
 }

@@ -18,7 +18,7 @@ public static class BusinessCheckScene
         ScenePart.MainCamera(Palette.SkyBottom);
         var material = new Material { Name = "BusinessCheck" };
         ScenePart.Make("Sky", new Vector3(0f, 0f, 40f), Sky(), material);
-        ScenePart.Make("Card", new Vector3(-3.3f, 3.1f, 10f), Card(), material);
+        ScenePart.Make("Card", new Vector3(-3.9f, 3.05f, 10f), Card(), material);
         new SceneObject("BusinessCheck").AddComponent<BusinessCheck>();
     }
 
@@ -31,8 +31,8 @@ public static class BusinessCheckScene
     static Mesh Card()
     {
         var b = new ShapeBuilder();
-        b.RoundedRect(new Vector2(0.05f, -0.08f), new Vector2(6.6f, 2.3f), 0.35f, ShapeStyle.Flat(Palette.Ink.WithAlpha(0.18f)));
-        b.RoundedRect(Vector2.Zero, new Vector2(6.6f, 2.3f), 0.35f, new ShapeStyle(Palette.Cream, 0.07f, 0.1f));
+        b.RoundedRect(new Vector2(0.05f, -0.08f), new Vector2(8.9f, 2.8f), 0.35f, ShapeStyle.Flat(Palette.Ink.WithAlpha(0.18f)));
+        b.RoundedRect(Vector2.Zero, new Vector2(8.9f, 2.8f), 0.35f, new ShapeStyle(Palette.Cream, 0.07f, 0.1f));
         return b.ToMesh("Card");
     }
 }
