@@ -66,7 +66,7 @@ public sealed class RaylibHost : IDisposable
             }
             m_Engine.Start(firstScenePath);
             if (m_Options.WrapInput != null) Input.Source = m_WrappedInput = m_Options.WrapInput(m_Input);
-            Loop();
+            if (Loop()) m_Engine.Close();
         }
         finally
         {
@@ -93,6 +93,7 @@ public sealed class RaylibHost : IDisposable
         ApplyFrameRate();
         m_Screen.ReadMonitor();
         Screen.Backend = m_Screen;
+        Clipboard.Backend = new RaylibClipboard();
         if (m_Options.Dpi is float dpi) Screen.Dpi = dpi;
         DeviceInfo.ReportGraphicsDevice("OpenGL renderer", "", $"OpenGL {RL.Rlgl.GetVersion()}", 0, 16384);
         m_Renderer = new RaylibRenderer();
@@ -106,7 +107,8 @@ public sealed class RaylibHost : IDisposable
         m_AppliedFrameRate = rate;
     }
 
-    void Loop()
+    /// <summary>True when the user closed the window, false when the game quit or the frame limit was reached.</summary>
+    bool Loop()
     {
         bool focused = true, minimized = false;
         while (!RL.Raylib.WindowShouldClose())
@@ -139,7 +141,7 @@ public sealed class RaylibHost : IDisposable
                 m_RequestedScreenshot = null;
             }
             RL.Raylib.EndDrawing();
-            if (last) return;
+            if (last) return false;
         }
         // Closed by the user: the last frame is already on screen, so draw its lists once more to capture them.
         if (m_Options.ScreenshotPath != null && Graphics.LastFrame is { } frame && m_Renderer != null)
@@ -150,6 +152,7 @@ public sealed class RaylibHost : IDisposable
             WriteScreenshot(m_Options.ScreenshotPath);
             RL.Raylib.EndDrawing();
         }
+        return true;
     }
 
     /// <summary>The screenshot asked for by the command line must be written; others only log when they fail.</summary>
@@ -195,6 +198,7 @@ public sealed class RaylibHost : IDisposable
         if (Graphics.Backend == m_Renderer) Graphics.Backend = null;
         if (m_Renderer != null && ReferenceEquals(Graphics.Device, m_Renderer)) Graphics.SetDevice(null);
         if (Input.Source == m_Input) Input.Source = null;
+        if (Clipboard.Backend is RaylibClipboard) Clipboard.Backend = null;
         if (m_Recorder != null)
         {
             if (AudioSettings.Output == m_Recorder) AudioSettings.Output = null;

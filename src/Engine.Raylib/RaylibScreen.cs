@@ -26,4 +26,6 @@ internal sealed class RaylibScreen : IScreenBackend
     }
 
     public void RequestSize(int width, int height) => RL.Raylib.SetWindowSize(width, height);
+
+    public void RequestMinimize() => RL.Raylib.MinimizeWindow();
 }

@@ -13,6 +13,7 @@ public class EngineHost : IDisposable
 
     public EngineHost(HostOptions? options = null)
     {
+        WatchUnhandledExceptions();
         m_Options = options ?? new HostOptions();
         ResetStatics();
         if (m_Options.Platform != null) PlatformSettings.Current = m_Options.Platform;
@@ -112,6 +113,43 @@ public class EngineHost : IDisposable
         World.Current.SendQuit();
     }
 
+    /// <summary>The window was closed: pause notices first (game code saves on pause), then the quit notices.</summary>
+    public void Close()
+    {
+        if (m_ShutDown) return;
+        if (!Application.IsPaused) SendPause(true);
+        Shutdown();
+    }
+
+    static int s_Watching;
+
+    /// <summary>Exceptions nobody caught on other threads, and faulted tasks nobody looked at, go to the log.</summary>
+    static void WatchUnhandledExceptions()
+    {
+        if (Interlocked.Exchange(ref s_Watching, 1) == 1) return;
+        AppDomain.CurrentDomain.UnhandledException += static (_, e) => ReportUnhandled(e.ExceptionObject, e.IsTerminating);
+        TaskScheduler.UnobservedTaskException += static (_, e) =>
+        {
+            ReportUnhandled(e.Exception, false);
+            e.SetObserved();
+        };
+    }
+
+    internal static void ReportUnhandled(object? error, bool terminating)
+    {
+        try
+        {
+            if (error is AggregateException { InnerExceptions.Count: 1 } one) error = one.InnerExceptions[0];
+            if (error is Exception ex) Log.Exception(ex);
+            else Log.Error($"Unhandled error: {error}");
+            if (terminating) Log.Error("The program ends because of the error above.");
+        }
+        catch
+        {
+            // Reporting must not throw from the runtime's last-chance handler.
+        }
+    }
+
     public void Dispose()
     {
         if (m_Disposed) return;
@@ -126,6 +164,7 @@ public class EngineHost : IDisposable
         Log.Reset();
         SceneManager.Reset();
         Application.Reset();
+        Clipboard.Reset();
         Input.Reset();
         PlatformSystem.ResetStatics();
         RandomSource.ResetForTests();

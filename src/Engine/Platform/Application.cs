@@ -46,6 +46,40 @@ public static class Application
 
     public static void Quit() => QuitRequested = true;
 
+    /// <summary>Hands the address to the desktop's opener; only absolute http and https addresses are opened.</summary>
+    public static bool OpenUrl(string? url)
+    {
+        if (string.IsNullOrWhiteSpace(url) || !Uri.TryCreate(url, UriKind.Absolute, out var uri)
+            || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) || string.IsNullOrEmpty(uri.Host))
+        {
+            Log.Warning($"OpenUrl refused '{url}': only absolute http and https addresses are opened.");
+            return false;
+        }
+        try
+        {
+            UrlOpener(uri.AbsoluteUri);
+            return true;
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"OpenUrl could not open '{uri.AbsoluteUri}': {ex.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>Opens a checked address; tests replace it. The address is one argument of the opener, never shell text.</summary>
+    internal static Action<string> UrlOpener = DesktopOpen;
+
+    static void DesktopOpen(string url)
+    {
+        var start = new ProcessStartInfo(OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open")
+        {
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(url);
+        using var process = Process.Start(start) ?? throw new InvalidOperationException("the opener did not start");
+    }
+
     /// <summary>Per-user data that survives updates (XDG data folder).</summary>
     public static string PersistentDataPath
     {
@@ -179,6 +213,7 @@ public static class Application
         IsFocused = true;
         IsPaused = false;
         IsDevelopmentBuild = false;
+        UrlOpener = DesktopOpen;
         Quitting = null;
         FocusChanged = null;
     }

@@ -22,4 +22,7 @@ public interface IScreenBackend
 
     /// <summary>Asked by <see cref="Screen.SetResolution"/>.</summary>
     void RequestSize(int width, int height);
+
+    /// <summary>Asked by <see cref="Screen.Minimize"/>; a minimized window pauses the game.</summary>
+    void RequestMinimize() { }
 }

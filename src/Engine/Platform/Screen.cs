@@ -137,6 +137,9 @@ public static class Screen
     }
 
     /// <summary>Reads the backend; the loop calls it at the start of every frame.</summary>
+    /// <summary>Sends the window to the background (minimizes it), which the host turns into a pause.</summary>
+    public static void Minimize() => s_Backend?.RequestMinimize();
+
     internal static void Refresh()
     {
         var b = s_Backend;

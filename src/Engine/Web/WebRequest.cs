@@ -42,7 +42,18 @@ public class WebRequest : IDisposable
         ArgumentException.ThrowIfNullOrEmpty(method);
         Url = url;
         Method = method.ToUpperInvariant();
+        Timeout = DefaultTimeout;
     }
+
+    /// <summary>The timeout new requests start with, in seconds; a request that hangs must not wait for ever.</summary>
+    public static float DefaultTimeout
+    {
+        get => s_DefaultTimeout;
+        set => s_DefaultTimeout = float.IsFinite(value) && value > 0f ? value : DefaultTimeoutSeconds;
+    }
+
+    public const float DefaultTimeoutSeconds = 30f;
+    static float s_DefaultTimeout = DefaultTimeoutSeconds;
 
     public static WebRequest Get(string url) => new(url, "GET");
 
@@ -69,7 +80,7 @@ public class WebRequest : IDisposable
     public string Url { get; }
     public string Method { get; }
 
-    /// <summary>Seconds the whole request may take before it fails as a connection error; 0 waits for ever.</summary>
+    /// <summary>Seconds the whole request may take before it fails as a connection error (<see cref="DefaultTimeout"/> to begin with); 0 waits for ever.</summary>
     public float Timeout { get; set; }
 
     /// <summary>When set, a successful reply's body is written to this file (through a temporary file) instead of memory.</summary>
@@ -439,6 +450,7 @@ public class WebRequest : IDisposable
         s_Running.Clear();
         s_Client?.Dispose();
         s_Client = null;
+        s_DefaultTimeout = DefaultTimeoutSeconds;
     }
 
     /// <summary>What the worker hands to the main thread.</summary>

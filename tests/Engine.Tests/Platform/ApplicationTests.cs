@@ -83,4 +83,76 @@ public class ApplicationTests : WorldTest
         stop.Cancel();
         Assert.Equal(0, await reader);
     }
+
+    [Theory]
+    [InlineData("https://example.org/help?a=1&b=2", "https://example.org/help?a=1&b=2")]
+    [InlineData("http://example.org/a b", "http://example.org/a%20b")]                 // one escaped argument
+    [InlineData("https://example.org/;rm -rf ~", "https://example.org/;rm%20-rf%20~")] // shell text stays text
+    [InlineData("file:///etc/passwd", null)]
+    [InlineData("javascript:alert(1)", null)]
+    [InlineData("example.org", null)]                                                 // not absolute
+    [InlineData("", null)]
+    [InlineData(null, null)]
+    public void Only_absolute_web_addresses_are_handed_to_the_opener(string? url, string? opened)
+    {
+        var seen = new List<string>();
+        Application.UrlOpener = seen.Add;
+        Assert.Equal(opened != null, Application.OpenUrl(url));
+        Assert.Equal(opened == null ? Array.Empty<string>() : new[] { opened }, seen);
+        if (opened == null) Assert.Contains(Logged, m => m.Level == LogLevel.Warning && m.Text.Contains("OpenUrl refused"));
+    }
+
+    [Fact]
+    public void A_failing_opener_is_logged_and_never_throws()
+    {
+        Application.UrlOpener = _ => throw new System.ComponentModel.Win32Exception("no opener here");
+        Assert.False(Application.OpenUrl("https://example.org/"));
+        Assert.Contains(Errors, m => m.Text.Contains("no opener here"));
+    }
+
+    [Fact]
+    public void The_clipboard_keeps_text_without_a_window_and_uses_the_windows_when_there_is_one()
+    {
+        Clipboard.Text = "tea";
+        Assert.Equal("tea", Clipboard.Text);
+        Clipboard.Text = null!;
+        Assert.Equal("", Clipboard.Text);
+        var system = new FakeClipboard();
+        Clipboard.Backend = system;
+        Clipboard.Text = "ぞう";
+        Assert.Equal("ぞう", system.Held);
+        Assert.Equal("ぞう", Clipboard.Text);
+    }
+
+    sealed class FakeClipboard : IClipboardBackend
+    {
+        public string Held = "";
+        public string GetText() => Held;
+        public void SetText(string text) => Held = text;
+    }
+
+    [Fact]
+    public void Closing_sends_the_pause_notices_before_the_quit_notices()
+    {
+        new SceneObject("saver").AddComponent<Recorder>();
+        Host.Step();
+        Hooks.Entries.Clear();
+        Host.Close();
+        Assert.Equal(new[] { "saver.Pause(True)", "saver.Quit" }, Hooks.Entries);
+        Host.Close();
+        Assert.Equal(2, Hooks.Entries.Count);
+    }
+
+    [Fact]
+    public async Task A_faulted_task_nobody_looked_at_reaches_the_log()
+    {
+        await Task.Run(() => { _ = Task.Run(() => throw new InvalidOperationException("lost in a task")); });
+        for (int i = 0; i < 50 && !Errors.Any(m => m.Text.Contains("lost in a task")); i++)
+        {
+            await Task.Delay(20);
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+        }
+        Assert.Contains(Errors, m => m.Text.Contains("lost in a task"));
+    }
 }

@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using Dwellton.TestSupport;
 using Engine;
 
 namespace Engine.Tests.Web;
@@ -15,7 +16,7 @@ public class BundleDownloadTests : WebTest
     public BundleDownloadTests()
     {
         BundleCache.Root = m_Cache;
-        Server.Route("/bundles/kitchen.bundle", ctx => LoopbackServer.Reply(ctx, 200, m_Bundle));
+        Server.Route("/bundles/kitchen.bundle", ctx => LoopbackServer.Answer(ctx, 200, m_Bundle));
     }
 
     public override void Dispose()
@@ -77,7 +78,7 @@ public class BundleDownloadTests : WebTest
         var writer = new AssetBundleWriter("garden");
         writer.Add("Assets/Garden/Note.txt", new TextAsset("seeds"));
         var zip = writer.ToZip();
-        Server.Route("/bundles/garden.bundle", ctx => LoopbackServer.Reply(ctx, 200, zip));
+        Server.Route("/bundles/garden.bundle", ctx => LoopbackServer.Answer(ctx, 200, zip));
         using var r = new BundleDownloadRequest(Server.Url("/bundles/garden.bundle"), V2, BundleCache.ComputeCrc32(zip));
         StepUntilDone(r.Send());
 
@@ -108,7 +109,7 @@ public class BundleDownloadTests : WebTest
     [Fact]
     public void A_failed_download_leaves_no_version_behind()
     {
-        Server.Route("/bundles/kitchen.bundle", ctx => LoopbackServer.Reply(ctx, 500, new byte[10]));
+        Server.Route("/bundles/kitchen.bundle", ctx => LoopbackServer.Answer(ctx, 500, new byte[10]));
         using var r = Download(V1, 0);
         Assert.Equal((WebRequestResult.ProtocolError, 500), (r.Result, r.StatusCode));
         Assert.Empty(BundleCache.GetCachedVersions("kitchen.bundle"));

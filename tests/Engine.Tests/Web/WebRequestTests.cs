@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Text;
+using Dwellton.TestSupport;
 using Engine;
 
 namespace Engine.Tests.Web;
@@ -53,7 +54,7 @@ public class WebRequestTests : WebTest
             using var reader = new StreamReader(ctx.Request.InputStream, Encoding.UTF8);
             var body = await reader.ReadToEndAsync();
             var text = $"{ctx.Request.HttpMethod}|{ctx.Request.ContentType}|{ctx.Request.Headers["X-Test"]}|{body}";
-            await LoopbackServer.Reply(ctx, 200, Encoding.UTF8.GetBytes(text), "text/plain");
+            await LoopbackServer.Answer(ctx, 200, Encoding.UTF8.GetBytes(text), "text/plain");
         });
         using var request = withBody
             ? (method == "POST" ? WebRequest.Post(Server.Url("/echo"), "{\"a\":1}", "text/plain") : WebRequest.Put(Server.Url("/echo"), "{\"a\":1}", "text/plain"))
@@ -98,14 +99,17 @@ public class WebRequestTests : WebTest
     [Fact]
     public void A_request_slower_than_its_timeout_fails_as_a_timeout()
     {
+        Assert.Equal(30f, WebRequest.Get(Server.Url("/x")).Timeout); // never unbounded unless asked
+        WebRequest.DefaultTimeout = -1f;
+        Assert.Equal(30f, WebRequest.DefaultTimeout);
+        WebRequest.DefaultTimeout = 0.2f;
         var gate = new TaskCompletionSource();
         Server.Route("/slow", async ctx =>
         {
             await gate.Task.WaitAsync(TimeSpan.FromSeconds(5));
-            await LoopbackServer.Reply(ctx, 200, new byte[1]);
+            await LoopbackServer.Answer(ctx, 200, new byte[1]);
         });
         using var request = WebRequest.Get(Server.Url("/slow"));
-        request.Timeout = 0.2f;
         StepUntilDone(request.Send(), 1.5);
         gate.TrySetResult();
         Assert.Equal((WebRequestResult.ConnectionError, "Request timeout"), (request.Result, request.Error));
@@ -120,7 +124,7 @@ public class WebRequestTests : WebTest
         Server.Route("/hang", async ctx =>
         {
             await gate.Task.WaitAsync(TimeSpan.FromSeconds(5));
-            await LoopbackServer.Reply(ctx, 200, new byte[1]);
+            await LoopbackServer.Answer(ctx, 200, new byte[1]);
         });
         var request = WebRequest.Get(Server.Url("/hang"));
         var op = request.Send();

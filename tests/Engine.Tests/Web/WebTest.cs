@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Dwellton.TestSupport;
 using Engine;
 
 namespace Engine.Tests.Web;

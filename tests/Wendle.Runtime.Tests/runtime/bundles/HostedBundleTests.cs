@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using Dwellton.TestSupport;
 using Engine;
 using WendleCore.AssetBundles;
 
