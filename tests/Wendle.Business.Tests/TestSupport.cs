@@ -2,7 +2,7 @@ using System.Net;
 using System.Text;
 using System.Text.Json.Nodes;
 using Engine;
-using Engine.Tests.Web;
+using Dwellton.TestSupport;
 using WendleBiz;
 using WendlePlatform;
 
@@ -106,7 +106,7 @@ public sealed class RecordingRoutes
                 m_Received.Add(new Received(ctx.Request.HttpMethod, ctx.Request.Url!.AbsolutePath, ctx.Request.Url.Query, text, ctx.Request.ContentType ?? ""));
             if (headers != null)
                 foreach (var (name, value) in headers) ctx.Response.Headers[name] = value;
-            await LoopbackServer.Reply(ctx, status, Encoding.UTF8.GetBytes(body), "application/json");
+            await LoopbackServer.Answer(ctx, status, Encoding.UTF8.GetBytes(body), "application/json");
         });
 
     public JsonObject BodyOf(string path)

@@ -62,7 +62,7 @@ public sealed class AnalyticsHttpClientTests : BusinessTest
         bool done = false;
         Server.Route("/track/", async ctx =>
         {
-            await Engine.Tests.Web.LoopbackServer.Reply(ctx, 200, Encoding.UTF8.GetBytes(body), "text/plain");
+            await Dwellton.TestSupport.LoopbackServer.Answer(ctx, 200, Encoding.UTF8.GetBytes(body), "text/plain");
             done = true;
         });
         AnalyticsHttpClient.SendEvent("Tap");

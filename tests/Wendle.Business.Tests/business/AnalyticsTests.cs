@@ -138,7 +138,7 @@ public sealed class AnalyticsTests : BusinessTest
         Server.Route(Service.ConfigPath, async ctx =>
         {
             await Task.Run(() => release.Wait(TimeSpan.FromSeconds(10)));
-            await Engine.Tests.Web.LoopbackServer.Reply(ctx, 200, System.Text.Encoding.UTF8.GetBytes(
+            await Dwellton.TestSupport.LoopbackServer.Answer(ctx, 200, System.Text.Encoding.UTF8.GetBytes(
                 """{"apps":[{"bundle_id":"com.example.other","name":"Other"},{"bundle_id":"com.example.gone","name":"Gone"},{"bundle_id":"com.wendlewendle.dwellton.desktop","name":"Dwellton"}],"web_service_version":4}"""));
         });
         Server.Route(Service.PromoPath, 404, "");
