@@ -55,8 +55,9 @@ public static class MapContent
     }
 
     /// <summary>
-    /// One element per library module: each module has a class named "SubmoduleInfo" in its own namespace,
-    /// found in this assembly and the app assemblies it uses, in namespace order.
+    /// One element per library module and content: each module has a class named "SubmoduleInfo" in its own
+    /// namespace, each content its content description, found in this assembly and the app assemblies it uses,
+    /// in type-name order.
     /// </summary>
     static SubmoduleMapElement[] SubmoduleElements()
     {
@@ -80,8 +81,9 @@ public static class MapContent
         seen.Add(typeof(MapContent).Assembly.GetName().Name!);
         while (pending.TryDequeue(out var assembly))
         {
-            types.AddRange(TypesOf(assembly).Where(t => t is { IsAbstract: false, Name: "SubmoduleInfo", Namespace: not null }
-                && t.IsSubclassOf(typeof(SubmoduleInfo))));
+            // A content description is a module too: the navigator finds the content's scenes under its folder.
+            types.AddRange(TypesOf(assembly).Where(t => t is { IsAbstract: false, Namespace: not null } && t.IsSubclassOf(typeof(SubmoduleInfo))
+                && (t.Name == "SubmoduleInfo" || t.IsSubclassOf(typeof(WendleApp.Content.ContentInfo)))));
             foreach (var name in assembly.GetReferencedAssemblies())
             {
                 // The platform's own assemblies are strong-named; the app's are not, and only they hold modules.

@@ -21,8 +21,15 @@ public static class TourScenes
         c.Scene(PlaceholderGarden.Path, scene => Build(scene, "Garden", PlaceholderGarden.Build, c.Find(PlaceholderScene.Path)!.Id));
     }
 
-    /// <summary>Builds the scene and puts what it made under one root with the controller, which leads to the scene <paramref name="nextId"/>.</summary>
+    /// <summary>Builds the scene under one root with the controller, which leads to the scene <paramref name="nextId"/>.</summary>
     static void Build(Scene scene, string rootName, Action<Scene> build, string nextId)
+    {
+        var tour = Wrap(scene, rootName, build).AddComponent<PlaceholderTour>();
+        tour.Next = new SceneReference(nextId);
+    }
+
+    /// <summary>Builds the scene under one root (for its controller); its cameras leave out the transitions' layer.</summary>
+    public static SceneObject Wrap(Scene scene, string rootName, Action<Scene> build)
     {
         var root = new SceneObject(rootName);
         build(scene);
@@ -33,7 +40,6 @@ public static class TourScenes
         }
         foreach (var camera in root.GetComponentsInChildren<Camera>(true))
             camera.CullingMask &= ~(1 << TransitionTemplates.TransitionLayer);
-        var tour = root.AddComponent<PlaceholderTour>();
-        tour.Next = new SceneReference(nextId);
+        return root;
     }
 }

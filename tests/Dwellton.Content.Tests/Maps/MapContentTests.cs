@@ -101,7 +101,9 @@ public sealed class MapContentTests : IDisposable
         }
 
         // Every library module, each under its own folder, and the maps themselves in the core module's.
-        var modules = new[] { "WendleApp", "WendleAudio", "WendleBiz", "WendleBuild", "WendleCore", "WendleLayout", "WendlePhoto", "WendlePlatform", "WendleUtils" };
+        var modules = new[] { "Dwellton", "WendleApp", "WendleAudio", "WendleBiz", "WendleBuild", "WendleCore", "WendleLayout", "WendlePhoto", "WendlePlatform", "WendleUtils" };
+        // The game's content description is a module too; names resolve among loaded assemblies, and the game's is loaded with its content.
+        _ = typeof(Dwellton.ContentInfo).Assembly;
         var types = SubmoduleMap.SubmoduleTypes;
         Assert.All(types, t => Assert.NotNull(t));
         Assert.Subset(types.Select(t => t!.Namespace!).ToHashSet(), modules.ToHashSet());

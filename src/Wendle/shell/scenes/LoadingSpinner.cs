@@ -1,6 +1,7 @@
 using System.Globalization;
 using Engine;
 using WendleCore.Resources;
+using WendleMesh;
 using WendleNavigation;
 
 namespace WendleApp;
@@ -20,6 +21,7 @@ public sealed class LoadingSpinner : LoadingIndicator
     /// <summary>Kept with the spinner's data; nothing reads it.</summary>
     public float SkipIfProgressIsBeyond = 0.66f;
 
+    [Serialized] MeshAnimator? m_Animator;
     [Serialized] Text? m_Text;
 
     // The label only changes when the percentage does, so a steady spinner builds no strings.
@@ -38,6 +40,16 @@ public sealed class LoadingSpinner : LoadingIndicator
         copy.Name = template.Name;
         copy.SetActive(false);
         return copy.GetComponent<LoadingIndicator>() as LoadingSpinner;
+    }
+
+    /// <summary>The spinning animation: the first mesh animator among the children unless one is set.</summary>
+    public MeshAnimator? Animator
+    {
+        get
+        {
+            if (!m_Animator.Exists()) m_Animator = SceneObject.GetComponentInChildren<MeshAnimator>(true);
+            return m_Animator;
+        }
     }
 
     public Text? ProgressText
@@ -74,6 +86,7 @@ public sealed class LoadingSpinner : LoadingIndicator
     public void Show()
     {
         SceneObject.SetActive(true);
+        if (Animator is { } animator && animator.SceneObject.ActiveInHierarchy) animator.Play();
         // The label is right from the first frame it is seen.
         OnUpdate();
     }

@@ -1,0 +1,42 @@
+using Dwellton.Content.Build;
+using Dwellton.Content.Placeholder;
+using Engine;
+using WendleApp.Content;
+using WendleCore.Scenes;
+
+namespace Dwellton.Content.Shell;
+
+/// <summary>
+/// The game as a content of the project: "Template/ContentInfo" with its settings snapshots, its resource
+/// bundle "dwellton" and scene bundle "dwellton-scenes", and the street standing in for the building as main scene.
+/// </summary>
+public static class GameContentInfo
+{
+    public const string Path = "Assets/Dwellton/Resources/Template/ContentInfo.asset";
+    public const string ResourceBundle = "dwellton";
+    public const string SceneBundle = "dwellton-scenes";
+    public const string MainScenePath = "Assets/Dwellton/Scenes/Street.scene";
+    public const string NotesPath = "Assets/Dwellton/Content/About.txt";
+
+    const string Folder = "Assets/Dwellton/Resources/Template/";
+
+    [ContentDeclarations]
+    static void Declare(ContentCatalog c)
+    {
+        c.Text(NotesPath, () => "Dwellton: the building, its rooms and their friends.", bundle: ResourceBundle);
+        c.Scene(MainScenePath, scene => TourScenes.Wrap(scene, "Street", PlaceholderScene.Build).AddComponent<PlaceholderBuilding>(), bundle: SceneBundle);
+        c.Option<DynamicsManager>(Folder + "DynamicsManager.asset", _ => { });
+        c.Option<GraphicsSettings>(Folder + "GraphicsSettings.asset", _ => { });
+        c.Option<WendleApp.Content.Physics2DSettings>(Folder + "Physics2DSettings.asset", _ => { });
+        c.Option<TagManager>(Folder + "TagManager.asset", _ => { });
+        c.Option<TimeManager>(Folder + "TimeManager.asset", _ => { });
+        c.Option<Dwellton.ContentInfo>(Path, info =>
+        {
+            var ctx = BakeContext.Current!;
+            info.Set(ResourceBundle, SceneBundle, new SceneReference(c.Find(MainScenePath)!.Id),
+                ctx.Get<DynamicsManager>(Folder + "DynamicsManager.asset"), ctx.Get<GraphicsSettings>(Folder + "GraphicsSettings.asset"),
+                ctx.Get<WendleApp.Content.Physics2DSettings>(Folder + "Physics2DSettings.asset"), ctx.Get<TagManager>(Folder + "TagManager.asset"),
+                ctx.Get<TimeManager>(Folder + "TimeManager.asset"));
+        });
+    }
+}

@@ -1,0 +1,91 @@
+using static Dwellton.Desktop.Tests.ImageProbe;
+using Dwellton.TestSupport;
+using System.Globalization;
+using StbImageSharp;
+
+namespace Dwellton.Desktop.Tests;
+
+public class ShellWindowTests
+{
+    const string CheckScene = "Assets/Project/Scenes/ProjectCheck.scene";
+    const string ErrorScene = "Assets/Project/Scenes/NavigateToError.scene";
+
+    // The check scene enters the game a second after it shows; the loading scene is in by about frame 115 at 1/60 s a
+    // frame and stays while the bundles load, which takes real time, so several frames are looked at.
+    static readonly int[] Loading = { 112, 116, 120, 124 };
+    const int Street = 260;
+
+    [Fact]
+    public void The_check_scene_enters_the_game_through_the_loading_scene_with_its_spinner()
+    {
+        using var display = VirtualDisplay.Open(TimeSpan.FromSeconds(20));
+        var folder = Path.Combine(Path.GetTempPath(), $"dwellton-shell-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(folder);
+        string Shot(int frame) => Path.Combine(folder, $"frame{frame}.png");
+        try
+        {
+            var args = new List<string> { "--scene", CheckScene, "--frames", (Street + 1).ToString(CultureInfo.InvariantCulture), "--frame-time", "0.0166667" };
+            foreach (int frame in Loading.Append(Street)) args.AddRange(new[] { "--screenshot-at", $"{frame}:{Shot(frame)}" });
+            var result = DesktopProgram.Run(args, TimeSpan.FromSeconds(120), new Dictionary<string, string> { ["DISPLAY"] = display.Display });
+            Assert.True(result.ExitCode == 0, result.ToString());
+            Assert.DoesNotContain("ERROR", result.Output + result.Errors, StringComparison.Ordinal);
+
+            // The loading scene's morning sky with the spinner's teal dots and its dark percentage label low in the middle.
+            Assert.Contains(Loading, frame =>
+            {
+                var image = Read(Shot(frame));
+                var sky = Average(image, 0, 40);
+                var dots = Average(image, 570, 710, 460, 600);
+                var label = Average(image, 600, 680, 620, 660);
+                return sky.B > sky.R + 40 && dots.G > dots.R + 30 && label.R + label.G + label.B < 3 * 170;
+            });
+
+            // Then the game's main scene: the street with its blue sky and its red balloon.
+            var street = Read(Shot(Street));
+            var streetSky = Average(street, 0, 40);
+            Assert.True(streetSky.B > streetSky.R, $"The street's sky should be blue, got {streetSky}.");
+            var balloon = Pixel(street, 885, 720 - 223);
+            Assert.True(balloon.R > 180 && balloon.G < 140, $"The balloon should be red, got {balloon}.");
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    [Fact]
+    public void The_error_scene_shows_its_cloud_message_and_two_round_buttons()
+    {
+        using var display = VirtualDisplay.Open(TimeSpan.FromSeconds(20));
+        var file = Path.Combine(Path.GetTempPath(), $"dwellton-error-{Guid.NewGuid():N}.png");
+        try
+        {
+            var result = DesktopProgram.Run(new[] { "--scene", ErrorScene, "--frames", "20", "--screenshot", file }, TimeSpan.FromSeconds(120),
+                new Dictionary<string, string> { ["DISPLAY"] = display.Display });
+            Assert.True(result.ExitCode == 0, result.ToString());
+            Assert.DoesNotContain("ERROR", result.Output + result.Errors, StringComparison.Ordinal);
+            var image = Read(file);
+
+            var cloud = Pixel(image, 640, 590);
+            Assert.True(cloud.R > 190 && cloud.B > 220, $"The cloud should be pale, got {cloud}.");
+            var retry = Pixel(image, 588, 150);
+            Assert.True(retry.G > retry.R + 60, $"Retry should be teal, got {retry}.");
+            var close = Pixel(image, 788, 150);
+            Assert.True(close.R > close.B + 60, $"Close should be coral, got {close}.");
+            // The default message, in cream letters across the middle.
+            var message = Average(image, 200, 1080, 400, 440);
+            var sky = Average(image, 200, 1080, 460, 480);
+            Assert.True(message.R > sky.R + 8, $"The message should brighten its row, got {message} against {sky}.");
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    static ImageResult Read(string file)
+    {
+        Assert.True(File.Exists(file), $"No screenshot at {file}.");
+        return ImageResult.FromMemory(File.ReadAllBytes(file), ColorComponents.RedGreenBlue);
+    }
+}
