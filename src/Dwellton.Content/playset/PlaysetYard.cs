@@ -1,0 +1,316 @@
+using System.Numerics;
+using Dwellton.Content.Art;
+using Dwellton.Content.Build;
+using Engine;
+using WendlePlayset.Core;
+using WendleTouch;
+
+namespace Dwellton.Content.Playset;
+
+/// <summary>
+/// A sunny yard to play in: a sunflower that never stops swaying, a jelly box that squashes, a balloon that swells,
+/// a tyre swing, each kicked by a tap with a boing, and a ball to grab, drag and drop onto the grass.
+/// </summary>
+public static class PlaysetYard
+{
+    public const string Path = "Assets/Dwellton/Scenes/PlaysetYard.scene";
+    public const string BoingPath = "Assets/Dwellton/Sounds/Boing.wav";
+
+    /// <summary>Where a ball's bottom rests.</summary>
+    public const float GrassHeight = -3.2f;
+
+    /// <summary>The ball's starting place; at 1280 × 720 its middle is window pixel (575, 551) from the top left.</summary>
+    public static readonly Vector2 BallStart = new(-0.9f, GrassHeight + YardStepper.BallRadius);
+
+    [ContentDeclarations]
+    static void Declare(ContentCatalog c)
+    {
+        c.Asset(BoingPath, _ => Boing());
+        c.Scene(Path, Build);
+    }
+
+    public static void Build(Scene scene)
+    {
+        var root = new SceneObject("PlaysetYard");
+        var camera = ScenePart.MainCamera(Palette.SkyTop);
+        camera.Transform.SetParent(root.Transform, true);
+        var material = new Material { Name = "PlaysetYard" };
+        var boing = BakeContext.Current!.Get<AudioClip>(BoingPath);
+
+        Under(root, ScenePart.Make("Sky", new Vector3(0f, 0f, 40f), Sky(), material));
+        Under(root, ScenePart.Make("Sun", new Vector3(-6.4f, 3.4f, 30f), Sun(), material));
+        Under(root, ScenePart.Make("Clouds", new Vector3(0f, 0f, 25f), Clouds(), material));
+        Under(root, ScenePart.Make("Hills", new Vector3(0f, 0f, 20f), Hills(), material));
+        Under(root, ScenePart.Make("Tree", new Vector3(6.2f, GrassHeight, 12f), Tree(), material));
+        Under(root, ScenePart.Make("Grass", new Vector3(0f, 0f, 8f), Grass(), material));
+
+        // The sunflower sways on a soft spring that a keeper never lets settle.
+        var flower = Under(root, ScenePart.Make("Sunflower", new Vector3(-5.6f, GrassHeight + 0.05f, 4f), Sunflower(), material));
+        var stem = flower.AddComponent<Rotatable>();
+        stem.LocalEndPoint = new Vector2(0f, 3.6f);
+        stem.Mass = 1f;
+        var sway = flower.AddComponent<RotationSpring>();
+        sway.Stiffness = 0.0025f;
+        sway.Damping = 0.01f;
+        sway.RotationLimit = 28f;
+        var keeper = flower.AddComponent<MinRotationSpringEnergy>();
+        keeper.Spring = sway;
+        keeper.MinEnergy = 0.00012f;
+        keeper.Damping = 0.01f;
+        Kick(flower, camera, sway, Vector2.Zero, 0.012f, boing, 1.25f);
+
+        // The jelly box squashes from its bottom.
+        var jelly = Under(root, ScenePart.Make("JellyBox", new Vector3(-2.9f, GrassHeight + 0.02f, 3f), Jelly(), material));
+        var squash = jelly.AddComponent<Stretchable>();
+        squash.UnstretchedSize = 1.5f;
+        var wobble = jelly.AddComponent<StretchSpring>();
+        wobble.Stiffness = 0.06f;
+        wobble.Damping = 0.07f;
+        wobble.StretchLimit = 0.6f;
+        Kick(jelly, camera, wobble, new Vector2(0f, -0.3f), 0f, boing, 0.8f);
+
+        // The balloon swells and shrinks about its middle.
+        var balloon = Under(root, ScenePart.Make("Balloon", new Vector3(1.9f, 1.6f, 3f), Balloon(), material));
+        balloon.AddComponent<Scaleable>().UnscaledSize = 1.6f;
+        var puff = balloon.AddComponent<ScaleSpring>();
+        puff.Stiffness = 0.05f;
+        puff.Damping = 0.06f;
+        puff.ScaleLimit = 0.7f;
+        Kick(balloon, camera, puff, new Vector2(0f, 0.3f), 0f, boing, 1.6f);
+
+        // The tyre swing hangs from the tree's branch.
+        var swing = Under(root, ScenePart.Make("TyreSwing", new Vector3(4.55f, GrassHeight + 5.15f, 10f), TyreSwing(), material));
+        var rope = swing.AddComponent<Rotatable>();
+        rope.LocalEndPoint = new Vector2(0f, -4f);
+        var pendulum = swing.AddComponent<Pendulum>();
+        pendulum.GravityStrength = 0.004f;
+        pendulum.Damping = 0.004f;
+        Kick(swing, camera, rope, new Vector2(0.06f, 0f), 0f, boing, 0.65f);
+
+        // The ball: held by one finger, dragged, dropped.
+        var ball = Under(root, ScenePart.Make("Ball", new Vector3(BallStart, -1f), Ball(), material));
+        ball.AddComponent<Moveable>();
+        ball.AddComponent<Grabbable>();
+        var area = ball.AddComponent<TouchArea>();
+        area.Camera = camera;
+        area.Extents = new Vector2(YardStepper.BallRadius, YardStepper.BallRadius);
+        area.Priority = 10;
+        ball.AddComponent<TouchAreaGrabber>();
+        ball.AddComponent<YardBall>();
+
+        var stepper = root.AddComponent<YardStepper>();
+        stepper.GrassHeight = GrassHeight;
+        var dragger = root.AddComponent<Dragger>();
+        dragger.Stiffness = 0.35f;
+        dragger.GrabOffsetDecayRate = 0.04f;
+        var dropper = root.AddComponent<Dropper>();
+        dropper.GravityStrength = 0.012f;
+        stepper.Dragger = dragger;
+        stepper.Dropper = dropper;
+    }
+
+    static SceneObject Under(SceneObject root, SceneObject obj)
+    {
+        obj.Transform.SetParent(root.Transform, true);
+        return obj;
+    }
+
+    static void Kick(SceneObject prop, Camera camera, Component target, Vector2 push, float twist, AudioClip boing, float pitch)
+    {
+        var area = prop.AddComponent<TouchArea>();
+        area.Camera = camera;
+        area.UseRendererBounds = true;
+        var kick = prop.AddComponent<YardKick>();
+        kick.Target = target;
+        kick.Push = push;
+        kick.Twist = twist;
+        kick.Boing = boing;
+        kick.Pitch = pitch;
+    }
+
+    /// <summary>A springy boing: a tone that drops from high and wobbles as it fades.</summary>
+    static AudioClip Boing()
+    {
+        const int Rate = 48000;
+        var data = new float[(int)(Rate * 0.55f)];
+        double phase = 0;
+        for (int i = 0; i < data.Length; i++)
+        {
+            float t = i / (float)Rate;
+            float hz = 170f * (1f + 1.2f * MathF.Exp(-t * 14f)) * (1f + 0.09f * MathF.Sin(MathF.Tau * 11f * t));
+            phase += MathF.Tau * hz / Rate;
+            float envelope = MathF.Min(1f, t * 300f) * MathF.Exp(-t * 6f) * MathF.Min(1f, (data.Length - i) / 900f);
+            data[i] = 0.32f * envelope * (float)(Math.Sin(phase) + 0.25 * Math.Sin(2 * phase));
+        }
+        return AudioClip.Create("Boing", data, 1, Rate);
+    }
+
+    // ---- art ----
+
+    static Mesh Sky()
+    {
+        Span<Vector2> box = stackalloc Vector2[] { new(-14f, -8f), new(14f, -8f), new(14f, 8f), new(-14f, 8f) };
+        return new ShapeBuilder().Gradient(box, Palette.SkyTop, Palette.SkyBottom).ToMesh("Sky");
+    }
+
+    static Mesh Sun()
+    {
+        var b = new ShapeBuilder();
+        b.Glow(Vector2.Zero, new Vector2(2.0f), Palette.Cream, 0.55f);
+        b.Circle(Vector2.Zero, 1.05f, new ShapeStyle(Palette.Sun, 0.08f, 0.2f, Palette.OutlineOf(Palette.Tangerine)));
+        var ink = ShapeStyle.Flat(Palette.Ink);
+        b.Ellipse(new Vector2(-0.32f, 0.17f), new Vector2(0.08f, 0.12f), ink);
+        b.Ellipse(new Vector2(0.32f, 0.17f), new Vector2(0.08f, 0.12f), ink);
+        b.Ellipse(new Vector2(-0.55f, -0.1f), new Vector2(0.15f, 0.09f), ShapeStyle.Flat(Palette.Blush.WithAlpha(0.8f)));
+        b.Ellipse(new Vector2(0.55f, -0.1f), new Vector2(0.15f, 0.09f), ShapeStyle.Flat(Palette.Blush.WithAlpha(0.8f)));
+        b.Arc(new Vector2(0f, -0.05f), 0.28f, 0.08f, 210f, 330f, Palette.Ink);
+        return b.ToMesh("Sun");
+    }
+
+    static Mesh Clouds()
+    {
+        var b = new ShapeBuilder();
+        var style = new ShapeStyle(Palette.Cloud, 0.05f, 0.08f, Palette.OutlineOf(Palette.SkyBottom));
+        foreach (var c in new[] { new Vector2(-1.8f, 3.7f), new Vector2(3.6f, 3.1f) })
+        {
+            ReadOnlySpan<(Vector2, float)> puffs = [(c + new Vector2(-0.8f, 0f), 0.55f), (c + new Vector2(0f, 0.3f), 0.75f), (c + new Vector2(0.8f, 0f), 0.55f)];
+            b.Blob(puffs, style);
+        }
+        return b.ToMesh("Clouds");
+    }
+
+    static Vector2[] Land(Func<float, float> top)
+    {
+        var points = new List<Vector2> { new(-14f, -8f), new(14f, -8f) };
+        for (float x = 14f; x >= -14f - 1e-3f; x -= 0.25f) points.Add(new Vector2(x, top(x)));
+        return points.ToArray();
+    }
+
+    static Mesh Hills()
+    {
+        var b = new ShapeBuilder();
+        b.Polygon(Land(x => -0.6f + 0.9f * MathF.Sin(x * 0.38f + 1.2f) + 0.25f * MathF.Sin(x * 0.9f)), new ShapeStyle(Palette.HillFar, 0.07f, 0.12f));
+        return b.ToMesh("Hills");
+    }
+
+    static Mesh Grass()
+    {
+        var b = new ShapeBuilder();
+        b.Polygon(Land(x => GrassHeight + 0.06f * MathF.Sin(x * 1.7f)), new ShapeStyle(Palette.Grass, 0.08f, 0.18f));
+        // Tufts and daisies for a finished lawn.
+        for (float x = -8.4f; x < 8.6f; x += 1.35f)
+        {
+            float y = GrassHeight - 1.1f - 0.5f * MathF.Sin(x * 2.1f);
+            Vector2[] tuft = { new(x - 0.18f, y), new(x - 0.1f, y + 0.28f), new(x, y + 0.08f), new(x + 0.1f, y + 0.3f), new(x + 0.2f, y) };
+            b.Polygon(tuft, ShapeStyle.Flat(Palette.Darker(Palette.Grass, 0.12f)));
+            if (((int)(x * 10f) & 1) == 0) Daisy(b, new Vector2(x + 0.55f, y - 0.35f));
+        }
+        return b.ToMesh("Grass");
+    }
+
+    static void Daisy(ShapeBuilder b, Vector2 c)
+    {
+        for (int i = 0; i < 6; i++)
+        {
+            float a = i * MathF.Tau / 6f;
+            b.Ellipse(c + 0.1f * new Vector2(MathF.Cos(a), MathF.Sin(a)), new Vector2(0.07f, 0.07f), ShapeStyle.Flat(Palette.Cream));
+        }
+        b.Circle(c, 0.06f, ShapeStyle.Flat(Palette.Sun));
+    }
+
+    /// <summary>A tree whose bottom is at its origin, with a long branch to the left for the swing.</summary>
+    static Mesh Tree()
+    {
+        var b = new ShapeBuilder();
+        var bark = new ShapeStyle(Palette.Bark, 0.07f, 0.15f);
+        b.SoftShadow(new Vector2(0f, 0.05f), new Vector2(1.6f, 0.28f), 0.25f);
+        Span<Vector2> trunk = stackalloc Vector2[] { new(-0.45f, 0f), new(0.45f, 0f), new(0.3f, 5.2f), new(-0.3f, 5.2f) };
+        b.Polygon(trunk, bark);
+        Span<Vector2> branch = stackalloc Vector2[] { new(-0.2f, 4.95f), new(-0.2f, 5.45f), new(-1.9f, 5.3f), new(-1.95f, 5.0f) };
+        b.Polygon(branch, bark);
+        ReadOnlySpan<(Vector2, float)> crown = [(new(0.2f, 6.3f), 1.5f), (new(1.5f, 5.8f), 1.1f), (new(-0.6f, 7.2f), 1.2f), (new(1.0f, 7.2f), 1.1f)];
+        b.Blob(crown, new ShapeStyle(Palette.Leaf, 0.08f, 0.2f));
+        foreach (var apple in new[] { new Vector2(0.9f, 6.2f), new Vector2(-0.3f, 6.9f), new Vector2(1.7f, 5.5f) })
+            b.Circle(apple, 0.16f, new ShapeStyle(Palette.Berry, 0.04f, 0.3f));
+        return b.ToMesh("Tree");
+    }
+
+    /// <summary>Built with the root of its stem at the origin, so it sways about the ground.</summary>
+    static Mesh Sunflower()
+    {
+        var b = new ShapeBuilder();
+        b.SoftShadow(new Vector2(0f, 0f), new Vector2(0.7f, 0.16f), 0.25f);
+        b.RoundedRect(new Vector2(0f, 1.8f), new Vector2(0.2f, 3.6f), 0.1f, new ShapeStyle(Palette.Leaf, 0.05f, 0.1f));
+        b.Ellipse(new Vector2(0.42f, 1.4f), new Vector2(0.45f, 0.18f), new ShapeStyle(Palette.Leaf, 0.05f, 0.2f));
+        b.Ellipse(new Vector2(-0.42f, 2.1f), new Vector2(0.45f, 0.18f), new ShapeStyle(Palette.Leaf, 0.05f, 0.2f));
+        var head = new Vector2(0f, 3.6f);
+        var petal = new ShapeStyle(Palette.Sun, 0.05f, 0.2f, Palette.OutlineOf(Palette.Tangerine));
+        for (int i = 0; i < 12; i++)
+        {
+            float a = i * MathF.Tau / 12f;
+            var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            var p = head + dir * 0.72f;
+            Vector2[] leaf = { head + dir * 0.35f + new Vector2(-dir.Y, dir.X) * 0.2f, p + dir * 0.22f, head + dir * 0.35f - new Vector2(-dir.Y, dir.X) * 0.2f };
+            b.Polygon(leaf, petal);
+        }
+        b.Circle(head, 0.5f, new ShapeStyle(Palette.Bark, 0.06f, 0.25f));
+        var ink = ShapeStyle.Flat(Palette.Ink);
+        b.Ellipse(head + new Vector2(-0.17f, 0.1f), new Vector2(0.06f, 0.09f), ink);
+        b.Ellipse(head + new Vector2(0.17f, 0.1f), new Vector2(0.06f, 0.09f), ink);
+        b.Arc(head + new Vector2(0f, -0.02f), 0.17f, 0.05f, 210f, 330f, Palette.Ink);
+        b.Ellipse(head + new Vector2(-0.3f, -0.1f), new Vector2(0.09f, 0.05f), ShapeStyle.Flat(Palette.Blush.WithAlpha(0.8f)));
+        b.Ellipse(head + new Vector2(0.3f, -0.1f), new Vector2(0.09f, 0.05f), ShapeStyle.Flat(Palette.Blush.WithAlpha(0.8f)));
+        return b.ToMesh("Sunflower");
+    }
+
+    /// <summary>A wobbly jelly cube standing on its origin.</summary>
+    static Mesh Jelly()
+    {
+        var b = new ShapeBuilder();
+        b.SoftShadow(new Vector2(0f, 0.02f), new Vector2(0.95f, 0.18f), 0.25f);
+        b.RoundedRect(new Vector2(0f, 0.75f), new Vector2(1.6f, 1.5f), 0.35f, new ShapeStyle(Palette.Lilac, 0.08f, 0.25f));
+        b.RoundedRect(new Vector2(-0.42f, 1.1f), new Vector2(0.22f, 0.5f), 0.11f, ShapeStyle.Flat(Palette.Lighter(Palette.Lilac, 0.6f).WithAlpha(0.8f)));
+        var ink = ShapeStyle.Flat(Palette.Ink);
+        b.Ellipse(new Vector2(-0.25f, 0.85f), new Vector2(0.09f, 0.13f), ink);
+        b.Ellipse(new Vector2(0.25f, 0.85f), new Vector2(0.09f, 0.13f), ink);
+        b.Circle(new Vector2(-0.22f, 0.9f), 0.03f, ShapeStyle.Flat(Color.White));
+        b.Circle(new Vector2(0.28f, 0.9f), 0.03f, ShapeStyle.Flat(Color.White));
+        b.Arc(new Vector2(0f, 0.62f), 0.16f, 0.06f, 200f, 340f, Palette.Ink);
+        return b.ToMesh("Jelly");
+    }
+
+    /// <summary>A round balloon about its middle, with a curly string.</summary>
+    static Mesh Balloon()
+    {
+        var b = new ShapeBuilder();
+        b.Arc(new Vector2(0.25f, -1.25f), 0.25f, 0.04f, 90f, 270f, Palette.Ink);
+        b.Arc(new Vector2(0.25f, -1.75f), 0.25f, 0.04f, -90f, 90f, Palette.Ink);
+        Span<Vector2> knot = stackalloc Vector2[] { new(-0.1f, -1.02f), new(0.1f, -1.02f), new(0f, -0.86f) };
+        b.Polygon(knot, new ShapeStyle(Palette.Coral, 0.03f, 0f));
+        b.Ellipse(Vector2.Zero, new Vector2(0.78f, 0.92f), new ShapeStyle(Palette.Coral, 0.07f, 0.22f));
+        b.Ellipse(new Vector2(-0.3f, 0.35f), new Vector2(0.14f, 0.24f), ShapeStyle.Flat(Palette.Lighter(Palette.Coral, 0.6f).WithAlpha(0.85f)));
+        return b.ToMesh("Balloon");
+    }
+
+    /// <summary>Rope from the origin (the branch) down to a tyre.</summary>
+    static Mesh TyreSwing()
+    {
+        var b = new ShapeBuilder();
+        b.RoundedRect(new Vector2(0f, -1.7f), new Vector2(0.07f, 3.4f), 0.035f, ShapeStyle.Flat(Palette.Darker(Palette.Bark, 0.2f)));
+        var tyre = new Vector2(0f, -4f);
+        b.Arc(tyre, 0.52f, 0.34f, 0f, 360f, Palette.Darker(Palette.Ink, 0.1f));
+        b.Arc(tyre + new Vector2(0f, 0.02f), 0.52f, 0.1f, 110f, 170f, Palette.Lighter(Palette.Ink, 0.35f));
+        return b.ToMesh("TyreSwing");
+    }
+
+    static Mesh Ball()
+    {
+        var b = new ShapeBuilder();
+        float r = YardStepper.BallRadius;
+        b.Circle(Vector2.Zero, r, new ShapeStyle(Palette.Teal, 0.07f, 0.2f));
+        b.RoundedRect(new Vector2(0f, 0f), new Vector2(2f * r - 0.12f, 0.22f), 0.11f, ShapeStyle.Flat(Palette.Butter));
+        b.Circle(new Vector2(0f, 0f), 0.16f, ShapeStyle.Flat(Palette.Coral));
+        b.Ellipse(new Vector2(-0.2f, 0.28f), new Vector2(0.13f, 0.08f), ShapeStyle.Flat(Color.White.WithAlpha(0.75f)));
+        return b.ToMesh("Ball");
+    }
+}
