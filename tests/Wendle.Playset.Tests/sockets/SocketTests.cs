@@ -7,8 +7,9 @@ using WendleUtils.Depth;
 namespace WendlePlayset.Tests;
 
 /// <summary>A bare piece: a body with a mass that can sit in a socket and carries one of its own.</summary>
-public sealed class StackPiece : Behaviour, ISocketable, ISocket
+public sealed class StackPiece : Behaviour, ISocketable, ISocket, WendlePlayset.Spots.ISpotMessageRouter
 {
+    public WendlePlayset.Spots.SpotMessageRouter? SpotMessageRouter => GetComponent<WendlePlayset.Spots.SpotMessageRouter>();
     public float PieceMass = 1f;
     public Socketable? Socketable => GetComponent<Socketable>();
     public Moveable? Moveable => GetComponent<Moveable>();

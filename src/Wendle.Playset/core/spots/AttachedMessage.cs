@@ -1,0 +1,6 @@
+namespace WendlePlayset.Spots;
+
+public class AttachedMessage : SpotMessage
+{
+    public AttachedMessage(Spot sender) : base(sender) { }
+}

@@ -1,0 +1,6 @@
+namespace WendlePlayset.Spots;
+
+public class DetachedMessage : SpotMessage
+{
+    public DetachedMessage(Spot sender) : base(sender) { }
+}

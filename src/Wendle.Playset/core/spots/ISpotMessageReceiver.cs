@@ -1,0 +1,6 @@
+namespace WendlePlayset.Spots;
+
+public interface ISpotMessageReceiver
+{
+    void ReceiveMessage(SpotMessage message);
+}

@@ -1,0 +1,6 @@
+namespace WendlePlayset.Spots;
+
+public interface ISpotMessageRouter
+{
+    SpotMessageRouter? SpotMessageRouter { get; }
+}
