@@ -104,6 +104,7 @@ public sealed class MapContentTests : IDisposable
         var modules = new[] { "Dwellton", "WendleApp", "WendleAudio", "WendleBiz", "WendleBuild", "WendleCore", "WendleLayout", "WendlePhoto", "WendlePlatform", "WendleUtils" };
         // The game's content description is a module too; names resolve among loaded assemblies, and the game's is loaded with its content.
         _ = typeof(Dwellton.ContentInfo).Assembly;
+        TypeRegistry.ForgetMisses();
         var types = SubmoduleMap.SubmoduleTypes;
         Assert.All(types, t => Assert.NotNull(t));
         Assert.Subset(types.Select(t => t!.Namespace!).ToHashSet(), modules.ToHashSet());
