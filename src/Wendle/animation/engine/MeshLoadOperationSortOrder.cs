@@ -1,0 +1,7 @@
+namespace WendleEngine;
+
+public enum MeshLoadOperationSortOrder
+{
+    Descending = 0,
+    Ascending = 1,
+}
