@@ -1,0 +1,9 @@
+namespace WendleUI;
+
+public enum EdgeType
+{
+    Top = 0,
+    Left = 1,
+    Bottom = 2,
+    Right = 3,
+}

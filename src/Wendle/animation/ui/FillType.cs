@@ -1,0 +1,7 @@
+namespace WendleUI;
+
+public enum FillType
+{
+    None = 0,
+    Fill = 1,
+}
