@@ -4,7 +4,7 @@ namespace Dwellton.FSM;
 
 /// <summary>
 /// The component walk a state's lists are built with: the state's own object whatever its switch, then the
-/// descendants that are switched on in themselves. A state is off while it is not current, and its lists must
+/// descendants that are switched on in themselves (the engine's own-switch search). A state is off while it is not current, and its lists must
 /// still be the ones it will have once it is switched on.
 /// </summary>
 internal static class StateSearch
@@ -12,20 +12,16 @@ internal static class StateSearch
     public static List<T> InSubtree<T>(SceneObject root) where T : class
     {
         var results = new List<T>();
-        Collect(root, results);
-        return results;
-    }
-
-    static void Collect<T>(SceneObject obj, List<T> results) where T : class
-    {
-        for (int i = 0; i < obj.ComponentCount; i++)
-            if (obj.GetComponentAt(i) is T t && !((EngineObject)(object)t).IsDestroyed) results.Add(t);
-        var transform = obj.Transform;
+        for (int i = 0; i < root.ComponentCount; i++)
+            if (root.GetComponentAt(i) is T t && !((EngineObject)(object)t).IsDestroyed) results.Add(t);
+        var transform = root.Transform;
+        var below = new List<T>();
         for (int i = 0; i < transform.ChildCount; i++)
         {
-            var child = transform.GetChild(i).SceneObject;
-            if (child.ActiveSelf) Collect(child, results);
+            transform.GetChild(i).SceneObject.GetComponentsInChildrenActiveSelf(below);
+            results.AddRange(below);
         }
+        return results;
     }
 
     /// <summary>The names of the object's ancestors from its parent upward, each followed by "&lt;&lt;&lt;".</summary>

@@ -38,7 +38,8 @@ public class TouchForwarderManager : Behaviour, ISingleTouchObserver
 
     protected override void OnUpdate()
     {
-        if (DevelopmentKeys.TouchToggleEnabled && Input.GetKeyDown(KeyCode.G))
+        // Every desktop player has a keyboard: the touch switch is for development runs only.
+        if (Application.IsDevelopmentBuild && Input.GetKeyDown(KeyCode.G))
         {
             var dispatcher = TouchDispatcher.Instance;
             if (dispatcher != null) dispatcher.Enabled = !dispatcher.Enabled;
