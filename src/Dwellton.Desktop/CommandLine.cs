@@ -18,7 +18,8 @@ public static class CommandLine
         "  --seed N           seed every random source with N, so a scripted run repeats exactly\n" +
         "  --record-audio FILE  write the program's mixed sound to FILE as a WAV file\n" +
         "  --dev              turn on the developer-only keys and tools\n" +
-        "  --help             show this text";
+        "  --help             show this text\n" +
+        "With dotnet run, put the program's options after --, for example: dotnet run --project src/Dwellton.Desktop -- --help";
 
     /// <summary>False with a one-line reason when the arguments make no sense.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out DesktopOptions options, out string error)
@@ -46,12 +47,13 @@ public static class CommandLine
                 case "--screenshot-at":
                     if (!TryParseShotAt(i + 1 < args.Count ? args[++i] : null, out var shot))
                         return Fail(out error, "--screenshot-at needs a frame and a file path, for example --screenshot-at 90:fade.png.");
+                    if (!IsPng(shot.Path)) return Fail(out error, $"--screenshot-at writes PNG images; the file name must end in .png, not '{shot.Path}'.");
                     shotsAt.Add(shot);
                     break;
                 case "--frame-time":
                     if (frameTime != null) return Fail(out error, "--frame-time is given more than once.");
                     string seconds = i + 1 < args.Count ? args[++i] : "";
-                    if (!float.TryParse(seconds, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float t) || !(t > 0f && t <= 1f))
+                    if (!float.TryParse(seconds, NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent, CultureInfo.InvariantCulture, out float t) || !(t > 0f && t <= 1f))
                         return Fail(out error, $"--frame-time needs seconds above 0 and at most 1, for example --frame-time 0.0166667, not '{seconds}'.");
                     frameTime = t;
                     break;
@@ -68,6 +70,7 @@ public static class CommandLine
                     if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal) || args[i + 1].Length == 0)
                         return Fail(out error, "--screenshot needs a file path, for example --screenshot shot.png.");
                     screenshot = args[++i];
+                    if (!IsPng(screenshot)) return Fail(out error, $"--screenshot writes a PNG image; the file name must end in .png, not '{screenshot}'.");
                     break;
                 case "--press":
                     if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
@@ -106,6 +109,9 @@ public static class CommandLine
                     return Fail(out error, $"Unknown argument '{arg}'.");
             }
         }
+        foreach (var (shotFrame, shotPath) in shotsAt)
+            if (frames is int last && shotFrame > last)
+                return Fail(out error, $"--screenshot-at {shotFrame}:{shotPath} comes after the last frame (--frames {last}), so it would never be written.");
         options = new DesktopOptions
         {
             Frames = frames, ScreenshotPath = screenshot, Presses = presses, ScreenshotsAt = shotsAt, FrameTime = frameTime, ScenePath = scene,
@@ -165,6 +171,50 @@ public static class CommandLine
             return false;
         point = (x, y);
         return true;
+    }
+
+    static bool IsPng(string path) => path.EndsWith(".png", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>
+    /// Null when a PNG can be written at <paramref name="path"/>, else why not; checked before the run so a long
+    /// scripted run does not fail at its end. Nothing is left behind.
+    /// </summary>
+    public static string? CheckOutputFile(string option, string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            if (Directory.Exists(full)) return $"{option} '{path}' is a folder; give a file name ending in .png.";
+            var folder = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(folder) && File.Exists(folder)) return $"{option} '{path}' cannot be written: '{folder}' is a file, not a folder.";
+            if (File.Exists(full))
+            {
+                using (new FileStream(full, FileMode.Open, FileAccess.Write)) { }
+                return null;
+            }
+            string? made = null;
+            if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder))
+            {
+                // Only the topmost missing folder needs removing afterwards.
+                made = folder;
+                while (Path.GetDirectoryName(made) is { } parent && !Directory.Exists(parent)) made = parent;
+                Directory.CreateDirectory(folder);
+            }
+            try
+            {
+                using (new FileStream(full, FileMode.CreateNew, FileAccess.Write)) { }
+                File.Delete(full);
+            }
+            finally
+            {
+                if (made != null) Directory.Delete(made, true);
+            }
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return $"{option} '{path}' cannot be written: {ex.Message}";
+        }
     }
 
     static bool Fail(out string error, string message)

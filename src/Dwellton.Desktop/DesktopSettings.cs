@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using Engine;
 
@@ -10,6 +11,15 @@ namespace Dwellton.Desktop;
 public sealed class DesktopSettings
 {
     public const string FileName = "settings.json";
+
+    /// <summary>The smallest window the game lays out for; also the window's own minimum.</summary>
+    public const int MinWindowWidth = 640, MinWindowHeight = 360;
+
+    /// <summary>Screen densities outside this range are typing mistakes, not screens.</summary>
+    public const float MinDpi = 48f, MaxDpi = 640f;
+
+    /// <summary>The largest window side when the screen's size is unknown.</summary>
+    const int MaxWindowSide = 16384;
 
     public int WindowWidth { get; set; } = 1280;
     public int WindowHeight { get; set; } = 720;
@@ -63,10 +73,7 @@ public sealed class DesktopSettings
         if (!File.Exists(path)) return new DesktopSettings();
         try
         {
-            var s = JsonSerializer.Deserialize<DesktopSettings>(File.ReadAllText(path), s_Json) ?? new DesktopSettings();
-            s.WindowWidth = Math.Clamp(s.WindowWidth, 320, 16384);
-            s.WindowHeight = Math.Clamp(s.WindowHeight, 240, 16384);
-            return s;
+            return JsonSerializer.Deserialize<DesktopSettings>(File.ReadAllText(path), s_Json) ?? new DesktopSettings();
         }
         catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
         {
@@ -90,6 +97,50 @@ public sealed class DesktopSettings
         if (!string.IsNullOrWhiteSpace(AnalyticsDevelopmentToken)) WendleBiz.BusinessSettings.AnalyticsTokenDebug = AnalyticsDevelopmentToken;
         if (RequestTimeout is float t && t > 0f && float.IsFinite(t)) WendleBiz.BusinessSettings.RequestTimeout = t;
     }
+
+    /// <summary>
+    /// Brings the values into what a screen of this size can show (0 when its size is unknown): the window between
+    /// the minimum and the screen, a plausible dpi, insets inside the window. One warning per value changed,
+    /// naming the key and the value used instead.
+    /// </summary>
+    public List<string> FitTo(int screenWidth, int screenHeight)
+    {
+        var warnings = new List<string>();
+        WindowWidth = FitSide("windowWidth", WindowWidth, MinWindowWidth, screenWidth, warnings);
+        WindowHeight = FitSide("windowHeight", WindowHeight, MinWindowHeight, screenHeight, warnings);
+        if (!(Dpi >= MinDpi && Dpi <= MaxDpi))
+        {
+            warnings.Add(Invariant($"Setting dpi {Dpi} is not a plausible screen density ({MinDpi} to {MaxDpi}); using {Screen.DefaultDpi}."));
+            Dpi = Screen.DefaultDpi;
+        }
+        (SafeAreaLeft, SafeAreaRight) = FitInsets("safeAreaLeft", SafeAreaLeft, "safeAreaRight", SafeAreaRight, WindowWidth, warnings);
+        (SafeAreaTop, SafeAreaBottom) = FitInsets("safeAreaTop", SafeAreaTop, "safeAreaBottom", SafeAreaBottom, WindowHeight, warnings);
+        return warnings;
+    }
+
+    static int FitSide(string key, int value, int min, int screen, List<string> warnings)
+    {
+        int max = screen > 0 ? screen : MaxWindowSide;
+        int fitted = Math.Max(Math.Min(value, max), Math.Min(min, max));
+        if (fitted != value)
+        {
+            string why = value < min ? $"smaller than the game's minimum of {min}" : screen > 0 ? $"larger than the screen ({screen} pixels)" : $"larger than {MaxWindowSide}";
+            warnings.Add(Invariant($"Setting {key} {value} is {why}; using {fitted}."));
+        }
+        return fitted;
+    }
+
+    /// <summary>Two insets across one side of the window must leave some of it; otherwise neither is used.</summary>
+    static (float, float) FitInsets(string keyA, float a, string keyB, float b, int window, List<string> warnings)
+    {
+        bool aBad = !(a >= 0f && a < window), bBad = !(b >= 0f && b < window);
+        if (!aBad && !bBad && a + b >= window) aBad = bBad = true;
+        if (aBad) warnings.Add(Invariant($"Setting {keyA} {a} does not fit inside the {window}-pixel window; using 0."));
+        if (bBad) warnings.Add(Invariant($"Setting {keyB} {b} does not fit inside the {window}-pixel window; using 0."));
+        return (aBad ? 0f : a, bBad ? 0f : b);
+    }
+
+    static string Invariant(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);
 
     public PlatformSettings ToPlatformSettings() => new()
     {

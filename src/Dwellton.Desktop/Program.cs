@@ -1,39 +1,58 @@
+using System.Runtime.InteropServices;
 using Dwellton.Content;
+using Engine;
 using Engine.RaylibHost;
 
 namespace Dwellton.Desktop;
 
 public static class Program
 {
-    /// <summary>0 after a clean run, 1 if the game could not run, 2 for bad arguments.</summary>
+    public const int ExitOk = 0, ExitFailed = 1, ExitBadArguments = 2, ExitNoDisplay = 3;
+
+    const string StoppedPrefix = "Dwellton stopped: ";
+
+    /// <summary>0 after a clean run (a close request by signal included), 1 if the game could not run, 2 for bad arguments, 3 without a display.</summary>
     public static int Main(string[] args)
     {
+        ProcessCulture.Settle();
         if (!CommandLine.TryParse(args, out var options, out var error))
         {
             Console.Error.WriteLine($"Dwellton: {error}");
             Console.Error.WriteLine(CommandLine.Usage);
-            return 2;
+            return ExitBadArguments;
         }
         if (options.ShowHelp)
         {
             Console.WriteLine(CommandLine.Usage);
-            return 0;
+            return ExitOk;
         }
+        foreach (var (option, path) in OutputFiles(options))
+            if (CommandLine.CheckOutputFile(option, path) is { } problemWithFile)
+            {
+                Console.Error.WriteLine($"Dwellton: {problemWithFile}");
+                return ExitBadArguments;
+            }
 
         var settings = DesktopSettings.Load(DesktopSettings.DefaultPath(), out var problem);
+        bool hasDisplay = DisplayProbe.TryOpen(out int screenWidth, out int screenHeight, out string noDisplay);
+        var fitWarnings = settings.FitTo(hasDisplay ? screenWidth : 0, hasDisplay ? screenHeight : 0);
+
+        RaylibHost host;
         try
         {
-            using var host = new RaylibHost(new RaylibHostOptions
+            host = new RaylibHost(new RaylibHostOptions
             {
                 Width = settings.WindowWidth,
                 Height = settings.WindowHeight,
+                MinWidth = DesktopSettings.MinWindowWidth,
+                MinHeight = DesktopSettings.MinWindowHeight,
                 Frames = options.Frames,
                 WrapInput = options.Presses.Count > 0 ? window => new ScriptedPressInput(window, options.Presses) : null,
                 RecordAudioPath = options.RecordAudioPath,
                 ScreenshotPath = options.ScreenshotPath,
                 ScreenshotsAt = options.ScreenshotsAt,
                 FrameTime = options.FrameTime,
-                Engine = new Engine.HostOptions
+                Engine = new HostOptions
                 {
                     LogToFile = true,
                     Platform = settings.ToPlatformSettings(),
@@ -41,16 +60,90 @@ public static class Program
                     DevelopmentBuild = options.DevelopmentBuild || settings.DevelopmentBuild,
                 },
             });
-            if (problem != null) Engine.Log.Warning(problem);
-            settings.ApplyBusinessSettings();
-            if (settings.FullScreen) Engine.Screen.FullScreen = true;
-            host.Run(options.ScenePath ?? GameContent.FirstScenePath);
-            return 0;
         }
         catch (Exception ex)
         {
-            Console.Error.WriteLine($"Dwellton stopped: {ex.Message}");
-            return 1;
+            Console.Error.WriteLine($"{StoppedPrefix}{ex.Message}");
+            return ExitFailed;
+        }
+
+        using (host)
+        {
+            AppDomain.CurrentDomain.UnhandledException += LogUnhandled;
+            try
+            {
+                if (problem != null) Log.Warning(problem);
+                foreach (var warning in fitWarnings) Log.Warning(warning);
+                settings.ApplyBusinessSettings();
+                var index = ContentIndex.Read(Application.StreamingAssetsPath, out var contentProblem);
+                if (index == null) return Stopped(ExitFailed, contentProblem);
+                if (options.ScenePath is { } scene && index.KindOf(scene) is var kind && kind != "scene")
+                    return Stopped(ExitBadArguments, kind == null
+                        ? $"--scene '{scene}' is not in the content."
+                        : $"--scene '{scene}' is {Article(kind)} {kind}, not a scene.");
+                if (!hasDisplay) return Stopped(ExitNoDisplay, $"{DisplayProbe.NoDisplayMessage} ({noDisplay}).");
+                return Run(host, options, settings);
+            }
+            finally
+            {
+                AppDomain.CurrentDomain.UnhandledException -= LogUnhandled;
+            }
         }
     }
+
+    static int Run(RaylibHost host, DesktopOptions options, DesktopSettings settings)
+    {
+        // Both signals are a request to close, so the quit notices run and preferences are saved; a second one
+        // ends the process the usual way, in case closing hangs.
+        int signals = 0;
+        void Close(PosixSignalContext context)
+        {
+            if (Interlocked.Increment(ref signals) > 1) return;
+            context.Cancel = true;
+            host.RequestClose($"{context.Signal} asked it to close");
+        }
+        using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Close);
+        using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, Close);
+        try
+        {
+            if (settings.FullScreen) Screen.FullScreen = true;
+            host.Run(options.ScenePath ?? GameContent.FirstScenePath);
+            return Stopped(ExitOk, host.StopReason ?? "the run ended");
+        }
+        catch (SceneLoadException ex)
+        {
+            return Stopped(ExitFailed, ex.Message);
+        }
+        catch (NoDisplayException ex)
+        {
+            return Stopped(ExitNoDisplay, $"{ex.Message} ({ex.Reason}).");
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex);
+            return Stopped(ExitFailed, ex.Message);
+        }
+    }
+
+    static IEnumerable<(string Option, string Path)> OutputFiles(DesktopOptions options)
+    {
+        if (options.ScreenshotPath != null) yield return ("--screenshot", options.ScreenshotPath);
+        foreach (var (_, path) in options.ScreenshotsAt) yield return ("--screenshot-at", path);
+    }
+
+    /// <summary>The one line that says why the program ended; a warning or error unless it ended well.</summary>
+    static int Stopped(int code, string reason)
+    {
+        if (code == ExitOk) Log.Info(StoppedPrefix + reason);
+        else Log.Error(StoppedPrefix + reason);
+        return code;
+    }
+
+    static void LogUnhandled(object sender, UnhandledExceptionEventArgs e)
+    {
+        if (e.ExceptionObject is Exception ex) Log.Exception(ex);
+        Log.Error($"{StoppedPrefix}unhandled {e.ExceptionObject.GetType().Name}: {(e.ExceptionObject as Exception)?.Message}");
+    }
+
+    static string Article(string word) => word.Length > 0 && "aeiou".Contains(char.ToLowerInvariant(word[0])) ? "an" : "a";
 }

@@ -17,6 +17,7 @@ public sealed class ScriptedPressInput : IInputSource
     readonly SimulatedFingers m_Fingers = new(FirstFingerId);
     int m_Frame;
     int m_Next;
+    Vector2? m_Pointer; // where the last press left the pointer
 
     public ScriptedPressInput(IInputSource window, IReadOnlyList<ScriptedPress> presses)
     {
@@ -36,8 +37,10 @@ public sealed class ScriptedPressInput : IInputSource
         {
             var p = press.PositionAt(m_Frame);
             at = new Vector2(p.X, Screen.Height - p.Y);
-            state.MousePosition = at;
+            m_Pointer = at;
         }
+        // The pointer stays where the script put it, so a release happens over what was pressed.
+        if (m_Pointer is { } pointer) state.MousePosition = pointer;
         int fingers = press is { Fingers: > 1 } ? press.Fingers : 0;
         // Fingers of an ended press still need the update that lifts them.
         if (fingers > 0 || m_Fingers.Count > 0 || m_Fingers.Touches.Count > 0)

@@ -63,7 +63,11 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     public static RaylibAudioOutput? TryOpen(int sampleRate = AudioSettings.DefaultSampleRate)
     {
         if (s_Open != null) throw new InvalidOperationException("An audio output is already open; dispose it first.");
+        // Without a device the sound libraries print their probes; the one warning below says it for them.
+        SoundLibraryErrors.Silence();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsAudioDeviceReady())
         {
             Log.Warning("No audio device could be opened; the game runs without sound.");

@@ -22,6 +22,7 @@ public sealed class RaylibHost : IDisposable
     bool m_Ran;
     bool m_Disposed;
     IInputSource? m_WrappedInput;
+    volatile string? m_CloseRequest;
 
     /// <summary>Creates the engine host (which resets engine statics); register content after this, then <see cref="Run"/>.</summary>
     public RaylibHost(RaylibHostOptions? options = null)
@@ -35,6 +36,12 @@ public sealed class RaylibHost : IDisposable
 
     /// <summary>Frames run so far.</summary>
     public int FrameCount { get; private set; }
+
+    /// <summary>Why the last run ended ("the window was closed", ...); null while it runs.</summary>
+    public string? StopReason { get; private set; }
+
+    /// <summary>Ends the run after the current frame as if the window were closed. Safe from any thread (signal handlers).</summary>
+    public void RequestClose(string reason) => m_CloseRequest = reason;
 
     /// <summary>Writes the frame being drawn (or the next one) to a PNG file once it is drawn.</summary>
     public void CaptureScreenshot(string path)
@@ -77,12 +84,15 @@ public sealed class RaylibHost : IDisposable
 
     void OpenWindow()
     {
+        // The window library takes the process down when it cannot reach a display, so ask first.
+        if (!DisplayProbe.TryOpen(out _, out _, out string reason)) throw new NoDisplayException(reason);
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
         var flags = (RL.ConfigFlags)0;
         if (m_Options.Resizable) flags |= RL.ConfigFlags.ResizableWindow;
         if (m_Options.Antialias) flags |= RL.ConfigFlags.Msaa4xHint;
         RL.Raylib.SetConfigFlags(flags);
         RL.Raylib.InitWindow(Math.Max(1, m_Options.Width), Math.Max(1, m_Options.Height), m_Options.Title);
+        DisplayProbe.Release();
         if (!RL.Raylib.IsWindowReady())
         {
             string display = Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } d ? $"DISPLAY is '{d}'" : "DISPLAY is not set";
@@ -90,6 +100,7 @@ public sealed class RaylibHost : IDisposable
         }
         m_WindowOpen = true;
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
+        if (m_Options.Resizable) RL.Raylib.SetWindowMinSize(m_Options.MinWidth, m_Options.MinHeight);
         ApplyFrameRate();
         m_Screen.ReadMonitor();
         Screen.Backend = m_Screen;
@@ -103,7 +114,8 @@ public sealed class RaylibHost : IDisposable
     {
         int rate = Application.TargetFrameRate > 0 ? Application.TargetFrameRate : 60;
         if (rate == m_AppliedFrameRate) return;
-        RL.Raylib.SetTargetFPS(rate);
+        // A fixed frame time does not follow the clock, so there is nothing to wait for.
+        RL.Raylib.SetTargetFPS(m_Options.FrameTime != null ? 0 : rate);
         m_AppliedFrameRate = rate;
     }
 
@@ -111,8 +123,15 @@ public sealed class RaylibHost : IDisposable
     bool Loop()
     {
         bool focused = true, minimized = false;
-        while (!RL.Raylib.WindowShouldClose())
+        while (true)
         {
+            if (RL.Raylib.WindowShouldClose() || m_CloseRequest != null)
+            {
+                StopReason = m_CloseRequest ?? "the window was closed";
+                // Closing is the app going away: a pause comes before the quit notices.
+                if (!minimized) m_Engine.SendPause(true);
+                break;
+            }
             bool nowFocused = RL.Raylib.IsWindowFocused();
             if (nowFocused != focused) m_Engine.SendFocus(focused = nowFocused);
             bool nowMinimized = RL.Raylib.IsWindowMinimized();
@@ -131,7 +150,9 @@ public sealed class RaylibHost : IDisposable
 
             foreach (var (shotFrame, shotPath) in m_Options.ScreenshotsAt)
                 if (shotFrame == FrameCount) WriteScreenshot(shotPath);
-            bool last = Application.QuitRequested || FrameCount >= (m_Options.Frames ?? int.MaxValue);
+            bool limit = FrameCount >= (m_Options.Frames ?? int.MaxValue);
+            bool last = Application.QuitRequested || limit;
+            if (last) StopReason = Application.QuitRequested ? "the game quit" : $"the frame limit was reached ({FrameCount} frames)";
             if (ScreenCapture.TakeRequest() is { } asked) m_RequestedScreenshot = asked;
             if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.F12)) m_RequestedScreenshot = ScreenCapture.NewScreenshotPath(m_Options.Title);
             if (last && m_Options.ScreenshotPath != null) m_RequestedScreenshot = m_Options.ScreenshotPath;

@@ -8,6 +8,10 @@ public sealed class RaylibHostOptions
     public string Title { get; set; } = "Dwellton";
     public bool Resizable { get; set; } = true;
 
+    /// <summary>The smallest size the user can drag a resizable window to.</summary>
+    public int MinWidth { get; set; } = 640;
+    public int MinHeight { get; set; } = 360;
+
     /// <summary>Ask for 4x multisampling so round shapes get smooth edges.</summary>
     public bool Antialias { get; set; } = true;
 

@@ -88,6 +88,16 @@ public class CommandLineTests
 
     const string ShotAtNeeds = "--screenshot-at needs a frame and a file path, for example --screenshot-at 90:fade.png.";
 
+    [Theory]
+    [InlineData("1e-3", 0.001f)]
+    [InlineData("2.5E-2", 0.025f)]
+    [InlineData("1", 1f)]
+    public void A_frame_time_may_be_written_with_an_exponent(string text, float seconds)
+    {
+        Assert.True(CommandLine.TryParse(new[] { "--frame-time", text, "--frames", "10", "--screenshot-at", "10:a.PNG" }, out var options, out var error), error);
+        Assert.Equal(seconds, options.FrameTime);
+    }
+
     [Fact]
     public void Frame_screenshots_and_a_fixed_frame_time_are_read()
     {
@@ -106,6 +116,10 @@ public class CommandLineTests
     [InlineData(new[] { "--frame-time", "0" }, "--frame-time needs seconds above 0 and at most 1, for example --frame-time 0.0166667, not '0'.")]
     [InlineData(new[] { "--frame-time", "2" }, "--frame-time needs seconds above 0 and at most 1, for example --frame-time 0.0166667, not '2'.")]
     [InlineData(new[] { "--frame-time", "0.1", "--frame-time", "0.2" }, "--frame-time is given more than once.")]
+    [InlineData(new[] { "--frames", "10", "--screenshot-at", "50:late.png" }, "--screenshot-at 50:late.png comes after the last frame (--frames 10), so it would never be written.")]
+    [InlineData(new[] { "--screenshot-at", "5:shot.jpg" }, "--screenshot-at writes PNG images; the file name must end in .png, not 'shot.jpg'.")]
+    [InlineData(new[] { "--screenshot", "shot.jpg" }, "--screenshot writes a PNG image; the file name must end in .png, not 'shot.jpg'.")]
+    [InlineData(new[] { "--screenshot", "shot" }, "--screenshot writes a PNG image; the file name must end in .png, not 'shot'.")]
     public void Bad_frame_screenshots_and_frame_times_are_refused(string[] args, string expected)
     {
         Assert.False(CommandLine.TryParse(args, out _, out var error));

@@ -21,16 +21,22 @@ static class DesktopProgram
         }
     }
 
-    public static Result Run(IEnumerable<string> args, TimeSpan timeout, IReadOnlyDictionary<string, string>? environment = null)
+    /// <summary>
+    /// Runs the program to its end. <paramref name="programFolder"/> runs a copy of the program elsewhere (to damage its
+    /// content); <paramref name="whileRunning"/> is given the process once it started, before the wait.
+    /// </summary>
+    public static Result Run(IEnumerable<string> args, TimeSpan timeout, IReadOnlyDictionary<string, string>? environment = null,
+        string? programFolder = null, Action<Process>? whileRunning = null)
     {
+        var folder = programFolder ?? AppContext.BaseDirectory;
         var info = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
+            WorkingDirectory = folder,
         };
-        info.ArgumentList.Add(DllPath);
+        info.ArgumentList.Add(programFolder == null ? DllPath : Path.Combine(programFolder, "Dwellton.Desktop.dll"));
         foreach (var a in args) info.ArgumentList.Add(a);
         if (environment != null)
             foreach (var (key, value) in environment) info.Environment[key] = value;
@@ -43,6 +49,7 @@ static class DesktopProgram
         process.Start();
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
+        whileRunning?.Invoke(process);
         if (!process.WaitForExit(timeout))
         {
             process.Kill(entireProcessTree: true);

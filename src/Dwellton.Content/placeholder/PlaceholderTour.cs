@@ -32,11 +32,14 @@ public sealed class PlaceholderTour : SceneController
         var navigator = SceneNavigator.Instance;
         if (navigator == null || !navigator.CanNavigateToScene(Next)) return;
         m_ShownAt = -1f;
-        navigator.NavigateToScene(Next, Fade(), Fade());
+        // A fade that cannot be made once will not be made the second time: ask (and report) once.
+        var fadeOut = Fade(out bool failed);
+        navigator.NavigateToScene(Next, fadeOut, failed ? null : Fade(out _));
     }
 
-    SceneTransition? Fade()
+    SceneTransition? Fade(out bool failed)
     {
+        failed = false;
         try
         {
             var fade = FadeTransition.Create();
@@ -47,6 +50,7 @@ public sealed class PlaceholderTour : SceneController
         {
             // Without the content's fade the tour still goes on, without a fade.
             Log.Warning(ex.Message, this);
+            failed = true;
             return null;
         }
     }

@@ -142,8 +142,18 @@ internal sealed class World
         if (makeActive) SetActiveScene(scene);
         m_Building.Push(scene);
         try { builder(scene); }
-        catch (Exception ex) { Log.Exception(ex); }
-        finally { m_Building.Pop(); }
+        catch (Exception ex)
+        {
+            // A scene that cannot be read fails its load; half of it is not left behind as a loaded scene.
+            m_Building.Pop();
+            Log.Exception(ex);
+            op.Error = $"Scene '{scene.Path}' couldn't be loaded: {ex.Message}";
+            Log.Error(op.Error);
+            Remove(scene);
+            op.Complete();
+            return;
+        }
+        m_Building.Pop();
         op.Complete();
         SceneManager.RaiseLoaded(scene);
     }
@@ -155,6 +165,13 @@ internal sealed class World
             Log.Error($"Scene '{scene.Name}' cannot be unloaded: it is not a loaded scene.");
             return AsyncOperation.Done();
         }
+        Remove(scene);
+        SceneManager.RaiseUnloaded(scene);
+        return AsyncOperation.Done();
+    }
+
+    void Remove(Scene scene)
+    {
         foreach (var root in scene.m_Roots.ToArray()) root.DestroyNow();
         Scenes.Remove(scene);
         scene.IsLoaded = false;
@@ -164,8 +181,6 @@ internal sealed class World
             m_Active = null;
             if (Scenes.Count > 0) SetActiveScene(Scenes[^1]);
         }
-        SceneManager.RaiseUnloaded(scene);
-        return AsyncOperation.Done();
     }
 
     public void KeepAcrossScenes(EngineObject obj)

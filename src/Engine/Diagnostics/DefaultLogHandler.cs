@@ -11,8 +11,12 @@ public sealed class DefaultLogHandler : ILogHandler, IDisposable
 
     public bool WriteToConsole { get; set; } = true;
 
-    /// <summary>The log file; null writes none. An existing file is replaced on start.</summary>
+    /// <summary>The log file; null writes none. Every line is written through at once, so a crash keeps what came before it.</summary>
     public string? FilePath { get; private set; }
+
+    /// <summary>"Player.log" keeps the previous run's log as "Player-prev.log".</summary>
+    public static string PreviousPath(string path)
+        => Path.Combine(Path.GetDirectoryName(path) ?? "", Path.GetFileNameWithoutExtension(path) + "-prev" + Path.GetExtension(path));
 
     public void OpenFile(string path)
     {
@@ -24,6 +28,8 @@ public sealed class DefaultLogHandler : ILogHandler, IDisposable
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                // The last run's log is the evidence when it crashed; keep it beside the new one.
+                if (File.Exists(path)) File.Move(path, PreviousPath(path), overwrite: true);
                 m_File = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read), new UTF8Encoding(false)) { AutoFlush = true };
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

@@ -447,6 +447,7 @@ internal sealed class GuiSystem : IWorldSystem
             w.PendingMove = Vector2.Zero;
         }
         if (usesLayout && w.FittedSize is { } size) rect.Size = size;
+        rect = KeepTitleOnScreen(rect, style);
         w.Rect = rect;
         w.Function = function;
         w.Title.Text = title.Text;
@@ -464,6 +465,21 @@ internal sealed class GuiSystem : IWorldSystem
         w.LastFrame = World.Current.FrameCount;
         if (!h.EventWindows.Contains(w)) h.EventWindows.Add(w);
         return rect;
+    }
+
+    /// <summary>Wherever a drag or a smaller screen put a window, its title bar stays on the screen, so it can be dragged back.</summary>
+    Rect KeepTitleOnScreen(Rect rect, GuiStyle style)
+    {
+        const float titleBand = 16f, keepWidth = 48f;
+        var a = Vector2.Transform(Vector2.Zero, m_Inverse);
+        var b = Vector2.Transform(new Vector2(Screen.Width, Screen.Height), m_Inverse);
+        float left = MathF.Min(a.X, b.X), right = MathF.Max(a.X, b.X), top = MathF.Min(a.Y, b.Y), bottom = MathF.Max(a.Y, b.Y);
+        float title = MathF.Min(rect.Height, MathF.Max(style.Padding.Top, titleBand));
+        float keep = MathF.Min(rect.Width, keepWidth);
+        float minX = left - rect.Width + keep;
+        float x = Math.Clamp(rect.X, minX, MathF.Max(minX, right - keep));
+        float y = Math.Clamp(rect.Y, top, MathF.Max(top, bottom - title));
+        return x == rect.X && y == rect.Y ? rect : new Rect(x, y, rect.Width, rect.Height);
     }
 
     public void DragWindow(Rect local)

@@ -45,7 +45,7 @@ public class EngineHost : IDisposable
         if (firstScenePath != null)
         {
             var op = World.Current.LoadSceneNow(firstScenePath, true);
-            if (op.Error != null) throw new InvalidOperationException(op.Error);
+            if (op.Error != null) throw new SceneLoadException(firstScenePath, op.Error);
         }
         RunInitialisers(inits, LoadTime.AfterFirstScene);
     }

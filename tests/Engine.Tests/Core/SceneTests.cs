@@ -93,6 +93,41 @@ public class SceneTests : WorldTest
         Assert.Single(Errors);
     }
 
+    [Fact]
+    public void A_scene_that_cannot_be_read_fails_its_load_and_leaves_nothing_behind()
+    {
+        const string broken = "Assets/Test/Scenes/Broken.scene";
+        SceneManager.RegisterBuilder(broken, _ =>
+        {
+            new SceneObject("half-built");
+            throw new FormatException("unexpected end of data");
+        });
+        var loaded = new List<string>();
+        SceneManager.SceneLoaded += s => loaded.Add(s.Path);
+        var active = SceneManager.ActiveScene;
+        var op = SceneManager.LoadSceneAsync(broken);
+        Host.Step();
+        Assert.True(op.IsDone);
+        Assert.Equal($"Scene '{broken}' couldn't be loaded: unexpected end of data", op.Error);
+        Assert.False(op.Scene.IsLoaded);
+        Assert.Null(SceneManager.GetSceneByPath(broken));
+        Assert.Null(SceneObject.Find("half-built"));
+        Assert.Empty(loaded);
+        Assert.Same(active, SceneManager.ActiveScene);
+        Assert.Contains(Errors, m => m.Text == op.Error);
+    }
+
+    [Fact]
+    public void A_first_scene_that_cannot_be_read_fails_the_host_s_start()
+    {
+        Host.Dispose();
+        using var host = new HeadlessHost(options: new HostOptions { LogToConsole = false, InitializerAssemblies = Array.Empty<System.Reflection.Assembly>() });
+        SceneManager.RegisterBuilder(RoomPath, _ => throw new FormatException("'0xF9' is an invalid start of a value"));
+        var ex = Assert.Throws<SceneLoadException>(() => host.Start(RoomPath));
+        Assert.Equal(RoomPath, ex.Path);
+        Assert.Equal($"Scene '{RoomPath}' couldn't be loaded: '0xF9' is an invalid start of a value", ex.Message);
+    }
+
     static int s_BeforeCount, s_AfterSawScene;
 
     [RunOnLoad(LoadTime.BeforeFirstScene)]

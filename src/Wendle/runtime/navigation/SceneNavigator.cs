@@ -55,11 +55,12 @@ public sealed class SceneNavigator : Behaviour
     /// <summary>Raised once the navigator is ready again, so a handler may start the next navigation.</summary>
     public event SceneTransitionEventHandler? OnSceneDidTransitionIn;
 
-    /// <summary>A navigation gave up (its target never registered); the navigator is ready again and the previous scene is shown.</summary>
+    /// <summary>A navigation gave up (its target failed to load or never registered); the navigator is ready again and the previous scene is shown.</summary>
     public event SceneNavigationFailedHandler? OnNavigateToSceneFailed;
 
     List<SceneReference>? m_LoadQueue;
     Dictionary<SceneReference, SceneController>? m_SceneControllers;
+    Dictionary<SceneReference, string>? m_FailedLoads; // why a queued load gave up, until a navigation to it hears of it
     Transform? m_Transform;
 
     /// <summary>The navigator; made on first use, none once the app began to quit.</summary>
@@ -145,6 +146,7 @@ public sealed class SceneNavigator : Behaviour
     public void LoadScene(SceneReference reference, bool jumpQueue)
     {
         if (SceneIsLoaded(reference) || SceneIsLoading(reference)) return;
+        m_FailedLoads?.Remove(reference);
         var queue = Queue;
         if (jumpQueue)
         {
@@ -201,7 +203,9 @@ public sealed class SceneNavigator : Behaviour
         var path = AssetPathOf(reference);
         if (string.IsNullOrEmpty(path))
         {
-            Log.Error($"SceneNavigator : Scene {reference.Guid} is not in the scene map and cannot be loaded.", this);
+            var error = $"SceneNavigator : Scene {reference.Guid} is not in the scene map and cannot be loaded.";
+            Log.Error(error, this);
+            (m_FailedLoads ??= new())[reference] = error;
             yield break;
         }
         var operation = SceneManager.LoadSceneAsync(path);
@@ -210,6 +214,7 @@ public sealed class SceneNavigator : Behaviour
         while (!operation.IsDone) yield return null;
         LoadOperation = null;
         LoadOperationScene = default;
+        if (operation.Error != null) (m_FailedLoads ??= new())[reference] = operation.Error;
     }
 
     static string? AssetPathOf(SceneReference reference)
@@ -316,6 +321,11 @@ public sealed class SceneNavigator : Behaviour
         double deadline = Clock.RealtimeSinceStartupAsDouble + RegistrationTimeLimit;
         while (!SceneIsLoaded(target))
         {
+            if (m_FailedLoads != null && m_FailedLoads.Remove(target, out var loadError))
+            {
+                Fail(target, loadError, CurrentScene, PreviousScene, previous, outOf, into, loading, logged: true);
+                yield break;
+            }
             if (Clock.RealtimeSinceStartupAsDouble >= deadline)
             {
                 CancelSceneLoad(target);
@@ -359,9 +369,9 @@ public sealed class SceneNavigator : Behaviour
 
     /// <summary>Gives up a navigation: the scenes before it are current again, its transitions go, and the navigator is ready.</summary>
     void Fail(SceneReference target, string error, SceneReference current, SceneReference previousScene, SceneController? previous,
-        SceneTransition outOf, SceneTransition into, LoadingIndicator loading)
+        SceneTransition outOf, SceneTransition into, LoadingIndicator loading, bool logged = false)
     {
-        Log.Error(error, this);
+        if (!logged) Log.Error(error, this);
         CurrentScene = current;
         PreviousScene = previousScene;
         if (previous.Exists()) previous.SceneObject.SetActive(true);

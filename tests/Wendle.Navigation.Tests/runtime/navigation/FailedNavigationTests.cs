@@ -11,6 +11,8 @@ public class FailedNavigationTests : NavigationTest
     {
         { "controller gone", "SceneNavigator : Scene \"Tests/Scenes/B\" was loaded but did not register with SceneNavigator." },
         { "never registers", "SceneNavigator : Scene \"Tests/Scenes/Lonely\" did not load and register with SceneNavigator within 30 seconds." },
+        // A damaged scene fails at once, with the engine's reason, instead of waiting out the limit.
+        { "cannot be read", "Scene 'Assets/Tests/Scenes/Lonely.scene' couldn't be loaded: the scene is damaged" },
     };
 
     [Theory]
@@ -32,6 +34,7 @@ public class FailedNavigationTests : NavigationTest
         }
         else
         {
+            if (failure == "cannot be read") SceneManager.RegisterBuilder(Lonely, _ => throw new FormatException("the scene is damaged"));
             target = Ref(Lonely);
         }
         var failed = new List<(SceneReference, string)>();
@@ -44,11 +47,11 @@ public class FailedNavigationTests : NavigationTest
         Navigator.NavigateToScene(target, outOf, into, indicator);
         // Real time runs at a second a frame, so the wait for registration reaches its limit soon.
         Host.StepUntil(() => !Active(c));
-        Host.DeltaTime = 1f;
+        if (failure != "cannot be read") Host.DeltaTime = 1f;
         StepUntilReady(maxFrames: 60);
         Host.Step();
 
-        Assert.Equal(new[] { error }, ErrorLines());
+        Assert.Equal(failure == "cannot be read" ? new[] { "FormatException: the scene is damaged", error } : new[] { error }, ErrorLines());
         Assert.Equal(new[] { (target, error) }, failed);
         Assert.Equal(Ref(C), Navigator.CurrentScene);
         Assert.Equal(Ref(A), Navigator.PreviousScene);
