@@ -19,6 +19,15 @@ public static class ScenePart
         return camera;
     }
 
+    /// <summary>A piece under <paramref name="parent"/>, at a local position.</summary>
+    public static SceneObject MakeChild(SceneObject parent, string name, Vector3 localPosition, Mesh mesh, Material material)
+    {
+        var obj = Make(name, Vector3.Zero, mesh, material);
+        obj.Transform.SetParent(parent.Transform, false);
+        obj.Transform.LocalPosition = localPosition;
+        return obj;
+    }
+
     public static SceneObject Make(string name, Vector3 position, Mesh mesh, Material material)
     {
         var obj = new SceneObject(name);

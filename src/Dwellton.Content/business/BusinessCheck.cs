@@ -1,3 +1,4 @@
+using System.Collections;
 using Engine;
 using WendleBiz;
 using WendleCore.Resources;
@@ -22,21 +23,30 @@ public sealed class BusinessCheck : Behaviour, IGuiHandler
 
     void OnLogged(LogMessage message)
     {
-        if (message.Text != null && message.Text.StartsWith("[Analytics] ", StringComparison.Ordinal)) m_LastEvent = message.Text;
+        if (message.Text != null && message.Text.StartsWith("[Analytics] ", StringComparison.Ordinal))
+            m_LastEvent = message.Text.Length > 60 ? message.Text[..57] + "..." : message.Text;
     }
 
-    protected override void OnStart()
+    protected override IEnumerator? OnStartRoutine()
     {
         AnalyticsController.Init(new ResourceReference(AnalyticsTemplateId));
+        ImmersiveModeUtil.RegisterWithSceneNavigator();
+        ImmersiveModeUtil.ActivateImmersiveMode();
         Facade.OnApplicationStart();
+        // then what the title does: its transition in begins, and ends a moment later
+        Facade.OnSceneWillAppear(true);
+        yield return Wait.Seconds(0.5f);
+        Facade.OnSceneDidAppear(true);
     }
 
     public void OnGui()
     {
+        // The page covers the screen; the immediate GUI would draw over it.
+        if (Controller.Instance?.Native is { isWebViewVisible: true }) return;
         m_Title ??= new GuiStyle(Gui.Skin.Label) { FontSize = 26, FontStyle = FontStyle.Bold };
         m_Line ??= new GuiStyle(Gui.Skin.Label) { FontSize = 18 };
         m_Title.Normal.TextColor = m_Line.Normal.TextColor = Art.Palette.Ink;
-        GuiLayout.BeginArea(new Rect(64, 56, 600, 180));
+        GuiLayout.BeginArea(new Rect(64, 496, 600, 180));
         GuiLayout.Label("Business check", m_Title);
         GuiLayout.Label($"Launches: {AnalyticsController.AppLaunchCounter}", m_Line);
         var service = Controller.Instance?.Service;

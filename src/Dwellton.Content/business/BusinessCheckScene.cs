@@ -18,8 +18,10 @@ public static class BusinessCheckScene
         ScenePart.MainCamera(Palette.SkyBottom);
         var material = new Material { Name = "BusinessCheck" };
         ScenePart.Make("Sky", new Vector3(0f, 0f, 40f), Sky(), material);
-        ScenePart.Make("Card", new Vector3(-3.9f, 3.05f, 10f), Card(), material);
-        new SceneObject("BusinessCheck").AddComponent<BusinessCheck>();
+        ScenePart.Make("Card", new Vector3(-3.9f, -3.05f, 10f), Card(), material);
+        var check = new SceneObject("BusinessCheck");
+        check.AddComponent<BusinessCheck>();
+        check.AddComponent<WendleBiz.VersionDisplayUtil>();
     }
 
     static Mesh Sky()

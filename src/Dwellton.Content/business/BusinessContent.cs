@@ -29,6 +29,7 @@ public static class BusinessContent
         Child(root, "Native").AddComponent<Native>();
         Child(root, "Service").AddComponent<Service>();
         Child(root, "Analytics").AddComponent<WendleBiz.Analytics>();
+        BusinessTiles.Build(root);
     }
 
     internal static SceneObject Child(SceneObject parent, string name)
@@ -43,5 +44,6 @@ public static class BusinessContent
     {
         settings.AddComponent<AnalyticsOptions>().Mode = AnalyticsMode.Development;
         settings.AddComponent<ServiceOptions>().Mode = ServiceMode.Production;
+        settings.AddComponent<ParentsOptions>().Mode = ParentsOptions.ParentsMode.Production;
     }
 }

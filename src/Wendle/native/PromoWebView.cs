@@ -35,7 +35,6 @@ public sealed class PromoWebView
     public void display(string url)
     {
         NativeBridge.SendMessage(ReceiverName, WillAppearMessage, url ?? "");
-        bool usable = Uri.TryCreate(url, UriKind.Absolute, out _);
-        NativeBridge.SendMessage(ReceiverName, DidDisappearMessage, usable ? "" : "error");
+        if (!WebViewOverlay.Show(url)) NativeBridge.SendMessage(ReceiverName, DidDisappearMessage, "error");
     }
 }

@@ -36,6 +36,25 @@ internal static class ImageCodec
         return true;
     }
 
+    /// <summary>The size an image file says it has, read from its header without decoding it.</summary>
+    public static bool TryReadSize(byte[] data, out int width, out int height)
+    {
+        width = height = 0;
+        try
+        {
+            using var stream = new MemoryStream(data, false);
+            var info = ImageInfo.FromStream(stream);
+            if (info == null || info.Value.Width <= 0 || info.Value.Height <= 0) return false;
+            width = info.Value.Width;
+            height = info.Value.Height;
+            return true;
+        }
+        catch (Exception ex) when (ex is InvalidOperationException or ArgumentException or IndexOutOfRangeException or NotSupportedException or IOException)
+        {
+            return false;
+        }
+    }
+
     public static byte[] EncodePng(ReadOnlySpan<Color32> pixels, int width, int height, bool withAlpha)
     {
         int comps = withAlpha ? 4 : 3;

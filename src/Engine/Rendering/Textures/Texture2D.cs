@@ -158,6 +158,13 @@ public sealed class Texture2D : Texture, ISerializationHooks, IAfterSerialize
         return true;
     }
 
+    /// <summary>The size an image file (PNG, JPEG, BMP, TGA) says it has, read from its header only, so a caller can refuse a huge one before decoding it.</summary>
+    public static bool TryReadImageSize(byte[] data, out int width, out int height)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        return ImageCodec.TryReadSize(data, out width, out height);
+    }
+
     /// <summary>A PNG file of the texels: RGBA for RGBA32, RGB for RGB24.</summary>
     public byte[] EncodeToPNG() => ImageCodec.EncodePng(m_Pixels, m_Width, m_Height, m_Format == TextureFormat.RGBA32);
 
