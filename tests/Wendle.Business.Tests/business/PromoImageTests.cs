@@ -1,6 +1,6 @@
 using Dwellton.Content.Business;
 using Engine;
-using Engine.Tests.Web;
+using Dwellton.TestSupport;
 using WendleBiz;
 
 namespace Wendle.Business.Tests.Business;
@@ -27,7 +27,7 @@ public sealed class PromoImageTests : TileTest
     [MemberData(nameof(Pictures))]
     public void A_picture_that_cannot_be_used_keeps_the_tile_hidden(string name, byte[] body, string error)
     {
-        Server.Route(PromoFixture.ImagePath, ctx => LoopbackServer.Reply(ctx, 200, body, "image/png"));
+        Server.Route(PromoFixture.ImagePath, ctx => LoopbackServer.Answer(ctx, 200, body, "image/png"));
         Appear();
         Assert.True(StepUntil(() => Promo.State == PromoState.Error), name);
         Assert.Equal(error, Promo.Error);

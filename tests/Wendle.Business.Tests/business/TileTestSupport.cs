@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Text;
 using Dwellton.Content.Business;
 using Engine;
-using Engine.Tests.Web;
+using Dwellton.TestSupport;
 using WendleBiz;
 
 namespace Wendle.Business.Tests.Business;
@@ -20,7 +20,7 @@ public abstract class TileTest : BusinessTest
         Routes.Add(Server, Service.ConfigPath, 200, PromoFixture.ConfigReply);
         Routes.Add(Server, Service.PromoPath, 200, PromoFixture.PromoReply(Server.Url("")));
         var png = PromoFixture.Png();
-        Server.Route(PromoFixture.ImagePath, ctx => LoopbackServer.Reply(ctx, 200, png, "image/png"));
+        Server.Route(PromoFixture.ImagePath, ctx => LoopbackServer.Answer(ctx, 200, png, "image/png"));
     }
 
     protected Controller Biz => WendleBiz.Controller.Instance!;
