@@ -11,8 +11,12 @@ public sealed class ScriptedPressInputTests : IDisposable
 
     sealed class Idle : IInputSource
     {
+        /// <summary>Where the window's own pointer is; null leaves the position alone.</summary>
+        public Vector2? Pointer;
+
         public void Poll(InputState state)
         {
+            if (Pointer is { } p) state.MousePosition = p;
             state.Touches.Clear();
             state.MouseButtons[0] = false;
             state.KeysHeld.Clear();
@@ -20,9 +24,11 @@ public sealed class ScriptedPressInputTests : IDisposable
     }
 
     /// <summary>What the engine would see in each frame: the mouse button, the pointer (top-left pixels) and the fingers.</summary>
-    static List<string> Frames(int count, params ScriptedPress[] presses)
+    static List<string> Frames(int count, params ScriptedPress[] presses) => Frames(new Idle(), count, presses);
+
+    static List<string> Frames(Idle window, int count, params ScriptedPress[] presses)
     {
-        var input = new ScriptedPressInput(new Idle(), presses);
+        var input = new ScriptedPressInput(window, presses);
         var state = new InputState();
         var seen = new List<string>();
         for (int frame = 1; frame <= count; frame++)
@@ -51,5 +57,13 @@ public sealed class ScriptedPressInputTests : IDisposable
         Assert.Matches(@"^up 300,200 \[[SM] [SM] [SM]\]$", seen[2]);
         Assert.Equal("up 300,200 [E E E]", seen[3]);
         Assert.Equal("up 300,200 []", seen[4]);
+    }
+
+    [Fact]
+    public void A_press_is_released_where_it_was_even_when_the_window_pointer_is_elsewhere()
+    {
+        // The window's pointer sits at 640,360 (bottom-left 640,360 is top-left 640,360 on the 720-high screen).
+        var seen = Frames(new Idle { Pointer = new Vector2(640, 360) }, 4, new ScriptedPress(40, 40, 2, 3));
+        Assert.Equal(new[] { "up 640,360 []", "down 40,40 []", "down 40,40 []", "up 40,40 []" }, seen);
     }
 }

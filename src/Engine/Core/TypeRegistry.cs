@@ -39,15 +39,34 @@ public static class TypeRegistry
             if (kv.Value == null) s_Cache.TryRemove(kv.Key, out _);
     }
 
+    /// <summary>
+    /// Loads every app assembly shipped in the program's folder: the runtime loads an assembly only when code first
+    /// touches it, and load-time initialisers live in assemblies nothing has touched yet.
+    /// </summary>
+    internal static void LoadProgramFolderAssemblies()
+    {
+        if (AppContext.GetData("TRUSTED_PLATFORM_ASSEMBLIES") is not string list) return;
+        var folder = Path.GetFullPath(AppContext.BaseDirectory).TrimEnd(Path.DirectorySeparatorChar);
+        foreach (var path in list.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (!string.Equals(Path.GetDirectoryName(Path.GetFullPath(path)), folder, StringComparison.Ordinal)) continue;
+            var name = Path.GetFileNameWithoutExtension(path);
+            if (IsFrameworkName(name)) continue;
+            try { Assembly.Load(new AssemblyName(name)); }
+            catch (Exception ex) when (ex is FileNotFoundException or FileLoadException or BadImageFormatException) { }
+        }
+    }
+
+    static bool IsFrameworkName(string name)
+        => name.StartsWith("System", StringComparison.Ordinal) || name.StartsWith("Microsoft", StringComparison.Ordinal)
+            || name == "mscorlib" || name == "netstandard" || name.StartsWith("xunit", StringComparison.Ordinal);
+
     internal static IEnumerable<Assembly> AppAssemblies()
     {
         foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
         {
             if (asm.IsDynamic) continue;
-            var name = asm.GetName().Name ?? "";
-            if (name.StartsWith("System", StringComparison.Ordinal) || name.StartsWith("Microsoft", StringComparison.Ordinal)
-                || name == "mscorlib" || name == "netstandard" || name.StartsWith("xunit", StringComparison.Ordinal))
-                continue;
+            if (IsFrameworkName(asm.GetName().Name ?? "")) continue;
             yield return asm;
         }
     }

@@ -53,6 +53,7 @@ public class EngineHost : IDisposable
     List<(MethodInfo Method, LoadTime Time)> FindInitialisers()
     {
         var list = new List<(MethodInfo, LoadTime)>();
+        if (m_Options.InitializerAssemblies == null) TypeRegistry.LoadProgramFolderAssemblies();
         var assemblies = m_Options.InitializerAssemblies ?? TypeRegistry.AppAssemblies().ToList();
         foreach (var asm in assemblies)
         {

@@ -59,7 +59,7 @@ public partial class DevUI
     // Popups inside a page draw their buttons with the page as container and their lists after it.
     static int DrawPopupButton(Popup popup, DevUIPage page)
     {
-        var rect = GuiLayoutUtility.GetRect(popup.DrawRect.Width, popup.DrawRect.Height, popup.ButtonStyle ?? Gui.Skin.Button);
+        var rect = GuiLayoutUtility.GetRect(popup.DrawRect.Width, popup.DrawRect.Height, popup.ButtonStyle ?? Gui.Skin.Button, GuiLayout.Width(popup.DrawRect.Width));
         return popup.DrawInsideContainer(rect, page.LastRect, page.Scroller);
     }
 
@@ -99,7 +99,7 @@ public partial class DevUI
             GuiLayout.EndHorizontal();
         }
         GuiLayout.EndVertical();
-        if (GuiLayout.Button("Erase\nSaved\nSettings")) EraseConsoleMessageGroups();
+        if (GuiLayout.Button("Erase\nSaved\nSettings", GuiLayout.ExpandWidth(false))) EraseConsoleMessageGroups();
         GuiLayout.EndHorizontal();
         GuiLayout.EndVertical();
     }
@@ -155,17 +155,18 @@ public partial class DevUI
         Gui.Enabled = wasEnabled;
 
         bool wrap = ConsoleMessageStyles[0].WordWrap;
-        bool newWrap = GuiLayout.Toggle(wrap, "Wrap", GuiLayout.MinWidth(50f));
+        bool newWrap = GuiLayout.Toggle(wrap, "Wrap", GuiLayout.MinWidth(50f), GuiLayout.ExpandWidth(false));
         if (newWrap != wrap) AdjustConsoleWordWrap(newWrap);
         GuiLayout.Space(10f);
-        if (GuiLayout.Button("f-", GuiLayout.MinWidth(50f))) AdjustConsoleFontSize(-1);
-        if (GuiLayout.Button("F+", GuiLayout.MinWidth(50f))) AdjustConsoleFontSize(1);
+        if (GuiLayout.Button("f-", GuiLayout.MinWidth(50f), GuiLayout.ExpandWidth(false))) AdjustConsoleFontSize(-1);
+        if (GuiLayout.Button("F+", GuiLayout.MinWidth(50f), GuiLayout.ExpandWidth(false))) AdjustConsoleFontSize(1);
         GuiLayout.Space(10f);
-        ConsoleAutoScroll = GuiLayout.Toggle(ConsoleAutoScroll, "ˇ", GuiLayout.MinWidth(50f));
+        ConsoleAutoScroll = GuiLayout.Toggle(ConsoleAutoScroll, "ˇ", GuiLayout.MinWidth(50f), GuiLayout.ExpandWidth(false));
         GuiLayout.EndHorizontal();
 
         GuiLayout.BeginVertical(Gui.Skin.Box);
-        ConsoleScroller = GuiLayout.BeginScrollView(ConsoleScroller);
+        // The list fills what the window leaves below the tool row.
+        ConsoleScroller = GuiLayout.BeginScrollView(ConsoleScroller, GuiLayout.Height(MathF.Max(80f, WindowRect.Height - 150f)));
         foreach (var message in m_ConsoleMessages)
         {
             DrawDevUIConsoleMessage(message);

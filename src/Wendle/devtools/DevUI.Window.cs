@@ -163,7 +163,6 @@ public partial class DevUI
 
     public void OnGui()
     {
-        DevUIEngineSeams.NoteMainThreadTime();
         var e = GuiEvent.Current;
         bool layout = e.RawType == GuiEventType.Layout;
         bool repaint = e.RawType == GuiEventType.Repaint;
@@ -270,10 +269,11 @@ public partial class DevUI
         GuiLayout.BeginHorizontal();
 
         var selector = PageSelector;
-        var selectorRect = GuiLayoutUtility.GetRect(selector.DrawRect.Width, selector.DrawRect.Height, selector.ButtonStyle ?? ButtonStyle);
+        // The page this event draws is the one its layout pass saw; a choice made now shows from the next event.
+        int index = selector.SelectedIndex;
+        var selectorRect = GuiLayoutUtility.GetRect(selector.DrawRect.Width, selector.DrawRect.Height, selector.ButtonStyle ?? ButtonStyle, GuiLayout.Width(selector.DrawRect.Width));
         selector.DrawInsideContainer(selectorRect, window, Vector2.Zero);
 
-        int index = selector.SelectedIndex;
         var page = index >= 0 && index < Pages.Count ? Pages[index] : null;
         bool usable = page != null && !page.IsInvalid;
         if (usable && index >= FirstRemovablePageIndex)

@@ -85,7 +85,6 @@ public partial class DevUI : Behaviour, ISingleTouchObserver, ILogHandler, IGuiH
 
     protected override void OnCreate()
     {
-        DevUIEngineSeams.NoteMainThreadTime();
         m_PreviousHandler = Log.Handler;
         Log.Handler = this;
         s_Current = this;

@@ -253,3 +253,4 @@ public class DevUIWindowTests : ConsoleTest
         Assert.InRange(strip.Height, 32f, 120f);
     }
 }
+
