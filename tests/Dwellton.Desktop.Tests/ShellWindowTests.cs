@@ -83,6 +83,35 @@ public class ShellWindowTests
         }
     }
 
+    [Fact]
+    public void The_home_button_arms_on_a_tap_and_a_second_tap_goes_back_to_the_project()
+    {
+        using var display = VirtualDisplay.Open(TimeSpan.FromSeconds(20));
+        var folder = Path.Combine(Path.GetTempPath(), $"dwellton-home-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(folder);
+        string armed = Path.Combine(folder, "armed.png"), back = Path.Combine(folder, "back.png");
+        try
+        {
+            // The button shows a second after the street is in (about frame 140); the second tap comes well past the guard.
+            var result = DesktopProgram.Run(new[]
+            {
+                "--scene", CheckScene, "--frames", "560", "--frame-time", "0.0166667",
+                "--press", "80,80@330-334", "--screenshot-at", $"360:{armed}", "--press", "80,80@420-424", "--screenshot-at", $"540:{back}",
+            }, TimeSpan.FromSeconds(120), new Dictionary<string, string> { ["DISPLAY"] = display.Display });
+            Assert.True(result.ExitCode == 0, result.ToString());
+            Assert.DoesNotContain("ERROR", result.Output + result.Errors, StringComparison.Ordinal);
+
+            var check = Pixel(Read(armed), 50, 720 - 100);
+            Assert.True(check.G > check.R + 40 && check.G > check.B, $"The armed button should show its green check, got {check}.");
+            var sky = Average(Read(back), 0, 40);
+            Assert.True(sky.R > sky.G && sky.B > sky.G, $"Back in the project the garden's lilac sky should show, got {sky}.");
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
     static ImageResult Read(string file)
     {
         Assert.True(File.Exists(file), $"No screenshot at {file}.");

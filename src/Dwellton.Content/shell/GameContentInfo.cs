@@ -20,11 +20,23 @@ public static class GameContentInfo
 
     const string Folder = "Assets/Dwellton/Resources/Template/";
 
+    /// <summary>The street with the home button, wired to the project navigator by a handler on the root.</summary>
+    static void BuildStreet(Scene scene)
+    {
+        var root = TourScenes.Wrap(scene, "Street", PlaceholderScene.Build);
+        root.AddComponent<PlaceholderBuilding>();
+        foreach (var camera in root.GetComponentsInChildren<Camera>(true)) camera.CullingMask &= ~(1 << HomeButtonTemplate.Layer);
+        var button = EngineObject.Instantiate(BakeContext.Current!.Get<ObjectTemplate>(HomeButtonTemplate.Path));
+        button.Name = "HomeButton";
+        button.Transform.SetParent(root.Transform, false);
+        root.AddComponent<WendleApp.ProjectHomeButtonHandler>();
+    }
+
     [ContentDeclarations]
     static void Declare(ContentCatalog c)
     {
         c.Text(NotesPath, () => "Dwellton: the building, its rooms and their friends.", bundle: ResourceBundle);
-        c.Scene(MainScenePath, scene => TourScenes.Wrap(scene, "Street", PlaceholderScene.Build).AddComponent<PlaceholderBuilding>(), bundle: SceneBundle);
+        c.Scene(MainScenePath, BuildStreet, bundle: SceneBundle);
         c.Option<DynamicsManager>(Folder + "DynamicsManager.asset", _ => { });
         c.Option<GraphicsSettings>(Folder + "GraphicsSettings.asset", _ => { });
         c.Option<WendleApp.Content.Physics2DSettings>(Folder + "Physics2DSettings.asset", _ => { });

@@ -15,9 +15,11 @@ internal sealed class ActivityStandIn
     /// <summary>Times the app was asked to go to the background.</summary>
     public int MovedToBackCount { get; private set; }
 
+    /// <summary>The desktop's background is a minimized window; the engine pauses the game while it is.</summary>
     public bool moveTaskToBack(bool nonRoot)
     {
         MovedToBackCount++;
+        Screen.Minimize();
         return true;
     }
 
