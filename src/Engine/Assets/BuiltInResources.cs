@@ -72,7 +72,7 @@ public static class BuiltInResources
         {
             op.Finish(pack == s_Pack ? pack.LoadResource(path, type) : null);
             return true;
-        });
+        }, error => op.Finish(null, error));
         return op;
     }
 

@@ -55,7 +55,7 @@ public sealed class AssetBundle : EngineObject
             var bundle = Open(read.Result, file, out var openError);
             op.Finish(bundle, openError);
             return true;
-        });
+        }, error => op.Finish(null, $"Asset bundle '{file}' could not be loaded: {error}"));
         return op;
     }
 
@@ -157,7 +157,7 @@ public sealed class AssetBundle : EngineObject
         {
             op.Finish(LoadAsset(assetPath, type));
             return true;
-        });
+        }, error => op.Finish(null, error));
         return op;
     }
 

@@ -9,9 +9,14 @@ public sealed class AssetLoadOperation : AsyncOperation
 
     public T? GetAsset<T>() where T : EngineObject => Asset as T;
 
-    internal void Finish(EngineObject? asset)
+    /// <summary>Why the load gave up when it failed with an exception (other failures are only logged).</summary>
+    public string? Error { get; private set; }
+
+    internal void Finish(EngineObject? asset, string? error = null)
     {
+        if (IsDone) return;
         Asset = asset;
+        Error = error;
         Complete();
     }
 }

@@ -22,17 +22,40 @@ internal sealed class FolderStore(string folder) : IContentStore
 internal sealed class ZipStore : IContentStore
 {
     readonly ZipArchive m_Zip;
+    readonly object m_Lock = new();
+    readonly HashSet<string> m_Counted = new(StringComparer.Ordinal); // each entry counts once, however often it is read
+    long m_ReadTotal;
 
     /// <summary>Opens the zip; throws <see cref="InvalidDataException"/> when it is truncated or not a zip.</summary>
     public ZipStore(byte[] bytes) => m_Zip = new ZipArchive(new MemoryStream(bytes, false), ZipArchiveMode.Read);
 
+    /// <summary>
+    /// The entry's bytes after its declared size passed the caps and its CRC matched; throws
+    /// <see cref="InvalidDataException"/> otherwise. The zip stream stops at the declared size, so an entry
+    /// that inflates to more (or less) than it declares shows up only as a CRC mismatch.
+    /// </summary>
     public byte[]? Read(string entry)
     {
-        var e = m_Zip.GetEntry(entry);
-        if (e == null) return null;
-        using var s = e.Open();
-        var result = new byte[e.Length];
-        s.ReadExactly(result);
-        return result;
+        lock (m_Lock)
+        {
+            var e = m_Zip.GetEntry(entry);
+            if (e == null) return null;
+            long size = e.Length;
+            if (size > BundleLimits.MaxEntryBytes)
+                throw new InvalidDataException($"the entry '{entry}' declares {size} bytes, more than the {BundleLimits.MaxEntryBytes} an entry may have");
+            bool counted = m_Counted.Contains(entry);
+            if (!counted && m_ReadTotal + size > BundleLimits.MaxBundleBytes)
+                throw new InvalidDataException($"reading the entry '{entry}' ({size} bytes) would take the bundle past the {BundleLimits.MaxBundleBytes} bytes a bundle may give");
+            var result = new byte[size];
+            using (var s = e.Open())
+            {
+                try { s.ReadExactly(result); }
+                catch (EndOfStreamException) { throw new InvalidDataException($"the entry '{entry}' ends before its declared {size} bytes"); }
+            }
+            if (System.IO.Hashing.Crc32.HashToUInt32(result) != e.Crc32)
+                throw new InvalidDataException($"the entry '{entry}' does not match its checksum (damaged, or bigger than it declares)");
+            if (m_Counted.Add(entry)) m_ReadTotal += size;
+            return result;
+        }
     }
 }
