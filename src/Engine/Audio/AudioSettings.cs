@@ -21,4 +21,16 @@ public static class AudioSettings
 
     /// <summary>Sample frames the mixer has produced since the world started (silence included).</summary>
     public static long MixedSamples => World.Current.System<AudioSystem>().MixedFrames;
+
+    public const float DefaultMaxDecodedSeconds = 600f;
+    static float s_MaxDecodedSeconds = DefaultMaxDecodedSeconds;
+
+    static AudioSettings() => EngineHost.RegisterStaticReset(static () => s_MaxDecodedSeconds = DefaultMaxDecodedSeconds);
+
+    /// <summary>The longest sound a compressed file may decode to (ten minutes unless set); longer ones fail to load.</summary>
+    public static float MaxDecodedSeconds
+    {
+        get => s_MaxDecodedSeconds;
+        set => s_MaxDecodedSeconds = float.IsFinite(value) && value > 0f ? value : DefaultMaxDecodedSeconds;
+    }
 }

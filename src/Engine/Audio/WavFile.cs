@@ -17,12 +17,13 @@ public static class WavFile
         int channels = 0, rate = 0, bits = 0;
         ushort format = 0;
         bool haveFormat = false;
-        int pos = 12;
+        // Chunk sizes come from the file: walk in 64 bits so a huge size ends the walk instead of wrapping around.
+        long pos = 12;
         while (pos + 8 <= bytes.Length)
         {
-            var id = bytes.Slice(pos, 4);
-            long size = BinaryPrimitives.ReadUInt32LittleEndian(bytes.Slice(pos + 4, 4));
-            int body = pos + 8;
+            var id = bytes.Slice((int)pos, 4);
+            long size = BinaryPrimitives.ReadUInt32LittleEndian(bytes.Slice((int)pos + 4, 4));
+            int body = (int)pos + 8;
             // A truncated last chunk is read as far as it goes: recorders often leave the size wrong.
             int available = (int)Math.Min(size, bytes.Length - body);
             if (id.SequenceEqual("fmt "u8))
@@ -42,7 +43,7 @@ public static class WavFile
                 if (!haveFormat) throw new InvalidDataException($"Audio '{name}' has its data before its format chunk.");
                 return (Convert(bytes.Slice(body, available), format, bits, channels, name), channels, rate);
             }
-            pos = body + (int)Math.Min(size + (size & 1), int.MaxValue - body); // chunks are padded to even sizes
+            pos = body + size + (size & 1); // chunks are padded to even sizes
         }
         throw new InvalidDataException($"Audio '{name}' has no {(haveFormat ? "data" : "format")} chunk.");
     }

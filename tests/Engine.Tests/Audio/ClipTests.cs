@@ -75,7 +75,57 @@ public class ClipTests : WorldTest
         { Wav(1, 0, 8000, 16, new byte[4]), "declares 0 channels" },
         { Wav(1, 1, 8000, 16, Array.Empty<byte>()), "holds no samples" },
         { "OggS\0\0\0\0"u8.ToArray(), "could not be decoded as Ogg Vorbis" },
+        // A chunk size near 4 GiB used to wrap the walk around to a negative offset.
+        { WithChunkSize(Wav(1, 1, 8000, 16, new byte[4]), 12, 0xFFFFFFFFu), "no data chunk" },
+        { WithChunkSize(Wav(1, 1, 8000, 16, new byte[4]), 12, 0x7FFFFFF0u), "no data chunk" },
+        // A last page that claims hours of sound: refused before the decoder sees it.
+        { ForgedOgg(1L << 40), "claims 1099511627776 sample frames, more than the 600 s a sound may decode to" },
+        { ForgedOgg(long.MinValue), "claims -9223372036854775808 sample frames" },
     };
+
+    [Fact]
+    public async Task A_forged_ogg_length_fails_instead_of_hanging_the_decoder()
+    {
+        var decode = Task.Run(() => Assert.Throws<InvalidDataException>(() => AudioClip.Decode(ForgedOgg(0x7FFF_FFFF_FFFF), "forged")));
+        var ex = await decode.WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.Contains("claims 140737488355327 sample frames", ex.Message);
+    }
+
+    /// <summary>The chunk header at <paramref name="at"/> given another size.</summary>
+    static byte[] WithChunkSize(byte[] wav, int at, uint size)
+    {
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(wav.AsSpan(at + 4), size);
+        return wav;
+    }
+
+    /// <summary>An Ogg stream of a Vorbis identification page and one more page that states the stream's length (its granule position).</summary>
+    static byte[] ForgedOgg(long granule)
+    {
+        var id = new List<byte> { 1 };
+        id.AddRange("vorbis"u8.ToArray());
+        id.AddRange(BitConverter.GetBytes(0));          // version
+        id.Add(1);                                       // channels
+        id.AddRange(BitConverter.GetBytes(44100));      // rate
+        id.AddRange(new byte[12]);                       // bit rates
+        id.Add(0xB8);                                    // block sizes 256 and 2048
+        id.Add(1);                                       // framing
+        static byte[] Page(long position, int sequence, byte flags, byte[] packet)
+        {
+            var page = new List<byte>();
+            page.AddRange("OggS"u8.ToArray());
+            page.Add(0);
+            page.Add(flags);
+            page.AddRange(BitConverter.GetBytes(position));
+            page.AddRange(BitConverter.GetBytes(1));    // serial
+            page.AddRange(BitConverter.GetBytes(sequence));
+            page.AddRange(new byte[4]);                  // checksum
+            page.Add(1);
+            page.Add((byte)packet.Length);
+            page.AddRange(packet);
+            return page.ToArray();
+        }
+        return Page(0, 0, 2, id.ToArray()).Concat(Page(granule, 1, 4, new byte[] { 0 })).ToArray();
+    }
 
     [Theory]
     [MemberData(nameof(BadFiles))]
