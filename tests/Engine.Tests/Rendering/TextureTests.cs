@@ -49,6 +49,24 @@ public class TextureTests : WorldTest
     }
 
     [Theory]
+    // A small file whose header claims more texels than a texture may have: refused before decoding.
+    [InlineData(16384, 8192)]
+    [InlineData(65535, 65535)]
+    [InlineData(1, int.MaxValue)]
+    public void An_image_whose_header_claims_too_many_texels_is_refused_before_it_is_decoded(int width, int height)
+    {
+        var png = Sample().EncodeToPNG();
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(16), width);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(20), height);
+        var t = Sample();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.False(t.LoadImage(png));
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 16L << 20, "The claimed image was allocated.");
+        Assert.Equal((3, 2), (t.Width, t.Height));
+        Assert.Contains(Errors, m => m.Text.Contains($"the image is {width} x {height} texels, more than the 67108864 a texture may have", StringComparison.Ordinal));
+    }
+
+    [Theory]
     [InlineData(TextureWrapMode.Clamp, -1, 0, 255, 0, 0)]
     [InlineData(TextureWrapMode.Clamp, 5, 1, 0, 255, 0)]
     [InlineData(TextureWrapMode.Repeat, -1, 0, 0, 0, 255)]

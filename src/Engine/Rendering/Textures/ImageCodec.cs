@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using StbImageSharp;
 using StbImageWriteSharp;
 
@@ -6,14 +7,24 @@ namespace Engine;
 /// <summary>PNG (and other image file) decoding and PNG encoding, with rows flipped to bottom-up.</summary>
 internal static class ImageCodec
 {
-    public static bool TryDecode(byte[] data, out int width, out int height, out Color32[] pixels, out bool hasAlpha)
+    /// <summary>
+    /// False when the data is not an image, or (with <paramref name="refused"/> saying why) when its header states
+    /// more than <paramref name="maxTexels"/>: a small file can claim a huge image, so the header is read first.
+    /// </summary>
+    public static bool TryDecode(byte[] data, long maxTexels, out int width, out int height, out Color32[] pixels, out bool hasAlpha, out string? refused)
     {
         width = height = 0;
         pixels = Array.Empty<Color32>();
         hasAlpha = false;
+        refused = null;
         ImageResult image;
         try
         {
+            if (StatedSize(data) is var (w, h) && (long)w * h > maxTexels)
+            {
+                refused = $"the image is {w} x {h} texels, more than the {maxTexels} a texture may have";
+                return false;
+            }
             image = ImageResult.FromMemory(data, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
         }
         catch (Exception ex) when (ex is InvalidOperationException or ArgumentException or IndexOutOfRangeException or NotSupportedException)
@@ -53,6 +64,16 @@ internal static class ImageCodec
         {
             return false;
         }
+    }
+
+    /// <summary>The size a file's header states: a PNG's IHDR read here (whatever its value), other formats through the decoder's probe.</summary>
+    static (long Width, long Height)? StatedSize(byte[] data)
+    {
+        ReadOnlySpan<byte> signature = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
+        if (data.Length >= 24 && data.AsSpan(0, 8).SequenceEqual(signature) && data.AsSpan(12, 4).SequenceEqual("IHDR"u8))
+            return (BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(16)), BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(20)));
+        using var stream = new MemoryStream(data, false);
+        return ImageInfo.FromStream(stream) is { } info ? (info.Width, info.Height) : null;
     }
 
     public static byte[] EncodePng(ReadOnlySpan<Color32> pixels, int width, int height, bool withAlpha)

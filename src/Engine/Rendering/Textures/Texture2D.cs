@@ -149,7 +149,11 @@ public sealed class Texture2D : Texture, ISerializationHooks, IAfterSerialize
     public bool LoadImage(byte[] data)
     {
         ArgumentNullException.ThrowIfNull(data);
-        if (!ImageCodec.TryDecode(data, out int width, out int height, out var pixels, out bool hasAlpha)) return false;
+        if (!ImageCodec.TryDecode(data, MaxTexels, out int width, out int height, out var pixels, out bool hasAlpha, out var refused))
+        {
+            if (refused != null) Log.Error($"Texture '{Name}': {refused}; it is left as it was.", this);
+            return false;
+        }
         m_Width = width;
         m_Height = height;
         m_Pixels = pixels;
@@ -247,9 +251,12 @@ public sealed class Texture2D : Texture, ISerializationHooks, IAfterSerialize
         }
     }
 
+    /// <summary>The most texels a texture may have (64 M).</summary>
+    public const long MaxTexels = 1 << 26;
+
     static void CheckSize(int width, int height)
     {
-        if (width <= 0 || height <= 0 || (long)width * height > 1 << 26)
+        if (width <= 0 || height <= 0 || (long)width * height > MaxTexels)
             throw new ArgumentOutOfRangeException(nameof(width), $"A texture needs a width and height of at least 1 (and at most 64 M texels); got {width} x {height}.");
     }
 
