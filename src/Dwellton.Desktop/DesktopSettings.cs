@@ -55,6 +55,14 @@ public sealed class DesktopSettings
     /// <summary>Seconds a business request may take.</summary>
     public float? RequestTimeout { get; set; }
 
+    /// <summary>Caps on what outside content may make the game take; unset keeps the engine's defaults.</summary>
+    public long? WebReplyMaxBytes { get; set; }
+    public long? WebDownloadMaxBytes { get; set; }
+    public float? WebIdleTimeout { get; set; }
+    public long? BundleEntryMaxBytes { get; set; }
+    public long? BundleMaxBytes { get; set; }
+    public float? SoundMaxSeconds { get; set; }
+
     static readonly JsonSerializerOptions s_Json = new() { PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     /// <summary>$XDG_CONFIG_HOME/Dwellton/settings.json, else ~/.config/Dwellton/settings.json.</summary>
@@ -80,6 +88,17 @@ public sealed class DesktopSettings
             problem = $"Settings file '{path}' could not be read ({ex.Message}); using the defaults.";
             return new DesktopSettings();
         }
+    }
+
+    /// <summary>Hands the caps to the engine (after its host is made, which starts from the defaults); zero, negative or unset keep the defaults.</summary>
+    public void ApplyLimits()
+    {
+        if (WebReplyMaxBytes is long reply) WebRequest.DefaultMaxBodyBytes = reply;
+        if (WebDownloadMaxBytes is long download) WebRequest.DefaultMaxDownloadBytes = download;
+        if (WebIdleTimeout is float idle) WebRequest.DefaultIdleTimeout = idle;
+        if (BundleEntryMaxBytes is long entry) BundleLimits.MaxEntryBytes = entry;
+        if (BundleMaxBytes is long bundle) BundleLimits.MaxBundleBytes = bundle;
+        if (SoundMaxSeconds is float sound) AudioSettings.MaxDecodedSeconds = sound;
     }
 
     /// <summary>Hands the business addresses, tokens and time-out to the business services; unset values keep their defaults.</summary>

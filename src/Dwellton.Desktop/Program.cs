@@ -75,6 +75,7 @@ public static class Program
                 if (problem != null) Log.Warning(problem);
                 foreach (var warning in fitWarnings) Log.Warning(warning);
                 settings.ApplyBusinessSettings();
+                settings.ApplyLimits();
                 var index = ContentIndex.Read(Application.StreamingAssetsPath, out var contentProblem);
                 if (index == null) return Stopped(ExitFailed, contentProblem);
                 if (options.ScenePath is { } scene && index.KindOf(scene) is var kind && kind != "scene")

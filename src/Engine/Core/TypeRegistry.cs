@@ -61,6 +61,42 @@ public static class TypeRegistry
         => name.StartsWith("System", StringComparison.Ordinal) || name.StartsWith("Microsoft", StringComparison.Ordinal)
             || name == "mscorlib" || name == "netstandard" || name.StartsWith("xunit", StringComparison.Ordinal);
 
+    static int s_LoadedReferences;
+
+    /// <summary>
+    /// Loads the assemblies the app's own assemblies reference (names from their metadata, never from content),
+    /// then forgets cached misses. True when it loaded any; it loads each at most once.
+    /// </summary>
+    public static bool LoadAppReferences()
+    {
+        bool loadedAny = false;
+        lock (s_Cache)
+        {
+            var known = new HashSet<string>(AppDomain.CurrentDomain.GetAssemblies().Select(a => a.GetName().Name ?? ""), StringComparer.Ordinal);
+            var pending = new Queue<Assembly>(AppAssemblies());
+            if (pending.Count == s_LoadedReferences) return false;
+            while (pending.Count > 0)
+                foreach (var reference in pending.Dequeue().GetReferencedAssemblies())
+                {
+                    var name = reference.Name ?? "";
+                    if (IsPlatform(name) || !known.Add(name)) continue;
+                    try
+                    {
+                        pending.Enqueue(Assembly.Load(reference));
+                        loadedAny = true;
+                    }
+                    catch (Exception ex) when (ex is FileNotFoundException or FileLoadException or BadImageFormatException) { }
+                }
+            s_LoadedReferences = AppAssemblies().Count();
+        }
+        if (loadedAny) ForgetMisses();
+        return loadedAny;
+    }
+
+    static bool IsPlatform(string name)
+        => name.StartsWith("System", StringComparison.Ordinal) || name.StartsWith("Microsoft", StringComparison.Ordinal)
+           || name == "mscorlib" || name == "netstandard" || name.StartsWith("xunit", StringComparison.Ordinal);
+
     internal static IEnumerable<Assembly> AppAssemblies()
     {
         foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())

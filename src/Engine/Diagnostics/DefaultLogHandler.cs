@@ -44,10 +44,29 @@ public sealed class DefaultLogHandler : ILogHandler, IDisposable
         var sb = new StringBuilder();
         sb.Append(m.TimeUtc.ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture)).Append(' ');
         sb.Append(m.Level switch { LogLevel.Info => "INFO ", LogLevel.Warning => "WARN ", LogLevel.Error => "ERROR", _ => "EXCEP" });
-        sb.Append(' ').Append(m.Text);
-        if (m.Context is { } ctx) sb.Append(" [").Append(SafeName(ctx)).Append(']');
+        // Messages may quote outside text; escaped line breaks keep it from starting a line that looks like the log's own.
+        sb.Append(' ');
+        AppendEscaped(sb, m.Text);
+        if (m.Context is { } ctx)
+        {
+            sb.Append(" [");
+            AppendEscaped(sb, SafeName(ctx));
+            sb.Append(']');
+        }
         if (m.Exception != null) sb.Append('\n').Append(m.Exception);
         return sb.ToString();
+    }
+
+    static void AppendEscaped(StringBuilder sb, string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return;
+        if (text.AsSpan().IndexOfAny('\r', '\n') < 0)
+        {
+            sb.Append(text);
+            return;
+        }
+        foreach (char c in text)
+            sb.Append(c switch { '\r' => "\\r", '\n' => "\\n", _ => c.ToString() });
     }
 
     static string SafeName(EngineObject o)

@@ -41,6 +41,19 @@ public static class Log
         catch (System.Exception ex) { Console.Error.WriteLine($"Log listener failed: {ex.Message}"); }
     }
 
+    /// <summary>
+    /// At most <paramref name="maxChars"/> characters of text from outside (a reply, a file), marked when cut, so
+    /// a log line never carries a whole remote body.
+    /// </summary>
+    public static string Excerpt(string? text, int maxChars = 200)
+    {
+        if (text == null) return "";
+        if (text.Length <= maxChars) return text;
+        int cut = maxChars;
+        if (cut > 0 && char.IsHighSurrogate(text[cut - 1])) cut--;
+        return $"{text[..cut]}… ({text.Length} characters)";
+    }
+
     internal static void Reset()
     {
         lock (s_Lock)

@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Reflection;
 
 namespace Engine;
 
@@ -13,8 +12,9 @@ internal static class TypeNames
         => s_Names.GetOrAdd(type.AssemblyQualifiedName ?? type.FullName ?? type.Name, _ => type.FullName + ", " + type.Assembly.GetName().Name);
 
     /// <summary>
-    /// The type only if it derives from <paramref name="expectedBase"/>, so stored names cannot pick any type.
-    /// The named assembly is loaded when the app has not touched it yet. Misses are not cached.
+    /// The type only if it derives from <paramref name="expectedBase"/>, so stored names cannot pick any type. Only
+    /// assemblies the program itself loads or references are searched: the assembly a stored name gives is never
+    /// loaded on its say-so. Misses are not cached.
     /// </summary>
     public static Type? Resolve(string? stored, Type expectedBase)
     {
@@ -22,20 +22,9 @@ internal static class TypeNames
         if (s_Resolved.TryGetValue((stored, expectedBase), out var hit)) return hit;
         int comma = stored.IndexOf(',');
         string fullName = (comma >= 0 ? stored[..comma] : stored).Trim();
-        string? assembly = comma >= 0 ? stored[(comma + 1)..].Trim() : null;
         var type = TypeRegistry.Resolve(fullName, expectedBase);
-        if (type == null && !string.IsNullOrEmpty(assembly))
-        {
-            try
-            {
-                var t = Assembly.Load(new AssemblyName(assembly)).GetType(fullName, false);
-                if (t != null && expectedBase.IsAssignableFrom(t)) type = t;
-            }
-            catch (Exception ex) when (ex is FileNotFoundException or FileLoadException or BadImageFormatException or ArgumentException)
-            {
-                type = null;
-            }
-        }
+        // The app's own assemblies may not be loaded yet when content first names one of their types.
+        if (type == null && TypeRegistry.LoadAppReferences()) type = TypeRegistry.Resolve(fullName, expectedBase);
         if (type != null) s_Resolved[(stored, expectedBase)] = type;
         return type;
     }

@@ -30,6 +30,19 @@ public sealed class BundleDownloadRequest : WebRequest
     /// <summary>Hex SHA-256 of the file to check as well, when the map gives one.</summary>
     public string? Sha256 { get; set; }
 
+    /// <summary>The bundle's size in bytes when the map gives it: a reply longer than that is cut off and fails.</summary>
+    public long? ExpectedSize
+    {
+        get => m_ExpectedSize;
+        set
+        {
+            m_ExpectedSize = value;
+            MaxDownloadBytes = value is > 0 ? value.Value : DefaultMaxDownloadBytes;
+        }
+    }
+
+    long? m_ExpectedSize;
+
     /// <summary>True when the version was already in the cache and no download was made.</summary>
     public bool WasCached { get; private set; }
 

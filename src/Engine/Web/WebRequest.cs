@@ -43,6 +43,37 @@ public class WebRequest : IDisposable
         Url = url;
         Method = method.ToUpperInvariant();
         Timeout = DefaultTimeout;
+        IdleTimeout = DefaultIdleTimeout;
+        MaxBodyBytes = DefaultMaxBodyBytes;
+        MaxDownloadBytes = DefaultMaxDownloadBytes;
+    }
+
+    public const float DefaultIdleTimeoutSeconds = 15f;
+    public const long DefaultMaxBodyBytesValue = 64L << 20;
+    public const long DefaultMaxDownloadBytesValue = 512L << 20;
+    static float s_DefaultIdleTimeout = DefaultIdleTimeoutSeconds;
+    static long s_DefaultMaxBodyBytes = DefaultMaxBodyBytesValue;
+    static long s_DefaultMaxDownloadBytes = DefaultMaxDownloadBytesValue;
+
+    /// <summary>Seconds new requests wait for the next bytes of a reply before they fail ("Request timeout").</summary>
+    public static float DefaultIdleTimeout
+    {
+        get => s_DefaultIdleTimeout;
+        set => s_DefaultIdleTimeout = float.IsFinite(value) && value > 0f ? value : DefaultIdleTimeoutSeconds;
+    }
+
+    /// <summary>The largest reply body new requests keep in memory (64 MiB unless set).</summary>
+    public static long DefaultMaxBodyBytes
+    {
+        get => s_DefaultMaxBodyBytes;
+        set => s_DefaultMaxBodyBytes = value > 0 ? Math.Min(value, Array.MaxLength) : DefaultMaxBodyBytesValue;
+    }
+
+    /// <summary>The largest reply new requests write to a file (512 MiB unless set).</summary>
+    public static long DefaultMaxDownloadBytes
+    {
+        get => s_DefaultMaxDownloadBytes;
+        set => s_DefaultMaxDownloadBytes = value > 0 ? value : DefaultMaxDownloadBytesValue;
     }
 
     /// <summary>The timeout new requests start with, in seconds; a request that hangs must not wait for ever.</summary>
@@ -83,6 +114,15 @@ public class WebRequest : IDisposable
     /// <summary>Seconds the whole request may take before it fails as a connection error (<see cref="DefaultTimeout"/> to begin with); 0 waits for ever.</summary>
     public float Timeout { get; set; }
 
+    /// <summary>Seconds the request may wait for the next bytes of the reply; 0 waits as long as <see cref="Timeout"/>.</summary>
+    public float IdleTimeout { get; set; }
+
+    /// <summary>A reply body kept in memory past this many bytes fails the request as "Reply too large".</summary>
+    public long MaxBodyBytes { get; set; }
+
+    /// <summary>A reply written to <see cref="DownloadFilePath"/> past this many bytes fails the request and leaves no file.</summary>
+    public long MaxDownloadBytes { get; set; }
+
     /// <summary>When set, a successful reply's body is written to this file (through a temporary file) instead of memory.</summary>
     public string? DownloadFilePath { get; set; }
 
@@ -100,11 +140,13 @@ public class WebRequest : IDisposable
     public void SetUploadText(string text, string contentType = "text/plain; charset=utf-8")
         => SetUploadBody(Encoding.UTF8.GetBytes(text), contentType);
 
-    /// <summary>A request header; "Content-Type" replaces the upload body's type.</summary>
+    /// <summary>A request header; "Content-Type" replaces the upload body's type. CR, LF and NUL are refused: they would start headers of their own.</summary>
     public void SetRequestHeader(string name, string value)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         ArgumentNullException.ThrowIfNull(value);
+        if (name.AsSpan().IndexOfAny('\r', '\n', '\0') >= 0 || value.AsSpan().IndexOfAny('\r', '\n', '\0') >= 0)
+            throw new ArgumentException($"The header '{Log.Excerpt(name, 60)}' has a CR, LF or NUL in its name or value.", nameof(value));
         ThrowIfSent();
         m_Headers[name] = value;
     }
@@ -200,9 +242,13 @@ public class WebRequest : IDisposable
         {
             return Outcome.Failed(WebRequestResult.ConnectionError, "Request aborted");
         }
-        catch (OperationCanceledException) when (timeout.IsCancellationRequested)
+        catch (OperationCanceledException) when (timeout.IsCancellationRequested || m_IdleExpired)
         {
             return Outcome.Failed(WebRequestResult.ConnectionError, "Request timeout");
+        }
+        catch (ReplyTooLargeException ex)
+        {
+            return Outcome.Failed(WebRequestResult.DataProcessingError, ex.Message);
         }
         catch (HttpRequestException ex)
         {
@@ -215,6 +261,11 @@ public class WebRequest : IDisposable
         catch (Exception ex)
         {
             return Outcome.Failed(WebRequestResult.ConnectionError, $"{ex.GetType().Name}: {ex.Message}");
+        }
+        finally
+        {
+            m_Idle?.Dispose();
+            m_Idle = null;
         }
     }
 
@@ -257,6 +308,12 @@ public class WebRequest : IDisposable
         foreach (var h in response.Headers) headers[h.Key] = string.Join(", ", h.Value);
         foreach (var h in response.Content.Headers) headers[h.Key] = string.Join(", ", h.Value);
         Interlocked.Exchange(ref m_Expected, response.Content.Headers.ContentLength ?? -1);
+        // Redirects are followed up to the handler's limit; a 3xx that is still the answer is not a success.
+        if (status is >= 300 and < 400)
+            return new Outcome(WebRequestResult.ProtocolError, status, $"HTTP/{response.Version} {status}: too many redirects, or a redirect that was not followed", null, headers);
+        long cap = filePath == null ? MaxBodyBytes : MaxDownloadBytes;
+        if (status < 400 && response.Content.Headers.ContentLength is long declared && cap > 0 && declared > cap)
+            return Outcome.Failed(WebRequestResult.DataProcessingError, TooLarge(cap));
 
         await using var body = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
         if (status >= 400)
@@ -267,7 +324,7 @@ public class WebRequest : IDisposable
         }
         if (filePath == null)
         {
-            var data = await ReadToMemoryAsync(body, token, long.MaxValue).ConfigureAwait(false);
+            var data = await ReadToMemoryAsync(body, token, MaxBodyBytes, fail: true).ConfigureAwait(false);
             return new Outcome(WebRequestResult.Success, status, null, data, headers);
         }
         var error = await WriteToFileAsync(body, token, filePath, moveIntoPlace).ConfigureAwait(false);
@@ -292,23 +349,55 @@ public class WebRequest : IDisposable
         {
             Interlocked.Exchange(ref m_Expected, stream.Length);
             if (filePath == null)
-                return new Outcome(WebRequestResult.Success, 200, null, await ReadToMemoryAsync(stream, token, long.MaxValue).ConfigureAwait(false), null);
+                return new Outcome(WebRequestResult.Success, 200, null, await ReadToMemoryAsync(stream, token, MaxBodyBytes, fail: true).ConfigureAwait(false), null);
             var error = await WriteToFileAsync(stream, token, filePath, moveIntoPlace).ConfigureAwait(false);
             return new Outcome(error == null ? WebRequestResult.Success : WebRequestResult.DataProcessingError, 200, error, null, null);
         }
     }
 
-    async Task<byte[]> ReadToMemoryAsync(Stream body, CancellationToken token, long limit)
+    /// <summary>Past <paramref name="limit"/> the rest is dropped, or with <paramref name="fail"/> the request fails as too large.</summary>
+    async Task<byte[]> ReadToMemoryAsync(Stream body, CancellationToken token, long limit, bool fail = false)
     {
+        if (limit <= 0) limit = long.MaxValue;
         using var memory = new MemoryStream();
         var buffer = new byte[BufferSize];
         int n;
-        while ((n = await body.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
+        while ((n = await ReadAsync(body, buffer, token).ConfigureAwait(false)) > 0)
         {
+            if (fail && memory.Length + n > limit) throw new ReplyTooLargeException(TooLarge(limit));
             if (memory.Length < limit) memory.Write(buffer, 0, (int)Math.Min(n, limit - memory.Length));
             Interlocked.Add(ref m_Received, n);
+            if (!fail && memory.Length >= limit) break; // an endless reply is not read to its end
         }
         return memory.ToArray();
+    }
+
+    static string TooLarge(long limit) => $"Reply too large: more than {limit} bytes";
+
+    sealed class ReplyTooLargeException(string message) : Exception(message);
+
+    CancellationTokenSource? m_Idle;
+    volatile bool m_IdleExpired;
+
+    /// <summary>One read of the reply, which fails as a timeout when no byte comes within <see cref="IdleTimeout"/>.</summary>
+    async ValueTask<int> ReadAsync(Stream body, byte[] buffer, CancellationToken token)
+    {
+        if (IdleTimeout <= 0f) return await body.ReadAsync(buffer, token).ConfigureAwait(false);
+        if (m_Idle == null || !m_Idle.TryReset())
+        {
+            m_Idle?.Dispose();
+            m_Idle = CancellationTokenSource.CreateLinkedTokenSource(token);
+        }
+        m_Idle.CancelAfter(TimeSpan.FromSeconds(IdleTimeout));
+        try
+        {
+            return await body.ReadAsync(buffer, m_Idle.Token).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException) when (!token.IsCancellationRequested)
+        {
+            m_IdleExpired = true;
+            throw;
+        }
     }
 
     /// <summary>Null on success, else the data-processing error text. Network failures throw as usual.</summary>
@@ -332,9 +421,11 @@ public class WebRequest : IDisposable
             await using (file)
             {
                 var buffer = new byte[BufferSize];
+                long written = 0, cap = MaxDownloadBytes > 0 ? MaxDownloadBytes : long.MaxValue;
                 int n;
-                while ((n = await body.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
+                while ((n = await ReadAsync(body, buffer, token).ConfigureAwait(false)) > 0)
                 {
+                    if ((written += n) > cap) return TooLarge(cap);
                     try { await file.WriteAsync(buffer.AsMemory(0, n), token).ConfigureAwait(false); }
                     catch (IOException ex) { return $"Unable to write data: {ex.Message}"; }
                     Interlocked.Add(ref m_Received, n);
@@ -388,9 +479,13 @@ public class WebRequest : IDisposable
         return encoding.GetString(span);
     }
 
+    /// <summary>Redirects followed before the last 3xx reply is taken as the answer (and fails).</summary>
+    public const int MaxRedirects = 10;
+
     static HttpClient Client => s_Client ??= new HttpClient(new SocketsHttpHandler
     {
         AutomaticDecompression = DecompressionMethods.All,
+        MaxAutomaticRedirections = MaxRedirects,
         PooledConnectionLifetime = TimeSpan.FromMinutes(2),
     })
     { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
@@ -451,6 +546,9 @@ public class WebRequest : IDisposable
         s_Client?.Dispose();
         s_Client = null;
         s_DefaultTimeout = DefaultTimeoutSeconds;
+        s_DefaultIdleTimeout = DefaultIdleTimeoutSeconds;
+        s_DefaultMaxBodyBytes = DefaultMaxBodyBytesValue;
+        s_DefaultMaxDownloadBytes = DefaultMaxDownloadBytesValue;
     }
 
     /// <summary>What the worker hands to the main thread.</summary>

@@ -37,4 +37,35 @@ public sealed class LogFileTests : IDisposable
         }
         Assert.DoesNotContain("run 1", Read(prev));
     }
+
+    [Theory]
+    // Remote text that would forge a line of the log's own format stays on its line.
+    [InlineData("lookup failed: data = x\n12:00:00.000 ERROR forged", "lookup failed: data = x\\n12:00:00.000 ERROR forged")]
+    [InlineData("a\r\nb", "a\\r\\nb")]
+    [InlineData("plain", "plain")]
+    public void Line_breaks_inside_a_message_are_escaped(string text, string written)
+    {
+        var line = DefaultLogHandler.Format(Message(LogLevel.Warning, text));
+        Assert.EndsWith("WARN  " + written, line);
+        Assert.DoesNotContain('\n', line);
+    }
+
+    [Fact]
+    public void An_exception_keeps_its_lines_after_the_escaped_message()
+    {
+        Exception thrown;
+        try { throw new InvalidOperationException("bad\nthing"); }
+        catch (InvalidOperationException ex) { thrown = ex; }
+        var m = new LogMessage(LogLevel.Exception, "InvalidOperationException: bad\nthing", "", null, thrown, DateTime.UtcNow, 1);
+        var lines = DefaultLogHandler.Format(m).Split('\n');
+        Assert.EndsWith("EXCEP InvalidOperationException: bad\\nthing", lines[0]);
+        Assert.Contains(lines, l => l.TrimStart().StartsWith("at ", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(10, "short", "short")]
+    [InlineData(5, "0123456789", "01234… (10 characters)")]
+    [InlineData(0, "abc", "… (3 characters)")]
+    public void Remote_text_is_logged_as_a_bounded_excerpt(int max, string text, string expected)
+        => Assert.Equal(expected, Log.Excerpt(text, max));
 }

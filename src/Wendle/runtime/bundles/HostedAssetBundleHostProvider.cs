@@ -22,6 +22,9 @@ public sealed class HostedAssetBundleHostProvider : WaitObject
     public static readonly string AppProductLineKey = "ProductLine";
 
     static readonly TimeSpan s_RunningLifetime = TimeSpan.FromSeconds(30);
+
+    /// <summary>The largest lookup reply read (1 MiB).</summary>
+    public const long MaxReplyBytes = 1 << 20;
     static readonly TimeSpan s_ResultLifetime = TimeSpan.FromSeconds(15);
     static readonly JsonSerializerOptions s_Json = new() { IncludeFields = true };
 
@@ -129,11 +132,14 @@ public sealed class HostedAssetBundleHostProvider : WaitObject
             yield break;
         }
         var request = WebAccess.Get(url);
+        // The answer is one host name: a reply of more than this is not one.
+        request.MaxBodyBytes = MaxReplyBytes;
         try
         {
             Log.Info(string.Format(CultureInfo.InvariantCulture, "[HostedAssetBundleHostProvider] Sending request: url = {0}", url));
             request.Send();
-            while (!request.IsDone) yield return null;
+            // A lookup cancelled or timed out stops waiting; leaving disposes (aborts) its request.
+            while (!request.IsDone && m_State == HostProviderState.Running) yield return null;
             if (m_State != HostProviderState.Running)
             {
                 Log.Warning("[HostedAssetBundleHostProvider] Operation was cancelled. Ignoring web request return.");
@@ -143,17 +149,17 @@ public sealed class HostedAssetBundleHostProvider : WaitObject
             {
                 Finish(HostProviderState.Error);
                 Log.Warning(string.Format(CultureInfo.InvariantCulture, "[HostedAssetBundleHostProvider] Request failed: status = {0}, error='{1}'",
-                    WebAccess.StatusCode(request), WebAccess.ErrorText(request)));
+                    WebAccess.StatusCode(request), Log.Excerpt(WebAccess.ErrorText(request))));
                 yield break;
             }
             var body = WebAccess.BodyText(request);
             if (!TryParse(body, out var host))
             {
                 Finish(HostProviderState.Error);
-                Log.Warning(string.Format(CultureInfo.InvariantCulture, "[HostedAssetBundleHostProvider] Request response parsing failed: data = {0}", body));
+                Log.Warning(string.Format(CultureInfo.InvariantCulture, "[HostedAssetBundleHostProvider] Request response parsing failed: data = {0}", Log.Excerpt(body)));
                 yield break;
             }
-            Log.Info(string.Format(CultureInfo.InvariantCulture, "[HostedAssetBundleHostProvider] Request complete: hostname = {0} (rawdata = {1})", host, body));
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "[HostedAssetBundleHostProvider] Request complete: hostname = {0} (rawdata = {1})", Log.Excerpt(host), Log.Excerpt(body)));
             m_HostName = AcceptedHost(host, url);
             Finish(HostProviderState.Complete);
         }
@@ -203,7 +209,7 @@ public sealed class HostedAssetBundleHostProvider : WaitObject
             && (uri.Scheme == Uri.UriSchemeHttps || (uri.Scheme == Uri.UriSchemeHttp && !secureLookup))
             && !string.IsNullOrEmpty(uri.Host))
             return host;
-        Log.Warning(string.Format(CultureInfo.InvariantCulture, "[HostedAssetBundleHostProvider] Ignoring host from the reply: {0}", host));
+        Log.Warning(string.Format(CultureInfo.InvariantCulture, "[HostedAssetBundleHostProvider] Ignoring host from the reply: {0}", Log.Excerpt(host)));
         return null;
     }
 }
