@@ -5,6 +5,13 @@ namespace Dwellton.Desktop.Tests;
 /// <summary>Reads colours out of a screenshot (RGB, rows stored top first).</summary>
 static class ImageProbe
 {
+    /// <summary>A saved screenshot as RGB; fails the test when there is none.</summary>
+    public static ImageResult Read(string file)
+    {
+        Assert.True(File.Exists(file), $"No screenshot at {file}.");
+        return ImageResult.FromMemory(File.ReadAllBytes(file), ColorComponents.RedGreenBlue);
+    }
+
     /// <summary>The pixel at (x, y) counted from the bottom left.</summary>
     public static (int R, int G, int B) Pixel(ImageResult image, int x, int y)
     {

@@ -54,7 +54,12 @@ public sealed class ContentCatalog
     public AssetDeclaration Scene(string path, Action<Scene> build, string? bundle = null, string? id = null)
     {
         ArgumentNullException.ThrowIfNull(build);
-        return Add(path, id, bundle, "scene", _ => SceneAsset.Build(path, build), Array.Empty<string>());
+        // Room machines are checked here, where a broken graph fails the bake and names scene, machine and state.
+        return Add(path, id, bundle, "scene", _ => SceneAsset.Build(path, s =>
+        {
+            build(s);
+            Graphs.StateGraphCheck.Check(path, s.GetRootObjects());
+        }), Array.Empty<string>());
     }
 
     /// <summary>A text asset (JSON tables, string tables).</summary>

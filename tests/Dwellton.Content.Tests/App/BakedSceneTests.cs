@@ -13,7 +13,7 @@ namespace Dwellton.Content.Tests.App;
 /// </summary>
 public sealed class BakedSceneTests : IDisposable
 {
-    static readonly string[] s_Scenes = { PlaceholderScene.Path, PlaceholderGarden.Path, RenderCheckScene.Path, UiCheckScene.Path, Dwellton.Content.Playset.PlaysetYard.Path };
+    static readonly string[] s_Scenes = { PlaceholderScene.Path, PlaceholderGarden.Path, RenderCheckScene.Path, UiCheckScene.Path, Dwellton.Content.Playset.PlaysetYard.Path, Dwellton.Content.Toolkit.ToolkitCheckScene.Path };
 
     readonly HeadlessHost m_Host = new();
     readonly List<LogMessage> m_Problems = new();
