@@ -52,6 +52,11 @@ public class UiWindowTests
             if (label < 300) failures.Add($"only {label} white pixels of the button's label");
             if (guiText < 300) failures.Add($"only {guiText} light pixels of GUI text");
             if (guiButton < 5000) failures.Add($"only {guiButton} pixels of the GUI button");
+            // Japanese and Chinese characters come from a CJK face the text's own font lacks.
+            int japanese = Count(80, 590, 330, 690, c => c.R > 200 && c.G > 200 && c.B > 200);
+            int chinese = Count(330, 590, 580, 690, c => c.R > 200 && c.G > 200 && c.B > 200);
+            if (japanese < 400) failures.Add($"only {japanese} light pixels of the Japanese line");
+            if (chinese < 400) failures.Add($"only {chinese} light pixels of the Chinese line");
             Assert.True(failures.Count == 0, string.Join("\n", failures));
         }
         finally

@@ -23,6 +23,10 @@ public static class UiCheckScene
     /// <summary>The button inside the panel: 180..480 across, 220..320 up.</summary>
     public static readonly Rect Button = new(180, 220, 300, 100);
 
+    /// <summary>A Japanese line (80..330 across) and a Chinese one (330..580), white, 590..690 up.</summary>
+    public static readonly Rect JapaneseLine = new(80, 590, 250, 100);
+    public static readonly Rect ChineseLine = new(330, 590, 250, 100);
+
     /// <summary>The GUI window in GUI space (top left origin, y down): 760..1160 across, 160..460 down.</summary>
     public static readonly Rect Window = new(760, 160, 400, 300);
 
@@ -69,7 +73,20 @@ public static class UiCheckScene
         relabel.Label = labelText;
         relabel.Clicked = "Pressed";
 
+        Line(canvasObject.Transform, "Japanese", JapaneseLine, "ねこ と 犬");
+        Line(canvasObject.Transform, "Chinese", ChineseLine, "你好 世界");
+
         new SceneObject("Console").AddComponent<UiCheckGui>();
+    }
+
+    static void Line(Transform canvas, string name, Rect where, string text)
+    {
+        var line = Rect(canvas, name, where.Position, where.Size).SceneObject.AddComponent<Text>();
+        line.Value = text;
+        line.FontSize = 48;
+        line.Alignment = TextAnchor.MiddleCenter;
+        line.Color = Color.White;
+        line.RaycastTarget = false;
     }
 
     static RectTransform Rect(Transform parent, string name, Vector2 position, Vector2 size)

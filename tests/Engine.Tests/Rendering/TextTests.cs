@@ -102,6 +102,48 @@ public class TextTests : WorldTest
         Assert.Equal(255, atlas.GetPixel32(left + 4, top).A);
     }
 
+    /// <summary>The glyph's coverage as it sits in the atlas, so two glyphs can be told apart.</summary>
+    static byte[] Coverage(Font font, in GlyphInfo g)
+    {
+        var atlas = font.Texture;
+        int x0 = (int)MathF.Round(g.UvMin.X * atlas.Width), y0 = (int)MathF.Round(g.UvMin.Y * atlas.Height);
+        int x1 = (int)MathF.Round(g.UvMax.X * atlas.Width), y1 = (int)MathF.Round(g.UvMax.Y * atlas.Height);
+        var result = new List<byte>();
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++) result.Add(atlas.GetPixel32(x, y).A);
+        return result.ToArray();
+    }
+
+    [Theory]
+    [InlineData("ja", '猫', 'ね')]       // kanji and kana
+    [InlineData("zh-Hans", '你', '们')]
+    [InlineData("zh-Hant", '們', '體')]
+    public void Characters_the_font_lacks_are_drawn_from_a_face_found_for_the_language(string language, char a, char b)
+    {
+        Font.FallbackLanguage = language;
+        var font = Font.CreateFromFile(Font.FindSystemFont("DejaVuSans.ttf")!)!;
+        Assert.False(font.HasCharacter(a));
+        Assert.True(font.CanDraw(a) && font.CanDraw(b), "a CJK face is installed (fonts-wqy-microhei)");
+        font.GetGlyph(a, 40, FontStyle.Normal, out var ga);
+        font.GetGlyph(b, 40, FontStyle.Normal, out var gb);
+        font.GetGlyph(0xE000, 40, FontStyle.Normal, out var missing); // private use: no face has it
+        Assert.True(ga.Width > 20 && ga.Height > 20, $"{a} is {ga.Width} x {ga.Height}");
+        // Real glyphs differ from each other; the missing-glyph box would be the same for both.
+        Assert.NotEqual(Coverage(font, ga), Coverage(font, gb));
+        Assert.NotEqual(Coverage(font, ga), Coverage(font, missing));
+        Assert.False(font.CanDraw(0xE000));
+    }
+
+    [Fact]
+    public void Fonts_are_found_by_family_name_and_an_unknown_family_is_none()
+    {
+        var font = Font.CreateFromFamily("DejaVu Sans");
+        Assert.NotNull(font);
+        Assert.True(font!.HasCharacter('A'));
+        Assert.Null(Font.CreateFromFamily("No Such Family At All"));
+        Assert.Contains(Logged, m => m.Level == LogLevel.Warning && m.Text.Contains("No Such Family At All"));
+    }
+
     [Fact]
     public void The_default_font_comes_from_the_machine_when_it_has_one_with_real_bold_and_italic_faces()
     {

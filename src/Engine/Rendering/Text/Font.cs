@@ -45,8 +45,39 @@ public sealed class Font : EngineObject, ISerializationHooks
 
     static Font()
     {
-        EngineHost.RegisterStaticReset(static () => s_Default = null);
+        EngineHost.RegisterStaticReset(static () =>
+        {
+            s_Default = null;
+            FontLookup.Reset();
+        });
     }
+
+    /// <summary>
+    /// The language whose faces are tried first for characters a font's faces lack (such as "ja", "zh-Hans",
+    /// "zh-Hant"); null follows the user interface culture. Japanese and Chinese need such a face on the machine.
+    /// </summary>
+    public static string? FallbackLanguage
+    {
+        get => FontLookup.Language;
+        set => FontLookup.Language = value;
+    }
+
+    /// <summary>A font of an installed family ("DejaVu Sans", "WenQuanYi Micro Hei"), found through fontconfig; null when there is none.</summary>
+    public static Font? CreateFromFamily(string family)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(family);
+        var file = FontLookup.FindFamily(family);
+        if (file == null)
+        {
+            Log.Warning($"No font of the family '{family}' is installed.");
+            return null;
+        }
+        var font = CreateFromFile(file);
+        if (font != null) font.Name = family;
+        return font;
+    }
+
+    internal static FontFace? ReadFaceFile(string path) => ReadFace(path);
 
     Font(string name, FontFace regular, FontFace? bold, FontFace? italic, FontFace? boldItalic, bool builtIn)
     {
@@ -308,6 +339,18 @@ public sealed class Font : EngineObject, ISerializationHooks
         if (m_Glyphs.TryGetValue(key, out glyph)) return true;
         if (m_IsDestroyed) return false;
         var face = FaceFor(style, out bool fakeBold, out bool fakeItalic);
+        if (NeedsInk(codepoint) && !face.HasGlyph(codepoint) && !m_Faces[0]!.HasGlyph(codepoint))
+        {
+            // Per character: the first fallback face that has it, its style faked like a missing face's.
+            foreach (var fallback in FontLookup.Fallbacks())
+            {
+                if (!fallback.HasGlyph(codepoint)) continue;
+                face = fallback;
+                fakeBold = (style & FontStyle.Bold) != 0;
+                fakeItalic = (style & FontStyle.Italic) != 0;
+                break;
+            }
+        }
         float advance = face.Advance(codepoint, size);
         var bitmap = face.Rasterize(codepoint, size, out int w, out int h, out int left, out int top);
         int extra = fakeBold ? Math.Max(1, size / 24) : 0;
@@ -324,6 +367,17 @@ public sealed class Font : EngineObject, ISerializationHooks
         glyph = Make(codepoint, size, style, advance, left, top, w, h, cell, fakeItalic);
         m_Glyphs[key] = glyph;
         return true;
+    }
+
+    static bool NeedsInk(int codepoint) => codepoint > 0x20 && !(codepoint is >= 0x7F and < 0xA0) && codepoint != 0xA0 && !(codepoint is >= 0x2000 and <= 0x200F) && codepoint != 0x3000;
+
+    /// <summary>Whether this font draws the character: from its own faces or a fallback face.</summary>
+    public bool CanDraw(int codepoint)
+    {
+        if (!NeedsInk(codepoint) || m_Faces[0]!.HasGlyph(codepoint)) return true;
+        foreach (var fallback in FontLookup.Fallbacks())
+            if (fallback.HasGlyph(codepoint)) return true;
+        return false;
     }
 
     /// <summary>Rasterises the characters of a text ahead of drawing it.</summary>

@@ -20,12 +20,16 @@ internal sealed unsafe class TrueTypeFace : FontFace
         m_LineGap = lineGap;
     }
 
+    /// <summary>A face from a TrueType or OpenType file; from a collection (.ttc), its first face.</summary>
     public static TrueTypeFace? TryCreate(byte[] data)
     {
         if (data.Length < 12) return null;
         try
         {
-            var info = StbTrueType.CreateFont(data, 0);
+            int offset;
+            fixed (byte* p = data) offset = StbTrueType.stbtt_GetFontOffsetForIndex(p, 0);
+            if (offset < 0 || offset >= data.Length) return null;
+            var info = StbTrueType.CreateFont(data, offset);
             return info == null ? null : new TrueTypeFace(data, info);
         }
         catch (Exception ex) when (ex is IndexOutOfRangeException or ArgumentException or InvalidOperationException)
