@@ -22,6 +22,7 @@ public sealed class AudioClip : EngineObject, ISerializationHooks, IAfterSeriali
 
     AudioClip(string name, float[] data, int samples, int channels, int frequency)
     {
+        MemoryStats.Track(this);
         Name = name;
         m_Data = data;
         m_Samples = samples;

@@ -138,6 +138,28 @@ public sealed class Camera : Behaviour, ISerializationHooks
     /// <summary>The camera whose draw list is being built (or whose render hooks run); null outside drawing.</summary>
     public static Camera? Current { get; internal set; }
 
+    /// <summary>
+    /// Raised after each camera has drawn its list (for a render texture, into it), with <see cref="Current"/> set to
+    /// that camera, for every listener wherever it lives. Each handler runs on its own: one that throws is logged.
+    /// </summary>
+    public static event Action<Camera>? Rendered;
+
+    internal static void RaiseRendered(Camera camera)
+    {
+        var handlers = Rendered;
+        if (handlers == null) return;
+        var previous = Current;
+        Current = camera;
+        foreach (var d in handlers.GetInvocationList())
+        {
+            try { ((Action<Camera>)d)(camera); }
+            catch (Exception ex) { Log.Exception(ex); }
+        }
+        Current = previous;
+    }
+
+    internal static void ResetRendered() => Rendered = null;
+
     /// <summary>Enabled cameras on active objects, in the order they were enabled.</summary>
     public static Camera[] AllCameras
     {

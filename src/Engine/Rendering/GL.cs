@@ -9,6 +9,8 @@ namespace Engine;
 /// </summary>
 public static class GL
 {
+    /// <summary>Pairs of vertices, each pair a line one pixel wide.</summary>
+    public const int Lines = 1;
     public const int Triangles = 4;
     public const int Quads = 7;
 

@@ -16,6 +16,7 @@ public static class Graphics
             s_Device = null;
             s_BlitMaterial = null;
             PassMaterial = null;
+            Camera.ResetRendered();
         });
     }
 
@@ -45,6 +46,18 @@ public static class Graphics
         ArgumentNullException.ThrowIfNull(mesh);
         var m = material.Exists() ? material : PassMaterial.Exists() ? PassMaterial : null;
         World.Current.System<RenderSystem>().Immediate.Draw(mesh, matrix, m, properties);
+    }
+
+    /// <summary>
+    /// Draws a mesh in this frame as if a renderer held it: it joins every camera's list (or only
+    /// <paramref name="camera"/>'s) that sees <paramref name="layer"/>, culled and sorted like the renderers. The mesh,
+    /// material and block are read when the lists are made, after the update phase.
+    /// </summary>
+    public static void DrawMesh(Mesh mesh, in Matrix4x4 matrix, Material? material, int layer = 0, Camera? camera = null,
+        MaterialPropertyBlock? properties = null, int sortingOrder = 0)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        World.Current.System<RenderSystem>().Queue(mesh, matrix, material, layer, camera, properties, sortingOrder);
     }
 
     /// <summary>Draws with the material of the last <see cref="Material.SetPass"/>.</summary>

@@ -16,6 +16,9 @@ internal sealed class ImmediateDrawing
     readonly List<Color32> m_GLColors = new();
     readonly List<Vector2> m_GLUvs = new();
     readonly List<int> m_GLTriangles = new();
+    readonly List<Vector3> m_GLQuad = new();
+    readonly List<Color32> m_GLQuadColors = new();
+    readonly List<Vector2> m_GLQuadUvs = new();
     Matrix4x4 m_Projection = Matrix4x4.Identity;
     bool m_PixelProjection = true;
     Rect? m_Viewport;
@@ -161,9 +164,9 @@ internal sealed class ImmediateDrawing
 
     public void Begin(int mode)
     {
-        if (mode != GL.Triangles && mode != GL.Quads)
+        if (mode != GL.Triangles && mode != GL.Quads && mode != GL.Lines)
         {
-            Log.Error($"GL.Begin({mode}): only GL.Triangles and GL.Quads are drawn.");
+            Log.Error($"GL.Begin({mode}): only GL.Lines, GL.Triangles and GL.Quads are drawn.");
             mode = -1;
         }
         m_Mode = mode;
@@ -184,6 +187,11 @@ internal sealed class ImmediateDrawing
     {
         int mode = m_Mode;
         m_Mode = -1;
+        if (mode == GL.Lines)
+        {
+            EndLines();
+            return;
+        }
         if (mode < 0 || m_GLVertices.Count < 3) return;
         m_GLTriangles.Clear();
         int n = m_GLVertices.Count;
@@ -201,5 +209,69 @@ internal sealed class ImmediateDrawing
         m_GLMesh.SetUVs(m_GLUvs);
         m_GLMesh.SetTriangles(m_GLTriangles);
         Draw(m_GLMesh, Matrix4x4.Identity, Graphics.PassMaterial.Exists() ? Graphics.PassMaterial : null, null);
+    }
+
+    /// <summary>
+    /// Each pair of vertices becomes a quad one pixel wide: the ends go through the model-view and projection to
+    /// pixels of the viewport, the quad is made there and drawn with the pixel projection.
+    /// </summary>
+    void EndLines()
+    {
+        int n = m_GLVertices.Count & ~1;
+        if (n < 2) return;
+        var toClip = Modelview * CurrentProjection;
+        var vp = CurrentViewport(RenderTexture.Active);
+        m_GLTriangles.Clear();
+        m_GLQuad.Clear();
+        m_GLQuadColors.Clear();
+        m_GLQuadUvs.Clear();
+        for (int i = 0; i < n; i += 2)
+        {
+            if (!ToPixel(m_GLVertices[i], toClip, vp, out var a) || !ToPixel(m_GLVertices[i + 1], toClip, vp, out var b)) continue;
+            var d = b - a;
+            float length = d.Length();
+            // A zero-length line still marks its pixel.
+            var along = length > 1e-6f ? d / length * 0.5f : new Vector2(0.5f, 0f);
+            var across = new Vector2(-along.Y, along.X);
+            if (length <= 1e-6f) { a -= along; b += along; }
+            int first = m_GLQuad.Count;
+            m_GLQuad.Add(new Vector3(a - across, 0f));
+            m_GLQuad.Add(new Vector3(b - across, 0f));
+            m_GLQuad.Add(new Vector3(b + across, 0f));
+            m_GLQuad.Add(new Vector3(a + across, 0f));
+            var ca = m_GLColors[i];
+            var cb = m_GLColors[i + 1];
+            m_GLQuadColors.Add(ca); m_GLQuadColors.Add(cb); m_GLQuadColors.Add(cb); m_GLQuadColors.Add(ca);
+            var ua = m_GLUvs[i];
+            var ub = m_GLUvs[i + 1];
+            m_GLQuadUvs.Add(ua); m_GLQuadUvs.Add(ub); m_GLQuadUvs.Add(ub); m_GLQuadUvs.Add(ua);
+            m_GLTriangles.Add(first); m_GLTriangles.Add(first + 1); m_GLTriangles.Add(first + 2);
+            m_GLTriangles.Add(first); m_GLTriangles.Add(first + 2); m_GLTriangles.Add(first + 3);
+        }
+        if (m_GLTriangles.Count == 0) return;
+        m_GLMesh.Clear();
+        m_GLMesh.SetVertices(m_GLQuad);
+        m_GLMesh.SetColors(m_GLQuadColors);
+        m_GLMesh.SetUVs(m_GLQuadUvs);
+        m_GLMesh.SetTriangles(m_GLTriangles);
+        var modelview = Modelview;
+        var projection = m_Projection;
+        bool pixel = m_PixelProjection;
+        Modelview = Matrix4x4.Identity;
+        SetPixelProjection();
+        Draw(m_GLMesh, Matrix4x4.Identity, Graphics.PassMaterial.Exists() ? Graphics.PassMaterial : null, null);
+        Modelview = modelview;
+        m_Projection = projection;
+        m_PixelProjection = pixel;
+        m_ScreenList = null;
+    }
+
+    static bool ToPixel(Vector3 point, in Matrix4x4 toClip, Rect viewport, out Vector2 pixel)
+    {
+        var clip = Vector4.Transform(new Vector4(point, 1f), toClip);
+        pixel = default;
+        if (clip.W <= 1e-6f && clip.W >= -1e-6f) return false;
+        pixel = new Vector2((clip.X / clip.W + 1f) * 0.5f * viewport.Width, (clip.Y / clip.W + 1f) * 0.5f * viewport.Height);
+        return float.IsFinite(pixel.X) && float.IsFinite(pixel.Y);
     }
 }

@@ -25,9 +25,12 @@ public sealed class Mesh : EngineObject, ISerializationHooks, IAfterSerialize
     [Serialized] byte[]? m_PackedUv;
     [Serialized] byte[]? m_PackedTriangles;
 
-    public Mesh() { }
+    public Mesh() => MemoryStats.Track(this);
 
-    public Mesh(string name) => Name = name;
+    public Mesh(string name) : this() => Name = name;
+
+    /// <summary>Bytes of the arrays holding the mesh's data.</summary>
+    internal long DataBytes => (long)m_Vertices.Length * 12 + (long)m_Colors.Length * 4 + (long)m_Uv.Length * 8 + (long)m_Triangles.Length * 4;
 
     /// <summary>Goes up on every change, so caches can tell the mesh changed.</summary>
     public int Version { get; private set; }

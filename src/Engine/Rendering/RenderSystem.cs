@@ -16,6 +16,13 @@ internal sealed class RenderSystem : IWorldSystem
     readonly FrameDrawList m_Frame = new();
     readonly DrawList m_OnDemand = new();
     readonly List<IPostRenderHandler> m_Handlers = new();
+    readonly List<QueuedMesh> m_Queued = new();
+
+    /// <summary>A mesh given to <see cref="Graphics.DrawMesh(Mesh, in Matrix4x4, Material?, int, Camera?, MaterialPropertyBlock?)"/> for this frame.</summary>
+    readonly record struct QueuedMesh(Mesh Mesh, Matrix4x4 Matrix, Material? Material, int Layer, Camera? Camera, MaterialPropertyBlock? Block, int SortingOrder);
+
+    // Queued meshes sort after renderers among equals, in the order they were queued.
+    const long QueuedSerialBase = long.MaxValue / 2;
     Camera[] m_Sorted = new Camera[4];
     long m_NextSerial;
     Material? m_DefaultMaterial;
@@ -105,8 +112,13 @@ internal sealed class RenderSystem : IWorldSystem
 
     void IWorldSystem.Draw() => BuildFrame();
 
+    /// <summary>Queues a mesh for every camera's list of this frame (or one camera's), drawn like a renderer's.</summary>
+    public void Queue(Mesh mesh, in Matrix4x4 matrix, Material? material, int layer, Camera? camera, MaterialPropertyBlock? block, int sortingOrder)
+        => m_Queued.Add(new QueuedMesh(mesh, matrix, material, Math.Clamp(layer, 0, 31), camera, block, sortingOrder));
+
     void IWorldSystem.FrameEnd()
     {
+        m_Queued.Clear();
         Graphics.Backend?.Present(m_Frame);
         if (Graphics.Backend is SoftwareRenderer software && ScreenCapture.TakeRequest() is { } path) WriteCapture(software, path);
         Temporaries.Age(World.Current.FrameCount);
@@ -115,6 +127,7 @@ internal sealed class RenderSystem : IWorldSystem
     void IWorldSystem.Dispose()
     {
         m_Frame.Clear();
+        m_Queued.Clear();
         m_Cameras.Clear();
         foreach (var r in m_Renderers) r.m_Slot = -1;
         m_Renderers.Clear();
@@ -155,6 +168,7 @@ internal sealed class RenderSystem : IWorldSystem
                 Collect(camera, list);
                 if (list.Target != null) Graphics.Device.Render(list);
                 PostRender(camera);
+                Camera.RaiseRendered(camera);
             }
         }
         finally
@@ -266,6 +280,17 @@ internal sealed class RenderSystem : IWorldSystem
             float depth = Vector3.Dot(bounds.Center - eye, forward);
             var localToWorld = r.MeshInSceneSpace ? Matrix4x4.Identity : r.Transform.LocalToWorldMatrix;
             list.Add(r, mesh, localToWorld, material, r.m_Block, depth, r.SortingOrder, r.m_Serial, time);
+        }
+        for (int i = 0; i < m_Queued.Count; i++)
+        {
+            var q = m_Queued[i];
+            if (q.Camera != null && q.Camera != camera) continue;
+            if ((mask & (1 << q.Layer)) == 0 || q.Mesh.m_IsDestroyed || !q.Mesh.IsDrawable) continue;
+            var bounds = Renderer.Transformed(q.Mesh.Bounds, q.Matrix);
+            if (!InFrustum(bounds, viewProjection)) continue;
+            var material = q.Material.Exists() ? q.Material : defaultMaterial;
+            float depth = Vector3.Dot(bounds.Center - eye, forward);
+            list.Add(null, q.Mesh, q.Matrix, material, q.Block, depth, q.SortingOrder, QueuedSerialBase + i, time);
         }
         foreach (var c in m_Contributors) c.AddCameraItems(camera, list);
         list.Sort();

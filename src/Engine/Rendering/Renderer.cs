@@ -115,7 +115,12 @@ public abstract class Renderer : Behaviour
         var m = t.LocalToWorldMatrix;
         if (mesh == null || mesh.Bounds.Size == Vector3.Zero) return new Bounds(m.Translation, Vector3.Zero);
         if (sceneSpace) return mesh.Bounds;
-        var local = mesh.Bounds;
+        return Transformed(mesh.Bounds, m);
+    }
+
+    /// <summary>The box around <paramref name="local"/> once it went through <paramref name="m"/>.</summary>
+    internal static Bounds Transformed(in Bounds local, in Matrix4x4 m)
+    {
         var c = Vector3.Transform(local.Center, m);
         var e = local.Extents;
         // Each scene axis spans the absolute projections of the local extents.

@@ -155,4 +155,25 @@ public class ApplicationTests : WorldTest
         }
         Assert.Contains(Errors, m => m.Text.Contains("lost in a task"));
     }
+
+    [Fact]
+    public void Memory_figures_count_live_assets_by_their_data_and_forget_destroyed_ones()
+    {
+        var before = (MemoryStats.Textures, MemoryStats.Meshes, MemoryStats.AudioClips);
+        var texture = new Texture2D(64, 32) { Name = "sixty-four" };
+        var mesh = Primitives.CreateQuad(System.Numerics.Vector2.Zero, "quad");
+        var clip = AudioClip.Create("beep", 1000, 2, 48000);
+        Assert.Equal((before.Item1.Count + 1, before.Item1.Bytes + 64 * 32 * 4), (MemoryStats.Textures.Count, MemoryStats.Textures.Bytes));
+        Assert.Equal(before.Item2.Count + 1, MemoryStats.Meshes.Count);
+        Assert.True(MemoryStats.Meshes.Bytes - before.Item2.Bytes >= 4 * 12 + 6 * 4, "a quad's vertices and indices");
+        Assert.Equal(before.Item3.Bytes + 1000 * 2 * 4, MemoryStats.AudioClips.Bytes);
+        Assert.Contains(new AssetMemoryEntry("Texture", "sixty-four", 64 * 32 * 4), MemoryStats.Listing());
+
+        EngineObject.DestroyImmediate(texture);
+        Assert.Equal(before.Item1, MemoryStats.Textures);
+        Assert.True(MemoryStats.ManagedHeapBytes >= MemoryStats.ManagedUsedBytes);
+        Assert.True(MemoryStats.ProcessReservedBytes > 0);
+        GC.KeepAlive(mesh);
+        GC.KeepAlive(clip);
+    }
 }

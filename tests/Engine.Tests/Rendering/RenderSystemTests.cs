@@ -51,6 +51,64 @@ public class RenderSystemTests : WorldTest
         Assert.Equal(new[] { "far", "tie first", "tie second", "tie on top", "near" }, Names(Graphics.LastFrame[1]));
     }
 
+    sealed class Queuer : Behaviour
+    {
+        public Mesh Mesh = null!;
+        public Material? Material;
+        public Engine.Camera? Only;
+        public int Layer;
+        public bool Queue = true;
+
+        protected override void OnUpdate()
+        {
+            if (Queue) Graphics.DrawMesh(Mesh, Matrix4x4.CreateTranslation(0, 0, 4), Material, Layer, Only);
+        }
+    }
+
+    [Theory]
+    [InlineData(0, null, "far,(immediate),near", "badge")]     // joins the scene camera's list, sorted by distance
+    [InlineData(UiLayer, null, "far,near", "badge,(immediate)")] // its layer picks the cameras
+    [InlineData(0, "ui camera", "far,near", "badge")]            // only the camera asked for, which does not see layer 0
+    public void A_queued_mesh_joins_the_lists_of_the_cameras_that_see_it_for_one_frame(int layer, string? only, string scene, string ui)
+    {
+        var uiCamera = Camera("ui camera", new Vector3(0, 0, -10), depth: 1, cullingMask: 1 << UiLayer);
+        Camera("scene camera", new Vector3(0, 0, -10), depth: 0, cullingMask: ~(1 << UiLayer));
+        Shape("near", new Vector3(0, 0, 1));
+        Shape("far", new Vector3(0, 0, 5));
+        Shape("badge", new Vector3(0, 0, 6), layer: UiLayer);
+        var material = new Material { Color = Color.Red };
+        var q = new SceneObject("queuer").AddComponent<Queuer>();
+        q.Mesh = Quad();
+        q.Material = material;
+        q.Layer = layer;
+        q.Only = only == null ? null : uiCamera;
+
+        Host.Step();
+        var frame = Graphics.LastFrame!;
+        Assert.Equal(scene, string.Join(",", Names(frame[0])));
+        Assert.Equal(ui, string.Join(",", Names(frame[1])));
+        foreach (var item in frame[0].Items.ToArray().Concat(frame[1].Items.ToArray()))
+            if (item.Renderer == null) Assert.Equal((Color.Red, 4f), (item.Color, item.LocalToWorld.Translation.Z));
+
+        q.Queue = false;
+        Host.Step();
+        Assert.Equal("far,near", string.Join(",", Names(Graphics.LastFrame![0])));
+    }
+
+    [Fact]
+    public void After_each_camera_draws_every_listener_hears_with_that_camera_current()
+    {
+        var back = Camera("back", new Vector3(0, 0, -10), depth: 0);
+        var front = Camera("front", new Vector3(0, 0, -10), depth: 1);
+        var heard = new List<string>();
+        Engine.Camera.Rendered += _ => throw new InvalidOperationException("a broken listener");
+        Engine.Camera.Rendered += c => heard.Add($"{c.Name} current={Engine.Camera.Current?.Name}");
+        Host.Step();
+        Assert.Equal(new[] { "back current=back", "front current=front" }, heard);
+        Assert.Equal(2, Errors.Count(e => e.Text.Contains("a broken listener")));
+        Assert.Null(Engine.Camera.Current);
+    }
+
     [Fact]
     public void Draw_items_carry_the_camera_setup_the_scene_matrix_and_the_material_colour()
     {

@@ -135,6 +135,49 @@ public class RenderTextureTests : WorldTest
             }
     }
 
+    [Theory]
+    [InlineData("pixels")]  // the target's pixel projection
+    [InlineData("ortho")]   // 0..1 across the target, through a model-view move
+    public void Immediate_lines_are_one_pixel_wide_between_their_ends(string space)
+    {
+        var rt = new RenderTexture(16, 16);
+        RenderTexture.Active = rt;
+        GL.Clear(true, true, Sky);
+        new Material(ShaderNames.VertexColorOpaque).SetPass();
+        GL.PushMatrix();
+        float s = 1f;
+        if (space == "ortho")
+        {
+            GL.LoadOrtho();
+            GL.MultMatrix(Matrix4x4.CreateTranslation(1f / 16f, 0f, 0f));
+            s = 1f / 16f;
+        }
+        GL.Begin(GL.Lines);
+        GL.Color(Color.Red);
+        // Along row 4 from x 2 to x 12 (after the move in ortho space: the move adds one pixel).
+        float shift = space == "ortho" ? -1f : 0f;
+        GL.Vertex3((2f + shift) * s, 4.5f * s, 0f);
+        GL.Vertex3((12f + shift) * s, 4.5f * s, 0f);
+        // Down column 9 from row 8 to row 14.
+        GL.Color(Color.Green);
+        GL.Vertex3((9.5f + shift) * s, 8f * s, 0f);
+        GL.Vertex3((9.5f + shift) * s, 14f * s, 0f);
+        GL.Vertex3(0f, 0f, 0f); // an unpaired vertex is left out
+        GL.End();
+        GL.PopMatrix();
+        RenderTexture.Active = null;
+
+        var px = ReadBack(rt);
+        var red = new Color32(255, 0, 0, 255);
+        var green = new Color32(0, 255, 0, 255);
+        for (int y = 0; y < 16; y++)
+            for (int x = 0; x < 16; x++)
+            {
+                var expected = y == 4 && x is >= 2 and < 12 ? red : x == 9 && y is >= 8 and < 14 ? green : Sky;
+                Assert.True(expected == px.GetPixel32(x, y), $"{space} pixel ({x}, {y}): expected {expected}, got {px.GetPixel32(x, y)}");
+            }
+    }
+
     [Fact]
     public void Temporary_textures_are_reused_by_size_and_freed_after_a_few_idle_frames()
     {

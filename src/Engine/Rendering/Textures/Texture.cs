@@ -11,6 +11,8 @@ public abstract class Texture : EngineObject
     // What a backend keeps for this texture (a GPU handle) and which version of the texels it holds.
     internal object? m_DeviceData;
     internal int m_DeviceVersion = -1;
+
+    private protected Texture() => MemoryStats.Track(this);
     [Serialized] FilterMode m_FilterMode = FilterMode.Bilinear;
     [Serialized] TextureWrapMode m_WrapMode = TextureWrapMode.Clamp;
 
