@@ -75,6 +75,8 @@ public sealed class HostedBundleTests : RuntimeTest
     public static TheoryData<string, int, string> FailedLookups => new()
     {
         { "{ not json", 200, "[HostedAssetBundleHostProvider] Request response parsing failed: data = { not json" },
+        // A long reply is logged as an excerpt only.
+        { "{ " + new string('x', 300), 200, "[HostedAssetBundleHostProvider] Request response parsing failed: data = { " + new string('x', 198) + "… (302 characters)" },
         { "{ \"status\": \"ok\" }", 200, "[HostedAssetBundleHostProvider] Request response parsing failed: data = { \"status\": \"ok\" }" },
         { "{ \"hab\": { \"host\": \"http://127.0.0.1:1/cdn\" } }", 500, "[HostedAssetBundleHostProvider] Request failed: status = 500, error='HTTP/1.1 500 Internal Server Error'" },
         { "{ \"status\": 200 }", 200, "" },
@@ -144,8 +146,10 @@ public sealed class HostedBundleTests : RuntimeTest
         Assert.Null(reference.error);
         Assert.Equal(1, m_Server.Count("/default/bundles/gym"));
 
-        gate.Set();
+        // The abandoned lookup stops its request at once instead of waiting for the reply.
         Assert.True(StepUntil(() => Lines(LogLevel.Warning).Contains("[HostedAssetBundleHostProvider] Operation was cancelled. Ignoring web request return.")));
+        gate.Set();
+        Host.Step(5);
         Assert.Equal(0, m_Server.Count("/cdn/"));
         reference.Release();
     }
