@@ -52,7 +52,8 @@ public class WindowTests
         var shot = Path.Combine(Path.GetTempPath(), $"dwellton-press-{Guid.NewGuid():N}.png");
         try
         {
-            var args = new List<string> { "--frames", "60", "--screenshot", shot };
+            // A fixed step keeps the bobbing balloon under the probe however slowly the machine draws.
+            var args = new List<string> { "--frames", "60", "--frame-time", "0.0166", "--screenshot", shot };
             if (press.Length > 0) args.AddRange(new[] { "--press", press });
             var result = DesktopProgram.Run(
                 args,
