@@ -22,6 +22,11 @@ internal sealed class World
     List<Behaviour> m_StartBatch = new();
     readonly List<(EngineObject Obj, double Due)> m_Destroys = new();
     readonly List<IWorldSystem> m_Systems = new();
+    IWorldSystem[] m_FrameBegin = Array.Empty<IWorldSystem>();
+    IWorldSystem[] m_FixedStep = Array.Empty<IWorldSystem>();
+    IWorldSystem[] m_Draw = Array.Empty<IWorldSystem>();
+    IWorldSystem[] m_Gui = Array.Empty<IWorldSystem>();
+    IWorldSystem[] m_FrameEnd = Array.Empty<IWorldSystem>();
 
     public readonly RoutineScheduler Routines;
     public readonly DelayedCalls Invokes;
@@ -41,6 +46,35 @@ internal sealed class World
     {
         Routines = new RoutineScheduler(this);
         Invokes = new DelayedCalls(this);
+        RegisterSystems();
+    }
+
+    /// <summary>
+    /// Every system, made once, and the order each frame phase runs them in. Input and content first at the start of a
+    /// frame; the overlay canvases before the immediate GUI; the frame presented before the sound of the frame is mixed.
+    /// </summary>
+    void RegisterSystems()
+    {
+        var platform = Add(new PlatformSystem());
+        var content = Add(new ContentLoader());
+        var particles = Add(new ParticleWorld());
+        var physics2D = Add(new Physics2DSystem());
+        Add(new Physics3DSystem());
+        var render = Add(new RenderSystem());
+        var canvases = Add(new CanvasSystem());
+        var gui = Add(new GuiSystem());
+        var audio = Add(new AudioSystem());
+        m_FrameBegin = new IWorldSystem[] { platform, content, particles, gui };
+        m_FixedStep = new IWorldSystem[] { physics2D };
+        m_Draw = new IWorldSystem[] { render };
+        m_Gui = new IWorldSystem[] { canvases, gui };
+        m_FrameEnd = new IWorldSystem[] { render, audio };
+
+        T Add<T>(T system) where T : IWorldSystem
+        {
+            m_Systems.Add(system);
+            return system;
+        }
     }
 
     internal static World CreateFresh()
@@ -52,12 +86,6 @@ internal sealed class World
 
     // ---- systems ----
 
-    public T AddSystem<T>(T system) where T : IWorldSystem
-    {
-        m_Systems.Add(system);
-        return system;
-    }
-
     public T? GetSystem<T>() where T : class, IWorldSystem
     {
         foreach (var s in m_Systems)
@@ -65,7 +93,9 @@ internal sealed class World
         return null;
     }
 
-    public T System<T>() where T : class, IWorldSystem, new() => GetSystem<T>() ?? AddSystem(new T());
+    /// <summary>Looks a registered system up; every system is registered when the world is made.</summary>
+    public T System<T>() where T : class, IWorldSystem
+        => GetSystem<T>() ?? throw new InvalidOperationException($"{typeof(T).Name} is not a registered world system.");
 
     // ---- scenes ----
 
@@ -371,7 +401,7 @@ internal sealed class World
         UnscaledTime += dt;
         Realtime = realtime;
         Clock.Publish(new FrameTime(FrameCount, Time, UnscaledTime, Realtime, DeltaTime, UnscaledDeltaTime, TimeScale, FixedDeltaTime));
-        foreach (var s in m_Systems) s.FrameBegin();
+        foreach (var s in m_FrameBegin) s.FrameBegin();
         RunPendingLoads();
 
         Phase = FramePhase.FixedStep;
@@ -385,7 +415,7 @@ internal sealed class World
                 InFixedStep = true;
                 RunPendingStarts();
                 m_Fixed.Run();
-                foreach (var s in m_Systems) s.FixedStep();
+                foreach (var s in m_FixedStep) s.FixedStep();
                 Routines.RunFixedPass();
                 InFixedStep = false;
             }
@@ -407,13 +437,13 @@ internal sealed class World
         RunDestroys();
 
         Phase = FramePhase.Draw;
-        foreach (var s in m_Systems) s.Draw();
-        foreach (var s in m_Systems) s.Gui();
+        foreach (var s in m_Draw) s.Draw();
+        foreach (var s in m_Gui) s.Gui();
 
         Phase = FramePhase.EndOfFrame;
         Routines.RunEndOfFramePass();
         RunDestroys();
-        foreach (var s in m_Systems) s.FrameEnd();
+        foreach (var s in m_FrameEnd) s.FrameEnd();
         Phase = FramePhase.Idle;
     }
 

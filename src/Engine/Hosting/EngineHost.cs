@@ -17,7 +17,7 @@ public class EngineHost : IDisposable
         m_Options = options ?? new HostOptions();
         ResetStatics();
         if (m_Options.Platform != null) PlatformSettings.Current = m_Options.Platform;
-        World.CreateFresh().AddSystem(new PlatformSystem());
+        World.CreateFresh();
         Log.DefaultHandler.WriteToConsole = m_Options.LogToConsole;
         if (m_Options.LogToFile) Log.DefaultHandler.OpenFile(Path.Combine(Application.PersistentDataPath, "Player.log"));
         if (m_Options.Seed is int seed) RandomSource.Seed(seed);

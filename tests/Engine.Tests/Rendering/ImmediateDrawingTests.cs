@@ -19,11 +19,15 @@ public class ImmediateDrawingTests : WorldTest
         }
     }
 
-    /// <summary>Stands in for a GUI pass: draws after the cameras, in the GUI phase.</summary>
-    sealed class GuiPass : IWorldSystem
+    /// <summary>Draws after the cameras, in the GUI phase: from a GUI handler's repaint.</summary>
+    sealed class GuiPass
     {
         public Action? Draw;
-        void IWorldSystem.Gui() => Draw?.Invoke();
+
+        public GuiPass() => Engine.Tests.Gui.GuiProbe.Make("gui pass", () =>
+        {
+            if (GuiEvent.Current.Type == GuiEventType.Repaint) Draw?.Invoke();
+        });
     }
 
     [Fact]
@@ -32,7 +36,7 @@ public class ImmediateDrawingTests : WorldTest
         Camera("cam", new Vector3(0, 0, -10));
         Shape("scene", Vector3.Zero);
         var scratch = Quad("scratch");
-        var gui = World.Current.AddSystem(new GuiPass());
+        var gui = new GuiPass();
         gui.Draw = () =>
         {
             Graphics.DrawMeshNow(scratch, Matrix4x4.CreateTranslation(100, 50, 0), null);

@@ -191,7 +191,7 @@ public class RenderSystemTests : WorldTest
         var text = new SceneObject("label").AddComponent<TextMesh>();
         text.Text = "Score <b>10</b> <color=#FF0000FF>!</color>";
         var quad = Primitives.Quad;
-        World.Current.AddSystem(new GuiDrawer(() => Graphics.DrawMeshNow(quad, Matrix4x4.CreateScale(20), null)));
+        new SceneObject("gui drawer").AddComponent<GuiDrawer>().Mesh = quad;
         Host.Step(5);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
@@ -200,10 +200,14 @@ public class RenderSystemTests : WorldTest
         Assert.Equal(3, Graphics.LastFrame!.Count); // photo, main, gui
     }
 
-    sealed class GuiDrawer : IWorldSystem
+    /// <summary>Draws a mesh in the GUI phase, from its repaint.</summary>
+    sealed class GuiDrawer : Behaviour, IGuiHandler
     {
-        readonly Action m_Draw;
-        public GuiDrawer(Action draw) => m_Draw = draw;
-        void IWorldSystem.Gui() => m_Draw();
+        public Mesh Mesh = null!;
+
+        public void OnGui()
+        {
+            if (GuiEvent.Current.Type == GuiEventType.Repaint) Graphics.DrawMeshNow(Mesh, Matrix4x4.CreateScale(20), null);
+        }
     }
 }

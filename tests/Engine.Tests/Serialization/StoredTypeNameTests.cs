@@ -8,7 +8,7 @@ public class StoredTypeNameTests
 
     [Theory]
     // The assembly a stored name gives is not loaded on its say-so, whatever it is.
-    [InlineData("Nope.Thing, System.IO.Pipes", "System.IO.Pipes")]
+    [InlineData("Nope.Thing, System.Formats.Tar", "System.Formats.Tar")] // a framework assembly nothing here uses (starting a process loads the pipes one)
     [InlineData("Nope.Thing, Microsoft.VisualBasic.Core", "Microsoft.VisualBasic.Core")]
     [InlineData("Nope.Thing, Some.Plugin.From.Elsewhere", "Some.Plugin.From.Elsewhere")]
     public void A_stored_type_name_never_loads_the_assembly_it_names(string stored, string assembly)
