@@ -1,0 +1,7 @@
+namespace Dwellton;
+
+public enum PositionWaveDirection
+{
+    Vectical = 0,
+    Horizontal = 1,
+}
