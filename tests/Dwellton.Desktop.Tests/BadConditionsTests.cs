@@ -141,9 +141,10 @@ public sealed class BadConditionsTests : IDisposable
         using var display = VirtualDisplay.Open(TimeSpan.FromSeconds(20));
         var result = DesktopProgram.Run(Array.Empty<string>(), s_Timeout, Environment(display.Display), whileRunning: process =>
         {
-            // Running once the log has its first lines (the sound device's report comes after the window opened).
+            // Running once the log has the sound device's report, which comes after the window opened.
             var until = DateTime.UtcNow + TimeSpan.FromSeconds(60);
-            while (DateTime.UtcNow < until && !process.HasExited && !ReadLog().Contains("sound", StringComparison.Ordinal)) Thread.Sleep(50);
+            bool Reported(string log) => log.Contains("runs without sound", StringComparison.Ordinal) || log.Contains("Audio device opened", StringComparison.Ordinal);
+            while (DateTime.UtcNow < until && !process.HasExited && !Reported(ReadLog())) Thread.Sleep(50);
             Thread.Sleep(500);
             Assert.Equal(0, kill(process.Id, signal));
         });
