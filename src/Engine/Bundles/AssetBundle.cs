@@ -63,6 +63,7 @@ public sealed class AssetBundle : EngineObject
     {
         using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
         long length = stream.Length;
+        CheckFileSize(length);
         var bytes = new byte[length];
         int offset = 0;
         while (offset < length)
@@ -75,12 +76,23 @@ public sealed class AssetBundle : EngineObject
         return bytes;
     }
 
+    /// <summary>A bundle file is read whole, so one past what a bundle may give is refused before it is read.</summary>
+    static void CheckFileSize(long length)
+    {
+        if (length > BundleLimits.MaxBundleBytes)
+            throw new InvalidDataException($"the file has {length} bytes, more than the {BundleLimits.MaxBundleBytes} a bundle may have");
+    }
+
     public static AssetBundle? LoadFromFile(string file)
     {
         ArgumentNullException.ThrowIfNull(file);
         byte[] bytes;
-        try { bytes = File.ReadAllBytes(file); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        try
+        {
+            CheckFileSize(new FileInfo(file).Length);
+            bytes = File.ReadAllBytes(file);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             Log.Error(ex is FileNotFoundException or DirectoryNotFoundException
                 ? $"Asset bundle '{file}' could not be loaded: the file does not exist."

@@ -119,6 +119,28 @@ public class UntrustedBundleTests : ContentTest
         Assert.Contains("past the 5000 bytes a bundle may give", LastError);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_bundle_file_larger_than_a_bundle_may_be_is_refused_before_it_is_read(bool async)
+    {
+        BundleLimits.MaxBundleBytes = 10_000;
+        var file = Path.Combine(Temp, "big.bundle");
+        using (var f = File.Create(file)) f.SetLength(20_000);
+        string expected = $"Asset bundle '{file}' could not be loaded: the file has 20000 bytes, more than the 10000 a bundle may have";
+        if (async)
+        {
+            var op = AssetBundle.LoadFromFileAsync(file);
+            StepUntilDone(op);
+            Assert.Equal((null, expected), (op.Bundle, op.Error));
+        }
+        else
+        {
+            Assert.Null(AssetBundle.LoadFromFile(file));
+            Assert.Equal(expected, LastError);
+        }
+    }
+
     [Fact]
     public void A_loader_job_that_throws_still_finishes_its_operation()
     {
