@@ -1,0 +1,3 @@
+using BenchmarkDotNet.Running;
+
+BenchmarkSwitcher.FromAssembly(typeof(Dwellton.Benchmarks.StateMachineBenchmarks).Assembly).Run(args);
