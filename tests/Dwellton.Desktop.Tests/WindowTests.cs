@@ -14,7 +14,7 @@ public class WindowTests
         try
         {
             var result = DesktopProgram.Run(
-                new[] { "--frames", "120", "--screenshot", shot },
+                new[] { "--frames", "120", "--frame-time", "0.0166", "--screenshot", shot },
                 TimeSpan.FromSeconds(120),
                 new Dictionary<string, string> { ["DISPLAY"] = display.Display });
             Assert.True(result.ExitCode == 0, result.ToString());
