@@ -128,3 +128,48 @@ public class UtilityExtensionsTests : IDisposable
     public void Stored_key_names_outside_the_key_base_read_as_none(string stored, string reason)
         => Assert.True(SubclassAttribute.GetKeyType(stored, typeof(LayerKey)) == null, reason);
 }
+
+public class FullBoundsTests : IDisposable
+{
+    readonly HeadlessHost Host = new();
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        GC.SuppressFinalize(this);
+    }
+
+    static Mesh Box(Vector2 min, Vector2 max)
+    {
+        var mesh = new Mesh();
+        mesh.SetVertices(new[] { new Vector3(min, 0f), new Vector3(max.X, min.Y, 0f), new Vector3(max, 0f), new Vector3(min.X, max.Y, 0f) });
+        mesh.SetTriangles(new[] { 0, 1, 2, 2, 3, 0 });
+        mesh.RecalculateBounds();
+        return mesh;
+    }
+
+    static WendleMesh.MeshAnimator Animator(Vector3 at, params Mesh[] frames)
+    {
+        var animation = new WendleMesh.MeshAnimation { Name = "book", FramesPerSecond = 10, PixelsPerMeter = 100 };
+        animation.Frames = frames.Select(m => new WendleMesh.MeshAnimationFrame { Meshes = new Mesh?[] { m } }).ToArray();
+        var go = new SceneObject("animator");
+        go.Transform.Position = at;
+        go.SetActive(false);
+        go.AddComponent<WendleMesh.MeshAnimationSource>().Animation = animation;
+        var animator = go.AddComponent<WendleMesh.MeshAnimator>();
+        go.SetActive(true);
+        return animator;
+    }
+
+    [Fact]
+    public void Full_bounds_cover_every_frame_and_reach_z_1()
+    {
+        var animator = Animator(new Vector3(3f, 0f, 0f), Box(new(-0.5f, -0.5f), new(0.5f, 0.5f)), Box(new(0f, 0f), new(2f, 3f)));
+        var b = animator.CalcFullBounds();
+        Assert.Equal(new Vector3(2.5f, -0.5f, 0f), b.Min);
+        Assert.Equal(new Vector3(5f, 3f, 1f), b.Max);
+
+        var empty = Animator(new Vector3(-1f, 2f, 0f));
+        Assert.Equal(new Bounds(new Vector3(-1f, 2f, 0f), Vector3.Zero), empty.CalcFullBounds());
+    }
+}
