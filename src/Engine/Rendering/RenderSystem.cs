@@ -213,10 +213,15 @@ internal sealed class RenderSystem : IWorldSystem
                 Collect(camera, m_OnDemand);
                 Graphics.Device.Render(m_OnDemand);
                 m_OnDemand.Release();
+                // A render on demand runs the camera's post-render handlers and the notice, like a frame's.
+                PostRender(camera);
+                Camera.RaiseRendered(camera);
             }
             else
             {
                 Collect(camera, m_Frame.Next());
+                PostRender(camera);
+                Camera.RaiseRendered(camera);
                 Immediate.FrameLists();
             }
         }

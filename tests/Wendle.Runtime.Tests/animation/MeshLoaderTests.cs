@@ -153,6 +153,10 @@ public sealed class MeshLoaderTests : RuntimeTest
     [Fact]
     public void An_operation_nobody_holds_is_collected_and_leads_to_one_unloading_of_unused_assets()
     {
+        // Operations of earlier tests are collected first, so their finalizers cannot raise the flag in this one.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        MeshLoader.UnloadUnusedAssetsFlag = false;
         var loader = MeshLoader.Instance!;
         int unloads = 0;
         loader.OnUnloadUnusedAssets = () =>

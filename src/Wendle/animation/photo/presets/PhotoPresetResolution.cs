@@ -1,0 +1,7 @@
+namespace WendlePhoto.Presets;
+
+public enum PhotoPresetResolution
+{
+    High = 0,
+    Low = 1,
+}
