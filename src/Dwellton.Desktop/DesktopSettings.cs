@@ -63,6 +63,9 @@ public sealed class DesktopSettings
     public long? BundleMaxBytes { get; set; }
     public float? SoundMaxSeconds { get; set; }
 
+    /// <summary>"supportServiceUrl": the support service the console's "Export" uploads bug reports to; unset sends none.</summary>
+    public string? SupportServiceUrl { get; set; }
+
     static readonly JsonSerializerOptions s_Json = new() { PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     /// <summary>$XDG_CONFIG_HOME/Dwellton/settings.json, else ~/.config/Dwellton/settings.json.</summary>
@@ -115,6 +118,7 @@ public sealed class DesktopSettings
         if (!string.IsNullOrWhiteSpace(AnalyticsToken)) WendleBiz.BusinessSettings.AnalyticsTokenRelease = AnalyticsToken;
         if (!string.IsNullOrWhiteSpace(AnalyticsDevelopmentToken)) WendleBiz.BusinessSettings.AnalyticsTokenDebug = AnalyticsDevelopmentToken;
         if (RequestTimeout is float t && t > 0f && float.IsFinite(t)) WendleBiz.BusinessSettings.RequestTimeout = t;
+        if (!string.IsNullOrWhiteSpace(SupportServiceUrl)) WendleDebug.BugReporter.SupportServiceUrl = SupportServiceUrl.Trim();
     }
 
     /// <summary>

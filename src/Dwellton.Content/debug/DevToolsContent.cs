@@ -10,6 +10,7 @@ namespace Dwellton.Content.Debug;
 public static class DevToolsContent
 {
     public const string SkinPath = "Assets/Wendle/Debug/Resources/DevUISkin.guiskin";
+    public const string StatsSkinPath = "Assets/Wendle/Debug/Resources/WendleDebug/FrameRateStatsWindow.guiskin";
     // Loaded by the resource name "KernoCloudBuildManifest.json".
     public const string ManifestPath = "Assets/Wendle/Debug/Resources/KernoCloudBuildManifest.json.txt";
 
@@ -17,6 +18,7 @@ public static class DevToolsContent
     static void Declare(ContentCatalog c)
     {
         c.Asset(SkinPath, _ => DevUISkin.Create());
+        c.Asset(StatsSkinPath, _ => DevUISkin.CreateStatsWindowSkin());
         var repo = RepositoryHead.Find(SourceFolder());
         c.Text(ManifestPath, () => ManifestJson(repo), inputFiles: repo?.InputFiles ?? Array.Empty<string>());
     }

@@ -22,12 +22,6 @@ public partial class DevUI
 
     public Vector2 ConsoleScroller { get; set; }
 
-    /// <summary>Set while a bug-report upload runs; the "Export" button reads "Exporting..." meanwhile.</summary>
-    internal static Func<bool>? IsExporting;
-
-    /// <summary>What "System Info" logs and "Export" starts; the diagnostics fill these in.</summary>
-    internal static Func<string>? SystemInfoText;
-    internal static Action? StartExport;
 
     public static string ScaleLabel(int index)
         => index == 0 ? "Default" : string.Format(CultureInfo.InvariantCulture, "{0:F1}x", ScalePresets[index]);
@@ -146,11 +140,11 @@ public partial class DevUI
         GuiLayout.BeginHorizontal();
         GuiLayout.FlexibleSpace();
         if (GuiLayout.Button("System Info", GuiLayout.Width(130f)))
-            LogFormat(LogType.Log, this, "{0}", SystemInfoText?.Invoke() ?? "");
-        bool exporting = IsExporting?.Invoke() ?? false;
+            LogFormat(LogType.Log, this, "{0}", GetSystemInfoDump());
+        bool exporting = BugReporter.Current?.IsSendingBugReport ?? false;
         bool wasEnabled = Gui.Enabled;
         if (exporting) Gui.Enabled = false;
-        if (GuiLayout.Button(exporting ? "Exporting..." : "Export", GuiLayout.Width(130f))) StartExport?.Invoke();
+        if (GuiLayout.Button(exporting ? "Exporting..." : "Export", GuiLayout.Width(130f))) BugReporter.Instance.SendBugReport();
         if (GuiLayout.Button("Write to file", GuiLayout.Width(130f))) WriteConsoleToFile();
         Gui.Enabled = wasEnabled;
 

@@ -119,13 +119,21 @@ public partial class DevUI : Behaviour, ISingleTouchObserver, ILogHandler, IGuiH
 
     protected override void OnStart()
     {
+        SceneObject.AddComponent<MemoryStatsWindow>();
+        SceneObject.AddComponent<FrameRateStatsWindow>();
         InitializeCloudBuildInfo();
         if (ScreenUtility.IsPhone) IsFullScreen = true;
-        FirstFrameExtras?.Invoke(this);
+        m_Reporter = BugReporter.Instance;
+        m_Reporter.OnCreateBugReport -= OnCreateBugReport;
+        m_Reporter.OnCreateBugReport += OnCreateBugReport;
     }
 
-    /// <summary>Run on the console's first frame; the diagnostics add their windows and report section here.</summary>
-    internal static event Action<DevUI>? FirstFrameExtras;
+    BugReporter? m_Reporter;
+
+    /// <summary>The console's report section: product, time, build, device and the whole history.</summary>
+    public void OnCreateBugReport(BugReport bugReport) => bugReport.Add(AppInfoBugReportKey, Json.DevUI.Create(this));
+
+    public static string GetSystemInfoDump() => Json.SystemInfo.Default.GetFields();
 
     protected override void OnDestroy()
     {
@@ -134,11 +142,8 @@ public partial class DevUI : Behaviour, ISingleTouchObserver, ILogHandler, IGuiH
             s_Current = null;
             if (m_PreviousHandler != null && Log.Handler == this) Log.Handler = m_PreviousHandler;
         }
-        Destroyed?.Invoke(this);
+        if (m_Reporter.Exists()) m_Reporter.OnCreateBugReport -= OnCreateBugReport;
     }
-
-    /// <summary>Raised as the console is destroyed; report contributors unsubscribe here.</summary>
-    internal static event Action<DevUI>? Destroyed;
 
     protected override void OnEnable() => TouchDispatcher.Instance?.Add(this, TouchPriority, true);
 

@@ -66,6 +66,26 @@ public static class DevUISkin
         return skin;
     }
 
+    /// <summary>The statistics windows' look: a compact translucent window with small text.</summary>
+    public static GuiSkin CreateStatsWindowSkin()
+    {
+        var skin = GuiSkin.CreateDefault();
+        skin.Name = "FrameRateStatsWindow";
+        skin.DefaultFontSize = 12;
+        skin.Window.Normal = new GuiStyleState { Background = Rounded("Stats Window", 24, 8, new Color(0.05f, 0.06f, 0.08f, 0.72f), new Color(0.05f, 0.06f, 0.08f, 0.72f), new Color(1f, 1f, 1f, 0.12f)), TextColor = s_Text };
+        skin.Window.OnNormal = new GuiStyleState { Background = Rounded("Stats Window On", 24, 8, new Color(0.07f, 0.08f, 0.11f, 0.8f), new Color(0.07f, 0.08f, 0.11f, 0.8f), new Color(1f, 1f, 1f, 0.16f)), TextColor = Color.White };
+        skin.Window.Border = new RectOffset(8, 8, 8, 8);
+        skin.Window.Padding = new RectOffset(6, 6, 20, 6);
+        skin.Window.FontSize = 12;
+        skin.Label.FontSize = 12;
+        skin.Label.Padding = new RectOffset(2, 2, 1, 1);
+        skin.Button.FontSize = 12;
+        skin.Button.Normal = State("Stats Button", new Color(0.30f, 0.33f, 0.40f, 0.9f), new Color(0.22f, 0.24f, 0.30f, 0.9f), s_Text);
+        skin.Button.Hover = State("Stats Button Hover", new Color(0.38f, 0.42f, 0.50f, 0.95f), new Color(0.28f, 0.31f, 0.38f, 0.95f), Color.White);
+        skin.Button.Border = new RectOffset(7, 7, 7, 7);
+        return skin;
+    }
+
     static GuiStyleState State(string name, Color top, Color bottom, Color text)
         => new() { Background = Rounded(name, 20, 7, top, bottom, new Color(0f, 0f, 0f, 0.35f)), TextColor = text };
 

@@ -45,6 +45,19 @@ public abstract class ConsoleTest : IDisposable
         Host.Step(frames);
     }
 
+    /// <summary>Steps frames until the condition holds or ten seconds of real time pass (web replies arrive on their own time).</summary>
+    protected bool StepUntilReal(Func<bool> condition)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed > TimeSpan.FromSeconds(10)) return false;
+            Host.Step();
+            Thread.Sleep(2);
+        }
+        return true;
+    }
+
     public virtual void Dispose()
     {
         Host.Dispose();

@@ -197,7 +197,8 @@ public class DevUIGroupTests : ConsoleTest
         Host.Step(2);
 
         Assert.Equal(new[] { "Settings", "External", "Console", "Kept" }, console.Pages.Select(p => p.Name));
-        Assert.Equal(new[] { kept }, console.Clients);
+        Assert.Equal(new[] { "Alive", "Memory Stats", "Frame Rate Stats" }, console.Clients.Select(c => c.Name));
+        Assert.Same(kept, console.Clients[0]);
         var warnings = console.ConsoleMessages.Where(m => m.LogType == LogType.Warning).Select(m => m.Message).ToArray();
         Assert.Contains("DevUI: Removed Page: NoDrawer", warnings);
         Assert.Contains("DevUI: Removed Page: Orphan", warnings);
