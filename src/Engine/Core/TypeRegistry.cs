@@ -40,21 +40,38 @@ public static class TypeRegistry
     }
 
     /// <summary>
-    /// Loads every app assembly shipped in the program's folder: the runtime loads an assembly only when code first
-    /// touches it, and load-time initialisers live in assemblies nothing has touched yet.
+    /// Loads every assembly in the program's folder that is built on the engine: the runtime loads an assembly only
+    /// when code first touches it, and load-time initialisers live in assemblies nothing has touched yet. Other
+    /// assemblies (test runners, libraries) are left alone; their references are read from metadata without loading.
     /// </summary>
     internal static void LoadProgramFolderAssemblies()
     {
         if (AppContext.GetData("TRUSTED_PLATFORM_ASSEMBLIES") is not string list) return;
         var folder = Path.GetFullPath(AppContext.BaseDirectory).TrimEnd(Path.DirectorySeparatorChar);
+        var engine = typeof(TypeRegistry).Assembly.GetName().Name;
         foreach (var path in list.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
         {
             if (!string.Equals(Path.GetDirectoryName(Path.GetFullPath(path)), folder, StringComparison.Ordinal)) continue;
             var name = Path.GetFileNameWithoutExtension(path);
-            if (IsFrameworkName(name)) continue;
+            if (IsFrameworkName(name) || !ReferencesAssembly(path, engine)) continue;
             try { Assembly.Load(new AssemblyName(name)); }
             catch (Exception ex) when (ex is FileNotFoundException or FileLoadException or BadImageFormatException) { }
         }
+    }
+
+    static bool ReferencesAssembly(string path, string? referenced)
+    {
+        try
+        {
+            using var stream = File.OpenRead(path);
+            using var pe = new System.Reflection.PortableExecutable.PEReader(stream);
+            if (!pe.HasMetadata) return false;
+            var md = System.Reflection.Metadata.PEReaderExtensions.GetMetadataReader(pe);
+            foreach (var handle in md.AssemblyReferences)
+                if (md.GetString(md.GetAssemblyReference(handle).Name) == referenced) return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or BadImageFormatException or InvalidOperationException) { }
+        return false;
     }
 
     static bool IsFrameworkName(string name)
