@@ -195,3 +195,50 @@ public class GraphTests : ConsoleTest
         Assert.Equal(5f, first.SeriesList[s].Data[4].Y);
     }
 }
+
+public class TextRendererTests : ConsoleTest
+{
+    [Fact]
+    public void Repeated_characters_share_one_quad_and_the_pen_advances_by_each_advance()
+    {
+        var text = new TextRenderer("No Such Family", 32);
+        Assert.Same(Font.Default, text.Font);
+        text.Draw("abca", Vector3.Zero, Color.White, 1f);
+        Assert.Equal(3, text.Characters.Count);
+        var a = text.Characters['a'];
+        Assert.NotNull(a.Mesh);
+        var v = a.Mesh!.Vertices;
+        Assert.Equal(4, v.Length);
+        // Vertices are font pixels over the line height: min x, max y first.
+        float s = 1f / text.Font.GetLineHeight(32);
+        Assert.Equal(new Vector3(a.CharInfo.MinX * s, a.CharInfo.MaxY * s, 0f), v[0]);
+        Assert.Equal(new Vector3(a.CharInfo.MinX * s, a.CharInfo.MinY * s, 0f), v[3]);
+        Assert.Single(text.WaitingMessages);
+        text.Draw("b", Vector3.Zero, Color.White, 1f);
+        Assert.Equal(3, text.Characters.Count);
+        Assert.Equal(2, text.WaitingMessages.Count);
+    }
+
+    [Fact]
+    public void A_character_the_font_cannot_draw_has_no_quad_and_the_list_empties_each_frame()
+    {
+        var text = new TextRenderer(TextRenderer.DefaultFontName, 24);
+        char missing = '\uE000';
+        Assert.False(text.Font.CanDraw(missing));
+        text.Draw("x" + missing, Vector3.Zero, Color.White, 1f);
+        Assert.Null(text.Characters[missing].Mesh);
+        Host.Step();
+        text.Draw("y", Vector3.Zero, Color.White, 1f);
+        Assert.Single(text.WaitingMessages);
+    }
+
+    [Fact]
+    public void Labels_draw_nothing()
+    {
+        Label.Draw("off", Vector3.Zero);
+        Label.Draw("off", Vector3.Zero, Color.White, 1f);
+        Label.Draw("off", Matrix4x4.Identity, Color.White);
+        Host.Step();
+        Assert.Empty(Label.DebugTextRenderer.WaitingMessages);
+    }
+}
