@@ -119,6 +119,7 @@ public class Graph : Behaviour, IGuiHandler
     });
 
     GuiStyle? m_WindowStyle;
+    Action<int>? m_DrawWindow;
 
     public int MaxSamples { get; set; } = 500;
     public GraphFormatParams Format { get; private set; } = new("", "X", "");
@@ -295,7 +296,7 @@ public class Graph : Behaviour, IGuiHandler
             s_NextWindowStartY = Screen.Height > 0 ? (s_NextWindowStartY + 100f) % Screen.Height : 0f;
         }
         Gui.Depth = Z;
-        GuiRect = Gui.Window(WindowId, GuiRect, DrawWindow, Format.Title, WindowStyle);
+        GuiRect = Gui.Window(WindowId, GuiRect, m_DrawWindow ??= DrawWindow, Format.Title, WindowStyle);
         var topLeft = GuiUtility.GuiToScreenPoint(new Vector2(GuiRect.X + 8f, GuiRect.YMax - 8f));
         var size = Vector2.TransformNormal(new Vector2(GuiRect.Width - 16f, GuiRect.Height - 26f), Gui.Matrix);
         GraphRect = new Rect(topLeft.X, topLeft.Y, size.X, size.Y);

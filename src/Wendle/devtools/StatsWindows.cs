@@ -12,6 +12,8 @@ public abstract class StatsWindowBase : Behaviour, ISingleTouchObserver
 {
     public const int TouchPriority = 99999;
 
+    protected Action<int>? m_WindowFunc;
+
     public Rect WindowRect { get; set; }
     public DebugOnGUIClient? DebugGUIClient { get; protected set; }
     public bool IsRegisteredForTouch { get; private set; }
@@ -186,7 +188,7 @@ public class FrameRateStatsWindow : StatsWindowBase
         if (m_skin.Exists()) Gui.Skin = m_skin;
         RegisterForTouch();
         float scale = ApplyConsoleScale();
-        WindowRect = GuiLayout.Window(GetHashCode(), WindowRect, WindowFunc, "FPS Stats: " + m_SamplingState);
+        WindowRect = GuiLayout.Window(GetHashCode(), WindowRect, m_WindowFunc ??= WindowFunc, "FPS Stats: " + m_SamplingState);
         WindowRect = ClampToScreen(WindowRect, scale);
     }
 
@@ -261,7 +263,7 @@ public class MemoryStatsWindow : StatsWindowBase
     {
         RegisterForTouch();
         float scale = ApplyConsoleScale();
-        WindowRect = GuiLayout.Window(GetHashCode(), WindowRect, WindowFunc, "Memory");
+        WindowRect = GuiLayout.Window(GetHashCode(), WindowRect, m_WindowFunc ??= WindowFunc, "Memory");
         WindowRect = ClampToScreen(WindowRect, scale);
     }
 
