@@ -100,7 +100,9 @@ public sealed class LoopbackServer : IDisposable
                     if (handler != null) await handler(ctx);
                     else await Answer(ctx, 404, Encoding.UTF8.GetBytes("no route"), "text/plain");
                 }
-                catch (Exception ex) when (ex is HttpListenerException or IOException or ObjectDisposedException or OperationCanceledException)
+                // Any failure here is the client's to see as a dropped reply: left unobserved, it would surface in the
+                // log of whichever later test is running when the finalizer finds it.
+                catch (Exception)
                 {
                     try { ctx.Response.Abort(); }
                     catch (Exception) { }
