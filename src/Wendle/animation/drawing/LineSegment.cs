@@ -6,6 +6,9 @@ namespace WendleDrawing;
 /// <summary>One piece of a stroke between two points: a solid band with a feathered rim on each side.</summary>
 public struct LineSegment
 {
+    // The six triangles of a segment, as vertex numbers from its first vertex.
+    static readonly int[] s_Pattern = { 0, 2, 1, 1, 2, 3, 4, 5, 0, 0, 5, 2, 1, 3, 6, 6, 3, 7 };
+
     public Vector2 NormalA;
     public Vector2 NormalB;
     public float Overdraw;
@@ -56,7 +59,7 @@ public struct LineSegment
         colors[k] = ca; colors[k + 1] = ca; colors[k + 2] = cb; colors[k + 3] = cb;
         colors[k + 4] = ta; colors[k + 5] = tb; colors[k + 6] = ta; colors[k + 7] = tb;
         int t = geometry.TriangleCount;
-        ReadOnlySpan<int> pattern = stackalloc int[] { 0, 2, 1, 1, 2, 3, 4, 5, 0, 0, 5, 2, 1, 3, 6, 6, 3, 7 };
+        var pattern = s_Pattern;
         for (int i = 0; i < pattern.Length; i++) geometry.Triangles[t + i] = v + pattern[i];
         geometry.VertexCount += 8;
         geometry.ColorCount += 8;
