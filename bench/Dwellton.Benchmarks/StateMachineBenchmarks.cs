@@ -19,7 +19,7 @@ public sealed class BenchFlag : StateFlag
     public bool IsChange;
     public int Index;
 
-    public override bool IsActive => !IsChange || (Changing && (Clock.FrameCount + Index) % 10 == 0);
+    public override bool IsActive => !IsChange || (Changing && (Engine.Clock.FrameCount + Index) % 10 == 0);
 }
 
 /// <summary>
@@ -39,7 +39,7 @@ public class StateMachineBenchmarks
     public void Setup()
     {
         m_Host = new HeadlessHost(deltaTime: 0.02f);
-        Clock.FixedDeltaTime = 0.02f;
+        Engine.Clock.FixedDeltaTime = 0.02f;
         BenchFlag.Changing = Changing;
         for (int m = 0; m < 500; m++) Build(m);
         m_Host.Step(120);

@@ -45,7 +45,7 @@ public class Bendable : Behaviour
 
     public Vector3 MotionOffsetPosition => Transform.TransformPoint(new Vector3(m_MotionOffset, 0f));
 
-    public float IdleBend => BendSpring.Idle(m_MaxIdleBend, RandomPhase, m_IdleFrequency, Clock.Time, StartTime);
+    public float IdleBend => BendSpring.Idle(m_MaxIdleBend, RandomPhase, m_IdleFrequency, Engine.Clock.Time, StartTime);
 
     protected override void OnStart()
     {
@@ -57,7 +57,7 @@ public class Bendable : Behaviour
             Enabled = false;
             return;
         }
-        StartTime = Clock.Time;
+        StartTime = Engine.Clock.Time;
         BendPropertyId = id;
         RandomPhase = 0f;
         LastMotionOffsetPosition = MotionOffsetPosition;
@@ -65,7 +65,7 @@ public class Bendable : Behaviour
 
     protected override void OnUpdate()
     {
-        float dt = Clock.DeltaTime;
+        float dt = Engine.Clock.DeltaTime;
         if (dt <= 0f) return;
         var p = MotionOffsetPosition;
         var v = BendSpring.LocalVelocity(Transform, LastMotionOffsetPosition, p, dt);

@@ -42,18 +42,18 @@ public class BezierBendableVelocityDriver : Behaviour
 
     public Vector3 MotionOffsetPosition => Transform.TransformPoint(new Vector3(m_MotionOffset, 0f));
 
-    public float IdleBend => BendSpring.Idle(m_MaxIdleBend, RandomPhase, m_IdleFrequency, Clock.Time, StartTime);
+    public float IdleBend => BendSpring.Idle(m_MaxIdleBend, RandomPhase, m_IdleFrequency, Engine.Clock.Time, StartTime);
 
     protected override void OnStart()
     {
-        StartTime = Clock.Time;
+        StartTime = Engine.Clock.Time;
         RandomPhase = 0f;
         LastMotionOffsetPosition = MotionOffsetPosition;
     }
 
     protected override void OnUpdate()
     {
-        float dt = Clock.DeltaTime;
+        float dt = Engine.Clock.DeltaTime;
         if (dt <= 0f) return;
         var p = MotionOffsetPosition;
         var v = BendSpring.LocalVelocity(Transform, LastMotionOffsetPosition, p, dt);

@@ -29,7 +29,7 @@ public class BounceRotation : Behaviour
 
     protected override void OnUpdate()
     {
-        float dt = Clock.DeltaTime;
+        float dt = Engine.Clock.DeltaTime;
         CurrentShakeRotation -= CurrentShakeRotation * ShakeRotationCoolEase * dt;
         CurrentShakeFrequency -= CurrentShakeFrequency * ShakeFrequencyCoolEase * dt;
         CurrentTime += CurrentShakeFrequency * dt;

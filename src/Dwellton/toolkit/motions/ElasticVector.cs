@@ -20,7 +20,7 @@ public class ElasticVector : Behaviour
 
     public void UpdateVector()
     {
-        float dt = Math.Clamp(Clock.DeltaTime, 0f, Mover.MaxStep);
+        float dt = Math.Clamp(Engine.Clock.DeltaTime, 0f, Mover.MaxStep);
         var v = Velocity;
         v -= v * m_Damper * dt;
         v += (GoToVector - m_Value) * m_Acceleration * dt;

@@ -27,7 +27,7 @@ public class PositionWave : Behaviour
 
     protected override void OnUpdate()
     {
-        CurrentTime += Clock.DeltaTime * Frequency;
+        CurrentTime += Engine.Clock.DeltaTime * Frequency;
         if (Direction != PositionWaveDirection.Vectical) return;
         float s = MathF.Sin(CurrentTime);
         Transform.LocalPosition = new Vector3(0f, s * Amplitude, 0f);

@@ -26,7 +26,7 @@ public class Rotator : Behaviour
 
     protected override void OnUpdate()
     {
-        float t = MathF.Min(1f, Clock.DeltaTime * Ease);
+        float t = MathF.Min(1f, Engine.Clock.DeltaTime * Ease);
         if (m_Target.Exists()) Transform.Rotation = VectorMath.Slerp(Transform.Rotation, m_Target.Rotation, t);
         else Transform.LocalRotation = VectorMath.Slerp(Transform.LocalRotation, m_GoToRotation, t);
     }

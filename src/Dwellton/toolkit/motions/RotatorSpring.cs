@@ -31,7 +31,7 @@ public class RotatorSpring : Behaviour
 
     protected override void OnUpdate()
     {
-        float dt = Clock.DeltaTime;
+        float dt = Engine.Clock.DeltaTime;
         Velocity -= Velocity * Damper * dt;
         Velocity += (m_GoToRotation - CurrentRotation) * Acceleration * dt;
         CurrentRotation += Velocity;

@@ -14,7 +14,7 @@ public class TransformRotate : Behaviour
 
     protected override void OnUpdate()
     {
-        float dt = Clock.DeltaTime;
+        float dt = Engine.Clock.DeltaTime;
         m_RotationSpeed += (GoToRotationSpeed - m_RotationSpeed) * dt * AccelerationEase;
         Transform.Rotate(new Vector3(0f, 0f, m_RotationSpeed * dt));
     }

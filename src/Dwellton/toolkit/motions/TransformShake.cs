@@ -22,7 +22,7 @@ public class TransformShake : Behaviour
             Transform.LocalPosition = OriginalPosition;
             return;
         }
-        CurrentTime += Clock.DeltaTime;
+        CurrentTime += Engine.Clock.DeltaTime;
         if (CurrentTime < Frequency) return;
         CurrentTime = 0f;
         Transform.LocalPosition = OriginalPosition + new Vector3(RandomSource.Range(-Amplitude, Amplitude), RandomSource.Range(-Amplitude, Amplitude), 0f);

@@ -112,7 +112,7 @@ public class Mover : Behaviour
     public void UpdateMover()
     {
         OnBeforeMoverIsUpdated?.Invoke(this);
-        float dt = Math.Clamp(Clock.DeltaTime, 0f, MaxStep);
+        float dt = Math.Clamp(Engine.Clock.DeltaTime, 0f, MaxStep);
         var velocity = Velocity;
         velocity -= velocity * m_Damper * dt;
         var error = GoToPosition - CurrentPosition;

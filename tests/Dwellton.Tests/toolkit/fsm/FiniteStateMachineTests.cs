@@ -79,7 +79,7 @@ public class FiniteStateMachineTests : FsmTest
         Start(b);
         Host.Step(2);
         Calls.Clear();
-        Clock.FixedDeltaTime = 1f / 60f;
+        Engine.Clock.FixedDeltaTime = 1f / 60f;
         Host.Step(1);
 
         foreach (var phase in new[] { "fixed", "update", "late" })

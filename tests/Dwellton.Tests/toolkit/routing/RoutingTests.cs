@@ -167,7 +167,7 @@ public class RoutingTests : IDisposable
         Assert.Equal("enter c0 wall", TakeCalls());
         foreach (var c in copies) controller.TriggerStay2D(c, wall);
         Assert.Equal("stay c0 wall", TakeCalls());
-        Clock.FixedDeltaTime = 1f / 60f;
+        Engine.Clock.FixedDeltaTime = 1f / 60f;
         Host.Step(1);
         foreach (var c in copies) controller.TriggerStay2D(c, wall);
         Assert.Equal("stay c0 wall", TakeCalls());
@@ -207,7 +207,7 @@ public class RoutingTests : IDisposable
         area.OnTriggerExit2D(a);
         Assert.Equal(new[] { b, a }, area.Colliders);
         EngineObject.DestroyImmediate(b.SceneObject);
-        Clock.FixedDeltaTime = 1f / 60f;
+        Engine.Clock.FixedDeltaTime = 1f / 60f;
         Host.Step(1);
         Assert.Equal(new[] { a }, area.Colliders);
     }

@@ -1,0 +1,64 @@
+using Engine;
+
+namespace Dwellton.Utils.Tests;
+
+public class PresentationTests : IDisposable
+{
+    readonly HeadlessHost Host = new();
+    readonly List<LogMessage> Logged = new();
+
+    public PresentationTests() => Log.MessageLogged += m => { lock (Logged) Logged.Add(m); };
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        GC.SuppressFinalize(this);
+    }
+
+    [Fact]
+    public void A_colour_goes_into_the_renderers_block_and_a_near_equal_one_changes_nothing()
+    {
+        var go = new SceneObject("lamp");
+        var renderer = go.AddComponent<MeshRenderer>();
+        var shared = new Material();
+        renderer.SharedMaterial = shared;
+        var colorer = go.AddComponent<MaterialColorer>();
+        colorer.Configure(renderer, "_Color");
+        colorer.Color = new Color(1f, 0.5f, 0f, 1f);
+        var block = new MaterialPropertyBlock();
+        renderer.GetPropertyBlock(block);
+        Assert.Equal(new System.Numerics.Vector4(1f, 0.5f, 0f, 1f), block.GetVector("_Color"));
+        Assert.Same(shared, renderer.SharedMaterial);
+
+        colorer.Color = new Color(1f, 0.5f, 0.000005f, 1f); // within (1e-5)²: not even stored
+        Assert.Equal(0f, colorer.Color.B);
+        colorer.Color = new Color(1f, 0.5f, 0.00002f, 1f);
+        Assert.Equal(0.00002f, colorer.Color.B);
+    }
+
+    [Theory]
+    [InlineData("3:30", -105f, -180f)]
+    [InlineData("15:30", -105f, -180f)]
+    [InlineData("12:00", 0f, 0f)]
+    public void A_frozen_clock_shows_its_time(string time, float hour, float minute)
+    {
+        var clock = new SceneObject("clock").AddComponent<Clock>();
+        var h = new SceneObject("hour");
+        var m = new SceneObject("minute");
+        clock.SetHands(h, m);
+        clock.SpecificTime = time;
+        Host.Step(1);
+        Assert.True(MathF.Abs(WendleUtils.MathUtil.WrappedAngle(h.Transform.LocalEulerAngles.Z - hour)) < 1e-3f, $"hour hand at {h.Transform.LocalEulerAngles.Z}");
+        Assert.True(MathF.Abs(WendleUtils.MathUtil.WrappedAngle(m.Transform.LocalEulerAngles.Z - minute)) < 1e-3f, $"minute hand at {m.Transform.LocalEulerAngles.Z}");
+    }
+
+    [Fact]
+    public void A_time_that_does_not_parse_is_logged_once_and_local_time_is_shown()
+    {
+        var clock = new SceneObject("clock").AddComponent<Clock>();
+        clock.SetHands(new SceneObject("hour"), new SceneObject("minute"));
+        clock.SpecificTime = "teatime";
+        Host.Step(5);
+        Assert.Single(Logged, l => l.Level == LogLevel.Warning && (l.Text ?? "").Contains("'teatime' is no time of day", StringComparison.Ordinal));
+    }
+}
