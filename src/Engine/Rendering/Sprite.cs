@@ -8,19 +8,29 @@ namespace Engine;
 /// </summary>
 public sealed class Sprite : EngineObject
 {
+    [Serialized] Texture? m_Texture;
+    [Serialized] Rect m_Rect;
+    [Serialized] Vector2 m_Pivot;
+    [Serialized] float m_PixelsPerUnit = 100f;
+
     Sprite(Texture texture, Rect rect, Vector2 pivot, float pixelsPerUnit)
     {
-        Texture = texture;
-        Rect = rect;
-        Pivot = pivot;
-        PixelsPerUnit = pixelsPerUnit;
+        m_Texture = texture;
+        m_Rect = rect;
+        m_Pivot = pivot;
+        m_PixelsPerUnit = pixelsPerUnit;
         Name = texture.Name;
     }
 
-    public Texture Texture { get; }
-    public Rect Rect { get; }
-    public Vector2 Pivot { get; }
-    public float PixelsPerUnit { get; }
+    // For the serializer.
+    Sprite() { }
+
+    public Texture Texture => m_Texture!;
+    public Rect Rect => m_Rect;
+    public Vector2 Pivot => m_Pivot;
+
+    /// <summary>Read from a document as written: a value at or below 0 counts as 100.</summary>
+    public float PixelsPerUnit => m_PixelsPerUnit > 0f && float.IsFinite(m_PixelsPerUnit) ? m_PixelsPerUnit : 100f;
 
     /// <summary>The sprite's size in scene units.</summary>
     public Vector2 Size => new(Rect.Width / PixelsPerUnit, Rect.Height / PixelsPerUnit);
