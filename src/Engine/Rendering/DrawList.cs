@@ -155,10 +155,33 @@ public sealed class DrawList
             Array.Resize(ref m_Indices, Math.Max(m_IndexCount + indices, m_Indices.Length * 2));
     }
 
-    // A cached delegate: sorting with an IComparer would wrap it in a new delegate every call.
-    static readonly Comparison<DrawItem> s_BackToFront = BackToFront;
+    /// <summary>What an item sorts by, and where it is: sorting these moves small keys, not whole items.</summary>
+    readonly record struct SortKey(float Depth, int RenderQueue, int SortingOrder, long Serial, int Index);
 
-    internal void Sort() => new Span<DrawItem>(m_Items, 0, m_Count).Sort(s_BackToFront);
+    SortKey[] m_Keys = new SortKey[64];
+    DrawItem[] m_Sorted = new DrawItem[64];
+
+    // A cached delegate: sorting with an IComparer would wrap it in a new delegate every call.
+    static readonly Comparison<SortKey> s_BackToFront = BackToFront;
+
+    /// <summary>Sorts the keys, then gathers the items once in their order.</summary>
+    internal void Sort()
+    {
+        int n = m_Count;
+        if (n < 2) return;
+        if (m_Keys.Length < n) m_Keys = new SortKey[m_Items.Length];
+        for (int i = 0; i < n; i++)
+        {
+            ref readonly var item = ref m_Items[i];
+            m_Keys[i] = new SortKey(item.Depth, item.RenderQueue, item.SortingOrder, item.m_Serial, i);
+        }
+        new Span<SortKey>(m_Keys, 0, n).Sort(s_BackToFront);
+        if (m_Sorted.Length < m_Items.Length) m_Sorted = new DrawItem[m_Items.Length];
+        for (int i = 0; i < n; i++) m_Sorted[i] = m_Items[m_Keys[i].Index];
+        (m_Items, m_Sorted) = (m_Sorted, m_Items);
+        // The old order's copies must not keep meshes and materials alive.
+        Array.Clear(m_Sorted, 0, n);
+    }
 
     internal void Release()
     {
@@ -168,13 +191,16 @@ public sealed class DrawList
     }
 
     /// <summary>Farther first; then lower render queue; then lower sorting order; then creation order, so equal keys never swap.</summary>
-    static int BackToFront(DrawItem a, DrawItem b)
+    static int BackToFront(SortKey a, SortKey b)
     {
         int c = b.Depth.CompareTo(a.Depth);
         if (c != 0) return c;
         c = a.RenderQueue.CompareTo(b.RenderQueue);
         if (c != 0) return c;
         c = a.SortingOrder.CompareTo(b.SortingOrder);
-        return c != 0 ? c : a.m_Serial.CompareTo(b.m_Serial);
+        if (c != 0) return c;
+        c = a.Serial.CompareTo(b.Serial);
+        // Equal serials (immediate items): keep the order they were added in.
+        return c != 0 ? c : a.Index.CompareTo(b.Index);
     }
 }
