@@ -1,0 +1,77 @@
+using System.Numerics;
+using Engine;
+using Dwellton.Depth;
+using Dwellton.Motion2D;
+using WendleTouch;
+
+namespace Dwellton.Puppet;
+
+/// <summary>The root of a character: its touch area, its lazily found collaborators and its attach layers.</summary>
+public class PuppetMaster : Behaviour
+{
+    [Serialized] TouchArea? m_TouchArea;
+    [Serialized] TouchAreaObserver? m_TouchAreaObserver;
+
+    PuppetAggregators? m_Aggregators;
+    Dictionary<Type, Vector2>? m_InitialPositionsLookup;
+    IPuppetMetrics? m_Metrics;
+    MoveableAnchor? m_MoveableAnchor;
+
+    public TouchArea? TouchArea { get => m_TouchArea; set => m_TouchArea = value; }
+
+    public TouchAreaObserver? TouchAreaObserver { get => m_TouchAreaObserver; set => m_TouchAreaObserver = value; }
+
+    public Bounds Bounds => m_TouchArea!.Bounds;
+
+    public PuppetAggregators? Aggregators => m_Aggregators ??= GetComponentInChildren<PuppetAggregators>();
+
+    public IPuppetMetrics? Metrics => m_Metrics ??= GetComponentInChildren<IPuppetMetrics>();
+
+    public MoveableAnchor? MoveableAnchor => m_MoveableAnchor.Exists() ? m_MoveableAnchor : m_MoveableAnchor = GetComponent<MoveableAnchor>();
+
+    protected override void OnStart() => GetInitialOffset<AnkleLeft>();
+
+    public Layer? GetAttachLayer(PuppetAttachPart attachPart, PuppetAttachLayerGroup layerGroup)
+    {
+        foreach (var point in GetComponentsInChildren<PuppetAttachPoint>())
+            if (point.Part == attachPart && point.LayerGroup == layerGroup) return point.Layer;
+        return null;
+    }
+
+    public void AttachTo(MoveableDock? dock)
+    {
+        var anchor = MoveableAnchor;
+        if (dock.Exists() && anchor != null) anchor.Dock = dock;
+    }
+
+    public void DetachFrom(MoveableDock? dock)
+    {
+        var anchor = MoveableAnchor;
+        if (anchor != null && (dock == null || ReferenceEquals(anchor.Dock, dock))) anchor.Dock = null;
+    }
+
+    public Vector2 GetInitialOffset<T>() where T : PuppetControlKey => GetInitialOffset(typeof(T));
+
+    public Vector2 GetInitialOffset(Type? controlKey)
+    {
+        var lookup = m_InitialPositionsLookup ??= BuildInitialPositions();
+        return controlKey != null && lookup.TryGetValue(controlKey, out var offset) ? offset : Vector2.Zero;
+    }
+
+    Dictionary<Type, Vector2> BuildInitialPositions()
+    {
+        var lookup = new Dictionary<Type, Vector2>();
+        foreach (var control in GetComponentsInChildren<PuppetControlInitialPosition>())
+        {
+            if (!control.Exists()) continue;
+            var key = control.PuppetControlKey;
+            if (key == null)
+            {
+                Log.Warning($"Body-part control on {control.Name} names no key and is left out", control);
+                continue;
+            }
+            lookup.TryAdd(key, control.InitialOffset);
+        }
+        return lookup;
+    }
+}
