@@ -62,3 +62,49 @@ public class PresentationTests : IDisposable
         Assert.Single(Logged, l => l.Level == LogLevel.Warning && (l.Text ?? "").Contains("'teatime' is no time of day", StringComparison.Ordinal));
     }
 }
+
+public class EmitterTests : IDisposable
+{
+    readonly HeadlessHost Host = new();
+    readonly List<LogMessage> Logged = new();
+
+    public EmitterTests() => Log.MessageLogged += m => { lock (Logged) Logged.Add(m); };
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        GC.SuppressFinalize(this);
+    }
+
+    [Fact]
+    public void A_pool_of_3_emitting_5_at_start_ends_at_index_2()
+    {
+        var emitter = new SceneObject("emitter");
+        emitter.SetActive(false);
+        var template = new SceneObject("spark");
+        template.Transform.SetParent(emitter.Transform, false);
+        template.AddComponent<Rigidbody2D>();
+        var particle = template.AddComponent<ParticleController>();
+        particle.LifeTimeMin = particle.LifeTimeMax = 5f;
+        template.SetActive(false);
+        var controller = emitter.AddComponent<ParticleEmitterController>();
+        controller.PoolAmount = 3;
+        controller.EmitOnStartAmount = 5;
+        controller.SpawnPositions = new[] { emitter.Transform };
+        emitter.SetActive(true);
+        Host.Step(1);
+        Assert.Equal(2, controller.CurrentIndex);
+        Assert.Equal(3, controller.Particles.Count);
+        Assert.All(controller.Particles, p => Assert.True(p.SceneObject.ActiveSelf));
+    }
+
+    [Fact]
+    public void An_emitter_without_templates_emits_nothing_and_says_so_once()
+    {
+        var controller = new SceneObject("emitter").AddComponent<ParticleEmitterController>();
+        controller.SpawnPositions = new[] { controller.Transform };
+        controller.EmitParticles(3);
+        controller.EmitParticles(3);
+        Assert.Single(Logged, l => l.Level == LogLevel.Warning && (l.Text ?? "").StartsWith("[ParticleEmitterController] Nothing to emit", StringComparison.Ordinal));
+    }
+}
