@@ -72,4 +72,13 @@ public sealed class VersionDisplayTests : BusinessTest
         Host.Step(60);
         Assert.False(m_Overlay.Display);
     }
+
+    [Fact]
+    public void The_baked_build_details_are_there_to_show()
+    {
+        Assert.NotNull(m_Overlay.CloudBuildInfo);
+        Assert.Equal(new[] { "buildNumber", "commit", "bakeDate" }, m_Overlay.CloudBuildInfo!.Keys);
+        Assert.Equal("1", m_Overlay.CloudBuildInfo["buildNumber"]);
+        Assert.True(m_Overlay.HasExtendedInfo);
+    }
 }
