@@ -49,6 +49,9 @@ public sealed class DesktopSettings
     /// <summary>The host of the parents' page.</summary>
     public string? ParentsHost { get; set; }
 
+    /// <summary>The host personal invite links are made on.</summary>
+    public string? InviteLinkHost { get; set; }
+
     public string? AnalyticsToken { get; set; }
     public string? AnalyticsDevelopmentToken { get; set; }
 
@@ -115,6 +118,7 @@ public sealed class DesktopSettings
         if (!string.IsNullOrWhiteSpace(ServiceDevelopmentHost)) WendleBiz.BusinessSettings.ServiceDevelopmentHost = ServiceDevelopmentHost;
         if (!string.IsNullOrWhiteSpace(AnalyticsHost)) WendleBiz.BusinessSettings.AnalyticsHost = AnalyticsHost;
         if (!string.IsNullOrWhiteSpace(ParentsHost)) WendleBiz.BusinessSettings.ParentsHost = ParentsHost;
+        if (!string.IsNullOrWhiteSpace(InviteLinkHost)) WendleBiz.BusinessSettings.InviteLinkHost = InviteLinkHost;
         if (!string.IsNullOrWhiteSpace(AnalyticsToken)) WendleBiz.BusinessSettings.AnalyticsTokenRelease = AnalyticsToken;
         if (!string.IsNullOrWhiteSpace(AnalyticsDevelopmentToken)) WendleBiz.BusinessSettings.AnalyticsTokenDebug = AnalyticsDevelopmentToken;
         if (RequestTimeout is float t && t > 0f && float.IsFinite(t)) WendleBiz.BusinessSettings.RequestTimeout = t;

@@ -11,6 +11,7 @@ public static class BusinessSettings
     public const string PlaceholderServiceHost = "https://promo.dwellton.example";
     public const string PlaceholderAnalyticsHost = "https://analytics.dwellton.example";
     public const string PlaceholderParentsHost = "https://parents.dwellton.example";
+    public const string PlaceholderInviteLinkHost = "https://invite.dwellton.example";
     public const string DefaultDevelopmentHost = "http://localhost:8080";
     public const string DefaultAnalyticsTokenDebug = "7e2c0b9a5f3d1e8c6a4b2f0d9e7c5a31";
     public const string DefaultAnalyticsTokenRelease = "a1c3e5b7d9f2a4c6e8b0d2f4a6c8e0b2";
@@ -34,6 +35,9 @@ public static class BusinessSettings
 
     /// <summary>The host of the parents' page.</summary>
     public static string ParentsHost { get; set; } = PlaceholderParentsHost;
+
+    /// <summary>The host personal invite links are made on.</summary>
+    public static string InviteLinkHost { get; set; } = PlaceholderInviteLinkHost;
 
     public static string AnalyticsTokenDebug { get; set; } = DefaultAnalyticsTokenDebug;
 
@@ -65,6 +69,7 @@ public static class BusinessSettings
         ServiceDevelopmentHost = DefaultDevelopmentHost;
         AnalyticsHost = PlaceholderAnalyticsHost;
         ParentsHost = PlaceholderParentsHost;
+        InviteLinkHost = PlaceholderInviteLinkHost;
         AnalyticsTokenDebug = DefaultAnalyticsTokenDebug;
         AnalyticsTokenRelease = DefaultAnalyticsTokenRelease;
         RequestTimeout = DefaultRequestTimeout;

@@ -1,0 +1,10 @@
+namespace WendleBiz;
+
+public interface INotificationUtilPlatform
+{
+    void RequestAuthorizationWithOptions();
+
+    void ScheduleNotification(WendleNotification notification);
+
+    void CancelNotification(WendleNotification notification);
+}
