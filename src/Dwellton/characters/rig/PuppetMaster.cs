@@ -16,6 +16,8 @@ public class PuppetMaster : Behaviour
     Dictionary<Type, Vector2>? m_InitialPositionsLookup;
     IPuppetMetrics? m_Metrics;
     MoveableAnchor? m_MoveableAnchor;
+    PuppetNudger? m_Nudger;
+    PuppetPoser? m_Poser;
 
     public TouchArea? TouchArea { get => m_TouchArea; set => m_TouchArea = value; }
 
@@ -24,6 +26,10 @@ public class PuppetMaster : Behaviour
     public Bounds Bounds => m_TouchArea!.Bounds;
 
     public PuppetAggregators? Aggregators => m_Aggregators ??= GetComponentInChildren<PuppetAggregators>();
+
+    public PuppetPoser? Poser => m_Poser ??= GetComponentInChildren<PuppetPoser>();
+
+    public PuppetNudger? Nudger => m_Nudger ??= GetComponentInChildren<PuppetNudger>();
 
     public IPuppetMetrics? Metrics => m_Metrics ??= GetComponentInChildren<IPuppetMetrics>();
 

@@ -25,6 +25,13 @@ public static class PuppetUtil
         return root == null ? null : root.GetComponentsInChildren<T>();
     }
 
+    public static IPoseable? FindPoseable<T>(Component? source) where T : PuppetControlKey
+    {
+        if (!source.Exists()) return null;
+        var master = source.GetComponentInParent<PuppetMaster>(includeInactive: true);
+        return master?.Poser?.GetPoseable<T>();
+    }
+
     /// <summary>The registered character whose touch bounds overlap the region and lie nearest its centre.</summary>
     public static PuppetMaster? GetPuppet(Bounds bounds)
     {
