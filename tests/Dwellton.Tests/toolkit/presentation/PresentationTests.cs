@@ -108,3 +108,32 @@ public class EmitterTests : IDisposable
         Assert.Single(Logged, l => l.Level == LogLevel.Warning && (l.Text ?? "").StartsWith("[ParticleEmitterController] Nothing to emit", StringComparison.Ordinal));
     }
 }
+
+public class ScreenPlacementTests : IDisposable
+{
+    readonly HeadlessHost Host = new();
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        GC.SuppressFinalize(this);
+    }
+
+    [Theory]
+    [InlineData(ScreenEdge.Left)]
+    [InlineData(ScreenEdge.Up)]
+    public void An_edge_adjuster_puts_its_object_on_the_screen_edge(ScreenEdge edge)
+    {
+        var cameraObject = new SceneObject("camera");
+        cameraObject.Transform.Position = new System.Numerics.Vector3(0f, 0f, -10f);
+        var camera = cameraObject.AddComponent<Camera>();
+        cameraObject.AddComponent<GameCamera>();
+        var go = new SceneObject("badge");
+        go.Transform.Position = new System.Numerics.Vector3(1f, 1f, 0f);
+        go.AddComponent<PositionScreenEdgeAdjuster>().Edge = edge;
+        Host.Step(1);
+        var screen = camera.WorldToScreenPoint(go.Transform.Position);
+        if (edge == ScreenEdge.Left) Assert.Equal(0f, screen.X, 2);
+        else Assert.Equal(Screen.Height, screen.Y, 2);
+    }
+}
