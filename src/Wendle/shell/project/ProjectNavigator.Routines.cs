@@ -186,6 +186,11 @@ public sealed partial class ProjectNavigator
     IEnumerator RunDeactivate(ContentInfo content)
     {
         content.OnProjectNavigatorWillDeactivateContent();
+        if (WendleEngine.MeshLoader.Instance is { } meshes)
+        {
+            meshes.CancelAllLoadOperations();
+            yield return null;
+        }
         ReleaseBundles();
         m_ContentInfo = null;
         ApplyDefaultSettings();
