@@ -1,4 +1,4 @@
-using Dwellton.Content.Placeholder;
+using Dwellton.Content.Shell;
 
 namespace Dwellton.Content;
 
@@ -8,5 +8,5 @@ namespace Dwellton.Content;
 /// </summary>
 public static class GameContent
 {
-    public const string FirstScenePath = PlaceholderScene.Path;
+    public const string FirstScenePath = BootScenes.BootstrapPath;
 }

@@ -12,7 +12,7 @@ namespace Dwellton.Desktop.Tests;
 /// </summary>
 public sealed class BadConditionsTests : IDisposable
 {
-    const string FirstScene = "Assets/Dwellton/Scenes/Placeholder.scene";
+    const string FirstScene = "Assets/Project/Scenes/Bootstrap.scene";
     static readonly TimeSpan s_Timeout = TimeSpan.FromSeconds(90);
 
     readonly string m_Home = Path.Combine(Path.GetTempPath(), "dwellton-bad-" + Guid.NewGuid().ToString("N"));

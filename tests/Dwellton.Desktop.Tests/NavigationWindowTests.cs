@@ -19,7 +19,7 @@ public class NavigationWindowTests
         string Shot(int frame) => Path.Combine(folder, $"frame{frame}.png");
         try
         {
-            var args = new List<string> { "--frames", (After + 1).ToString(CultureInfo.InvariantCulture), "--frame-time", "0.0166667" };
+            var args = new List<string> { "--scene", "Assets/Dwellton/Scenes/Placeholder.scene", "--frames", (After + 1).ToString(CultureInfo.InvariantCulture), "--frame-time", "0.0166667" };
             foreach (int frame in new[] { Before, MidFade, After }) args.AddRange(new[] { "--screenshot-at", $"{frame}:{Shot(frame)}" });
             var result = DesktopProgram.Run(args, TimeSpan.FromSeconds(120), new Dictionary<string, string> { ["DISPLAY"] = display.Display });
             Assert.True(result.ExitCode == 0, result.ToString());

@@ -53,7 +53,7 @@ public class WindowTests
         try
         {
             // A fixed step keeps the bobbing balloon under the probe however slowly the machine draws.
-            var args = new List<string> { "--frames", "60", "--frame-time", "0.0166", "--screenshot", shot };
+            var args = new List<string> { "--scene", "Assets/Dwellton/Scenes/Placeholder.scene", "--frames", "60", "--frame-time", "0.0166", "--screenshot", shot };
             if (press.Length > 0) args.AddRange(new[] { "--press", press });
             var result = DesktopProgram.Run(
                 args,

@@ -19,7 +19,7 @@ public static class ProjectContent
         var ctx = BakeContext.Current!;
         SceneReference Scene(string path) => new(c.Find(path)!.Id);
         project.SetContents(new[] { ctx.Get<ContentInfo>(GameContentInfo.Path) });
-        project.SetScenes(Scene(CheckScene.Path), Scene(LoadingScenes.ToContentPath), Scene(LoadingScenes.ToProjectPath), Scene(ErrorScene.Path));
+        project.SetScenes(Scene(TitleScene.Path), Scene(LoadingScenes.ToContentPath), Scene(LoadingScenes.ToProjectPath), Scene(ErrorScene.Path));
         var fade = ctx.Get<FadeTransition>(TransitionTemplates.FadePath);
         project.SetTransitions(fade, fade, fade);
         // No spinner templates of its own: the default spinner serves both ways.

@@ -19,7 +19,7 @@ public sealed class TourTests : IDisposable
         {
             if (m.Level >= LogLevel.Warning) lock (m_Problems) m_Problems.Add(m);
         };
-        m_Host.Start(GameContent.FirstScenePath);
+        m_Host.Start(PlaceholderScene.Path);
     }
 
     public void Dispose() => m_Host.Dispose();
