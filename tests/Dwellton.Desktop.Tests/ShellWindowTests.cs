@@ -103,8 +103,9 @@ public class ShellWindowTests
 
             var check = Pixel(Read(armed), 50, 720 - 100);
             Assert.True(check.G > check.R + 40 && check.G > check.B, $"The armed button should show its green check, got {check}.");
-            var sky = Average(Read(back), 0, 40);
-            Assert.True(sky.R > sky.G && sky.B > sky.G, $"Back in the project the garden's lilac sky should show, got {sky}.");
+            // Back in the project: its main scene, the title, with the berry Start button.
+            var start = Pixel(Read(back), 590, 720 - 468);
+            Assert.True(start.R > start.G + 60, $"Back in the project the title's Start button should show, got {start}.");
         }
         finally
         {
