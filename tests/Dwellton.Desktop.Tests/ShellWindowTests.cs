@@ -113,6 +113,58 @@ public class ShellWindowTests
         }
     }
 
+    [Fact]
+    public void The_main_road_runs_from_the_intro_through_the_title_into_the_game_and_home_again()
+    {
+        using var display = VirtualDisplay.Open(TimeSpan.FromSeconds(20));
+        var folder = Path.Combine(Path.GetTempPath(), $"dwellton-road-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(folder);
+        string Shot(int frame) => Path.Combine(folder, $"frame{frame}.png");
+        int[] loading = { 350, 360, 370, 380, 390, 400 };
+        const int Intro = 40, Title = 260, Street = 620, TitleAgain = 960;
+        try
+        {
+            // Start at frame 300; the home button twice once the street has shown it.
+            var args = new List<string>
+            {
+                "--frames", (TitleAgain + 1).ToString(CultureInfo.InvariantCulture), "--frame-time", "0.0166667",
+                "--press", "640,468@300-304", "--press", "80,80@680-684", "--press", "80,80@760-764",
+            };
+            foreach (int frame in loading.Append(Intro).Append(Title).Append(Street).Append(TitleAgain))
+                args.AddRange(new[] { "--screenshot-at", $"{frame}:{Shot(frame)}" });
+            var result = DesktopProgram.Run(args, TimeSpan.FromSeconds(150), new Dictionary<string, string> { ["DISPLAY"] = display.Display });
+            Assert.True(result.ExitCode == 0, result.ToString());
+            Assert.DoesNotContain("ERROR", result.Output + result.Errors, StringComparison.Ordinal);
+
+            // The intro: the brand's little house (its yellow walls) in the middle of a blue sky.
+            var intro = Read(Shot(Intro));
+            var walls = Pixel(intro, 600, 720 - 470);
+            Assert.True(walls.R > 200 && walls.G > 180 && walls.B < 170, $"The intro's house should be showing, got {walls}.");
+            // The title: the berry Start button.
+            Assert.True(Pixel(Read(Shot(Title)), 590, 720 - 468) is var start && start.R > start.G + 60, "The title's Start button should show.");
+            // The loading scene with its spinner and percentage.
+            Assert.Contains(loading, frame =>
+            {
+                var image = Read(Shot(frame));
+                var dots = Average(image, 570, 710, 460, 600);
+                var label = Average(image, 600, 680, 620, 660);
+                return dots.G > dots.R + 30 && label.R + label.G + label.B < 3 * 170;
+            });
+            // The street with its home button, then the title again.
+            var street = Read(Shot(Street));
+            var balloon = Pixel(street, 885, 720 - 223);
+            Assert.True(balloon.R > 180 && balloon.G < 140, $"The street's balloon should be red, got {balloon}.");
+            var homeIcon = Pixel(street, 30, 720 - 78);
+            Assert.True(homeIcon.G > homeIcon.R + 40, $"The home button should show in the street, got {homeIcon}.");
+            var again = Pixel(Read(Shot(TitleAgain)), 590, 720 - 468);
+            Assert.True(again.R > again.G + 60, $"Home again: the title's Start button should show, got {again}.");
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
     static ImageResult Read(string file)
     {
         Assert.True(File.Exists(file), $"No screenshot at {file}.");

@@ -27,6 +27,8 @@ public sealed class ShellSceneTests : IDisposable
     [InlineData(LoadingScenes.ToProjectPath, typeof(NavigateToProjectSceneController))]
     [InlineData(ErrorScene.Path, typeof(NavigateToErrorSceneController))]
     [InlineData(CheckScene.Path, typeof(EnterContentSoon))]
+    [InlineData(BootScenes.IntroPath, typeof(IntroSceneController))]
+    [InlineData(TitleScene.Path, typeof(TitleSceneController))]
     public void A_shell_scene_loads_under_its_root_and_runs_without_a_warning(string path, Type root)
     {
         m_Host.Start(path);
@@ -46,6 +48,19 @@ public sealed class ShellSceneTests : IDisposable
         Assert.Equal("Something went wrong. Please try again!", root.ErrorText!.Value);
         Assert.Equal(1, root.RetryButton!.OnClick.ListenerCount);
         Assert.Equal(1, root.CloseButton!.OnClick.ListenerCount);
+    }
+
+    [Fact]
+    public void The_idle_title_with_its_music_and_pulsing_button_allocates_nothing_per_frame()
+    {
+        m_Host.Start(TitleScene.Path);
+        m_Host.Step(240);
+        var title = EngineObject.FindFirst<TitleSceneController>()!;
+        Assert.True(title.MusicPlayer!.IsPlaying);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        m_Host.Step(120);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     [Fact]
