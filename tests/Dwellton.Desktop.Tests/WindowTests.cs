@@ -14,7 +14,8 @@ public class WindowTests
         try
         {
             var result = DesktopProgram.Run(
-                new[] { "--frames", "120", "--frame-time", "0.0166", "--screenshot", shot },
+                // The street: sky above and grass below show a frame drawn upside down (the app itself opens on the bootstrap).
+                new[] { "--scene", "Assets/Dwellton/Scenes/Placeholder.scene", "--frames", "120", "--frame-time", "0.0166", "--screenshot", shot },
                 TimeSpan.FromSeconds(120),
                 new Dictionary<string, string> { ["DISPLAY"] = display.Display });
             Assert.True(result.ExitCode == 0, result.ToString());
