@@ -205,3 +205,51 @@ public class PosingTests : IDisposable
         Assert.Equal(new Vector2(0f, -2f), spring.Force);
     }
 }
+
+public class BreatheTests : IDisposable
+{
+    readonly HeadlessHost Host = new();
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        GC.SuppressFinalize(this);
+    }
+
+    sealed class Push : Behaviour, INudgeable
+    {
+        public Type? Key;
+        public Vector2 Force;
+        public int Pushes;
+        public Type? PuppetControlKey => Key;
+        public void ApplyForce(Vector2 force) { Force = force; Pushes++; }
+        public void ApplyNudge(float n) { }
+        public Vector2 CenterOfMass => Vector2.Zero;
+        public float Mass => 1f;
+    }
+
+    [Fact]
+    public void Breathing_pushes_the_torso_and_both_arms_up_and_down_on_a_sine()
+    {
+        var root = new SceneObject("cat");
+        root.AddComponent<PuppetMaster>();
+        root.AddComponent<PuppetNudger>();
+        var parts = new[] { typeof(TorsoStretch), typeof(ArmLeft), typeof(ArmRight), typeof(Head) }.Select(k =>
+        {
+            var go = new SceneObject(k.Name);
+            go.Transform.SetParent(root.Transform, false);
+            var p = go.AddComponent<Push>();
+            p.Key = k;
+            return p;
+        }).ToArray();
+        var breathe = root.AddComponent<Dwellton.PuppetTest.Breathe>();
+        breathe.Amp = 0.01f;
+        breathe.Freq = 0.5f;
+        Assert.Equal(0.01f, breathe.CalculateForce(0.5f).Y, 5);
+        Assert.Equal(-0.01f, breathe.CalculateForce(1.5f).Y, 5);
+        Host.Step(3);
+        Assert.All(parts.Take(3), p => Assert.Equal(3, p.Pushes));
+        Assert.Equal(0, parts[3].Pushes);
+        Assert.True(parts[0].Force.Y > 0f);
+    }
+}
