@@ -88,6 +88,10 @@ public class StatsWindowTests : ConsoleTest
         var console = Console;
         Host.Step();
         var memory = console.GetComponent<MemoryStatsWindow>()!;
+        // Assets left unreachable by earlier tests count until a collection finds them; let it happen now, not mid-test.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
         long before = MemoryStatsWindow.TotalAllocated;
         memory.AllocateTestTexture();
         memory.AllocateTestTexture();
