@@ -3,29 +3,50 @@ using Dwellton.Content.Art;
 using Dwellton.Content.Build;
 using Engine;
 using WendlePlayset.Core;
+using WendlePlayset.Flooring;
+using WendlePlayset.Pieces;
+using WendlePlayset.Sockets;
+using WendlePlayset.Spots;
+using WendlePlayset.Spots.Air;
 using WendleTouch;
+using WendleUtils.Depth;
 
 namespace Dwellton.Content.Playset;
 
 /// <summary>
 /// A sunny yard to play in: a sunflower that never stops swaying, a jelly box that squashes, a balloon that swells,
-/// a tyre swing, each kicked by a tap with a boing, and a ball to grab, drag and drop onto the grass.
+/// a tyre swing, each kicked by a tap with a boing; a springy shelf whose sockets take blocks that snap in with a
+/// click, and a grass floor, flat then sloping, where a dropped ball lands with a thud and rolls.
 /// </summary>
 public static class PlaysetYard
 {
     public const string Path = "Assets/Dwellton/Scenes/PlaysetYard.scene";
     public const string BoingPath = "Assets/Dwellton/Sounds/Boing.wav";
+    public const string ClickPath = "Assets/Dwellton/Sounds/Click.wav";
+    public const string ThudPath = "Assets/Dwellton/Sounds/Thud.wav";
 
-    /// <summary>Where a ball's bottom rests.</summary>
+    /// <summary>The flat grass; from <see cref="SlopeStart"/> the grass rises to the right.</summary>
     public const float GrassHeight = -3.2f;
+    public const float SlopeStart = 2.6f;
+    public const float SlopeRise = 0.22f;
+
+    public const float BallRadius = 0.55f;
+    public const float BlockSize = 0.9f;
 
     /// <summary>The ball's starting place; at 1280 × 720 its middle is window pixel (575, 551) from the top left.</summary>
-    public static readonly Vector2 BallStart = new(-0.9f, GrassHeight + YardStepper.BallRadius);
+    public static readonly Vector2 BallStart = new(-0.9f, GrassHeight + BallRadius);
+
+    /// <summary>The shelf's three seats in the scene; blocks stand on the first and the last.</summary>
+    public static readonly Vector2[] ShelfSeats = { new(0.2f, -0.79f), new(1.4f, -0.79f), new(2.6f, -0.79f) };
+
+    public static float GrassAt(float x) => x < SlopeStart ? GrassHeight : GrassHeight + (x - SlopeStart) * SlopeRise;
 
     [ContentDeclarations]
     static void Declare(ContentCatalog c)
     {
         c.Asset(BoingPath, _ => Boing());
+        c.Asset(ClickPath, _ => Click());
+        c.Asset(ThudPath, _ => Thud());
         c.Scene(Path, Build);
     }
 
@@ -35,20 +56,104 @@ public static class PlaysetYard
         var camera = ScenePart.MainCamera(Palette.SkyTop);
         camera.Transform.SetParent(root.Transform, true);
         var material = new Material { Name = "PlaysetYard" };
-        var boing = BakeContext.Current!.Get<AudioClip>(BoingPath);
+        var bake = BakeContext.Current!;
+        var boing = bake.Get<AudioClip>(BoingPath);
+        var click = bake.Get<AudioClip>(ClickPath);
+        var thud = bake.Get<AudioClip>(ThudPath);
+        root.AddComponent<SocketManager>();
+        root.AddComponent<SpotManager>();
 
         Under(root, ScenePart.Make("Sky", new Vector3(0f, 0f, 40f), Sky(), material));
         Under(root, ScenePart.Make("Sun", new Vector3(-6.4f, 3.4f, 30f), Sun(), material));
         Under(root, ScenePart.Make("Clouds", new Vector3(0f, 0f, 25f), Clouds(), material));
         Under(root, ScenePart.Make("Hills", new Vector3(0f, 0f, 20f), Hills(), material));
-        Under(root, ScenePart.Make("Tree", new Vector3(6.2f, GrassHeight, 12f), Tree(), material));
+        Under(root, ScenePart.Make("Tree", new Vector3(6.6f, GrassAt(6.6f), 12f), Tree(), material));
         Under(root, ScenePart.Make("Grass", new Vector3(0f, 0f, 8f), Grass(), material));
 
+        Props(root, camera, material, boing);
+
+        // Where loose pieces are: in the hand, in the air, on the grass.
+        var hand = SocketObject(root, "Hand", new Vector3(0f, 0f, -3f));
+        hand.SceneObject.AddComponent<GrabbedPieceAcceptor>().AcceptorPriority = 10;
+        hand.SceneObject.AddComponent<DetachOnRelease>();
+        var air = SocketObject(root, "Air", new Vector3(0f, 0f, -2f));
+        air.SceneObject.AddComponent<AirSpot>();
+        air.SceneObject.AddComponent<DroppedPieceAcceptor>().AcceptorPriority = 0;
+        air.SceneObject.AddComponent<AttachToFloor>();
+        air.SceneObject.AddComponent<TossedPieceDiscarder>().Camera = camera;
+        root.AddComponent<FlooredPieceAcceptor>().AcceptorPriority = 5;
+        var flat = Floor(root, "FlatGrass", new Vector2(-9.5f, GrassHeight), new Vector2(SlopeStart, GrassHeight), thud);
+        var slope = Floor(root, "SlopedGrass", new Vector2(SlopeStart, GrassHeight), new Vector2(9.5f, GrassAt(9.5f)), thud);
+        var start = air.SceneObject.AddComponent<StartAboveFloor>();
+        start.Floorer = flat;
+
+        // The shelf bounces on a spring when something lands on it; its seats snap blocks in by their feet.
+        var shelf = Under(root, ScenePart.Make("Shelf", new Vector3(1.4f, -0.8f, 2f), ShelfBoard(), material));
+        var tilt = shelf.AddComponent<Rotatable>();
+        tilt.LocalEndPoint = new Vector2(1.8f, 0f);
+        tilt.Mass = 3f;
+        var bounce = shelf.AddComponent<RotationSpring>();
+        bounce.Stiffness = 0.03f;
+        bounce.Damping = 0.06f;
+        bounce.RotationLimit = 8f;
+        shelf.AddComponent<SocketProximityMap>();
+        Under(root, ScenePart.Make("ShelfPost", new Vector3(1.4f, GrassHeight, 2.5f), ShelfPost(), material));
+        var seats = new List<Socket>();
+        foreach (var p in ShelfSeats)
+        {
+            var seat = SocketObject(shelf, $"Seat{seats.Count + 1}", new Vector3(p, 1.5f));
+            seat.SceneObject.AddComponent<SocketSnapper>().AnchorTypeName = typeof(FootAnchor).FullName!;
+            seat.SceneObject.AddComponent<SocketProximityPoint>();
+            seat.SceneObject.AddComponent<DetachOnGrab>();
+            var sound = seat.SceneObject.AddComponent<YardSocketSound>();
+            sound.Clip = click;
+            sound.Pitch = 1f + 0.12f * seats.Count;
+            seats.Add(seat);
+        }
+        var force = shelf.AddComponent<SnappingForce>();
+        force.ForceClamp = 0.6f;
+        var router = shelf.AddComponent<SnappingForceRouter>();
+        router.SnappingForce = force;
+        router.Target = bounce;
+        var snapping = root.AddComponent<SnappingPieceAcceptor>();
+        snapping.AcceptorPriority = 8;
+        snapping.DistanceLimit = 1f;
+        snapping.SpeedLimit = 0.6f;
+        snapping.ProximityMaps.Add(shelf.GetComponent<SocketProximityMap>());
+
+        var placement = root.AddComponent<YardPlacement>();
+        var colours = new[] { Palette.Coral, Palette.Butter, Palette.Teal };
+        for (int i = 0; i < 3; i++)
+        {
+            var block = Block(root, $"Block{i + 1}", colours[i], camera, material, click);
+            placement.Add(i == 0 ? seats[0] : i == 1 ? seats[2] : flat.GetComponent<Socket>()!, block);
+            block.Transform.Position = i < 2 ? new Vector3(ShelfSeats[i == 0 ? 0 : 2] + new Vector2(0f, BlockSize * 0.5f), 0f)
+                : new Vector3(-4.3f, GrassHeight + BlockSize * 0.5f, 0f);
+        }
+        var ball = Ball(root, camera, material);
+        placement.Add(flat.GetComponent<Socket>()!, ball);
+
+        var stepper = root.AddComponent<YardStepper>();
+        var dragger = root.AddComponent<Dragger>();
+        dragger.Stiffness = 0.35f;
+        dragger.GrabOffsetDecayRate = 0.04f;
+        var dropper = root.AddComponent<Dropper>();
+        dropper.GravityStrength = 0.012f;
+        stepper.Dragger = dragger;
+        stepper.Dropper = dropper;
+        stepper.Hand = hand;
+        stepper.Air = air;
+        stepper.Floorers.Add(flat);
+        stepper.Floorers.Add(slope);
+        stepper.Friction = 0.03f;
+    }
+
+    static void Props(SceneObject root, Camera camera, Material material, AudioClip boing)
+    {
         // The sunflower sways on a soft spring that a keeper never lets settle.
         var flower = Under(root, ScenePart.Make("Sunflower", new Vector3(-5.6f, GrassHeight + 0.05f, 4f), Sunflower(), material));
         var stem = flower.AddComponent<Rotatable>();
         stem.LocalEndPoint = new Vector2(0f, 3.6f);
-        stem.Mass = 1f;
         var sway = flower.AddComponent<RotationSpring>();
         sway.Stiffness = 0.0025f;
         sway.Damping = 0.01f;
@@ -61,8 +166,7 @@ public static class PlaysetYard
 
         // The jelly box squashes from its bottom.
         var jelly = Under(root, ScenePart.Make("JellyBox", new Vector3(-2.9f, GrassHeight + 0.02f, 3f), Jelly(), material));
-        var squash = jelly.AddComponent<Stretchable>();
-        squash.UnstretchedSize = 1.5f;
+        jelly.AddComponent<Stretchable>().UnstretchedSize = 1.5f;
         var wobble = jelly.AddComponent<StretchSpring>();
         wobble.Stiffness = 0.06f;
         wobble.Damping = 0.07f;
@@ -70,7 +174,7 @@ public static class PlaysetYard
         Kick(jelly, camera, wobble, new Vector2(0f, -0.3f), 0f, boing, 0.8f);
 
         // The balloon swells and shrinks about its middle.
-        var balloon = Under(root, ScenePart.Make("Balloon", new Vector3(1.9f, 1.6f, 3f), Balloon(), material));
+        var balloon = Under(root, ScenePart.Make("Balloon", new Vector3(-2.2f, 1.9f, 3f), Balloon(), material));
         balloon.AddComponent<Scaleable>().UnscaledSize = 1.6f;
         var puff = balloon.AddComponent<ScaleSpring>();
         puff.Stiffness = 0.05f;
@@ -79,34 +183,13 @@ public static class PlaysetYard
         Kick(balloon, camera, puff, new Vector2(0f, 0.3f), 0f, boing, 1.6f);
 
         // The tyre swing hangs from the tree's branch.
-        var swing = Under(root, ScenePart.Make("TyreSwing", new Vector3(4.55f, GrassHeight + 5.15f, 10f), TyreSwing(), material));
+        var swing = Under(root, ScenePart.Make("TyreSwing", new Vector3(4.95f, GrassAt(6.6f) + 5.15f, 10f), TyreSwing(), material));
         var rope = swing.AddComponent<Rotatable>();
         rope.LocalEndPoint = new Vector2(0f, -4f);
         var pendulum = swing.AddComponent<Pendulum>();
         pendulum.GravityStrength = 0.004f;
         pendulum.Damping = 0.004f;
         Kick(swing, camera, rope, new Vector2(0.06f, 0f), 0f, boing, 0.65f);
-
-        // The ball: held by one finger, dragged, dropped.
-        var ball = Under(root, ScenePart.Make("Ball", new Vector3(BallStart, -1f), Ball(), material));
-        ball.AddComponent<Moveable>();
-        ball.AddComponent<Grabbable>();
-        var area = ball.AddComponent<TouchArea>();
-        area.Camera = camera;
-        area.Extents = new Vector2(YardStepper.BallRadius, YardStepper.BallRadius);
-        area.Priority = 10;
-        ball.AddComponent<TouchAreaGrabber>();
-        ball.AddComponent<YardBall>();
-
-        var stepper = root.AddComponent<YardStepper>();
-        stepper.GrassHeight = GrassHeight;
-        var dragger = root.AddComponent<Dragger>();
-        dragger.Stiffness = 0.35f;
-        dragger.GrabOffsetDecayRate = 0.04f;
-        var dropper = root.AddComponent<Dropper>();
-        dropper.GravityStrength = 0.012f;
-        stepper.Dragger = dragger;
-        stepper.Dropper = dropper;
     }
 
     static SceneObject Under(SceneObject root, SceneObject obj)
@@ -114,6 +197,89 @@ public static class PlaysetYard
         obj.Transform.SetParent(root.Transform, true);
         return obj;
     }
+
+    static Socket SocketObject(SceneObject parent, string name, Vector3 position)
+    {
+        var obj = new SceneObject(name);
+        obj.Transform.SetParent(parent.Transform, false);
+        obj.Transform.Position = position;
+        obj.AddComponent<Layer>();
+        return obj.AddComponent<Socket>();
+    }
+
+    /// <summary>A floor segment between two end points, with the socket its pieces lie in and the floorer that lands them.</summary>
+    static Floorer Floor(SceneObject root, string name, Vector2 left, Vector2 right, AudioClip thud)
+    {
+        var socket = SocketObject(root, name, new Vector3(0f, 0f, -1f));
+        var obj = socket.SceneObject;
+        obj.AddComponent<FloorSegment>();
+        foreach (var (end, at) in new[] { ("Left", left), ("Right", right) })
+        {
+            var point = new SceneObject(end);
+            point.Transform.SetParent(obj.Transform, false);
+            point.Transform.Position = new Vector3(at, -1f);
+            point.AddComponent<Moveable>();
+        }
+        obj.AddComponent<DetachOnGrab>().Mode = DetachOnGrab.DetachMode.Immediate;
+        var sound = obj.AddComponent<YardSocketSound>();
+        sound.Clip = thud;
+        var floorer = obj.AddComponent<Floorer>();
+        floorer.Floor = obj.GetComponent<FloorSegment>();
+        return floorer;
+    }
+
+    /// <summary>The parts every piece of the yard has: body, seat side, depth, grab, anchors and floor.</summary>
+    static Piece PieceObject(SceneObject root, string name, string sku, Mesh mesh, Material material, Camera camera, float footY, float halfSize, float mass)
+    {
+        var obj = Under(root, ScenePart.Make(name, Vector3.Zero, mesh, material));
+        obj.AddComponent<Layer>();
+        obj.AddComponent<Moveable>();
+        obj.AddComponent<Socketable>();
+        obj.AddComponent<Grabbable>();
+        var area = obj.AddComponent<TouchArea>();
+        area.Camera = camera;
+        area.Extents = new Vector2(halfSize, halfSize);
+        area.Priority = 10;
+        obj.AddComponent<TouchAreaGrabber>();
+        obj.AddComponent<Alignable>();
+        var foot = new SceneObject("Foot");
+        foot.Transform.SetParent(obj.Transform, false);
+        foot.Transform.LocalPosition = new Vector3(0f, footY, 0f);
+        foot.AddComponent<FootAnchor>();
+        obj.AddComponent<Floorable>();
+        var piece = obj.AddComponent<Piece>();
+        piece.SKU = sku;
+        piece.Mass = mass;
+        return piece;
+    }
+
+    static Piece Block(SceneObject root, string name, Color colour, Camera camera, Material material, AudioClip click)
+    {
+        float half = BlockSize * 0.5f;
+        var piece = PieceObject(root, name, SkuOf<WoodenBlockSKU>(), BlockMesh(colour), material, camera, -half, half, 1f);
+        // Blocks stack: a seat on top that snaps the next block in and lets it be taken off again.
+        var top = SocketObject(piece.SceneObject, "Top", new Vector3(0f, half, 0f));
+        top.Transform.LocalPosition = new Vector3(0f, half, 0f);
+        top.SceneObject.AddComponent<SocketSnapper>().AnchorTypeName = typeof(FootAnchor).FullName!;
+        top.SceneObject.AddComponent<SocketProximityPoint>();
+        top.SceneObject.AddComponent<DetachOnGrab>();
+        var sound = top.SceneObject.AddComponent<YardSocketSound>();
+        sound.Clip = click;
+        sound.Pitch = 1.4f;
+        var prune = top.SceneObject.AddComponent<PruneStackSize>();
+        prune.MaxSize = 3;
+        return piece;
+    }
+
+    static Piece Ball(SceneObject root, Camera camera, Material material)
+    {
+        var ball = PieceObject(root, "Ball", SkuOf<BallSKU>(), BallMesh(), material, camera, -BallRadius, BallRadius, 0.6f);
+        ball.Transform.Position = new Vector3(BallStart, 0f);
+        return ball;
+    }
+
+    /// <summary>The stored form of a SKU: the marker class's full name and its module.</summary>
+    public static string SkuOf<T>() where T : PieceSKU => typeof(T).FullName + ", " + typeof(T).Assembly.GetName().Name;
 
     static void Kick(SceneObject prop, Camera camera, Component target, Vector2 push, float twist, AudioClip boing, float pitch)
     {
@@ -126,6 +292,37 @@ public static class PlaysetYard
         kick.Twist = twist;
         kick.Boing = boing;
         kick.Pitch = pitch;
+    }
+
+    /// <summary>A short wooden knock.</summary>
+    static AudioClip Click()
+    {
+        const int Rate = 48000;
+        var data = new float[(int)(Rate * 0.12f)];
+        for (int i = 0; i < data.Length; i++)
+        {
+            float t = i / (float)Rate;
+            float envelope = MathF.Min(1f, t * 2000f) * MathF.Exp(-t * 60f);
+            data[i] = 0.4f * envelope * (MathF.Sin(MathF.Tau * 1250f * t) + 0.5f * MathF.Sin(MathF.Tau * 2150f * t));
+        }
+        return AudioClip.Create("Click", data, 1, Rate);
+    }
+
+    /// <summary>A soft low bump of something landing on grass.</summary>
+    static AudioClip Thud()
+    {
+        const int Rate = 48000;
+        var data = new float[(int)(Rate * 0.25f)];
+        var noise = new Random(7);
+        float low = 0f;
+        for (int i = 0; i < data.Length; i++)
+        {
+            float t = i / (float)Rate;
+            low += 0.08f * ((float)noise.NextDouble() * 2f - 1f - low);
+            float envelope = MathF.Min(1f, t * 800f) * MathF.Exp(-t * 22f);
+            data[i] = envelope * (0.35f * MathF.Sin(MathF.Tau * (95f - 40f * t) * t) + 0.6f * low);
+        }
+        return AudioClip.Create("Thud", data, 1, Rate);
     }
 
     /// <summary>A springy boing: a tone that drops from high and wobbles as it fades.</summary>
@@ -196,11 +393,11 @@ public static class PlaysetYard
     static Mesh Grass()
     {
         var b = new ShapeBuilder();
-        b.Polygon(Land(x => GrassHeight + 0.06f * MathF.Sin(x * 1.7f)), new ShapeStyle(Palette.Grass, 0.08f, 0.18f));
+        b.Polygon(Land(x => GrassAt(x) + 0.05f * MathF.Sin(x * 1.7f)), new ShapeStyle(Palette.Grass, 0.08f, 0.18f));
         // Tufts and daisies for a finished lawn.
         for (float x = -8.4f; x < 8.6f; x += 1.35f)
         {
-            float y = GrassHeight - 1.1f - 0.5f * MathF.Sin(x * 2.1f);
+            float y = GrassHeight - 1.3f - 0.5f * MathF.Sin(x * 2.1f);
             Vector2[] tuft = { new(x - 0.18f, y), new(x - 0.1f, y + 0.28f), new(x, y + 0.08f), new(x + 0.1f, y + 0.3f), new(x + 0.2f, y) };
             b.Polygon(tuft, ShapeStyle.Flat(Palette.Darker(Palette.Grass, 0.12f)));
             if (((int)(x * 10f) & 1) == 0) Daisy(b, new Vector2(x + 0.55f, y - 0.35f));
@@ -303,14 +500,54 @@ public static class PlaysetYard
         return b.ToMesh("TyreSwing");
     }
 
-    static Mesh Ball()
+    static Mesh BallMesh()
     {
         var b = new ShapeBuilder();
-        float r = YardStepper.BallRadius;
+        float r = BallRadius;
         b.Circle(Vector2.Zero, r, new ShapeStyle(Palette.Teal, 0.07f, 0.2f));
         b.RoundedRect(new Vector2(0f, 0f), new Vector2(2f * r - 0.12f, 0.22f), 0.11f, ShapeStyle.Flat(Palette.Butter));
         b.Circle(new Vector2(0f, 0f), 0.16f, ShapeStyle.Flat(Palette.Coral));
         b.Ellipse(new Vector2(-0.2f, 0.28f), new Vector2(0.13f, 0.08f), ShapeStyle.Flat(Color.White.WithAlpha(0.75f)));
         return b.ToMesh("Ball");
     }
+
+    /// <summary>A wooden board about its middle, with three little seat marks.</summary>
+    static Mesh ShelfBoard()
+    {
+        var b = new ShapeBuilder();
+        b.RoundedRect(new Vector2(0f, -0.12f), new Vector2(3.9f, 0.26f), 0.1f, new ShapeStyle(Palette.Bark, 0.06f, 0.25f));
+        foreach (var seat in ShelfSeats)
+            b.Ellipse(seat - new Vector2(1.4f, -0.8f) + new Vector2(0f, -0.09f), new Vector2(0.3f, 0.04f), ShapeStyle.Flat(Palette.Darker(Palette.Bark, 0.25f)));
+        return b.ToMesh("ShelfBoard");
+    }
+
+    /// <summary>The post the shelf turns on, standing on the grass.</summary>
+    static Mesh ShelfPost()
+    {
+        var b = new ShapeBuilder();
+        b.SoftShadow(new Vector2(0f, 0.02f), new Vector2(0.6f, 0.12f), 0.25f);
+        b.RoundedRect(new Vector2(0f, 1.2f), new Vector2(0.28f, 2.4f), 0.1f, new ShapeStyle(Palette.Darker(Palette.Bark, 0.1f), 0.06f, 0.2f));
+        return b.ToMesh("ShelfPost");
+    }
+
+    /// <summary>A toy block about its middle: a painted square with a letter-like dot pattern.</summary>
+    static Mesh BlockMesh(Color colour)
+    {
+        var b = new ShapeBuilder();
+        float s = BlockSize;
+        b.RoundedRect(Vector2.Zero, new Vector2(s, s), 0.12f, new ShapeStyle(colour, 0.07f, 0.25f));
+        b.RoundedRect(Vector2.Zero, new Vector2(s * 0.62f, s * 0.62f), 0.08f, ShapeStyle.Flat(Palette.Lighter(colour, 0.45f)));
+        b.Circle(Vector2.Zero, s * 0.14f, ShapeStyle.Flat(Palette.Darker(colour, 0.2f)));
+        return b.ToMesh("Block");
+    }
+}
+
+/// <summary>The kind of a wooden toy block.</summary>
+public sealed class WoodenBlockSKU : PieceSKU
+{
+}
+
+/// <summary>The kind of a ball.</summary>
+public sealed class BallSKU : PieceSKU
+{
 }

@@ -2,6 +2,8 @@ using System.Numerics;
 using Dwellton.Content.Playset;
 using Engine;
 using WendlePlayset.Core;
+using WendlePlayset.Pieces;
+using WendlePlayset.Sockets;
 
 namespace Dwellton.Content.Tests.Playset;
 
@@ -48,21 +50,50 @@ public sealed class PlaysetYardTests : IDisposable
         var start = ball.Position;
         var offset = new Vector2(0.2f, 0.1f);
 
+        var piece = ball.GetComponent<Piece>()!;
+        Assert.Equal("FlatGrass", piece.Socketable!.Socket!.Name);
+
         Mouse(start + offset, true);
         Assert.True(grab.IsGrabbed);
-        for (int i = 1; i <= 30; i++) Mouse(start + offset + new Vector2(0.1f * i, 0.1f * i), true);
-        Mouse(start + offset + new Vector2(3f, 3f), true, 40);
+        var lift = new Vector2(-2.5f, 3f);
+        for (int i = 1; i <= 30; i++) Mouse(start + offset + lift * (i / 30f), true);
+        Assert.Equal("Hand", piece.Socketable.Socket!.Name);
+        Mouse(start + offset + lift, true, 40);
         // The grabbed point (the ball plus its decayed offset) is under the finger.
-        Assert.True(Vector2.Distance(start + offset + new Vector2(3f, 3f), ball.Position + grab.GrabOffset) < 0.01f,
+        Assert.True(Vector2.Distance(start + offset + lift, ball.Position + grab.GrabOffset) < 0.01f,
             $"ball at {ball.Position}, offset {grab.GrabOffset}");
-        Assert.True(ball.Position.Y > start.Y + 2.5f);
 
-        Mouse(start + offset + new Vector2(3f, 3f), false, 10);
+        Mouse(start + offset + lift, false, 10);
         Assert.False(grab.IsGrabbed);
+        Assert.Equal("Air", piece.Socketable.Socket!.Name);
         Assert.True(ball.Velocity.Y < 0f, "falling");
-        m_Host.Step(120);
+        m_Host.Step(150);
+        Assert.Equal("FlatGrass", piece.Socketable.Socket!.Name);
         Assert.Equal(start.Y, ball.Position.Y, 3);
-        Assert.Equal(Vector2.Zero, ball.Velocity);
+        Assert.True(ball.Velocity.Length() < 1e-3f);
+        lock (m_Problems) Assert.Empty(m_Problems);
+    }
+
+    [Fact]
+    public void A_block_dragged_off_the_shelf_snaps_into_the_free_seat_and_the_shelf_bounces()
+    {
+        var block = SceneObject.Find("Block1")!.GetComponent<Piece>()!;
+        var seat2 = SceneObject.Find("Seat2")!.GetComponent<Socket>()!;
+        var shelf = SceneObject.Find("Shelf")!.GetComponent<Rotatable>()!;
+        Assert.Equal("Seat1", block.Socketable!.Socket!.Name);
+        var from = block.Moveable!.Position;
+
+        Mouse(from, true);
+        for (int i = 1; i <= 20; i++) Mouse(from + new Vector2(0f, 1.2f * i / 20f), true);
+        Assert.Equal("Hand", block.Socketable.Socket!.Name);
+        var over = seat2.Position + new Vector2(0f, 0.9f);
+        for (int i = 1; i <= 20; i++) Mouse(Vector2.Lerp(from + new Vector2(0f, 1.2f), over, i / 20f), true);
+        Mouse(over, true, 30);
+        Mouse(over, false);
+
+        Assert.Same(seat2, block.Socketable.Socket);
+        Assert.Equal(seat2.Position.Y, block.Alignable!.GetAnchor<FootAnchor>()!.Position.Y, 2);
+        Assert.NotEqual(0f, shelf.AngularVelocity);
         lock (m_Problems) Assert.Empty(m_Problems);
     }
 
