@@ -13,10 +13,10 @@ public class MeshAnimatorBuildTests : AnimationTest
     {
         var parent = new SceneObject("animator");
         parent.SetActive(false);
-        foreach (var spec in children)
+        foreach (var entry in children)
         {
-            bool plain = spec.StartsWith("plain:", StringComparison.Ordinal);
-            var child = new SceneObject(plain ? spec[6..] : spec);
+            bool plain = entry.StartsWith("plain:", StringComparison.Ordinal);
+            var child = new SceneObject(plain ? entry[6..] : entry);
             child.Transform.SetParent(parent.Transform, false);
             if (!plain) child.AddComponent<MeshAnimatorLayer>();
         }
