@@ -1,7 +1,6 @@
 using Engine;
 using WendlePlayset.Utils.Collections;
 using AcceptorSet = WendlePlayset.Utils.Collections.SortedSet<WendlePlayset.Sockets.IPieceAcceptor>;
-using DriverSet = WendlePlayset.Utils.Collections.SortedSet<WendlePlayset.Sockets.ISocketDriver>;
 
 namespace WendlePlayset.Sockets;
 
@@ -105,50 +104,12 @@ public class SocketManager : Behaviour
     /// The drivers in descending <see cref="ISocketDriver.DriverPriority"/>. A driver added or removed during the pass
     /// takes effect when the pass ends.
     /// </summary>
-    public sealed class SocketDriverRegistry
+    public sealed class SocketDriverRegistry : DriverPass<ISocketDriver>
     {
-        DriverSet? m_Drivers;
-        readonly List<(ISocketDriver Driver, bool Add)> m_Pending = new();
-        bool m_Running;
-
-        DriverSet Set => m_Drivers ??= new DriverSet(Compare);
+        public SocketDriverRegistry() : base(Compare) { }
 
         public static int Compare(ISocketDriver x, ISocketDriver y) => PriorityOrder.Compare(x.DriverPriority, y.DriverPriority);
 
-        public void Add(ISocketDriver driver)
-        {
-            if (m_Running) m_Pending.Add((driver, true));
-            else Set.Add(driver);
-        }
-
-        public void Remove(ISocketDriver driver)
-        {
-            if (m_Running) m_Pending.Add((driver, false));
-            else Set.Remove(driver);
-        }
-
-        public void Update()
-        {
-            var list = Set.Contents;
-            m_Running = true;
-            try
-            {
-                for (int i = 0; i < list.Count; i++)
-                {
-                    try { list[i].UpdateDriver(); }
-                    catch (Exception ex) { Log.Exception(ex, list[i] as EngineObject); }
-                }
-            }
-            finally
-            {
-                m_Running = false;
-                foreach (var (driver, add) in m_Pending)
-                {
-                    if (add) Set.Add(driver);
-                    else Set.Remove(driver);
-                }
-                m_Pending.Clear();
-            }
-        }
+        protected override void Step(ISocketDriver driver) => driver.UpdateDriver();
     }
 }

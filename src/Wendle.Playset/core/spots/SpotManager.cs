@@ -1,6 +1,5 @@
 using Engine;
 using WendlePlayset.Utils.Collections;
-using DriverSet = WendlePlayset.Utils.Collections.SortedSet<WendlePlayset.Spots.ISpotDriver>;
 
 namespace WendlePlayset.Spots;
 
@@ -39,52 +38,12 @@ public class SpotManager : Behaviour
     public void UpdateDrivers() => DriverRegistry.Update();
 
     /// <summary>A driver added or removed during the pass takes effect when the pass ends.</summary>
-    public sealed class SpotDriverRegistry
+    public sealed class SpotDriverRegistry : DriverPass<ISpotDriver>
     {
-        DriverSet? m_Drivers;
-        readonly List<(ISpotDriver Driver, bool Add)> m_Pending = new();
-        bool m_Running;
-
-        DriverSet Drivers => m_Drivers ??= new DriverSet(Compare);
-
-        public IReadOnlyList<ISpotDriver> Contents => Drivers.Contents;
+        public SpotDriverRegistry() : base(Compare) { }
 
         public static int Compare(ISpotDriver x, ISpotDriver y) => PriorityOrder.Compare(x.DriverPriority, y.DriverPriority);
 
-        public void Add(ISpotDriver driver)
-        {
-            if (m_Running) m_Pending.Add((driver, true));
-            else Drivers.Add(driver);
-        }
-
-        public void Remove(ISpotDriver driver)
-        {
-            if (m_Running) m_Pending.Add((driver, false));
-            else Drivers.Remove(driver);
-        }
-
-        public void Update()
-        {
-            var list = Drivers.Contents;
-            m_Running = true;
-            try
-            {
-                for (int i = 0; i < list.Count; i++)
-                {
-                    try { list[i].UpdateDriver(); }
-                    catch (Exception ex) { Log.Exception(ex, list[i] as EngineObject); }
-                }
-            }
-            finally
-            {
-                m_Running = false;
-                foreach (var (driver, add) in m_Pending)
-                {
-                    if (add) Drivers.Add(driver);
-                    else Drivers.Remove(driver);
-                }
-                m_Pending.Clear();
-            }
-        }
+        protected override void Step(ISpotDriver driver) => driver.UpdateDriver();
     }
 }
