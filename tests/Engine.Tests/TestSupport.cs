@@ -38,6 +38,10 @@ public abstract class WorldTest : IDisposable
 
     protected WorldTest()
     {
+        // Faulted tasks an earlier test dropped (a closed loopback connection) are reported by the finalizer;
+        // let that happen before this test starts listening, so it never lands in this test's log.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
         Host = new HeadlessHost();
         Log.MessageLogged += m => { lock (Logged) Logged.Add(m); };
         Recorder.Sink = Hooks;
