@@ -35,7 +35,7 @@ public static class ContentBaker
         report.Bundles = ordered.Where(d => d.Bundle != null).Select(d => d.Bundle!).Distinct().Order(StringComparer.Ordinal).ToArray();
 
         string inputHash;
-        try { inputHash = InputHash(ordered, options.CodeHash); }
+        try { inputHash = InputHash(ordered, catalog.Files.Keys, options.CodeHash); }
         catch (IOException ex)
         {
             report.Errors.Add(ex.Message);
@@ -69,7 +69,7 @@ public static class ContentBaker
     }
 
     /// <summary>Every input of the bake: its version, the code hash, each declaration and the files it reads.</summary>
-    static string InputHash(List<AssetDeclaration> ordered, string codeHash)
+    static string InputHash(List<AssetDeclaration> ordered, IEnumerable<string> looseFiles, string codeHash)
     {
         using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
         void Add(string s)
@@ -79,6 +79,7 @@ public static class ContentBaker
         }
         Add(BakeVersion);
         Add(codeHash);
+        foreach (var name in looseFiles) Add($"file {name}");
         foreach (var d in ordered)
         {
             Add(d.ToString());
@@ -164,6 +165,19 @@ public static class ContentBaker
                 files[$"{BuiltInResources.FolderName}/{name}"] = bytes;
             }
             files[IndexFile] = Index(ordered, baked);
+            foreach (var (name, make) in catalog.Files)
+            {
+                if (bundles.ContainsKey(name))
+                {
+                    report.Errors.Add($"The file '{name}' has the name of a bundle.");
+                    continue;
+                }
+                try { files[name] = make(); }
+                catch (Exception ex) when (ex is not OutOfMemoryException)
+                {
+                    report.Errors.Add($"The file '{name}' could not be made: {ex.GetType().Name}: {ex.Message}");
+                }
+            }
         }
         finally
         {

@@ -13,7 +13,12 @@ public sealed class ContentCatalog
     readonly Dictionary<string, AssetDeclaration> m_ByPath = new(StringComparer.Ordinal);
     readonly Dictionary<string, AssetDeclaration> m_ById = new(StringComparer.Ordinal);
 
+    readonly SortedDictionary<string, Func<byte[]>> m_Files = new(StringComparer.Ordinal);
+
     public IReadOnlyList<AssetDeclaration> Declarations => m_Declarations;
+
+    /// <summary>Plain files written as they are at the top of the content folder, for programs outside the game (the desktop's icon).</summary>
+    public IReadOnlyDictionary<string, Func<byte[]>> Files => m_Files;
 
     public AssetDeclaration? Find(string assetPath) => m_ByPath.TryGetValue(assetPath, out var d) ? d : null;
 
@@ -79,6 +84,18 @@ public sealed class ContentCatalog
         return Add(path, id, null, "text", ctx => new TextAsset(text(ctx.BakedBundles
             ?? throw new InvalidOperationException($"'{path}' is made from the baked bundles, so no other asset can use it."))),
             Array.Empty<string>(), madeFromBundles: true);
+    }
+
+    /// <summary>A plain file at the top of the content folder, made by code; nothing in the content refers to it.</summary>
+    public void File(string fileName, Func<byte[]> bytes)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(fileName);
+        ArgumentNullException.ThrowIfNull(bytes);
+        if (fileName is "." or ".." || fileName.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0 || fileName.Contains('\\'))
+            throw new ArgumentException($"'{fileName}' is not a plain file name.", nameof(fileName));
+        if (fileName is BuiltInResources.FolderName or ContentBaker.IndexFile || m_Declarations.Any(d => d.Bundle == fileName))
+            throw new ArgumentException($"'{fileName}' is not free: the content folder uses it.", nameof(fileName));
+        if (!m_Files.TryAdd(fileName, bytes)) throw new ArgumentException($"'{fileName}' is declared twice.", nameof(fileName));
     }
 
     /// <summary>An option asset whose fields the code sets.</summary>

@@ -2,7 +2,7 @@ namespace Engine;
 
 /// <summary>
 /// The platform's part of each frame, right after time moves on: the screen and input snapshots, then web
-/// request completions and native messages, so all of them change only between frames.
+/// request completions, native messages and notification clicks, so all of them change only between frames.
 /// </summary>
 internal sealed class PlatformSystem : IWorldSystem
 {
@@ -12,6 +12,7 @@ internal sealed class PlatformSystem : IWorldSystem
         Input.Snapshot();
         WebRequest.PollAll();
         NativeBridge.DeliverMessages();
+        DesktopNotifications.DeliverClicks();
     }
 
     /// <summary>Every platform static back to its default; run when a host starts and when it is disposed.</summary>
@@ -23,5 +24,6 @@ internal sealed class PlatformSystem : IWorldSystem
         PlatformSettings.Reset();
         DeviceInfo.Reset();
         BundleCache.Reset();
+        DesktopNotifications.Reset();
     }
 }

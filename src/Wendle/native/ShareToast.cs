@@ -27,10 +27,10 @@ public static class ShareToast
 
         var panel = Rect(root.Transform, "Panel", new Vector2(0.5f, 0f), new Vector2(640, 72), new Vector2(0, 56));
         panel.SceneObject.AddComponent<Image>().Color = new Color(0.18f, 0.16f, 0.31f, 0.92f);
-        var label = Rect(panel, "Label", new Vector2(0.5f, 0.5f), new Vector2(620, 64), Vector2.Zero);
+        var label = Rect(panel, "Label", new Vector2(0.5f, 0.5f), new Vector2(620, 64), Vector2.Zero, new Vector2(0.5f, 0.5f));
         var t = label.SceneObject.AddComponent<Text>();
         t.Value = text;
-        t.FontSize = 26;
+        t.FontSize = 24;
         t.FontStyle = FontStyle.Bold;
         t.Color = new Color(1f, 0.97f, 0.93f);
         t.Alignment = TextAnchor.MiddleCenter;
@@ -39,13 +39,13 @@ public static class ShareToast
         EngineObject.Destroy(root, Seconds);
     }
 
-    static RectTransform Rect(Transform parent, string name, Vector2 anchor, Vector2 size, Vector2 position)
+    static RectTransform Rect(Transform parent, string name, Vector2 anchor, Vector2 size, Vector2 position, Vector2? pivot = null)
     {
         var obj = new SceneObject(name, typeof(RectTransform));
         var rt = (RectTransform)obj.Transform;
         rt.SetParent(parent, false);
         rt.AnchorMin = rt.AnchorMax = anchor;
-        rt.Pivot = new Vector2(0.5f, 0f);
+        rt.Pivot = pivot ?? new Vector2(0.5f, 0f);
         rt.SizeDelta = size;
         rt.AnchoredPosition = position;
         return rt;

@@ -9,7 +9,11 @@ public sealed class NotificationServiceTests : BusinessTest
 {
     const string Key = "Dwellton.Notifications.NotificationService";
 
-    public NotificationServiceTests() => Begin();
+    public NotificationServiceTests()
+    {
+        Begin();
+        DesktopNotifications.BusAddress = ""; // the log line, whatever bus the machine has
+    }
 
     static NotificationService Service(string eventName = "App Started")
     {
@@ -115,5 +119,19 @@ public sealed class NotificationServiceTests : BusinessTest
         n.m_Keys.Add("Action");
         Assert.Null(n.GetExtraData());
         Assert.Contains("[WendleNotification] incorrect number of keys (1) and values (0)", Lines(LogLevel.Error));
+    }
+
+    [Theory]
+    [InlineData("", "AppIcon.png", "no picture of its own")]
+    [InlineData("content.json", "content.json", "a file in the content folder")]
+    [InlineData("missing.png", "AppIcon.png", "not there")]
+    [InlineData("../AppIcon.png", "AppIcon.png", "outside the folder")]
+    [InlineData("resources/manifest.json", "AppIcon.png", "a sub-folder")]
+    [InlineData("/etc/passwd", "AppIcon.png", "a rooted path")]
+    public void A_notification_picture_is_a_plain_name_in_the_content_folder(string imageFile, string shown, string why)
+    {
+        var path = DesktopNotifier.IconPath(imageFile);
+        Assert.True(path == System.IO.Path.Combine(System.IO.Path.GetFullPath(Application.StreamingAssetsPath), shown), why);
+        Assert.True(File.Exists(path), why);
     }
 }

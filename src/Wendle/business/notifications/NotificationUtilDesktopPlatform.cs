@@ -9,6 +9,7 @@ namespace WendleBiz;
 public sealed class NotificationUtilDesktopPlatform : INotificationUtilPlatform
 {
     readonly List<WendleNotification> m_Armed = new();
+    readonly Dictionary<WendleNotification, int> m_Shown = new();
 
     /// <summary>Notifications waiting for their time.</summary>
     public IReadOnlyList<WendleNotification> Armed => m_Armed;
@@ -23,7 +24,12 @@ public sealed class NotificationUtilDesktopPlatform : INotificationUtilPlatform
         if (!m_Armed.Contains(notification)) m_Armed.Add(notification);
     }
 
-    public void CancelNotification(WendleNotification notification) => m_Armed.Remove(notification);
+    public void CancelNotification(WendleNotification notification)
+    {
+        m_Armed.Remove(notification);
+        // A cancelled notification that is already on the desktop goes away too.
+        if (m_Shown.Remove(notification, out int handle)) DesktopNotifier.Close(handle);
+    }
 
     /// <summary>Shows every armed notification whose time has come; the service calls it once a frame.</summary>
     public void Poll(DateTime now)
@@ -33,7 +39,7 @@ public sealed class NotificationUtilDesktopPlatform : INotificationUtilPlatform
             var n = m_Armed[i];
             if (n.ScheduledTime.ToLocalTime() > now) continue;
             m_Armed.RemoveAt(i);
-            DesktopNotifier.Show(Application.ProductName, n.BodyText, n.ImageFile);
+            m_Shown[n] = DesktopNotifier.Show(Application.ProductName, n.BodyText, n.ImageFile);
             Fired?.Invoke(n);
         }
     }
