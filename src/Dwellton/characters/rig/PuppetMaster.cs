@@ -18,6 +18,8 @@ public class PuppetMaster : Behaviour
     MoveableAnchor? m_MoveableAnchor;
     PuppetNudger? m_Nudger;
     PuppetPoser? m_Poser;
+    Expressions.IFaceExpressionLookup? m_FaceExpressionLookup;
+    IK.PuppetIK? m_IK;
 
     public TouchArea? TouchArea { get => m_TouchArea; set => m_TouchArea = value; }
 
@@ -30,6 +32,11 @@ public class PuppetMaster : Behaviour
     public PuppetPoser? Poser => m_Poser ??= GetComponentInChildren<PuppetPoser>();
 
     public PuppetNudger? Nudger => m_Nudger ??= GetComponentInChildren<PuppetNudger>();
+
+    public Expressions.IFaceExpressionLookup? FaceExpressionLookup
+        => m_FaceExpressionLookup ??= GetComponentInChildren<Expressions.IFaceExpressionLookup>();
+
+    public IK.PuppetIK? IK => m_IK.Exists() ? m_IK : m_IK = GetComponentInChildren<IK.PuppetIK>();
 
     public IPuppetMetrics? Metrics => m_Metrics ??= GetComponentInChildren<IPuppetMetrics>();
 
