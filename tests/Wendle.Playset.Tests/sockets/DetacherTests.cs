@@ -194,4 +194,57 @@ public class DetacherTests : PlaysetTest
         topPiece.Socketable!.Socket!.Detach(topPiece);
         Assert.True(top.Enabled);
     }
+    [Theory]
+    // Block A (its top socket 1 above it) carries block B; A jumps from (3, 2) onto a base. Above the screen's top
+    // (y 5) or behind a bush, A's top socket is cut: B flies back by the jump with A's earlier velocity.
+    [InlineData("offscreen", 4.5f, true, "Away")]
+    [InlineData("offscreen", 4.5f, false, "loose")]
+    [InlineData("offscreen", 3.5f, true, "A top")]
+    [InlineData("blocked", 4.5f, true, "Away")]
+    [InlineData("blocked", 3.5f, false, "A top")]
+    public void An_arriving_stack_is_cut_where_it_may_not_go_on(string pruner, float baseY, bool destination, string bEndsIn)
+    {
+        Layer.IsLayerRegistrationDisabled = true;
+        var yard = Make("Yard");
+        yard.AddComponent<Layer>();
+        var blockers = yard.AddComponent<SocketBlockerMap>();
+        var bush = Make("Bush", yard, 0f, 5.5f);
+        bush.SetActive(false);
+        bush.Transform.LocalPosition = new Vector3(0f, 5.5f, -2f);
+        bush.AddComponent<Layer>();
+        bush.AddComponent<BoxCollider2D>().Size = new Vector2(0.5f, 0.5f);
+        bush.AddComponent<SocketBlocker>();
+        bush.SetActive(true);
+        var stackBase = Seat("Base", 0f, baseY);
+        stackBase.Transform.SetParent(yard.Transform, true);
+        var away = Seat("Away", -4f, 0f);
+        StackArrivalPruner cutter = pruner == "offscreen"
+            ? stackBase.SceneObject.AddComponent<PruneOffscreenStack>()
+            : stackBase.SceneObject.AddComponent<PruneBlockedStack>();
+        if (pruner == "blocked") ((PruneBlockedStack)cutter).StackBase = stackBase;
+        cutter.Enabled = false;
+        cutter.Enabled = true;
+        if (destination) cutter.Destination = away;
+        // Stands in for a snapper: the arriving piece jumps onto the base.
+        stackBase.OnContentAdded += (s, p) => p.Moveable!.Position = s.Position;
+
+        var a = Block("A");
+        a.Moveable!.Position = new Vector2(3f, 2f);
+        var b = Block("B");
+        b.Moveable!.Position = a.Socket!.Position;
+        a.Socket.Attach(b);
+        a.Moveable.Velocity = new Vector2(0.2f, -0.1f);
+        stackBase.Attach(a);
+
+        Assert.Equal("Base", Where(a));
+        Assert.Equal(bEndsIn, Where(b));
+        if (bEndsIn == "A top")
+        {
+            MoveableTests.AssertNear(new Vector2(0f, baseY + 1f), b.Moveable!.Position, 1e-4f);
+            return;
+        }
+        MoveableTests.AssertNear(new Vector2(3f, 3f), b.Moveable!.Position, 1e-4f);
+        MoveableTests.AssertNear(new Vector2(0.2f, -0.1f), b.Moveable.Velocity, 1e-4f);
+        Assert.Equal(new Vector2(3f, 2f), cutter.PreviousPiecePosition);
+    }
 }
