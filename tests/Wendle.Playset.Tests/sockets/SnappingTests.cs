@@ -191,4 +191,53 @@ public class SnappingTests : ProximityTests
         Assert.True(mount.Velocity.Y < 0f);
         Assert.Equal(new[] { socket }, heard);
     }
+    [Fact]
+    public void Hints_mark_only_free_unblocked_sockets_in_view()
+    {
+        Layer.IsLayerRegistrationDisabled = true;
+        var (acceptor, map) = Shelf();
+        var root = Make("Root");
+        root.AddComponent<Layer>();
+        var blockerMap = root.AddComponent<SocketBlockerMap>();
+        acceptor.BlockerMap = blockerMap;
+        map.Transform.SetParent(root.Transform, false);
+        map.SceneObject.AddComponent<Layer>();
+        MapSocket(map, "Free", -2f, 1f);
+        MapSocket(map, "Taken", 0f).Attach(Block("Sitter", 0f, 0.5f));
+        MapSocket(map, "Behind bush", 2f);
+        MapSocket(map, "Out of view", 12f);
+        var bush = Make("Bush", root);
+        bush.SetActive(false);
+        bush.Transform.LocalPosition = new Vector3(2f, 0f, -0.5f);
+        bush.AddComponent<Layer>();
+        bush.AddComponent<BoxCollider2D>().Size = new Vector2(1f, 1f);
+        bush.AddComponent<SocketBlocker>();
+        bush.SetActive(true);
+        var hints = Camera.SceneObject.AddComponent<SnappingSocketHintRenderer>();
+        hints.SnappingPieceAcceptor = acceptor;
+        hints.Material = new Material();
+        var ring = new Mesh("ring")
+        {
+            Vertices = new[] { new Vector3(-1f, -1f, 0f), new Vector3(1f, -1f, 0f), new Vector3(1f, 1f, 0f), new Vector3(-1f, 1f, 0f) },
+            Triangles = new[] { 0, 1, 2, 0, 2, 3 },
+        };
+        hints.Mesh = ring;
+        hints.MeshScale = 0.25f;
+
+        Host.Step();
+
+        var drawn = new List<Vector3[]>();
+        var frame = Graphics.LastFrame!;
+        for (int i = 0; i < frame.Count; i++)
+        {
+            var list = frame[i];
+            if (list.Camera != null) continue;
+            foreach (var item in list.Items) drawn.Add(list.VerticesOf(item).ToArray().Select(v => v.Position).ToArray());
+        }
+        var hint = Assert.Single(drawn);
+        // Seen through the camera (10 in front of it): the ring's corners a quarter unit from the free socket.
+        Assert.Equal(new Vector3(-2.25f, 0.75f, 10f + Camera.Depth), hint[0]);
+        Assert.Equal(new Vector3(-1.75f, 1.25f, 10f + Camera.Depth), hint[2]);
+        Assert.Same(hints.Material, Graphics.PassMaterial);
+    }
 }
