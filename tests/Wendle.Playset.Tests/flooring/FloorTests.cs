@@ -137,6 +137,12 @@ public class FloorTests : PlaysetTest
         var floor = Segment(new Vector2(-5f, 0f), new Vector2(5f, 2f));
         var floorer = Make("Floorer").AddComponent<Floorer>();
         floorer.Floor = floor;
+        var sounds = Make("Sounds");
+        sounds.AddComponent<WendleAudio.AudioSet>();
+        foreach (var name in new[] { "Land", "Leave" })
+            Make(name, sounds).AddComponent<WendleAudio.AudioSetElement>().AudioClip = AudioClip.Create(name, new float[4800], 1, 48000);
+        floorer.AttachAudio = sounds.Transform.Find("Land")!.SceneObject;
+        floorer.DetachAudio = sounds.Transform.Find("Leave")!.SceneObject;
         var walker = MakeWalker(new Vector2(0f, 2f));
         walker.Moveable!.Velocity = new Vector2(0f, -0.5f);
 
@@ -146,6 +152,7 @@ public class FloorTests : PlaysetTest
             floorer.ApplyFloorer(walker);
         }
         Assert.True(FloorableUtil.IsFloored(walker));
+        Assert.Equal(new[] { "Land" }, Played());
         Assert.Same(floor, FloorableUtil.GetFloorSegment(walker));
         // Landed on the slope, the foot stays on it while the body slides with what is left of its velocity.
         Assert.Equal(1f + 0.2f * Foot(walker).X, Foot(walker).Y, 4);
@@ -156,9 +163,19 @@ public class FloorTests : PlaysetTest
         MoveableTests.AssertNear(new Vector2(2.5f, 1.5f), Foot(walker), 1e-4f);
 
         // A floorer that holds no floor leaves items as they are.
-        floorer.Floor = Make("Not a floor").AddComponent<Moveable>();
+        // Off the floor, the floorer sees it unfloored once and says so once.
         walker.Floorable!.ClearFloor();
+        walker.Moveable.Position += new Vector2(0f, 3f);
+        floorer.ApplyFloorer(walker);
+        floorer.ApplyFloorer(walker);
+        Assert.Equal(new[] { "Land", "Leave" }, Played());
+
+        // A floorer that holds no floor leaves items as they are.
+        floorer.Floor = Make("Not a floor").AddComponent<Moveable>();
         floorer.ApplyFloorer(walker);
         Assert.False(FloorableUtil.IsFloored(walker));
     }
+
+    static string[] Played() => EngineObject.FindAll<WendleAudio.AudioPlayer>()
+        .Where(p => p.Source.Clip != null).OrderBy(p => p.SceneObject.InstanceId).Select(p => p.Source.Clip!.Name).ToArray();
 }

@@ -15,7 +15,7 @@ public class AcceptorTests : PlaysetTest
 
     public AcceptorTests() => m_Manager = Make("Sockets").AddComponent<SocketManager>();
 
-    static Socket Seat(string name, SceneObject? parent = null)
+    internal static Socket Seat(string name, SceneObject? parent = null)
     {
         var obj = Make(name, parent);
         obj.AddComponent<Layer>();
@@ -25,7 +25,7 @@ public class AcceptorTests : PlaysetTest
     static T Serving<T>(Socket socket) where T : Component, new() => socket.SceneObject.AddComponent<T>();
 
     /// <summary>A piece with a foot half a unit below its middle, a grab state and a floorable.</summary>
-    static Piece Ball(string name, float x, float y, bool trashable = false)
+    internal static Piece Ball(string name, float x, float y, bool trashable = false)
     {
         var obj = Make(name, null, x, y);
         obj.SetActive(false);
@@ -43,7 +43,7 @@ public class AcceptorTests : PlaysetTest
         return piece;
     }
 
-    static FloorSegment Grass(float y = 0f)
+    internal static FloorSegment Grass(float y = 0f)
     {
         var floorSocket = Seat("Grass");
         var segment = floorSocket.SceneObject.AddComponent<FloorSegment>();

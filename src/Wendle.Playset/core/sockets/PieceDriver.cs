@@ -1,0 +1,38 @@
+using Engine;
+using WendlePlayset.Panning;
+
+namespace WendlePlayset.Sockets;
+
+/// <summary>
+/// What the three piece drivers share: the socket they move, the pan's confiner that keeps pieces in range, and
+/// their registration with the socket manager while enabled. Each pass walks a copy of the contents, since a step
+/// may hand a piece to another socket.
+/// </summary>
+public abstract class PieceDriver : SocketServant, ISocketDriver
+{
+    [Serialized] Confiner? m_Confiner;
+    SocketManager? m_Registered;
+    private protected readonly List<ISocketable> m_Pieces = new();
+
+    public Confiner? Confiner
+    {
+        get => m_Confiner.Exists() ? m_Confiner : null;
+        set => m_Confiner = value;
+    }
+
+    public int DriverPriority => 0;
+
+    public abstract void UpdateDriver();
+
+    protected override void OnEnable()
+    {
+        m_Registered = SocketManager.Instance;
+        m_Registered?.AddDriver(this);
+    }
+
+    protected override void OnDisable()
+    {
+        if (m_Registered.Exists()) m_Registered!.RemoveDriver(this);
+        m_Registered = null;
+    }
+}
