@@ -170,4 +170,33 @@ public class ShellWindowTests
         Assert.True(File.Exists(file), $"No screenshot at {file}.");
         return ImageResult.FromMemory(File.ReadAllBytes(file), ColorComponents.RedGreenBlue);
     }
+
+    [Fact]
+    public void The_age_gate_shows_two_typed_digits_and_tints_its_keys_for_the_third_slot()
+    {
+        using var display = VirtualDisplay.Open(TimeSpan.FromSeconds(20));
+        var file = Path.Combine(Path.GetTempPath(), $"dwellton-gate-{Guid.NewGuid():N}.png");
+        try
+        {
+            // Keys 1 and 9 at 1280 × 720, once the gate has slid in.
+            var result = DesktopProgram.Run(new[] { "--scene", "Assets/Dwellton/Scenes/AgeGateCheck.scene", "--frames", "80", "--frame-time", "0.0166667",
+                "--press", "792,183@40-42", "--press", "1028,419@50-52", "--screenshot", file }, TimeSpan.FromSeconds(120),
+                new Dictionary<string, string> { ["DISPLAY"] = display.Display });
+            Assert.True(result.ExitCode == 0, result.ToString());
+            Assert.DoesNotContain("ERROR", result.Output + result.Errors, StringComparison.Ordinal);
+            var image = Read(file);
+
+            // The first two slots hold dark digits; the last stays a pale card with its dot.
+            var first = Average(image, 190, 235, 350, 410);
+            var last = Average(image, 520, 575, 330, 365);
+            Assert.True(first.R + first.G + first.B < last.R + last.G + last.B - 60, $"The first slot should hold a dark digit, got {first} against {last}.");
+            // Key 5's disc in the third slot's tangerine.
+            var key = Pixel(image, 875, 321);
+            Assert.True(key.R > 200 && key.G is > 120 and < 200 && key.B < 110, $"The keys should be tangerine, got {key}.");
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
 }

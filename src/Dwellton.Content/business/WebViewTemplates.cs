@@ -50,7 +50,7 @@ public static class WebViewTemplates
         bar.OffsetMax = Vector2.Zero;
         bar.SceneObject.AddComponent<Image>().Color = Palette.Teal;
 
-        var title = Stretch(bar, "Title", new Vector2(28, 0), new Vector2(-200, 0));
+        var title = Stretch(bar, "Title", new Vector2(28, 0), new Vector2(-520, 0));
         overlay.Title = Label(title, 32, FontStyle.Bold, Palette.Cream, TextAnchor.MiddleLeft);
 
         var close = Stretch(bar, "Close", Vector2.Zero, Vector2.Zero);
@@ -62,6 +62,19 @@ public static class WebViewTemplates
         var closeLabel = Stretch(close, "Label", Vector2.Zero, Vector2.Zero);
         overlay.CloseLabel = Label(closeLabel, 26, FontStyle.Bold, Palette.Cream, TextAnchor.MiddleCenter);
         overlay.CloseLabel.RaycastTarget = false;
+
+        // Only for a real web address, and only past the parents' gate.
+        var browser = Stretch(bar, "Browser", Vector2.Zero, Vector2.Zero);
+        browser.AnchorMin = new Vector2(1f, 0f);
+        browser.OffsetMin = new Vector2(-512f, 12f);
+        browser.OffsetMax = new Vector2(-192f, -12f);
+        var pill = browser.SceneObject.AddComponent<WendleUI.RectangleGraphic>();
+        pill.Color = Palette.Butter;
+        pill.Radius = 26f;
+        overlay.Browser = browser.SceneObject.AddComponent<Engine.Button>();
+        var browserLabel = Stretch(browser, "Label", Vector2.Zero, Vector2.Zero);
+        overlay.BrowserLabel = Label(browserLabel, 22, FontStyle.Bold, Palette.Ink, TextAnchor.MiddleCenter);
+        overlay.BrowserLabel.RaycastTarget = false;
 
         var body = Stretch(page, "Body", new Vector2(40, 32), new Vector2(-40, -104));
         overlay.Body = Label(body, 26, FontStyle.Normal, Palette.Ink, TextAnchor.UpperLeft);

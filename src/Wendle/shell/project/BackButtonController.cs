@@ -35,6 +35,8 @@ public sealed class BackButtonController : Behaviour
     protected override void OnUpdate()
     {
         if (!m_ShouldEnable || !Input.GetKeyDown(KeyCode.Escape)) return;
+        // An open page takes the back key for itself: it closes instead of the app leaving.
+        if (Wendle.Native.WebViewOverlay.BackKeyTaken || WendleBiz.Controller.Instance?.Native is { isWebViewVisible: true }) return;
         var navigator = ProjectNavigator.Existing;
         if (navigator == null) return;
         if (navigator.State == ProjectNavigatorState.Project && ProjectInfo.Instance is { IsStandaloneProject: true }) MoveAppToBackground();
