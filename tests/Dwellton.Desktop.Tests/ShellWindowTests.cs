@@ -104,7 +104,7 @@ public class ShellWindowTests
             var check = Pixel(Read(armed), 50, 720 - 100);
             Assert.True(check.G > check.R + 40 && check.G > check.B, $"The armed button should show its green check, got {check}.");
             // Back in the project: its main scene, the title, with the berry Start button.
-            var start = Pixel(Read(back), 590, 720 - 468);
+            var start = Pixel(Read(back), 691, 720 - 454);
             Assert.True(start.R > start.G + 60, $"Back in the project the title's Start button should show, got {start}.");
         }
         finally
@@ -128,7 +128,7 @@ public class ShellWindowTests
             var args = new List<string>
             {
                 "--frames", (TitleAgain + 1).ToString(CultureInfo.InvariantCulture), "--frame-time", "0.0166667",
-                "--press", "640,468@300-304", "--press", "80,80@680-684", "--press", "80,80@760-764",
+                "--press", "741,454@300-304", "--press", "80,80@680-684", "--press", "80,80@760-764",
             };
             foreach (int frame in loading.Append(Intro).Append(Title).Append(Street).Append(TitleAgain))
                 args.AddRange(new[] { "--screenshot-at", $"{frame}:{Shot(frame)}" });
@@ -141,7 +141,7 @@ public class ShellWindowTests
             var walls = Pixel(intro, 600, 720 - 470);
             Assert.True(walls.R > 200 && walls.G > 180 && walls.B < 170, $"The intro's house should be showing, got {walls}.");
             // The title: the berry Start button.
-            Assert.True(Pixel(Read(Shot(Title)), 590, 720 - 468) is var start && start.R > start.G + 60, "The title's Start button should show.");
+            Assert.True(Pixel(Read(Shot(Title)), 691, 720 - 454) is var start && start.R > start.G + 60, "The title's Start button should show.");
             // The loading scene with its spinner and percentage.
             Assert.Contains(loading, frame =>
             {
@@ -156,7 +156,7 @@ public class ShellWindowTests
             Assert.True(balloon.R > 180 && balloon.G < 140, $"The street's balloon should be red, got {balloon}.");
             var homeIcon = Pixel(street, 30, 720 - 78);
             Assert.True(homeIcon.G > homeIcon.R + 40, $"The home button should show in the street, got {homeIcon}.");
-            var again = Pixel(Read(Shot(TitleAgain)), 590, 720 - 468);
+            var again = Pixel(Read(Shot(TitleAgain)), 691, 720 - 454);
             Assert.True(again.R > again.G + 60, $"Home again: the title's Start button should show, got {again}.");
         }
         finally

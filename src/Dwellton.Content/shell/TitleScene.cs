@@ -17,8 +17,12 @@ public static class TitleScene
 {
     public const string Path = "Assets/Project/Scenes/Title.scene";
 
-    /// <summary>Where the Start button's middle is, in scene units (at 1280 × 720 that is pixel (640, 470) from the top left).</summary>
-    public static readonly Vector3 StartAt = new(0f, -1.5f, 2f);
+    /// <summary>Where the Start button's middle is, in scene units (at 1280 × 720 that is pixel (741, 454) from the top left).</summary>
+    public static readonly Vector3 StartAt = new(1.4f, -1.3f, 2f);
+
+    /// <summary>The building stands left of the Start button, low enough that its roof stays under the name.</summary>
+    static readonly Vector3 BuildingAt = new(-4.4f, -3.35f, 20f);
+    const float BuildingScale = 0.8f;
 
     [ContentDeclarations]
     static void Declare(ContentCatalog c) => c.Scene(Path, scene =>
@@ -39,7 +43,8 @@ public static class TitleScene
         ScenePart.Make("Clouds", new Vector3(0f, 0f, 30f), ShellArt.Clouds("Clouds", Palette.Cloud,
             (new Vector2(-6.2f, 3.6f), 0.8f), (new Vector2(6.0f, 3.9f), 0.65f)), material);
         ScenePart.Make("FarHills", new Vector3(0f, 0f, 25f), ShellArt.Hill("FarHills", -1.6f, 0.9f, Palette.HillFar), material);
-        ScenePart.Make("Building", new Vector3(0f, -3.2f, 20f), Building(), material);
+        ScenePart.Make("Building", BuildingAt, Building(), material).Transform.LocalScale = new Vector3(BuildingScale, BuildingScale, 1f);
+        ScenePart.Make("Tree", new Vector3(6.5f, -3.75f, 15f), Tree(), material);
         ScenePart.Make("NearHills", new Vector3(0f, 0f, 10f), ShellArt.Hill("NearHills", -3.7f, 2.4f, Palette.Grass), material);
 
         var start = ScenePart.Make("Start", StartAt, StartButton(), material);
@@ -53,10 +58,15 @@ public static class TitleScene
         start.AddComponent<BounceScaleBehaviour>().Enabled = false;
 
         var canvas = ShellArt.Canvas("Canvas", 5);
-        var name = ShellArt.Rect(canvas.Transform, "AppName", new Vector2(0.5f, 1f), new Vector2(0f, -120f), new Vector2(900f, 130f));
-        var text = ShellArt.Label(name, "Dwellton", 104, Palette.Cream);
-        text.SceneObject.AddComponent<Outline>().EffectColor = Palette.OutlineOf(Palette.Berry);
-        text.SceneObject.AddComponent<Shadow>();
+        var name = ShellArt.Rect(canvas.Transform, "AppName", new Vector2(0.5f, 1f), new Vector2(0f, -104f), new Vector2(640f, 150f));
+        var text = ShellArt.Label(name, "Dwellton", 116, Palette.Cream);
+        text.FontStyle = FontStyle.Bold;
+        var outline = text.SceneObject.AddComponent<Outline>();
+        outline.EffectColor = Palette.OutlineOf(Palette.Berry);
+        outline.EffectDistance = new Vector2(4f, -4f);
+        var shadow = text.SceneObject.AddComponent<Shadow>();
+        shadow.EffectColor = Palette.Ink.WithAlpha(0.35f);
+        shadow.EffectDistance = new Vector2(0f, -9f);
         name.SceneObject.AddComponent<AppNameLabel>().Text = text;
     }
 
@@ -73,6 +83,22 @@ public static class TitleScene
                 b.RoundedRect(new Vector2((col - 1) * 0.95f, 0.8f + floor * 1.0f), new Vector2(0.55f, 0.55f), 0.12f,
                     new ShapeStyle((floor + col) % 2 == 0 ? Palette.Butter : Palette.Lighter(Palette.SkyTop, 0.3f), 0.05f, 0.2f));
         return b.ToMesh("Building");
+    }
+
+    /// <summary>A round tree with a few berries, to balance the building on the other side.</summary>
+    static Mesh Tree()
+    {
+        var b = new ShapeBuilder();
+        b.SoftShadow(new Vector2(0f, 0f), new Vector2(1.2f, 0.25f), 0.2f);
+        b.RoundedRect(new Vector2(0f, 0.8f), new Vector2(0.46f, 1.8f), 0.2f, new ShapeStyle(Palette.Bark, 0.06f, 0.15f));
+        Span<(Vector2, float)> crown = stackalloc (Vector2, float)[]
+        {
+            (new(0f, 2.1f), 0.95f), (new(-0.75f, 1.7f), 0.7f), (new(0.75f, 1.7f), 0.7f), (new(0.05f, 2.8f), 0.7f),
+        };
+        b.Blob(crown, new ShapeStyle(Palette.Leaf, 0.07f, 0.22f));
+        foreach (var p in new Vector2[] { new(-0.45f, 1.6f), new(0.5f, 2.2f), new(-0.1f, 2.75f), new(0.8f, 1.45f) })
+            b.Circle(p, 0.13f, new ShapeStyle(Palette.Coral, 0.04f, 0.3f));
+        return b.ToMesh("Tree");
     }
 
     /// <summary>A round berry button with a cream play sign.</summary>
