@@ -1,0 +1,6 @@
+namespace WendlePlayset.Time;
+
+public interface ITimeStateListener
+{
+    void TimeStateChanged(TimeState timeState);
+}
