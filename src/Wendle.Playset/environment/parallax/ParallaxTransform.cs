@@ -113,7 +113,7 @@ public class ParallaxTransform : Behaviour
     {
         get
         {
-            if (!m_Projector.Exists()) m_Projector = GetComponentInParent<ParallaxProjector>();
+            if (!m_Projector.Exists()) m_Projector = GetComponentInParent<ParallaxProjector>(includeInactive: true);
             return m_Projector;
         }
     }
@@ -129,7 +129,8 @@ public class ParallaxTransform : Behaviour
             var parent = Transform.Parent;
             if (parent == m_TransformParent) return m_ParallaxParent.Exists() ? m_ParallaxParent : null;
             m_TransformParent = parent;
-            var found = parent?.SceneObject.GetComponentInParent<ParallaxTransform>();
+            // Inactive nodes still shape the tree; content is also built while its scene is not yet loaded.
+            var found = parent?.SceneObject.GetComponentInParent<ParallaxTransform>(includeInactive: true);
             var previous = m_ParallaxParent.Exists() ? m_ParallaxParent : null;
             if (found != previous)
             {
