@@ -5,6 +5,7 @@ using Dwellton.Content.Graphs;
 using Dwellton.Utils;
 using Engine;
 using WendleTouch;
+using WendleUtils;
 
 namespace Dwellton.Content.Toolkit;
 
@@ -13,7 +14,7 @@ namespace Dwellton.Content.Toolkit;
 /// objects. A tap on it turns it on; two seconds later it blinks, and a second after that it is off again.
 /// Ortho size 5 on 1280 × 720: 72 pixels per unit, the origin at the centre; the lamp's shade is at (640, 300).
 /// </summary>
-public static class ToolkitCheckScene
+public static partial class ToolkitCheckScene
 {
     public const string Path = "Assets/Dwellton/Scenes/ToolkitCheck.scene";
 
@@ -32,6 +33,8 @@ public static class ToolkitCheckScene
         ScenePart.Make("Wall", new Vector3(0f, 0f, 40f), Backdrop(), material);
         ScenePart.Make("Table", new Vector3(0f, -2.3f, 20f), Table(), material);
         Lamp(material);
+        var plant = Plant(material);
+        Toy(material, plant);
     }
 
     static void Lamp(Material material)

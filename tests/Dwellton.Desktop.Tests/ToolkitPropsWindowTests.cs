@@ -1,0 +1,89 @@
+using StbImageSharp;
+using static Dwellton.Desktop.Tests.ImageProbe;
+using Dwellton.TestSupport;
+
+namespace Dwellton.Desktop.Tests;
+
+public class ToolkitPropsWindowTests
+{
+    readonly record struct Blob(int Count, double X, double Y, int Left, int Right, int Top, int Bottom)
+    {
+        public double Aspect => (Right - Left + 1) / (double)(Bottom - Top + 1);
+        public override string ToString() => $"{Count} px around ({X:0}, {Y:0}), box {Left}..{Right} × {Top}..{Bottom}";
+    }
+
+    /// <summary>Pixels of one look inside a box (rows from the top): how many, their middle and their extent.</summary>
+    static Blob Find(ImageResult image, Func<int, int, int, bool> match, int left = 0, int right = 1280, int top = 0, int bottom = 720)
+    {
+        long n = 0;
+        double sx = 0, sy = 0;
+        int l = int.MaxValue, r = -1, t = int.MaxValue, b = -1;
+        for (int y = top; y < bottom; y++)
+            for (int x = left; x < right; x++)
+            {
+                int i = (y * image.Width + x) * 3;
+                if (!match(image.Data[i], image.Data[i + 1], image.Data[i + 2])) continue;
+                n++;
+                sx += x;
+                sy += y;
+                l = Math.Min(l, x); r = Math.Max(r, x); t = Math.Min(t, y); b = Math.Max(b, y);
+            }
+        return n == 0 ? new Blob(0, 0, 0, 0, 0, 0, 0) : new Blob((int)n, sx / n, sy / n, l, r, t, b);
+    }
+
+    static bool ToyHead(int r, int g, int b) => r > 235 && g > 205 && b < 170 && r - b > 90;
+    static bool Coil(int r, int g, int b) => r > 220 && g < 175 && b < 140;
+    static bool Trail(int r, int g, int b) => r > 238 && g > 232 && r - b > 6;
+    static bool Leaf(int r, int g, int b) => g > r + 50 && g > b + 30;
+
+    [Fact]
+    public void The_toy_flies_to_the_basket_and_the_plant_bends()
+    {
+        using var display = VirtualDisplay.Open(TimeSpan.FromSeconds(20));
+        var folder = Path.Combine(Path.GetTempPath(), $"dwellton-props-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(folder);
+        try
+        {
+            string start = Path.Combine(folder, "start.png"), tapped = Path.Combine(folder, "tapped.png");
+            string flight = Path.Combine(folder, "flight.png"), landed = Path.Combine(folder, "landed.png");
+            var result = DesktopProgram.Run(new[]
+            {
+                "--scene", "Assets/Dwellton/Scenes/ToolkitCheck.scene", "--frame-time", "0.0166667", "--seed", "3",
+                "--press", "862,400@4-5", "--press", "402,440@20-21",
+                "--screenshot-at", $"3:{start}", "--screenshot-at", $"14:{tapped}",
+                "--screenshot-at", $"50:{flight}", "--screenshot-at", $"170:{landed}", "--frames", "180",
+            }, TimeSpan.FromSeconds(120), new Dictionary<string, string> { ["DISPLAY"] = display.Display });
+            Assert.True(result.ExitCode == 0, result.ToString());
+            Assert.DoesNotContain("ERROR", result.Output + result.Errors, StringComparison.Ordinal);
+
+            // A tap on the plant bends it: its leaves lean well away from where they swayed before.
+            var restLeaves = Find(Read(start), Leaf, 780, 960, 280, 450);
+            var bentLeaves = Find(Read(tapped), Leaf, 760, 980, 260, 450);
+            Assert.True(Math.Abs(bentLeaves.X - restLeaves.X) > 8, $"The plant should bend when tapped: {restLeaves} then {bentLeaves}.");
+
+            // Mid-flight the toy is high above the table and lies along its path, its trail below it.
+            var restHead = Find(Read(start), ToyHead);
+            var restCoil = Find(Read(start), Coil, 330, 480, 380, 520);
+            var head = Find(Read(flight), ToyHead);
+            var trail = Find(Read(flight), Trail, 0, 1280, (int)head.Y + 40, 600);
+            Assert.True(head.Count > 1000 && head.Y < restHead.Y - 80 && head.X > restHead.X + 60, $"The toy should be in the air: {restHead} then {head}.");
+            var coil = Find(Read(flight), Coil, (int)head.X - 200, (int)head.X + 200, (int)head.Y - 200, (int)head.Y + 200);
+            Assert.True(Math.Abs(coil.X - head.X) > Math.Abs(coil.Y - head.Y), $"The toy should tilt along its flight: head {head}, coil {coil}; upright {restHead}, {restCoil}.");
+            Assert.True(trail.Count > 300, $"The arc should show below the toy: {trail}.");
+
+            // Landed: in the basket, squashed, the trail gone, the plant bent by the landing.
+            var shot = Read(landed);
+            var inBasket = Find(shot, ToyHead, 980, 1220, 440, 640);
+            Assert.True(inBasket.Count > 1000, $"The toy should sit in the basket: {inBasket}.");
+            Assert.True(inBasket.Aspect > restHead.Aspect * 1.08, $"The toy should be squashed: {inBasket} against {restHead}.");
+            var leftOver = Find(shot, Trail, 0, 1000, 0, 560);
+            Assert.True(leftOver.Count < 50, $"The trail should be gone after the landing: {leftOver}.");
+            var kicked = Find(shot, Leaf, 760, 980, 260, 450);
+            Assert.True(Math.Abs(kicked.X - restLeaves.X) > 6, $"The landing should bend the plant: {restLeaves} then {kicked}.");
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+}
