@@ -4,6 +4,7 @@ using Dwellton.Content.Build;
 using Engine;
 using WendlePlayset.Core;
 using WendlePlayset.Flooring;
+using WendlePlayset.Panning;
 using WendlePlayset.Pieces;
 using WendlePlayset.Sockets;
 using WendlePlayset.Spots;
@@ -29,6 +30,14 @@ public static class PlaysetYard
     public const float GrassHeight = -3.2f;
     public const float SlopeStart = 2.6f;
     public const float SlopeRise = 0.22f;
+
+    /// <summary>The sandbox runs from the yard's left end to here.</summary>
+    public const float SandboxEnd = -6.3f;
+    public const float BushX = 2.75f;
+    public const float BlockStackX = -4.3f;
+
+    public const float CupX = 0.2f;
+    public const float CupHeight = 0.8f;
 
     public const float BallRadius = 0.55f;
     public const float BlockSize = 0.9f;
@@ -72,23 +81,73 @@ public static class PlaysetYard
 
         Props(root, camera, material, boing);
 
-        // Where loose pieces are: in the hand, in the air, on the grass.
+        // The pannable range; the yard is one screen wide, so it keeps loose pieces just inside the screen's edges.
+        var pan = new SceneObject("Pan");
+        pan.Transform.SetParent(root.Transform, false);
+        pan.AddComponent<PanBounds>();
+        var confiner = pan.AddComponent<Confiner>();
+        confiner.Bounds = pan.GetComponent<PanBounds>();
+        confiner.Camera = camera;
+        confiner.BoundaryInset = 0.3f;
+
+        // The ground: a sandbox, flat grass, then a slope, landed on through one floorer that thuds.
+        var sandbox = Floor(root, "Sandbox", new Vector2(-9.5f, GrassHeight), new Vector2(SandboxEnd, GrassHeight), confiner);
+        var flat = Floor(root, "FlatGrass", new Vector2(SandboxEnd, GrassHeight), new Vector2(SlopeStart, GrassHeight), confiner);
+        var slope = Floor(root, "SlopedGrass", new Vector2(SlopeStart, GrassHeight), new Vector2(9.5f, GrassAt(9.5f)), confiner);
+        var spot = sandbox.SceneObject.AddComponent<SandboxSpot>();
+        spot.NotifyAttachedDetached = true;
+        spot.Enabled = false;
+        spot.Enabled = true;
+        Under(root, ScenePart.Make("SandboxFrame", new Vector3((SandboxEnd - 9.5f) * 0.5f, GrassHeight, 7f), SandboxMesh(), material));
+        var groundObj = new SceneObject("Ground");
+        groundObj.Transform.SetParent(root.Transform, false);
+        var ground = groundObj.AddComponent<YardGround>();
+        ground.Segments.AddRange(new[] { sandbox, flat, slope });
+        var floorer = groundObj.AddComponent<Floorer>();
+        floorer.Floor = ground;
+        var thudSound = new SceneObject("Thud");
+        thudSound.Transform.SetParent(groundObj.Transform, false);
+        thudSound.AddComponent<AudioSource>().Clip = thud;
+        floorer.AttachAudio = thudSound;
+
+        // Where loose pieces are: in the hand, in the air, on the ground.
         var hand = SocketObject(root, "Hand", new Vector3(0f, 0f, -3f));
         hand.SceneObject.AddComponent<GrabbedPieceAcceptor>().AcceptorPriority = 10;
         hand.SceneObject.AddComponent<DetachOnRelease>();
+        var dragger = hand.SceneObject.AddComponent<Dragger>();
+        dragger.Stiffness = 0.35f;
+        dragger.GrabOffsetDecayRate = 0.04f;
+        var dragging = hand.SceneObject.AddComponent<PieceDragger>();
+        dragging.Confiner = confiner;
+        dragging.Dragger = dragger;
+        dragging.Floorer = floorer;
         var air = SocketObject(root, "Air", new Vector3(0f, 0f, -2f));
         air.SceneObject.AddComponent<AirSpot>();
         air.SceneObject.AddComponent<DroppedPieceAcceptor>().AcceptorPriority = 0;
         air.SceneObject.AddComponent<AttachToFloor>();
         air.SceneObject.AddComponent<TossedPieceDiscarder>().Camera = camera;
+        var dropper = air.SceneObject.AddComponent<Dropper>();
+        dropper.GravityStrength = 0.012f;
+        var falling = air.SceneObject.AddComponent<DroppedPieceDriver>();
+        falling.Confiner = confiner;
+        falling.Dropper = dropper;
+        falling.Floorer = floorer;
+        falling.BoundaryBounciness = 0.5f;
+        falling.OffscreenFriction = 0.3f;
+        falling.OffscreenGravityScale = 2f;
         root.AddComponent<FlooredPieceAcceptor>().AcceptorPriority = 5;
-        var flat = Floor(root, "FlatGrass", new Vector2(-9.5f, GrassHeight), new Vector2(SlopeStart, GrassHeight), thud);
-        var slope = Floor(root, "SlopedGrass", new Vector2(SlopeStart, GrassHeight), new Vector2(9.5f, GrassAt(9.5f)), thud);
-        var start = air.SceneObject.AddComponent<StartAboveFloor>();
-        start.Floorer = flat;
+        air.SceneObject.AddComponent<StartAboveFloor>().Floorer = floorer;
 
-        // The shelf bounces on a spring when something lands on it; its seats snap blocks in by their feet.
-        var shelf = Under(root, ScenePart.Make("Shelf", new Vector3(1.4f, -0.8f, 2f), ShelfBoard(), material));
+        // The shelf bounces on a spring when something lands on it; its seats snap blocks in by their feet. A bush
+        // stands in front of its last seat, so nothing can be put there.
+        var stand = new SceneObject("ShelfStand");
+        stand.Transform.SetParent(root.Transform, false);
+        stand.Transform.Position = new Vector3(1.4f, -0.8f, 2f);
+        stand.AddComponent<Layer>();
+        var blockers = stand.AddComponent<SocketBlockerMap>();
+        var shelf = ScenePart.Make("Shelf", new Vector3(1.4f, -0.8f, 2f), ShelfBoard(), material);
+        shelf.Transform.SetParent(stand.Transform, true);
+        shelf.AddComponent<Layer>();
         var tilt = shelf.AddComponent<Rotatable>();
         tilt.LocalEndPoint = new Vector2(1.8f, 0f);
         tilt.Mass = 3f;
@@ -110,6 +169,15 @@ public static class PlaysetYard
             sound.Pitch = 1f + 0.12f * seats.Count;
             seats.Add(seat);
         }
+        var bush = ScenePart.Make("Bush", new Vector3(BushX, GrassAt(BushX), 1f), BushMesh(), material);
+        bush.Transform.SetParent(stand.Transform, true);
+        bush.SetActive(false);
+        bush.AddComponent<Layer>();
+        var leaves = bush.AddComponent<BoxCollider2D>();
+        leaves.Size = new Vector2(1.3f, 1.2f);
+        leaves.Offset = new Vector2(0f, ShelfSeats[2].Y - GrassAt(BushX));
+        bush.AddComponent<SocketBlocker>();
+        bush.SetActive(true);
         var force = shelf.AddComponent<SnappingForce>();
         force.ForceClamp = 0.6f;
         var router = shelf.AddComponent<SnappingForceRouter>();
@@ -120,32 +188,34 @@ public static class PlaysetYard
         snapping.DistanceLimit = 1f;
         snapping.SpeedLimit = 0.6f;
         snapping.ProximityMaps.Add(shelf.GetComponent<SocketProximityMap>());
+        snapping.BlockerMap = blockers;
 
+        // Soft rings mark the free seats a piece could snap into.
+        var hints = camera.SceneObject.AddComponent<SnappingSocketHintRenderer>();
+        hints.SnappingPieceAcceptor = snapping;
+        hints.Material = material;
+        hints.Mesh = HintRing();
+        hints.MeshScale = 0.5f;
+
+        // Two blocks start on the shelf's first seat and on a block on the grass; one more, a cup and a ball on the grass.
         var placement = root.AddComponent<YardPlacement>();
         var colours = new[] { Palette.Coral, Palette.Butter, Palette.Teal };
-        for (int i = 0; i < 3; i++)
-        {
-            var block = Block(root, $"Block{i + 1}", colours[i], camera, material, click);
-            placement.Add(i == 0 ? seats[0] : i == 1 ? seats[2] : flat.GetComponent<Socket>()!, block);
-            block.Transform.Position = i < 2 ? new Vector3(ShelfSeats[i == 0 ? 0 : 2] + new Vector2(0f, BlockSize * 0.5f), 0f)
-                : new Vector3(-4.3f, GrassHeight + BlockSize * 0.5f, 0f);
-        }
+        var blocks = new List<Piece>();
+        for (int i = 0; i < 3; i++) blocks.Add(Block(root, $"Block{i + 1}", colours[i], camera, material, click));
+        var flatSocket = flat.GetComponent<Socket>()!;
+        placement.Add(seats[0], blocks[0]);
+        blocks[0].Transform.Position = new Vector3(ShelfSeats[0] + new Vector2(0f, BlockSize * 0.5f), 0f);
+        placement.Add(flatSocket, blocks[2]);
+        blocks[2].Transform.Position = new Vector3(BlockStackX, GrassHeight + BlockSize * 0.5f, 0f);
+        placement.Add(blocks[2].Socket!, blocks[1]);
+        blocks[1].Transform.Position = new Vector3(BlockStackX, GrassHeight + BlockSize * 1.5f, 0f);
+        var cup = Cup(root, camera, material, click);
+        placement.Add(flatSocket, cup);
         var ball = Ball(root, camera, material);
-        placement.Add(flat.GetComponent<Socket>()!, ball);
+        placement.Add(flatSocket, ball);
 
-        var stepper = root.AddComponent<YardStepper>();
-        var dragger = root.AddComponent<Dragger>();
-        dragger.Stiffness = 0.35f;
-        dragger.GrabOffsetDecayRate = 0.04f;
-        var dropper = root.AddComponent<Dropper>();
-        dropper.GravityStrength = 0.012f;
-        stepper.Dragger = dragger;
-        stepper.Dropper = dropper;
-        stepper.Hand = hand;
-        stepper.Air = air;
-        stepper.Floorers.Add(flat);
-        stepper.Floorers.Add(slope);
-        stepper.Friction = 0.03f;
+        // Until the playset run loop lands: springs, swing and the managers' passes, once a frame.
+        root.AddComponent<YardStepper>();
     }
 
     static void Props(SceneObject root, Camera camera, Material material, AudioClip boing)
@@ -207,12 +277,12 @@ public static class PlaysetYard
         return obj.AddComponent<Socket>();
     }
 
-    /// <summary>A floor segment between two end points, with the socket its pieces lie in and the floorer that lands them.</summary>
-    static Floorer Floor(SceneObject root, string name, Vector2 left, Vector2 right, AudioClip thud)
+    /// <summary>A floor segment between two end points, with the socket its pieces lie in and the driver that slides them.</summary>
+    static FloorSegment Floor(SceneObject root, string name, Vector2 left, Vector2 right, Confiner confiner)
     {
         var socket = SocketObject(root, name, new Vector3(0f, 0f, -1f));
         var obj = socket.SceneObject;
-        obj.AddComponent<FloorSegment>();
+        var segment = obj.AddComponent<FloorSegment>();
         foreach (var (end, at) in new[] { ("Left", left), ("Right", right) })
         {
             var point = new SceneObject(end);
@@ -221,11 +291,12 @@ public static class PlaysetYard
             point.AddComponent<Moveable>();
         }
         obj.AddComponent<DetachOnGrab>().Mode = DetachOnGrab.DetachMode.Immediate;
-        var sound = obj.AddComponent<YardSocketSound>();
-        sound.Clip = thud;
-        var floorer = obj.AddComponent<Floorer>();
-        floorer.Floor = obj.GetComponent<FloorSegment>();
-        return floorer;
+        var driver = obj.AddComponent<FlooredPieceDriver>();
+        driver.Confiner = confiner;
+        driver.Friction = 0.03f;
+        driver.BoundaryBounciness = 0.5f;
+        obj.AddComponent<YardFloorLeaver>();
+        return segment;
     }
 
     /// <summary>The parts every piece of the yard has: body, seat side, depth, grab, anchors and floor.</summary>
@@ -247,7 +318,18 @@ public static class PlaysetYard
         foot.Transform.LocalPosition = new Vector3(0f, footY, 0f);
         foot.AddComponent<FootAnchor>();
         obj.AddComponent<Floorable>();
+        // Landing in the sandbox makes a piece wriggle into the sand.
+        obj.AddComponent<SpotMessageRouter>();
+        var wiggle = obj.AddComponent<SandWiggle>();
+        var route = new SceneObject("SandRoute");
+        route.Transform.SetParent(obj.Transform, false);
+        var routing = route.AddComponent<SpotMessageRouting>();
+        routing.SpotTypeName = typeof(SandboxSpot).FullName!;
+        routing.MessageTypeName = typeof(AttachedMessage).FullName!;
+        routing.ReceiverComponent = wiggle;
         var piece = obj.AddComponent<Piece>();
+        // The other parts are found on first use; a piece's router is only ever the one it is given.
+        piece.SetReferences(router: obj.GetComponent<SpotMessageRouter>());
         piece.SKU = sku;
         piece.Mass = mass;
         return piece;
@@ -268,6 +350,24 @@ public static class PlaysetYard
         sound.Pitch = 1.4f;
         var prune = top.SceneObject.AddComponent<PruneStackSize>();
         prune.MaxSize = 3;
+        return piece;
+    }
+
+    /// <summary>A cup that stands on the grass; a block or another cup snaps into it from above.</summary>
+    static Piece Cup(SceneObject root, Camera camera, Material material, AudioClip click)
+    {
+        const float half = CupHeight * 0.5f;
+        var piece = PieceObject(root, "Cup", SkuOf<CupSKU>(), CupMesh(), material, camera, -half, half, 0.8f);
+        piece.Transform.Position = new Vector3(CupX, GrassHeight + half, 0f);
+        var top = SocketObject(piece.SceneObject, "Top", new Vector3(0f, half, 0f));
+        top.Transform.LocalPosition = new Vector3(0f, half - 0.12f, 0f);
+        top.SceneObject.AddComponent<SocketSnapper>().AnchorTypeName = typeof(FootAnchor).FullName!;
+        top.SceneObject.AddComponent<SocketProximityPoint>();
+        top.SceneObject.AddComponent<DetachOnGrab>();
+        var sound = top.SceneObject.AddComponent<YardSocketSound>();
+        sound.Clip = click;
+        sound.Pitch = 1.7f;
+        top.SceneObject.AddComponent<PruneStackSize>().MaxSize = 3;
         return piece;
     }
 
@@ -530,6 +630,60 @@ public static class PlaysetYard
         return b.ToMesh("ShelfPost");
     }
 
+    /// <summary>A ring of soft light marking a free seat.</summary>
+    static Mesh HintRing()
+    {
+        var b = new ShapeBuilder();
+        b.Glow(Vector2.Zero, new Vector2(0.9f, 0.9f), Palette.Cream, 0.35f);
+        b.Arc(Vector2.Zero, 0.62f, 0.12f, 0f, 360f, Palette.Cream.WithAlpha(0.9f));
+        b.Arc(Vector2.Zero, 0.62f, 0.05f, 0f, 360f, Palette.Butter);
+        return b.ToMesh("HintRing");
+    }
+
+    /// <summary>A wooden frame of sand, its sand level with the grass at the origin.</summary>
+    static Mesh SandboxMesh()
+    {
+        var b = new ShapeBuilder();
+        const float w = 9.5f + SandboxEnd + 0.2f;
+        b.SoftShadow(new Vector2(0f, -0.55f), new Vector2(w * 0.55f, 0.2f), 0.2f);
+        b.RoundedRect(new Vector2(0f, -0.35f), new Vector2(w, 0.7f), 0.12f, new ShapeStyle(Palette.Bark, 0.07f, 0.25f));
+        b.RoundedRect(new Vector2(0f, -0.22f), new Vector2(w - 0.3f, 0.5f), 0.1f, new ShapeStyle(Palette.Butter, 0.04f, 0.3f, Palette.OutlineOf(Palette.Peach)));
+        foreach (var (x, r) in new[] { (-0.7f, 0.32f), (0.5f, 0.24f), (0.95f, 0.16f) })
+            b.Ellipse(new Vector2(x, 0.02f), new Vector2(r, r * 0.45f), new ShapeStyle(Palette.Lighter(Palette.Butter, 0.3f), 0.03f, 0.3f, Palette.OutlineOf(Palette.Peach)));
+        b.Circle(new Vector2(-1.05f, -0.2f), 0.06f, ShapeStyle.Flat(Palette.Darker(Palette.Peach, 0.15f)));
+        b.Circle(new Vector2(0.15f, -0.3f), 0.05f, ShapeStyle.Flat(Palette.Darker(Palette.Peach, 0.15f)));
+        return b.ToMesh("Sandbox");
+    }
+
+    /// <summary>A round leafy bush standing on its origin, with a few berries.</summary>
+    static Mesh BushMesh()
+    {
+        var b = new ShapeBuilder();
+        b.SoftShadow(new Vector2(0f, 0.05f), new Vector2(1.15f, 0.22f), 0.25f);
+        ReadOnlySpan<(Vector2, float)> puffs = [(new(-0.55f, 0.65f), 0.6f), (new(0.55f, 0.7f), 0.62f), (new(0f, 1.35f), 0.78f),
+            (new(-0.4f, 2.05f), 0.55f), (new(0.35f, 2.1f), 0.58f), (new(0f, 2.5f), 0.45f)];
+        b.Blob(puffs, new ShapeStyle(Palette.Darker(Palette.Leaf, 0.05f), 0.08f, 0.22f));
+        foreach (var leaf in new[] { new Vector2(-0.5f, 1.2f), new Vector2(0.45f, 1.7f), new Vector2(-0.1f, 2.3f), new Vector2(0.3f, 0.8f) })
+            b.Ellipse(leaf, new Vector2(0.16f, 0.08f), ShapeStyle.Flat(Palette.Lighter(Palette.Leaf, 0.3f)));
+        foreach (var berry in new[] { new Vector2(-0.2f, 1.0f), new Vector2(0.6f, 1.3f), new Vector2(-0.6f, 1.8f), new Vector2(0.15f, 2.0f) })
+            b.Circle(berry, 0.11f, new ShapeStyle(Palette.Berry, 0.03f, 0.3f));
+        return b.ToMesh("Bush");
+    }
+
+    /// <summary>A spotted cup about its middle, open at the top.</summary>
+    static Mesh CupMesh()
+    {
+        var b = new ShapeBuilder();
+        const float h = CupHeight * 0.5f;
+        Span<Vector2> body = stackalloc Vector2[] { new(-0.38f, -h), new(0.38f, -h), new(0.46f, h), new(-0.46f, h) };
+        b.Polygon(body, new ShapeStyle(Palette.Lilac, 0.07f, 0.25f));
+        b.Ellipse(new Vector2(0f, h), new Vector2(0.46f, 0.1f), new ShapeStyle(Palette.Darker(Palette.Lilac, 0.3f), 0.05f, 0f));
+        b.Arc(new Vector2(0.5f, 0.02f), 0.2f, 0.07f, -80f, 80f, Palette.Darker(Palette.Lilac, 0.15f));
+        foreach (var dot in new[] { new Vector2(-0.18f, -0.1f), new Vector2(0.15f, 0.12f), new Vector2(0.05f, -0.25f) })
+            b.Circle(dot, 0.07f, ShapeStyle.Flat(Palette.Cream));
+        return b.ToMesh("Cup");
+    }
+
     /// <summary>A toy block about its middle: a painted square with a letter-like dot pattern.</summary>
     static Mesh BlockMesh(Color colour)
     {
@@ -544,6 +698,11 @@ public static class PlaysetYard
 
 /// <summary>The kind of a wooden toy block.</summary>
 public sealed class WoodenBlockSKU : PieceSKU
+{
+}
+
+/// <summary>The kind of a cup.</summary>
+public sealed class CupSKU : PieceSKU
 {
 }
 

@@ -97,6 +97,55 @@ public sealed class PlaysetYardTests : IDisposable
         lock (m_Problems) Assert.Empty(m_Problems);
     }
 
+    [Fact]
+    public void A_ball_dropped_into_the_sandbox_wriggles_into_the_sand_and_stays_on_it()
+    {
+        var ball = SceneObject.Find("Ball")!.GetComponent<Piece>()!;
+        var wiggle = ball.GetComponent<SandWiggle>()!;
+        var start = ball.Moveable!.Position;
+        var over = new Vector2(-7.5f, 0.5f);
+        Mouse(start, true);
+        for (int i = 1; i <= 40; i++) Mouse(Vector2.Lerp(start, over, i / 40f), true);
+        Mouse(over, true, 40);
+        Mouse(over, false);
+        Assert.Equal("Air", ball.Socketable!.Socket!.Name);
+
+        bool wiggled = false;
+        for (int i = 0; i < 150 && !wiggled; i++)
+        {
+            m_Host.Step();
+            wiggled = wiggle.IsWiggling && MathF.Abs(MathUtilAngle(ball.SceneObject)) > 1f;
+        }
+        Assert.True(wiggled, $"the ball rocks once it lands in the sand (it is in {ball.Socketable.Socket?.Name})");
+        Assert.Equal("Sandbox", ball.Socketable.Socket!.Name);
+        m_Host.Step(60);
+        Assert.False(wiggle.IsWiggling);
+        Assert.Equal(0f, MathUtilAngle(ball.SceneObject), 3);
+        Assert.True(WendlePlayset.Flooring.FloorableUtil.IsFloored(ball));
+        Assert.Equal(PlaysetYard.GrassHeight, ball.Alignable!.GetAnchor<FootAnchor>()!.Position.Y, 3);
+        lock (m_Problems) Assert.Empty(m_Problems);
+    }
+
+    [Fact]
+    public void Nothing_snaps_into_the_seat_behind_the_bush()
+    {
+        var block = SceneObject.Find("Block1")!.GetComponent<Piece>()!;
+        var hidden = SceneObject.Find("Seat3")!.GetComponent<Socket>()!;
+        var from = block.Moveable!.Position;
+        var over = hidden.Position + new Vector2(0f, 0.6f);
+        Mouse(from, true);
+        for (int i = 1; i <= 20; i++) Mouse(from + new Vector2(0f, 1.2f * i / 20f), true);
+        for (int i = 1; i <= 20; i++) Mouse(Vector2.Lerp(from + new Vector2(0f, 1.2f), over, i / 20f), true);
+        Mouse(over, true, 30);
+        Mouse(over, false);
+
+        Assert.Equal("Air", block.Socketable!.Socket!.Name);
+        m_Host.Step(150);
+        Assert.True(hidden.IsEmpty);
+        Assert.Contains(block.Socketable.Socket!.Name, new[] { "FlatGrass", "SlopedGrass" });
+        lock (m_Problems) Assert.Empty(m_Problems);
+    }
+
     [Theory]
     [InlineData("JellyBox")]
     [InlineData("Balloon")]
