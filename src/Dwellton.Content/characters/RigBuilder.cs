@@ -170,7 +170,7 @@ public static class RigBuilder
         _ = headArt;
 
         // A base pose: arms a little out, everything else at rest.
-        poser.Pose = new Pose
+        root.AddComponent<StartPose>().Pose = new Pose
         {
             Name = spec.Name + "Stance",
             Elements = new[]

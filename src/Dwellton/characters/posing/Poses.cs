@@ -11,7 +11,7 @@ public interface IPoseable : IPuppetControl
 
 public interface INudgeable : IPuppetControl, IForceable { }
 
-[Serializable]
+[SerializedData]
 public struct PoseElement : IKeyedSetting<float>
 {
     [Serialized] float m_Value;
@@ -30,7 +30,7 @@ public struct PoseElement : IKeyedSetting<float>
     internal readonly string KeyName => m_Key ?? "";
 }
 
-[Serializable]
+[SerializedData]
 public struct NudgeElement
 {
     [Serialized] float m_Value;

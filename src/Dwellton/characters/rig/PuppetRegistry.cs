@@ -8,6 +8,12 @@ public class PuppetRegistry : Behaviour
 {
     static PuppetRegistry? s_Instance;
 
+    static PuppetRegistry() => EngineHost.RegisterStaticReset(static () =>
+    {
+        s_Instance = null;
+        IsShuttingDown = false;
+    });
+
     public static bool IsShuttingDown { get; set; }
 
     public List<PuppetMaster> ActivePuppets { get; set; } = new();

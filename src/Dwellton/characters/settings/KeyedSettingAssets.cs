@@ -3,7 +3,7 @@ using Dwellton.Utils;
 
 namespace Dwellton.Puppet;
 
-[Serializable]
+[SerializedData]
 public struct KeyedBoolSetting : IKeyedSetting<bool>
 {
     [Serialized] bool m_Value;
@@ -16,7 +16,7 @@ public struct KeyedBoolSetting : IKeyedSetting<bool>
     public string Key { readonly get => m_Key; set => m_Key = value; }
 }
 
-[Serializable]
+[SerializedData]
 public struct KeyedFloatSetting : IKeyedSetting<float>
 {
     [Serialized] float m_Value;
@@ -29,7 +29,7 @@ public struct KeyedFloatSetting : IKeyedSetting<float>
     public string Key { readonly get => m_Key; set => m_Key = value; }
 }
 
-[Serializable]
+[SerializedData]
 public struct KeyedSpringSetting : IKeyedSetting<SpringSetting>
 {
     [Serialized] SpringSetting m_Spring;

@@ -50,7 +50,7 @@ public struct KeyedSetting<T> : IKeyedSetting<T>
     public T SettingValue { get; set; }
 }
 
-[Serializable]
+[SerializedData]
 public struct SpringSetting : IEquatable<SpringSetting>
 {
     [Serialized] float m_Stiffness;

@@ -1,0 +1,133 @@
+using System.Numerics;
+using Dwellton.Content.Characters;
+using Dwellton.Puppet;
+using Dwellton.Puppet.Expressions;
+using Dwellton.Puppet.Flooring;
+using Engine;
+
+namespace Dwellton.Content.Tests.Characters;
+
+/// <summary>The baked check room: five friends that stand on the floors, pull faces when tapped, stretch when pulled and reach for the firefly.</summary>
+public sealed class CharacterCheckTests : IDisposable
+{
+    readonly HeadlessHost m_Host = new();
+    readonly List<LogMessage> m_Problems = new();
+
+    public CharacterCheckTests()
+    {
+        Application.StreamingAssetsPath = Path.Combine(AppContext.BaseDirectory, "content");
+        Log.MessageLogged += m =>
+        {
+            if (m.Level >= LogLevel.Warning) lock (m_Problems) m_Problems.Add(m);
+        };
+        RigDriver.IsPaused = false;
+    }
+
+    public void Dispose() => m_Host.Dispose();
+
+    void Open(string path)
+    {
+        m_Host.Start(path);
+        Screen.Width = 1280;
+        Screen.Height = 720;
+        m_Host.Step(2);
+    }
+
+    static Vector2 Pixel(Vector2 scene)
+    {
+        var p = Camera.Main!.WorldToScreenPoint(new Vector3(scene, 0f));
+        return new Vector2(p.X, p.Y);
+    }
+
+    void Mouse(Vector2 scene, bool down, int frames = 1)
+    {
+        m_Host.NextInput.MousePosition = Pixel(scene);
+        m_Host.NextInput.MouseButtons[0] = down;
+        m_Host.Step(frames);
+    }
+
+    static PuppetMaster Friend(string name) => SceneObject.Find(name)!.GetComponent<PuppetMaster>()!;
+
+    static Vector2 XY(Vector3 v) => new(v.X, v.Y);
+
+    [Fact]
+    public void Five_friends_stand_with_their_feet_on_the_two_floors_and_every_face_key_resolves()
+    {
+        Open(CharacterCheckScene.Path);
+        m_Host.Step(60);
+        Assert.Equal(5, PuppetRegistry.Instance!.ActivePuppets.Count);
+        for (int i = 0; i < CharacterCast.All.Length; i++)
+        {
+            var friend = Friend(CharacterCast.All[i].Name);
+            float floor = CharacterCheckScene.Spots[i].Y;
+            foreach (var marker in friend.GetComponentsInChildren<FootSoleMarker>())
+                Assert.True(MathF.Abs(marker.Position.Y - floor) < 0.08f, $"{friend.Name}'s {marker.Name} at {marker.Position.Y}, floor {floor}");
+            var lookup = friend.FaceExpressionLookup!;
+            var expressions = FaceBuilder.Keys.Select(k => lookup.GetFaceExpression(k)).ToList();
+            Assert.All(expressions, e => Assert.NotNull(e));
+            Assert.Equal(FaceBuilder.Keys.Length, expressions.Distinct().Count());
+            Assert.NotNull(friend.GetComponentInChildren<Face>()!.Transition);
+            Assert.NotNull(friend.IK);
+        }
+        lock (m_Problems) Assert.Empty(m_Problems);
+    }
+
+    [Fact]
+    public void A_tap_shows_the_next_face_and_a_pulled_head_stretches_then_settles()
+    {
+        Open(CharacterCheckScene.Path);
+        var bear = Friend("Bear");
+        var face = bear.GetComponentInChildren<Face>()!;
+        var belly = XY(bear.Transform.Position) + new Vector2(0f, 1.2f);
+        Mouse(belly, true, 3);
+        Mouse(belly, false, 30);
+        Assert.Same(bear.FaceExpressionLookup!.GetFaceExpression<ContentExpression>(), face.Expression);
+
+        var rabbit = Friend("Rabbit");
+        var head = rabbit.GetComponentsInChildren<Transform>().First(t => t.Name == "Head");
+        var rest = XY(head.Position);
+        var grab = rest + new Vector2(0f, 0.4f);
+        for (int i = 1; i <= 20; i++) Mouse(grab + new Vector2(-0.8f, 1.2f) * (i / 20f), true);
+        Mouse(grab + new Vector2(-0.8f, 1.2f), true, 10);
+        var dragger = rabbit.GetComponent<Dwellton.PuppetTest.PuppetDragger>()!;
+        Assert.True(dragger.IsDragging, $"dragging {dragger.Touch} {dragger.Nudges.Count} {string.Join(",", dragger.Nudges.Select(n => n?.Elements.Length))} nudger {rabbit.Nudger?.GetNudgeable(typeof(Head))} {dragger.Puppet?.Name}");
+        var pulled = XY(head.Position);
+        Assert.True(pulled.Y > rest.Y + 0.15f && pulled.X < rest.X - 0.05f, $"head at {pulled}, rest {rest}");
+        Mouse(grab + new Vector2(-0.8f, 1.2f), false, 150);
+        Assert.True(Vector2.Distance(XY(head.Position), rest) < 0.03f, $"head settled at {head.Position}, rest {rest}");
+    }
+
+    [Fact]
+    public void The_firefly_follows_the_pointer_and_a_friend_reaches_for_it()
+    {
+        Open(CharacterCheckScene.Path);
+        var cat = Friend("Cat");
+        var arm = cat.GetComponentsInChildren<Transform>().First(t => t.Name == "ArmRight");
+        float hanging = arm.LocalEulerAngles.Z;
+        var nearHand = XY(arm.Position) + new Vector2(0.9f, 0.3f);
+        Mouse(nearHand, false, 1);
+        Mouse(nearHand + new Vector2(0.01f, 0f), false, 90);
+        var firefly = SceneObject.Find("Firefly")!.Transform;
+        Assert.True(Vector2.Distance(XY(firefly.Position), nearHand) < 0.1f, $"firefly at {firefly.Position}");
+        Assert.NotNull(cat.IK!.GetActiveBoneChain(typeof(Dwellton.Puppet.IK.RightHand)));
+        var hand = arm.SceneObject.GetComponentsInChildren<Transform>().First(t => t.Name == "Hand");
+        Assert.True(Vector2.Distance(XY(hand.Position), nearHand) < Vector2.Distance(XY(arm.Position) + new Vector2(0f, -0.7f), nearHand),
+            $"the hand at {hand.Position} should have moved toward {nearHand} (arm at {arm.LocalEulerAngles.Z}, was {hanging})");
+    }
+
+    [Fact]
+    public void The_face_sheet_shows_every_expression_of_one_friend_and_a_tap_on_the_wall_brings_the_next()
+    {
+        Open(FaceSheetScene.Path);
+        m_Host.Step(5);
+        var faces = EngineObject.FindAll<Face>();
+        Assert.Equal(FaceBuilder.Keys.Length, faces.Count);
+        Assert.Equal(FaceBuilder.Keys.Length, faces.Select(f => f.Expression).Distinct().Count());
+        var sheet = EngineObject.FindFirst<FaceSheet>()!;
+        Mouse(new Vector2(0f, 4.6f), true, 2);
+        Mouse(new Vector2(0f, 4.6f), false, 3);
+        Assert.Equal(1, sheet.Current);
+        Assert.All(EngineObject.FindAll<PuppetMaster>(), p => Assert.StartsWith("Bear", p.Name));
+        lock (m_Problems) Assert.Empty(m_Problems);
+    }
+}
