@@ -31,13 +31,15 @@ public class ToolkitPropsWindowTests
         return n == 0 ? new Blob(0, 0, 0, 0, 0, 0, 0) : new Blob((int)n, sx / n, sy / n, l, r, t, b);
     }
 
+    static bool Dark((double R, double G, double B) c) => c.R < 110 && c.G < 110 && c.B < 140;
+
     static bool ToyHead(int r, int g, int b) => r > 235 && g > 205 && b < 170 && r - b > 90;
     static bool Coil(int r, int g, int b) => r > 220 && g < 175 && b < 140;
     static bool Trail(int r, int g, int b) => r > 238 && g > 232 && r - b > 6;
     static bool Leaf(int r, int g, int b) => g > r + 50 && g > b + 30;
 
     [Fact]
-    public void The_toy_flies_to_the_basket_and_the_plant_bends()
+    public void Props_answer_taps_and_the_toy_flies_to_the_basket()
     {
         using var display = VirtualDisplay.Open(TimeSpan.FromSeconds(20));
         var folder = Path.Combine(Path.GetTempPath(), $"dwellton-props-{Guid.NewGuid():N}");
@@ -49,7 +51,7 @@ public class ToolkitPropsWindowTests
             var result = DesktopProgram.Run(new[]
             {
                 "--scene", "Assets/Dwellton/Scenes/ToolkitCheck.scene", "--frame-time", "0.0166667", "--seed", "3",
-                "--press", "862,400@4-5", "--press", "402,440@20-21",
+                "--press", "862,400@4-5", "--press", "989,184@8-9", "--press", "402,440@20-21",
                 "--screenshot-at", $"3:{start}", "--screenshot-at", $"14:{tapped}",
                 "--screenshot-at", $"50:{flight}", "--screenshot-at", $"170:{landed}", "--frames", "180",
             }, TimeSpan.FromSeconds(120), new Dictionary<string, string> { ["DISPLAY"] = display.Display });
@@ -61,11 +63,23 @@ public class ToolkitPropsWindowTests
             var bentLeaves = Find(Read(tapped), Leaf, 760, 980, 260, 450);
             Assert.True(Math.Abs(bentLeaves.X - restLeaves.X) > 8, $"The plant should bend when tapped: {restLeaves} then {bentLeaves}.");
 
+            // The clock stands at half past three: the minute hand straight down, the hour hand past the three.
+            var first = Read(start);
+            Assert.True(Dark(Average(first, 176, 183, 170, 190)), "The minute hand should point down.");
+            Assert.True(Dark(Average(first, 196, 204, 154, 161)), "The hour hand should point just below the three.");
+            Assert.False(Dark(Average(first, 176, 183, 115, 135)), "No hand should point up.");
+
+            // The tapped card, at the back before, comes to the front of the stack.
+            var overlapBefore = Average(first, 1012, 1020, 216, 224);
+            var overlapAfter = Average(Read(tapped), 1012, 1020, 216, 224);
+            Assert.True(overlapBefore.G > 170 && overlapBefore.B < 120, $"The sun card should cover the berry card at first, got {overlapBefore}.");
+            Assert.True(overlapAfter.R > 190 && overlapAfter.G < 130, $"The tapped berry card should be in front, got {overlapAfter}.");
+
             // Mid-flight the toy is high above the table and lies along its path, its trail below it.
-            var restHead = Find(Read(start), ToyHead);
-            var restCoil = Find(Read(start), Coil, 330, 480, 380, 520);
-            var head = Find(Read(flight), ToyHead);
-            var trail = Find(Read(flight), Trail, 0, 1280, (int)head.Y + 40, 600);
+            var restHead = Find(first, ToyHead, 330, 480, 340, 470);
+            var restCoil = Find(first, Coil, 330, 480, 380, 520);
+            var head = Find(Read(flight), ToyHead, 280, 950, 0, 470);
+            var trail = Find(Read(flight), Trail, 280, 920, (int)head.Y + 40, 600);
             Assert.True(head.Count > 1000 && head.Y < restHead.Y - 80 && head.X > restHead.X + 60, $"The toy should be in the air: {restHead} then {head}.");
             var coil = Find(Read(flight), Coil, (int)head.X - 200, (int)head.X + 200, (int)head.Y - 200, (int)head.Y + 200);
             Assert.True(Math.Abs(coil.X - head.X) > Math.Abs(coil.Y - head.Y), $"The toy should tilt along its flight: head {head}, coil {coil}; upright {restHead}, {restCoil}.");
@@ -76,7 +90,7 @@ public class ToolkitPropsWindowTests
             var inBasket = Find(shot, ToyHead, 980, 1220, 440, 640);
             Assert.True(inBasket.Count > 1000, $"The toy should sit in the basket: {inBasket}.");
             Assert.True(inBasket.Aspect > restHead.Aspect * 1.08, $"The toy should be squashed: {inBasket} against {restHead}.");
-            var leftOver = Find(shot, Trail, 0, 1000, 0, 560);
+            var leftOver = Find(shot, Trail, 280, 920, 0, 560);
             Assert.True(leftOver.Count < 50, $"The trail should be gone after the landing: {leftOver}.");
             var kicked = Find(shot, Leaf, 760, 980, 260, 450);
             Assert.True(Math.Abs(kicked.X - restLeaves.X) > 6, $"The landing should bend the plant: {restLeaves} then {kicked}.");

@@ -20,6 +20,7 @@ public static partial class ToolkitCheckScene
 
     public static readonly Color Wall = Palette.Lighter(Palette.Lilac, 0.55f);
     public static readonly Color LitShade = Palette.Butter;
+    public static readonly Color WarmTint = new(1f, 0.93f, 0.86f, 1f);
     public static readonly Color DarkShade = Palette.Darker(Palette.Lilac, 0.35f);
 
     [ContentDeclarations]
@@ -35,6 +36,9 @@ public static partial class ToolkitCheckScene
         Lamp(material);
         var plant = Plant(material);
         Toy(material, plant);
+        WallClock(material);
+        Sign();
+        Cards(material);
     }
 
     static void Lamp(Material material)
@@ -55,7 +59,7 @@ public static partial class ToolkitCheckScene
 
         Look(off, "Dark Shade", Shade(DarkShade, lit: false), material);
         Look(on, "Glow", Glow(), material, z: 2f);
-        Look(on, "Lit Shade", Shade(LitShade, lit: true), material);
+        var litShade = Look(on, "Lit Shade", Shade(LitShade, lit: true), material);
         var blinking = Look(blink, "Glow", Glow(), material, z: 2f);
         Look(blink, "Lit Shade", Shade(LitShade, lit: true), material);
         blink.OnUpdate(blink.Action<SA_Blink>(a =>
@@ -63,6 +67,13 @@ public static partial class ToolkitCheckScene
             a.Target = blinking;
             a.Period = 0.15f;
         }));
+
+        // Lit, the shade takes a warm tint and the bulb throws sparkles.
+        var tint = litShade.AddComponent<MaterialColorer>();
+        tint.Configure(litShade.GetComponent<MeshRenderer>(), "_Color");
+        tint.Color = WarmTint;
+        var sparkles = Sparkles(lamp.Transform, material);
+        on.OnEnter(on.Action<SA_EmitParticles>(a => { a.Emitter = sparkles; a.Amount = 12; }));
 
         off.Transition("Tapped", on).Flag<SF_TouchDown>();
         on.Transition("After Two Seconds", blink).Flag<SF_SecondsInState>(f => f.Seconds = 2f);
