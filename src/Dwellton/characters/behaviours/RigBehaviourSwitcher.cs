@@ -71,6 +71,8 @@ public class RigBehaviourSwitcher : Behaviour, IRigBehaviourMessageReceiver
     {
         var face = State(m_FaceReactionState);
         if (face != null && ReferenceEquals(face, CurrentBehaviour)) return;
+        if (face is FaceReactionBehaviour reaction && reaction.Exists())
+            reaction.SetExpression(message.Reaction, Puppet?.FaceExpressionLookup);
         TriggerFaceReaction();
         message.Success = true;
     }

@@ -1,0 +1,261 @@
+using System.Numerics;
+using Engine;
+using Dwellton.Puppet.Behaviours;
+using WendleTouch;
+using Clock = Engine.Clock;
+
+namespace Dwellton.Puppet
+{
+    /// <summary>Turns a tap (or a touch-down) on the character into a message to all of its dispatchers.</summary>
+    public class TouchMessagerBehaviour : Behaviour, IRigBehaviour, ITouchAreaObserver
+    {
+        public enum MessageType
+        {
+            FaceReaction = 0,
+            Timeout = 1,
+        }
+
+        [Serialized] PuppetMaster? m_Puppet;
+        [Serialized] bool m_TriggerOnTouchDown;
+        [Serialized] float m_MinRepeatInterval;
+        [Serialized] MessageType m_MessageToSend;
+        [Serialized] ReactionType m_ReactionType;
+
+        // Repeated sends fill kept messages; a face reaction's result is cleared before each send.
+        TriggerFaceReactionMessage? m_FaceMessage;
+        TimeoutMessage? m_TimeoutMessage;
+
+        public PuppetMaster? Puppet
+        {
+            get => m_Puppet.Exists() ? m_Puppet : m_Puppet = GetComponentInParent<PuppetMaster>(includeInactive: true);
+            set => m_Puppet = value;
+        }
+
+        public bool TriggerOnTouchDown { get => m_TriggerOnTouchDown; set => m_TriggerOnTouchDown = value; }
+        public float MinRepeatInterval { get => m_MinRepeatInterval; set => m_MinRepeatInterval = Math.Clamp(value, 0f, 2f); }
+        public MessageType MessageToSend { get => m_MessageToSend; set => m_MessageToSend = value; }
+        public ReactionType ReactionType { get => m_ReactionType; set => m_ReactionType = value; }
+        public float LastSendTime { get; set; }
+        public Touch? Touch { get; private set; }
+
+        public RigBehaviourMessage Message
+        {
+            get
+            {
+                if (m_MessageToSend == MessageType.Timeout)
+                {
+                    var timeout = m_TimeoutMessage ??= new TimeoutMessage();
+                    timeout.ReferenceObject = null;
+                    return timeout;
+                }
+                var face = m_FaceMessage ??= new TriggerFaceReactionMessage();
+                face.Reaction = m_ReactionType;
+                face.Success = false;
+                return face;
+            }
+        }
+
+        public float TimeSinceLastSend => Clock.Time - LastSendTime;
+
+        public bool CanSendNow => m_MinRepeatInterval == 0f || TimeSinceLastSend > m_MinRepeatInterval;
+
+        public void Activate() => RegisterWithTouchAreaObserver();
+
+        public void Deactivate()
+        {
+            DeregisterFromTouchAreaObserver();
+            CancelAllTouches();
+        }
+
+        public void UpdateBehaviour() { }
+
+        public void CancelAllTouches() => Touch = null;
+
+        public void RegisterWithTouchAreaObserver()
+        {
+            var observer = Puppet?.TouchAreaObserver;
+            if (observer != null) RegisterWithTouchAreaObserver(this, observer);
+        }
+
+        public void DeregisterFromTouchAreaObserver()
+        {
+            var observer = Puppet?.TouchAreaObserver;
+            if (observer != null) DeregisterFromTouchAreaObserver(this, observer);
+        }
+
+        public static void RegisterWithTouchAreaObserver(ITouchAreaObserver behaviour, TouchAreaObserver observer)
+            => TouchHooks.Attach(behaviour, observer);
+
+        public static void DeregisterFromTouchAreaObserver(ITouchAreaObserver behaviour, TouchAreaObserver observer)
+            => TouchHooks.Detach(behaviour, observer);
+
+        public void OnTouchDown(TouchArea touchArea, Touch touch)
+        {
+            if (Touch != null) return;
+            if (m_TriggerOnTouchDown) Trigger();
+            else Touch = touch;
+        }
+
+        public void OnTouchUp(TouchArea touchArea, Touch touch)
+        {
+            if (!ReferenceEquals(touch, Touch)) return;
+            Touch = null;
+            if (touch.IsTap && !m_TriggerOnTouchDown) Trigger();
+        }
+
+        public void OnTouchCancelled(TouchArea touchArea, Touch touch)
+        {
+            if (ReferenceEquals(touch, Touch)) Touch = null;
+        }
+
+        public void OnTouchEnter(TouchArea touchArea, Touch touch) { }
+
+        public void OnTouchExit(TouchArea touchArea, Touch touch) { }
+
+        public void Trigger()
+        {
+            var puppet = Puppet;
+            if (puppet == null || !CanSendNow) return;
+            RigBehaviourMessage.Dispatch(puppet, Message);
+            LastSendTime = Clock.Time;
+        }
+    }
+
+    /// <summary>One set of five callbacks per observer component, made once, so attaching twice never doubles them.</summary>
+    internal static class TouchHooks
+    {
+        sealed class Hooks
+        {
+            public TouchAreaObserver.Delegate Down = null!, Up = null!, Cancelled = null!, Enter = null!, Exit = null!;
+        }
+
+        static readonly System.Runtime.CompilerServices.ConditionalWeakTable<ITouchAreaObserver, Hooks> s_Hooks = new();
+
+        static Hooks For(ITouchAreaObserver b) => s_Hooks.GetValue(b, x => new Hooks
+        {
+            Down = x.OnTouchDown, Up = x.OnTouchUp, Cancelled = x.OnTouchCancelled, Enter = x.OnTouchEnter, Exit = x.OnTouchExit,
+        });
+
+        public static void Attach(ITouchAreaObserver behaviour, TouchAreaObserver observer)
+        {
+            Detach(behaviour, observer);
+            var h = For(behaviour);
+            observer.TouchDownDelegate += h.Down;
+            observer.TouchUpDelegate += h.Up;
+            observer.TouchCancelledDelegate += h.Cancelled;
+            observer.TouchEnterDelegate += h.Enter;
+            observer.TouchExitDelegate += h.Exit;
+        }
+
+        public static void Detach(ITouchAreaObserver behaviour, TouchAreaObserver observer)
+        {
+            var h = For(behaviour);
+            observer.TouchDownDelegate -= h.Down;
+            observer.TouchUpDelegate -= h.Up;
+            observer.TouchCancelledDelegate -= h.Cancelled;
+            observer.TouchEnterDelegate -= h.Enter;
+            observer.TouchExitDelegate -= h.Exit;
+        }
+    }
+}
+
+namespace Dwellton.Puppet.Behaviours
+{
+    /// <summary>Pulls the grab handle nearest the finger toward it, more weakly the further the finger travels.</summary>
+    public class PuppetDragBehaviour : Behaviour, IRigBehaviour, ITouchAreaObserver
+    {
+        [Serialized] PuppetMaster? m_Puppet;
+        [Serialized] float m_DragForceScale = 0.1f;
+        [Serialized] float m_DragDistanceFalloff;
+        [Serialized] float m_DragOffsetDecay = 0.1f;
+        [Serialized] List<Nudge?> m_Nudges = new();
+        TouchAreaObserver? m_Attached;
+
+        public PuppetMaster? Puppet
+        {
+            get => m_Puppet.Exists() ? m_Puppet : m_Puppet = GetComponentInParent<PuppetMaster>(includeInactive: true);
+            set => m_Puppet = value;
+        }
+
+        public float DragForceScale { get => m_DragForceScale; set => m_DragForceScale = Math.Clamp(value, 0f, 1f); }
+        public float DragDistanceFalloff { get => m_DragDistanceFalloff; set => m_DragDistanceFalloff = Math.Clamp(value, 0f, 5f); }
+        public float DragOffsetDecay { get => m_DragOffsetDecay; set => m_DragOffsetDecay = Math.Clamp(value, 0f, 1f); }
+        public List<Nudge?> Nudges { get => m_Nudges; set => m_Nudges = value ?? new(); }
+
+        public Nudge? ActiveNudge { get; private set; }
+        public bool IsBehaviourActive { get; private set; }
+        public Touch? Touch { get; private set; }
+        public Camera? TouchCamera { get; private set; }
+        public Vector2 TouchOffset { get; private set; }
+
+        public PuppetNudger? Nudger => Puppet?.Nudger;
+
+        public bool IsDragging => Touch != null && TouchCamera.Exists();
+
+        public Vector2 TouchPosition => Touch != null ? PuppetDrag.ScenePosition(TouchCamera, Touch.Position) : Vector2.Zero;
+
+        public Nudge? GetNearestNudge(Vector2 position) => PuppetDrag.GetNearestNudge(m_Nudges, Nudger, position);
+
+        public void CancelAllTouches()
+        {
+            Touch = null;
+            ActiveNudge = null;
+        }
+
+        public void Activate()
+        {
+            IsBehaviourActive = true;
+            var observer = Puppet?.TouchAreaObserver;
+            if (observer != null)
+            {
+                TouchHooks.Attach(this, observer);
+                m_Attached = observer;
+            }
+        }
+
+        public void Deactivate() => IsBehaviourActive = false;
+
+        protected override void OnDestroy()
+        {
+            if (m_Attached.Exists()) TouchHooks.Detach(this, m_Attached);
+        }
+
+        public void UpdateBehaviour()
+        {
+            var nudger = Nudger;
+            if (!IsDragging || ActiveNudge == null || nudger == null) return;
+            var finger = TouchPosition;
+            var initial = PuppetDrag.ScenePosition(TouchCamera, Touch!.InitialPosition);
+            float scale = PuppetDrag.FalloffScale(m_DragForceScale, m_DragDistanceFalloff, finger, initial);
+            float nearest = PuppetDrag.Pull(ActiveNudge, nudger, finger + TouchOffset, scale, largest: false);
+            TouchOffset *= 1f - Math.Clamp(nearest * m_DragOffsetDecay, 0f, 1f);
+        }
+
+        public void OnTouchDown(TouchArea touchArea, Touch touch)
+        {
+            if (!IsBehaviourActive || IsDragging) return;
+            var camera = touchArea.Camera;
+            var finger = PuppetDrag.ScenePosition(camera, touch.Position);
+            var nudge = GetNearestNudge(finger);
+            if (nudge == null) return;
+            TouchOffset = Nudger!.GetNudgeable(nudge.Elements[0].Key)!.CenterOfMass - finger;
+            Touch = touch;
+            ActiveNudge = nudge;
+            TouchCamera = camera;
+        }
+
+        public void OnTouchUp(TouchArea touchArea, Touch touch)
+        {
+            if (ReferenceEquals(touch, Touch)) CancelAllTouches();
+        }
+
+        public void OnTouchCancelled(TouchArea touchArea, Touch touch)
+        {
+            if (ReferenceEquals(touch, Touch)) CancelAllTouches();
+        }
+
+        public void OnTouchEnter(TouchArea touchArea, Touch touch) { }
+
+        public void OnTouchExit(TouchArea touchArea, Touch touch) { }
+    }
+}
