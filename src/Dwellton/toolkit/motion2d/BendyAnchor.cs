@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using WendleUtils;
 
 namespace Dwellton.Motion2D;
 
@@ -83,21 +84,8 @@ public class BendyAnchor : Behaviour
     public Quaternion CalculateDockRotationAt(Vector2 localPoint)
     {
         var dock = m_Dock;
-        if (!dock.Exists() || Kit.IsZero(localPoint)) return Quaternion.Identity;
-        var p0 = dock.TransformPoint(localPoint);
-        var p1 = dock.TransformPoint(localPoint + Vector2.Normalize(localPoint) * 0.01f);
-        return FromToRotation(Kit.XY0(localPoint), Kit.XY0(p1 - p0));
-    }
-
-    static Quaternion FromToRotation(Vector3 from, Vector3 to)
-    {
-        if (from.LengthSquared() < 1e-20f || to.LengthSquared() < 1e-20f) return Quaternion.Identity;
-        from = Vector3.Normalize(from);
-        to = Vector3.Normalize(to);
-        float dot = Vector3.Dot(from, to);
-        if (dot > 0.999999f) return Quaternion.Identity;
-        if (dot < -0.999999f) return Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI);
-        var axis = Vector3.Normalize(Vector3.Cross(from, to));
-        return Quaternion.CreateFromAxisAngle(axis, MathF.Acos(dot));
+        if (!dock.Exists()) return Quaternion.Identity;
+        BendMath.TryGetTurnAt(dock.Transform, dock.BendyMesh?.BendAmount ?? 0f, localPoint, out var turn);
+        return turn;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using WendleUtils;
 
 namespace Dwellton.Motion2D;
 
@@ -14,18 +15,13 @@ public class BendyDock : Behaviour
 
     float Bend => BendyMesh?.BendAmount ?? 0f;
 
-    public Quaternion GetRotationAt(Vector2 localPoint) => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, Bend * localPoint.Y * Kit.Deg2Rad);
+    public Quaternion GetRotationAt(Vector2 localPoint) => BendMath.RotationAt(Bend, localPoint);
 
-    public Quaternion GetInverseRotationAt(Vector2 localPoint) => Quaternion.CreateFromAxisAngle(-Vector3.UnitZ, Bend * localPoint.Y * Kit.Deg2Rad);
+    public Quaternion GetInverseRotationAt(Vector2 localPoint) => BendMath.InverseRotationAt(Bend, localPoint);
 
-    public Vector2 TransformPoint(Vector2 localPoint)
-        => Kit.XY(Transform.TransformPoint(Vector3.Transform(Kit.XY0(localPoint), GetRotationAt(localPoint))));
+    public Vector2 TransformPoint(Vector2 localPoint) => BendMath.TransformPoint(Transform, Bend, localPoint);
 
-    public Vector2 InverseTransformPoint(Vector2 point)
-    {
-        var p = Kit.XY(Transform.InverseTransformPoint(Kit.XY0(point)));
-        return Kit.XY(Vector3.Transform(Kit.XY0(p), GetInverseRotationAt(p)));
-    }
+    public Vector2 InverseTransformPoint(Vector2 point) => BendMath.InverseTransformPoint(Transform, Bend, point);
 
     public void UpdateDock() => OnDidUpdate?.Invoke(this);
 }
