@@ -1,13 +1,19 @@
 using System.Numerics;
 using Engine;
+using WendlePlayset.Audio;
 using WendlePlayset.Bezier;
+using WendlePlayset.Core;
+using WendlePlayset.Effects.Bendy;
+using WendlePlayset.Effects.Fire;
+using WendlePlayset.Effects.Rain;
 using WendlePlayset.Panning;
 
 namespace Dwellton.Content.Playset;
 
 /// <summary>
-/// The meadow's own per-frame work, late in the frame: the pan step (until the playset run loop takes it over), the
-/// bunting pole that sways in the breeze, the flags that hang along the bunting, and the rope that is built once.
+/// The meadow's own per-frame work, late in the frame: the pan step and the sound gates (until the playset run loop
+/// takes them over), the bunting pole that sways in the breeze, the flags along the bunting, the rope built once, the
+/// rain and the campfire, the reeds bending in the wind and the pinwheel the wind spins.
 /// </summary>
 public sealed class MeadowStepper : Behaviour
 {
@@ -18,7 +24,16 @@ public sealed class MeadowStepper : Behaviour
     [Serialized] BezierRenderer? m_Bunting;
     [Serialized] List<Transform?> m_Flags = new();
     [Serialized] BezierRenderer? m_Rope;
+    [Serialized] MusicManager? m_Music;
+    [Serialized] List<RaindropEmitter?> m_Emitters = new();
+    [Serialized] RainLayer? m_RainLayer;
+    [Serialized] bool m_IsRaining;
+    [Serialized] Fire? m_Fire;
+    [Serialized] float m_DouseDistance = 1.3f;
+    [Serialized] List<BendyMesh?> m_Reeds = new();
+    [Serialized] Rotatable? m_Pinwheel;
     BezierRenderer.PathEnumerator? m_FlagPath;
+    Action<System.Numerics.Vector2>? m_OnImpact;
     int m_Frame;
 
     public PanController? Pan { get => m_Pan; set => m_Pan = value; }
@@ -26,6 +41,53 @@ public sealed class MeadowStepper : Behaviour
     public BezierRenderer? Bunting { get => m_Bunting; set => m_Bunting = value; }
     public List<Transform?> Flags => m_Flags;
     public BezierRenderer? Rope { get => m_Rope; set => m_Rope = value; }
+    public MusicManager? Music { get => m_Music; set => m_Music = value; }
+    public List<RaindropEmitter?> Emitters => m_Emitters;
+    public RainLayer? RainLayer { get => m_RainLayer; set => m_RainLayer = value; }
+    public bool IsRaining { get => m_IsRaining; set => m_IsRaining = value; }
+    public Fire? Fire { get => m_Fire; set => m_Fire = value; }
+    public List<BendyMesh?> Reeds => m_Reeds;
+    public Rotatable? Pinwheel { get => m_Pinwheel; set => m_Pinwheel = value; }
+
+    public void Tapped(MeadowTap.TapKind kind)
+    {
+        switch (kind)
+        {
+            case MeadowTap.TapKind.Rain:
+                m_IsRaining = !m_IsRaining;
+                break;
+            case MeadowTap.TapKind.Fire when m_Fire.Exists():
+                if (m_Fire!.Ignited) m_Fire.ExtinguishFire();
+                else m_Fire.IgniteFire();
+                break;
+            case MeadowTap.TapKind.Pinwheel when m_Pinwheel.Exists():
+                m_Pinwheel!.AngularVelocity += 0.25f;
+                break;
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        m_OnImpact ??= Douse;
+        if (!m_RainLayer.Exists()) return;
+        m_RainLayer!.OnImpact -= m_OnImpact;
+        m_RainLayer.OnImpact += m_OnImpact;
+    }
+
+    protected override void OnDisable()
+    {
+        if (m_RainLayer.Exists() && m_OnImpact != null) m_RainLayer!.OnImpact -= m_OnImpact;
+    }
+
+    // Rain landing beside the campfire makes it smaller with a puff of steam; it never puts it out.
+    void Douse(System.Numerics.Vector2 point)
+    {
+        if (!m_Fire.Exists() || !m_Fire!.Ignited) return;
+        var x = m_Fire.Transform.Position.X;
+        if (MathF.Abs(point.X - x) > m_DouseDistance) return;
+        m_Fire.OnCollision(0.06f);
+        m_Fire.PlaySteamParticles(point);
+    }
 
     protected override void OnStart()
     {
@@ -36,12 +98,31 @@ public sealed class MeadowStepper : Behaviour
             m_Rope.ManualUpdate();
         }
         if (m_Bunting.Exists()) m_FlagPath = m_Bunting!.GetPointsEnumerator(m_Flags.Count, new Vector2(0.06f, 0.94f));
+        if (m_Music.Exists()) m_Music!.FadeIn();
     }
 
     protected override void OnLateUpdate()
     {
         m_Frame++;
         if (m_Pan.Exists()) m_Pan!.UpdatePan();
+        var wind = m_Pan.Exists() && m_Pan!.Moveable != null ? m_Pan.Moveable.Velocity.X : 0f;
+        if (m_IsRaining)
+            foreach (var emitter in m_Emitters)
+                if (emitter.Exists()) emitter!.UpdateEmitter();
+        if (m_RainLayer.Exists()) m_RainLayer!.UpdateLayer();
+        if (m_Fire.Exists()) m_Fire!.UpdateFire();
+        for (var i = 0; i < m_Reeds.Count; i++)
+        {
+            var reed = m_Reeds[i];
+            if (!reed.Exists()) continue;
+            reed!.BendAmount = 3.5f * MathF.Sin(m_Frame * 0.035f + i * 1.3f) - 40f * wind;
+            reed.GetComponent<BendyDock>()?.UpdateDock();
+        }
+        if (m_Pinwheel.Exists())
+        {
+            m_Pinwheel!.AngularVelocity = m_Pinwheel.AngularVelocity * 0.985f + 0.0006f + 0.02f * MathF.Abs(wind);
+            m_Pinwheel.ApplyVelocity();
+        }
         if (m_SwayingPole.Exists())
         {
             // Frames, not seconds: the playset moves per frame.
@@ -49,6 +130,8 @@ public sealed class MeadowStepper : Behaviour
             m_SwayingPole!.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle * MathF.PI / 180f);
         }
         HangFlags();
+        // The run loop's audio gates: closed until the first late update has ended.
+        AudioOnEnable.IsEnabled = MusicManager.IsEnabled = SocketAudio.IsEnabled = true;
     }
 
     void HangFlags()

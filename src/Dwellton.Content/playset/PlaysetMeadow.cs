@@ -54,34 +54,38 @@ public static partial class PlaysetMeadow
         panBody.AddComponent<Moveable>();
 
         var sky = ParallaxLayer(panBody, "Sky", SkyDepth);
-        Part(sky, "SkyGradient", Sky(), material);
-        Part(sky, "Sun", Sun(), material, new Vector3(-4.6f, 3.1f, 0f));
+        var skyGradient = Part(sky, "SkyGradient", Sky(), material);
+        var stars = Part(sky, "Stars", Stars(), FadingMaterial("MeadowStars"));
+        var sun = Part(sky, "Sun", Sun(), material, new Vector3(SunUp.X, SunUp.Y, 0f));
+        var moon = Part(sky, "Moon", Moon(), material, new Vector3(MoonDown.X, MoonDown.Y, 0f));
 
         var mountains = ParallaxLayer(panBody, "Mountains", MountainDepth);
-        Part(mountains, "MountainRange", Mountains(), material);
+        var range = Part(mountains, "MountainRange", Mountains(), material);
 
         var clouds = ParallaxLayer(panBody, "Clouds", CloudDepth);
-        Part(clouds, "CloudBank", Clouds(), material);
+        var cloudBank = Part(clouds, "CloudBank", Clouds(), material);
 
         var hills = ParallaxLayer(panBody, "Hills", HillDepth);
-        Part(hills, "RollingHills", Hills(), material);
+        var rolling = Part(hills, "RollingHills", Hills(), material);
 
         var farm = ParallaxLayer(panBody, "Farm", BarnDepth);
-        Part(farm, "Meadow", FarMeadow(), material);
-        Part(farm, "Trees", Trees(), material);
-        Part(farm, "Barn", Barn(), material, new Vector3(BarnX, BarnGround, 0f));
-        Part(farm, "BarnFence", BarnFence(), material);
-        var lights = LightString(farm, material);
+        var meadow = Part(farm, "Meadow", FarMeadow(), material);
+        var trees = Part(farm, "Trees", Trees(), material);
+        var barn = Part(farm, "Barn", Barn(), material, new Vector3(BarnX, BarnGround, 0f));
+        var windows = Part(farm, "BarnWindowsLit", LitWindows(), FadingMaterial("MeadowBarnWindows"), new Vector3(BarnX, BarnGround, 0f));
+        var barnFence = Part(farm, "BarnFence", BarnFence(), material);
+        LightString(farm, material);
 
         var play = ParallaxLayer(panBody, "PlayPlane", PlayDepth);
-        Part(play, "Ground", Ground(), material);
-        Part(play, "Road", Road(), material);
-        Part(play, "Fences", Fences(), material);
+        var ground = Part(play, "Ground", Ground(), material);
+        var road = Part(play, "Road", Road(), material);
+        var fences = Part(play, "Fences", Fences(), material);
         var rope = Rope(play, material);
+        PoleParts.Clear();
         var (bunting, swaying, flags) = Bunting(play, material);
 
         var front = ParallaxLayer(panBody, "FrontGrass", FrontDepth);
-        Part(front, "TallGrass", FrontGrass(), material);
+        var tall = Part(front, "TallGrass", FrontGrass(), material);
 
         var stepper = root.AddComponent<MeadowStepper>();
         stepper.Pan = pan;
@@ -89,7 +93,15 @@ public static partial class PlaysetMeadow
         stepper.Bunting = bunting;
         stepper.Rope = rope;
         stepper.Flags.AddRange(flags);
-        _ = lights;
+
+        var bake = BakeContext.Current;
+        var sounds = new MeadowClips(bake);
+        DayAndNight(stepper, root, play, camera, material, sounds, sun, moon, stars, windows,
+            (skyGradient, NightSky), (range, NightFar), (cloudBank, NightFar), (rolling, NightHills), (meadow, NightHills),
+            (trees, NightHills), (barn, NightNear), (barnFence, NightNear), (ground, NightNear), (road, NightNear),
+            (fences, NightNear), (tall, NightNear), (PoleParts[0], NightNear), (PoleParts[1], NightNear));
+        Weather(stepper, play, camera, material, sounds);
+        Breeze(stepper, root, play, camera, material, sounds, pan);
     }
 
     // ---- rig ----
@@ -158,13 +170,17 @@ public static partial class PlaysetMeadow
 
     static readonly Color[] s_FlagColours = { Palette.Coral, Palette.Butter, Palette.Teal, Palette.Lilac, Palette.Blush, Palette.Tangerine };
 
+    // The bake is single-threaded: the poles made by one build are tinted by the same build.
+    static readonly List<SceneObject> PoleParts = new();
+
     const float BuntingLeft = -6.6f, BuntingRight = -1.4f, PoleHeight = 3.4f;
 
     static (BezierRenderer Bunting, Transform Swaying, List<Transform?> Flags) Bunting(SceneObject play, Material material)
     {
         float baseY = GroundTop - 0.55f;
-        Part(play, "LeftPole", Pole(), material, new Vector3(BuntingLeft, baseY, 0f));
+        PoleParts.Add(Part(play, "LeftPole", Pole(), material, new Vector3(BuntingLeft, baseY, 0f)));
         var swaying = Part(play, "RightPole", Pole(), material, new Vector3(BuntingRight, baseY, 0f));
+        PoleParts.Add(swaying);
         var topLeft = new Vector3(BuntingLeft, baseY + PoleHeight - 0.1f, 0f);
 
         var obj = Child(play, "Bunting");

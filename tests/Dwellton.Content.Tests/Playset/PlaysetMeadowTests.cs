@@ -1,8 +1,12 @@
 using System.Numerics;
 using Dwellton.Content.Playset;
 using Engine;
+using WendlePlayset.Audio;
+using WendlePlayset.Effects.Fire;
+using WendlePlayset.Effects.Rain;
 using WendlePlayset.Panning;
 using WendlePlayset.Parallax;
+using WendlePlayset.Time;
 
 namespace Dwellton.Content.Tests.Playset;
 
@@ -11,9 +15,11 @@ public sealed class PlaysetMeadowTests : IDisposable
 {
     readonly HeadlessHost m_Host = new();
     readonly List<LogMessage> m_Problems = new();
+    readonly AudioCapture m_Capture = new(48000, 2);
 
     public PlaysetMeadowTests()
     {
+        AudioSettings.Output = m_Capture;
         Application.StreamingAssetsPath = Path.Combine(AppContext.BaseDirectory, "content");
         Log.MessageLogged += m =>
         {
@@ -27,9 +33,9 @@ public sealed class PlaysetMeadowTests : IDisposable
 
     public void Dispose() => m_Host.Dispose();
 
-    void Mouse(float x, bool down, int frames = 1)
+    void Mouse(float x, bool down, int frames = 1, float y = 620f)
     {
-        m_Host.NextInput.MousePosition = new Vector2(x, 400f);
+        m_Host.NextInput.MousePosition = new Vector2(x, y);
         m_Host.NextInput.MouseButtons[0] = down;
         m_Host.Step(frames);
     }
@@ -78,5 +84,61 @@ public sealed class PlaysetMeadowTests : IDisposable
 
         Mouse(80f, false, 240);
         Assert.InRange(body.Position.X, -PlaysetMeadow.MarginRight, -PlaysetMeadow.MarginRight + 3f);
+    }
+
+    /// <summary>A tap at a scene point of the play plane, as the view stands.</summary>
+    void Tap(Vector2 scene)
+    {
+        var p = Camera.Main!.WorldToScreenPoint(new Vector3(scene, 0f));
+        Mouse(p.X, true, 2, p.Y);
+        Mouse(p.X, false, 2, p.Y);
+    }
+
+    static MusicOnEnable Loop(string name) => SceneObject.Find(name)!.GetComponent<MusicOnEnable>()!;
+
+    [Fact]
+    public void The_moon_turns_the_tune_down_and_the_crickets_up_and_the_sun_back()
+    {
+        m_Host.Step(60);
+        var tune = Loop("DayTune");
+        var crickets = Loop("Crickets");
+        Assert.Equal(0.7f, tune.AudioPlayer!.Volume, 2);
+        Assert.Equal(0f, crickets.AudioPlayer!.Volume, 3);
+
+        Tap(new Vector2(PlaysetMeadow.SignpostX + 0.55f, PlaysetMeadow.GroundTop + 1.55f));
+        Assert.Equal(TimeState.Night, TimeStateManager.Instance!.TimeState);
+        m_Host.Step(300);
+        Assert.Equal(0f, tune.AudioPlayer.Volume, 2);
+        Assert.Equal(0.8f, crickets.AudioPlayer.Volume, 2);
+        // The mix still sounds: the crickets' loop is in the last tenth of a second.
+        var frames = m_Capture.Frames;
+        var loud = 0f;
+        for (int i = frames - 4800; i < frames; i++) loud = MathF.Max(loud, MathF.Abs(m_Capture[i, 0]));
+        Assert.True(loud > 0.01f, $"peak {loud}");
+
+        Tap(new Vector2(PlaysetMeadow.SignpostX - 0.55f, PlaysetMeadow.GroundTop + 1.55f));
+        m_Host.Step(300);
+        Assert.Equal(0.7f, tune.AudioPlayer.Volume, 2);
+        Assert.Empty(m_Problems);
+    }
+
+    [Fact]
+    public void Rain_from_the_cloud_splashes_in_the_pond_and_steam_rises_where_it_lands_by_the_fire()
+    {
+        var layer = EngineObject.FindFirst<RainLayer>()!;
+        var fire = EngineObject.FindFirst<Fire>()!;
+        var impacts = 0;
+        layer.OnImpact += _ => impacts++;
+        Tap(new Vector2(PlaysetMeadow.CloudX, 2.5f));
+        m_Host.Step(240);
+        Assert.True(impacts > 20, $"{impacts} impacts");
+        Assert.NotEmpty(layer.Splashes);
+        Assert.True(fire.Ignited);
+        Assert.True(fire.RestingScale < 1f, $"resting {fire.RestingScale}");
+
+        Tap(new Vector2(PlaysetMeadow.CloudX, 2.5f));
+        m_Host.Step(240);
+        Assert.Empty(layer.Drops);
+        Assert.Empty(layer.Splashes);
     }
 }
