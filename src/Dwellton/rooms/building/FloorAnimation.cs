@@ -1,0 +1,84 @@
+using System.Collections;
+using Dwellton.Utils;
+using Engine;
+using WendleAudio;
+using WendleMesh;
+using WendleUtils;
+
+namespace Dwellton;
+
+/// <summary>A floor's window: an Enter (or, back from the room, Exit) combo, then idle loops broken by timeout combos.</summary>
+public class FloorAnimation : Behaviour
+{
+    public MeshAnimator? MeshAnimator;
+    MeshAnimationSource? m_MeshAnimationSource;
+    MeshAudioAnimator? m_MeshAudioAnimator;
+    public MeshAnimationAndAudioCombo[]? AnimationCombo_Enter;
+    public MeshAnimationAndAudioCombo[]? AnimationCombo_Exit;
+    public MeshAnimationAndAudioCombo[]? AnimationCombo_Idle;
+    public MeshAnimationAndAudioCombo[]? AnimationCombo_Timeout;
+    RandomArrayIndex? m_RAI_Animation_Enter, m_RAI_Animation_Idle, m_RAI_Animation_Timeout, m_RAI_Animation_Exit;
+    public float TimeoutDelayMin = 5f;
+    public float TimeoutDelayMax = 7f;
+    Transform? m_Transform;
+
+    public Transform CachedTransform => m_Transform ??= Transform;
+
+    MeshAnimationSource? Source => m_MeshAnimationSource.Exists() ? m_MeshAnimationSource
+        : m_MeshAnimationSource = MeshAnimator.Exists() ? MeshAnimator.GetComponent<MeshAnimationSource>() : null;
+
+    MeshAudioAnimator? AudioAnimator => m_MeshAudioAnimator.Exists() ? m_MeshAudioAnimator : m_MeshAudioAnimator = GetComponentInChildren<MeshAudioAnimator>(true);
+
+    public void EnableFloorAnimation()
+    {
+        if (!MeshAnimator.Exists()) return;
+        MeshAnimator.SceneObject.SetActive(true);
+        var combo = Elevator.ExitedDwellton ? Draw(AnimationCombo_Exit, ref m_RAI_Animation_Exit) : Draw(AnimationCombo_Enter, ref m_RAI_Animation_Enter);
+        if (combo != null) PlayAnimation(combo, false);
+        StartRoutine(Window());
+    }
+
+    public void DisableFloorAnimation()
+    {
+        if (MeshAnimator.Exists()) MeshAnimator.SceneObject.SetActive(false);
+        StopAllRoutines();
+    }
+
+    public void PlayAnimation(MeshAnimationAndAudioCombo combo, bool loop)
+    {
+        if (!MeshAnimator.Exists()) return;
+        if (Source is { } source) source.Animation = combo.MeshAnimation;
+        MeshAnimator.IsLoop = loop;
+        var audio = AudioAnimator;
+        if (audio != null)
+        {
+            var list = new List<AudioAnimation?>();
+            if (combo.AudioAnimation != null) list.Add(combo.AudioAnimation);
+            audio.AudioAnimations = list;
+        }
+        MeshAnimator.Play(0);
+        audio?.OnMeshAnimatorPlay(MeshAnimator);
+    }
+
+    static MeshAnimationAndAudioCombo? Draw(MeshAnimationAndAudioCombo[]? combos, ref RandomArrayIndex? bag)
+    {
+        if (combos == null || combos.Length == 0) return null;
+        bag ??= new RandomArrayIndex(combos.Length);
+        return combos[bag.Next];
+    }
+
+    IEnumerator Window()
+    {
+        var animator = MeshAnimator!;
+        while (animator.IsPlaying) yield return null;
+        while (true)
+        {
+            if (Draw(AnimationCombo_Idle, ref m_RAI_Animation_Idle) is { } idle) PlayAnimation(idle, true);
+            yield return Wait.Seconds(RandomSource.Range(TimeoutDelayMin, TimeoutDelayMax));
+            animator.IsLoop = false;
+            while (animator.IsPlaying) yield return null;
+            if (Draw(AnimationCombo_Timeout, ref m_RAI_Animation_Timeout) is { } timeout) PlayAnimation(timeout, false);
+            while (animator.IsPlaying) yield return null;
+        }
+    }
+}
