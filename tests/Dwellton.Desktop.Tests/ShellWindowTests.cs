@@ -13,7 +13,7 @@ public class ShellWindowTests
     // The check scene enters the game a second after it shows; the loading scene is in by about frame 115 at 1/60 s a
     // frame and stays while the bundles load, which takes real time, so several frames are looked at.
     static readonly int[] Loading = { 112, 116, 120, 124 };
-    const int Street = 260;
+    const int Game = 260;
 
     [Fact]
     public void The_check_scene_enters_the_game_through_the_loading_scene_with_its_spinner()
@@ -24,8 +24,8 @@ public class ShellWindowTests
         string Shot(int frame) => Path.Combine(folder, $"frame{frame}.png");
         try
         {
-            var args = new List<string> { "--scene", CheckScene, "--frames", (Street + 1).ToString(CultureInfo.InvariantCulture), "--frame-time", "0.0166667" };
-            foreach (int frame in Loading.Append(Street)) args.AddRange(new[] { "--screenshot-at", $"{frame}:{Shot(frame)}" });
+            var args = new List<string> { "--scene", CheckScene, "--frames", (Game + 1).ToString(CultureInfo.InvariantCulture), "--frame-time", "0.0166667" };
+            foreach (int frame in Loading.Append(Game)) args.AddRange(new[] { "--screenshot-at", $"{frame}:{Shot(frame)}" });
             var result = DesktopProgram.Run(args, TimeSpan.FromSeconds(120), new Dictionary<string, string> { ["DISPLAY"] = display.Display });
             Assert.True(result.ExitCode == 0, result.ToString());
             Assert.DoesNotContain("ERROR", result.Output + result.Errors, StringComparison.Ordinal);
@@ -40,12 +40,9 @@ public class ShellWindowTests
                 return sky.B > sky.R + 40 && dots.G > dots.R + 30 && label.R + label.G + label.B < 3 * 170;
             });
 
-            // Then the game's main scene: the street with its blue sky and its red balloon.
-            var street = Read(Shot(Street));
-            var streetSky = Average(street, 0, 40);
-            Assert.True(streetSky.B > streetSky.R, $"The street's sky should be blue, got {streetSky}.");
-            var balloon = Pixel(street, 885, 720 - 223);
-            Assert.True(balloon.R > 180 && balloon.G < 140, $"The balloon should be red, got {balloon}.");
+            // Then the game's main scene: the building, sky at its sides and the car's berry frame in the middle.
+            var building = Read(Shot(Game));
+            AssertBuilding(building);
         }
         finally
         {
@@ -121,7 +118,7 @@ public class ShellWindowTests
         Directory.CreateDirectory(folder);
         string Shot(int frame) => Path.Combine(folder, $"frame{frame}.png");
         int[] loading = { 350, 360, 370, 380, 390, 400 };
-        const int Intro = 40, Title = 260, Street = 620, TitleAgain = 960;
+        const int Intro = 40, Title = 260, Game = 620, TitleAgain = 960;
         try
         {
             // Start at frame 300; the home button twice once the street has shown it.
@@ -130,7 +127,7 @@ public class ShellWindowTests
                 "--frames", (TitleAgain + 1).ToString(CultureInfo.InvariantCulture), "--frame-time", "0.0166667",
                 "--press", "741,454@300-304", "--press", "80,80@680-684", "--press", "80,80@760-764",
             };
-            foreach (int frame in loading.Append(Intro).Append(Title).Append(Street).Append(TitleAgain))
+            foreach (int frame in loading.Append(Intro).Append(Title).Append(Game).Append(TitleAgain))
                 args.AddRange(new[] { "--screenshot-at", $"{frame}:{Shot(frame)}" });
             var result = DesktopProgram.Run(args, TimeSpan.FromSeconds(150), new Dictionary<string, string> { ["DISPLAY"] = display.Display });
             Assert.True(result.ExitCode == 0, result.ToString());
@@ -150,12 +147,11 @@ public class ShellWindowTests
                 var label = Average(image, 600, 680, 620, 660);
                 return dots.G > dots.R + 30 && label.R + label.G + label.B < 3 * 170;
             });
-            // The street with its home button, then the title again.
-            var street = Read(Shot(Street));
-            var balloon = Pixel(street, 885, 720 - 223);
-            Assert.True(balloon.R > 180 && balloon.G < 140, $"The street's balloon should be red, got {balloon}.");
-            var homeIcon = Pixel(street, 30, 720 - 78);
-            Assert.True(homeIcon.G > homeIcon.R + 40, $"The home button should show in the street, got {homeIcon}.");
+            // The building with its home button, then the title again.
+            var game = Read(Shot(Game));
+            AssertBuilding(game);
+            var homeIcon = Pixel(game, 30, 720 - 78);
+            Assert.True(homeIcon.G > homeIcon.R + 40, $"The home button should show in the building, got {homeIcon}.");
             var again = Pixel(Read(Shot(TitleAgain)), 691, 720 - 454);
             Assert.True(again.R > again.G + 60, $"Home again: the title's Start button should show, got {again}.");
         }
@@ -163,6 +159,15 @@ public class ShellWindowTests
         {
             Directory.Delete(folder, true);
         }
+    }
+
+    /// <summary>The building at the ground floor: blue sky beside the tower and the car's berry pillar left of the door.</summary>
+    static void AssertBuilding(ImageResult image)
+    {
+        var sky = Average(image, 1250, 1279, 200, 520);
+        Assert.True(sky.B > sky.R + 20, $"The sky beside the tower should be blue, got {sky}.");
+        var pillar = Pixel(image, 500, 720 - 382);
+        Assert.True(pillar.R > pillar.G + 80 && pillar.R > 180, $"The car's frame should show in the middle, got {pillar}.");
     }
 
     static ImageResult Read(string file)

@@ -8,14 +8,16 @@ namespace Dwellton.Content.Shell;
 
 /// <summary>
 /// The game as a content of the project: "Template/ContentInfo" with its settings snapshots, its resource
-/// bundle "dwellton" and scene bundle "dwellton-scenes", and the street standing in for the building as main scene.
+/// bundle "dwellton" and scene bundle "dwellton-scenes", and the building as main scene. The street stays, for the
+/// scenes and tests that open it by name.
 /// </summary>
 public static class GameContentInfo
 {
     public const string Path = "Assets/Dwellton/Resources/Template/ContentInfo.asset";
     public const string ResourceBundle = "dwellton";
     public const string SceneBundle = "dwellton-scenes";
-    public const string MainScenePath = "Assets/Dwellton/Scenes/Street.scene";
+    public const string MainScenePath = Building.BuildingScene.Path;
+    public const string StreetPath = "Assets/Dwellton/Scenes/Street.scene";
     public const string NotesPath = "Assets/Dwellton/Content/About.txt";
 
     const string Folder = "Assets/Dwellton/Resources/Template/";
@@ -36,7 +38,7 @@ public static class GameContentInfo
     static void Declare(ContentCatalog c)
     {
         c.Text(NotesPath, () => "Dwellton: the building, its rooms and their friends.", bundle: ResourceBundle);
-        c.Scene(MainScenePath, BuildStreet, bundle: SceneBundle);
+        c.Scene(StreetPath, BuildStreet, bundle: SceneBundle);
         c.Option<DynamicsManager>(Folder + "DynamicsManager.asset", _ => { });
         c.Option<GraphicsSettings>(Folder + "GraphicsSettings.asset", _ => { });
         c.Option<WendleApp.Content.Physics2DSettings>(Folder + "Physics2DSettings.asset", _ => { });

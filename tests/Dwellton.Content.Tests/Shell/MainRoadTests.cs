@@ -66,7 +66,7 @@ public sealed class MainRoadTests : IDisposable
         Assert.InRange(AudioManager.Instance!.Volume, 0.01f, 0.95f);
 
         StepUntil(() => navigator.State == ProjectNavigatorState.Content && navigator.IsReady, "the game");
-        Assert.Equal("Street", Current);
+        Assert.Equal("Building", Current);
         Assert.Equal(1f, AudioManager.Instance.Volume);
         Assert.Equal(1, navigator.ResourceAssetBundle!.ReferenceCount);
         Assert.Equal(GameContentInfo.SceneBundle, navigator.SceneAssetBundle!.assetBundleName);

@@ -1,0 +1,89 @@
+using Dwellton.Content.Shell;
+using Engine;
+using WendleNavigation;
+using WendleTouch;
+
+namespace Dwellton.Content.Tests.Building;
+
+/// <summary>The baked building, entered the way the game enters it, ridden headless.</summary>
+public sealed class BuildingRideTests : IDisposable
+{
+    readonly HeadlessHost m_Host = new(options: new HostOptions { LogToConsole = false, InitializerAssemblies = null });
+    readonly List<LogMessage> m_Errors = new();
+
+    public BuildingRideTests()
+    {
+        Application.StreamingAssetsPath = Path.Combine(AppContext.BaseDirectory, "content");
+        Log.MessageLogged += m =>
+        {
+            if (m.Level >= LogLevel.Error) lock (m_Errors) m_Errors.Add(m);
+        };
+    }
+
+    public void Dispose() => m_Host.Dispose();
+
+    void StepUntil(Func<bool> condition, string what, int seconds = 20)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (!condition())
+        {
+            Assert.True(DateTime.UtcNow < until, $"Never reached: {what}");
+            m_Host.Step();
+            Thread.Sleep(1);
+        }
+    }
+
+    Elevator EnterBuilding()
+    {
+        m_Host.Start(CheckScene.Path);
+        StepUntil(() => SceneNavigator.Instance?.CurrentSceneController is MainSceneController && SceneNavigator.Instance.IsReady, "the building");
+        return EngineObject.FindFirst<Elevator>()!;
+    }
+
+    static void Tap(ElevatorFloorButton button)
+    {
+        var area = button.GetComponent<TouchArea>()!;
+        var controller = button.GetComponent<Dwellton.Utils.TouchController>()!;
+        var touch = new Touch { Identifier = 1, Timestamp = Clock.Time };
+        controller.OnTouchDown(area, touch);
+        controller.OnTouchUp(area, touch);
+    }
+
+    [Fact]
+    public void Calling_floor_4_from_the_ground_rides_up_counting_the_floors_rings_and_opens_the_window_there()
+    {
+        var elevator = EnterBuilding();
+        Assert.Equal(0, elevator.AtFloor);
+        Assert.Equal(8, elevator.Floors.Count);
+        Assert.Equal(8, elevator.FloorButtons.Count);
+        StepUntil(() => elevator.State == ElevatorState.Idle && !elevator.Door!.IsOpen, "the door closed after the welcome");
+        Assert.All(elevator.Floors.Skip(1), f => Assert.False(f.FloorAnimation!.SceneObject.ActiveSelf));
+
+        Tap(elevator.FloorButtons[4]);
+        m_Host.Step(2);
+        Assert.True(elevator.FloorButtons[4].On);
+        Assert.True(elevator.AutoEnterFloorActive);
+
+        var indicator = EngineObject.FindFirst<FloorNumberUpdater>()!;
+        var shown = new List<int>();
+        var states = new List<ElevatorState>();
+        bool dinged = false, passedWindowShown = false;
+        StepUntil(() =>
+        {
+            if (shown.Count == 0 || shown[^1] != indicator.CurrentFloorIndex) shown.Add(indicator.CurrentFloorIndex);
+            if (states.Count == 0 || states[^1] != elevator.State) states.Add(elevator.State);
+            dinged |= elevator.Audio_ArrivedAtFloor!.IsPlaying;
+            passedWindowShown |= elevator.Floors[2].FloorAnimation!.SceneObject.ActiveSelf;
+            return elevator.State == ElevatorState.Idle && elevator.AtFloor == 4;
+        }, "the car served floor 4");
+
+        Assert.Equal(new[] { 0, 1, 2, 3, 4 }, shown);
+        Assert.Equal(new[] { ElevatorState.Moving, ElevatorState.OpenDoor, ElevatorState.Idle }, states);
+        Assert.True(dinged);
+        Assert.False(passedWindowShown);
+        Assert.True(elevator.Floors[4].FloorAnimation!.SceneObject.ActiveSelf);
+        Assert.True(elevator.Floors[4].TouchArea!.Enabled);
+        Assert.False(elevator.FloorButtons[4].On);
+        lock (m_Errors) Assert.Empty(m_Errors);
+    }
+}
