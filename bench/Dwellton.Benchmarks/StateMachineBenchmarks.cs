@@ -45,7 +45,7 @@ public class StateMachineBenchmarks
         m_Host.Step(120);
     }
 
-    static void Build(int index)
+    internal static void Build(int index)
     {
         var go = new SceneObject("Machine " + index);
         go.SetActive(false);
