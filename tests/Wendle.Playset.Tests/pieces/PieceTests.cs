@@ -22,7 +22,7 @@ public class PieceTests : PlaysetTest
     }
 
     /// <summary>A piece with a body, a socketable, a depth layer and its own socket.</summary>
-    protected static Piece MakePiece(string name, string sku, SceneObject? parent = null, float mass = 1f)
+    internal static Piece MakePiece(string name, string sku, SceneObject? parent = null, float mass = 1f)
     {
         var obj = Make(name, parent);
         obj.AddComponent<Layer>();

@@ -28,14 +28,17 @@ public class Alignable : Behaviour
         get
         {
             if (m_Anchors != null) return m_Anchors;
+            // A pooled piece is placed before it is switched on: read its anchors then, but keep only a map seen active.
+            bool active = SceneObject.ActiveInHierarchy;
             var map = new Dictionary<Type, AlignableAnchor>();
-            foreach (var anchor in GetComponentsInChildren<AlignableAnchor>())
+            foreach (var anchor in GetComponentsInChildren<AlignableAnchor>(!active))
             {
                 var type = anchor.GetType();
                 if (!map.TryAdd(type, anchor))
                     throw new ArgumentException($"{Name} has more than one {type.Name}: {map[type].Name} and {anchor.Name}");
             }
-            return m_Anchors = map;
+            if (active) m_Anchors = map;
+            return map;
         }
     }
 

@@ -23,7 +23,7 @@ public class SnappingForce : Behaviour
 
     public Vector2 AttachedFromPosition { get; private set; }
 
-    Socket[] Sockets => m_Sockets ??= GetComponentsInChildren<Socket>();
+    public Socket[] Sockets => m_Sockets ??= GetComponentsInChildren<Socket>();
 
     protected override void OnEnable()
     {

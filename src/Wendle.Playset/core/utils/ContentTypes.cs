@@ -20,6 +20,14 @@ public static class ContentTypes
         {
             var full = TypeRegistry.Resolve(key.Name, key.Base);
             if (full != null) return full;
+            // "Full.Name, Module": the class by its full name, and only from the module named.
+            int comma = key.Name.IndexOf(',');
+            if (comma > 0)
+            {
+                var named = TypeRegistry.Resolve(key.Name[..comma].Trim(), key.Base);
+                var module = key.Name[(comma + 1)..].Trim();
+                return named != null && named.Assembly.GetName().Name == module ? named : null;
+            }
             if (key.Name.Contains('.') || key.Name.Contains(',')) return null;
             foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
             {
