@@ -213,6 +213,7 @@ public static class PlaysetYard
         placement.Add(flatSocket, cup);
         var ball = Ball(root, camera, material);
         placement.Add(flatSocket, ball);
+        Critters.YardCritters.Build(root, camera, material, placement, flatSocket, slope.GetComponent<Socket>()!, snapping, click);
 
         // Until the playset run loop lands: springs, swing and the managers' passes, once a frame.
         root.AddComponent<YardStepper>();
