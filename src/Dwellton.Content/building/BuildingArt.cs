@@ -266,7 +266,7 @@ public static class BuildingArt
     public static Mesh DigitMesh(int digit, float height, Color color)
     {
         var b = new ShapeBuilder();
-        Digit(b, digit, Vector2.Zero, height, new ShapeStyle(color, 0.03f, 0.2f, Palette.Darker(color, 0.5f)));
+        Digit(b, digit, Vector2.Zero, height, ShapeStyle.Flat(color));
         return b.ToMesh("Digit" + digit);
     }
 
@@ -277,8 +277,8 @@ public static class BuildingArt
         var b = new ShapeBuilder();
         b.SoftShadow(new Vector2(0.05f, -0.1f), new Vector2(0.95f, 0.7f), 0.18f);
         b.RoundedRect(Vector2.Zero, new Vector2(1.75f, 1.1f), 0.4f, new ShapeStyle(Palette.Cream, 0.07f, 0.12f, Palette.OutlineOf(color)));
-        b.Circle(new Vector2(-0.4f, 0f), 0.4f, new ShapeStyle(color, 0.05f, 0.25f));
-        Digit(b, shownNumber, new Vector2(-0.4f, 0f), 0.42f, new ShapeStyle(Palette.Cream, 0.03f, 0.1f, Palette.Ink));
+        b.Circle(new Vector2(-0.4f, 0f), 0.4f, new ShapeStyle(Palette.Lighter(color, 0.45f), 0.05f, 0.25f, Palette.OutlineOf(color)));
+        Digit(b, shownNumber, new Vector2(-0.4f, 0f), 0.42f, ShapeStyle.Flat(Palette.Ink));
         Icon(b, index, new Vector2(0.42f, 0.02f), 0.36f);
         return b.ToMesh(FloorNames[index] + "Sign");
     }

@@ -8,6 +8,7 @@ using Dwellton.FSM;
 using Dwellton.Utils;
 using Engine;
 using WendleAudio;
+using WendleCore.Scenes;
 using WendleMesh;
 using WendleTouch;
 
@@ -28,9 +29,11 @@ public static class BuildingScene
     static readonly Vector3 PanelPosition = new(2.7f, 0.35f, 2f);
 
     [ContentDeclarations]
-    static void Declare(ContentCatalog c) => c.Scene(Path, Build, bundle: GameContentInfo.SceneBundle);
+    static void Declare(ContentCatalog c) => c.Scene(Path, scene => Build(scene, floor => new SceneReference(c.Find(Rooms.PlaceholderRooms.PathOf(floor))!.Id)),
+        bundle: GameContentInfo.SceneBundle);
 
-    public static void Build(Scene scene)
+    /// <summary>The building; <paramref name="roomOf"/> gives each upper floor's room (the ground floor has none).</summary>
+    public static void Build(Scene scene, Func<int, SceneReference> roomOf)
     {
         var root = new SceneObject("Building");
         var controller = root.AddComponent<MainSceneController>();
@@ -60,7 +63,12 @@ public static class BuildingScene
         controller.Elevator = elevator;
 
         var floors = new List<Floor>();
-        for (int i = 0; i < BuildingArt.FloorCount; i++) floors.Add(MakeFloor(root, i, material, ctx));
+        for (int i = 0; i < BuildingArt.FloorCount; i++)
+        {
+            var floor = MakeFloor(root, i, material, ctx);
+            if (i > 0) floor.GameScene = roomOf(i);
+            floors.Add(floor);
+        }
         elevator.Floors = floors;
 
         MakeCabin(car, material, ctx);

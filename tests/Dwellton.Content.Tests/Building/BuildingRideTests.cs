@@ -87,3 +87,65 @@ public sealed class BuildingRideTests : IDisposable
         lock (m_Errors) Assert.Empty(m_Errors);
     }
 }
+
+public sealed class RoomRoadTests : IDisposable
+{
+    readonly HeadlessHost m_Host = new(options: new HostOptions { LogToConsole = false, InitializerAssemblies = null });
+    readonly List<LogMessage> m_Errors = new();
+
+    public RoomRoadTests()
+    {
+        Application.StreamingAssetsPath = Path.Combine(AppContext.BaseDirectory, "content");
+        Log.MessageLogged += m =>
+        {
+            if (m.Level >= LogLevel.Error) lock (m_Errors) m_Errors.Add(m);
+        };
+    }
+
+    public void Dispose() => m_Host.Dispose();
+
+    void StepUntil(Func<bool> condition, string what)
+    {
+        var until = DateTime.UtcNow.AddSeconds(30);
+        while (!condition())
+        {
+            Assert.True(DateTime.UtcNow < until, $"Never reached: {what}");
+            m_Host.Step();
+            Thread.Sleep(1);
+        }
+    }
+
+    static SceneController? Current => SceneNavigator.Instance?.CurrentSceneController;
+
+    [Fact]
+    public void A_pressed_floor_is_entered_by_itself_and_its_exit_door_leads_back_to_the_open_car_there()
+    {
+        m_Host.Start(CheckScene.Path);
+        StepUntil(() => Current is MainSceneController && SceneNavigator.Instance!.IsReady, "the building");
+        var elevator = EngineObject.FindFirst<Elevator>()!;
+        StepUntil(() => elevator.State == ElevatorState.Idle && !elevator.Door!.IsOpen, "the door closed after the welcome");
+        var button = elevator.FloorButtons[3];
+        button.TurnOn();
+        elevator.GoToFloor(button);
+
+        StepUntil(() => Current is SceneController_Garden && SceneNavigator.Instance!.IsReady, "the garden room");
+        Assert.Equal(3, Elevator.EnterFloorIndex);
+        Assert.True(Elevator.ExitedDwellton);
+        var room = (DwelltonSceneController)Current!;
+        Assert.Equal(SceneType.Gardening, room.SceneType);
+        m_Host.Step(30);
+        Assert.InRange(room.Music!.Volume, 0.2f, 1f);
+        Assert.True(room.Music.IsPlaying);
+
+        EngineObject.FindFirst<SA_ExitDwellton>(includeInactive: true)!.Run();
+        StepUntil(() => Current is MainSceneController && SceneNavigator.Instance!.IsReady, "the building again");
+        elevator = EngineObject.FindFirst<Elevator>()!;
+        Assert.Equal(3, elevator.AtFloor);
+        Assert.True(elevator.Door!.IsOpen);
+        Assert.True(Elevator.ExitedDwellton);
+        Assert.Null(EngineObject.FindFirst<SceneController_Garden>(includeInactive: true));
+        StepUntil(() => elevator.State == ElevatorState.Idle && !elevator.Door.IsOpen, "the door closed after the return");
+        Assert.False(Elevator.ExitedDwellton);
+        lock (m_Errors) Assert.Empty(m_Errors);
+    }
+}

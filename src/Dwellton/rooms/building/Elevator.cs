@@ -153,7 +153,7 @@ public partial class Elevator : Behaviour
     /// <summary>Leaves the building for the room behind the floor the car stands at; repeats and other floors are ignored.</summary>
     public void EnterFloor(Floor? floor)
     {
-        if (EnteringDwellton || floor == null || floor != ToFloor) return;
+        if (EnteringDwellton || floor == null || floor != ToFloor || string.IsNullOrEmpty(floor.GameScene.Guid)) return;
         // Only an accepted navigation marks the car as entering: a refused one must not lock the building.
         var navigator = SceneNavigator.Instance;
         if (navigator == null || !navigator.CanNavigateToScene(floor.GameScene)) return;
