@@ -31,6 +31,36 @@ public class ToolkitPropsWindowTests
         return n == 0 ? new Blob(0, 0, 0, 0, 0, 0, 0) : new Blob((int)n, sx / n, sy / n, l, r, t, b);
     }
 
+    static bool Bird(int r, int g, int b) => b > 215 && g > 170 && r < 140;
+
+    /// <summary>Frames (of 1/60 s) of a recorded 16-bit WAV whose peak passes a tenth of full scale.</summary>
+    static List<int> LoudFrames(string wav)
+    {
+        var bytes = File.ReadAllBytes(wav);
+        int at = 12, channels = 2, rate = 48000;
+        while (at + 8 <= bytes.Length)
+        {
+            string id = System.Text.Encoding.ASCII.GetString(bytes, at, 4);
+            int size = BitConverter.ToInt32(bytes, at + 4);
+            if (id == "fmt ")
+            {
+                channels = BitConverter.ToInt16(bytes, at + 10);
+                rate = BitConverter.ToInt32(bytes, at + 12);
+            }
+            if (id == "data") break;
+            at += 8 + size;
+        }
+        int start = at + 8, perFrame = rate / 60 * channels;
+        var loud = new List<int>();
+        for (int i = 0; start + 2 * i + 1 < bytes.Length; i++)
+        {
+            int sample = Math.Abs((int)BitConverter.ToInt16(bytes, start + 2 * i));
+            int frame = i / perFrame;
+            if (sample > 3276 && (loud.Count == 0 || loud[^1] != frame)) loud.Add(frame);
+        }
+        return loud;
+    }
+
     static bool Dark((double R, double G, double B) c) => c.R < 110 && c.G < 110 && c.B < 140;
 
     static bool ToyHead(int r, int g, int b) => r > 235 && g > 205 && b < 170 && r - b > 90;
@@ -48,10 +78,12 @@ public class ToolkitPropsWindowTests
         {
             string start = Path.Combine(folder, "start.png"), tapped = Path.Combine(folder, "tapped.png");
             string flight = Path.Combine(folder, "flight.png"), landed = Path.Combine(folder, "landed.png");
+            string sound = Path.Combine(folder, "sound.wav");
             var result = DesktopProgram.Run(new[]
             {
                 "--scene", "Assets/Dwellton/Scenes/ToolkitCheck.scene", "--frame-time", "0.0166667", "--seed", "3",
-                "--press", "862,400@4-5", "--press", "989,184@8-9", "--press", "402,440@20-21",
+                "--press", "862,400@4-5", "--press", "989,184@8-9", "--press", "402,440@20-21", "--press", "827,137@24-25",
+                "--record-audio", sound,
                 "--screenshot-at", $"3:{start}", "--screenshot-at", $"14:{tapped}",
                 "--screenshot-at", $"50:{flight}", "--screenshot-at", $"170:{landed}", "--frames", "180",
             }, TimeSpan.FromSeconds(120), new Dictionary<string, string> { ["DISPLAY"] = display.Display });
@@ -74,6 +106,15 @@ public class ToolkitPropsWindowTests
             var overlapAfter = Average(Read(tapped), 1012, 1020, 216, 224);
             Assert.True(overlapBefore.G > 170 && overlapBefore.B < 120, $"The sun card should cover the berry card at first, got {overlapBefore}.");
             Assert.True(overlapAfter.R > 190 && overlapAfter.G < 130, $"The tapped berry card should be in front, got {overlapAfter}.");
+
+            // The cuckoo box tapped: its bird is out a moment later, and its door clicks open and shut.
+            var noBird = Find(first, Bird, 780, 880, 70, 180);
+            var bird = Find(Read(flight), Bird, 780, 880, 70, 180);
+            Assert.True(noBird.Count < 20 && bird.Count > 200, $"The bird should pop out when tapped: {noBird} then {bird}.");
+            var loud = LoudFrames(sound);
+            Assert.DoesNotContain(loud, f => f < 30);
+            Assert.Contains(loud, f => f >= 30 && f < 40);
+            Assert.Contains(loud, f => f >= 75 && f < 85);
 
             // Mid-flight the toy is high above the table and lies along its path, its trail below it.
             var restHead = Find(first, ToyHead, 330, 480, 340, 470);

@@ -39,6 +39,7 @@ public static partial class ToolkitCheckScene
         WallClock(material);
         Sign();
         Cards(material);
+        Ticker();
     }
 
     static void Lamp(Material material)
