@@ -53,7 +53,7 @@ public class CharacterWindowTests
             var b = Read(tapped);
             double bear = Difference(a, b, 372, 432, 395, 450);
             Assert.True(bear > 12, $"The bear's face should have changed ({bear}).");
-            double cat = Difference(a, b, 150, 210, 380, 430);
+            double cat = Difference(Read(before), b, 150, 210, 380, 430);
             Assert.True(cat < bear / 2, $"The cat's face should have stayed ({cat} against the bear's {bear}).");
             // The rabbit's head is pulled up and left, and back where it was once let go.
             var c = Read(pulled);

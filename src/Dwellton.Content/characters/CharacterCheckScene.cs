@@ -36,17 +36,20 @@ public static class CharacterCheckScene
         Segment(floors, "Floor", new Vector2(-12f, FloorY), new Vector2(StageLeft - 0.05f, FloorY));
         Segment(floors, "Stage", new Vector2(StageLeft, StageY), new Vector2(12f, StageY));
 
+        // The room's behaviour key names no scene, so the friends' default sets switch on.
+        var room = new SceneObject("CharacterCheck");
+        room.AddComponent<Dwellton.Puppet.Behaviours.BehaviourKey>().SceneKeyName = "";
         var ctx = BakeContext.Current!;
         for (int i = 0; i < CharacterCast.All.Length; i++)
         {
             var spec = CharacterCast.All[i];
             var friend = EngineObject.Instantiate(ctx.Get<ObjectTemplate>(spec.TemplatePath));
             friend.Name = spec.Name;
+            friend.Transform.SetParent(room.Transform, false);
             friend.Transform.Position = new Vector3(Spots[i], -0.5f - 0.1f * i);
             var area = friend.GetComponent<WendleTouch.TouchArea>()!;
             area.Camera = camera;
             area.Priority = 10 + i;
-            friend.AddComponent<CheckTapFace>().Puppet = friend.GetComponent<PuppetMaster>();
         }
 
         var firefly = ScenePart.Make("Firefly", new Vector3(0.8f, 0.6f, -2f), FireflyMesh(), material);

@@ -51,6 +51,9 @@ public class FaceSheet : Behaviour, ITouchAreaObserver
                 area.Camera = m_Camera;
                 area.Priority = 10;
             }
+            // The sheet holds each face still: no behaviours pick faces here.
+            foreach (var child in copy.Transform.Children)
+                if (child.Name == "Behaviours") child.SceneObject.SetActive(false);
             var puppet = copy.GetComponent<PuppetMaster>();
             var tap = copy.AddComponent<CheckTapFace>();
             tap.Puppet = puppet;

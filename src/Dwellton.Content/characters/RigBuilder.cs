@@ -6,7 +6,6 @@ using Dwellton.Puppet;
 using Dwellton.Puppet.Expressions;
 using Dwellton.Puppet.Flooring;
 using Dwellton.Puppet.IK;
-using Dwellton.PuppetTest;
 using Engine;
 using WendleTouch;
 
@@ -170,7 +169,7 @@ public static class RigBuilder
         _ = headArt;
 
         // A base pose: arms a little out, everything else at rest.
-        root.AddComponent<StartPose>().Pose = new Pose
+        var stance = new Pose
         {
             Name = spec.Name + "Stance",
             Elements = new[]
@@ -180,6 +179,7 @@ public static class RigBuilder
                 new PoseElement(typeof(EarLeft), 0f), new PoseElement(typeof(EarRight), 0f),
             },
         };
+        root.AddComponent<StartPose>().Pose = stance;
 
         var metrics = root.AddComponent<PuppetMetrics>();
         metrics.Puppet = master;
@@ -187,23 +187,14 @@ public static class RigBuilder
         metrics.HipsOffset = new Vector2(0f, spec.LegLength + spec.BodyHeight * 0.5f);
         metrics.MidShoulderOffset = new Vector2(0f, spec.LegLength + spec.BodyHeight * 1.22f);
 
-        // Development helpers until behaviours drive the friends: breathing and pulling by the handles.
-        var breathe = root.AddComponent<Breathe>();
-        breathe.Puppet = master;
-        breathe.Amp = 0.0025f;
-        breathe.Freq = 0.35f;
-        var dragger = root.AddComponent<PuppetDragger>();
-        dragger.Puppet = master;
-        dragger.DragForceScale = 0.08f;
-        dragger.DragDistanceFalloff = 0f;
-        dragger.DragOffsetDecay = 0.1f;
-        dragger.Nudges = new List<Nudge?>
+        var handles = new List<Nudge?>
         {
             Handle(spec.Name + "HeadHandle", (typeof(Head), 0.6f), (typeof(TorsoStretch), 0.25f), (typeof(HipsVertical), 0.3f), (typeof(HipsHorizontal), 0.25f)),
             Handle(spec.Name + "LeftHandHandle", (typeof(ArmLeft), 1f), (typeof(Torso), 0.2f)),
             Handle(spec.Name + "RightHandHandle", (typeof(ArmRight), 1f), (typeof(Torso), 0.2f)),
             Handle(spec.Name + "HipsHandle", (typeof(HipsVertical), 0.6f), (typeof(HipsHorizontal), 0.6f)),
         };
+        BehaviourBuilder.Build(root, spec, stance, handles);
     }
 
     static Nudge Handle(string name, params (Type key, float weight)[] elements)

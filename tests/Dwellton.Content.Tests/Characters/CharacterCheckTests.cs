@@ -79,9 +79,19 @@ public sealed class CharacterCheckTests : IDisposable
         var bear = Friend("Bear");
         var face = bear.GetComponentInChildren<Face>()!;
         var belly = XY(bear.Transform.Position) + new Vector2(0f, 1.2f);
+        // Taps in the clock's first repeat interval are dropped.
+        m_Host.Step(30);
         Mouse(belly, true, 3);
-        Mouse(belly, false, 30);
+        Mouse(belly, false, 18);
+        // The tap reaches the switcher as a positive reaction: the in-between face first, then the reaction's.
+        Assert.Same(face.Transition, face.Expression);
+        m_Host.Step(12);
         Assert.Same(bear.FaceExpressionLookup!.GetFaceExpression<ContentExpression>(), face.Expression);
+        var main = bear.GetComponentInChildren<Dwellton.Puppet.Behaviours.RigBehaviourDriver>()!;
+        Assert.IsType<Dwellton.Puppet.Behaviours.FaceReactionBehaviour>(main.Behaviour);
+        m_Host.Step(150);
+        Assert.IsType<Dwellton.Puppet.Behaviours.CompoundBehaviour>(main.Behaviour);
+        Assert.Same(bear.FaceExpressionLookup!.GetFaceExpression<IdleExpression>(), face.Expression);
 
         var rabbit = Friend("Rabbit");
         var head = rabbit.GetComponentsInChildren<Transform>().First(t => t.Name == "Head");
@@ -89,8 +99,7 @@ public sealed class CharacterCheckTests : IDisposable
         var grab = rest + new Vector2(0f, 0.4f);
         for (int i = 1; i <= 20; i++) Mouse(grab + new Vector2(-0.8f, 1.2f) * (i / 20f), true);
         Mouse(grab + new Vector2(-0.8f, 1.2f), true, 10);
-        var dragger = rabbit.GetComponent<Dwellton.PuppetTest.PuppetDragger>()!;
-        Assert.True(dragger.IsDragging, $"dragging {dragger.Touch} {dragger.Nudges.Count} {string.Join(",", dragger.Nudges.Select(n => n?.Elements.Length))} nudger {rabbit.Nudger?.GetNudgeable(typeof(Head))} {dragger.Puppet?.Name}");
+        Assert.True(rabbit.GetComponentInChildren<Dwellton.Puppet.Behaviours.PuppetDragBehaviour>()!.IsDragging);
         var pulled = XY(head.Position);
         Assert.True(pulled.Y > rest.Y + 0.15f && pulled.X < rest.X - 0.05f, $"head at {pulled}, rest {rest}");
         Mouse(grab + new Vector2(-0.8f, 1.2f), false, 150);

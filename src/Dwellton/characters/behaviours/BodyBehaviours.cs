@@ -35,17 +35,25 @@ public class BreatheBehaviour : Behaviour, IRigBehaviour
     public float CurrentFrequency { get; set; }
     public float CurrentPhase { get; set; }
 
+    bool m_SearchedFatigueable;
+
     public IFatigueable? Fatigueable
     {
         get
         {
             var f = ImplementsAttribute.Resolve<IFatigueable>(m_Fatigueable);
-            if (f != null) return f;
+            if (f != null || m_SearchedFatigueable) return f;
+            // Searched once: breathing asks every frame, and a character without fatigue should cost nothing.
+            m_SearchedFatigueable = true;
             f = Puppet?.GetComponentInChildren<IFatigueable>();
             m_Fatigueable = f as Component;
             return f;
         }
-        set => m_Fatigueable = value as Component;
+        set
+        {
+            m_Fatigueable = value as Component;
+            m_SearchedFatigueable = false;
+        }
     }
 
     public float Frequency => Fatigueable is { } f ? m_Freq + (m_FatiguedFreq - m_Freq) * f.Fatigue : m_Freq;

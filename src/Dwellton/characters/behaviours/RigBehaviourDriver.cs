@@ -41,6 +41,14 @@ public class RigBehaviourDriver : Behaviour, IPuppetDriver, IRigBehaviourMessage
         }
     }
 
+    /// <summary>The behaviour the character starts with, set up in code before the driver is first enabled.</summary>
+    public void SetStartBehaviour(Component? behaviour)
+    {
+        m_Behaviour = behaviour;
+        m_HasCurrent = false;
+        m_Current = null;
+    }
+
     public void SetBehaviour(IRigBehaviour? behaviour, bool force)
     {
         var current = Current;

@@ -19,12 +19,21 @@ public sealed class SubclassAttribute : Attribute
         => type == null ? "" : type.FullName + ", " + type.Assembly.GetName().Name;
 
     /// <summary>The stored type when it is an app type deriving from <paramref name="keyBase"/>; else none.</summary>
+    // Keys are read every frame by poses and nudges: remember each stored name once, so reading costs no new text.
+    static readonly Dictionary<(string, Type), Type?> s_Resolved = new();
+
     public static Type? GetKeyType(string? key, Type keyBase)
     {
         ArgumentNullException.ThrowIfNull(keyBase);
         if (string.IsNullOrEmpty(key)) return null;
-        var type = WendleUtils.TypeUtil.GetType(TypeName(key));
-        return type != null && keyBase.IsAssignableFrom(type) ? type : null;
+        lock (s_Resolved)
+        {
+            if (s_Resolved.TryGetValue((key, keyBase), out var known)) return known;
+            var type = WendleUtils.TypeUtil.GetType(TypeName(key));
+            var result = type != null && keyBase.IsAssignableFrom(type) ? type : null;
+            s_Resolved[(key, keyBase)] = result;
+            return result;
+        }
     }
 
     public static Type? GetKeyType<TKeyBase>(string? key) => GetKeyType(key, typeof(TKeyBase));

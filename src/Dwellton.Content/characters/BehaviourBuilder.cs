@@ -1,0 +1,136 @@
+using System.Numerics;
+using Dwellton.Puppet;
+using Dwellton.Puppet.Behaviours;
+using Dwellton.Puppet.Expressions;
+using Engine;
+
+namespace Dwellton.Content.Characters;
+
+/// <summary>
+/// A friend's behaviours: a multiplexer with the default set (a key naming no scene), whose main driver and
+/// switcher move between idle (breathing, standing, touch, drag, a relaxed pose, a timeout), a face reaction
+/// (a reaction face, a hop or a wiggle, ended by the face or a timer) and a wave.
+/// </summary>
+public static class BehaviourBuilder
+{
+    public static void Build(SceneObject root, CharacterSpec spec, Pose relaxed, IReadOnlyList<Nudge?> handles)
+    {
+        root.AddComponent<OtherPuppetMessageForwarder>();
+        var behaviours = Child(root, "Behaviours");
+        behaviours.AddComponent<BehaviourMux>();
+        var set = Child(behaviours, "Default");
+        set.AddComponent<BehaviourKey>().SceneKeyName = "";
+
+        var mainObject = Child(set, "Main");
+        var main = mainObject.AddComponent<RigBehaviourDriver>();
+        main.DriverPriority = 8;
+        var switcher = mainObject.AddComponent<RigBehaviourSwitcher>();
+
+        // Shared pieces: one breathing, standing and drag for every state, so a drag carries on across a switch.
+        var shared = Child(mainObject, "Shared");
+        var breathe = shared.AddComponent<BreatheBehaviour>();
+        breathe.Amp = 0.0025f;
+        breathe.Freq = 0.35f;
+        breathe.FatiguedAmp = 0.006f;
+        breathe.FatiguedFreq = 0.9f;
+        var hips = shared.AddComponent<HipHeightBehaviour>();
+        hips.GravityAmount = 0.01f;
+        var drag = shared.AddComponent<PuppetDragBehaviour>();
+        drag.DragForceScale = 0.08f;
+        drag.DragOffsetDecay = 0.1f;
+        drag.Nudges = handles.ToList();
+
+        // Idle.
+        var idleObject = Child(mainObject, "Idle");
+        var messager = idleObject.AddComponent<TouchMessagerBehaviour>();
+        messager.MessageToSend = TouchMessagerBehaviour.MessageType.FaceReaction;
+        messager.ReactionType = ReactionType.Positive;
+        messager.MinRepeatInterval = 0.3f;
+        var pose = idleObject.AddComponent<PoseBehaviour>();
+        pose.ActivePose = relaxed;
+        var timeout = idleObject.AddComponent<TimeoutBehaviour>();
+        timeout.DurationRange = new Vector2(5f, 9f);
+        var idleFace = idleObject.AddComponent<FaceBehaviour>();
+        idleFace.ExpressionItems = new[] { new FaceExpressionItem(typeof(IdleExpression)) };
+        var idle = idleObject.AddComponent<CompoundBehaviour>();
+        idle.Behaviours = new Component?[] { breathe, hips, messager, drag, pose, idleFace, timeout };
+
+        // Face reaction.
+        var faceObject = Child(mainObject, "FaceReaction");
+        var face = faceObject.AddComponent<FaceBehaviour>();
+        face.SendTimeoutOnAnimationStop = true;
+        var hop = faceObject.AddComponent<AnimCurveForce>();
+        hop.Duration = 0.5f;
+        hop.ForceMagnitudeScale = 0.06f;
+        hop.ForceMagnitudeCurve = new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.06f, 1f), new Keyframe(0.18f, 0f), new Keyframe(0.3f, -0.35f), new Keyframe(0.5f, 0f));
+        hop.StartAngle = 90f;
+        hop.EndAngle = 90f;
+        hop.Nudge = NudgeOf(spec.Name + "Hop", (typeof(HipsVertical), 1f), (typeof(TorsoStretch), 0.4f), (typeof(EarLeft), 0.3f), (typeof(EarRight), 0.3f));
+        var wiggle = faceObject.AddComponent<SinusoidForce>();
+        wiggle.Duration = 0.8f;
+        wiggle.StartMagnitude = 0.012f;
+        wiggle.EndMagnitude = 0f;
+        wiggle.StartFrequency = 3f;
+        wiggle.EndFrequency = 2f;
+        wiggle.StartAngle = 0f;
+        wiggle.EndAngle = 0f;
+        wiggle.Nudge = NudgeOf(spec.Name + "Wiggle", (typeof(Torso), 1f), (typeof(Head), -0.6f), (typeof(HipsHorizontal), 0.5f));
+        var body = faceObject.AddComponent<RandomBehaviour>();
+        body.Behaviours = new Component?[] { hop, wiggle };
+        var timer = faceObject.AddComponent<TimeoutBehaviour>();
+        timer.DurationRange = new Vector2(2f, 2f);
+        var reactionRun = faceObject.AddComponent<CompoundBehaviour>();
+        reactionRun.Behaviours = new Component?[] { face, breathe, hips, drag, body, timer };
+        var reaction = faceObject.AddComponent<FaceReactionBehaviour>();
+        reaction.OtherBehaviour = reactionRun;
+        reaction.ReactionConfigs = new[]
+        {
+            Config(ReactionType.Default, typeof(OohExpression), typeof(ContentExpression)),
+            Config(ReactionType.Neutral, typeof(SurprisedExpression), typeof(OohExpression)),
+            Config(ReactionType.Positive, typeof(LookExcitedExpression), typeof(ContentExpression)),
+            Config(ReactionType.VeryPositive, typeof(ContentExpression), typeof(SingExpression)),
+            Config(ReactionType.SpecialTap, typeof(DizzyExpression)),
+            Config(ReactionType.Negative, typeof(RaspberryExpression), typeof(MiffedExpression)),
+            Config(ReactionType.VeryNegative, typeof(SadExpression)),
+        };
+
+        // Wave: an arm up and a swing on it.
+        var waveObject = Child(mainObject, "Wave");
+        var wavePose = waveObject.AddComponent<PoseBehaviour>();
+        wavePose.OnlyAddPoses = true;
+        wavePose.AddedPoses = new Pose?[]
+        {
+            new Pose { Name = spec.Name + "ArmUp", Priority = 10, Elements = new[] { new PoseElement(typeof(ArmRight), 1f), new PoseElement(typeof(Head), 0.3f) } },
+        };
+        var swing = waveObject.AddComponent<SinusoidForce>();
+        swing.Duration = 0f;
+        swing.StartMagnitude = swing.EndMagnitude = 0.02f;
+        swing.StartFrequency = swing.EndFrequency = 1.6f;
+        swing.UseScalarNudge = true;
+        swing.Nudge = NudgeOf(spec.Name + "WaveSwing", (typeof(ArmRight), 1f));
+        var waveFace = waveObject.AddComponent<FaceBehaviour>();
+        waveFace.ExpressionItems = new[] { new FaceExpressionItem(typeof(ContentExpression)) };
+        var waveTimer = waveObject.AddComponent<TimeoutBehaviour>();
+        waveTimer.DurationRange = new Vector2(2.5f, 3.5f);
+        var wave = waveObject.AddComponent<CompoundBehaviour>();
+        wave.Behaviours = new Component?[] { breathe, hips, drag, wavePose, swing, waveFace, waveTimer };
+
+        switcher.IdleState = idle;
+        switcher.FaceReactionState = reaction;
+        switcher.WaveReactionState = wave;
+        main.SetStartBehaviour(idle);
+    }
+
+    static FaceReactionBehaviour.ReactionConfig Config(ReactionType reaction, params Type[] keys)
+        => new(reaction, keys.Select(k => (FaceExpressionItem?)new FaceExpressionItem(k)).ToArray());
+
+    static Nudge NudgeOf(string name, params (Type key, float weight)[] elements)
+        => new() { Name = name, Elements = elements.Select(e => new NudgeElement(e.key, e.weight)).ToArray() };
+
+    static SceneObject Child(SceneObject parent, string name)
+    {
+        var obj = new SceneObject(name);
+        obj.Transform.SetParent(parent.Transform, false);
+        return obj;
+    }
+}
