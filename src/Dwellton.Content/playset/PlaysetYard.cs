@@ -25,6 +25,9 @@ public static class PlaysetYard
     public const string BoingPath = "Assets/Dwellton/Sounds/Boing.wav";
     public const string ClickPath = "Assets/Dwellton/Sounds/Click.wav";
     public const string ThudPath = "Assets/Dwellton/Sounds/Thud.wav";
+    public const string PopPath = "Assets/Dwellton/Sounds/Pop.wav";
+    public const string ClunkPath = "Assets/Dwellton/Sounds/Clunk.wav";
+    public const string DingPath = "Assets/Dwellton/Sounds/Ding.wav";
 
     /// <summary>The flat grass; from <see cref="SlopeStart"/> the grass rises to the right.</summary>
     public const float GrassHeight = -3.2f;
@@ -56,6 +59,9 @@ public static class PlaysetYard
         c.Asset(BoingPath, _ => Boing());
         c.Asset(ClickPath, _ => Click());
         c.Asset(ThudPath, _ => Thud());
+        c.Asset(PopPath, _ => Pop());
+        c.Asset(ClunkPath, _ => Clunk());
+        c.Asset(DingPath, _ => Ding());
         c.Scene(Path, Build);
     }
 
@@ -190,6 +196,12 @@ public static class PlaysetYard
         snapping.ProximityMaps.Add(shelf.GetComponent<SocketProximityMap>());
         snapping.BlockerMap = blockers;
 
+        // The berry bush regrows what is picked; the press turns berries into jam and acorns into cookies.
+        YardPieces.Supplies(root, camera, material);
+        YardPieces.BerryBush(root, material, bake.Get<AudioClip>(PopPath));
+        var funnel = YardPieces.Press(root, material, bake.Get<AudioClip>(ClunkPath), bake.Get<AudioClip>(DingPath));
+        snapping.ProximityMaps.Add(funnel.Transform.Parent!.SceneObject.GetComponent<SocketProximityMap>());
+
         // Soft rings mark the free seats a piece could snap into.
         var hints = camera.SceneObject.AddComponent<SnappingSocketHintRenderer>();
         hints.SnappingPieceAcceptor = snapping;
@@ -301,7 +313,7 @@ public static class PlaysetYard
     }
 
     /// <summary>The parts every piece of the yard has: body, seat side, depth, grab, anchors and floor.</summary>
-    static Piece PieceObject(SceneObject root, string name, string sku, Mesh mesh, Material material, Camera camera, float footY, float halfSize, float mass)
+    internal static Piece PieceObject(SceneObject root, string name, string sku, Mesh mesh, Material material, Camera camera, float footY, float halfSize, float mass)
     {
         var obj = Under(root, ScenePart.Make(name, Vector3.Zero, mesh, material));
         obj.AddComponent<Layer>();
@@ -407,6 +419,51 @@ public static class PlaysetYard
             data[i] = 0.4f * envelope * (MathF.Sin(MathF.Tau * 1250f * t) + 0.5f * MathF.Sin(MathF.Tau * 2150f * t));
         }
         return AudioClip.Create("Click", data, 1, Rate);
+    }
+
+    /// <summary>A soft rising pop of something growing in.</summary>
+    static AudioClip Pop()
+    {
+        const int Rate = 48000;
+        var data = new float[(int)(Rate * 0.18f)];
+        double phase = 0;
+        for (int i = 0; i < data.Length; i++)
+        {
+            float t = i / (float)Rate;
+            phase += MathF.Tau * (380f + 900f * t / 0.18f) / Rate;
+            float envelope = MathF.Min(1f, t * 400f) * MathF.Exp(-t * 24f);
+            data[i] = 0.35f * envelope * (float)Math.Sin(phase);
+        }
+        return AudioClip.Create("Pop", data, 1, Rate);
+    }
+
+    /// <summary>A wooden clunk of the press taking something in.</summary>
+    static AudioClip Clunk()
+    {
+        const int Rate = 48000;
+        var data = new float[(int)(Rate * 0.2f)];
+        var noise = new Random(11);
+        for (int i = 0; i < data.Length; i++)
+        {
+            float t = i / (float)Rate;
+            float envelope = MathF.Min(1f, t * 1500f) * MathF.Exp(-t * 30f);
+            data[i] = envelope * (0.4f * MathF.Sin(MathF.Tau * 180f * t) + 0.25f * MathF.Sin(MathF.Tau * 410f * t) + 0.1f * ((float)noise.NextDouble() * 2f - 1f));
+        }
+        return AudioClip.Create("Clunk", data, 1, Rate);
+    }
+
+    /// <summary>A bright little bell of something ready.</summary>
+    static AudioClip Ding()
+    {
+        const int Rate = 48000;
+        var data = new float[(int)(Rate * 0.7f)];
+        for (int i = 0; i < data.Length; i++)
+        {
+            float t = i / (float)Rate;
+            float envelope = MathF.Min(1f, t * 600f) * MathF.Exp(-t * 5f);
+            data[i] = 0.25f * envelope * (MathF.Sin(MathF.Tau * 1318.5f * t) + 0.4f * MathF.Sin(MathF.Tau * 2637f * t) + 0.2f * MathF.Sin(MathF.Tau * 3950f * t));
+        }
+        return AudioClip.Create("Ding", data, 1, Rate);
     }
 
     /// <summary>A soft low bump of something landing on grass.</summary>

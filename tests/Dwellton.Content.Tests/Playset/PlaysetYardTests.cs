@@ -146,6 +146,32 @@ public sealed class PlaysetYardTests : IDisposable
         lock (m_Problems) Assert.Empty(m_Problems);
     }
 
+    [Fact]
+    public void A_berry_picked_off_the_bush_grows_back_as_the_next_kind_and_the_press_makes_it_jam()
+    {
+        var stem = SceneObject.Find("Stem")!.GetComponent<Socket>()!;
+        m_Host.Step(150);
+        var berry = (Piece)stem.GetFirstContent()!;
+        Assert.Equal(YardPieces.SkuOf(typeof(BerrySKU)), berry.SKU);
+        Assert.Equal(1f, stem.Scale, 2);
+
+        var funnel = SceneObject.Find("Funnel")!.GetComponent<Socket>()!;
+        var from = berry.Moveable!.Position;
+        var over = funnel.Position + new Vector2(0f, 0.3f);
+        Mouse(from, true);
+        for (int i = 1; i <= 30; i++) Mouse(Vector2.Lerp(from, over, i / 30f), true);
+        Assert.Equal("Hand", berry.Socketable!.Socket!.Name);
+        Mouse(over, true, 30);
+        Mouse(over, false);
+        Assert.Same(funnel, berry.Socketable.Socket);
+
+        // The bush regrows the next kind (a leaf), and the press gives jam for the berry.
+        m_Host.Step(120);
+        Assert.Equal(YardPieces.SkuOf(typeof(LeafSKU)), ((IPiece)stem.GetFirstContent()!).SKU);
+        Assert.Equal(YardPieces.SkuOf(typeof(JamJarSKU)), ((IPiece)funnel.GetFirstContent()!).SKU);
+        lock (m_Problems) Assert.Empty(m_Problems);
+    }
+
     [Theory]
     [InlineData("JellyBox")]
     [InlineData("Balloon")]
