@@ -74,7 +74,8 @@ public static class BuildingScene
         MakeCabin(car, material, ctx);
         elevator.FloorButtons = MakeButtons(car, material, ctx);
         MakeIndicator(car, material, ctx);
-        MakeCamera(root, car);
+        var camera = MakeCamera(root, car);
+        MakeRiders(car, camera, ctx);
         MakeMachines(root, car, elevator, ctx);
 
         var button = EngineObject.Instantiate(ctx.Get<ObjectTemplate>(HomeButtonTemplate.Path));
@@ -264,7 +265,43 @@ public static class BuildingScene
             .Action<SA_Bounce>(a => { a.Bounce = bounce; a.BounceForce = 0.25f; });
     }
 
-    static void MakeCamera(SceneObject root, SceneObject car)
+    /// <summary>Three friends ride in the car on a floor that moves with it.</summary>
+    static void MakeRiders(SceneObject car, Camera camera, BakeContext ctx)
+    {
+        var riders = new SceneObject("Riders");
+        riders.Transform.SetParent(car.Transform, false);
+        riders.Transform.LocalPosition = new Vector3(0f, 0f, 8f);
+        riders.AddComponent<Dwellton.Puppet.Flooring.FloorManager>();
+        var floor = new SceneObject("CabinFloor");
+        floor.Transform.SetParent(riders.Transform, false);
+        var left = new SceneObject("Left");
+        left.Transform.SetParent(floor.Transform, false);
+        left.Transform.LocalPosition = new Vector3(-1.75f, 0.06f, 0f);
+        var right = new SceneObject("Right");
+        right.Transform.SetParent(floor.Transform, false);
+        right.Transform.LocalPosition = new Vector3(1.75f, 0.06f, 0f);
+        var segment = floor.AddComponent<Dwellton.Puppet.Flooring.FloorSegment>();
+        segment.LeftTransform = left.Transform;
+        segment.RightTransform = right.Transform;
+
+        var cast = new[] { (Characters.CharacterCast.Rabbit, -1.05f), (Characters.CharacterCast.Cat, 0.05f), (Characters.CharacterCast.Mouse, 1.1f) };
+        for (int i = 0; i < cast.Length; i++)
+        {
+            var (spec, x) = cast[i];
+            var friend = EngineObject.Instantiate(ctx.Get<ObjectTemplate>(spec.TemplatePath));
+            friend.Name = spec.Name;
+            friend.Transform.SetParent(riders.Transform, false);
+            friend.Transform.LocalPosition = new Vector3(x, 0.06f, -0.3f * i);
+            friend.Transform.LocalScale *= 0.62f;
+            if (friend.GetComponent<TouchArea>() is { } area)
+            {
+                area.Camera = camera;
+                area.Priority = 20 + i;
+            }
+        }
+    }
+
+    static Camera MakeCamera(SceneObject root, SceneObject car)
     {
         var camera = ScenePart.MainCamera(Palette.SkyTop);
         camera.Transform.SetParent(root.Transform, false);
@@ -280,6 +317,7 @@ public static class BuildingScene
         follow.Damper = 8.5f;
         follow.GoToTarget = anchor.Transform;
         follow.SetUpdateMode(MoverUpdateMode.LateInFrame);
+        return camera;
     }
 
     static void MakeMachines(SceneObject root, SceneObject car, Elevator elevator, BakeContext ctx)
