@@ -115,6 +115,7 @@ public class ToolkitPropsWindowTests
             Assert.DoesNotContain(loud, f => f < 30);
             Assert.Contains(loud, f => f >= 30 && f < 40);
             Assert.Contains(loud, f => f >= 75 && f < 85);
+            Assert.Contains(loud, f => f >= 95 && f < 115); // the toy's landing
 
             // Mid-flight the toy is high above the table and lies along its path, its trail below it.
             var restHead = Find(first, ToyHead, 330, 480, 340, 470);

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Dwellton.Content.Art;
+using Dwellton.Content.Build;
+using Dwellton.Content.Sound;
 using Dwellton.Content.Graphs;
 using Dwellton.Bend;
 using Dwellton.Motion2D;
@@ -13,7 +15,7 @@ namespace Dwellton.Content.Toolkit;
 /// <summary>
 /// The springy toy on the table, the basket it is thrown into, the hose running from the basket and the potted
 /// plant. A tap on the toy lays an arc to the basket and flies it there; the landing squashes it, wobbles its
-/// head, throws the basket lid open and kicks the plant.
+/// head, throws the basket lid open and kicks the plant. Tapped in the basket, it flies home to the table.
 /// </summary>
 public static partial class ToolkitCheckScene
 {
@@ -23,6 +25,10 @@ public static partial class ToolkitCheckScene
     public static readonly Vector3 PlantPosition = new(3.1f, -2f, 4f);
 
     const float BodyHeight = 0.95f;
+    public const string ToyBoingPath = "Assets/Dwellton/Sounds/ToyBoing.wav";
+
+    [ContentDeclarations]
+    static void DeclareToy(ContentCatalog c) => c.Asset(ToyBoingPath, _ => Synth.Pop("ToyBoing", 0.7f));
 
     static BezierBendableVelocityDriver Plant(Material material)
     {
@@ -92,10 +98,15 @@ public static partial class ToolkitCheckScene
         var target = new SceneObject("Basket Target");
         target.Transform.Position = BasketPosition + new Vector3(0f, -0.2f, -1.5f);
 
+        var home = new SceneObject("Table Spot");
+        home.Transform.Position = ToyPosition + new Vector3(0f, 0f, 0.5f);
+
         var graph = StateGraph.Create("ToyMachine", toy.Transform);
         var idle = graph.State("Idle");
         var fly = graph.State("Fly");
         var landed = graph.State("Landed");
+        var flyHome = graph.State("Fly Home");
+        var back = graph.State("Back");
 
         // The arc stays out of the toy's tree, or it would fly along with it.
         var pathObject = new SceneObject("Throw Path");
@@ -125,15 +136,40 @@ public static partial class ToolkitCheckScene
             fly.Action<SA_KnobAndTubeBezierRenderBuildMesh>(a => a.Bezier = trail));
         fly.OnUpdate(updater);
 
+        var boing = BakeContext.Current!.Get<AudioClip>(ToyBoingPath);
         landed.OnEnter(
+            landed.Action<SA_PlaySound>(a => a.Clip = boing),
             landed.Action<SA_Land>(a => { a.Bounce = bounce; a.Force = 0.9f; a.RestScale = new Vector3(1.2f, 0.8f, 1f); }),
             landed.Action<SA_NudgeSprings>(a => { a.Rotation = wobble; a.Stretch = stretch; a.RotationNudge = 0.35f; a.StretchNudge = -0.25f; }),
             landed.Action<SA_MoveTo>(a => { a.Mover = lid; a.Goal = lidGoal; }),
             landed.Action<SA_BendImpulse>(a => { a.Driver = plant; a.Strength = 1f; }),
             landed.Action<SA_SetActive>(a => { a.Target = pathObject; a.Active = false; }));
 
+        // Tapped again in the basket, it flies home to the table and the lid drops back.
+        var homeward = flyHome.Action<SA_ThrowPathUpdater>(a =>
+        {
+            a.MoveTransform = toy.Transform;
+            a.ThrowPath = path;
+            a.Speed = 0.75f;
+            a.AimAtMovementDirection = true;
+        });
+        flyHome.OnEnter(
+            flyHome.Action<SA_LayThrowPath>(a => { a.Path = path; a.From = toy.Transform; a.To = home.Transform; }),
+            flyHome.Action<SA_SetActive>(a => { a.Target = pathObject; a.Active = true; }),
+            flyHome.Action<SA_KnobAndTubeBezierRenderBuildMesh>(a => a.Bezier = trail),
+            flyHome.Action<SA_MoveTo>(a => { a.Mover = lid; a.Goal = lid.Transform.Position; }));
+        flyHome.OnUpdate(homeward);
+        back.OnEnter(
+            back.Action<SA_PlaySound>(a => a.Clip = boing),
+            back.Action<SA_Land>(a => { a.Bounce = bounce; a.Force = 0.6f; a.RestScale = Vector3.One; }),
+            back.Action<SA_NudgeSprings>(a => { a.Rotation = wobble; a.Stretch = stretch; a.RotationNudge = -0.3f; a.StretchNudge = -0.2f; }),
+            back.Action<SA_SetActive>(a => { a.Target = pathObject; a.Active = false; }));
+
         idle.Transition("Tapped", fly).Flag<SF_TouchDown>();
         fly.Transition("Arrived", landed).Flag<SF_PathComplete>(f => f.ThrowPath = updater);
+        landed.Transition("Tapped", flyHome).Flag<SF_TouchDown>();
+        flyHome.Transition("Home", back).Flag<SF_PathComplete>(f => f.ThrowPath = homeward);
+        back.Transition("Tapped", fly).Flag<SF_TouchDown>();
     }
 
     /// <summary>The basket, its lid on a mover that a line above the basket stops, and the hose leaving it.</summary>

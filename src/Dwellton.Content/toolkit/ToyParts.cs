@@ -172,3 +172,11 @@ public class SA_SetActive : StateAction
         if (Target.Exists()) Target.SetActive(Active);
     }
 }
+
+/// <summary>Plays a sound, as a landing does.</summary>
+public class SA_PlaySound : StateAction
+{
+    public AudioClip? Clip;
+
+    public override void Run() => WendleAudio.AudioManager.Instance?.Play(Clip);
+}
