@@ -7,7 +7,7 @@ namespace Dwellton.Content.Playset;
 /// <summary>The meadow's pictures: every layer is drawn wide enough to cover the view across the whole pan.</summary>
 public static partial class PlaysetMeadow
 {
-    const float FenceStart = 1.2f, FencePostGap = 1.5f, FenceEnd = 26f;
+    const float FenceStart = 1.2f, FencePostGap = 1.5f, FenceEnd = 31.2f;
 
     static readonly Color MountainBlue = Color.Lerp(Palette.Lilac, Palette.SkyTop, 0.45f);
     static readonly Color Dirt = Palette.Lighter(Palette.Bark, 0.35f);
@@ -98,7 +98,7 @@ public static partial class PlaysetMeadow
     static Mesh FarMeadow()
     {
         var b = new ShapeBuilder();
-        b.Polygon(Band(20f, -4f, FarMeadowTop), new ShapeStyle(Palette.Lighter(Palette.Grass, 0.2f), 0.07f, 0.12f));
+        b.Polygon(Band(23f, -4f, FarMeadowTop), new ShapeStyle(Palette.Lighter(Palette.Grass, 0.2f), 0.07f, 0.12f));
         return b.ToMesh("MeadowFarGrass");
     }
 
@@ -170,8 +170,8 @@ public static partial class PlaysetMeadow
     static Mesh Ground()
     {
         var b = new ShapeBuilder();
-        b.Polygon(Band(28f, -6f, GroundLine), new ShapeStyle(Palette.Grass, 0.08f, 0.16f));
-        for (float x = -27f; x < 27.5f; x += 1.45f)
+        b.Polygon(Band(33f, -6f, GroundLine), new ShapeStyle(Palette.Grass, 0.08f, 0.16f));
+        for (float x = -32f; x < 32.5f; x += 1.45f)
         {
             float y = -4.1f - 0.35f * MathF.Sin(x * 1.9f);
             Vector2[] tuft = { new(x - 0.18f, y), new(x - 0.1f, y + 0.3f), new(x, y + 0.08f), new(x + 0.1f, y + 0.32f), new(x + 0.2f, y) };
@@ -183,9 +183,9 @@ public static partial class PlaysetMeadow
     static Mesh Road()
     {
         var b = new ShapeBuilder();
-        b.Polygon(Band(28f, -3.45f, x => -2.55f + 0.06f * MathF.Sin(x * 0.5f), 0.5f), new ShapeStyle(Dirt, 0.06f, 0.1f, Palette.OutlineOf(Palette.Bark)));
+        b.Polygon(Band(33f, -3.45f, x => -2.55f + 0.06f * MathF.Sin(x * 0.5f), 0.5f), new ShapeStyle(Dirt, 0.06f, 0.1f, Palette.OutlineOf(Palette.Bark)));
         // Pebbles and wheel ruts.
-        for (float x = -27f; x < 27.5f; x += 0.9f)
+        for (float x = -32f; x < 32.5f; x += 0.9f)
         {
             float y = -3.0f + 0.25f * MathF.Sin(x * 2.7f);
             b.Ellipse(new Vector2(x, y), new Vector2(0.09f, 0.05f), ShapeStyle.Flat(Palette.Darker(Dirt, 0.18f)));
@@ -198,7 +198,7 @@ public static partial class PlaysetMeadow
         var b = new ShapeBuilder();
         var wood = new ShapeStyle(Palette.Bark, 0.06f, 0.15f);
         float ground = GroundTop - 0.45f;
-        foreach (var (from, to) in new[] { (FenceStart, FenceEnd), (-26f, -16f) })
+        foreach (var (from, to) in new[] { (FenceStart, FenceEnd), (-31f, -16f) })
         {
             for (float x = from; x <= to + 1e-3f; x += FencePostGap)
             {
@@ -237,7 +237,7 @@ public static partial class PlaysetMeadow
     static Mesh FrontGrass()
     {
         var b = new ShapeBuilder();
-        for (float x = -36f; x < 36.5f; x += 0.55f)
+        for (float x = -41f; x < 41.5f; x += 0.55f)
         {
             float h = 0.55f + 0.3f * MathF.Abs(MathF.Sin(x * 1.3f));
             float lean = 0.12f * MathF.Sin(x * 0.8f);
@@ -246,7 +246,7 @@ public static partial class PlaysetMeadow
         }
         var petals = new[] { Palette.Blush, Palette.Butter, Palette.Cream, Palette.Lilac };
         int k = 0;
-        for (float x = -35f; x < 35.5f; x += 2.35f, k++)
+        for (float x = -40f; x < 40.5f; x += 2.35f, k++)
         {
             var c = new Vector2(x + 0.4f * MathF.Sin(x), -4.55f + 0.15f * MathF.Sin(x * 2f));
             b.RoundedRect(c + new Vector2(0f, -0.4f), new Vector2(0.06f, 0.8f), 0.03f, ShapeStyle.Flat(Palette.Darker(Palette.Leaf, 0.1f)));
