@@ -192,6 +192,21 @@ public class PoseTests : SocketTest
     }
 
     [Fact]
+    public void A_socket_carried_by_a_piece_is_found_in_the_pieces_map_while_the_piece_sits_in_a_socket()
+    {
+        var floor = MakeSocket("Floor");
+        var newt = MakePiece("Newt", x: 3f);
+        var map = newt.SceneObject.AddComponent<SocketProximityMap>();
+        var back = newt.Socket!;
+        back.SceneObject.AddComponent<SocketProximityPoint>();
+        floor.Attach(newt);
+
+        var found = map.GetPoints(new Vector2(2f, 0f), new Vector2(4f, 2f));
+
+        Assert.Equal(back, Assert.Single(found).Socket);
+    }
+
+    [Fact]
     public void A_rigged_socket_turns_with_the_dock_of_its_anchor()
     {
         var dock = Make("Torso").AddComponent<MoveableDock>();

@@ -346,6 +346,8 @@ public static class CritterBuilder
         armObj.AddComponent<RotatingMotionReactor>();
         armObj.AddComponent<PartDriver>();
         var socketObj = Layered(armObj, "BackSocket", new Vector2(0f, r.Y * 0.45f), null, material);
+        // A body of its own, so the map hears of every move of the critter.
+        socketObj.AddComponent<Moveable>();
         var socket = socketObj.AddComponent<Socket>();
         socketObj.AddComponent<SocketSnapper>().AnchorTypeName = typeof(FootAnchor).FullName!;
         socketObj.AddComponent<SocketProximityPoint>();

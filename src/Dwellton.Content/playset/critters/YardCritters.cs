@@ -23,7 +23,7 @@ public static class YardCritters
     public const float PuffX = 0.95f;
     public const float NewtX = 5.0f;
     public const float NestX = 6.45f;
-    public const float StumpX = 8.1f;
+    public const float StumpX = 7.85f;
     public const float BasketX = 3.4f;
     public const float StumpHeight = 0.75f;
 

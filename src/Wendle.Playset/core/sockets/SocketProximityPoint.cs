@@ -17,6 +17,8 @@ public class SocketProximityPoint : Behaviour, IProximityPoint
     {
         get
         {
+            // A range probe stands for a place, never a socket: a map carried inside a socket would find that one.
+            if (m_IsProbe) return null;
             if (!m_Socket.Exists()) m_Socket = GetComponentInParent<Socket>();
             return m_Socket;
         }

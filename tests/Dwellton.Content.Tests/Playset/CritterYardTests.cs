@@ -1,0 +1,129 @@
+using System.Numerics;
+using Dwellton.Content.Playset.Critters;
+using Engine;
+using WendlePlayset.Core;
+using WendlePlayset.Pieces;
+using WendlePlayset.Rigs;
+using WendlePlayset.Rigs.Bird;
+using WendlePlayset.Sockets;
+using WendlePlayset.Walking;
+
+namespace Dwellton.Content.Tests.Playset;
+
+/// <summary>The yard's critters as baked: they stand, walk when carried, sit, carry blocks and flap.</summary>
+public sealed class CritterYardTests : IDisposable
+{
+    readonly HeadlessHost m_Host = new();
+    readonly List<LogMessage> m_Problems = new();
+
+    public CritterYardTests()
+    {
+        Application.StreamingAssetsPath = Path.Combine(AppContext.BaseDirectory, "content");
+        Log.MessageLogged += m =>
+        {
+            if (m.Level >= LogLevel.Warning) lock (m_Problems) m_Problems.Add(m);
+        };
+        m_Host.Start(Dwellton.Content.Playset.PlaysetYard.Path);
+        Screen.Width = 1280;
+        Screen.Height = 720;
+        m_Host.Step(2);
+    }
+
+    public void Dispose() => m_Host.Dispose();
+
+    static Piece Critter(string name) => SceneObject.Find(name)!.GetComponent<Piece>()!;
+
+    void Mouse(Vector2 scene, bool down, int frames = 1)
+    {
+        var p = Camera.Main!.WorldToScreenPoint(new Vector3(scene, 0f));
+        m_Host.NextInput.MousePosition = new Vector2(p.X, p.Y);
+        m_Host.NextInput.MouseButtons[0] = down;
+        m_Host.Step(frames);
+    }
+
+    [Fact]
+    public void The_four_stand_in_their_places_and_stay_still()
+    {
+        Assert.Equal("FlatGrass", Critter("Beetle").Socketable!.Socket!.Name);
+        Assert.Equal("FlatGrass", Critter("Puff").Socketable!.Socket!.Name);
+        Assert.Equal("SlopedGrass", Critter("Newt").Socketable!.Socket!.Name);
+        Assert.Equal("NestSeat", Critter("Bird").Socketable!.Socket!.Name);
+        var feet = Critter("Beetle").GetComponentsInChildren<IKLeg>().Select(l => l.EndPoint).ToArray();
+
+        m_Host.Step(60);
+
+        var after = Critter("Beetle").GetComponentsInChildren<IKLeg>().Select(l => l.EndPoint).ToArray();
+        for (int i = 0; i < feet.Length; i++) Assert.True(Vector2.Distance(feet[i], after[i]) < 1e-3f, $"leg {i} moved at rest");
+        Assert.Empty(m_Problems);
+    }
+
+    [Fact]
+    public void A_newt_carried_sideways_walks_with_alternate_legs_and_swings_its_tail()
+    {
+        var newt = Critter("Newt");
+        var body = newt.Moveable!;
+        var tail = newt.GetComponentsInChildren<Rotatable>().First(r => r.Name == "Tail");
+        var start = body.Position;
+        float tailBefore = tail.Degrees;
+
+        Mouse(start, true);
+        for (int i = 1; i <= 40; i++) Mouse(start + new Vector2(-0.06f * i, 0.3f), true);
+
+        var gait = newt.GetComponentInChildren<MotionBasedBlendDriver>()!;
+        Assert.True(gait.Blend > 0.5f, $"blend {gait.Blend}");
+        var legs = newt.GetComponentsInChildren<IKLeg>();
+        var lifts = legs.Select(l => l.LocalEndPoint.Y).ToArray();
+        Assert.True(lifts.Max() - lifts.Min() > 0.02f, "every foot at the same height: the legs are in step");
+        Assert.NotEqual(tailBefore, tail.Degrees);
+        Mouse(body.Position, false, 90);
+        Assert.True(gait.Blend < 0.2f, $"still walking after it stopped: {gait.Blend}");
+        Assert.Empty(m_Problems);
+    }
+
+    [Fact]
+    public void Seated_on_the_stump_the_newt_tilts_its_legs_and_lifts_its_tail_and_its_back_grows_with_blocks()
+    {
+        var newt = Critter("Newt");
+        var stump = SceneObject.Find("StumpSeat")!.GetComponent<Socket>()!;
+        var tail = newt.GetComponentsInChildren<RotationSpring>().First(s => s.Name == "Tail");
+        float rest = tail.RestAngle;
+        stump.Attach(newt);
+
+        var hips = newt.GetComponentsInChildren<RotationSpring>().Where(s => s.Name.StartsWith("Hip")).ToArray();
+        Assert.All(hips, h => Assert.Equal(22f, MathF.Abs(h.RestAngle)));
+        Assert.Contains(hips, h => h.RestAngle > 0f);
+        Assert.Contains(hips, h => h.RestAngle < 0f);
+        Assert.NotEqual(rest, tail.RestAngle);
+
+        var back = newt.GetComponentsInChildren<Rotatable>().First(r => r.Name == "Back");
+        float length = back.LocalLength;
+        // Two blocks that carry nothing themselves: the shelf's and the top of the grass stack.
+        var blocks = new[] { Critter("Block1"), Critter("Block2") };
+        var socket = newt.Socket!;
+        socket.Attach(blocks[0]);
+        blocks[0].Socket!.Attach(blocks[1]);
+        Assert.Equal(length * 15f / 8f, back.LocalLength, 4);
+
+        stump.Detach(newt);
+        Assert.All(hips, h => Assert.Equal(0f, h.RestAngle));
+        Assert.Equal(rest, tail.RestAngle, 4);
+    }
+
+    [Fact]
+    public void The_bird_flaps_in_its_nest()
+    {
+        var bird = Critter("Bird");
+        var flapper = bird.GetComponentInChildren<BirdWingFlapper>()!;
+        var wing = flapper.GetComponent<Rotatable>()!;
+        m_Host.Step(30);
+        var angles = new List<float>();
+        for (int i = 0; i < 14; i++)
+        {
+            m_Host.Step();
+            angles.Add(wing.Degrees);
+        }
+
+        Assert.Equal(1f, flapper.TargetAmount);
+        Assert.True(angles.Max() - angles.Min() > 10f, $"wing swung only {angles.Max() - angles.Min()}°");
+    }
+}
