@@ -227,7 +227,8 @@ public static class PlaysetYard
         placement.Add(flatSocket, ball);
         Critters.YardCritters.Build(root, camera, material, placement, flatSocket, slope.GetComponent<Socket>()!, snapping, click);
 
-        // Until the playset run loop lands: springs, swing and the managers' passes, once a frame.
+        // The playset's run loop at the root; the props' springs and the swing step in its spot pass.
+        root.AddComponent<WendlePlayset.Scene.PlaysetSceneController>();
         root.AddComponent<YardStepper>();
     }
 

@@ -11,7 +11,7 @@ public static class AudioUtil
 {
     // An own-source sound moves under the audio service, which outlives the scene; each is remembered with the
     // scene it came from so that it stops and goes away when that scene unloads instead of looping on.
-    static readonly List<(AudioPlayer Player, Scene Scene)> s_Leashed = new();
+    static readonly List<(AudioPlayer Player, Engine.Scene Scene)> s_Leashed = new();
     static bool s_Subscribed;
 
     static AudioUtil() => EngineHost.RegisterStaticReset(static () =>
@@ -37,7 +37,7 @@ public static class AudioUtil
 
     public static AudioPlayer? PlayAudio(Component? audio) => PlayAudio(audio.Exists() ? audio!.SceneObject : null);
 
-    static void Leash(AudioPlayer player, Scene scene)
+    static void Leash(AudioPlayer player, Engine.Scene scene)
     {
         if (!s_Subscribed)
         {
@@ -49,7 +49,7 @@ public static class AudioUtil
         s_Leashed.Add((player, scene));
     }
 
-    static void OnSceneUnloaded(Scene scene)
+    static void OnSceneUnloaded(Engine.Scene scene)
     {
         for (var i = s_Leashed.Count - 1; i >= 0; i--)
         {
