@@ -12,6 +12,7 @@ namespace Dwellton.Content.Toolkit;
 /// <summary>
 /// The game toolkit at work: a lamp run by a state machine (Off, On, Blink), its looks on the states' own
 /// objects. A tap on it turns it on; two seconds later it blinks, and a second after that it is off again.
+/// Around it a springy toy, a plant, a basket with a hose, and the wall's clock, sign, cards and cuckoo box.
 /// Ortho size 5 on 1280 × 720: 72 pixels per unit, the origin at the centre; the lamp's shade is at (640, 300).
 /// </summary>
 public static partial class ToolkitCheckScene
