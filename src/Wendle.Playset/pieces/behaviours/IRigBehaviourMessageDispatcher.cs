@@ -1,0 +1,6 @@
+namespace WendlePlayset.Rigs.Behaviours;
+
+public interface IRigBehaviourMessageDispatcher
+{
+    void DispatchMessage(RigBehaviourMessage message);
+}

@@ -1,0 +1,6 @@
+namespace WendlePlayset.Rigs.Behaviours;
+
+public interface IRigBehaviourMessageReceiver
+{
+    void ReceiveMessage(RigBehaviourMessage message);
+}
