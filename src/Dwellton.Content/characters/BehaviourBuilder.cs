@@ -13,7 +13,7 @@ namespace Dwellton.Content.Characters;
 /// </summary>
 public static class BehaviourBuilder
 {
-    public static void Build(SceneObject root, CharacterSpec spec, Pose relaxed, IReadOnlyList<Nudge?> handles)
+    public static void Build(SceneObject root, CharacterSpec spec, Pose relaxed, IReadOnlyList<Nudge?> handles, Dwellton.Puppet.Look.LookTarget headTarget)
     {
         root.AddComponent<OtherPuppetMessageForwarder>();
         var behaviours = Child(root, "Behaviours");
@@ -52,8 +52,38 @@ public static class BehaviourBuilder
         timeout.DurationRange = new Vector2(5f, 9f);
         var idleFace = idleObject.AddComponent<FaceBehaviour>();
         idleFace.ExpressionItems = new[] { new FaceExpressionItem(typeof(IdleExpression)) };
+        var focuser = idleObject.AddComponent<Dwellton.Puppet.Look.LookTargetFocuser>();
+        focuser.Interval = 0.5f;
+        focuser.ViewExtentX = 3.5f;
+        focuser.ExcludeTarget = headTarget;
         var idle = idleObject.AddComponent<CompoundBehaviour>();
-        idle.Behaviours = new Component?[] { breathe, hips, messager, drag, pose, idleFace, timeout };
+        idle.Behaviours = new Component?[] { breathe, hips, messager, drag, pose, idleFace, timeout, focuser };
+
+        // Looking: head, pupils and face toward the target, blinks, losing interest, glancing elsewhere.
+        var lookObject = Child(mainObject, "Look");
+        var lookFace = lookObject.AddComponent<FaceBehaviour>();
+        lookFace.ExpressionItems = new[] { new FaceExpressionItem(typeof(LookNormalExpression)) };
+        var look = lookObject.AddComponent<LookBehaviour>();
+        look.BlinkIntervalRange = new Vector2(2f, 4f);
+        look.HeadAngleLimit = 20f;
+        look.MaxLookDistance = 3f;
+        look.FaceBehaviour = lookFace;
+        var defocuser = lookObject.AddComponent<Dwellton.Puppet.Look.LookTargetDefocuser>();
+        defocuser.AttentionSpan = 2f;
+        defocuser.Interval = 0.5f;
+        defocuser.ViewExtent = 4f;
+        defocuser.LookBehaviour = look;
+        var cycler = lookObject.AddComponent<Dwellton.Puppet.Look.LookTargetCycler>();
+        cycler.IntervalRange = new Vector2(3f, 5f);
+        cycler.IncludeNoTarget = true;
+        cycler.ExcludeTarget = headTarget;
+        cycler.LookBehaviour = look;
+        var lookMessager = lookObject.AddComponent<TouchMessagerBehaviour>();
+        lookMessager.MessageToSend = TouchMessagerBehaviour.MessageType.FaceReaction;
+        lookMessager.ReactionType = ReactionType.Positive;
+        lookMessager.MinRepeatInterval = 0.3f;
+        var lookState = lookObject.AddComponent<CompoundBehaviour>();
+        lookState.Behaviours = new Component?[] { look, lookFace, breathe, hips, drag, pose, lookMessager, defocuser, cycler };
 
         // Face reaction.
         var faceObject = Child(mainObject, "FaceReaction");
@@ -116,6 +146,7 @@ public static class BehaviourBuilder
         wave.Behaviours = new Component?[] { breathe, hips, drag, wavePose, swing, waveFace, waveTimer };
 
         switcher.IdleState = idle;
+        switcher.LookState = lookState;
         switcher.FaceReactionState = reaction;
         switcher.WaveReactionState = wave;
         main.SetStartBehaviour(idle);

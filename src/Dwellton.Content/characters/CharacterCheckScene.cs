@@ -39,6 +39,7 @@ public static class CharacterCheckScene
         // The room's behaviour key names no scene, so the friends' default sets switch on.
         var room = new SceneObject("CharacterCheck");
         room.AddComponent<Dwellton.Puppet.Behaviours.BehaviourKey>().SceneKeyName = "";
+        room.AddComponent<Dwellton.Puppet.Look.LookTargetMap>();
         var ctx = BakeContext.Current!;
         for (int i = 0; i < CharacterCast.All.Length; i++)
         {
@@ -54,6 +55,8 @@ public static class CharacterCheckScene
 
         var firefly = ScenePart.Make("Firefly", new Vector3(0.8f, 0.6f, -2f), FireflyMesh(), material);
         firefly.AddComponent<Firefly>().Camera = camera;
+        firefly.Transform.SetParent(room.Transform, true);
+        firefly.AddComponent<Dwellton.Puppet.Look.LookTarget>();
     }
 
     static void Segment(SceneObject parent, string name, Vector2 left, Vector2 right)

@@ -167,6 +167,8 @@ public static class RigBuilder
         lookup.FaceExpressionTable = face.Table;
         Attach(head, PuppetAttachPart.Head);
         _ = headArt;
+        // Friends glance at each other's faces.
+        var headTarget = Child(faceRoot, "LookTarget", Vector3.Zero).AddComponent<Dwellton.Puppet.Look.LookTarget>();
 
         // A base pose: arms a little out, everything else at rest.
         var stance = new Pose
@@ -194,7 +196,7 @@ public static class RigBuilder
             Handle(spec.Name + "RightHandHandle", (typeof(ArmRight), 1f), (typeof(Torso), 0.2f)),
             Handle(spec.Name + "HipsHandle", (typeof(HipsVertical), 0.6f), (typeof(HipsHorizontal), 0.6f)),
         };
-        BehaviourBuilder.Build(root, spec, stance, handles);
+        BehaviourBuilder.Build(root, spec, stance, handles, headTarget);
     }
 
     static Nudge Handle(string name, params (Type key, float weight)[] elements)

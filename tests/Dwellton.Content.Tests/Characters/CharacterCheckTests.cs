@@ -90,8 +90,10 @@ public sealed class CharacterCheckTests : IDisposable
         var main = bear.GetComponentInChildren<Dwellton.Puppet.Behaviours.RigBehaviourDriver>()!;
         Assert.IsType<Dwellton.Puppet.Behaviours.FaceReactionBehaviour>(main.Behaviour);
         m_Host.Step(150);
+        // Back to resting or looking about, with the face of either.
         Assert.IsType<Dwellton.Puppet.Behaviours.CompoundBehaviour>(main.Behaviour);
-        Assert.Same(bear.FaceExpressionLookup!.GetFaceExpression<IdleExpression>(), face.Expression);
+        Assert.Contains(face.Expression, new[] { bear.FaceExpressionLookup!.GetFaceExpression<IdleExpression>(),
+            bear.FaceExpressionLookup!.GetFaceExpression<LookNormalExpression>(), face.Transition });
 
         var rabbit = Friend("Rabbit");
         var head = rabbit.GetComponentsInChildren<Transform>().First(t => t.Name == "Head");
