@@ -75,7 +75,7 @@ public static class BuildingScene
         elevator.FloorButtons = MakeButtons(car, material, ctx);
         MakeIndicator(car, material, ctx);
         var camera = MakeCamera(root, car);
-        MakeRiders(car, camera, ctx);
+        MakeRiders(car, camera, elevator, ctx);
         MakeMachines(root, car, elevator, ctx);
 
         var button = EngineObject.Instantiate(ctx.Get<ObjectTemplate>(HomeButtonTemplate.Path));
@@ -266,7 +266,7 @@ public static class BuildingScene
     }
 
     /// <summary>Three friends ride in the car on a floor that moves with it.</summary>
-    static void MakeRiders(SceneObject car, Camera camera, BakeContext ctx)
+    static void MakeRiders(SceneObject car, Camera camera, Elevator elevator, BakeContext ctx)
     {
         var riders = new SceneObject("Riders");
         riders.Transform.SetParent(car.Transform, false);
@@ -298,7 +298,26 @@ public static class BuildingScene
                 area.Camera = camera;
                 area.Priority = 20 + i;
             }
+            LinkToCar(friend, elevator);
         }
+    }
+
+    /// <summary>The rider's elevator link, and dragging or tapping it onto the open door enters the room.</summary>
+    static void LinkToCar(SceneObject friend, Elevator elevator)
+    {
+        var link = friend.AddComponent<Dwellton.Puppet.PuppetElevatorManager>();
+        link.Puppet = friend.GetComponent<Dwellton.Puppet.PuppetMaster>();
+        link.Elevator = elevator;
+        link.ElevatorDoor = elevator.GetComponentInChildren<ElevatorDoor>(true);
+        var drag = friend.GetComponentInChildren<Dwellton.Puppet.Behaviours.PuppetDragBehaviour>(true);
+        if (drag == null) return;
+        link.AccelerationNudge = drag.Nudges.FirstOrDefault(n => n != null);
+        link.AccelerationScale = 6f;
+        var enter = drag.SceneObject.AddComponent<Dwellton.Puppet.Behaviours.DragToEnterDwelltonBehaviour>();
+        enter.ElevatorManager = link;
+        enter.Puppet = link.Puppet;
+        foreach (var compound in friend.GetComponentsInChildren<Dwellton.Puppet.Behaviours.CompoundBehaviour>(true))
+            if (Array.IndexOf(compound.Behaviours, drag) >= 0) compound.Behaviours = compound.Behaviours.Append(enter).ToArray();
     }
 
     static Camera MakeCamera(SceneObject root, SceneObject car)

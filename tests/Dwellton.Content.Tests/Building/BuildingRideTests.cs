@@ -148,4 +148,37 @@ public sealed class RoomRoadTests : IDisposable
         Assert.False(Elevator.ExitedDwellton);
         lock (m_Errors) Assert.Empty(m_Errors);
     }
+
+    [Fact]
+    public void A_rider_dragged_out_of_itself_onto_the_open_door_enters_that_floor()
+    {
+        m_Host.Start(CheckScene.Path);
+        StepUntil(() => Current is MainSceneController && SceneNavigator.Instance!.IsReady, "the building");
+        var elevator = EngineObject.FindFirst<Elevator>()!;
+        StepUntil(() => elevator.State == ElevatorState.Idle && !elevator.Door!.IsOpen, "the door closed after the welcome");
+        elevator.FloorButtons[2].TurnOn();
+        StepUntil(() => elevator.AtFloor == 2 && elevator.Floors[2].TouchArea!.Enabled, "the door open at floor 2");
+        Assert.False(elevator.AutoEnterFloorActive); // lit without a press: the car would not enter by itself
+
+        var mouse = EngineObject.FindFirst<Dwellton.Puppet.PuppetMaster>(includeInactive: true) is { } first
+            ? first.Transform.Parent!.GetComponentsInChildren<Dwellton.Puppet.PuppetMaster>(true).First(p => p.Name == "Mouse") : null;
+        var enter = mouse!.GetComponentInChildren<Dwellton.Puppet.Behaviours.DragToEnterDwelltonBehaviour>(true)!;
+        var area = mouse.TouchArea!;
+        var camera = area.Camera!;
+        var touch = new Touch { Identifier = 1, Timestamp = Clock.Time };
+        var start = camera.WorldToScreenPoint(mouse.Transform.Position + new System.Numerics.Vector3(0f, 0.3f, 0f));
+        touch.Position = new System.Numerics.Vector2(start.X, start.Y);
+        m_Host.Step(1);
+        enter.OnTouchDown(area, touch);
+        m_Host.Step(2);
+        Assert.False(elevator.EnteringDwellton); // still on the rider itself
+        var door = elevator.Floors[2].CachedTransform.Position + new System.Numerics.Vector3(-0.3f, 2.5f, 0f);
+        var over = camera.WorldToScreenPoint(door);
+        touch.Position = new System.Numerics.Vector2(over.X, over.Y);
+        m_Host.Step(2);
+        Assert.True(elevator.EnteringDwellton);
+        Assert.Equal(2, Elevator.EnterFloorIndex);
+        StepUntil(() => Current is SceneController_IceCream && SceneNavigator.Instance!.IsReady, "the ice cream room");
+        lock (m_Errors) Assert.Empty(m_Errors);
+    }
 }

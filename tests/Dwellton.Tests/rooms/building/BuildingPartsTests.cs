@@ -105,3 +105,41 @@ public class BuildingPartsTests : IDisposable
         Assert.True(Host.StepUntil(() => windows[4].SceneObject.ActiveSelf, 120));
     }
 }
+
+public class ElevatorLinkTests : IDisposable
+{
+    readonly HeadlessHost Host = new();
+
+    public void Dispose()
+    {
+        Elevator.EnterFloorIndex = 0;
+        Host.Dispose();
+        GC.SuppressFinalize(this);
+    }
+
+    [Fact]
+    public void The_link_reports_the_door_when_its_settled_state_flips_and_at_once_for_a_door_open_at_the_first_frame()
+    {
+        Elevator.EnterFloorIndex = 1;
+        var b = new BuildingFixture();
+        var link = new SceneObject("Rider").AddComponent<Dwellton.Puppet.PuppetElevatorManager>();
+        link.Elevator = b.Elevator;
+        link.ElevatorDoor = b.Door;
+        var events = new List<string>();
+        link.OnDoorOpenStart += () => events.Add("open@" + Engine.Clock.FrameCount);
+        link.OnDoorCloseStart += () => events.Add("close");
+        b.Elevator.StartOperating();
+        Host.Step(1);
+        Assert.Equal(new[] { "open@1" }, events);
+        Assert.True(Host.StepUntil(() => events.Count == 2, 600));
+        Assert.Equal("close", events[1]);
+        Assert.False(b.Door.IsOpen);
+        Assert.True(link.IsElevatorInitialized);
+
+        b.Floors[1].TouchArea!.Enabled = true;
+        var doorway = b.Floors[1].CachedTransform.Position;
+        Assert.True(link.IsOverElevatorDoor(new System.Numerics.Vector2(doorway.X, doorway.Y)));
+        b.Floors[1].TouchArea!.Enabled = false;
+        Assert.False(link.IsOverElevatorDoor(new System.Numerics.Vector2(doorway.X, doorway.Y)));
+    }
+}
