@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dwellton.Content.Art;
 using Dwellton.Content.Build;
+using Dwellton.Content.Sound;
 using Dwellton.Content.Graphs;
 using Dwellton.Utils;
 using Engine;
@@ -24,8 +25,14 @@ public static partial class ToolkitCheckScene
     public static readonly Color WarmTint = new(1f, 0.93f, 0.86f, 1f);
     public static readonly Color DarkShade = Palette.Darker(Palette.Lilac, 0.35f);
 
+    public const string LampTwinklePath = "Assets/Dwellton/Sounds/LampTwinkle.wav";
+
     [ContentDeclarations]
-    static void Declare(ContentCatalog c) => c.Scene(Path, Build);
+    static void Declare(ContentCatalog c)
+    {
+        c.Asset(LampTwinklePath, _ => Synth.Twinkle("LampTwinkle"));
+        c.Scene(Path, Build);
+    }
 
     public static void Build(Scene scene)
     {
@@ -75,7 +82,10 @@ public static partial class ToolkitCheckScene
         tint.Configure(litShade.GetComponent<MeshRenderer>(), "_Color");
         tint.Color = WarmTint;
         var sparkles = Sparkles(lamp.Transform, material);
-        on.OnEnter(on.Action<SA_EmitParticles>(a => { a.Emitter = sparkles; a.Amount = 12; }));
+        var twinkle = BakeContext.Current!.Get<AudioClip>(LampTwinklePath);
+        on.OnEnter(
+            on.Action<SA_EmitParticles>(a => { a.Emitter = sparkles; a.Amount = 12; }),
+            on.Action<SA_PlaySound>(a => a.Clip = twinkle));
 
         off.Transition("Tapped", on).Flag<SF_TouchDown>();
         on.Transition("After Two Seconds", blink).Flag<SF_SecondsInState>(f => f.Seconds = 2f);

@@ -188,6 +188,7 @@ public static partial class ToolkitCheckScene
         var bounds = lid.AddComponent<MoverBounds>();
         bounds.BoundDirection = MoverBoundsDirection.Up;
         bounds.Horizon = BasketPosition.Y + 2.9f;
+        lid.AddComponent<TiltWithHeight>().RestHeight = lid.Transform.Position.Y;
 
         Hose(material);
         return (mover, BasketPosition + new Vector3(0.9f, 6f, -3.2f));

@@ -180,3 +180,17 @@ public class SA_PlaySound : StateAction
 
     public override void Run() => WendleAudio.AudioManager.Instance?.Play(Clip);
 }
+
+/// <summary>Tilts its object as it rises above its resting height, so a lid thrown up swings open.</summary>
+public class TiltWithHeight : Behaviour
+{
+    public float RestHeight;
+    public float DegreesPerUnit = -12f;
+    public float MaxDegrees = 35f;
+
+    protected override void OnLateUpdate()
+    {
+        float degrees = Math.Clamp((Transform.Position.Y - RestHeight) * DegreesPerUnit, -MaxDegrees, MaxDegrees);
+        Transform.LocalEulerAngles = new Vector3(0f, 0f, degrees);
+    }
+}
