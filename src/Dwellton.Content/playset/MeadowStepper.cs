@@ -7,6 +7,7 @@ using WendlePlayset.Effects.Bendy;
 using WendlePlayset.Effects.Fire;
 using WendlePlayset.Effects.Rain;
 using WendlePlayset.Panning;
+using WendlePlayset.Sockets;
 
 namespace Dwellton.Content.Playset;
 
@@ -104,6 +105,7 @@ public sealed class MeadowStepper : Behaviour
     protected override void OnLateUpdate()
     {
         m_Frame++;
+        SocketManager.Instance?.UpdateDrivers();
         if (m_Pan.Exists()) m_Pan!.UpdatePan();
         var wind = m_Pan.Exists() && m_Pan!.Moveable != null ? m_Pan.Moveable.Velocity.X : 0f;
         if (m_IsRaining)

@@ -102,6 +102,7 @@ public static partial class PlaysetMeadow
             (fences, NightNear), (tall, NightNear), (PoleParts[0], NightNear), (PoleParts[1], NightNear));
         Weather(stepper, play, camera, material, sounds);
         Breeze(stepper, root, play, camera, material, sounds, pan);
+        Toy(root, play, camera, material, rig);
     }
 
     // ---- rig ----

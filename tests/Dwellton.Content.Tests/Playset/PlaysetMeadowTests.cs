@@ -141,4 +141,22 @@ public sealed class PlaysetMeadowTests : IDisposable
         Assert.Empty(layer.Drops);
         Assert.Empty(layer.Splashes);
     }
+
+    [Fact]
+    public void The_view_follows_the_ball_dragged_to_the_edge_and_the_ball_lands_back_on_the_road()
+    {
+        var ball = SceneObject.Find("BeachBall")!.GetComponent<WendlePlayset.Core.Moveable>()!;
+        var piece = ball.GetComponent<WendlePlayset.Pieces.Piece>()!;
+        Assert.Equal("RoadFloor", piece.Socketable!.Socket!.Name);
+        var start = Camera.Main!.WorldToScreenPoint(new Vector3(ball.Position, 0f));
+        Mouse(start.X, true, 2, start.Y);
+        for (int i = 1; i <= 40; i++) Mouse(start.X + (1240f - start.X) * i / 40f, true, 1, start.Y);
+        Mouse(1240f, true, 90, start.Y);
+        Assert.Equal("Hand", piece.Socketable.Socket!.Name);
+        Assert.True(Pan.Moveable!.Position.X < -1f, $"The view should follow the ball: pan at {Pan.Moveable.Position.X}.");
+
+        Mouse(1240f, false, 300, start.Y);
+        Assert.Equal("RoadFloor", piece.Socketable.Socket!.Name);
+        Assert.Equal(PlaysetMeadow.RoadY + PlaysetMeadow.BallRadius, ball.Position.Y, 1);
+    }
 }
