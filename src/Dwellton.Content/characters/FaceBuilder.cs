@@ -38,6 +38,12 @@ public static class FaceBuilder
         face.TransitionDuration = 0.4f;
         face.CenterOffset = new Vector2(0f, spec.HeadHeight * 0.1f);
 
+        var turning = faceObject.AddComponent<RotatingFace>();
+        turning.LookTargetZ = 15f;
+        var turningDriver = faceObject.AddComponent<RotatingFaceDriver>();
+        turningDriver.RotatingFace = turning;
+        turningDriver.SetDriverPriority(-4);
+
         float eyeX = spec.HeadWidth * 0.39f, eyeY = spec.HeadHeight * 0.16f;
         var eyeOpen = art.EyeOpen();
         var pupil = art.PupilMesh();
@@ -46,17 +52,20 @@ public static class FaceBuilder
             var eyeObject = Child(faceObject, side < 0 ? "EyeLeft" : "EyeRight", new Vector3(side * eyeX, eyeY, 0f));
             var shape = Part(eyeObject, "Shape", FacePartKey.Eye, eyeOpen, material, 0f, animated: false);
             var ball = Part(eyeObject, "Pupil", FacePartKey.Pupil, pupil, material, -0.004f, animated: false);
+            eyeObject.AddComponent<RotatingFacePart>().VirtualDepth = 0.25f;
             var eye = eyeObject.AddComponent<Eye>();
             eye.Shape = shape;
             eye.Pupil = ball;
             eye.PupilResponse = 0.2f;
             var cheek = new ShapeBuilder().Glow(Vector2.Zero, new Vector2(0.15f, 0.09f) * (spec.HeadWidth / 0.75f), spec.Inner, 0.6f).ToMesh("Cheek");
             ScenePart.MakeChild(faceObject, side < 0 ? "CheekLeft" : "CheekRight",
-                new Vector3(side * spec.HeadWidth * 0.62f, -spec.HeadHeight * 0.18f, 0.002f), cheek, material);
+                new Vector3(side * spec.HeadWidth * 0.62f, -spec.HeadHeight * 0.18f, 0.002f), cheek, material)
+                .AddComponent<RotatingFacePart>().VirtualDepth = 0.12f;
         }
         var nose = new ShapeBuilder().Ellipse(Vector2.Zero, new Vector2(0.075f, 0.05f) * (spec.HeadWidth / 0.75f),
             new ShapeStyle(spec.Nose, 0.025f, 0.3f)).Circle(new Vector2(-0.02f, 0.015f), 0.018f, ShapeStyle.Flat(Palette.Lighter(spec.Nose, 0.6f))).ToMesh("Nose");
-        ScenePart.MakeChild(faceObject, "Nose", new Vector3(0f, -spec.HeadHeight * 0.1f, -0.006f), nose, material);
+        ScenePart.MakeChild(faceObject, "Nose", new Vector3(0f, -spec.HeadHeight * 0.1f, -0.006f), nose, material)
+            .AddComponent<RotatingFacePart>().VirtualDepth = 0.4f;
         var smile = art.Smile();
         Part(faceObject, "Mouth", FacePartKey.Mouth, smile, material, -0.004f, animated: true).Transform.LocalPosition =
             new Vector3(0f, -spec.HeadHeight * 0.34f, -0.004f);

@@ -132,3 +132,107 @@ public class LookTests : IDisposable
         Assert.DoesNotContain(poser.Aggregator.Lists, l => l.Priority == 100);
     }
 }
+
+public class ExpressionBehaviourTests : IDisposable
+{
+    readonly HeadlessHost Host = new();
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        GC.SuppressFinalize(this);
+    }
+
+    [Theory]
+    [InlineData(15, 3.5f, 1.5f, "an animated face's own length wins")]
+    [InlineData(0, 3.5f, 3.5f, "a still face lasts the asked time")]
+    public void Reactions_last_their_faces_length_or_the_asked_time(int frames, float asked, float lasts, string why)
+    {
+        var (expression, _) = Rig();
+        var face = new FaceExpression { Name = "reaction" };
+        if (frames > 0) face.SetMeshAnimation(FacePartKey.Mouth, new WendleMesh.MeshAnimation { FramesPerSecond = 10, Frames = new WendleMesh.MeshAnimationFrame?[frames] });
+        float start = Engine.Clock.Time;
+        expression.DoReactionExpression(face, asked, false);
+        Assert.True(MathF.Abs(expression.ReactionEndTime - start - lasts) < 1e-4f, why);
+        Assert.True(expression.IsReacting);
+    }
+
+    [Fact]
+    public void An_unforced_reaction_waits_for_the_running_one_and_a_forced_one_replaces_it()
+    {
+        var (expression, faceBehaviour) = Rig();
+        var first = new FaceExpression { Name = "first" };
+        var second = new FaceExpression { Name = "second" };
+        expression.DoReactionExpression(first, 2f, false);
+        Host.Step(30);
+        expression.DoReactionExpression(second, 2f, false);
+        Assert.Same(first, faceBehaviour.Expression);
+        expression.DoReactionExpression(second, 2f, true);
+        Assert.Same(second, faceBehaviour.Expression);
+        Assert.Equal(Engine.Clock.Time + 2f, expression.ReactionEndTime, 4);
+    }
+
+    static (ExpressionBehaviour expression, FaceBehaviour face) Rig()
+    {
+        var puppet = new SceneObject("puppet").AddComponent<PuppetMaster>();
+        var faceObject = new SceneObject("face");
+        faceObject.Transform.SetParent(puppet.Transform, false);
+        var face = faceObject.AddComponent<Face>();
+        var go = new SceneObject("expression");
+        go.Transform.SetParent(puppet.Transform, false);
+        var faceBehaviour = go.AddComponent<FaceBehaviour>();
+        faceBehaviour.Face = face;
+        var look = go.AddComponent<LookBehaviour>();
+        var body = go.AddComponent<RecordingBehaviour>();
+        var expression = go.AddComponent<ExpressionBehaviour>();
+        expression.FaceBehaviour = faceBehaviour;
+        expression.LookBehaviour = look;
+        expression.BodyReaction = body;
+        return (expression, faceBehaviour);
+    }
+}
+
+public class RotatingFaceTests : IDisposable
+{
+    readonly HeadlessHost Host = new();
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        GC.SuppressFinalize(this);
+    }
+
+    sealed class Point : ILookTarget
+    {
+        public Vector2 Position { get; set; }
+        public bool IsActive => true;
+        public bool IsPositionValid => true;
+    }
+
+    [Fact]
+    public void Parts_that_stand_out_shift_toward_the_target_more_and_ease_back_to_rest_without_one()
+    {
+        var faceObject = new SceneObject("face");
+        faceObject.AddComponent<Face>();
+        var turning = faceObject.AddComponent<RotatingFace>();
+        RotatingFacePart Part(string name, float depth)
+        {
+            var go = new SceneObject(name);
+            go.Transform.SetParent(faceObject.Transform, false);
+            var part = go.AddComponent<RotatingFacePart>();
+            part.VirtualDepth = depth;
+            return part;
+        }
+        var nose = Part("nose", 0.4f);
+        var cheek = Part("cheek", 0.1f);
+        Host.Step();
+        turning.LookAt(new Point { Position = new Vector2(15f, 0f) });
+        for (int i = 0; i < 60; i++) turning.UpdateLookAt();
+        // Aimed 15 to the right at depth 15: a 45° turn, so a part standing out by d moves d·sin 45° right.
+        Assert.Equal(0.4f * MathF.Sqrt(0.5f), nose.Transform.LocalPosition.X, 3);
+        Assert.Equal(0.1f * MathF.Sqrt(0.5f), cheek.Transform.LocalPosition.X, 3);
+        turning.LookAt(null);
+        for (int i = 0; i < 60; i++) turning.UpdateLookAt();
+        Assert.Equal(0f, nose.Transform.LocalPosition.X, 3);
+    }
+}

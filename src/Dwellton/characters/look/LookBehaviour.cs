@@ -20,6 +20,7 @@ public class LookBehaviour : Behaviour, ILookBehaviour
     [Serialized, Utils.Implements(typeof(Component), typeof(ILookTarget))] Component? m_Target;
     [Serialized] float m_MaxLookDistance = 3f;
     [Serialized] FaceBehaviour? m_FaceBehaviour;
+    [Serialized] RotatingFace? m_RotatingFace;
     IEater? m_Mouth;
     KeyedSettingList<float>? m_HeadPoseSettings;
     // Written every frame: a setting object of our own, so the angle is stored without boxing a new value.
@@ -50,6 +51,12 @@ public class LookBehaviour : Behaviour, ILookBehaviour
     }
 
     public Face? Face => FaceBehaviour?.Face;
+
+    public RotatingFace? RotatingFace
+    {
+        get => m_RotatingFace.Exists() ? m_RotatingFace : m_RotatingFace = PuppetUtil.Find<RotatingFace>(this);
+        set => m_RotatingFace = value;
+    }
 
     /// <summary>The character's mouth, as its eater; none until mouths exist on the character.</summary>
     public IEater? Mouth => m_Mouth is Component c && c.Exists() ? m_Mouth : m_Mouth = PuppetUtil.Find<IEater>(this);
@@ -100,6 +107,7 @@ public class LookBehaviour : Behaviour, ILookBehaviour
                 face.Expression = value == null || !value.IsActive ? null
                     : m_HungryExpression != null && IsTargetEdible(value) ? m_HungryExpression : m_LookingExpression;
             m_Target = value as Component;
+            RotatingFace?.LookAt(Target);
         }
     }
 
@@ -125,6 +133,7 @@ public class LookBehaviour : Behaviour, ILookBehaviour
     public void Deactivate()
     {
         if (CanAdjustHeadAngle) Puppet!.Poser!.RemovePoseSettings(HeadPoseSettings);
+        RotatingFace?.LookAt(null);
     }
 
     public void UpdateBehaviour()
@@ -137,7 +146,11 @@ public class LookBehaviour : Behaviour, ILookBehaviour
         var face = Face;
         if (face == null) return;
         var target = Target;
-        if (target == null) LookAt(face, face.Center);
+        if (target == null)
+        {
+            LookAt(face, face.Center);
+            RotatingFace?.LookAt(null);
+        }
         else if (!target.IsPositionValid) LookAt(face, LastTargetPosition);
         else
         {
