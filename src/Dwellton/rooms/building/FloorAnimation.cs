@@ -1,5 +1,6 @@
 using System.Collections;
 using Dwellton.Utils;
+using Clock = Engine.Clock;
 using Engine;
 using WendleAudio;
 using WendleMesh;
@@ -21,6 +22,7 @@ public class FloorAnimation : Behaviour
     public float TimeoutDelayMin = 5f;
     public float TimeoutDelayMax = 7f;
     Transform? m_Transform;
+    readonly List<AudioAnimation?> m_AudioList = new();
 
     public Transform CachedTransform => m_Transform ??= Transform;
 
@@ -52,9 +54,10 @@ public class FloorAnimation : Behaviour
         var audio = AudioAnimator;
         if (audio != null)
         {
-            var list = new List<AudioAnimation?>();
-            if (combo.AudioAnimation != null) list.Add(combo.AudioAnimation);
-            audio.AudioAnimations = list;
+            // One kept list, refilled per combo, so a looping window allocates nothing.
+            m_AudioList.Clear();
+            if (combo.AudioAnimation != null) m_AudioList.Add(combo.AudioAnimation);
+            audio.AudioAnimations = m_AudioList;
         }
         MeshAnimator.Play(0);
         audio?.OnMeshAnimatorPlay(MeshAnimator);
@@ -74,7 +77,9 @@ public class FloorAnimation : Behaviour
         while (true)
         {
             if (Draw(AnimationCombo_Idle, ref m_RAI_Animation_Idle) is { } idle) PlayAnimation(idle, true);
-            yield return Wait.Seconds(RandomSource.Range(TimeoutDelayMin, TimeoutDelayMax));
+            // Counted here rather than with a wait per drawn duration, which would make a new wait each time.
+            float until = Clock.Time + RandomSource.Range(TimeoutDelayMin, TimeoutDelayMax);
+            while (Clock.Time < until) yield return null;
             animator.IsLoop = false;
             while (animator.IsPlaying) yield return null;
             if (Draw(AnimationCombo_Timeout, ref m_RAI_Animation_Timeout) is { } timeout) PlayAnimation(timeout, false);
