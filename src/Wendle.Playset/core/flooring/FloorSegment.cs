@@ -26,7 +26,9 @@ public class FloorSegment : Behaviour, IFloor, ISocket
     }
 
     /// <summary>Collected once: points added later are not seen, but the points may move.</summary>
-    public IReadOnlySet<Moveable> Points
+    public IReadOnlySet<Moveable> Points => PointSet;
+
+    HashSet<Moveable> PointSet
     {
         get
         {
@@ -48,7 +50,8 @@ public class FloorSegment : Behaviour, IFloor, ISocket
     Moveable? Extreme(float side)
     {
         Moveable? best = null;
-        foreach (var p in Points)
+        // The concrete set: walking the read-only interface would box its enumerator on every floor query.
+        foreach (var p in PointSet)
             if (p.Exists() && (best == null || side * p.Position.X > side * best.Position.X)) best = p;
         return best;
     }

@@ -101,6 +101,8 @@ public class Floorable : Behaviour
 
     void HandleMove(Moveable body, Vector2 delta)
     {
+        // Our own correction below moves the body again; that move is not followed.
+        if (m_Following) return;
         var foot = Foot;
         var floor = CurrentFloor;
         if (foot == null || floor == null) return;
@@ -112,9 +114,18 @@ public class Floorable : Behaviour
             OnDidLeaveFloor?.Invoke(this, p);
             return;
         }
-        Unsubscribe();
-        Alignable!.AlignAnchorWithPoint(foot, p.Position);
-        body.Velocity -= Vector2.Dot(body.Velocity, p.Normal) * p.Normal;
-        Subscribe();
+        // A flag rather than unsubscribing and subscribing again: re-adding a handler allocates on every move.
+        m_Following = true;
+        try
+        {
+            Alignable!.AlignAnchorWithPoint(foot, p.Position);
+            body.Velocity -= Vector2.Dot(body.Velocity, p.Normal) * p.Normal;
+        }
+        finally
+        {
+            m_Following = false;
+        }
     }
+
+    bool m_Following;
 }
