@@ -28,13 +28,13 @@ public class CharacterWindowTests
         Directory.CreateDirectory(folder);
         try
         {
-            string stand = Path.Combine(folder, "stand.png"), tapped = Path.Combine(folder, "tapped.png");
+            string stand = Path.Combine(folder, "stand.png"), between = Path.Combine(folder, "between.png"), tapped = Path.Combine(folder, "tapped.png");
             string before = Path.Combine(folder, "before.png"), pulled = Path.Combine(folder, "pulled.png"), settled = Path.Combine(folder, "settled.png");
             var result = DesktopProgram.Run(new[]
             {
                 "--scene", "Assets/Dwellton/Scenes/CharacterCheck.scene", "--frame-time", "0.0166667", "--seed", "1",
                 "--press", "402,518@40-42", "--press", "611,420>560,320@90-130",
-                "--screenshot-at", $"30:{stand}", "--screenshot-at", $"72:{tapped}", "--screenshot-at", $"88:{before}", "--screenshot-at", $"125:{pulled}",
+                "--screenshot-at", $"30:{stand}", "--screenshot-at", $"60:{between}", "--screenshot-at", $"72:{tapped}", "--screenshot-at", $"88:{before}", "--screenshot-at", $"125:{pulled}",
                 "--screenshot-at", $"260:{settled}", "--frames", "261",
             }, TimeSpan.FromSeconds(150), new Dictionary<string, string> { ["DISPLAY"] = display.Display });
             Assert.True(result.ExitCode == 0, result.ToString());
@@ -49,6 +49,10 @@ public class CharacterWindowTests
                 double contrast = Math.Abs(feet.R - wall.R) + Math.Abs(feet.G - wall.G) + Math.Abs(feet.B - wall.B);
                 Assert.True(contrast > 40, $"The {name} should stand at its floor, feet {feet} against wall {wall}.");
             }
+            // Eighteen frames after the tap the bear shows the in-between face: lids shut, no white of the eyes.
+            var open = Average(a, 372, 436, 400, 424);
+            var shut = Average(Read(between), 372, 436, 400, 424);
+            Assert.True(open.R + open.G + open.B > shut.R + shut.G + shut.B + 40, $"The bear's lids should be shut, eyes {shut} against {open}.");
             // The tapped bear's face is another face 30 frames later.
             var b = Read(tapped);
             double bear = Difference(a, b, 372, 432, 395, 450);
