@@ -86,6 +86,7 @@ public static class PlaysetYard
         Under(root, ScenePart.Make("Grass", new Vector3(0f, 0f, 8f), Grass(), material));
 
         Props(root, camera, material, boing);
+        YardProps.Add(root, material);
 
         // The pannable range; the yard is one screen wide, so it keeps loose pieces just inside the screen's edges.
         var pan = new SceneObject("Pan");

@@ -172,6 +172,23 @@ public sealed class PlaysetYardTests : IDisposable
         lock (m_Problems) Assert.Empty(m_Problems);
     }
 
+    [Fact]
+    public void Bees_bob_and_flowers_sway_on_their_own()
+    {
+        var bee = SceneObject.Find("Bee1")!.Transform;
+        var flower = SceneObject.Find("Flower1")!.Transform;
+        float low = float.MaxValue, high = float.MinValue, sway = 0f;
+        for (int i = 0; i < 120; i++)
+        {
+            m_Host.Step();
+            low = MathF.Min(low, bee.Position.Y);
+            high = MathF.Max(high, bee.Position.Y);
+            sway = MathF.Max(sway, MathF.Abs(MathUtilAngle(flower.SceneObject)));
+        }
+        Assert.InRange(high - low, 0.4f, 0.46f);
+        Assert.InRange(sway, 5f, 7.01f);
+    }
+
     [Theory]
     [InlineData("JellyBox")]
     [InlineData("Balloon")]

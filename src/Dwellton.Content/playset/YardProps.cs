@@ -1,0 +1,70 @@
+using System.Numerics;
+using Dwellton.Content.Art;
+using Engine;
+using WendlePlayset.Core;
+using WendlePlayset.Spots.PeriodicMotion;
+
+namespace Dwellton.Content.Playset;
+
+/// <summary>Idle life for the yard: bees bobbing in the air and flowers swaying in the front grass.</summary>
+public static class YardProps
+{
+    static readonly Vector2[] s_Bees = { new(-4.6f, 1.6f), new(-3.5f, 2.7f), new(0.9f, 2.2f) };
+    static readonly (float X, Color Petal)[] s_Flowers = { (-7.2f, Palette.Blush), (-1.6f, Palette.Lilac), (3.4f, Palette.Coral), (7.3f, Palette.Butter) };
+
+    public static void Add(SceneObject root, Material material)
+    {
+        for (int i = 0; i < s_Bees.Length; i++)
+        {
+            var bee = ScenePart.Make($"Bee{i + 1}", new Vector3(s_Bees[i], 2.5f), BeeMesh(i % 2 == 1), material);
+            bee.Transform.SetParent(root.Transform, true);
+            bee.SetActive(false);
+            bee.AddComponent<Moveable>();
+            var bob = bee.AddComponent<PeriodicBobDriver>();
+            bob.BobWave = new SineWave(0.22f, 1.4f + 0.3f * i, 0.27f * i);
+            bee.SetActive(true);
+        }
+        for (int i = 0; i < s_Flowers.Length; i++)
+        {
+            var (x, petal) = s_Flowers[i];
+            var flower = ScenePart.Make($"Flower{i + 1}", new Vector3(x, PlaysetYard.GrassHeight - 1.05f, 6f), FlowerMesh(petal), material);
+            flower.Transform.SetParent(root.Transform, true);
+            flower.SetActive(false);
+            flower.AddComponent<Rotatable>();
+            var sway = flower.AddComponent<PeriodicRotationDriver>();
+            sway.RotationWave = new SineWave(7f, 0.7f + 0.15f * i, 0.2f * i);
+            flower.SetActive(true);
+        }
+    }
+
+    /// <summary>A round striped bee with two soft wings, about its middle.</summary>
+    static Mesh BeeMesh(bool facingLeft)
+    {
+        var b = new ShapeBuilder();
+        float f = facingLeft ? -1f : 1f;
+        b.Ellipse(new Vector2(-0.08f * f, 0.2f), new Vector2(0.14f, 0.18f), new ShapeStyle(Color.White.WithAlpha(0.8f), 0.03f, 0.1f, Palette.OutlineOf(Palette.SkyBottom)));
+        b.Ellipse(new Vector2(0.1f * f, 0.22f), new Vector2(0.12f, 0.16f), new ShapeStyle(Color.White.WithAlpha(0.8f), 0.03f, 0.1f, Palette.OutlineOf(Palette.SkyBottom)));
+        b.Ellipse(Vector2.Zero, new Vector2(0.3f, 0.22f), new ShapeStyle(Palette.Butter, 0.05f, 0.25f, Palette.OutlineOf(Palette.Tangerine)));
+        b.RoundedRect(new Vector2(-0.05f * f, 0f), new Vector2(0.07f, 0.36f), 0.035f, ShapeStyle.Flat(Palette.Ink));
+        b.RoundedRect(new Vector2(-0.17f * f, 0f), new Vector2(0.06f, 0.28f), 0.03f, ShapeStyle.Flat(Palette.Ink));
+        b.Circle(new Vector2(0.17f * f, 0.05f), 0.04f, ShapeStyle.Flat(Palette.Ink));
+        b.Ellipse(new Vector2(0.2f * f, -0.06f), new Vector2(0.05f, 0.03f), ShapeStyle.Flat(Palette.Blush.WithAlpha(0.8f)));
+        return b.ToMesh("Bee");
+    }
+
+    /// <summary>A little flower on a stem, built up from its root so it sways about the ground.</summary>
+    static Mesh FlowerMesh(Color petal)
+    {
+        var b = new ShapeBuilder();
+        b.RoundedRect(new Vector2(0f, 0.35f), new Vector2(0.06f, 0.7f), 0.03f, ShapeStyle.Flat(Palette.Leaf));
+        b.Ellipse(new Vector2(0.12f, 0.3f), new Vector2(0.13f, 0.05f), new ShapeStyle(Palette.Leaf, 0.02f, 0.2f));
+        var head = new Vector2(0f, 0.75f);
+        for (int i = 0; i < 5; i++)
+        {
+            float a = i * MathF.Tau / 5f;
+            b.Circle(head + 0.13f * new Vector2(MathF.Cos(a), MathF.Sin(a)), 0.1f, new ShapeStyle(petal, 0.03f, 0.2f));
+        }
+        b.Circle(head, 0.08f, ShapeStyle.Flat(Palette.Sun));
+        return b.ToMesh("Flower");
+    }
+}
