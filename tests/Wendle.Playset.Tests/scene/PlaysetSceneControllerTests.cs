@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using WendlePlayset.Audio;
 using WendlePlayset.Core;
+using WendlePlayset.Panning;
 using WendlePlayset.Pieces;
 using WendlePlayset.Scene;
 using WendlePlayset.Sockets;
@@ -89,6 +90,25 @@ public class PlaysetSceneControllerTests : PlaysetTest
         Host.Step();
         Assert.Equal("spots sockets ui", string.Join(" ", m_Steps));
         Assert.True(SocketAudio.IsEnabled);
+    }
+
+    [Fact]
+    public void The_pan_steps_only_while_the_playset_runs()
+    {
+        var controller = Scene("");
+        var rig = Make("Pan Rig", controller.SceneObject);
+        rig.AddComponent<PanDragger>().MotionScale = 1f;
+        rig.AddComponent<PanController>();
+        var body = Make("Pan", rig).AddComponent<Moveable>();
+        body.Velocity = new Vector2(0.5f, 0f);
+
+        controller.IsPaused = true;
+        Host.Step(3);
+        Assert.Equal(0f, body.Position.X, 4);
+
+        controller.IsPaused = false;
+        Host.Step(2);
+        Assert.True(body.Position.X > 0.5f, $"the pan should have moved, is at {body.Position.X}");
     }
 
     [Fact]
