@@ -8,7 +8,7 @@ using WendleTouch;
 namespace WendleApp;
 
 /// <summary>Plays the brand animation with the brand sound on its frame, and goes on to the title at its end or on a touch.</summary>
-public sealed class IntroSceneController : BaseSceneController
+public class IntroSceneController : BaseSceneController
 {
     [Serialized] AudioClip? m_BrandAudio;
     [Serialized] int m_BrandAudioFrame;

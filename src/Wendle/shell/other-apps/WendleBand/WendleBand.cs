@@ -1,0 +1,10 @@
+namespace WendleBand;
+
+/// <summary>This app's content description.</summary>
+public sealed class ContentInfo : WendleApp.Content.ContentInfo
+{
+}
+
+public sealed class SkinnyAppSceneController : StandaloneProject.SkinnyAppSceneControllerBase
+{
+}
