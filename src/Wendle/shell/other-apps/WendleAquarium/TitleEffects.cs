@@ -1,0 +1,6 @@
+namespace WendleAquarium;
+
+/// <summary>The title's sky ramp.</summary>
+public sealed class Gradient : WendleUtils.SkyGradient
+{
+}

@@ -1,0 +1,5 @@
+namespace WendleBakery;
+
+public sealed class MeshAudioAnimator : Standalone.MeshAudioAnimator
+{
+}

@@ -1,0 +1,5 @@
+namespace WendleBand;
+
+public sealed class MeshAudioAnimator : Standalone.MeshAudioAnimator
+{
+}

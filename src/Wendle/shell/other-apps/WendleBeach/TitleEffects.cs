@@ -1,0 +1,6 @@
+namespace WendleBeach;
+
+public sealed class MeshAudioAnimator : Standalone.MeshAudioAnimator
+{
+    public new List<WendleAudio.AudioAnimation?> AudioAnimations => base.AudioAnimations;
+}

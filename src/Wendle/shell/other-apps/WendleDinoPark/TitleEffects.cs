@@ -1,0 +1,5 @@
+namespace WendleDinoPark;
+
+public sealed class RotateAndBob : Standalone.Title.Effect.RockAndBob
+{
+}

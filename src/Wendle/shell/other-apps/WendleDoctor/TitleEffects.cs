@@ -1,0 +1,5 @@
+namespace WendleDoctor;
+
+public sealed class MeshAudioAnimator : Standalone.MeshAudioAnimator
+{
+}

@@ -1,0 +1,5 @@
+namespace WendleFarm;
+
+public sealed class MeshAudioAnimator : Standalone.MeshAudioAnimator
+{
+}

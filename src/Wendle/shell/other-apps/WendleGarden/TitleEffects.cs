@@ -1,0 +1,5 @@
+namespace WendleGarden;
+
+public sealed class MeshAudioAnimator : Standalone.MeshAudioAnimator
+{
+}

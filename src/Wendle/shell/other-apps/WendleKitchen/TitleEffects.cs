@@ -1,0 +1,5 @@
+namespace WendleKitchen;
+
+public sealed class RotateAndBob : Standalone.Title.Effect.RockAndBob
+{
+}

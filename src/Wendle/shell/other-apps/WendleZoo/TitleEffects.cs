@@ -1,0 +1,5 @@
+namespace WendleZoo;
+
+public sealed class MeshAudioAnimator : Standalone.MeshAudioAnimator
+{
+}
