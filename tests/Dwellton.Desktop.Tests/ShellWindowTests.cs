@@ -204,4 +204,38 @@ public class ShellWindowTests
             File.Delete(file);
         }
     }
+
+    [Fact]
+    public void The_title_effects_scene_fades_its_banner_in_and_walks_its_sky_to_dusk()
+    {
+        using var display = VirtualDisplay.Open(TimeSpan.FromSeconds(20));
+        var folder = Path.Combine(Path.GetTempPath(), $"dwellton-effects-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(folder);
+        string early = Path.Combine(folder, "early.png"), late = Path.Combine(folder, "late.png");
+        try
+        {
+            var result = DesktopProgram.Run(new[] { "--scene", "Assets/Dwellton/Scenes/TitleEffectsCheck.scene", "--frames", "241", "--frame-time", "0.0166667",
+                "--screenshot-at", $"3:{early}", "--screenshot-at", $"240:{late}" }, TimeSpan.FromSeconds(120),
+                new Dictionary<string, string> { ["DISPLAY"] = display.Display });
+            Assert.True(result.ExitCode == 0, result.ToString());
+            Assert.DoesNotContain("ERROR", result.Output + result.Errors, StringComparison.Ordinal);
+            var first = Read(early);
+            var last = Read(late);
+
+            // The sky starts a clear blue and is a dusky violet four seconds later.
+            var skyEarly = Average(first, 0, 120, 10, 30);
+            var skyLate = Average(last, 0, 120, 10, 30);
+            Assert.True(skyEarly.B > skyEarly.R + 60, $"The sky should start blue, got {skyEarly}.");
+            Assert.True(skyLate.G < skyEarly.G - 60 && skyLate.B > skyLate.G + 30, $"The sky should have turned to dusk, got {skyLate} after {skyEarly}.");
+            // The banner's ribbon has faded in from nothing.
+            var ribbonEarly = Pixel(first, 450, 720 - 90);
+            var ribbonLate = Pixel(last, 450, 720 - 90);
+            Assert.True(ribbonLate.R > ribbonLate.G + 80, $"The banner should be berry by now, got {ribbonLate}.");
+            Assert.True(ribbonEarly.R < ribbonLate.R - 20 || ribbonEarly.B > ribbonLate.B + 40, $"The banner should fade in, got {ribbonEarly} then {ribbonLate}.");
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
 }

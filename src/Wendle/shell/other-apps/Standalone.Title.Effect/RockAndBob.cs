@@ -9,7 +9,7 @@ namespace Standalone.Title.Effect;
 /// </summary>
 public class RockAndBob : Behaviour
 {
-    [Serializable]
+    [SerializedData]
     public struct SinusoidParams
     {
         public float Amplitude;

@@ -84,7 +84,7 @@ public sealed class Fader : CurveClock
 /// <summary>A scale in x and y that follows its target on a damped spring.</summary>
 public sealed class Scalable : Behaviour
 {
-    [Serializable]
+    [SerializedData]
     public struct ScaleFeel
     {
         public float Response;

@@ -5,7 +5,7 @@ namespace WendlePirates;
 /// <summary>A sky between pairs of top and bottom colours: the progress walks from the first pair to the last.</summary>
 public sealed class Gradient : Behaviour
 {
-    [Serializable]
+    [SerializedData]
     public struct Pair
     {
         public Color m_TopColor;
