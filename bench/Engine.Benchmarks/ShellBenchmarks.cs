@@ -22,6 +22,8 @@ public class ShellBenchmarks
         Application.StreamingAssetsPath = Path.Combine(AppContext.BaseDirectory, "content");
         Application.PersistentDataPath = m_Folder;
         m_Host.Start(Scene == "street" ? PlaceholderScene.Path : TitleEffectsCheckScene.Path);
+        // The street would tour on to the garden after a while: it stays, so the frame is an idle one.
+        if (EngineObject.FindFirst<PlaceholderTour>() is { } tour) tour.Stay = float.MaxValue;
         // Past the home button's delay, the banner's load and fade and the friends' intros.
         m_Host.Step(600);
     }
