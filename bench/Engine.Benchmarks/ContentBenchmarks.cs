@@ -1,18 +1,33 @@
 using System.Numerics;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using System.Text.Json.Nodes;
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
 using Dwellton.Content.Build;
 using Engine;
 
 namespace Engine.Benchmarks;
 
-/// <summary>Copies and documents of a 50-object template with 3 components per object, and the content bake.</summary>
+/// <summary>
+/// Copies and documents of a 50-object template with 3 components per object. Each engine case has its raw
+/// side in the same category: the copy against a hand-written deep copy of the same objects as plain classes
+/// (references rewired through one table), the document against System.Text.Json writing the same document.
+/// </summary>
 [MemoryDiagnoser]
+[GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
+[CategoriesColumn]
 public class ContentBenchmarks
 {
     HeadlessHost m_Host = null!;
     ObjectTemplate m_Template = null!;
     string m_Json = "";
     string m_Folder = "";
+    JsonNode m_Node = null!;
+    PlainNode m_Plain = null!;
+    readonly Dictionary<object, object> m_Remap = new(ReferenceEqualityComparer.Instance);
+
+    static readonly JsonSerializerOptions s_Indented = new() { WriteIndented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     [SerializedData]
     public class Stats
@@ -77,10 +92,12 @@ public class ContentBenchmarks
         m_Host = new HeadlessHost();
         m_Template = Make50();
         m_Json = m_Template.ToJson();
+        m_Node = JsonNode.Parse(m_Json)!;
+        m_Plain = PlainNode.Make50();
         m_Folder = Path.Combine(Path.GetTempPath(), "dwellton-bench-bake", Guid.NewGuid().ToString("N"));
     }
 
-    [Benchmark]
+    [Benchmark, BenchmarkCategory("copy")]
     public SceneObject InstantiateAndDestroy()
     {
         var copy = EngineObject.Instantiate(m_Template);
@@ -88,10 +105,21 @@ public class ContentBenchmarks
         return copy;
     }
 
-    [Benchmark]
+    [Benchmark(Baseline = true), BenchmarkCategory("copy")]
+    public PlainNode PlainDeepCopy()
+    {
+        var copy = m_Plain.DeepCopy(m_Remap);
+        m_Remap.Clear();
+        return copy;
+    }
+
+    [Benchmark, BenchmarkCategory("write")]
     public string TemplateToJson() => m_Template.ToJson();
 
-    [Benchmark]
+    [Benchmark(Baseline = true), BenchmarkCategory("write")]
+    public string SystemTextJsonWrite() => m_Node.ToJsonString(s_Indented);
+
+    [Benchmark, BenchmarkCategory("read")]
     public ObjectTemplate TemplateFromJson()
     {
         var t = ObjectTemplate.FromJson(m_Json);
@@ -104,6 +132,110 @@ public class ContentBenchmarks
     {
         m_Host.Dispose();
         if (Directory.Exists(m_Folder)) Directory.Delete(m_Folder, true);
+    }
+
+    /// <summary>The template's objects as plain classes: a node with its placement, children and the three parts.</summary>
+    public sealed class PlainNode
+    {
+        public string Name = "";
+        public Vector3 Position;
+        public Quaternion Rotation = Quaternion.Identity;
+        public Vector3 Scale = Vector3.One;
+        public bool Active = true;
+        public PlainNode? Parent;
+        public List<PlainNode> Children = new();
+        public PlainMover Mover = null!;
+        public PlainInfo Info = null!;
+        public PlainLink Link = null!;
+
+        public static PlainNode Make50()
+        {
+            var all = new List<PlainNode>();
+            for (int i = 0; i < 50; i++)
+            {
+                var n = new PlainNode { Name = i == 0 ? "fifty" : $"node{i}", Position = new Vector3(i, 0, 0) };
+                if (i > 0)
+                {
+                    n.Parent = all[(i - 1) / 3];
+                    n.Parent.Children.Add(n);
+                }
+                n.Mover = new PlainMover { Speed = i, Ease = new[] { new Keyframe(0, 0), new Keyframe(1, 1) } };
+                n.Info = new PlainInfo { Title = n.Name };
+                n.Link = new PlainLink { Anchor = all.Count > 0 ? all[0] : n };
+                all.Add(n);
+            }
+            foreach (var n in all)
+            {
+                n.Link.Parent = n.Parent?.Link;
+                n.Link.Parent?.Children.Add(n.Link);
+            }
+            return all[0];
+        }
+
+        /// <summary>Copies the tree, then points every reference into it at the copy.</summary>
+        public PlainNode DeepCopy(Dictionary<object, object> remap)
+        {
+            var root = CopyTree(null, remap);
+            root.Rewire(remap);
+            return root;
+        }
+
+        PlainNode CopyTree(PlainNode? parent, Dictionary<object, object> remap)
+        {
+            var c = new PlainNode
+            {
+                Name = Name, Position = Position, Rotation = Rotation, Scale = Scale, Active = Active, Parent = parent,
+                Children = new List<PlainNode>(Children.Count),
+                Mover = new PlainMover { Speed = Mover.Speed, Direction = Mover.Direction, Ease = (Keyframe[])Mover.Ease.Clone() },
+                Info = new PlainInfo
+                {
+                    Title = Info.Title, Mood = Info.Mood,
+                    Stats = new PlainStats { Label = Info.Stats.Label, Levels = (int[])Info.Stats.Levels.Clone(), Tint = Info.Stats.Tint },
+                },
+                Link = new PlainLink { Parent = Link.Parent, Anchor = Link.Anchor, Children = new List<PlainLink>(Link.Children) },
+            };
+            remap[this] = c;
+            remap[Link] = c.Link;
+            foreach (var child in Children) c.Children.Add(child.CopyTree(c, remap));
+            return c;
+        }
+
+        void Rewire(Dictionary<object, object> remap)
+        {
+            var l = Link;
+            if (l.Parent != null) l.Parent = (PlainLink)remap[l.Parent];
+            if (l.Anchor != null && remap.TryGetValue(l.Anchor, out var a)) l.Anchor = (PlainNode)a;
+            for (int i = 0; i < l.Children.Count; i++) l.Children[i] = (PlainLink)remap[l.Children[i]];
+            foreach (var child in Children) child.Rewire(remap);
+        }
+    }
+
+    public sealed class PlainMover
+    {
+        public float Speed = 1f;
+        public Vector3 Direction = Vector3.UnitX;
+        public Keyframe[] Ease = Array.Empty<Keyframe>();
+    }
+
+    public sealed class PlainStats
+    {
+        public string Label = "stats";
+        public int[] Levels = { 1, 2, 3 };
+        public Color Tint = Color.White;
+    }
+
+    public sealed class PlainInfo
+    {
+        public string Title = "";
+        public PlainStats Stats = new();
+        public Mood Mood;
+    }
+
+    public sealed class PlainLink
+    {
+        public PlainLink? Parent;
+        public PlainNode? Anchor;
+        public List<PlainLink> Children = new();
     }
 }
 

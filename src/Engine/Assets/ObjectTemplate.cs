@@ -52,7 +52,7 @@ public sealed class ObjectTemplate : Asset
     }
 
     /// <summary>The template's JSON document (the form stored in bundles).</summary>
-    public string ToJson() => Encoding.UTF8.GetString(ToJsonBytes());
+    public string ToJson() => DocumentWriter.WriteHierarchy(new[] { Root }, "template", $"Template '{Name}'", static s => Encoding.UTF8.GetString(s));
 
     internal byte[] ToJsonBytes() => DocumentWriter.WriteHierarchy(new[] { Root }, "template", $"Template '{Name}'");
 

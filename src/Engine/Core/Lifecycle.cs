@@ -157,6 +157,8 @@ internal static class Lifecycle
         if (c.m_Created) CallDestroyHook(c);
         World.Current.Invokes.CancelAll(c);
         obj.m_Components.Remove(c);
+        obj.m_ComponentsVersion++;
+        PhysicsHandlers2D.ComponentChanged(c);
         c.m_IsDestroyed = true;
     }
 }

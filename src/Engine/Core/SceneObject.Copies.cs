@@ -27,6 +27,8 @@ public sealed partial class SceneObject
     {
         c.m_Object = this;
         m_Components.Add(c);
+        m_ComponentsVersion++;
+        PhysicsHandlers2D.ComponentChanged(c);
         c.OnAttached();
     }
 

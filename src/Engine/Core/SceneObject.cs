@@ -4,6 +4,9 @@ namespace Engine;
 public sealed partial class SceneObject : EngineObject
 {
     internal readonly List<Component> m_Components = new(4);
+    /// <summary>Bumped whenever a component is added, removed or swapped, so caches over the list know to rebuild.</summary>
+    internal int m_ComponentsVersion;
+    internal PhysicsHandlers2D? m_Handlers2D;
     internal Transform m_Transform;
     internal Scene m_Scene;
     internal bool m_ActiveSelf = true;
@@ -101,6 +104,8 @@ public sealed partial class SceneObject : EngineObject
         if (m_IsDestroyed) throw new InvalidOperationException($"Cannot add a component to the destroyed object '{Name}'.");
         c.m_Object = this;
         m_Components.Add(c);
+        m_ComponentsVersion++;
+        PhysicsHandlers2D.ComponentChanged(c);
         c.OnAttached();
         if (m_ActiveInHierarchy) Lifecycle.Activate(c);
         return c;
@@ -115,6 +120,7 @@ public sealed partial class SceneObject : EngineObject
         t.m_Object = this;
         t.CopyFrom(old);
         m_Components[m_Components.IndexOf(old)] = t;
+        m_ComponentsVersion++;
         m_Transform = t;
         if (t.m_Parent != null) t.m_Parent.m_Children[t.m_Parent.m_Children.IndexOf(old)] = t;
         foreach (var child in t.m_Children) child.m_Parent = t;

@@ -16,6 +16,9 @@ public abstract class Collider2D : Behaviour, ISerializationHooks
     internal Physics2DSystem? m_System;
     internal int m_Slot = -1, m_TriggerSlot = -1;
     internal Rigidbody2D? m_Body;
+    /// <summary>Whether its object or its body's object has a collision handler, as of <see cref="m_ListensEpoch"/>.</summary>
+    internal bool m_ListensForCollisions;
+    internal int m_ListensEpoch = -1;
     /// <summary>The solver body holding the fixtures: the rigidbody's, or a hidden static one of its own.</summary>
     internal ABody? m_Carrier;
     internal ABody? m_OwnBody;

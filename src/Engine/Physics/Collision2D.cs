@@ -8,10 +8,16 @@ namespace Engine;
 /// </summary>
 public sealed class Collision2D
 {
+    readonly ContactPair2D m_Pair;
+    readonly bool m_IsA;
     ContactPoint2D[] m_Contacts = new ContactPoint2D[2];
-    int m_ContactCount;
+    int m_Made;
 
-    internal Collision2D() { }
+    internal Collision2D(ContactPair2D pair, bool isA)
+    {
+        m_Pair = pair;
+        m_IsA = isA;
+    }
 
     /// <summary>The other collider (the one that was hit).</summary>
     public Collider2D Collider { get; private set; } = null!;
@@ -35,11 +41,12 @@ public sealed class Collision2D
     public Vector2 RelativeVelocity { get; private set; }
 
     /// <summary>Contact points; zero on exit.</summary>
-    public int ContactCount => m_ContactCount;
+    public int ContactCount => m_Pair.PointCount;
 
     public ContactPoint2D GetContact(int index)
     {
-        if ((uint)index >= (uint)m_ContactCount) throw new ArgumentOutOfRangeException(nameof(index));
+        if ((uint)index >= (uint)m_Pair.PointCount) throw new ArgumentOutOfRangeException(nameof(index));
+        m_Pair.MakePoints();
         return m_Contacts[index];
     }
 
@@ -47,7 +54,8 @@ public sealed class Collision2D
     public int GetContacts(ContactPoint2D[] buffer)
     {
         ArgumentNullException.ThrowIfNull(buffer);
-        int n = Math.Min(buffer.Length, m_ContactCount);
+        m_Pair.MakePoints();
+        int n = Math.Min(buffer.Length, m_Pair.PointCount);
         Array.Copy(m_Contacts, buffer, n);
         return n;
     }
@@ -57,8 +65,9 @@ public sealed class Collision2D
     {
         get
         {
-            var copy = new ContactPoint2D[m_ContactCount];
-            Array.Copy(m_Contacts, copy, m_ContactCount);
+            m_Pair.MakePoints();
+            var copy = new ContactPoint2D[m_Pair.PointCount];
+            Array.Copy(m_Contacts, copy, copy.Length);
             return copy;
         }
     }
@@ -70,14 +79,15 @@ public sealed class Collision2D
         OtherRigidbody = selfBody;
         Rigidbody = otherBody;
         RelativeVelocity = relativeVelocity;
-        m_ContactCount = 0;
+        if (m_IsA) m_Pair.ClearContacts();
     }
 
-    internal void AddContact(Vector2 point, Vector2 normal, float normalImpulse, float tangentImpulse)
+    internal void ResetPoints(int count)
     {
-        if (m_ContactCount == m_Contacts.Length) Array.Resize(ref m_Contacts, m_Contacts.Length * 2);
-        m_Contacts[m_ContactCount++] = new ContactPoint2D(point, normal, normalImpulse, tangentImpulse, Collider, OtherCollider);
+        if (m_Contacts.Length < count) m_Contacts = new ContactPoint2D[Math.Max(count, m_Contacts.Length * 2)];
+        m_Made = 0;
     }
 
-    internal void ClearContacts() => m_ContactCount = 0;
+    internal void AddPoint(Vector2 point, Vector2 normal, float normalImpulse, float tangentImpulse)
+        => m_Contacts[m_Made++] = new ContactPoint2D(point, normal, normalImpulse, tangentImpulse, Collider, OtherCollider);
 }

@@ -22,6 +22,8 @@ internal sealed partial class Physics2DSystem
     int m_Stamp;
     bool m_Dispatching;
 
+    internal int CollisionPairCount => m_CollisionPairs.Count;
+
     // trigger scan state (kept in fields so the callback is one cached delegate)
     readonly QueryReportFixtureDelegate m_TriggerQuery;
     Collider2D m_ScanTrigger = null!;
@@ -83,8 +85,7 @@ internal sealed partial class Physics2DSystem
             {
                 if (!p.IsTrigger)
                 {
-                    p.ForA.ClearContacts();
-                    p.ForB.ClearContacts();
+                    p.ClearContacts();
                     SetRelativeVelocity(p, false);
                 }
                 m_Events.Add((p, PairEventKind.Exit));
@@ -118,8 +119,7 @@ internal sealed partial class Physics2DSystem
             {
                 if (!p.IsTrigger)
                 {
-                    p.ForA.ClearContacts();
-                    p.ForB.ClearContacts();
+                    p.ClearContacts();
                 }
                 m_PendingExits.Add(p);
             }
@@ -143,6 +143,10 @@ internal sealed partial class Physics2DSystem
         p.ForB.Begin(p.B, p.A, p.BodyB, p.BodyA, va - vb);
     }
 
+    /// <summary>
+    /// Records the touching contacts that somebody listens to. Contact points are not worked out here: the
+    /// pair keeps each contact's manifold and poses, and the points are made when a handler first reads them.
+    /// </summary>
     void FindCollisions()
     {
         var head = m_World.ContactList;
@@ -152,22 +156,25 @@ internal sealed partial class Physics2DSystem
             var fa = c.FixtureA;
             var fb = c.FixtureB;
             if (fa.Tag is not Collider2D ca || fb.Tag is not Collider2D cb) continue;
+            if (!ListensForCollisions(ca) && !ListensForCollisions(cb)) continue;
             var pair = Touch(m_CollisionLookup, m_CollisionPairs, ca, cb, false, out bool first);
             if (first) SetRelativeVelocity(pair, !pair.Announced);
-            int n = c.Manifold.PointCount;
-            if (n == 0) continue;
-            c.GetWorldManifold(out var normal, out var points);
-            var nAB = normal.ToN();
-            if (ca != pair.A) nAB = -nAB;
-            for (int i = 0; i < n; i++)
-            {
-                var mp = c.Manifold.Points[i];
-                var point = points[i].ToN();
-                // Each side sees the normal pointing from the other collider towards itself.
-                pair.ForA.AddContact(point, -nAB, mp.NormalImpulse, mp.TangentImpulse);
-                pair.ForB.AddContact(point, nAB, mp.NormalImpulse, mp.TangentImpulse);
-            }
+            if (c.Manifold.PointCount == 0) continue;
+            fa.Body.GetTransform(out var xfA);
+            fb.Body.GetTransform(out var xfB);
+            pair.AddContacts(ref c.Manifold, ref xfA, fa.Shape.Radius, ref xfB, fb.Shape.Radius, ca != pair.A);
         }
+    }
+
+    static bool ListensForCollisions(Collider2D c)
+    {
+        if (c.m_ListensEpoch == PhysicsHandlers2D.s_Epoch) return c.m_ListensForCollisions;
+        var obj = c.m_Object;
+        var body = c.m_Body;
+        c.m_ListensForCollisions = PhysicsHandlers2D.HasCollisionHandler(obj)
+            || (body != null && body.m_Object != obj && PhysicsHandlers2D.HasCollisionHandler(body.m_Object));
+        c.m_ListensEpoch = PhysicsHandlers2D.s_Epoch;
+        return c.m_ListensForCollisions;
     }
 
     void FindTriggers()
@@ -289,11 +296,12 @@ internal sealed partial class Physics2DSystem
     static void NotifyTrigger(SceneObject obj, Collider2D other, PairEventKind kind)
     {
         if (obj == null || obj.m_IsDestroyed || !obj.m_ActiveInHierarchy) return;
-        var comps = obj.m_Components;
-        for (int i = 0; i < comps.Count; i++)
+        var handlers = PhysicsHandlers2D.Of(obj).Trigger;
+        for (int i = 0; i < handlers.Length; i++)
         {
-            var comp = comps[i];
-            if (comp is not ITriggerHandler2D h || comp.m_IsDestroyed) continue;
+            var comp = handlers[i];
+            if (comp.m_IsDestroyed || comp.m_Object != obj) continue;
+            var h = (ITriggerHandler2D)comp;
             try
             {
                 switch (kind)
@@ -310,11 +318,12 @@ internal sealed partial class Physics2DSystem
     static void NotifyCollision(SceneObject obj, Collision2D record, PairEventKind kind)
     {
         if (obj == null || obj.m_IsDestroyed || !obj.m_ActiveInHierarchy) return;
-        var comps = obj.m_Components;
-        for (int i = 0; i < comps.Count; i++)
+        var handlers = PhysicsHandlers2D.Of(obj).Collision;
+        for (int i = 0; i < handlers.Length; i++)
         {
-            var comp = comps[i];
-            if (comp is not ICollisionHandler2D h || comp.m_IsDestroyed) continue;
+            var comp = handlers[i];
+            if (comp.m_IsDestroyed || comp.m_Object != obj) continue;
+            var h = (ICollisionHandler2D)comp;
             try
             {
                 switch (kind)
@@ -331,6 +340,16 @@ internal sealed partial class Physics2DSystem
     public bool AreTouching(Collider2D a, Collider2D b)
     {
         long key = ContactPair2D.KeyOf(a, b);
-        return m_CollisionLookup.ContainsKey(key) || m_TriggerLookup.ContainsKey(key);
+        if (m_CollisionLookup.ContainsKey(key) || m_TriggerLookup.ContainsKey(key)) return true;
+        // Pairs nobody listens to are not recorded: ask the solver's contacts of the last step.
+        var carrier = a.m_Carrier;
+        if (carrier == null || b.m_Carrier == null || a == b) return false;
+        for (var e = carrier.ContactList; e != null; e = e.Next)
+        {
+            var c = e.Contact;
+            if (!c.IsTouching || !c.Enabled) continue;
+            if ((c.FixtureA.Tag == a && c.FixtureB.Tag == b) || (c.FixtureA.Tag == b && c.FixtureB.Tag == a)) return true;
+        }
+        return false;
     }
 }

@@ -88,6 +88,7 @@ internal sealed partial class Physics2DSystem : IWorldSystem
             c.m_Fixtures.Clear(); // the body and its fixtures leave the world together
             c.m_Carrier = null;
             c.m_Body = null;
+            c.m_ListensEpoch = -1;
             MarkDirty(c);
         }
         rb.m_Colliders.Clear();
@@ -182,6 +183,7 @@ internal sealed partial class Physics2DSystem : IWorldSystem
         {
             c.m_Body.m_Colliders.Remove(c);
             c.m_Body = null;
+            c.m_ListensEpoch = -1;
         }
         if (c.m_TriggerSlot >= 0) RemoveTrigger(c);
         int slot = c.m_Slot;
@@ -265,6 +267,7 @@ internal sealed partial class Physics2DSystem : IWorldSystem
             oldBody?.m_Colliders.Remove(c);
             rb?.m_Colliders.Add(c);
             c.m_Body = rb;
+            c.m_ListensEpoch = -1; // another body's object may have other handlers
         }
         var t = c.Transform;
         Matrix3x2 pose;

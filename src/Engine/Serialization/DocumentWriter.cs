@@ -30,26 +30,57 @@ internal sealed class DocumentWriter : SerialWriter
 
     DocumentWriter(string what) => m_What = what;
 
+    /// <summary>Turns the written bytes into what the caller keeps; the span is only valid during the call.</summary>
+    public delegate T Finish<T>(ReadOnlySpan<byte> written);
+
+    static readonly Finish<byte[]> s_ToArray = static s => s.ToArray();
+
+    // One growing buffer per thread, so a document costs only what the caller keeps of it; a writer that
+    // writes another document from inside a hook gets a fresh one.
+    [ThreadStatic] static ArrayBufferWriter<byte>? t_Buffer;
+    const int KeepBufferUpTo = 4 << 20;
+
+    static ArrayBufferWriter<byte> RentBuffer()
+    {
+        var b = t_Buffer ?? new ArrayBufferWriter<byte>(16 * 1024);
+        t_Buffer = null;
+        return b;
+    }
+
+    static void ReturnBuffer(ArrayBufferWriter<byte> b)
+    {
+        if (b.Capacity > KeepBufferUpTo) return;
+        b.ResetWrittenCount();
+        t_Buffer = b;
+    }
+
     public static JsonWriterOptions Options => s_Options;
 
     /// <summary>A template (one root) or a scene (its roots in order).</summary>
     public static byte[] WriteHierarchy(IReadOnlyList<SceneObject> roots, string kind, string what)
+        => WriteHierarchy(roots, kind, what, s_ToArray);
+
+    public static T WriteHierarchy<T>(IReadOnlyList<SceneObject> roots, string kind, string what, Finish<T> finish)
     {
         var self = new DocumentWriter(what);
         foreach (var root in roots) HierarchyIds.Assign(root, self.m_Ids, ref self.m_Next);
-        var buffer = new ArrayBufferWriter<byte>(4096);
-        using (var w = new Utf8JsonWriter(buffer, s_Options))
+        var buffer = RentBuffer();
+        try
         {
-            w.WriteStartObject();
-            w.WriteNumber("format", Format);
-            w.WriteString("kind", kind);
-            w.WriteStartArray("objects");
-            foreach (var root in roots) self.WriteObject(w, root);
-            w.WriteEndArray();
-            self.WriteEmbedded(w);
-            w.WriteEndObject();
+            using (var w = new Utf8JsonWriter(buffer, s_Options))
+            {
+                w.WriteStartObject();
+                w.WriteNumber("format", Format);
+                w.WriteString("kind", kind);
+                w.WriteStartArray("objects");
+                foreach (var root in roots) self.WriteObject(w, root);
+                w.WriteEndArray();
+                self.WriteEmbedded(w);
+                w.WriteEndObject();
+            }
+            return finish(buffer.WrittenSpan);
         }
-        return buffer.WrittenSpan.ToArray();
+        finally { ReturnBuffer(buffer); }
     }
 
     /// <summary>One asset that is not a hierarchy (option assets, meshes, ...), with anything it embeds.</summary>
@@ -57,18 +88,22 @@ internal sealed class DocumentWriter : SerialWriter
     {
         var self = new DocumentWriter(what);
         self.m_Ids[asset] = self.m_Next++;
-        var buffer = new ArrayBufferWriter<byte>(1024);
-        using (var w = new Utf8JsonWriter(buffer, s_Options))
+        var buffer = RentBuffer();
+        try
         {
-            w.WriteStartObject();
-            w.WriteNumber("format", Format);
-            w.WriteString("kind", "asset");
-            w.WritePropertyName("asset");
-            self.WriteLoose(w, asset);
-            self.WriteEmbedded(w);
-            w.WriteEndObject();
+            using (var w = new Utf8JsonWriter(buffer, s_Options))
+            {
+                w.WriteStartObject();
+                w.WriteNumber("format", Format);
+                w.WriteString("kind", "asset");
+                w.WritePropertyName("asset");
+                self.WriteLoose(w, asset);
+                self.WriteEmbedded(w);
+                w.WriteEndObject();
+            }
+            return buffer.WrittenSpan.ToArray();
         }
-        return buffer.WrittenSpan.ToArray();
+        finally { ReturnBuffer(buffer); }
     }
 
     void WriteEmbedded(Utf8JsonWriter w)

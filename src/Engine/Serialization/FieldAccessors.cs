@@ -68,6 +68,48 @@ internal static class FieldAccessors
         return dm.CreateDelegate<Func<object>>();
     }
 
+    /// <summary>
+    /// One method that assigns every given field from the first object to the second: a copy of the plain
+    /// fields in one call instead of a getter and a setter per field.
+    /// </summary>
+    public static Action<object, object> PlainCopier(Type owner, IReadOnlyList<FieldInfo> fields)
+    {
+        var dm = new DynamicMethod("copyplain_" + owner.Name, null, new[] { typeof(object), typeof(object) }, s_Module, true);
+        var il = dm.GetILGenerator();
+        if (owner.IsValueType)
+        {
+            foreach (var f in fields)
+            {
+                il.Emit(OpCodes.Ldarg_1);
+                il.Emit(OpCodes.Unbox, owner);
+                il.Emit(OpCodes.Ldarg_0);
+                il.Emit(OpCodes.Unbox, owner);
+                il.Emit(OpCodes.Ldfld, f);
+                il.Emit(OpCodes.Stfld, f);
+            }
+        }
+        else
+        {
+            var source = il.DeclareLocal(owner);
+            var target = il.DeclareLocal(owner);
+            il.Emit(OpCodes.Ldarg_0);
+            il.Emit(OpCodes.Castclass, owner);
+            il.Emit(OpCodes.Stloc, source);
+            il.Emit(OpCodes.Ldarg_1);
+            il.Emit(OpCodes.Castclass, owner);
+            il.Emit(OpCodes.Stloc, target);
+            foreach (var f in fields)
+            {
+                il.Emit(OpCodes.Ldloc, target);
+                il.Emit(OpCodes.Ldloc, source);
+                il.Emit(OpCodes.Ldfld, f);
+                il.Emit(OpCodes.Stfld, f);
+            }
+        }
+        il.Emit(OpCodes.Ret);
+        return dm.CreateDelegate<Action<object, object>>();
+    }
+
     // A boxed struct is written in place (unbox gives the address inside the box).
     static void EmitOwner(ILGenerator il, Type owner)
     {

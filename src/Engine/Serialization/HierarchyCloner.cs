@@ -11,6 +11,7 @@ internal sealed class HierarchyCloner : CloneContext
     readonly Dictionary<EngineObject, EngineObject> m_Map = new(ReferenceEqualityComparer.Instance);
     readonly List<(SceneObject Source, SceneObject Copy)> m_Objects = new();
     readonly List<(Component Source, Component Copy)> m_Components = new();
+    readonly List<Component> m_Taken = new();
 
     /// <summary>Copies <paramref name="source"/>'s subtree; <paramref name="find"/> (a component or object in it) gives back its copy.</summary>
     public static SceneObject Copy(SceneObject source, Scene scene, Transform? parent, EngineObject? find, out EngineObject? found)
@@ -28,6 +29,7 @@ internal sealed class HierarchyCloner : CloneContext
             cloner.m_Map.Clear();
             cloner.m_Objects.Clear();
             cloner.m_Components.Clear();
+            cloner.m_Taken.Clear();
             t_Spare = cloner;
         }
     }
@@ -63,7 +65,8 @@ internal sealed class HierarchyCloner : CloneContext
         var copy = SceneObject.CreateInactive(source.Name, scene, parent);
         m_Map[source] = copy;
         m_Objects.Add((source, copy));
-        var taken = new List<Component>();
+        var taken = m_Taken;
+        taken.Clear();
         foreach (var c in source.m_Components)
         {
             if (c.m_IsDestroyed) continue;

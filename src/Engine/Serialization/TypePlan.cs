@@ -15,6 +15,9 @@ internal sealed class TypePlan
     static readonly object s_BuildLock = new();
 
     readonly Dictionary<string, FieldPlan> m_ByName;
+    // Copies: the plain fields (assignment is a deep copy) in one emitted call, then the rest one by one.
+    readonly Action<object, object>? m_CopyPlain;
+    readonly FieldPlan[] m_CopyOthers;
 
     TypePlan(Type type, FieldPlan[] fields)
     {
@@ -26,6 +29,20 @@ internal sealed class TypePlan
         HasHooks = typeof(ISerializationHooks).IsAssignableFrom(type);
         HasAfterSerialize = typeof(IAfterSerialize).IsAssignableFrom(type);
         foreach (var f in fields) HoldsReferences |= f.Codec.HoldsReferences;
+        m_CopyOthers = fields;
+        var plain = fields.Where(f => f.Codec.IsPlain).ToArray();
+        if (plain.Length > 1)
+        {
+            try
+            {
+                m_CopyPlain = FieldAccessors.PlainCopier(type, plain.Select(f => f.Field).ToArray());
+                m_CopyOthers = fields.Where(f => !f.Codec.IsPlain).ToArray();
+            }
+            catch (Exception ex) when (ex is InvalidProgramException or NotSupportedException or ArgumentException)
+            {
+                m_CopyPlain = null; // field by field, as for any other type
+            }
+        }
     }
 
     public Type Type { get; }
@@ -116,7 +133,8 @@ internal sealed class TypePlan
         if (HasHooks) ((ISerializationHooks)source).OnBeforeSerialize();
         try
         {
-            foreach (var f in Fields) f.Copy(source, target, context);
+            m_CopyPlain?.Invoke(source, target);
+            foreach (var f in m_CopyOthers) f.Copy(source, target, context);
         }
         finally
         {

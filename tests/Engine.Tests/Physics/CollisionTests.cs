@@ -50,4 +50,30 @@ public class CollisionTests : PhysicsTest
         Host.Step(2);
         Assert.Equal("CollisionEnter:ball, CollisionStay:ball, CollisionExit:ball", floorLog.Sequence());
     }
+
+    [Fact]
+    public void Contacts_nobody_listens_to_are_not_recorded_but_still_touch_and_a_late_listener_hears_enter()
+    {
+        var floor = Floor().GetComponent<Collider2D>()!;
+        var ball = Ball("ball", new Vector2(0f, 0.5f));
+        var ballCollider = ball.SceneObject.GetComponent<Collider2D>()!;
+        Host.Step(3);
+        Assert.Equal(0, Physics2DSystem.Current.CollisionPairCount);
+        Assert.True(ballCollider.IsTouching(floor));
+        Assert.True(floor.IsTouching(ballCollider));
+        Assert.False(ballCollider.IsTouching(ballCollider));
+
+        // A listener added to a ball already at rest hears the contact begin, then stay.
+        var log = ball.SceneObject.AddComponent<ContactLog>();
+        Host.Step(3);
+        Assert.Equal("CollisionEnter:floor, CollisionStay:floor", log.Sequence());
+        Assert.InRange(log.EnterContactCount, 1, 2);
+
+        // Once it is gone again the pair closes with an exit nobody hears, and touching still answers.
+        EngineObject.DestroyImmediate(log);
+        Host.Step(2);
+        Assert.Equal(0, Physics2DSystem.Current.CollisionPairCount);
+        Assert.True(ballCollider.IsTouching(floor));
+        Assert.Empty(Errors);
+    }
 }
