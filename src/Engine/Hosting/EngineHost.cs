@@ -56,23 +56,17 @@ public class EngineHost : IDisposable
         if (m_Options.InitializerAssemblies == null) TypeRegistry.LoadProgramFolderAssemblies();
         var assemblies = m_Options.InitializerAssemblies ?? TypeRegistry.AppAssemblies().ToList();
         foreach (var asm in assemblies)
-        {
-            Type[] types;
-            try { types = asm.GetTypes(); }
-            catch (ReflectionTypeLoadException ex) { types = ex.Types.Where(t => t != null).ToArray()!; }
-            foreach (var t in types)
-                foreach (var m in t.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            foreach (var m in (IEnumerable<MethodInfo>?)RunOnLoadScan.FromMetadata(asm) ?? RunOnLoadScan.ByReflection(asm))
+            {
+                var attr = m.GetCustomAttribute<RunOnLoadAttribute>();
+                if (attr == null || !m.IsStatic) continue;
+                if (m.GetParameters().Length != 0 || m.ContainsGenericParameters)
                 {
-                    var attr = m.GetCustomAttribute<RunOnLoadAttribute>();
-                    if (attr == null) continue;
-                    if (m.GetParameters().Length != 0 || m.ContainsGenericParameters)
-                    {
-                        Log.Error($"Load-time initialiser {t.FullName}.{m.Name} must be static and take no arguments.");
-                        continue;
-                    }
-                    list.Add((m, attr.Time));
+                    Log.Error($"Load-time initialiser {m.DeclaringType?.FullName}.{m.Name} must be static and take no arguments.");
+                    continue;
                 }
-        }
+                list.Add((m, attr.Time));
+            }
         return list;
     }
 

@@ -136,6 +136,31 @@ public class SceneTests : WorldTest
     [RunOnLoad]
     static void After() => s_AfterSawScene = SceneObject.Find("hall-root") != null ? 1 : -1;
 
+    sealed class Nested
+    {
+        [RunOnLoad(LoadTime.BeforeFirstScene)]
+        static void Hidden() { }
+
+        [RunOnLoad]
+        public void NotStatic() { }
+    }
+
+    [Fact]
+    public void The_metadata_scan_finds_the_marked_methods_reflection_finds()
+    {
+        var assembly = typeof(SceneTests).Assembly;
+        var byMetadata = Engine.RunOnLoadScan.FromMetadata(assembly);
+        Assert.NotNull(byMetadata);
+        var byReflection = Engine.RunOnLoadScan.ByReflection(assembly).ToHashSet();
+        // Reflection looks at static methods only; the metadata sees instance ones too and the host skips them.
+        Assert.Equal(byReflection, byMetadata!.Where(m => m.IsStatic).ToHashSet());
+        Assert.Contains(byMetadata, m => m.Name == nameof(Before));
+        Assert.Contains(byMetadata, m => m.Name == "Hidden");
+        Assert.Contains(byMetadata, m => m.Name == "NotStatic");
+        var dynamic = System.Reflection.Emit.AssemblyBuilder.DefineDynamicAssembly(new System.Reflection.AssemblyName("dyn"), System.Reflection.Emit.AssemblyBuilderAccess.Run);
+        Assert.Null(Engine.RunOnLoadScan.FromMetadata(dynamic));
+    }
+
     [Fact]
     public void Load_time_initialisers_run_around_the_first_scene()
     {
