@@ -3,14 +3,14 @@ using Engine;
 
 namespace Engine.Benchmarks;
 
-/// <summary>500 round meshes of 40 triangles each (20,000 triangles) spread over a 1280 x 720 orthographic view.</summary>
+/// <summary>500 round meshes of 40 triangles each (20,000 triangles; or more meshes) spread over a 1280 x 720 orthographic view.</summary>
 public static class RenderBenchScene
 {
     public const int MeshCount = 500;
     public const int Segments = 40;
     public const float OrthographicSize = 5f;
 
-    public static Camera Build()
+    public static Camera Build(int meshCount = MeshCount)
     {
         var camObject = new SceneObject("Bench Camera") { Tag = Camera.MainCameraTag };
         camObject.Transform.Position = new Vector3(0f, 0f, -10f);
@@ -18,7 +18,7 @@ public static class RenderBenchScene
         camera.OrthographicSize = OrthographicSize;
         camera.BackgroundColor = new Color(0.2f, 0.3f, 0.4f);
         var rng = new Random(7);
-        for (int i = 0; i < MeshCount; i++)
+        for (int i = 0; i < meshCount; i++)
         {
             var obj = new SceneObject($"Blob {i}");
             obj.Transform.Position = Position(i, rng);

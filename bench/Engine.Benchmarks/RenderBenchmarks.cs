@@ -3,18 +3,24 @@ using Engine;
 
 namespace Engine.Benchmarks;
 
-/// <summary>Headless cost of drawing the 500-mesh scene: building and sorting the draw list with every vertex stage, and a whole frame.</summary>
+/// <summary>
+/// Headless cost of drawing the disc scene at 500 meshes (20,000 triangles) and 5,000 (200,000): building and
+/// sorting the draw list with every vertex stage, and a whole frame.
+/// </summary>
 [MemoryDiagnoser]
 public class RenderBenchmarks
 {
     HeadlessHost m_Host = null!;
     RenderSystem m_System = null!;
 
+    [Params(500, 5000)]
+    public int Meshes;
+
     [GlobalSetup]
     public void Setup()
     {
         m_Host = new HeadlessHost();
-        RenderBenchScene.Build();
+        RenderBenchScene.Build(Meshes);
         m_Host.Step(10);
         m_System = World.Current.GetSystem<RenderSystem>()!;
     }
