@@ -121,16 +121,22 @@ public sealed class DrawList
         EnsureRoom(vertexCount, indexCount);
 
         var output = new Span<ShadedVertex>(m_Vertices, m_VertexCount, vertexCount);
-        var input = new VertexInput(positions, mesh.VertexColors, mesh.VertexUvs, localToWorld, mesh.Bounds, material, shader,
-            block != null && !block.IsEmpty ? block : null, time);
-        try
+        var usedBlock = block != null && !block.IsEmpty ? block : null;
+        var input = new VertexInput(positions, mesh.VertexColors, mesh.VertexUvs, localToWorld, mesh.Bounds, material, shader, usedBlock, time);
+        // A renderer whose inputs did not change since last frame reuses that frame's vertices.
+        var cache = renderer != null && shader.VertexDependsOnlyOnInputs ? renderer.m_ShadedCache ??= new ShadedVertexCache() : null;
+        if (cache == null || !cache.TryCopy(mesh, localToWorld, material, shader, usedBlock, output))
         {
-            shader.Vertex(input, output);
-        }
-        catch (Exception ex)
-        {
-            Log.Exception(ex, material);
-            return;
+            try
+            {
+                shader.Vertex(input, output);
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, material);
+                return;
+            }
+            cache?.Offer(mesh, localToWorld, material, shader, usedBlock, output);
         }
         triangles.CopyTo(new Span<int>(m_Indices, m_IndexCount, indexCount));
 

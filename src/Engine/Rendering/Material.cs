@@ -31,6 +31,8 @@ public sealed class Material : EngineObject, ISerializationHooks
     [Serialized] Texture?[] m_TextureValues = Array.Empty<Texture?>();
     Shader? m_Resolved;
     int m_ResolvedVersion = -1;
+    /// <summary>Moves on with every property change, so cached vertex stages know to run again.</summary>
+    internal int m_PropertyVersion;
 
     static Material()
     {
@@ -70,6 +72,7 @@ public sealed class Material : EngineObject, ISerializationHooks
         {
             m_Shader = string.IsNullOrEmpty(value) ? VertexColorShader : value;
             m_ResolvedVersion = -1;
+            m_PropertyVersion++;
         }
     }
 
@@ -140,6 +143,7 @@ public sealed class Material : EngineObject, ISerializationHooks
     public void SetVector(int id, Vector4 value)
     {
         m_Vectors[id] = value;
+        m_PropertyVersion++;
         if (id == Engine.Shader.ColorId) m_Color = new Color(value.X, value.Y, value.Z, value.W);
     }
 
@@ -155,7 +159,11 @@ public sealed class Material : EngineObject, ISerializationHooks
 
     public void SetFloat(string name, float value) => SetFloat(Engine.Shader.PropertyToId(name), value);
 
-    public void SetFloat(int id, float value) => m_Floats[id] = value;
+    public void SetFloat(int id, float value)
+    {
+        m_Floats[id] = value;
+        m_PropertyVersion++;
+    }
 
     public float GetFloat(string name) => GetFloat(Engine.Shader.PropertyToId(name));
 
@@ -169,7 +177,11 @@ public sealed class Material : EngineObject, ISerializationHooks
 
     public void SetTexture(string name, Texture? value) => SetTexture(Engine.Shader.PropertyToId(name), value);
 
-    public void SetTexture(int id, Texture? value) => m_Textures[id] = value;
+    public void SetTexture(int id, Texture? value)
+    {
+        m_Textures[id] = value;
+        m_PropertyVersion++;
+    }
 
     /// <summary>The texture, or null when none is set (or it was destroyed).</summary>
     public Texture? GetTexture(string name) => GetTexture(Engine.Shader.PropertyToId(name));
@@ -183,6 +195,7 @@ public sealed class Material : EngineObject, ISerializationHooks
         foreach (var kv in source.m_Vectors) SetVector(kv.Key, kv.Value);
         foreach (var kv in source.m_Floats) m_Floats[kv.Key] = kv.Value;
         foreach (var kv in source.m_Textures) m_Textures[kv.Key] = kv.Value;
+        m_PropertyVersion++;
     }
 
     /// <summary>Makes this the material that <see cref="Graphics.DrawMeshNow(Mesh, in Matrix4x4)"/> and <see cref="GL"/> draw with.</summary>
@@ -211,6 +224,7 @@ public sealed class Material : EngineObject, ISerializationHooks
 
     void ISerializationHooks.OnAfterDeserialize()
     {
+        m_PropertyVersion++;
         m_Shader = string.IsNullOrEmpty(m_Shader) ? VertexColorShader : m_Shader;
         m_ResolvedVersion = -1;
         for (int i = 0; i < Math.Min(m_VectorNames.Length, m_VectorValues.Length); i++)

@@ -12,16 +12,33 @@ public sealed class MaterialPropertyBlock
     readonly Dictionary<int, Vector4> m_Vectors = new();
     readonly Dictionary<int, Texture?> m_Textures = new();
 
+    /// <summary>Moves on with every change, so cached vertex stages know to run again.</summary>
+    internal int m_Version;
+
     public bool IsEmpty => m_Floats.Count == 0 && m_Vectors.Count == 0 && m_Textures.Count == 0;
 
-    public void SetFloat(string name, float value) => m_Floats[Shader.PropertyToId(name)] = value;
-    public void SetFloat(int id, float value) => m_Floats[id] = value;
-    public void SetVector(string name, Vector4 value) => m_Vectors[Shader.PropertyToId(name)] = value;
-    public void SetVector(int id, Vector4 value) => m_Vectors[id] = value;
+    public void SetFloat(string name, float value) => SetFloat(Shader.PropertyToId(name), value);
+    public void SetFloat(int id, float value)
+    {
+        m_Floats[id] = value;
+        m_Version++;
+    }
+
+    public void SetVector(string name, Vector4 value) => SetVector(Shader.PropertyToId(name), value);
+    public void SetVector(int id, Vector4 value)
+    {
+        m_Vectors[id] = value;
+        m_Version++;
+    }
+
     public void SetColor(string name, Color value) => SetColor(Shader.PropertyToId(name), value);
-    public void SetColor(int id, Color value) => m_Vectors[id] = new Vector4(value.R, value.G, value.B, value.A);
-    public void SetTexture(string name, Texture? value) => m_Textures[Shader.PropertyToId(name)] = value;
-    public void SetTexture(int id, Texture? value) => m_Textures[id] = value;
+    public void SetColor(int id, Color value) => SetVector(id, new Vector4(value.R, value.G, value.B, value.A));
+    public void SetTexture(string name, Texture? value) => SetTexture(Shader.PropertyToId(name), value);
+    public void SetTexture(int id, Texture? value)
+    {
+        m_Textures[id] = value;
+        m_Version++;
+    }
 
     public float GetFloat(string name) => GetFloat(Shader.PropertyToId(name));
     public float GetFloat(int id) => m_Floats.TryGetValue(id, out float f) ? f : 0f;
@@ -40,6 +57,7 @@ public sealed class MaterialPropertyBlock
         m_Floats.Clear();
         m_Vectors.Clear();
         m_Textures.Clear();
+        m_Version++;
     }
 
     internal bool TryGetFloat(int id, out float value) => m_Floats.TryGetValue(id, out value);
@@ -63,5 +81,6 @@ public sealed class MaterialPropertyBlock
         foreach (var kv in source.m_Floats) m_Floats[kv.Key] = kv.Value;
         foreach (var kv in source.m_Vectors) m_Vectors[kv.Key] = kv.Value;
         foreach (var kv in source.m_Textures) m_Textures[kv.Key] = kv.Value;
+        m_Version++;
     }
 }

@@ -19,6 +19,7 @@ public abstract class Renderer : Behaviour
     internal long m_Serial;
     internal int m_VisibleDraw = -1;
     internal MaterialPropertyBlock? m_Block;
+    internal ShadedVertexCache? m_ShadedCache;
 
     /// <summary>The material shared with every renderer that uses it; null draws with the plain vertex-colour look.</summary>
     public Material? SharedMaterial

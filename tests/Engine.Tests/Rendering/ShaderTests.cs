@@ -152,4 +152,61 @@ public class ShaderTests : WorldTest
         Host.Step();
         Assert.Equal(new[] { "opaque", "transparent", "overlay" }, Names(Graphics.LastFrame![0]));
     }
+
+    ShadedVertex[] Drawn(MeshRenderer r)
+    {
+        Host.Step();
+        var list = Graphics.LastFrame![0];
+        foreach (var item in list.Items)
+            if (item.Renderer == r) return list.VerticesOf(item).ToArray();
+        throw new InvalidOperationException("not drawn");
+    }
+
+    [Theory]
+    [InlineData("moved", "position")]
+    [InlineData("tinted", "colour")]
+    [InlineData("block", "colour")]
+    [InlineData("mesh", "position")]
+    [InlineData("shader", "colour")]
+    public void A_renderer_drawn_unchanged_reuses_its_vertices_until_an_input_changes(string change, string what)
+    {
+        Camera("cam", new Vector3(0, 0, -10));
+        var mesh = ColouredQuad();
+        var r = Shape("cached", Vector3.Zero, mesh);
+        r.SharedMaterial = new Material(ShaderNames.VertexColor);
+        var first = Drawn(r);
+        Assert.Equal(first, Drawn(r));
+        Assert.Equal(first, Drawn(r)); // the kept copy, the same as the stage's own output
+
+        switch (change)
+        {
+            case "moved": r.Transform.Position = new Vector3(1f, 0f, 0f); break;
+            case "tinted": r.SharedMaterial.Color = new Color(1f, 0f, 0f, 1f); break;
+            case "block":
+                var block = new MaterialPropertyBlock();
+                block.SetColor(Material.ColorProperty, new Color(0f, 0f, 1f, 1f));
+                r.SetPropertyBlock(block);
+                break;
+            case "mesh": mesh.Vertices = mesh.Vertices.Select(v => v + new Vector3(0f, 2f, 0f)).ToArray(); break;
+            case "shader": r.SharedMaterial.Shader = ShaderNames.VerticalGradient; break;
+        }
+        var after = Drawn(r);
+        if (what == "position") Assert.NotEqual(first.Select(v => v.Position), after.Select(v => v.Position));
+        else Assert.NotEqual(first.Select(v => v.Color), after.Select(v => v.Color));
+        Assert.Equal(after, Drawn(r));
+        Assert.Equal(after, Drawn(r));
+    }
+
+    [Fact]
+    public void A_shader_that_reads_the_time_runs_every_frame()
+    {
+        Camera("cam", new Vector3(0, 0, -10));
+        var r = Shape("wave", Vector3.Zero);
+        r.SharedMaterial = new Material(WaveTestShader.ShaderName);
+        var a = Drawn(r);
+        var b = Drawn(r);
+        var c = Drawn(r);
+        Assert.NotEqual(a.Select(v => v.Position), c.Select(v => v.Position));
+        Assert.NotEqual(b.Select(v => v.Position), c.Select(v => v.Position));
+    }
 }

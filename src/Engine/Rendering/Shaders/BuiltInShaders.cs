@@ -31,6 +31,7 @@ internal static class BuiltInShaders
         }
 
         public override BlendMode Blend => m_Blend;
+        public override bool VertexDependsOnlyOnInputs => true;
     }
 
     sealed class TextureShader : Shader
@@ -46,11 +47,14 @@ internal static class BuiltInShaders
 
         public override PixelMode PixelMode => PixelMode.TextureTimesVertexColor;
         public override BlendMode Blend => m_Blend;
+        public override bool VertexDependsOnlyOnInputs => true;
     }
 
     sealed class TransparentColorShader : Shader
     {
         public TransparentColorShader() : base(ShaderNames.TransparentColor) => AddColor(ColorProperty, Color.White);
+
+        public override bool VertexDependsOnlyOnInputs => true;
 
         public override void Vertex(in VertexInput input, Span<ShadedVertex> output)
         {
@@ -70,6 +74,8 @@ internal static class BuiltInShaders
             AddColor("_TopColor", Color.White);
             AddColor("_BottomColor", Color.Black);
         }
+
+        public override bool VertexDependsOnlyOnInputs => true;
 
         public override void Vertex(in VertexInput input, Span<ShadedVertex> output)
         {

@@ -89,6 +89,12 @@ public abstract class Shader : EngineObject
     }
 
     /// <summary>
+    /// The vertex stage reads nothing but the mesh, the matrix and the property values (no time, no texture
+    /// pixels, no global state), so a renderer whose inputs did not change may reuse last frame's output.
+    /// </summary>
+    public virtual bool VertexDependsOnlyOnInputs => false;
+
+    /// <summary>
     /// Fills one output vertex per input vertex. The default moves each vertex into scene space, multiplies its
     /// colour by "_Color" and passes its uv through.
     /// </summary>
