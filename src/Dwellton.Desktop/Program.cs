@@ -37,6 +37,8 @@ public static class Program
         bool hasDisplay = DisplayProbe.TryOpen(out int screenWidth, out int screenHeight, out string noDisplay);
         var fitWarnings = settings.FitTo(hasDisplay ? screenWidth : 0, hasDisplay ? screenHeight : 0);
 
+        // Listening starts before the window and sound open: a signal during start-up must not be lost.
+        using var signals = new CloseSignals();
         RaylibHost host;
         try
         {
@@ -83,7 +85,7 @@ public static class Program
                         ? $"--scene '{scene}' is not in the content."
                         : $"--scene '{scene}' is {Article(kind)} {kind}, not a scene.");
                 if (!hasDisplay) return Stopped(ExitNoDisplay, $"{DisplayProbe.NoDisplayMessage} ({noDisplay}).");
-                return Run(host, options, settings);
+                return Run(host, options, settings, signals);
             }
             finally
             {
@@ -92,19 +94,9 @@ public static class Program
         }
     }
 
-    static int Run(RaylibHost host, DesktopOptions options, DesktopSettings settings)
+    static int Run(RaylibHost host, DesktopOptions options, DesktopSettings settings, CloseSignals signals)
     {
-        // Both signals are a request to close, so the quit notices run and preferences are saved; a second one
-        // ends the process the usual way, in case closing hangs.
-        int signals = 0;
-        void Close(PosixSignalContext context)
-        {
-            if (Interlocked.Increment(ref signals) > 1) return;
-            context.Cancel = true;
-            host.RequestClose($"{context.Signal} asked it to close");
-        }
-        using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Close);
-        using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, Close);
+        signals.Attach(host);
         try
         {
             if (settings.FullScreen) Screen.FullScreen = true;
@@ -147,4 +139,50 @@ public static class Program
     }
 
     static string Article(string word) => word.Length > 0 && "aeiou".Contains(char.ToLowerInvariant(word[0])) ? "an" : "a";
+
+    /// <summary>
+    /// SIGTERM and SIGINT are a request to close, so the quit notices run and preferences are saved; one that comes
+    /// before the game runs is kept for it. A second signal ends the process the usual way, in case closing hangs.
+    /// </summary>
+    sealed class CloseSignals : IDisposable
+    {
+        readonly PosixSignalRegistration m_Term, m_Int;
+        readonly object m_Lock = new();
+        int m_Count;
+        RaylibHost? m_Host;
+        string? m_Pending;
+
+        public CloseSignals()
+        {
+            m_Term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Close);
+            m_Int = PosixSignalRegistration.Create(PosixSignal.SIGINT, Close);
+        }
+
+        void Close(PosixSignalContext context)
+        {
+            if (Interlocked.Increment(ref m_Count) > 1) return;
+            context.Cancel = true;
+            var reason = $"{context.Signal} asked it to close";
+            lock (m_Lock)
+            {
+                if (m_Host != null) m_Host.RequestClose(reason);
+                else m_Pending = reason;
+            }
+        }
+
+        public void Attach(RaylibHost host)
+        {
+            lock (m_Lock)
+            {
+                m_Host = host;
+                if (m_Pending != null) host.RequestClose(m_Pending);
+            }
+        }
+
+        public void Dispose()
+        {
+            m_Term.Dispose();
+            m_Int.Dispose();
+        }
+    }
 }
