@@ -287,9 +287,9 @@ public static class BuildingScene
         var cast = new[] { (Characters.CharacterCast.Rabbit, -1.05f), (Characters.CharacterCast.Cat, 0.05f), (Characters.CharacterCast.Mouse, 1.1f) };
         for (int i = 0; i < cast.Length; i++)
         {
-            var (spec, x) = cast[i];
-            var friend = EngineObject.Instantiate(ctx.Get<ObjectTemplate>(spec.TemplatePath));
-            friend.Name = spec.Name;
+            var (traits, x) = cast[i];
+            var friend = EngineObject.Instantiate(ctx.Get<ObjectTemplate>(traits.TemplatePath));
+            friend.Name = traits.Name;
             friend.Transform.SetParent(riders.Transform, false);
             friend.Transform.LocalPosition = new Vector3(x, 0.06f, -0.3f * i);
             friend.Transform.LocalScale *= 0.62f;

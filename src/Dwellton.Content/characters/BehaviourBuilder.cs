@@ -13,7 +13,7 @@ namespace Dwellton.Content.Characters;
 /// </summary>
 public static class BehaviourBuilder
 {
-    public static void Build(SceneObject root, CharacterSpec spec, Pose relaxed, IReadOnlyList<Nudge?> handles, Dwellton.Puppet.Look.LookTarget headTarget)
+    public static void Build(SceneObject root, CharacterTraits traits, Pose relaxed, IReadOnlyList<Nudge?> handles, Dwellton.Puppet.Look.LookTarget headTarget)
     {
         root.AddComponent<OtherPuppetMessageForwarder>();
         var behaviours = Child(root, "Behaviours");
@@ -95,7 +95,7 @@ public static class BehaviourBuilder
         hop.ForceMagnitudeCurve = new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.06f, 1f), new Keyframe(0.18f, 0f), new Keyframe(0.3f, -0.35f), new Keyframe(0.5f, 0f));
         hop.StartAngle = 90f;
         hop.EndAngle = 90f;
-        hop.Nudge = NudgeOf(spec.Name + "Hop", (typeof(HipsVertical), 1f), (typeof(TorsoStretch), 0.4f), (typeof(EarLeft), 0.3f), (typeof(EarRight), 0.3f));
+        hop.Nudge = NudgeOf(traits.Name + "Hop", (typeof(HipsVertical), 1f), (typeof(TorsoStretch), 0.4f), (typeof(EarLeft), 0.3f), (typeof(EarRight), 0.3f));
         var wiggle = faceObject.AddComponent<SinusoidForce>();
         wiggle.Duration = 0.8f;
         wiggle.StartMagnitude = 0.012f;
@@ -104,7 +104,7 @@ public static class BehaviourBuilder
         wiggle.EndFrequency = 2f;
         wiggle.StartAngle = 0f;
         wiggle.EndAngle = 0f;
-        wiggle.Nudge = NudgeOf(spec.Name + "Wiggle", (typeof(Torso), 1f), (typeof(Head), -0.6f), (typeof(HipsHorizontal), 0.5f));
+        wiggle.Nudge = NudgeOf(traits.Name + "Wiggle", (typeof(Torso), 1f), (typeof(Head), -0.6f), (typeof(HipsHorizontal), 0.5f));
         var body = faceObject.AddComponent<RandomBehaviour>();
         body.Behaviours = new Component?[] { hop, wiggle };
         var timer = faceObject.AddComponent<TimeoutBehaviour>();
@@ -130,14 +130,14 @@ public static class BehaviourBuilder
         wavePose.OnlyAddPoses = true;
         wavePose.AddedPoses = new Pose?[]
         {
-            new Pose { Name = spec.Name + "ArmUp", Priority = 10, Elements = new[] { new PoseElement(typeof(ArmRight), 1f), new PoseElement(typeof(Head), 0.3f) } },
+            new Pose { Name = traits.Name + "ArmUp", Priority = 10, Elements = new[] { new PoseElement(typeof(ArmRight), 1f), new PoseElement(typeof(Head), 0.3f) } },
         };
         var swing = waveObject.AddComponent<SinusoidForce>();
         swing.Duration = 0f;
         swing.StartMagnitude = swing.EndMagnitude = 0.02f;
         swing.StartFrequency = swing.EndFrequency = 1.6f;
         swing.UseScalarNudge = true;
-        swing.Nudge = NudgeOf(spec.Name + "WaveSwing", (typeof(ArmRight), 1f));
+        swing.Nudge = NudgeOf(traits.Name + "WaveSwing", (typeof(ArmRight), 1f));
         var waveFace = waveObject.AddComponent<FaceBehaviour>();
         waveFace.ExpressionItems = new[] { new FaceExpressionItem(typeof(ContentExpression)) };
         var waveTimer = waveObject.AddComponent<TimeoutBehaviour>();

@@ -43,9 +43,9 @@ public static class CharacterCheckScene
         var ctx = BakeContext.Current!;
         for (int i = 0; i < CharacterCast.All.Length; i++)
         {
-            var spec = CharacterCast.All[i];
-            var friend = EngineObject.Instantiate(ctx.Get<ObjectTemplate>(spec.TemplatePath));
-            friend.Name = spec.Name;
+            var traits = CharacterCast.All[i];
+            var friend = EngineObject.Instantiate(ctx.Get<ObjectTemplate>(traits.TemplatePath));
+            friend.Name = traits.Name;
             friend.Transform.SetParent(room.Transform, false);
             friend.Transform.Position = new Vector3(Spots[i], -0.5f - 0.1f * i);
             var area = friend.GetComponent<WendleTouch.TouchArea>()!;

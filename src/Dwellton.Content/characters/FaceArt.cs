@@ -7,14 +7,14 @@ namespace Dwellton.Content.Characters;
 /// <summary>The drawn pieces of a face: eye shapes, pupils and mouths, each centred on its part's origin.</summary>
 public sealed class FaceArt
 {
-    readonly CharacterSpec m_Spec;
+    readonly CharacterTraits m_Spec;
 
-    public FaceArt(CharacterSpec spec)
+    public FaceArt(CharacterTraits traits)
     {
-        m_Spec = spec;
-        Eye = new Vector2(spec.EyeSize * 0.82f, spec.EyeSize);
-        Pupil = new Vector2(spec.EyeSize * 0.5f, spec.EyeSize * 0.58f);
-        Mouth = spec.HeadWidth * 0.2f;
+        m_Spec = traits;
+        Eye = new Vector2(traits.EyeSize * 0.82f, traits.EyeSize);
+        Pupil = new Vector2(traits.EyeSize * 0.5f, traits.EyeSize * 0.58f);
+        Mouth = traits.HeadWidth * 0.2f;
     }
 
     public Vector2 Eye { get; }

@@ -30,13 +30,13 @@ public static class FaceBuilder
         public required FaceExpression Transition { get; init; }
     }
 
-    public static Result Build(SceneObject head, CharacterSpec spec, Material material)
+    public static Result Build(SceneObject head, CharacterTraits traits, Material material)
     {
-        var art = new FaceArt(spec);
-        var faceObject = Child(head, "Face", new Vector3(0f, -spec.HeadHeight * 0.08f, -0.02f));
+        var art = new FaceArt(traits);
+        var faceObject = Child(head, "Face", new Vector3(0f, -traits.HeadHeight * 0.08f, -0.02f));
         var face = faceObject.AddComponent<Face>();
         face.TransitionDuration = 0.4f;
-        face.CenterOffset = new Vector2(0f, spec.HeadHeight * 0.1f);
+        face.CenterOffset = new Vector2(0f, traits.HeadHeight * 0.1f);
 
         var turning = faceObject.AddComponent<RotatingFace>();
         turning.LookTargetZ = 15f;
@@ -44,7 +44,7 @@ public static class FaceBuilder
         turningDriver.RotatingFace = turning;
         turningDriver.SetDriverPriority(-4);
 
-        float eyeX = spec.HeadWidth * 0.39f, eyeY = spec.HeadHeight * 0.16f;
+        float eyeX = traits.HeadWidth * 0.39f, eyeY = traits.HeadHeight * 0.16f;
         var eyeOpen = art.EyeOpen();
         var pupil = art.PupilMesh();
         foreach (float side in new[] { -1f, 1f })
@@ -57,30 +57,30 @@ public static class FaceBuilder
             eye.Shape = shape;
             eye.Pupil = ball;
             eye.PupilResponse = 0.2f;
-            var cheek = new ShapeBuilder().Glow(Vector2.Zero, new Vector2(0.15f, 0.09f) * (spec.HeadWidth / 0.75f), spec.Inner, 0.6f).ToMesh("Cheek");
+            var cheek = new ShapeBuilder().Glow(Vector2.Zero, new Vector2(0.15f, 0.09f) * (traits.HeadWidth / 0.75f), traits.Inner, 0.6f).ToMesh("Cheek");
             ScenePart.MakeChild(faceObject, side < 0 ? "CheekLeft" : "CheekRight",
-                new Vector3(side * spec.HeadWidth * 0.62f, -spec.HeadHeight * 0.18f, 0.002f), cheek, material)
+                new Vector3(side * traits.HeadWidth * 0.62f, -traits.HeadHeight * 0.18f, 0.002f), cheek, material)
                 .AddComponent<RotatingFacePart>().VirtualDepth = 0.12f;
         }
-        var nose = new ShapeBuilder().Ellipse(Vector2.Zero, new Vector2(0.075f, 0.05f) * (spec.HeadWidth / 0.75f),
-            new ShapeStyle(spec.Nose, 0.025f, 0.3f)).Circle(new Vector2(-0.02f, 0.015f), 0.018f, ShapeStyle.Flat(Palette.Lighter(spec.Nose, 0.6f))).ToMesh("Nose");
-        ScenePart.MakeChild(faceObject, "Nose", new Vector3(0f, -spec.HeadHeight * 0.1f, -0.006f), nose, material)
+        var nose = new ShapeBuilder().Ellipse(Vector2.Zero, new Vector2(0.075f, 0.05f) * (traits.HeadWidth / 0.75f),
+            new ShapeStyle(traits.Nose, 0.025f, 0.3f)).Circle(new Vector2(-0.02f, 0.015f), 0.018f, ShapeStyle.Flat(Palette.Lighter(traits.Nose, 0.6f))).ToMesh("Nose");
+        ScenePart.MakeChild(faceObject, "Nose", new Vector3(0f, -traits.HeadHeight * 0.1f, -0.006f), nose, material)
             .AddComponent<RotatingFacePart>().VirtualDepth = 0.4f;
         var smile = art.Smile();
         Part(faceObject, "Mouth", FacePartKey.Mouth, smile, material, -0.004f, animated: true).Transform.LocalPosition =
-            new Vector3(0f, -spec.HeadHeight * 0.34f, -0.004f);
+            new Vector3(0f, -traits.HeadHeight * 0.34f, -0.004f);
 
         var voices = new Dictionary<string, AudioClipWithVolume[]>
         {
-            ["giggle"] = V(Voices.Giggle(spec.Name, spec.VoicePitch), 0.8f),
-            ["ooh"] = V(Voices.Ooh(spec.Name, spec.VoicePitch), 0.8f),
-            ["hum"] = V(Voices.Hum(spec.Name, spec.VoicePitch), 0.7f),
-            ["aww"] = V(Voices.Aww(spec.Name, spec.VoicePitch), 0.8f),
-            ["raspberry"] = V(Voices.Raspberry(spec.Name, spec.VoicePitch), 0.7f),
-            ["burp"] = V(Voices.Burp(spec.Name, spec.VoicePitch), 0.8f),
-            ["snore"] = V(Voices.Snore(spec.Name, spec.VoicePitch), 0.6f),
-            ["tune"] = V(Voices.Tune(spec.Name, spec.VoicePitch), 0.7f),
-            ["nom"] = V(Voices.Nom(spec.Name, spec.VoicePitch), 0.8f),
+            ["giggle"] = V(Voices.Giggle(traits.Name, traits.VoicePitch), 0.8f),
+            ["ooh"] = V(Voices.Ooh(traits.Name, traits.VoicePitch), 0.8f),
+            ["hum"] = V(Voices.Hum(traits.Name, traits.VoicePitch), 0.7f),
+            ["aww"] = V(Voices.Aww(traits.Name, traits.VoicePitch), 0.8f),
+            ["raspberry"] = V(Voices.Raspberry(traits.Name, traits.VoicePitch), 0.7f),
+            ["burp"] = V(Voices.Burp(traits.Name, traits.VoicePitch), 0.8f),
+            ["snore"] = V(Voices.Snore(traits.Name, traits.VoicePitch), 0.6f),
+            ["tune"] = V(Voices.Tune(traits.Name, traits.VoicePitch), 0.7f),
+            ["nom"] = V(Voices.Nom(traits.Name, traits.VoicePitch), 0.8f),
         };
 
         var empty = FaceArt.Empty("NoPupil");
@@ -96,7 +96,7 @@ public static class FaceBuilder
         FaceExpression E(string name, Mesh? eye, Mesh? pupilMesh, Mesh? mouth, MeshAnimation? mouthBook = null, string? voice = null,
             bool look = false, bool noBlink = false)
         {
-            var e = new FaceExpression { Name = spec.Name + name, IsLookExpression = look, IsBlinkSuppressed = noBlink };
+            var e = new FaceExpression { Name = traits.Name + name, IsLookExpression = look, IsBlinkSuppressed = noBlink };
             if (eye != null) e.SetMesh(FacePartKey.Eye, eye);
             if (pupilMesh != null) e.SetMesh(FacePartKey.Pupil, pupilMesh);
             if (mouth != null) e.SetMesh(FacePartKey.Mouth, mouth);
@@ -107,7 +107,7 @@ public static class FaceBuilder
 
         var transition = E("Transition", closed, empty, null);
         face.Transition = transition;
-        var books = new MouthBooks(art, spec, voices["nom"][0].AudioClip!);
+        var books = new MouthBooks(art, traits, voices["nom"][0].AudioClip!);
         var expressions = new Dictionary<Type, FaceExpression>
         {
             [typeof(IdleExpression)] = E("Idle", eyeOpen, pupil, smile),
@@ -134,7 +134,7 @@ public static class FaceBuilder
         };
         var table = new FaceExpressionTable
         {
-            Name = spec.Name + "Expressions",
+            Name = traits.Name + "Expressions",
             Elements = Keys.Select(k => (FaceExpressionTableElement?)new FaceExpressionTableElement(k, expressions[k])).ToArray(),
         };
         return new Result { Face = face, Table = table, Transition = transition };
@@ -174,9 +174,9 @@ public static class FaceBuilder
     /// <summary>The mouth's flip-books: chomp, lick, burp, sing, pant and a dizzy wobble.</summary>
     sealed class MouthBooks
     {
-        public MouthBooks(FaceArt art, CharacterSpec spec, AudioClip nom)
+        public MouthBooks(FaceArt art, CharacterTraits traits, AudioClip nom)
         {
-            string n = spec.Name;
+            string n = traits.Name;
             Chomp = FlipBook.Build(n + "Chomp", 12, 1, 12, 100, (f, _) => f % 4 < 2 ? art.Grin(0.5f + 0.5f * (f % 2)) : art.Smile(0.7f),
                 f => f % 4 == 0 ? new AudioClip?[] { nom } : null);
             Lick = FlipBook.Build(n + "Lick", 12, 1, 12, 100, (f, _) => art.TongueOut(MathF.Sin(f / 12f * MathF.Tau)));

@@ -8,14 +8,14 @@ namespace Dwellton.Content.Playset.Critters;
 /// <summary>The drawn parts of a critter, each about its part's pivot; eyes and mouths come from the face art.</summary>
 public sealed class CritterArt
 {
-    readonly CritterSpec m_Spec;
+    readonly CritterTraits m_Spec;
 
-    public CritterArt(CritterSpec spec)
+    public CritterArt(CritterTraits traits)
     {
-        m_Spec = spec;
-        Eyes = new FaceArt(new CharacterSpec(spec.Name, 1f, spec.Body, spec.Belly, spec.Belly, spec.Body, spec.BodyRadii.X * 2f,
-            spec.BodyRadii.Y * 2f, spec.EyeGap * 5f, spec.BodyRadii.Y, spec.LegDrop, 0f, spec.LegWidth, EarShape.Feelers,
-            TailShape.None, false, spec.EyeSize, spec.VoicePitch));
+        m_Spec = traits;
+        Eyes = new FaceArt(new CharacterTraits(traits.Name, 1f, traits.Body, traits.Belly, traits.Belly, traits.Body, traits.BodyRadii.X * 2f,
+            traits.BodyRadii.Y * 2f, traits.EyeGap * 5f, traits.BodyRadii.Y, traits.LegDrop, 0f, traits.LegWidth, EarShape.Feelers,
+            TailShape.None, false, traits.EyeSize, traits.VoicePitch));
     }
 
     public FaceArt Eyes { get; }

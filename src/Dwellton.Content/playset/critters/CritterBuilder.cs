@@ -40,10 +40,10 @@ public static class CritterBuilder
         public Socket? BackSocket { get; init; }
     }
 
-    public static Built Build(SceneObject parent, CritterSpec spec, Camera camera, Material material)
+    public static Built Build(SceneObject parent, CritterTraits traits, Camera camera, Material material)
     {
-        var r = spec.BodyRadii;
-        var root = new SceneObject(spec.Name);
+        var r = traits.BodyRadii;
+        var root = new SceneObject(traits.Name);
         root.Transform.SetParent(parent.Transform, false);
         root.AddComponent<Layer>();
         var body = root.AddComponent<Moveable>();
@@ -51,26 +51,26 @@ public static class CritterBuilder
         var grabbable = root.AddComponent<Grabbable>();
         var area = root.AddComponent<TouchArea>();
         area.Camera = camera;
-        area.Center = new Vector2(0f, (spec.FootY + r.Y) * 0.5f);
-        area.Extents = new Vector2(r.X + 0.1f, (r.Y - spec.FootY) * 0.5f + 0.1f);
+        area.Center = new Vector2(0f, (traits.FootY + r.Y) * 0.5f);
+        area.Extents = new Vector2(r.X + 0.1f, (r.Y - traits.FootY) * 0.5f + 0.1f);
         area.Priority = 10;
         root.AddComponent<TouchAreaGrabber>();
         root.AddComponent<Alignable>();
-        Child(root, "Foot", new Vector2(0f, spec.FootY)).AddComponent<FootAnchor>();
+        Child(root, "Foot", new Vector2(0f, traits.FootY)).AddComponent<FootAnchor>();
         Child(root, "Seat", new Vector2(0f, -r.Y * 0.85f)).AddComponent<ButtAnchor>();
         root.AddComponent<Floorable>();
         var router = root.AddComponent<SpotMessageRouter>();
         root.AddComponent<RigDriver>();
         root.AddComponent<RecoilOnAttach>();
 
-        var art = new CritterArt(spec);
+        var art = new CritterArt(traits);
         Layered(root, "Shadow", Vector2.Zero, art.Shadow(), material);
         var farLegs = Layered(root, "FarLegs", Vector2.Zero, null, material);
 
         // Parts that hang on the body and swing when it is jerked.
         var flappers = new List<BirdWingFlapper>();
         Rotatable? tail = null;
-        switch (spec.Extra)
+        switch (traits.Extra)
         {
             case CritterExtra.Antennae:
             case CritterExtra.Feelers:
@@ -78,7 +78,7 @@ public static class CritterBuilder
                 {
                     var feeler = Layered(root, side < 0 ? "FeelerLeft" : "FeelerRight", new Vector2(side * r.X * 0.32f, r.Y * 0.72f),
                         art.Feeler(side), material);
-                    Swinging(feeler, new Vector2(side * 0.12f, 0.45f) * spec.Size, stiffness: 0.06f, damping: 0.07f, limit: 35f, mass: 0.6f);
+                    Swinging(feeler, new Vector2(side * 0.12f, 0.45f) * traits.Size, stiffness: 0.06f, damping: 0.07f, limit: 35f, mass: 0.6f);
                 }
                 break;
             case CritterExtra.Wings:
@@ -87,7 +87,7 @@ public static class CritterBuilder
                     var wing = Layered(root, side < 0 ? "WingLeft" : "WingRight", new Vector2(side * r.X * 0.72f, r.Y * 0.05f),
                         art.Wing(side), material);
                     var arm = wing.AddComponent<Rotatable>();
-                    arm.LocalEndPoint = new Vector2(side * 0.5f, -0.15f) * spec.Size;
+                    arm.LocalEndPoint = new Vector2(side * 0.5f, -0.15f) * traits.Size;
                     var spring = wing.AddComponent<RotationSpring>();
                     spring.Stiffness = 0.25f;
                     spring.Damping = 0.3f;
@@ -104,7 +104,7 @@ public static class CritterBuilder
             case CritterExtra.Tail:
             {
                 var tailObj = Layered(root, "Tail", new Vector2(-r.X * 0.8f, -r.Y * 0.25f), art.Tail(), material);
-                tail = Swinging(tailObj, new Vector2(-0.75f, 0.1f) * spec.Size, stiffness: 0.04f, damping: 0.06f, limit: 40f, mass: 1f);
+                tail = Swinging(tailObj, new Vector2(-0.75f, 0.1f) * traits.Size, stiffness: 0.04f, damping: 0.06f, limit: 40f, mass: 1f);
                 var spring = tailObj.GetComponent<RotationSpring>()!;
                 spring.RestAngle = 10f;
                 var raise = tailObj.AddComponent<RaiseSittingTail>();
@@ -125,10 +125,10 @@ public static class CritterBuilder
         bodyObj.AddComponent<StretchingMotionReactor>();
         bodyObj.AddComponent<PartDriver>();
 
-        var face = FaceOf(bodyObj, spec, art, material, out var expressions);
+        var face = FaceOf(bodyObj, traits, art, material, out var expressions);
 
         Socket? back = null;
-        if (spec.BackSocket) back = BackSocket(root, bodyObj, spec, material);
+        if (traits.BackSocket) back = BackSocket(root, bodyObj, traits, material);
 
         var nearLegs = Layered(root, "NearLegs", Vector2.Zero, null, material);
 
@@ -141,16 +141,16 @@ public static class CritterBuilder
         gaitObj.AddComponent<LockStandingLegs>();
         var legs = new List<IKLeg>();
         var sensors = new List<FootfallSensor>();
-        for (int i = 0; i < spec.HipXs.Length; i++)
+        for (int i = 0; i < traits.HipXs.Length; i++)
         {
             bool far = i % 2 == 1;
-            float x = spec.HipXs[i];
-            var leg = Leg(far ? farLegs : nearLegs, spec, art, material, i, x, far);
+            float x = traits.HipXs[i];
+            var leg = Leg(far ? farLegs : nearLegs, traits, art, material, i, x, far);
             legs.Add(leg);
 
-            var hip = Child(gaitObj, $"Hip{i}", new Vector2(x, spec.HipY));
+            var hip = Child(gaitObj, $"Hip{i}", new Vector2(x, traits.HipY));
             var swing = hip.AddComponent<Rotatable>();
-            swing.LocalEndPoint = new Vector2(0f, -spec.LegDrop);
+            swing.LocalEndPoint = new Vector2(0f, -traits.LegDrop);
             var hipSpring = hip.AddComponent<RotationSpring>();
             hipSpring.Stiffness = 0.07f;
             hipSpring.Damping = 0.12f;
@@ -158,16 +158,16 @@ public static class CritterBuilder
             hip.AddComponent<RotatingMotionReactor>();
             hip.AddComponent<PartDriver>();
             hip.AddComponent<CompoundCycle>().IsBlendEnabled = true;
-            var footObj = Child(hip, "Step", new Vector2(0f, -spec.LegDrop + spec.Lift));
+            var footObj = Child(hip, "Step", new Vector2(0f, -traits.LegDrop + traits.Lift));
             var cycle = footObj.AddComponent<IKLegCycle>();
             cycle.Leg = leg;
-            cycle.Amplitude = new Vector2(spec.Stride, spec.Lift);
+            cycle.Amplitude = new Vector2(traits.Stride, traits.Lift);
             cycle.IsBlendEnabled = true;
             // Tripods and diagonal pairs: every other leg half a cycle on.
             cycle.Phase = (i % 4 == 1 || i % 4 == 2) ? 0.5f : 0f;
 
-            var sensor = Child(root, $"Ground{i}", new Vector2(x, spec.FootY)).AddComponent<FootfallSensor>();
-            sensor.ArmedHeight = spec.Lift * 0.5f;
+            var sensor = Child(root, $"Ground{i}", new Vector2(x, traits.FootY)).AddComponent<FootfallSensor>();
+            sensor.ArmedHeight = traits.Lift * 0.5f;
             sensor.Leg = leg;
             sensors.Add(sensor);
         }
@@ -181,7 +181,7 @@ public static class CritterBuilder
         var drivers = root.AddComponent<MotionBasedCycleDriver>();
         drivers.MotionSource = body;
         drivers.Cycle = gait;
-        drivers.DistancePerCycle = spec.Stride * 4f;
+        drivers.DistancePerCycle = traits.Stride * 4f;
         drivers.DriverPriority = GaitPriority;
         var blend = root.AddComponent<MotionBasedBlendDriver>();
         blend.MotionSource = body;
@@ -196,7 +196,7 @@ public static class CritterBuilder
         foreach (var pitch in new[] { 1f, 1.12f, 0.92f })
         {
             var element = steps.AddComponent<AudioSetElement>();
-            element.AudioClip = CritterSounds.Step(spec.Name, spec.StepPitch * pitch);
+            element.AudioClip = CritterSounds.Step(traits.Name, traits.StepPitch * pitch);
             element.Volume = 0.45f;
         }
         var footfalls = root.AddComponent<FootfallAudio>();
@@ -220,7 +220,7 @@ public static class CritterBuilder
 
         var piece = root.AddComponent<Piece>();
         piece.SetReferences(router: router, socket: back);
-        piece.SKU = spec.Sku;
+        piece.SKU = traits.Sku;
         piece.Mass = r.X * r.Y * 2f;
         return new Built
         {
@@ -259,10 +259,10 @@ public static class CritterBuilder
         return arm;
     }
 
-    static IKLeg Leg(SceneObject layer, CritterSpec spec, CritterArt art, Material material, int index, float x, bool far)
+    static IKLeg Leg(SceneObject layer, CritterTraits traits, CritterArt art, Material material, int index, float x, bool far)
     {
-        float bone = spec.LegDrop * 0.6f;
-        var legObj = Child(layer, $"Leg{index}", new Vector2(x + (far ? 0.06f : 0f), spec.HipY));
+        float bone = traits.LegDrop * 0.6f;
+        var legObj = Child(layer, $"Leg{index}", new Vector2(x + (far ? 0.06f : 0f), traits.HipY));
         var leg = legObj.AddComponent<IKLeg>();
         var thighObj = ScenePart.MakeChild(legObj, "Thigh", Vector3.Zero, art.Bone(bone, far, foot: false), material);
         var thigh = thighObj.AddComponent<Rotatable>();
@@ -277,9 +277,9 @@ public static class CritterBuilder
         return leg;
     }
 
-    static Face FaceOf(SceneObject bodyObj, CritterSpec spec, CritterArt art, Material material, out Dictionary<string, FaceExpression> expressions)
+    static Face FaceOf(SceneObject bodyObj, CritterTraits traits, CritterArt art, Material material, out Dictionary<string, FaceExpression> expressions)
     {
-        var faceObj = Layered(bodyObj, "Face", new Vector2(0f, spec.FaceY), null, material);
+        var faceObj = Layered(bodyObj, "Face", new Vector2(0f, traits.FaceY), null, material);
         var face = faceObj.AddComponent<Face>();
         face.TransitionDuration = 0.2f;
         var eyes = art.Eyes;
@@ -288,17 +288,17 @@ public static class CritterBuilder
         var smile = eyes.Smile();
         foreach (var side in new[] { -1f, 1f })
         {
-            var eyeObj = Layered(faceObj, side < 0 ? "EyeLeft" : "EyeRight", new Vector2(side * spec.EyeGap, 0f), null, material);
+            var eyeObj = Layered(faceObj, side < 0 ? "EyeLeft" : "EyeRight", new Vector2(side * traits.EyeGap, 0f), null, material);
             var eye = eyeObj.AddComponent<Eye>();
             eye.Shape = Part(eyeObj, "Shape", FacePartKey.Eye, open, material, Vector2.Zero);
-            eye.Pupil = Part(eyeObj, "Pupil", FacePartKey.Pupil, pupil, material, new Vector2(0f, -spec.EyeSize * 0.12f));
+            eye.Pupil = Part(eyeObj, "Pupil", FacePartKey.Pupil, pupil, material, new Vector2(0f, -traits.EyeSize * 0.12f));
             eye.PupilResponse = 0.3f;
         }
-        Part(faceObj, "Mouth", FacePartKey.Mouth, smile, material, new Vector2(0f, -spec.EyeSize * 1.35f));
+        Part(faceObj, "Mouth", FacePartKey.Mouth, smile, material, new Vector2(0f, -traits.EyeSize * 1.35f));
 
         AudioClipWithVolume[] V(AudioClip clip, float volume) => new[] { new AudioClipWithVolume(clip, volume) };
-        string n = spec.Name;
-        float p = spec.VoicePitch;
+        string n = traits.Name;
+        float p = traits.VoicePitch;
         var none = FaceArt.Empty("NoPupil");
         var happyEyes = eyes.EyeHappy();
         var closed = eyes.EyeClosed();
@@ -331,9 +331,9 @@ public static class CritterBuilder
     }
 
     /// <summary>A springy perch on the back that holds stacked pieces and grows with the stack.</summary>
-    static Socket BackSocket(SceneObject root, SceneObject bodyObj, CritterSpec spec, Material material)
+    static Socket BackSocket(SceneObject root, SceneObject bodyObj, CritterTraits traits, Material material)
     {
-        var r = spec.BodyRadii;
+        var r = traits.BodyRadii;
         root.AddComponent<SocketProximityMap>();
         var armObj = Layered(root, "Back", new Vector2(0f, r.Y * 0.55f), null, material);
         var arm = armObj.AddComponent<Rotatable>();

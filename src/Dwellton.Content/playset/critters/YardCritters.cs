@@ -27,21 +27,21 @@ public static class YardCritters
     public const float BasketX = 3.4f;
     public const float StumpHeight = 0.75f;
 
-    public static readonly CritterSpec Beetle = new CritterSpec("Beetle", PlaysetYard.SkuOf<BeetleSKU>(), Moss, Palette.Mint, new Vector2(0.62f, 0.45f),
+    public static readonly CritterTraits Beetle = new CritterTraits("Beetle", PlaysetYard.SkuOf<BeetleSKU>(), Moss, Palette.Mint, new Vector2(0.62f, 0.45f),
         new[] { -0.44f, -0.36f, 0f, 0.06f, 0.44f, 0.38f }, 0.3f, 0.085f, 0.11f, 0.07f, 0.15f, 0.17f, -0.02f, 1.35f, 1.4f,
         CritterExtra.Antennae).Scaled(Scale);
 
-    public static readonly CritterSpec Newt = new CritterSpec("Newt", PlaysetYard.SkuOf<NewtSKU>(), Palette.Tangerine, Palette.Peach, new Vector2(0.62f, 0.42f),
+    public static readonly CritterTraits Newt = new CritterTraits("Newt", PlaysetYard.SkuOf<NewtSKU>(), Palette.Tangerine, Palette.Peach, new Vector2(0.62f, 0.42f),
         new[] { -0.4f, -0.32f, 0.4f, 0.48f }, 0.3f, 0.13f, 0.13f, 0.08f, 0.16f, 0.2f, 0.03f, 0.9f, 1f,
         CritterExtra.Tail, BackSocket: true).Scaled(Scale);
 
-    public static readonly CritterSpec Bird = new CritterSpec("Bird", PlaysetYard.SkuOf<BirdSKU>(), SkyBlue, Palette.Cream, new Vector2(0.45f, 0.45f),
+    public static readonly CritterTraits Bird = new CritterTraits("Bird", PlaysetYard.SkuOf<BirdSKU>(), SkyBlue, Palette.Cream, new Vector2(0.45f, 0.45f),
         new[] { -0.12f, 0.1f }, 0.32f, 0.06f, 0.1f, 0.08f, 0.14f, 0.15f, 0.12f, 1.6f, 1.6f, CritterExtra.Wings).Scaled(Scale);
 
-    public static readonly CritterSpec Puff = new CritterSpec("Puff", PlaysetYard.SkuOf<PuffSKU>(), Palette.Butter, Palette.Cream, new Vector2(0.5f, 0.44f),
+    public static readonly CritterTraits Puff = new CritterTraits("Puff", PlaysetYard.SkuOf<PuffSKU>(), Palette.Butter, Palette.Cream, new Vector2(0.5f, 0.44f),
         new[] { -0.2f, 0.2f }, 0.18f, 0.14f, 0.09f, 0.05f, 0.16f, 0.18f, 0.05f, 1.2f, 1.25f, CritterExtra.Feelers).Scaled(Scale);
 
-    public static IEnumerable<CritterSpec> All => new[] { Beetle, Newt, Bird, Puff };
+    public static IEnumerable<CritterTraits> All => new[] { Beetle, Newt, Bird, Puff };
 
     public static void Build(SceneObject root, Camera camera, Material material, YardPlacement placement, Socket flat, Socket slope,
         SnappingPieceAcceptor snapping, AudioClip click)
@@ -72,8 +72,8 @@ public static class YardCritters
 
     static void Place(CritterBuilder.Built critter, Socket socket, Vector2 ground, YardPlacement placement, bool seated = false)
     {
-        var spec = All.First(s => s.Name == critter.Piece.Name);
-        float below = seated ? -spec.BodyRadii.Y * 0.85f : spec.FootY;
+        var traits = All.First(s => s.Name == critter.Piece.Name);
+        float below = seated ? -traits.BodyRadii.Y * 0.85f : traits.FootY;
         critter.Piece.Transform.Position = new Vector3(ground.X, ground.Y - below, 0f);
         placement.Add(socket, critter.Piece);
     }

@@ -6,7 +6,7 @@ namespace Dwellton.Content.Playset.Critters;
 public enum CritterExtra { None, Antennae, Tail, Wings, Feelers }
 
 /// <summary>Everything that makes one critter look, walk and sound like itself; the builder does the rest.</summary>
-public sealed record CritterSpec(
+public sealed record CritterTraits(
     string Name,
     string Sku,
     Color Body,
@@ -27,7 +27,7 @@ public sealed record CritterSpec(
     float Size = 1f)
 {
     /// <summary>The same critter drawn and rigged <paramref name="k"/> times as large.</summary>
-    public CritterSpec Scaled(float k) => this with
+    public CritterTraits Scaled(float k) => this with
     {
         BodyRadii = BodyRadii * k, HipXs = HipXs.Select(x => x * k).ToArray(), LegDrop = LegDrop * k, LegWidth = LegWidth * k,
         Stride = Stride * k, Lift = Lift * k, EyeSize = EyeSize * k, EyeGap = EyeGap * k, FaceY = FaceY * k, Size = Size * k,

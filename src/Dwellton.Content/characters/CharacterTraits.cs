@@ -7,7 +7,7 @@ public enum EarShape { Cat, Bear, Rabbit, Feelers, Mouse }
 public enum TailShape { Curl, Stub, Puff, None, String }
 
 /// <summary>Everything that makes one friend look and sound like itself; the builders do the rest.</summary>
-public sealed record CharacterSpec(
+public sealed record CharacterTraits(
     string Name,
     float Size,
     Color Fur,
