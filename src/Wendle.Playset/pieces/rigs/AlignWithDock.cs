@@ -4,42 +4,9 @@ namespace WendlePlayset.Rigs;
 
 /// <summary>The older rotation follower: takes the dock's scene rotation at every update.</summary>
 [Obsolete("Use MoveableDock/MoveableAnchor instead")]
-public class AlignWithDock : Behaviour
-{
 #pragma warning disable CS0618
-    [Serialized] PartDock? m_Dock;
-    PartDock? m_Subscribed;
-
-    public PartDock? Dock
-    {
-        get => m_Dock;
-        set
-        {
-            Unsubscribe();
-            m_Dock = value;
-            if (IsActiveAndEnabled) Subscribe();
-        }
-    }
+public class AlignWithDock : DockFollower
 #pragma warning restore CS0618
-
-    protected override void OnEnable() => Subscribe();
-
-    protected override void OnDisable() => Unsubscribe();
-
-    void Subscribe()
-    {
-        Unsubscribe();
-        if (!m_Dock.Exists()) return;
-        m_Dock!.OnDidUpdate += Follow;
-        m_Subscribed = m_Dock;
-    }
-
-    void Unsubscribe()
-    {
-        if (m_Subscribed == null) return;
-        m_Subscribed.OnDidUpdate -= Follow;
-        m_Subscribed = null;
-    }
-
-    void Follow(IDock dock) => Transform.Rotation = dock.Transform.Rotation;
+{
+    protected override void Follow(IDock dock) => Transform.Rotation = dock.Transform.Rotation;
 }

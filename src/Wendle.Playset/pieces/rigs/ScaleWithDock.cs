@@ -4,42 +4,9 @@ namespace WendlePlayset.Rigs;
 
 /// <summary>The older scale follower: takes the dock's local scale at every update.</summary>
 [Obsolete("Use MoveableDock/MoveableAnchor instead")]
-public class ScaleWithDock : Behaviour
-{
 #pragma warning disable CS0618
-    [Serialized] PartDock? m_Dock;
-    PartDock? m_Subscribed;
-
-    public PartDock? Dock
-    {
-        get => m_Dock;
-        set
-        {
-            Unsubscribe();
-            m_Dock = value;
-            if (IsActiveAndEnabled) Subscribe();
-        }
-    }
+public class ScaleWithDock : DockFollower
 #pragma warning restore CS0618
-
-    protected override void OnEnable() => Subscribe();
-
-    protected override void OnDisable() => Unsubscribe();
-
-    void Subscribe()
-    {
-        Unsubscribe();
-        if (!m_Dock.Exists()) return;
-        m_Dock!.OnDidUpdate += Follow;
-        m_Subscribed = m_Dock;
-    }
-
-    void Unsubscribe()
-    {
-        if (m_Subscribed == null) return;
-        m_Subscribed.OnDidUpdate -= Follow;
-        m_Subscribed = null;
-    }
-
-    void Follow(IDock dock) => Transform.LocalScale = dock.Transform.LocalScale;
+{
+    protected override void Follow(IDock dock) => Transform.LocalScale = dock.Transform.LocalScale;
 }
