@@ -26,7 +26,7 @@ public class FaceSheet : Behaviour, ITouchAreaObserver
     public static Vector2 CellPosition(int index)
     {
         int row = index / Columns, col = index % Columns;
-        return new Vector2(-7.4f + col * 2.47f, 1.85f - row * 3.25f);
+        return new Vector2(-7.4f + col * 2.47f, 2.2f - row * 3.25f);
     }
 
     protected override void OnStart() => Show(m_Current);
