@@ -44,11 +44,22 @@ public class PuppetMaster : Behaviour
 
     protected override void OnStart() => GetInitialOffset<AnkleLeft>();
 
+    // Room flags ask for attach layers every frame: one kept list instead of an array per call.
+    static readonly List<PuppetAttachPoint> s_AttachPoints = new();
+
     public Layer? GetAttachLayer(PuppetAttachPart attachPart, PuppetAttachLayerGroup layerGroup)
     {
-        foreach (var point in GetComponentsInChildren<PuppetAttachPoint>())
-            if (point.Part == attachPart && point.LayerGroup == layerGroup) return point.Layer;
-        return null;
+        SceneObject.GetComponentsInChildren(false, s_AttachPoints);
+        Layer? found = null;
+        for (int i = 0; i < s_AttachPoints.Count; i++)
+        {
+            var point = s_AttachPoints[i];
+            if (point.Part != attachPart || point.LayerGroup != layerGroup) continue;
+            found = point.Layer;
+            break;
+        }
+        s_AttachPoints.Clear();
+        return found;
     }
 
     public void AttachTo(MoveableDock? dock)

@@ -35,13 +35,15 @@ public static class PuppetUtil
     /// <summary>The registered character whose touch bounds overlap the region and lie nearest its centre.</summary>
     public static PuppetMaster? GetPuppet(Bounds bounds)
     {
-        var puppets = PuppetRegistry.Puppets;
-        if (puppets == null || puppets.Length == 0) return null;
+        // Read in place: room flags ask every frame, and a snapshot per call would be garbage.
+        var puppets = PuppetRegistry.Instance?.ActivePuppets;
+        if (puppets == null || puppets.Count == 0) return null;
         PuppetMaster? best = null;
         float bestDistance = float.PositiveInfinity;
         var centre = new Vector2(bounds.Center.X, bounds.Center.Y);
-        foreach (var puppet in puppets)
+        for (int i = 0; i < puppets.Count; i++)
         {
+            var puppet = puppets[i];
             // A character without a touch area cannot be found by touch.
             if (!puppet.Exists() || !puppet.TouchArea.Exists()) continue;
             var touch = puppet.Bounds;
