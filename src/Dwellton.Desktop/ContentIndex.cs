@@ -13,11 +13,19 @@ public sealed class ContentIndex
     const int Format = 1;
 
     readonly Dictionary<string, string> m_Kinds = new(StringComparer.Ordinal);
+    readonly Dictionary<string, string> m_Bundles = new(StringComparer.Ordinal);
+    readonly Dictionary<string, string> m_BundleFiles = new(StringComparer.Ordinal);
 
     ContentIndex() { }
 
     /// <summary>The asset's kind ("scene", "prefab", ...), or null when the content has no such asset.</summary>
     public string? KindOf(string assetPath) => m_Kinds.GetValueOrDefault(assetPath);
+
+    /// <summary>The name of the bundle that holds the asset, or null when it is built in (or not in the content).</summary>
+    public string? BundleOf(string assetPath) => m_Bundles.GetValueOrDefault(assetPath);
+
+    /// <summary>The bundle's file name in the content folder, or null when the content has no such bundle.</summary>
+    public string? FileOfBundle(string bundleName) => m_BundleFiles.GetValueOrDefault(bundleName);
 
     /// <summary>The index of the content folder, or null with a one-line reason.</summary>
     public static ContentIndex? Read(string folder, out string error)
@@ -51,9 +59,15 @@ public sealed class ContentIndex
                     long size = b.GetProperty("size").GetInt64();
                     if (!bundle.Exists) throw new FormatException($"the bundle '{name}' is missing");
                     if (bundle.Length != size) throw new FormatException($"the bundle '{name}' has {bundle.Length} bytes, not {size}");
+                    index.m_BundleFiles[b.GetProperty("name").GetString() ?? name] = name;
                 }
             foreach (var a in root.GetProperty("assets").EnumerateArray())
-                index.m_Kinds[a.GetProperty("path").GetString() ?? ""] = a.GetProperty("kind").GetString() ?? "";
+            {
+                string path = a.GetProperty("path").GetString() ?? "";
+                index.m_Kinds[path] = a.GetProperty("kind").GetString() ?? "";
+                if (a.TryGetProperty("bundle", out var held) && held.GetString() is { Length: > 0 } bundleName)
+                    index.m_Bundles[path] = bundleName;
+            }
             return index;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException or FormatException

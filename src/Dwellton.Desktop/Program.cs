@@ -85,6 +85,8 @@ public static class Program
                         ? $"--scene '{scene}' is not in the content."
                         : $"--scene '{scene}' is {Article(kind)} {kind}, not a scene.");
                 if (!hasDisplay) return Stopped(ExitNoDisplay, $"{DisplayProbe.NoDisplayMessage} ({noDisplay}).");
+                if (options.ScenePath is { } bundled && !BundledScene.Open(index, Application.StreamingAssetsPath, bundled, out var bundleProblem))
+                    return Stopped(ExitFailed, bundleProblem);
                 return Run(host, options, settings, signals);
             }
             finally

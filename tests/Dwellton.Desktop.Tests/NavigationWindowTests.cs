@@ -49,6 +49,39 @@ public class NavigationWindowTests
         }
     }
 
+    [Fact]
+    public void A_room_in_the_scene_bundle_opens_directly_and_its_door_leads_into_the_building()
+    {
+        const int InRoom = 40, Back = 400;
+        using var display = VirtualDisplay.Open(TimeSpan.FromSeconds(20));
+        var folder = Path.Combine(Path.GetTempPath(), $"dwellton-room-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(folder);
+        string Shot(int frame) => Path.Combine(folder, $"frame{frame}.png");
+        try
+        {
+            // The garden room lives in the game's scene bundle, which the title would open; the exit door then needs
+            // the navigator to find that bundle already open.
+            var args = new List<string>
+            {
+                "--scene", "Assets/Dwellton/Scenes/Rooms/Garden.scene", "--frames", (Back + 1).ToString(CultureInfo.InvariantCulture),
+                "--frame-time", "0.0166667", "--press", "165,430@60-64",
+                "--screenshot-at", $"{InRoom}:{Shot(InRoom)}", "--screenshot-at", $"{Back}:{Shot(Back)}",
+            };
+            var result = DesktopProgram.Run(args, TimeSpan.FromSeconds(120), new Dictionary<string, string> { ["DISPLAY"] = display.Display });
+            Assert.True(result.ExitCode == 0, result.ToString());
+            Assert.DoesNotContain("ERROR", result.Output + result.Errors, StringComparison.Ordinal);
+
+            var wall = Average(Read(Shot(InRoom)), 300, 980, 0, 40);
+            Assert.True(wall.B > wall.R + 20, $"The garden room's mint wall should fill the top, got {wall}.");
+            var floor = Average(Read(Shot(Back)), 300, 980, 0, 40);
+            Assert.True(floor.R > floor.B + 40, $"Back in the building its warm upper floor should fill the top, got {floor}.");
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
     static ImageResult Read(string file)
     {
         Assert.True(File.Exists(file), $"No screenshot at {file}.");
