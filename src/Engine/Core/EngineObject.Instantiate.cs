@@ -20,6 +20,8 @@ public abstract partial class EngineObject
     public static T Instantiate<T>(T original, Vector3 position, Quaternion rotation, Transform? parent) where T : EngineObject
         => Instantiation.Instantiate(original, position, rotation, parent);
 
+    public static T InstantiateInactive<T>(T original) where T : EngineObject => Instantiation.InstantiateInactive(original);
+
     public static SceneObject Instantiate(ObjectTemplate template) => Instantiation.Instantiate(template);
 
     public static SceneObject Instantiate(ObjectTemplate template, Transform? parent) => Instantiation.Instantiate(template, parent);

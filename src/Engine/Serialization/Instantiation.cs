@@ -33,6 +33,13 @@ public static class Instantiation
     public static T Instantiate<T>(T original, Vector3 position, Quaternion rotation, Transform? parent) where T : EngineObject
         => Copy(original, parent, Placement.Given, position, rotation);
 
+    /// <summary>
+    /// A copy whose own active flag is off whatever the original's, so no hook of it runs until the caller has
+    /// placed it and calls <see cref="SceneObject.SetActive"/>.
+    /// </summary>
+    public static T InstantiateInactive<T>(T original) where T : EngineObject
+        => Copy(original, null, Placement.Original, default, default, inactive: true);
+
     public static SceneObject Instantiate(ObjectTemplate template) => Instantiate(RootOf(template));
 
     public static SceneObject Instantiate(ObjectTemplate template, Transform? parent) => Instantiate(RootOf(template), parent, false);
@@ -53,7 +60,7 @@ public static class Instantiation
         return root;
     }
 
-    static T Copy<T>(T original, Transform? parent, Placement placement, Vector3 position, Quaternion rotation) where T : EngineObject
+    static T Copy<T>(T original, Transform? parent, Placement placement, Vector3 position, Quaternion rotation, bool inactive = false) where T : EngineObject
     {
         if (!original.Exists()) throw new ArgumentException("The object you want to instantiate is missing.", nameof(original));
         if (parent != null && parent.m_IsDestroyed) throw new ArgumentException("The parent is missing.", nameof(parent));
@@ -69,6 +76,7 @@ public static class Instantiation
         copy.Name = source.Name + " (Clone)";
         Place(copy.m_Transform, source.m_Transform, parent, placement, position, rotation);
 
+        if (inactive) copy.m_ActiveSelf = false;
         bool parentActive = parent == null ? copy.m_Scene.IsLoaded : parent.m_Object.m_ActiveInHierarchy;
         if (copy.m_ActiveSelf && parentActive) Lifecycle.SetHierarchyActive(copy, true);
         return (T)found!;

@@ -123,6 +123,25 @@ public class InstantiateTests : WorldTest
     }
 
     [Fact]
+    public void An_inactive_copy_of_an_active_object_runs_its_hooks_only_once_activated_where_it_was_put()
+    {
+        var original = new SceneObject("awake");
+        original.AddComponent<Probe>();
+        var holder = new SceneObject("holder");
+        Probe.Seen.Clear();
+
+        var copy = EngineObject.InstantiateInactive(original);
+
+        Assert.True(original.ActiveSelf);
+        Assert.False(copy.ActiveSelf);
+        Assert.Empty(Probe.Seen);
+        copy.Transform.SetParent(holder.Transform, false);
+        copy.SetActive(true);
+        Assert.Equal(new[] { "awake (Clone).Create partner=none", "awake (Clone).Enable" }, Probe.Seen);
+        Assert.Same(holder.Transform, copy.GetComponent<Probe>()!.Transform.Parent);
+    }
+
+    [Fact]
     public void A_copy_under_an_inactive_parent_gets_its_hooks_when_the_parent_activates()
     {
         var parent = new SceneObject("parent");
