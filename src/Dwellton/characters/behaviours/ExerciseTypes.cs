@@ -19,3 +19,9 @@ public enum ExercisePropType
     Special4 = 4,
     Special5 = 5,
 }
+
+/// <summary>Something carrying one of the exercise prop variants.</summary>
+public interface IExercisePropType
+{
+    ExercisePropType ExercisePropType { get; set; }
+}

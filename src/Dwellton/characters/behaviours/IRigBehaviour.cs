@@ -57,3 +57,6 @@ public enum ReactionType
     VeryPositive = 3,
     SpecialTap = 4,
 }
+
+/// <summary>Marks the exercise behaviours, so the gym can tell exercising characters from free ones.</summary>
+public interface IExerciseRigBehaviour : IMessageHandlingRigBehaviour, Exercise.IExercisePropType { }
