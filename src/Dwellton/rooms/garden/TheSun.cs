@@ -1,0 +1,310 @@
+using System.Collections;
+using System.Numerics;
+using Dwellton.Depth;
+using Dwellton.FSM;
+using Dwellton.Puppet;
+using Dwellton.Puppet.Behaviours;
+using Dwellton.Utils;
+using Engine;
+
+namespace Dwellton;
+
+/// <summary>While on, the sun grows the plant a little every frame and pulls the stalk's tip toward itself.</summary>
+public class TheSun : Behaviour
+{
+    public Plant? Plant;
+    public float GrowSpeed = 0.05f;
+    public float AttractForce = 1f;
+    SunshineBeam[]? m_Sunbeams;
+    [Serialized] float m_Radius = 0.43f;
+    Transform? m_Transform;
+
+    public bool Active { get; set; }
+    public float AttractIntensity { get; set; }
+    public float Radius => m_Radius;
+    public SunshineBeam[] Sunbeams => m_Sunbeams ??= GetComponentsInChildren<SunshineBeam>(true);
+    Transform OwnTransform => m_Transform ??= Transform;
+
+    public void Activate()
+    {
+        Active = true;
+        var beams = Sunbeams;
+        for (int i = 0; i < beams.Length; i++) beams[i].EmitBeam();
+    }
+
+    public void Deactivate() => Active = false;
+
+    protected override void OnLateUpdate() => Shine(Engine.Clock.DeltaTime);
+
+    public void Shine(float dt)
+    {
+        if (!Plant.Exists()) return;
+        if (!Active)
+        {
+            AttractIntensity = 0f;
+            Plant.AttractPlant(Vector3.Zero);
+            return;
+        }
+        AttractIntensity = MathF.Min(AttractIntensity + 3f * dt, 1f);
+        var tip = Plant.Bezier?.EndPoint is { } end && end.Exists() ? end.Position : Plant.Transform.Position;
+        Plant.AttractPlant(Pull(OwnTransform.Position, tip, AttractForce, AttractIntensity));
+        Plant.Grow(GrowSpeed * dt);
+    }
+
+    /// <summary>The tip is drawn mostly sideways: height differences pull at a seventh.</summary>
+    public static Vector3 Pull(Vector3 sun, Vector3 tip, float force, float intensity)
+    {
+        var d = sun - tip;
+        return new Vector3(d.X, 0.143f * d.Y, 0f) * force * intensity;
+    }
+}
+
+/// <summary>One sun beam: a quad from the sun's disc to a far edge along which a pulse of light runs when the sun comes on.</summary>
+public class SunshineBeam : Behaviour
+{
+    public TheSun? TheSun;
+    public Transform? Sunbeam_Left;
+    public Transform? Sunbeam_Right;
+    public Transform? Sunbeam_Center;
+    public MeshFilter? MeshFilter;
+    public float SizePercent = 1f;
+    public float WaveEase = 3f;
+    public float MinActiveGlow = 0.1f;
+    public float CurrentFade = MathF.PI;
+
+    readonly Vector3[] m_Vertices = new Vector3[4];
+    readonly Color[] m_Colours = new Color[4];
+
+    public bool Active { get; set; }
+    public Mesh? Mesh => MeshFilter.Exists() ? MeshFilter.Mesh : null;
+
+    /// <summary>The colours last written, before the mesh clamps them to 0..1.</summary>
+    public ReadOnlySpan<Color> Colours => m_Colours;
+
+    public ReadOnlySpan<Vector3> Vertices => m_Vertices;
+
+    public void EmitBeam()
+    {
+        Active = true;
+        if (CurrentFade >= MathF.PI) CurrentFade = -MathF.PI / 2f;
+    }
+
+    protected override void OnStart() => UpdateBeam(MathF.PI);
+
+    public void UpdateBeam(float fade)
+    {
+        float disc = MathF.Cos(fade) + MinActiveGlow;
+        float far = MathF.Sin(fade) + MinActiveGlow;
+        m_Colours[0] = m_Colours[3] = new Color(1f, 1f, 1f, disc);
+        m_Colours[1] = m_Colours[2] = new Color(1f, 1f, 1f, far);
+        if (Mesh is { } mesh && mesh.VertexCount == 4) mesh.Colors = m_Colours;
+    }
+
+    protected override void OnLateUpdate() => Step(Engine.Clock.DeltaTime);
+
+    public void Step(float dt)
+    {
+        if (Active)
+        {
+            CurrentFade += dt * WaveEase;
+            if (CurrentFade >= MathF.PI)
+            {
+                CurrentFade = MathF.PI;
+                Active = false;
+            }
+            UpdateBeam(CurrentFade);
+        }
+        if (!TheSun.Exists() || !Sunbeam_Left.Exists() || !Sunbeam_Right.Exists() || !Sunbeam_Center.Exists()) return;
+        WriteGeometry(TheSun.Transform.Position, Sunbeam_Center.Position, Sunbeam_Left.Position, Sunbeam_Right.Position, TheSun.Radius);
+        if (Mesh is { } mesh && mesh.VertexCount == 4)
+        {
+            mesh.SetVertices(m_Vertices);
+            mesh.RecalculateBounds();
+        }
+    }
+
+    /// <summary>The quad relative to the sun: across the disc at the near end, the far edge scaled about its centre.</summary>
+    public void WriteGeometry(Vector3 sun, Vector3 center, Vector3 left, Vector3 right, float radius)
+    {
+        var c = center - sun;
+        var n = new Vector3(c.Y, -c.X, 0f);
+        // A far edge centred on the sun gives no direction: the near end closes up for that frame.
+        float length = n.Length();
+        n = length > 0f ? n / length : Vector3.Zero;
+        var v0 = n * radius * SizePercent;
+        var v2 = center + (left - center) * SizePercent - sun;
+        var v1 = center + (right - center) * SizePercent - sun;
+        m_Vertices[0] = new Vector3(v0.X, v0.Y, 0f);
+        m_Vertices[3] = new Vector3(-v0.X, -v0.Y, 0f);
+        m_Vertices[2] = new Vector3(v2.X, v2.Y, 0f);
+        m_Vertices[1] = new Vector3(v1.X, v1.Y, 0f);
+    }
+}
+
+/// <summary>The garden hose: a tube hanging from its nozzle which, while running, spurts a water drop every 0.2 s.</summary>
+public class WaterHose : Behaviour
+{
+    public Transform? Hose;
+    public KnobAndTubeBezierRenderer? Bezier;
+    public Transform? WaterSpawnPosition;
+    public SceneObject? Prefab_Water;
+    public Mover? Mover_StartPoint;
+    public Mover? Mover_StartControl;
+    public Mover? Mover_EndControl;
+    public BounceScale? HoseBounceScale;
+    public Layer? Layer_WaterDrop;
+
+    public bool Active { get; set; }
+    public float CurrentTime { get; set; }
+
+    public void Enable() { }
+
+    public void Disable() { }
+
+    protected override void OnUpdate() => Step(Engine.Clock.DeltaTime);
+
+    public void Step(float dt)
+    {
+        if (Hose.Exists())
+        {
+            var h = Hose.LocalPosition;
+            if (Mover_EndControl.Exists()) Mover_EndControl.GoToPosition = new Vector3(h.X, 0.33f * h.Y, 0f);
+            if (Mover_StartControl.Exists()) Mover_StartControl.GoToPosition = new Vector3(h.X, 0.66f * h.Y, 0f);
+            if (Mover_StartPoint.Exists()) Mover_StartPoint.GoToPosition = new Vector3(h.X, 0f, 0f);
+        }
+        if (!Active) return;
+        CurrentTime += dt;
+        if (CurrentTime > 0.2f)
+        {
+            CurrentTime = 0f;
+            SpawnWaterDrop();
+        }
+    }
+
+    public WaterDrop? SpawnWaterDrop()
+    {
+        if (!Prefab_Water.Exists()) return null;
+        var at = WaterSpawnPosition.Exists() ? WaterSpawnPosition.Position : Transform.Position;
+        var clone = Instantiate(Prefab_Water, Hose.Exists() ? Hose : Transform);
+        clone.Transform.Position = at;
+        clone.SetActive(true);
+        HoseBounceScale?.Bounce(0.1f);
+        var drop = clone.GetComponent<WaterDrop>();
+        drop?.StartRoutine(drop.Release(Layer_WaterDrop));
+        return drop;
+    }
+}
+
+/// <summary>One drop of hose water.</summary>
+public class WaterDrop : Behaviour
+{
+    public SceneObject? Prefab_WaterImpact;
+    Layer? m_Layer;
+    Rigidbody2D? m_Rigidbody;
+    Transform? m_Transform;
+
+    public Layer? Layer => m_Layer.Exists() ? m_Layer : m_Layer = GetComponent<Layer>();
+    public Rigidbody2D? Rigidbody => m_Rigidbody.Exists() ? m_Rigidbody : m_Rigidbody = GetComponent<Rigidbody2D>();
+    Transform OwnTransform => m_Transform ??= Transform;
+
+    public void SpawnWaterImpact()
+    {
+        if (!Prefab_WaterImpact.Exists()) return;
+        var splash = Instantiate(Prefab_WaterImpact, OwnTransform.Position, Quaternion.Identity, OwnTransform.Parent);
+        splash.SetActive(true);
+    }
+
+    /// <summary>After a moment under the nozzle the drop slows by a random share and leaves it for its own layer.</summary>
+    internal IEnumerator Release(Layer? dropLayer)
+    {
+        yield return Wait.Seconds(0.143f);
+        if (Rigidbody is { } body) body.Velocity *= RandomSource.Range(0.2f, 1f);
+        if (dropLayer.Exists() && Layer is { } layer) dropLayer.Add(layer);
+        else OwnTransform.SetParent(OwnTransform.Root.Parent ?? null, true);
+    }
+
+    /// <summary>A drop in a leaf's or a head's trigger loses its sideways speed, all of it when it leaves.</summary>
+    internal static void SlowWhileInside(Collider2D other)
+    {
+        if (other.GetComponentInParent<WaterDrop>() == null || other.GetComponentInParent<Rigidbody2D>() is not { } body) return;
+        var v = body.Velocity;
+        v.X -= v.X * Engine.Clock.DeltaTime * 2f;
+        body.Velocity = v;
+    }
+
+    internal static void StopSidewaysOnLeaving(Collider2D other)
+    {
+        if (other.GetComponentInParent<WaterDrop>() == null || other.GetComponentInParent<Rigidbody2D>() is not { } body) return;
+        body.Velocity = new Vector2(0f, body.Velocity.Y);
+    }
+}
+
+/// <summary>A trigger on a garden character's head: hose water bounces off away from its centre and the character smiles.</summary>
+public class PuppetHeadHoseWaterDropInteractionTrigger : Behaviour, ITriggerHandler2D
+{
+    public Vector2 DeflectForce;
+    public float BounceScaler = 1f;
+    [Serialized] PuppetMaster? m_Puppet;
+    Transform? m_Transform;
+    readonly TriggerFaceReactionMessage m_Message = new(ReactionType.Positive);
+
+    public PuppetMaster? Puppet { get => m_Puppet; set => m_Puppet = value; }
+    Transform OwnTransform => m_Transform ??= Transform;
+
+    public void OnTriggerEnter2D(Collider2D other)
+    {
+        if (other.GetComponentInParent<WaterDrop>() is not { } drop) return;
+        if (other.GetComponentInParent<Rigidbody2D>() is { } body)
+        {
+            float side = other.Transform.Position.X < OwnTransform.Position.X ? -1f : 1f;
+            body.Velocity = body.Velocity * RandomSource.Range(0.1f, 0.6f) + DeflectForce * RandomSource.Range(0.7f, 1.43f) * side;
+            if (RandomSource.Value > 0.5f) drop.SpawnWaterImpact();
+        }
+        if (m_Puppet.Exists())
+        {
+            m_Message.Reaction = ReactionType.Positive;
+            m_Message.Success = false;
+            RigBehaviourMessage.Dispatch(m_Puppet, m_Message);
+        }
+    }
+
+    public void OnTriggerStay2D(Collider2D other) => WaterDrop.SlowWhileInside(other);
+
+    public void OnTriggerExit2D(Collider2D other) => WaterDrop.StopSidewaysOnLeaving(other);
+}
+
+/// <summary>Switches the sun above on or off.</summary>
+public class SA_ToggleTheSun : StateAction
+{
+    public bool ToggleOn = true;
+    TheSun? m_Sun;
+    bool m_Searched;
+
+    public override void Run()
+    {
+        if (Lookup.InParents(this, ref m_Sun, ref m_Searched) is not { } sun) return;
+        if (ToggleOn) sun.Activate();
+        else sun.Deactivate();
+    }
+}
+
+/// <summary>Turns the hose's water on or off.</summary>
+public class SA_ToggleHoseWater : StateAction
+{
+    public bool ToggleOn;
+    public WaterHose? WaterHose;
+
+    public override void Run()
+    {
+        if (WaterHose.Exists()) WaterHose.Active = ToggleOn;
+    }
+}
+
+/// <summary>Spurts one drop from the hose above.</summary>
+public class SA_SpawnWaterDrop : StateAction
+{
+    WaterHose? m_Hose;
+    bool m_Searched;
+
+    public override void Run() => Lookup.InParents(this, ref m_Hose, ref m_Searched)?.SpawnWaterDrop();
+}
