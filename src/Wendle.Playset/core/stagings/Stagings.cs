@@ -127,6 +127,7 @@ public class Staging : Behaviour
 {
     [Serialized] float m_ProjectorPosition;
     PieceAttacher? m_Attacher;
+    StagedPieceFaceReactor[]? m_Reactors;
 
     public Vector2 ProjectorPosition => new(m_ProjectorPosition, 0f);
 
@@ -138,10 +139,64 @@ public class Staging : Behaviour
 
     public PieceAttacher? Attacher => m_Attacher.Exists() ? m_Attacher : m_Attacher = GetComponentInChildren<PieceAttacher>();
 
+    public StagedPieceFaceReactor[] Reactors => m_Reactors ??= GetComponentsInChildren<StagedPieceFaceReactor>();
+
     public void AttachPieces() => Attacher?.AttachMappedPieces();
 
-    /// <summary>The staged creatures' face reactions come with the creature behaviours; until then a staging has none.</summary>
-    public void StartReactors() { }
+    public void StartReactors()
+    {
+        foreach (var reactor in Reactors)
+            if (reactor.Exists()) reactor.StartReactor();
+    }
+}
+
+/// <summary>Makes the creature its mapping put in place pull a face a little after the staging is shown.</summary>
+public class StagedPieceFaceReactor : Behaviour
+{
+    [Serialized] float m_Delay;
+    PieceAttacher? m_Attacher;
+    PieceSocketMapping? m_Mapping;
+    PieceAttacher? m_Subscribed;
+
+    public float Delay { get => m_Delay; set => m_Delay = Math.Clamp(value, 0f, 10f); }
+    public PieceAttacher? Attacher => m_Attacher.Exists() ? m_Attacher : m_Attacher = GetComponentInParent<PieceAttacher>();
+    public PieceSocketMapping? Mapping => m_Mapping.Exists() ? m_Mapping : m_Mapping = GetComponent<PieceSocketMapping>();
+    public IPiece? Piece { get; set; }
+
+    public void StartReactor() => StartRoutine(React());
+
+    /// <summary>Counts fixed steps, not frame time, so a delay of 0 reacts one frame after the start.</summary>
+    IEnumerator React()
+    {
+        if (Piece == null) yield break;
+        var trigger = TriggerRigReaction.FindInstance(Piece);
+        if (trigger == null) yield break;
+        float timer = 0f;
+        while (timer <= m_Delay)
+        {
+            timer += Clock.FixedDeltaTime;
+            yield return null;
+        }
+        trigger.TriggerFaceReaction();
+    }
+
+    void OnDidAttach(PieceSocketMapping mapping, IPiece piece)
+    {
+        if (ReferenceEquals(mapping, Mapping)) Piece = piece;
+    }
+
+    protected override void OnEnable()
+    {
+        if (m_Subscribed != null) m_Subscribed.OnDidAttach -= OnDidAttach;
+        m_Subscribed = Attacher;
+        if (m_Subscribed != null) m_Subscribed.OnDidAttach += OnDidAttach;
+    }
+
+    protected override void OnDisable()
+    {
+        if (m_Subscribed != null) m_Subscribed.OnDidAttach -= OnDidAttach;
+        m_Subscribed = null;
+    }
 }
 
 /// <summary>Puts each mapped piece of a staging in place: on top of a snapping stack, on a floor, or in its socket.</summary>
