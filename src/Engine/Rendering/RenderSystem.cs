@@ -17,6 +17,7 @@ internal sealed class RenderSystem : IWorldSystem
     readonly DrawList m_OnDemand = new();
     readonly List<IPostRenderHandler> m_Handlers = new();
     readonly List<QueuedMesh> m_Queued = new();
+    readonly List<Renderer> m_VisibilityChanged = new();
 
     /// <summary>A mesh given to <see cref="Graphics.DrawMesh(Mesh, in Matrix4x4, Material?, int, Camera?, MaterialPropertyBlock?)"/> for this frame.</summary>
     readonly record struct QueuedMesh(Mesh Mesh, Matrix4x4 Matrix, Material? Material, int Layer, Camera? Camera, MaterialPropertyBlock? Block, int SortingOrder);
@@ -85,6 +86,11 @@ internal sealed class RenderSystem : IWorldSystem
         moved.m_Slot = slot;
         m_Renderers.RemoveAt(last);
         renderer.m_Slot = -1;
+        if (renderer.m_WasVisible)
+        {
+            renderer.m_WasVisible = false;
+            renderer.NotifyVisibility(false);
+        }
     }
 
     public void AddText(TextMesh text)
@@ -177,6 +183,27 @@ internal sealed class RenderSystem : IWorldSystem
             Array.Clear(m_Sorted, 0, cameraCount);
         }
         Immediate.FrameLists();
+        NotifyVisibilityChanges();
+    }
+
+    // Changes are gathered first: a handler may switch renderers off, which reorders the renderer list.
+    void NotifyVisibilityChanges()
+    {
+        int stamp = DrawCount;
+        for (int i = 0; i < m_Renderers.Count; i++)
+        {
+            var r = m_Renderers[i];
+            if ((r.m_VisibleDraw == stamp) != r.m_WasVisible) m_VisibilityChanged.Add(r);
+        }
+        for (int i = 0; i < m_VisibilityChanged.Count; i++)
+        {
+            var r = m_VisibilityChanged[i];
+            bool visible = r.m_VisibleDraw == stamp && r.m_Slot >= 0;
+            if (visible == r.m_WasVisible) continue;
+            r.m_WasVisible = visible;
+            r.NotifyVisibility(visible);
+        }
+        m_VisibilityChanged.Clear();
     }
 
     /// <summary>Runs the camera object's post-render handlers with GL aimed at the camera; GL and the active target are put back after.</summary>

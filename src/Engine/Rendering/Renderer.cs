@@ -18,6 +18,7 @@ public abstract class Renderer : Behaviour
     internal int m_Slot = -1;
     internal long m_Serial;
     internal int m_VisibleDraw = -1;
+    internal bool m_WasVisible;
     internal MaterialPropertyBlock? m_Block;
     internal ShadedVertexCache? m_ShadedCache;
 
@@ -83,6 +84,22 @@ public abstract class Renderer : Behaviour
 
     /// <summary>True if some camera drew it in the last drawn frame.</summary>
     public bool IsVisible => m_System != null && m_VisibleDraw >= 0 && m_VisibleDraw == m_System.DrawCount;
+
+    /// <summary>Tells the object's visibility handlers that this renderer came into or went out of sight.</summary>
+    internal void NotifyVisibility(bool visible)
+    {
+        var comps = SceneObject.m_Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not IRendererVisibilityHandler handler || comps[i].m_IsDestroyed) continue;
+            try
+            {
+                if (visible) handler.OnBecameVisible(this);
+                else handler.OnBecameInvisible(this);
+            }
+            catch (Exception ex) { Log.Exception(ex, comps[i]); }
+        }
+    }
 
     /// <summary>The mesh this renderer draws, if it has one with triangles.</summary>
     internal abstract Mesh? MeshToDraw { get; }

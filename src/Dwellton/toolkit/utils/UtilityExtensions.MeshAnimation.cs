@@ -52,4 +52,11 @@ public static partial class UtilityExtensions
             if (animator.Exists()) result.Encapsulate(animator.CalcFullBounds());
         return result;
     }
+
+    static Bounds FromMinMax(Vector3 min, Vector3 max)
+    {
+        var b = new Bounds();
+        b.SetMinMax(min, max);
+        return b;
+    }
 }
