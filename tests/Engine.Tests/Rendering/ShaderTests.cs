@@ -134,6 +134,34 @@ public class ShaderTests : WorldTest
         Assert.Contains(WaveTestShader.ShaderName, Shader.RegisteredNames);
     }
 
+    [Fact]
+    public void A_shader_in_an_assembly_that_loads_after_a_missed_lookup_is_found()
+    {
+        string name = $"Tests/Late{Guid.NewGuid():N}";
+        Assert.Null(Shader.Find(name));
+        LoadAssemblyWithShader(name);
+        Assert.Equal(name, Shader.Find(name)?.Name);
+    }
+
+    /// <summary>A real (not dynamic) assembly, built in memory and loaded now, whose one shader is named <paramref name="name"/>.</summary>
+    static void LoadAssemblyWithShader(string name)
+    {
+        var assembly = new System.Reflection.Emit.PersistedAssemblyBuilder(
+            new System.Reflection.AssemblyName("LateShaders" + Guid.NewGuid().ToString("N")), typeof(object).Assembly);
+        var type = assembly.DefineDynamicModule("LateShaders").DefineType("LateShader",
+            System.Reflection.TypeAttributes.Public | System.Reflection.TypeAttributes.Sealed, typeof(Shader));
+        var il = type.DefineConstructor(System.Reflection.MethodAttributes.Public, System.Reflection.CallingConventions.Standard, Type.EmptyTypes).GetILGenerator();
+        il.Emit(System.Reflection.Emit.OpCodes.Ldarg_0);
+        il.Emit(System.Reflection.Emit.OpCodes.Ldstr, name);
+        il.Emit(System.Reflection.Emit.OpCodes.Call, typeof(Shader).GetConstructor(
+            System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance, new[] { typeof(string) })!);
+        il.Emit(System.Reflection.Emit.OpCodes.Ret);
+        type.CreateType();
+        using var bytes = new MemoryStream();
+        assembly.Save(bytes);
+        System.Reflection.Assembly.Load(bytes.ToArray());
+    }
+
     sealed class FlatShader : Shader
     {
         public FlatShader(string name) : base(name) { }

@@ -18,7 +18,9 @@ public abstract class Shader : EngineObject
     static readonly Dictionary<string, int> s_Ids = new(StringComparer.Ordinal);
     static readonly List<string> s_IdNames = new();
     static readonly Dictionary<string, Shader> s_Registry = new(StringComparer.Ordinal);
-    static bool s_Scanned;
+    static readonly HashSet<Assembly> s_Scanned = new();
+    static volatile bool s_AssembliesLoaded = true;
+    static bool s_ReferencesLoaded;
 
     public static readonly int ColorId = PropertyToId(ColorProperty);
     public static readonly int MainTextureId = PropertyToId(MainTextureProperty);
@@ -28,10 +30,14 @@ public abstract class Shader : EngineObject
 
     static Shader()
     {
+        // A miss looks again only once another assembly has loaded, so asking for an unknown name every frame stays cheap.
+        AppDomain.CurrentDomain.AssemblyLoad += static (_, _) => s_AssembliesLoaded = true;
         EngineHost.RegisterStaticReset(static () =>
         {
             s_Registry.Clear();
-            s_Scanned = false;
+            s_Scanned.Clear();
+            s_AssembliesLoaded = true;
+            s_ReferencesLoaded = false;
             s_Version++;
         });
     }
@@ -177,11 +183,13 @@ public abstract class Shader : EngineObject
         if (string.IsNullOrEmpty(name)) return null;
         EnsureBuiltIns();
         if (s_Registry.TryGetValue(name, out var shader)) return shader;
-        if (!s_Scanned)
+        // Assemblies can load after the first lookup (a library the game reaches later): scan the new ones, and once
+        // per run load what the game's assemblies reference, so a shader is found whenever it is first asked for.
+        if (s_AssembliesLoaded && ScanNewAssemblies() && s_Registry.TryGetValue(name, out shader)) return shader;
+        if (!s_ReferencesLoaded)
         {
-            s_Scanned = true;
-            ScanAssemblies();
-            if (s_Registry.TryGetValue(name, out shader)) return shader;
+            s_ReferencesLoaded = true;
+            if (TypeRegistry.LoadAppReferences() && ScanNewAssemblies() && s_Registry.TryGetValue(name, out shader)) return shader;
         }
         return null;
     }
@@ -203,11 +211,15 @@ public abstract class Shader : EngineObject
         s_Version++;
     }
 
-    static void ScanAssemblies()
+    /// <summary>Registers the shaders of every game assembly not scanned before; true when it scanned any.</summary>
+    static bool ScanNewAssemblies()
     {
+        s_AssembliesLoaded = false;
+        bool scannedAny = false;
         foreach (var asm in TypeRegistry.AppAssemblies())
         {
-            if (asm == typeof(Shader).Assembly) continue;
+            if (asm == typeof(Shader).Assembly || !s_Scanned.Add(asm)) continue;
+            scannedAny = true;
             Type[] types;
             try { types = asm.GetTypes(); }
             catch (ReflectionTypeLoadException ex) { types = ex.Types.Where(t => t != null).ToArray()!; }
@@ -222,6 +234,7 @@ public abstract class Shader : EngineObject
                 catch (TargetInvocationException ex) { Log.Exception(ex.InnerException ?? ex); }
             }
         }
-        s_Version++;
+        if (scannedAny) s_Version++;
+        return scannedAny;
     }
 }
