@@ -8,15 +8,16 @@ using WendlePlayset.Effects.Fire;
 using WendlePlayset.Effects.Rain;
 using WendlePlayset.Panning;
 using WendlePlayset.Sockets;
+using WendlePlayset.Spots;
 
 namespace Dwellton.Content.Playset;
 
 /// <summary>
-/// The meadow's own per-frame work, late in the frame: the pan step and the sound gates (until the playset run loop
-/// takes them over), the bunting pole that sways in the breeze, the flags along the bunting, the rope built once, the
-/// rain and the campfire, the reeds bending in the wind and the pinwheel the wind spins.
+/// The meadow's own per-frame work, in the run loop's spot pass: the bunting pole that sways in the breeze, the flags
+/// along the bunting, the rope built once, the rain and the campfire, the reeds bending in the wind and the pinwheel
+/// the wind spins.
 /// </summary>
-public sealed class MeadowStepper : Behaviour
+public sealed class MeadowStepper : Behaviour, ISpotDriver
 {
     [Serialized] PanController? m_Pan;
     [Serialized] Transform? m_SwayingPole;
@@ -25,7 +26,6 @@ public sealed class MeadowStepper : Behaviour
     [Serialized] BezierRenderer? m_Bunting;
     [Serialized] List<Transform?> m_Flags = new();
     [Serialized] BezierRenderer? m_Rope;
-    [Serialized] MusicManager? m_Music;
     [Serialized] List<RaindropEmitter?> m_Emitters = new();
     [Serialized] RainLayer? m_RainLayer;
     [Serialized] bool m_IsRaining;
@@ -36,13 +36,15 @@ public sealed class MeadowStepper : Behaviour
     BezierRenderer.PathEnumerator? m_FlagPath;
     Action<System.Numerics.Vector2>? m_OnImpact;
     int m_Frame;
+    SpotManager? m_Registered;
+
+    public int DriverPriority => 10;
 
     public PanController? Pan { get => m_Pan; set => m_Pan = value; }
     public Transform? SwayingPole { get => m_SwayingPole; set => m_SwayingPole = value; }
     public BezierRenderer? Bunting { get => m_Bunting; set => m_Bunting = value; }
     public List<Transform?> Flags => m_Flags;
     public BezierRenderer? Rope { get => m_Rope; set => m_Rope = value; }
-    public MusicManager? Music { get => m_Music; set => m_Music = value; }
     public List<RaindropEmitter?> Emitters => m_Emitters;
     public RainLayer? RainLayer { get => m_RainLayer; set => m_RainLayer = value; }
     public bool IsRaining { get => m_IsRaining; set => m_IsRaining = value; }
@@ -69,6 +71,8 @@ public sealed class MeadowStepper : Behaviour
 
     protected override void OnEnable()
     {
+        m_Registered = SpotManager.Instance;
+        m_Registered?.AddDriver(this);
         m_OnImpact ??= Douse;
         if (!m_RainLayer.Exists()) return;
         m_RainLayer!.OnImpact -= m_OnImpact;
@@ -77,6 +81,8 @@ public sealed class MeadowStepper : Behaviour
 
     protected override void OnDisable()
     {
+        if (m_Registered.Exists()) m_Registered!.RemoveDriver(this);
+        m_Registered = null;
         if (m_RainLayer.Exists() && m_OnImpact != null) m_RainLayer!.OnImpact -= m_OnImpact;
     }
 
@@ -99,14 +105,11 @@ public sealed class MeadowStepper : Behaviour
             m_Rope.ManualUpdate();
         }
         if (m_Bunting.Exists()) m_FlagPath = m_Bunting!.GetPointsEnumerator(m_Flags.Count, new Vector2(0.06f, 0.94f));
-        if (m_Music.Exists()) m_Music!.FadeIn();
     }
 
-    protected override void OnLateUpdate()
+    public void UpdateDriver()
     {
         m_Frame++;
-        SocketManager.Instance?.UpdateDrivers();
-        if (m_Pan.Exists()) m_Pan!.UpdatePan();
         var wind = m_Pan.Exists() && m_Pan!.Moveable != null ? m_Pan.Moveable.Velocity.X : 0f;
         if (m_IsRaining)
             foreach (var emitter in m_Emitters)
@@ -132,8 +135,6 @@ public sealed class MeadowStepper : Behaviour
             m_SwayingPole!.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle * MathF.PI / 180f);
         }
         HangFlags();
-        // The run loop's audio gates: closed until the first late update has ended.
-        AudioOnEnable.IsEnabled = MusicManager.IsEnabled = SocketAudio.IsEnabled = true;
     }
 
     void HangFlags()

@@ -82,7 +82,6 @@ public static partial class PlaysetMeadow
         root.AddComponent<TimeStateManager>();
         var music = root.AddComponent<MusicManager>();
         music.StartFadeDuration = 1f;
-        stepper.Music = music;
 
         foreach (var (part, night) in tinted)
         {

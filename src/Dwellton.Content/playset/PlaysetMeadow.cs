@@ -6,6 +6,7 @@ using WendlePlayset.Bezier;
 using WendlePlayset.Core;
 using WendlePlayset.Panning;
 using WendlePlayset.Parallax;
+using WendlePlayset.Spots;
 using WendleUtils.Depth;
 
 namespace Dwellton.Content.Playset;
@@ -39,6 +40,7 @@ public static partial class PlaysetMeadow
         var material = new Material { Name = "PlaysetMeadow" };
         var root = new SceneObject("PlaysetMeadow");
         root.AddComponent<Layer>();
+        root.AddComponent<SpotManager>();
 
         var rig = Child(root, "PanRig");
         rig.AddComponent<ParallaxTransform>();
@@ -103,6 +105,9 @@ public static partial class PlaysetMeadow
         Weather(stepper, play, camera, material, sounds);
         Breeze(stepper, root, play, camera, material, sounds, pan);
         Toy(root, play, camera, material, rig);
+
+        // The playset's run loop at the root: spots (the stepper among them), sockets, the pan, then the sound gates.
+        root.AddComponent<WendlePlayset.Scene.PlaysetSceneController>();
     }
 
     // ---- rig ----
