@@ -74,6 +74,8 @@ public static class BuildingScene
         MakeCabin(car, material, ctx);
         elevator.FloorButtons = MakeButtons(car, material, ctx);
         MakeIndicator(car, material, ctx);
+        BuildingRadio.MakeRadio(car, material, ctx);
+        BuildingRadio.MakeJukebox(root, ctx);
         var camera = MakeCamera(root, car);
         MakeRiders(car, camera, elevator, ctx);
         MakeMachines(root, car, elevator, ctx);

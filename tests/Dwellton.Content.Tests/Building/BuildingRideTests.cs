@@ -86,6 +86,42 @@ public sealed class BuildingRideTests : IDisposable
         Assert.False(elevator.FloorButtons[4].On);
         lock (m_Errors) Assert.Empty(m_Errors);
     }
+
+    [Fact]
+    public void The_jukebox_starts_its_first_tune_at_once_and_a_tap_on_the_radio_pops_the_speakers_bursts_notes_and_changes_the_tune()
+    {
+        EnterBuilding();
+        var jukebox = EngineObject.FindFirst<MusicJukebox>()!;
+        Assert.Equal(3, jukebox.Music.Length);
+        Assert.All(jukebox.Music, clip => Assert.InRange(clip.Length, 18f, 22f));
+        Assert.False(jukebox.MusicPlayer!.Loop);
+        m_Host.Step(5);
+        Assert.True(jukebox.MusicPlayer.IsPlaying);
+        StepUntil(() => !jukebox.Transitioning, "the first tune faded in");
+        Assert.Equal(1f, jukebox.MusicPlayer.Volume);
+        var first = jukebox.MusicPlayer.Clip;
+
+        var radio = EngineObject.FindFirst<ElevatorRadioSpeakerUpdate>()!.Transform.Parent!.Parent!;
+        var area = radio.SceneObject.GetComponent<TouchArea>()!;
+        var controller = radio.SceneObject.GetComponent<Dwellton.Utils.TouchController>()!;
+        var touch = new Touch { Identifier = 1, Timestamp = Clock.Time };
+        controller.OnTouchDown(area, touch);
+        controller.OnTouchUp(area, touch);
+        m_Host.Step(2);
+
+        var speakers = EngineObject.FindAll<ElevatorRadioSpeakerUpdate>();
+        Assert.Equal(2, speakers.Count);
+        Assert.All(speakers, s => Assert.Equal(System.Numerics.Vector3.One, s.GetComponent<Dwellton.Utils.BounceScale>()!.GoToScale));
+        var burst = radio.SceneObject.GetComponentInChildren<ElevatorRadioParticleSystem>()!;
+        Assert.NotNull(burst);
+        Assert.Equal(5, burst.SceneObject.GetComponentsInChildren<ElevatorRadioParticle>().Length);
+        Assert.True(jukebox.Transitioning);
+        StepUntil(() => !jukebox.Transitioning, "the next tune faded in");
+        Assert.NotSame(first, jukebox.MusicPlayer.Clip);
+        Assert.False(burst.Exists());
+        lock (m_Errors) Assert.Empty(m_Errors);
+    }
+
 }
 
 public sealed class RoomRoadTests : IDisposable
