@@ -218,3 +218,23 @@ public sealed class RoomRoadTests : IDisposable
         lock (m_Errors) Assert.Empty(m_Errors);
     }
 }
+
+public sealed class GameLayerTableTests : IDisposable
+{
+    readonly HeadlessHost m_Host = new(options: new HostOptions { LogToConsole = false, InitializerAssemblies = null });
+
+    public GameLayerTableTests() => Application.StreamingAssetsPath = Path.Combine(AppContext.BaseDirectory, "content");
+
+    public void Dispose() => m_Host.Dispose();
+
+    [Fact]
+    public void The_game_layer_table_comes_from_its_content_description()
+    {
+        var map = LayerMask.Map;
+        Assert.Equal(32, map.Length);
+        int ui = LayerMask.NameToLayer("UI");
+        Assert.True(ui > 0);
+        Assert.Equal("UI", LayerMask.LayerToName(ui));
+        Assert.Equal(1, LayerMask.GetMask("Default", "NoSuchLayer"));
+    }
+}

@@ -447,8 +447,8 @@ public sealed class SceneNavigator : Behaviour
     public Routine? UnloadScene(SceneReference reference, bool unloadUnusedAssets) => StartRoutine(UnloadSceneAsync(reference, unloadUnusedAssets));
 
     /// <summary>
-    /// Destroys the scene's root (after its controller's <see cref="SceneController.OnWillBeDestroyed"/>) and forgets
-    /// it; the engine scene stays loaded, empty. With <paramref name="unloadUnusedAssets"/> it then frees the
+    /// Destroys every root object of the scene (after its controller's <see cref="SceneController.OnWillBeDestroyed"/>)
+    /// and forgets it; the engine scene stays loaded, empty. With <paramref name="unloadUnusedAssets"/> it then frees the
     /// assets nothing refers to any more, also when the scene was not loaded.
     /// </summary>
     public IEnumerator UnloadSceneAsync(SceneReference reference, bool unloadUnusedAssets)
@@ -465,11 +465,31 @@ public sealed class SceneNavigator : Behaviour
             var controller = Controllers[reference];
             Notify(controller, controller.OnWillBeDestroyed);
             Controllers.Remove(reference);
-            // At once, so freeing unused assets below no longer sees the scene's objects.
-            if (controller.Exists()) DestroyImmediate(controller.SceneObject);
+            // At once, so freeing unused assets below no longer sees the scene's objects. Every root goes, not only
+            // the controller's: what a scene made at its top level would otherwise stay on screen over the next one.
+            if (controller.Exists()) DestroySceneRoots(controller.SceneObject, reference);
             if (reference == CurrentScene) CurrentScene = default;
         }
         return unloadUnusedAssets ? SceneManager.UnloadUnusedAssetsAsync() : null;
+    }
+
+    readonly List<SceneObject> m_Roots = new();
+
+    /// <summary>Every root of the controller's engine scene when that scene is the one the reference names; else the controller's object alone.</summary>
+    void DestroySceneRoots(SceneObject controllerObject, SceneReference reference)
+    {
+        var scene = controllerObject.Scene;
+        string? path;
+        try { path = reference.AssetPath; }
+        catch (InvalidOperationException) { path = null; }
+        if (scene != null && scene != SceneObject.Scene && !string.IsNullOrEmpty(path) && string.Equals(scene.Path, path, StringComparison.Ordinal))
+        {
+            scene.GetRootObjects(m_Roots);
+            foreach (var root in m_Roots)
+                if (root.Exists()) DestroyImmediate(root);
+            m_Roots.Clear();
+        }
+        if (controllerObject.Exists()) DestroyImmediate(controllerObject);
     }
 
     // ---- calling out ----

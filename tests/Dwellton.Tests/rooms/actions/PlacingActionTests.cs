@@ -94,7 +94,7 @@ public class PlacingActionTests : RoomTest
         var target = new SceneObject("bag") { Layer = 5 };
         var action = On<SA_ChangeGameObjectCollisionLayer>("action");
         action.Target = target;
-        action.ToMask = new LayerMask(mask);
+        action.ToMask = new Engine.LayerMask(mask);
         action.Run();
         Assert.True(layer == target.Layer, why);
         Assert.Equal(error, Lines(LogLevel.Error).Any(l => l.Contains("bag", StringComparison.Ordinal)));

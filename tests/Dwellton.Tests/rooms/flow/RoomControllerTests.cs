@@ -63,3 +63,27 @@ public class RoomControllerTests : IDisposable
         Assert.Empty(errors.Where(e => e.Exception != null).Select(e => e.Text));
     }
 }
+
+public class LayerMaskTests : IDisposable
+{
+    readonly HeadlessHost Host = new();
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        GC.SuppressFinalize(this);
+    }
+
+    [Fact]
+    public void Without_the_content_description_the_layer_table_is_empty_with_a_warning_each_time()
+    {
+        var warnings = new List<string>();
+        Log.MessageLogged += m => { if (m.Level == LogLevel.Warning) lock (warnings) warnings.Add(m.Text ?? ""); };
+        Assert.Empty(LayerMask.Map);
+        Assert.Single(warnings);
+        Assert.Contains("Template/ContentInfo", warnings[0]);
+        Assert.Equal(-1, LayerMask.NameToLayer("Default"));
+        Assert.Equal("", LayerMask.LayerToName(3));
+        Assert.Equal(0, LayerMask.GetMask("Default", "UI"));
+    }
+}

@@ -119,4 +119,28 @@ public class RefusalAndUnloadTests : NavigationTest
         Host.Step();
         Assert.Equal(2, requests);
     }
+
+    [Fact]
+    public void Leaving_a_scene_removes_every_root_it_made_and_nothing_of_the_next_scene_or_the_kept_ones()
+    {
+        Begin();
+        Host.Step();
+        var a = ControllerOf(A);
+        var sceneOfA = a.SceneObject.Scene;
+        Assert.Same(sceneOfA, SceneManager.ActiveScene);
+        var balloon = new SceneObject("Balloon"); // made at the top of A, beside its controller's root
+        var kept = new SceneObject("Kept");
+        kept.KeepAcrossScenes();
+
+        Navigator.NavigateToScene(Ref(B));
+        StepUntilReady();
+        Assert.False(a.Exists());
+        Assert.False(balloon.Exists());
+        Assert.Equal(0, sceneOfA.RootCount);
+        Assert.True(kept.Exists());
+        var b = ControllerOf(B);
+        Assert.True(Active(b));
+        Assert.True(b.Transform.Find("Prop").Exists());
+        Assert.Empty(ErrorLines());
+    }
 }

@@ -7,7 +7,7 @@ namespace Dwellton.FSM;
 public class SA_ChangeGameObjectCollisionLayer : StateAction
 {
     public SceneObject? Target;
-    public LayerMask ToMask;
+    public Engine.LayerMask ToMask;
 
     public override void Run()
     {
