@@ -113,6 +113,8 @@ public sealed class HomeAndBackButtonTests : ShellTest
         StartInMainScene();
         Navigator.NavigateToContent(Game, false);
         var button = MakeButton();
+        // Made before the content's scene exists: it has to outlive the scene being left, whose roots all go.
+        button.Transform.Root.SceneObject.KeepAcrossScenes();
         var handler = button.SceneObject.AddComponent<ProjectHomeButtonHandler>();
         Assert.Equal(HomeButton.States.Hidden, button.State);
 
