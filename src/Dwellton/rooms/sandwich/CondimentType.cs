@@ -1,0 +1,11 @@
+namespace Dwellton;
+
+public enum CondimentType
+{
+    Ketchup,
+    Mustard,
+    Salt,
+    Pepper,
+    SoySauce,
+    Sirracha,
+}

@@ -1,0 +1,7 @@
+namespace Dwellton;
+
+public enum SpawnSide
+{
+    Left = 0,
+    Right = 1,
+}
