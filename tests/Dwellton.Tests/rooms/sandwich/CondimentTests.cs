@@ -90,6 +90,7 @@ public class CondimentTests : KitchenTest
         Assert.Equal(12, layer.CondimentAmount);
         var grains = layer.GetComponentsInChildren<Transform>().Where(t => t.SceneObject.Name.StartsWith("Grain", StringComparison.Ordinal)).ToArray();
         Assert.Equal(10, grains.Length);
+        bread.AssetBounceScale!.ForceScale(Vector3.One); // the fixture's bounce has no spring to bring it back
         var places = bread.Config!.SaltPositions;
         Assert.All(grains, g => Assert.Contains(places, p => Vector2.Distance(new(p.Position.X, p.Position.Y), new(g.Position.X, g.Position.Y)) < 1e-4f));
         Assert.Equal(10, grains.Select(g => MathF.Round(g.Position.X, 3)).Distinct().Count());
