@@ -77,6 +77,7 @@ public class CondimentTests : KitchenTest
     public void Salt_places_three_grains_a_helping_until_the_places_run_out_while_the_amount_keeps_counting()
     {
         var bread = Item("bread", Vector3.Zero, saltPlaces: 10);
+        bread.AssetBounceScale = null; // the fixture's squash has no spring back, and the grains ride on it
         var grain = new SceneObject("Grain");
         grain.Transform.SetParent(m_Templates.Transform, false);
         var salt = Template(CondimentType.Salt, grain);
@@ -90,7 +91,6 @@ public class CondimentTests : KitchenTest
         Assert.Equal(12, layer.CondimentAmount);
         var grains = layer.GetComponentsInChildren<Transform>().Where(t => t.SceneObject.Name.StartsWith("Grain", StringComparison.Ordinal)).ToArray();
         Assert.Equal(10, grains.Length);
-        bread.AssetBounceScale!.ForceScale(Vector3.One); // the fixture's bounce has no spring to bring it back
         var places = bread.Config!.SaltPositions;
         Assert.All(grains, g => Assert.Contains(places, p => Vector2.Distance(new(p.Position.X, p.Position.Y), new(g.Position.X, g.Position.Y)) < 1e-4f));
         Assert.Equal(10, grains.Select(g => MathF.Round(g.Position.X, 3)).Distinct().Count());
