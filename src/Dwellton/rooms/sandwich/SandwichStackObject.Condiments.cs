@@ -66,7 +66,7 @@ public partial class SandwichStackObject
         var grain = Instantiate(prefab, current.Transform, false);
         grain.Transform.LocalPosition = Vector3.Zero;
         var bag = salt ? Config!.RAI_SaltPosition : Config!.RAI_SaltPepper;
-        var place = places[bag.Next].Position;
+        var place = places[bag.Advance].Position; // the current one first, so one round covers every place
         var at = grain.Transform.Position;
         grain.Transform.Position = new Vector3(place.X, place.Y, at.Z);
         grain.SetActive(true);
