@@ -38,6 +38,7 @@ public static class PlaceholderRooms
         {
             int f = floor;
             c.Asset(TunePath(f), _ => RoomTunes.Tune(Names[f - 1], f), bundle: GameContentInfo.ResourceBundle);
+            if (f == Sandwich.KitchenScene.Floor) continue;
             c.Scene(PathOf(f), scene => Build(f, new SceneReference(c.Find(BuildingScene.Path)!.Id)), bundle: GameContentInfo.SceneBundle);
         }
     }
@@ -57,17 +58,7 @@ public static class PlaceholderRooms
 
     static void Build(int floor, SceneReference building)
     {
-        var ctx = BakeContext.Current!;
-        var root = new SceneObject(Names[floor - 1] + "Room");
-        var controller = AddController(root, floor);
-        controller.SceneType = s_Types[floor - 1];
-        controller.ReturnToSceneReference = building;
-
-        var camera = ScenePart.MainCamera(BuildingArt.FloorColors[floor]);
-        camera.Transform.SetParent(root.Transform, false);
-        camera.CullingMask &= ~(1 << TransitionTemplates.TransitionLayer);
-        camera.SceneObject.AddComponent<GameCamera>();
-
+        var root = RoomShell(floor, building, out _);
         var material = new Material { Name = Names[floor - 1] + "Room" };
         ScenePart.MakeChild(root, "Wall", new Vector3(0f, 0f, 30f), Wall(floor), material);
         ScenePart.MakeChild(root, "Floor", new Vector3(0f, 0f, 20f), FloorBoards(floor), material);
@@ -79,6 +70,22 @@ public static class PlaceholderRooms
         sign.AddComponent<TouchController>();
         StateGraph.Create("SignMachine", sign.Transform).State("Showing").FlagAction("Tapped").Flag<SF_Tap>()
             .Action<SA_Bounce>(a => { a.Bounce = signBounce; a.BounceForce = 0.3f; });
+    }
+
+    /// <summary>What every room keeps whatever is inside: its root and type, the way back, the camera, the tune and the exit door.</summary>
+    public static SceneObject RoomShell(int floor, SceneReference building, out Camera camera)
+    {
+        var ctx = BakeContext.Current!;
+        var root = new SceneObject(Names[floor - 1] + "Room");
+        var controller = AddController(root, floor);
+        controller.SceneType = s_Types[floor - 1];
+        controller.ReturnToSceneReference = building;
+
+        camera = ScenePart.MainCamera(BuildingArt.FloorColors[floor]);
+        camera.Transform.SetParent(root.Transform, false);
+        camera.CullingMask &= ~(1 << TransitionTemplates.TransitionLayer);
+        camera.SceneObject.AddComponent<GameCamera>();
+        var material = new Material { Name = Names[floor - 1] + "Door" };
 
         var musicObject = new SceneObject("Music");
         musicObject.Transform.SetParent(root.Transform, false);
@@ -107,6 +114,7 @@ public static class PlaceholderRooms
             .Action<SA_Bounce>(a => { a.Bounce = doorBounce; a.BounceForce = 0.35f; })
             .Action<SA_PlayAudio>(a => a.Audio = clickSound);
         leaving.Transition("Out", waiting).Flag<SF_Timer>(f => f.TimeDelay = 0.2f).Action<SA_ExitDwellton>();
+        return root;
     }
 
     static Mesh Wall(int floor)

@@ -1,0 +1,457 @@
+using System.Numerics;
+using Dwellton.Content.Art;
+using Dwellton.Content.Build;
+using Dwellton.Content.Building;
+using Dwellton.Content.Characters;
+using Dwellton.Content.Graphs;
+using Dwellton.Content.Shell;
+using Dwellton.Depth;
+using Dwellton.FSM;
+using Dwellton.Puppet.Flooring;
+using Dwellton.Utils;
+using Engine;
+using WendleAudio;
+using WendleCore.Scenes;
+using WendleMesh;
+using WendleTouch;
+using static Dwellton.Content.Rooms.Sandwich.SandwichArt;
+
+namespace Dwellton.Content.Rooms.Sandwich;
+
+/// <summary>
+/// The sandwich kitchen: a tiled kitchen with a curtained window, a long counter with four chopping boards that
+/// serve ingredients, a bottle of dressing at each end, and two friends waiting behind the counter.
+/// </summary>
+public static class KitchenScene
+{
+    public const int Floor = 1;
+
+    public static readonly float[] SlotX = { -3.15f, -1.05f, 1.05f, 3.15f };
+    public const float BottleX = 4.75f;
+    public const float FriendX = 6.7f;
+    public const float SlotY = CounterTop + 0.02f;
+
+    static readonly CondimentType[] s_Left = { CondimentType.Ketchup, CondimentType.Mustard, CondimentType.SoySauce };
+    static readonly CondimentType[] s_Right = { CondimentType.Salt, CondimentType.Pepper, CondimentType.Sirracha };
+    static readonly CondimentType[] s_All = Enum.GetValues<CondimentType>();
+
+    static string AnimPath(string name) => $"Assets/Dwellton/Animations/Rooms/Sandwich/{name}.asset";
+
+    static string LookPath(Ingredient i) => AnimPath("Look" + i);
+    static string SaucePath(CondimentType t) => AnimPath("Sauce" + t);
+    static string DropPath(CondimentType t) => AnimPath("Drop" + t);
+    static string SplatPath(CondimentType t) => AnimPath("Splat" + t);
+    static string BottlePath(CondimentType t) => AnimPath("Bottle" + t);
+
+    [ContentDeclarations]
+    static void Declare(ContentCatalog c)
+    {
+        string bundle = GameContentInfo.ResourceBundle;
+        foreach (var i in Ingredients)
+        {
+            var k = i;
+            c.Asset(LookPath(k), _ => FlipBook.Build("Look" + k, 1, 1, 12, 100, (_, _) => Look(k)), bundle: bundle);
+        }
+        foreach (var t in s_All)
+        {
+            var k = t;
+            c.Asset(SaucePath(k), _ => FlipBook.Build("Sauce" + k, 4, 1, 12, 100, (f, _) => SauceLayer(k, f)), bundle: bundle);
+            c.Asset(DropPath(k), _ => FlipBook.Build("Drop" + k, 3, 1, 12, 100, (f, _) => Drop(k, f)), bundle: bundle);
+            c.Asset(SplatPath(k), _ => FlipBook.Build("Splat" + k, 8, 1, 24, 100, (f, _) => Splat(ColorOf(k), f, 8)), bundle: bundle);
+            c.Asset(BottlePath(k), _ => FlipBook.Build("Bottle" + k, 2, 1, 12, 100, (f, _) => Bottle(k, f == 1)), bundle: bundle);
+        }
+        c.Scene(PlaceholderRooms.PathOf(Floor), scene => Build(new SceneReference(c.Find(BuildingScene.Path)!.Id)), bundle: GameContentInfo.SceneBundle);
+    }
+
+    sealed class Kit
+    {
+        public required BakeContext Ctx;
+        public required SceneObject Root;
+        public required Camera Camera;
+        public required Material Material;
+        public required SceneObject Templates;
+        public required AudioSource Sounds;
+        public AudioClip Clip(string name) => Ctx.Get<AudioClip>(SandwichSounds.PathOf(name));
+        public MeshAnimation Anim(string path) => Ctx.Get<MeshAnimation>(path);
+    }
+
+    static void Build(SceneReference building)
+    {
+        var ctx = BakeContext.Current!;
+        var root = PlaceholderRooms.RoomShell(Floor, building, out var camera);
+        camera.BackgroundColor = Tile;
+        var door = root.Transform.Find("ExitDoor");
+        if (door != null) door.LocalPosition = new Vector3(-8.25f, CounterTop - 0.05f, 50f);
+
+        var material = new Material { Name = "Kitchen" };
+        var templates = new SceneObject("Templates");
+        templates.Transform.SetParent(root.Transform, false);
+        templates.SetActive(false);
+        var soundObject = new SceneObject("KitchenSounds");
+        soundObject.Transform.SetParent(root.Transform, false);
+        var kit = new Kit { Ctx = ctx, Root = root, Camera = camera, Material = material, Templates = templates, Sounds = soundObject.AddComponent<AudioSource>() };
+
+        ScenePart.MakeChild(root, "Wall", new Vector3(0f, 0f, 60f), Wall(), material);
+        ScenePart.MakeChild(root, "Shelves", new Vector3(0f, 0f, 58f), Shelf(), material);
+        ScenePart.MakeChild(root, "Window", new Vector3(0f, 0f, 57f), Window(), material);
+        ScenePart.MakeChild(root, "Counter", new Vector3(0f, 0f, 40f), Counter(), material);
+
+        var lookup = root.AddComponent<LayerLookup>();
+        var table = Layer(root, "TableLayer", 35f);
+        var drag = Layer(root, "DragLayer", 20f);
+        var bottles = Layer(root, "BottleLayer", 16f);
+        var drops = Layer(root, "DropLayer", 14f);
+        lookup.Layers = new[]
+        {
+            new LayerLookup.LayerLookupConfig { Layer = drag, LayerKey = typeof(DragLayer) },
+            new LayerLookup.LayerLookupConfig { Layer = table, LayerKey = typeof(KitchenCounterLayer) },
+        };
+
+        Friends(kit);
+        var spawner = Spawner(kit, table);
+        Bottles(kit, spawner, bottles, drops);
+    }
+
+    static Layer Layer(SceneObject root, string name, float z)
+    {
+        var obj = new SceneObject(name);
+        obj.Transform.SetParent(root.Transform, false);
+        obj.Transform.LocalPosition = new Vector3(0f, 0f, z);
+        return obj.AddComponent<Layer>();
+    }
+
+    static SceneObject Child(SceneObject parent, string name, Vector3 local = default)
+    {
+        var obj = new SceneObject(name);
+        obj.Transform.SetParent(parent.Transform, false);
+        obj.Transform.LocalPosition = local;
+        return obj;
+    }
+
+    static MeshAnimator Picture(SceneObject obj, MeshAnimation animation, bool play = false, bool loop = false)
+    {
+        obj.AddComponent<MeshAnimationSource>().Animation = animation;
+        var animator = obj.AddComponent<MeshAnimator>();
+        animator.AutoPlay = play;
+        animator.IsLoop = loop;
+        return animator;
+    }
+
+    static AudioSetElementCollection Sound(SceneObject parent, string name, AudioClip clip)
+    {
+        var obj = Child(parent, "Sound" + name);
+        var collection = obj.AddComponent<AudioSetElementCollection>();
+        obj.AddComponent<AudioSetElement>().AudioClip = clip;
+        return collection;
+    }
+
+    // ---- the friends behind the counter ----
+
+    static void Friends(Kit kit)
+    {
+        var floors = Child(kit.Root, "Floors");
+        floors.AddComponent<FloorManager>();
+        var segment = Child(floors, "BehindCounter");
+        var l = Child(segment, "Left", new Vector3(-10f, -2.55f, 0f));
+        var r = Child(segment, "Right", new Vector3(10f, -2.55f, 0f));
+        var floor = segment.AddComponent<FloorSegment>();
+        floor.LeftTransform = l.Transform;
+        floor.RightTransform = r.Transform;
+
+        var friends = Child(kit.Root, "Friends");
+        friends.AddComponent<Dwellton.Puppet.Behaviours.BehaviourKey>().SceneKeyName = "";
+        friends.AddComponent<Dwellton.Puppet.Look.LookTargetMap>();
+        var cast = new[] { (CharacterCast.Cat, -FriendX), (CharacterCast.Bear, FriendX) };
+        for (int i = 0; i < cast.Length; i++)
+        {
+            var (traits, x) = cast[i];
+            var friend = EngineObject.Instantiate(kit.Ctx.Get<ObjectTemplate>(traits.TemplatePath));
+            friend.Name = traits.Name;
+            friend.Transform.SetParent(friends.Transform, false);
+            friend.Transform.Position = new Vector3(x, -2.55f, 45f - i * 0.5f);
+            var area = friend.GetComponent<TouchArea>()!;
+            area.Camera = kit.Camera;
+            area.Priority = 5 + i;
+        }
+    }
+
+    // ---- ingredients ----
+
+    static SandwichStackObjectSpawner Spawner(Kit kit, Layer table)
+    {
+        var obj = Child(kit.Root, "Spawner");
+        var spawner = obj.AddComponent<SandwichStackObjectSpawner>();
+        spawner.Layer_Table = table;
+        spawner.StackObjectPrefab = ItemTemplate(kit);
+
+        var looks = new Dictionary<Ingredient, SandwichStackObjectConfig>();
+        foreach (var i in Ingredients) looks[i] = LookTemplate(kit, i);
+        float Weight(Ingredient i) => i switch { Ingredient.Pickles => 60f, Ingredient.Egg or Ingredient.Cucumber => 80f, _ => 100f };
+        foreach (var (i, look) in looks) look.PriorityWeight = Weight(i);
+        var all = Ingredients.Select(i => (SandwichStackObjectConfig?)looks[i]).ToArray();
+
+        var boards = Child(kit.Root, "Boards", new Vector3(0f, 0f, 38f));
+        var combos = new SpawnCombo[SlotX.Length];
+        for (int s = 0; s < SlotX.Length; s++)
+        {
+            ScenePart.MakeChild(boards, "Board" + s, new Vector3(SlotX[s], CounterTop - 0.12f, 0f), Board(), kit.Material);
+            var slot = Child(obj, "Slot" + s);
+            slot.Transform.Position = new Vector3(SlotX[s], SlotY, 0f);
+            slot.AddComponent<StackObjectTable>().Size = new Vector2(1.9f, 1.2f);
+            var first = new List<SandwichStackObjectConfig?>();
+            if (s == 0) first.Add(looks[Ingredient.BreadBottom]);
+            if (s == SlotX.Length - 1) first.Add(looks[Ingredient.BreadTop]);
+            if (s == 1) first.Add(looks[Ingredient.Cheese]);
+            if (s == 2) first.Add(looks[Ingredient.Tomato]);
+            combos[s] = new SpawnCombo { SpawnPosition = slot.Transform, FirstConfigs = first, Configs = all };
+        }
+        spawner.SpawnCombos = combos;
+        return spawner;
+    }
+
+    static SandwichStackObjectConfig LookTemplate(Kit kit, Ingredient i)
+    {
+        var obj = Child(kit.Templates, "Look" + i);
+        var config = obj.AddComponent<SandwichStackObjectConfig>();
+        var picture = Child(obj, "Picture");
+        Picture(picture, kit.Anim(LookPath(i)));
+        picture.AddComponent<Layer>();
+        float top = Thickness(i);
+        Child(obj, "StackAnchor", new Vector3(0f, top, 0f)).AddComponent<SandwichStackObjectConfig_StackAnchor>();
+        Child(obj, "CondimentPosition", new Vector3(0f, top, 0f)).AddComponent<SandwichStackObjectConfig_CondimentPosition>();
+        for (int k = 0; k < 10; k++)
+        {
+            float x = -0.68f + 0.15f * k;
+            float y = top + 0.02f + ((k * 7) % 3) * 0.025f;
+            Child(obj, "Salt" + k, new Vector3(x, y, 0f)).AddComponent<SandwichStackObjectConfig_SaltPosition>();
+            Child(obj, "Pepper" + k, new Vector3(x + 0.07f, y + 0.015f, 0f)).AddComponent<SandwichStackObjectConfig_PepperPosition>();
+        }
+        var trigger = Child(obj, "CondimentTrigger", new Vector3(0f, top * 0.5f, 0f));
+        var box = trigger.AddComponent<BoxCollider2D>();
+        box.IsTrigger = true;
+        box.Size = new Vector2(1.7f, Math.Max(0.25f, top + 0.1f));
+        return config;
+    }
+
+    static SceneObject ItemTemplate(Kit kit)
+    {
+        var obj = Child(kit.Templates, "Ingredient");
+        var item = obj.AddComponent<SandwichStackObject>();
+        var mover = obj.AddComponent<Mover>();
+        mover.Damper = 16f;
+        mover.Acceleration = 300f;
+        obj.AddComponent<Layer>();
+        var area = obj.AddComponent<TouchArea>();
+        area.Center = new Vector2(0f, 0.15f);
+        area.Extents = new Vector2(0.9f, 0.28f);
+        area.UseRendererBounds = true;
+        area.Camera = kit.Camera;
+        area.Priority = 20;
+        obj.AddComponent<TouchController>();
+        obj.AddComponent<Dwellton.Puppet.Look.LookTarget>();
+
+        var asset = Child(obj, "Asset");
+        asset.AddComponent<Layer>();
+        var bounce = asset.AddComponent<BounceScale>();
+        bounce.Configure(new Vector3(1f, -1f, 0f), false, 1f);
+        bounce.Damper = 0.16f;
+        bounce.ForceStrength = 0.22f;
+        // The picture trails a moving stack; this spring brings it home so a swaying sandwich settles.
+        var home = asset.AddComponent<Mover>();
+        home.MoveSpace = MoverSpace.Self;
+        home.Damper = 9f;
+        home.Acceleration = 110f;
+        item.AssetLayer = asset.GetComponent<Layer>();
+        item.AssetTransform = asset.Transform;
+        item.AssetBounceScale = bounce;
+        Child(obj, "AutoDispense", new Vector3(0f, 0.2f, 0f)).AddComponent<CondimentAutoDispenseArea>().Radius = 0.45f;
+
+        var plopSource = obj.AddComponent<AudioSource>();
+        var pickup = Sound(obj, "Pickup", kit.Clip("Pickup"));
+        var appear = Sound(obj, "Appear", kit.Clip("Appear"));
+        var plops = Enumerable.Range(0, SandwichSounds.PlopCount).Select(i => (AudioClip?)kit.Ctx.Get<AudioClip>(SandwichSounds.PlopPath(i))).ToArray();
+
+        var graph = StateGraph.Create("IngredientMachine", obj.Transform);
+        var appearing = graph.State("Appearing");
+        var resting = graph.State("Resting");
+        var dragging = graph.State("Dragging");
+        var released = graph.State("Released");
+        var stacked = graph.State("Stacked");
+        var gone = graph.State("Gone");
+
+        appearing.OnEnter(appearing.Action<SA_Bounce>(a => { a.Bounce = bounce; a.BounceForce = 0.35f; }), appearing.Action<SA_PlayAudio>(a => a.Audio = appear));
+        appearing.Transition("Settled", resting).Flag<SF_Timer>(f => f.TimeDelay = 0.1f);
+
+        resting.Transition("Picked", dragging).Flag<SF_Dragging>()
+            .Action<SA_SandwichStackObjectClearTableArea>()
+            .Action<SA_AddToLayer>(a => a.Reset())
+            .Action<SA_PlayAudio>(a => a.Audio = pickup)
+            .Action<SA_Bounce>(a => { a.Bounce = bounce; a.BounceForce = 0.15f; });
+        resting.Transition("Settles", stacked).Flag<SF_StackStackObject>();
+
+        dragging.OnUpdate(dragging.Action<SA_DragMover>());
+        dragging.Transition("Let go", released).Flag<SF_DragRelease>()
+            .Action<SA_AddToLayer>(a => { a.Reset(); a.ParentLayerKey = typeof(KitchenCounterLayer); });
+
+        released.Transition("Stacks", stacked).Flag<SF_StackStackObject>();
+        released.Transition("Thrown away", gone).Flag<SF_OutOfView>(f => { f.Target = obj.Transform; f.OutOfViewDiretion = OutOfViewDirection.Any; });
+        released.Transition("On a board", resting).Flag<SF_SandwichStackObjectOverTableArea>();
+        released.Transition("On the counter", resting).Flag<SF_NotOverAnotherSandwichStackObject>();
+        released.Transition("Nudged aside", resting).Flag<SF_Timer>().Action<SA_MoveMover>(a => a.MoveAmount = new Vector3(0.8f, 0f, 0f));
+
+        stacked.OnEnter(
+            stacked.Action<SA_ToggleTouchArea>(a => { a.TouchArea = area; a.Enable = false; }),
+            stacked.Action<SA_PlayStackPlop>(a => { a.Plops = plops; a.Source = plopSource; }));
+
+        gone.OnEnter(gone.Action<SA_SandwichUpdateTable>(), gone.Action<SA_DestroyGameObject>(a => a.Target = obj));
+        return obj;
+    }
+
+    // ---- dressings and bottles ----
+
+    static SceneObject SplatTemplate(Kit kit, CondimentType type)
+    {
+        var obj = Child(kit.Templates, "Splat" + type);
+        obj.AddComponent<Layer>();
+        Picture(obj, kit.Anim(SplatPath(type)), play: true);
+        obj.AddComponent<SelfDestructTimedOnEnable>().Delay = 0.4f;
+        return obj;
+    }
+
+    static SceneObject CondimentTemplate(Kit kit, CondimentType type, SceneObject splat)
+    {
+        var obj = Child(kit.Templates, "Dressing" + type);
+        Condiment condiment;
+        if (type is CondimentType.Salt or CondimentType.Pepper)
+        {
+            var grain = ScenePart.MakeChild(kit.Templates, "Grain" + type, Vector3.Zero, Grain(type), kit.Material);
+            if (type == CondimentType.Salt) obj.AddComponent<Condiment_Salt>().Prefab = grain;
+            else obj.AddComponent<Condiment_Pepper>().Prefab = grain;
+            condiment = obj.GetComponent<Condiment>()!;
+        }
+        else
+        {
+            condiment = obj.AddComponent<Condiment>();
+            var picture = Child(obj, "Picture");
+            Picture(picture, kit.Anim(SaucePath(type)));
+            var bounce = picture.AddComponent<BounceScale>();
+            bounce.Configure(new Vector3(1f, -1f, 0f), false, 1f);
+        }
+        condiment.CondimentType = type;
+        condiment.SplatPrefab = splat;
+        condiment.Audio_Stack = Sound(obj, "Squash", kit.Clip("Squash"));
+        obj.AddComponent<Layer>();
+        return obj;
+    }
+
+    static SceneObject DropTemplate(Kit kit, CondimentType type, SceneObject condiment, SceneObject splat)
+    {
+        var obj = Child(kit.Templates, "Drop" + type);
+        obj.AddComponent<Layer>();
+        var drop = obj.AddComponent<CondimentDrop>();
+        drop.Prefab_Condiment = condiment;
+        var picture = Child(obj, "Picture");
+        drop.MeshAnimator = Picture(picture, kit.Anim(DropPath(type)));
+        var body = obj.AddComponent<Rigidbody2D>();
+        body.GravityScale = 0.8f;
+        var collider = obj.AddComponent<CircleCollider2D>();
+        collider.IsTrigger = true;
+        collider.Radius = 0.1f;
+        obj.AddComponent<TriggerController>();
+        var drip = Sound(obj, "Drip", kit.Clip(type is CondimentType.Salt or CondimentType.Pepper ? "Shake" : "Drip"));
+
+        var graph = StateGraph.Create("DropMachine", obj.Transform);
+        var falling = graph.State("Falling");
+        var landed = graph.State("Landed");
+        var hit = falling.Transition("Lands", landed);
+        hit.Object.AddComponent<TriggerCheckCondition_CondimentDropOverStackObjectSandwich>();
+        hit.Flag<SF_Trigger>()
+            .Action<SA_ApplyCondiment>(a => { a.Prefab_Splat = splat; a.At = obj.Transform; })
+            .Action<SA_PlayAudio>(a => { a.Audio = drip; a.PlayOnAudioManager = true; });
+        falling.Transition("Falls away", landed).Flag<SF_OutOfView>(f => { f.Target = obj.Transform; f.OutOfViewDiretion = OutOfViewDirection.Down; });
+        landed.OnEnter(landed.Action<SA_DestroyGameObject>(a => a.Target = obj));
+        return obj;
+    }
+
+    static void Bottles(Kit kit, SandwichStackObjectSpawner spawner, Layer bottleLayer, Layer drops)
+    {
+        var manager = kit.Root.AddComponent<CondimentManager>();
+        var places = Child(kit.Root, "BottlePlaces", new Vector3(0f, 0f, 38f));
+        Transform Place(float x)
+        {
+            ScenePart.MakeChild(places, "Mat", new Vector3(x, CounterTop - 0.1f, 0f), BottleMat(), kit.Material);
+            var p = Child(kit.Root, "BottlePlace");
+            p.Transform.Position = new Vector3(x, CounterTop - 0.05f, 16f);
+            return p.Transform;
+        }
+        manager.SpawnPositionsLeft = Place(-BottleX);
+        manager.SpawnPositionRight = Place(BottleX);
+        manager.CondimentsLeft = s_Left.Select(t => (CondimentDispenser?)BottleOf(kit, t, SpawnSide.Left, manager.SpawnPositionsLeft, bottleLayer, drops, spawner)).ToArray();
+        manager.CondimentsRight = s_Right.Select(t => (CondimentDispenser?)BottleOf(kit, t, SpawnSide.Right, manager.SpawnPositionRight, bottleLayer, drops, spawner)).ToArray();
+    }
+
+    static CondimentDispenser BottleOf(Kit kit, CondimentType type, SpawnSide side, Transform place, Layer bottleLayer, Layer drops, SandwichStackObjectSpawner spawner)
+    {
+        var splat = SplatTemplate(kit, type);
+        var condiment = CondimentTemplate(kit, type, splat);
+        var dropTemplate = DropTemplate(kit, type, condiment, splat);
+
+        var obj = Child(bottleLayer.SceneObject, "Bottle" + type);
+        obj.Transform.Position = place.Position;
+        obj.AddComponent<Layer>();
+        var bottle = obj.AddComponent<CondimentDispenser>();
+        bottle.SpawnSide = side;
+        bottle.Spawner = spawner;
+        var mover = obj.AddComponent<Mover>();
+        mover.Damper = 14f;
+        mover.Acceleration = 260f;
+        var area = obj.AddComponent<TouchArea>();
+        area.Center = new Vector2(0f, 0.9f);
+        area.Extents = new Vector2(0.55f, 1f);
+        area.Camera = kit.Camera;
+        area.Priority = 30;
+        obj.AddComponent<TouchController>();
+
+        // The body turns the bottle upside down while it is held; the nozzle turns with it.
+        var body = Child(obj, "Body", new Vector3(0f, 0.95f, 0f));
+        var turn = body.AddComponent<RotatorSpring>();
+        turn.Acceleration = 14f;
+        turn.Damper = 7f;
+        var picture = Child(body, "Picture", new Vector3(0f, -0.95f, 0f));
+        bottle.BottleMeshAnimator = Picture(picture, kit.Anim(BottlePath(type)));
+        var squash = picture.AddComponent<BounceScale>();
+        squash.Configure(new Vector3(1f, -1f, 0f), false, 1f);
+        var nozzle = Child(body, "Nozzle", new Vector3(0f, type is CondimentType.Salt or CondimentType.Pepper ? 0.5f : 1.05f, 0f));
+        bottle.DispensePosition = nozzle.Transform;
+        bottle.Layer_CondimentDispense = nozzle.AddComponent<Layer>();
+        bottle.Layer_CondimentDrop = drops;
+        bottle.DispensePrefab = dropTemplate;
+
+        var squeeze = Sound(obj, "Squeeze", kit.Clip(type is CondimentType.Salt or CondimentType.Pepper ? "Shake" : "Squeeze"));
+        var pickup = Sound(obj, "Pickup", kit.Clip("Pickup"));
+        var swap = Sound(obj, "Swap", kit.Clip("Swap"));
+
+        var graph = StateGraph.Create("BottleMachine", obj.Transform);
+        var standing = graph.State("Standing");
+        var held = graph.State("Held");
+        var away = graph.State("Away");
+        standing.OnEnter(
+            standing.Action<SA_SetRotatorSpringGoToRotation>(a => { a.Rotator = turn; a.GoToRotation = 0f; }),
+            standing.Action<SA_SetMoverPosition>(a => { a.Mover = mover; a.TransformPosition = place; }));
+        standing.FlagAction("Squeezed").Flag<SF_Tap>()
+            .Action<SA_CondimentDispense>()
+            .Action<SA_PlayAudio>(a => a.Audio = squeeze)
+            .Action<SA_Bounce>(a => { a.Bounce = squash; a.BounceForce = 0.2f; });
+        standing.Transition("Picked", held).Flag<SF_Dragging>().Action<SA_PlayAudio>(a => a.Audio = pickup);
+        held.OnEnter(held.Action<SA_SetRotatorSpringGoToRotation>(a => { a.Rotator = turn; a.GoToRotation = 180f; }));
+        held.OnUpdate(held.Action<SA_DragMover>());
+        held.FlagAction("Squeezed").Flag<SF_Tap>().Action<SA_CondimentDispense>().Action<SA_PlayAudio>(a => a.Audio = squeeze);
+        held.Transition("Put away", away).Flag<SF_DragRelease>()
+            .Flag<SF_OutOfView>(f => { f.Target = obj.Transform; f.OutOfViewDiretion = OutOfViewDirection.Down; f.Tolerance = -0.22f; });
+        held.Transition("Let go", standing).Flag<SF_DragRelease>();
+        away.OnEnter(away.Action<SA_PlayAudio>(a => a.Audio = swap), away.Action<SA_GetNewCondiment>());
+
+        obj.SetActive(false);
+        return bottle;
+    }
+}
