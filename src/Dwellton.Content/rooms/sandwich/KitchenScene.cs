@@ -26,9 +26,10 @@ public static class KitchenScene
 {
     public const int Floor = 1;
 
-    public static readonly float[] SlotX = { -3.15f, -1.05f, 1.05f, 3.15f };
-    public const float BottleX = 4.75f;
-    public const float FriendX = 6.7f;
+    public static readonly float[] SlotX = { -3.45f, -1.15f, 1.15f, 3.45f };
+    public const float BottleX = 5.1f;
+    public const float FriendX = 6.9f;
+    const float FriendFloor = -2.25f;
     public const float SlotY = CounterTop + 0.02f;
 
     static readonly CondimentType[] s_Left = { CondimentType.Ketchup, CondimentType.Mustard, CondimentType.SoySauce };
@@ -81,7 +82,11 @@ public static class KitchenScene
         var root = PlaceholderRooms.RoomShell(Floor, building, out var camera);
         camera.BackgroundColor = Tile;
         var door = root.Transform.Find("ExitDoor");
-        if (door != null) door.LocalPosition = new Vector3(-8.25f, CounterTop - 0.05f, 50f);
+        if (door != null)
+        {
+            door.LocalPosition = new Vector3(-8.35f, CounterTop + 3.2f, 50f);
+            door.LocalScale = new Vector3(0.75f, 0.75f, 1f);
+        }
 
         var material = new Material { Name = "Kitchen" };
         var templates = new SceneObject("Templates");
@@ -152,8 +157,8 @@ public static class KitchenScene
         var floors = Child(kit.Root, "Floors");
         floors.AddComponent<FloorManager>();
         var segment = Child(floors, "BehindCounter");
-        var l = Child(segment, "Left", new Vector3(-10f, -2.55f, 0f));
-        var r = Child(segment, "Right", new Vector3(10f, -2.55f, 0f));
+        var l = Child(segment, "Left", new Vector3(-10f, FriendFloor, 0f));
+        var r = Child(segment, "Right", new Vector3(10f, FriendFloor, 0f));
         var floor = segment.AddComponent<FloorSegment>();
         floor.LeftTransform = l.Transform;
         floor.RightTransform = r.Transform;
@@ -168,7 +173,7 @@ public static class KitchenScene
             var friend = EngineObject.Instantiate(kit.Ctx.Get<ObjectTemplate>(traits.TemplatePath));
             friend.Name = traits.Name;
             friend.Transform.SetParent(friends.Transform, false);
-            friend.Transform.Position = new Vector3(x, -2.55f, 45f - i * 0.5f);
+            friend.Transform.Position = new Vector3(x, FriendFloor, 45f - i * 0.5f);
             var area = friend.GetComponent<TouchArea>()!;
             area.Camera = kit.Camera;
             area.Priority = 5 + i;
@@ -197,7 +202,7 @@ public static class KitchenScene
             ScenePart.MakeChild(boards, "Board" + s, new Vector3(SlotX[s], CounterTop - 0.12f, 0f), Board(), kit.Material);
             var slot = Child(obj, "Slot" + s);
             slot.Transform.Position = new Vector3(SlotX[s], SlotY, 0f);
-            slot.AddComponent<StackObjectTable>().Size = new Vector2(1.9f, 1.2f);
+            slot.AddComponent<StackObjectTable>().Size = new Vector2(2.2f, 1.2f);
             var first = new List<SandwichStackObjectConfig?>();
             if (s == 0) first.Add(looks[Ingredient.BreadBottom]);
             if (s == SlotX.Length - 1) first.Add(looks[Ingredient.BreadTop]);
@@ -221,15 +226,15 @@ public static class KitchenScene
         Child(obj, "CondimentPosition", new Vector3(0f, top, 0f)).AddComponent<SandwichStackObjectConfig_CondimentPosition>();
         for (int k = 0; k < 10; k++)
         {
-            float x = -0.68f + 0.15f * k;
-            float y = top + 0.02f + ((k * 7) % 3) * 0.025f;
+            float x = (-0.68f + 0.15f * k) * LookScale;
+            float y = top + 0.02f + ((k * 7) % 3) * 0.03f;
             Child(obj, "Salt" + k, new Vector3(x, y, 0f)).AddComponent<SandwichStackObjectConfig_SaltPosition>();
             Child(obj, "Pepper" + k, new Vector3(x + 0.07f, y + 0.015f, 0f)).AddComponent<SandwichStackObjectConfig_PepperPosition>();
         }
         var trigger = Child(obj, "CondimentTrigger", new Vector3(0f, top * 0.5f, 0f));
         var box = trigger.AddComponent<BoxCollider2D>();
         box.IsTrigger = true;
-        box.Size = new Vector2(1.7f, Math.Max(0.25f, top + 0.1f));
+        box.Size = new Vector2(1.7f * LookScale, Math.Max(0.3f, top + 0.1f));
         return config;
     }
 
@@ -242,8 +247,8 @@ public static class KitchenScene
         mover.Acceleration = 300f;
         obj.AddComponent<Layer>();
         var area = obj.AddComponent<TouchArea>();
-        area.Center = new Vector2(0f, 0.15f);
-        area.Extents = new Vector2(0.9f, 0.28f);
+        area.Center = new Vector2(0f, 0.2f);
+        area.Extents = new Vector2(1.15f, 0.35f);
         area.UseRendererBounds = true;
         area.Camera = kit.Camera;
         area.Priority = 20;
@@ -287,19 +292,22 @@ public static class KitchenScene
             .Action<SA_AddToLayer>(a => a.Reset())
             .Action<SA_PlayAudio>(a => a.Audio = pickup)
             .Action<SA_Bounce>(a => { a.Bounce = bounce; a.BounceForce = 0.15f; });
-        resting.Transition("Settles", stacked).Flag<SF_StackStackObject>();
 
         dragging.OnUpdate(dragging.Action<SA_DragMover>());
         dragging.Transition("Let go", released).Flag<SF_DragRelease>()
             .Action<SA_AddToLayer>(a => { a.Reset(); a.ParentLayerKey = typeof(KitchenCounterLayer); });
 
+        // A fast throw lands only once it slows down, so the landing is tried for a moment before giving up.
+        const float settle = 0.3f;
         released.Transition("Stacks", stacked).Flag<SF_StackStackObject>();
         released.Transition("Thrown away", gone).Flag<SF_OutOfView>(f => { f.Target = obj.Transform; f.OutOfViewDiretion = OutOfViewDirection.Any; });
-        released.Transition("On a board", resting).Flag<SF_SandwichStackObjectOverTableArea>();
-        released.Transition("On the counter", resting).Flag<SF_NotOverAnotherSandwichStackObject>();
-        released.Transition("Nudged aside", resting).Flag<SF_Timer>().Action<SA_MoveMover>(a => a.MoveAmount = new Vector3(0.8f, 0f, 0f));
+        released.Transition("On a board", resting).Flag<SF_Timer>(f => f.TimeDelay = settle).Flag<SF_SandwichStackObjectOverTableArea>();
+        released.Transition("On the counter", resting).Flag<SF_Timer>(f => f.TimeDelay = settle).Flag<SF_NotOverAnotherSandwichStackObject>();
+        released.Transition("Nudged aside", resting).Flag<SF_Timer>(f => f.TimeDelay = settle).Action<SA_MoveMover>(a => a.MoveAmount = new Vector3(0.8f, 0f, 0f));
 
+        // The counter stays stocked: a board left empty is served again.
         stacked.OnEnter(
+            stacked.Action<SA_SandwichUpdateTable>(),
             stacked.Action<SA_ToggleTouchArea>(a => { a.TouchArea = area; a.Enable = false; }),
             stacked.Action<SA_PlayStackPlop>(a => { a.Plops = plops; a.Source = plopSource; }));
 

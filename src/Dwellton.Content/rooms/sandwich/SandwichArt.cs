@@ -115,9 +115,9 @@ public static class SandwichArt
     public static Mesh Board()
     {
         var b = new ShapeBuilder();
-        b.SoftShadow(new Vector2(0f, -0.02f), new Vector2(1.1f, 0.12f), 0.2f);
-        b.RoundedRect(new Vector2(0f, 0.05f), new Vector2(2f, 0.16f), 0.08f, Style(Wood));
-        b.RoundedRect(new Vector2(0.86f, 0.05f), new Vector2(0.12f, 0.06f), 0.03f, ShapeStyle.Flat(Palette.Darker(Wood, 0.3f)));
+        b.SoftShadow(new Vector2(0f, -0.02f), new Vector2(1.25f, 0.12f), 0.2f);
+        b.RoundedRect(new Vector2(0f, 0.05f), new Vector2(2.25f, 0.16f), 0.08f, Style(Wood));
+        b.RoundedRect(new Vector2(0.98f, 0.05f), new Vector2(0.12f, 0.06f), 0.03f, ShapeStyle.Flat(Palette.Darker(Wood, 0.3f)));
         return b.ToMesh("Board");
     }
 
@@ -134,8 +134,11 @@ public static class SandwichArt
 
     public static readonly Ingredient[] Ingredients = Enum.GetValues<Ingredient>();
 
+    /// <summary>Ingredients are drawn at this size, so a child's finger covers one comfortably.</summary>
+    public const float LookScale = 1.3f;
+
     /// <summary>Where the next ingredient sits on this one.</summary>
-    public static float Thickness(Ingredient i) => i switch
+    public static float Thickness(Ingredient i) => LookScale * i switch
     {
         Ingredient.BreadBottom => 0.3f,
         Ingredient.BreadTop => 0.42f,
@@ -230,7 +233,7 @@ public static class SandwichArt
                 }
                 break;
         }
-        return b.ToMesh("Look" + i);
+        return FlipBook.Transformed(b.ToMesh("Look" + i), Vector2.Zero, new Vector2(LookScale), Vector2.Zero);
     }
 
     // ---- dressings ----
@@ -262,7 +265,7 @@ public static class SandwichArt
         b.Blob(circles, new ShapeStyle(color, 0.03f, 0.25f, Palette.OutlineOf(color)));
         for (int k = 0; k < blobs; k += 2)
             b.Ellipse(circles[k].Item1 + new Vector2(-r * 0.3f, r * 0.35f), new Vector2(r * 0.35f, r * 0.18f), ShapeStyle.Flat(Color.White.WithAlpha(0.45f)));
-        return b.ToMesh($"Sauce{type}{amount}");
+        return FlipBook.Transformed(b.ToMesh($"Sauce{type}{amount}"), Vector2.Zero, new Vector2(LookScale), Vector2.Zero);
     }
 
     /// <summary>The sprinkle layer itself draws nothing; its grains do.</summary>
