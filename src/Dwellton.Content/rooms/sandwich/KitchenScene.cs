@@ -366,6 +366,7 @@ public static class KitchenScene
         collider.IsTrigger = true;
         collider.Radius = 0.1f;
         obj.AddComponent<TriggerController>();
+        obj.AddComponent<ColliderMovementDisplacementCollider>();
         var drip = Sound(obj, "Drip", kit.Clip(type is CondimentType.Salt or CondimentType.Pepper ? "Shake" : "Drip"));
 
         var graph = StateGraph.Create("DropMachine", obj.Transform);

@@ -1,0 +1,131 @@
+using System.Numerics;
+using Dwellton.Content.Rooms;
+using Dwellton.Content.Rooms.Sandwich;
+using Dwellton.FSM;
+using Engine;
+
+namespace Dwellton.Content.Tests.Rooms;
+
+/// <summary>The baked kitchen, opened from its bundles and played headless with a seeded mouse.</summary>
+public sealed class KitchenPlayTests : IDisposable
+{
+    readonly HeadlessHost m_Host = new(seed: 1, deltaTime: 1f / 60f, options: new HostOptions { LogToConsole = false, InitializerAssemblies = null });
+    readonly List<LogMessage> m_Errors = new();
+    readonly List<AssetBundle> m_Bundles = new();
+
+    public KitchenPlayTests()
+    {
+        var content = Path.Combine(AppContext.BaseDirectory, "content");
+        Application.StreamingAssetsPath = content;
+        Log.MessageLogged += m =>
+        {
+            if (m.Level >= LogLevel.Error) lock (m_Errors) m_Errors.Add(m);
+        };
+        foreach (var name in new[] { "dwellton", "dwellton-scenes" })
+            m_Bundles.Add(AssetBundle.LoadFromFile(Path.Combine(content, name)) ?? throw new InvalidOperationException($"no bundle {name}"));
+    }
+
+    public void Dispose()
+    {
+        m_Host.Dispose();
+        foreach (var b in m_Bundles) b.Unload(true);
+    }
+
+    SandwichStackObjectSpawner Open()
+    {
+        m_Host.Start(PlaceholderRooms.PathOf(KitchenScene.Floor));
+        m_Host.Step(200);
+        var spawner = EngineObject.FindFirst<SandwichStackObjectSpawner>()!;
+        Assert.NotNull(spawner);
+        return spawner;
+    }
+
+    Vector2 Screen(Vector3 at)
+    {
+        var p = Camera.Main!.WorldToScreenPoint(at);
+        return new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>Presses at one place, slides to another over some frames, rests there a moment and lets go.</summary>
+    void Drag(Vector3 from, Vector3 to, int frames = 30, int rest = 12)
+    {
+        var a = Screen(from);
+        var b = Screen(to);
+        m_Host.NextInput.MousePosition = a;
+        m_Host.NextInput.MouseButtons[0] = true;
+        m_Host.Step(2);
+        for (int i = 1; i <= frames; i++)
+        {
+            m_Host.NextInput.MousePosition = Vector2.Lerp(a, b, i / (float)frames);
+            m_Host.Step();
+        }
+        m_Host.Step(rest);
+        m_Host.NextInput.MouseButtons[0] = false;
+        m_Host.Step(30);
+    }
+
+    static Vector3 Grip(SandwichStackObject item) => item.Transform.Position + new Vector3(0f, 0.15f, 0f);
+
+    static SandwichStackObject Top(SandwichStackObject item)
+    {
+        while (item.StackedOnMe is { } up) item = up;
+        return item;
+    }
+
+    void Stack(SandwichStackObject item, SandwichStackObject onto)
+    {
+        var top = Top(onto);
+        Drag(Grip(item), top.StackAnchor!.Position + new Vector3(0f, 0.15f, 0f));
+        Assert.Same(top, item.StackedOn);
+    }
+
+    void Pour(CondimentType type, SandwichStackObject onto, int helpings)
+    {
+        var bottle = EngineObject.FindAll<CondimentDispenser>(includeInactive: true).Single(b => b.Name == "Bottle" + type);
+        if (!bottle.SceneObject.ActiveSelf) bottle.Spawn(bottle.Transform.Position);
+        for (int i = 0; i < helpings; i++)
+        {
+            // Held still above the sandwich, as a finger would hold it.
+            bottle.GetComponent<Dwellton.Utils.Mover>()!.ForcePosition(Top(onto).Transform.Position + new Vector3(0f, 1.2f, 0f));
+            bottle.Dispense();
+            m_Host.Step(60);
+        }
+    }
+
+    [Fact]
+    public void A_sandwich_is_built_on_the_boards_dressed_and_squashed()
+    {
+        var spawner = Open();
+        var slots = spawner.TableArea;
+        Assert.All(slots, s => Assert.NotNull(s!.StackObject));
+        var served = slots.Select(s => s!.StackObject!).ToArray();
+        Assert.StartsWith("LookBreadBottom", served[0].Config!.Name, StringComparison.Ordinal);
+        Assert.StartsWith("LookBreadTop", served[3].Config!.Name, StringComparison.Ordinal);
+        Assert.Contains(EngineObject.FindAll<CondimentDispenser>(), b => b.SpawnSide == SpawnSide.Left);
+        Assert.Contains(EngineObject.FindAll<CondimentDispenser>(), b => b.SpawnSide == SpawnSide.Right);
+
+        var bread = served[0];
+        Stack(served[1], bread);
+        Pour(CondimentType.Ketchup, bread, 3);
+        Assert.Equal(CondimentType.Ketchup, served[1].CurrentCondiment?.CondimentType);
+        Assert.Equal(2, served[1].CurrentCondiment!.CondimentAmount);
+
+        Stack(served[2], bread);
+        Assert.False(served[1].Config!.CondimentTrigger!.Enabled);
+        Pour(CondimentType.Salt, bread, 1);
+        Assert.Equal(CondimentType.Salt, served[2].CurrentCondiment?.CondimentType);
+        Stack(served[3], bread);
+        Assert.Equal(4, Chain(bread));
+
+        m_Host.Step(120);
+        Assert.All(slots.Take(3), s => Assert.NotNull(s!.StackObject)); // the boards were served again
+        lock (m_Errors) Assert.Empty(m_Errors);
+    }
+
+    static int Chain(SandwichStackObject item)
+    {
+        int n = 1;
+        while (item.StackedOnMe is { } up) { item = up; n++; }
+        return n;
+    }
+}
