@@ -253,9 +253,9 @@ public static class SandwichArt
     {
         var color = ColorOf(type);
         var b = new ShapeBuilder();
-        int blobs = 2 + amount * 2;
-        float r = 0.07f + amount * 0.018f;
-        float span = 0.3f + amount * 0.35f;
+        int blobs = 3 + amount * 2;
+        float r = 0.09f + amount * 0.015f;
+        float span = 0.35f + amount * 0.17f;
         var circles = new (Vector2, float)[blobs];
         for (int k = 0; k < blobs; k++)
         {
