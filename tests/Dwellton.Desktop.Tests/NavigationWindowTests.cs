@@ -64,7 +64,7 @@ public class NavigationWindowTests
             var args = new List<string>
             {
                 "--scene", "Assets/Dwellton/Scenes/Rooms/Garden.scene", "--frames", (Back + 1).ToString(CultureInfo.InvariantCulture),
-                "--frame-time", "0.0166667", "--press", "165,430@60-64",
+                "--frame-time", "0.0166667", "--press", "82,515@60-64",
                 "--screenshot-at", $"{InRoom}:{Shot(InRoom)}", "--screenshot-at", $"{Back}:{Shot(Back)}",
             };
             var result = DesktopProgram.Run(args, TimeSpan.FromSeconds(120), new Dictionary<string, string> { ["DISPLAY"] = display.Display });
@@ -72,7 +72,7 @@ public class NavigationWindowTests
             Assert.DoesNotContain("ERROR", result.Output + result.Errors, StringComparison.Ordinal);
 
             var wall = Average(Read(Shot(InRoom)), 300, 980, 0, 40);
-            Assert.True(wall.B > wall.R + 20, $"The garden room's mint wall should fill the top, got {wall}.");
+            Assert.True(wall.B > wall.R + 20, $"The garden room's sky should fill the top, got {wall}.");
             var floor = Average(Read(Shot(Back)), 300, 980, 0, 40);
             Assert.True(floor.R > floor.B + 40, $"Back in the building its warm upper floor should fill the top, got {floor}.");
         }

@@ -3,6 +3,7 @@ using Dwellton.Depth;
 using Dwellton.FSM;
 using Dwellton.Utils;
 using Engine;
+using Dwellton.Puppet.Food;
 using WendleMesh;
 
 namespace Dwellton;
@@ -18,11 +19,13 @@ public class PlantFruit : Behaviour
     Transform? m_Transform;
     Layer? m_Layer;
     Mover? m_Mover;
+    Edible? m_Edible;
 
     public MeshAnimationSource? MeshAnimationSource => m_MeshAnimationSource.Exists() ? m_MeshAnimationSource : m_MeshAnimationSource = GetComponentInChildren<MeshAnimationSource>(true);
     public Plant? Plant { get; private set; }
     public Mover? Mover => m_Mover.Exists() ? m_Mover : m_Mover = GetComponent<Mover>();
     public Layer? Layer => m_Layer.Exists() ? m_Layer : m_Layer = GetComponent<Layer>();
+    public Edible? Edible => m_Edible.Exists() ? m_Edible : m_Edible = GetComponent<Edible>();
     public new Transform Transform => m_Transform ??= base.Transform;
 
     public void Config(Plant plant, PlantFruitConfig? config, float growAtBezierPercent, Transform? anchor, Mover? bezierMover, Vector3 offset)
@@ -31,6 +34,7 @@ public class PlantFruit : Behaviour
         if (config.Exists())
         {
             if (MeshAnimationSource is { } source) source.Animation = config.MeshAnimation;
+            Edible?.CopyFrom(config.Food);
         }
         if (SA_SetMoverRelativeToBezier.Exists())
         {
@@ -53,10 +57,12 @@ public class PlantFruit : Behaviour
     }
 }
 
-/// <summary>One fruit kind, kept in the scene: its drawing.</summary>
+/// <summary>One fruit kind, kept in the scene: its drawing and what it is as food.</summary>
 public class PlantFruitConfig : Behaviour
 {
     [Serialized] MeshAnimation? m_MeshAnimation;
+    [Serialized] FoodColor? m_Food;
 
     public MeshAnimation? MeshAnimation { get => m_MeshAnimation; set => m_MeshAnimation = value; }
+    public FoodColor? Food { get => m_Food.Exists() ? m_Food : m_Food = GetComponentInChildren<FoodColor>(true); set => m_Food = value; }
 }

@@ -21,7 +21,7 @@ public class TheSun : Behaviour
 
     public bool Active { get; set; }
     public float AttractIntensity { get; set; }
-    public float Radius => m_Radius;
+    public float Radius { get => m_Radius; set => m_Radius = value; }
     public SunshineBeam[] Sunbeams => m_Sunbeams ??= GetComponentsInChildren<SunshineBeam>(true);
     Transform OwnTransform => m_Transform ??= Transform;
 
