@@ -48,12 +48,34 @@ public sealed class CritterYardTests : IDisposable
         Assert.Equal("FlatGrass", Critter("Puff").Socketable!.Socket!.Name);
         Assert.Equal("SlopedGrass", Critter("Newt").Socketable!.Socket!.Name);
         Assert.Equal("NestSeat", Critter("Bird").Socketable!.Socket!.Name);
-        var feet = Critter("Beetle").GetComponentsInChildren<IKLeg>().Select(l => l.EndPoint).ToArray();
+        var feet = Critter("Puff").GetComponentsInChildren<IKLeg>().Select(l => l.EndPoint).ToArray();
 
         m_Host.Step(60);
 
-        var after = Critter("Beetle").GetComponentsInChildren<IKLeg>().Select(l => l.EndPoint).ToArray();
-        for (int i = 0; i < feet.Length; i++) Assert.True(Vector2.Distance(feet[i], after[i]) < 1e-3f, $"leg {i} moved at rest");
+        var after = Critter("Puff").GetComponentsInChildren<IKLeg>().Select(l => l.EndPoint).ToArray();
+        // Breathing sways the hips a hair; the feet never step.
+        for (int i = 0; i < feet.Length; i++) Assert.True(Vector2.Distance(feet[i], after[i]) < 0.02f, $"leg {i} moved {Vector2.Distance(feet[i], after[i])} at rest");
+        Assert.Empty(m_Problems);
+    }
+
+    [Fact]
+    public void The_beetle_paces_to_and_fro_on_its_own_walking_as_it_goes()
+    {
+        var beetle = Critter("Beetle");
+        float start = beetle.Moveable!.Position.X;
+        var gait = beetle.GetComponentInChildren<MotionBasedBlendDriver>()!;
+        float least = start, most = start, blend = 0f;
+        for (int i = 0; i < 60 * 14; i++)
+        {
+            m_Host.Step();
+            float x = beetle.Moveable.Position.X;
+            least = MathF.Min(least, x);
+            most = MathF.Max(most, x);
+            blend = MathF.Max(blend, gait.Blend);
+        }
+        Assert.True(most - least > 0.5f, $"paced only {most - least}");
+        Assert.True(blend > 0.5f, $"its legs never walked: {blend}");
+        Assert.True(MathF.Abs(beetle.Moveable.Position.X - start) < 1.5f, "it wandered off");
         Assert.Empty(m_Problems);
     }
 

@@ -195,6 +195,17 @@ public class PoopTests : PlaysetTest
     }
 
     [Fact]
+    public void A_poop_from_a_rear_below_the_floor_starts_on_the_floor_and_settles()
+    {
+        m_Patch.Attach(m_Beetle);
+        m_Beetle.GetComponentInChildren<ButtAnchor>()!.Transform.Position = new Vector3(-0.4f, -1.05f, 0f);
+        Feed("seed");
+        Piece? Sprout() => m_Patch.GetContents().OfType<Piece>().FirstOrDefault(p => p.SKU == "sprout");
+        Assert.True(Host.StepUntil(() => Sprout() != null, 20), "the sprout fell through the floor");
+        Assert.Equal(-1f, Sprout()!.GetComponentInChildren<FootAnchor>()!.Transform.Position.Y, 3);
+    }
+
+    [Fact]
     public void Mapped_food_always_gives_its_piece_and_nothing_else_does_before_the_count()
     {
         m_Patch.Attach(m_Beetle);

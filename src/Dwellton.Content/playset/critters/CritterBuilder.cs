@@ -38,6 +38,7 @@ public static class CritterBuilder
         public Rotatable? Tail { get; init; }
         public BirdWingFlapper[] Flappers { get; init; } = Array.Empty<BirdWingFlapper>();
         public Socket? BackSocket { get; init; }
+        public required CritterBrain.Parts Brain { get; init; }
     }
 
     public static Built Build(SceneObject parent, CritterTraits traits, Camera camera, Material material)
@@ -222,8 +223,10 @@ public static class CritterBuilder
         piece.SetReferences(router: router, socket: back);
         piece.SKU = traits.Sku;
         piece.Mass = r.X * r.Y * 2f;
+        var brain = CritterBrain.Add(root, traits, body, grabbable, squashSpring, face, expressions, blend);
         return new Built
         {
+            Brain = brain,
             Piece = piece, Face = face, Gait = gait, BlendDriver = blend, Legs = legs.ToArray(), Expressions = expressions,
             Tail = tail, Flappers = flappers.ToArray(), BackSocket = back,
         };

@@ -68,6 +68,7 @@ public static class YardCritters
         if (map != null) snapping.ProximityMaps.Add(map);
         var bird = CritterBuilder.Build(root, Bird, camera, material);
         Place(bird, nest, nest.Position, placement, seated: true);
+        YardFeeding.Add(root, material, flat);
     }
 
     static void Place(CritterBuilder.Built critter, Socket socket, Vector2 ground, YardPlacement placement, bool seated = false)

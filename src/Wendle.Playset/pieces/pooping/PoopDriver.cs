@@ -91,6 +91,8 @@ public class PoopDriver : Behaviour
                 var p = rear!.Transform.Position;
                 body.Position = new Vector2(p.X, p.Y);
             }
+            // A rear close to the ground would start the poop with its foot under the floor, where it is never caught.
+            if (m_Floorer.Exists()) StartAboveFloor.ApplyFloor(m_Floorer!.GetFloor(poop), poop);
             body.Velocity = RandomPoopVelocity();
         }
         Poops.Add(poop);
