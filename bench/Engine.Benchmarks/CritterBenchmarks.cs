@@ -11,7 +11,8 @@ namespace Engine.Benchmarks;
 
 /// <summary>
 /// Whole frames of 30 yard critters walking, each pushed along the floor by the harness with its gait forced in,
-/// among 300 resting pieces: the rig pass steps every spring, gait, leg and footfall.
+/// among 300 resting pieces: the rig pass steps every spring, gait, leg and footfall, and every brain idles
+/// (breathing, scanning the look-target map for something held).
 /// </summary>
 [MemoryDiagnoser]
 public class CritterBenchmarks
@@ -47,6 +48,8 @@ public class CritterBenchmarks
         var root = new SceneObject("Yard");
         root.AddComponent<Layer>();
         root.AddComponent<RigManager>();
+        root.AddComponent<WendlePlayset.Looking.LookTargetMap>();
+        root.AddComponent<WendlePlayset.Eating.EaterMap>();
         var floor = new SceneObject("Floor");
         floor.Transform.SetParent(root.Transform, false);
         floor.AddComponent<Layer>();

@@ -23,6 +23,7 @@ namespace Dwellton.Content.Playset.Critters;
 public static class YardFeeding
 {
     public const float PatchX = -1.2f;
+    public const float SeedX = -2.6f;
     public const int AcceptorPriority = 20;
 
     public static void Add(SceneObject root, Material material, Socket lawn)
@@ -55,6 +56,14 @@ public static class YardFeeding
         acceptor.EdiblePieceSocket = eaten;
         acceptor.EaterMap = mouths;
         mouthful.SetActive(true);
+
+        // A seed lies on the clover, for the beetle.
+        var snack = new SceneObject("SeedOnTheClover");
+        snack.Transform.SetParent(root.Transform, false);
+        var seed = snack.AddComponent<YardSnack>();
+        seed.Sku = YardPieces.SkuOf(typeof(SeedSKU));
+        seed.Socket = lawn;
+        seed.Position = new Vector2(SeedX, PlaysetYard.GrassHeight + YardPieces.PieceSize * 0.5f);
 
         Splats(root, material);
         Pooping(root, material, lawn, falling!.GetComponent<DroppedPieceDriver>()!);
