@@ -41,7 +41,9 @@ public static class GameContentInfo
         c.Scene(StreetPath, BuildStreet, bundle: SceneBundle);
         c.Option<DynamicsManager>(Folder + "DynamicsManager.asset", _ => { });
         c.Option<GraphicsSettings>(Folder + "GraphicsSettings.asset", _ => { });
-        c.Option<WendleApp.Content.Physics2DSettings>(Folder + "Physics2DSettings.asset", _ => { });
+        // Loose puzzle pieces pass through one another; they still land on the floor.
+        c.Option<WendleApp.Content.Physics2DSettings>(Folder + "Physics2DSettings.asset",
+            s => s.IgnoreLayerCollision(Rooms.Puzzles.PuzzleRoom.PieceLayer, Rooms.Puzzles.PuzzleRoom.PieceLayer, true));
         c.Option<TagManager>(Folder + "TagManager.asset", _ => { });
         c.Option<TimeManager>(Folder + "TimeManager.asset", _ => { });
         c.Option<Dwellton.ContentInfo>(Path, info =>
