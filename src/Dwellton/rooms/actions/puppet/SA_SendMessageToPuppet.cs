@@ -1,3 +1,4 @@
+using System.Numerics;
 using Dwellton.Puppet;
 using Dwellton.Puppet.Behaviours;
 using Dwellton.Puppet.Food;
@@ -23,6 +24,7 @@ public class SA_SendMessageToPuppet : StateAction
     IEdible? m_Edible;
     TouchArea? m_TouchArea;
     bool m_SearchedTouchArea;
+    readonly List<IEater> m_Eaters = new();
 
     public MessageTargetType Target { get => m_Target; set => m_Target = value; }
     public float DistanceLimit { get => m_DistanceLimit; set => m_DistanceLimit = value; }
@@ -84,6 +86,25 @@ public class SA_SendMessageToPuppet : StateAction
 
     Bounds ActionBounds() => RoomBounds.Of(Lookup.InParents(this, ref m_TouchArea, ref m_SearchedTouchArea), Transform);
 
-    /// <summary>The character of the first nearby mouth that would refuse this object's food.</summary>
-    PuppetMaster? NearbyAntiEater() => null;
+    /// <summary>The character of the first nearby mouth (in the map's order) that would refuse this object's food.</summary>
+    PuppetMaster? NearbyAntiEater()
+    {
+        var map = GetComponentInParent<EaterMap>(includeInactive: true);
+        var centre = ActionBounds().Center;
+        SF_IsEaterNearby.GetEatersNear(map, new Vector2(centre.X, centre.Y), m_DistanceLimit, m_Eaters);
+        var edible = Edible;
+        PuppetMaster? found = null;
+        for (int i = 0; i < m_Eaters.Count; i++)
+        {
+            var eater = m_Eaters[i];
+            if (eater is not Component c || !c.Exists()) continue;
+            var puppet = c.GetComponentInParent<PuppetMaster>(includeInactive: true);
+            // With no food every mouth refuses, so the first one's character is taken.
+            if (puppet == null || EdibleUtil.IsEdible(edible, eater)) continue;
+            found = puppet;
+            break;
+        }
+        m_Eaters.Clear();
+        return found;
+    }
 }
