@@ -41,9 +41,15 @@ public static class GameContentInfo
         c.Scene(StreetPath, BuildStreet, bundle: SceneBundle);
         c.Option<DynamicsManager>(Folder + "DynamicsManager.asset", _ => { });
         c.Option<GraphicsSettings>(Folder + "GraphicsSettings.asset", _ => { });
-        // Loose puzzle pieces pass through one another; they still land on the floor.
-        c.Option<WendleApp.Content.Physics2DSettings>(Folder + "Physics2DSettings.asset",
-            s => s.IgnoreLayerCollision(Rooms.Puzzles.PuzzleRoom.PieceLayer, Rooms.Puzzles.PuzzleRoom.PieceLayer, true));
+        c.Option<WendleApp.Content.Physics2DSettings>(Folder + "Physics2DSettings.asset", s =>
+        {
+            // A new settings asset has an empty matrix, which ignores every pair: every layer meets every layer,
+            // except that loose puzzle pieces pass through one another (they still land on the floor).
+            for (int a = 0; a < 32; a++)
+                for (int b = a; b < 32; b++)
+                    s.IgnoreLayerCollision(a, b, false);
+            s.IgnoreLayerCollision(Rooms.Puzzles.PuzzleRoom.PieceLayer, Rooms.Puzzles.PuzzleRoom.PieceLayer, true);
+        });
         c.Option<TagManager>(Folder + "TagManager.asset", _ => { });
         c.Option<TimeManager>(Folder + "TimeManager.asset", _ => { });
         c.Option<Dwellton.ContentInfo>(Path, info =>

@@ -112,6 +112,7 @@ public static class PuzzleTemplates
             .Action<SA_Bounce>(a => { a.Bounce = bounce; a.BounceForce = 0.25f; })
             .Action<SA_PlayAudio>(a => a.Audio = rustle)
             .Action<SA_OpenPuzzleBox>();
+        root.SetActive(false);
     }
 
     /// <summary>
@@ -262,6 +263,8 @@ public static class PuzzleTemplates
         falling.Transition("Grabbed", dragging).Flag<SF_Dragging>();
         falling.Transition("Landed", lying).Flag<SF_OnCollisionEnter2D>().Action<SA_PlayAudio>(a => a.Audio = tap);
         falling.Transition("Settled", lying).Flag<SF_Timer>(f => f.TimeDelay = 3f);
+        // Copies wake only once the board has placed them and set their throw, so the throw starts from there.
+        root.SetActive(false);
     }
 
     /// <summary>A one-shot burst that tidies itself away: confetti when a gift opens, stars when a board is finished.</summary>

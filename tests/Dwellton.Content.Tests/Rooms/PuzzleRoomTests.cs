@@ -1,0 +1,171 @@
+using System.Numerics;
+using Dwellton.Content.Rooms.Puzzles;
+using Dwellton.Content.Shell;
+using Dwellton.Puppet.Behaviours;
+using Dwellton.FSM;
+using Engine;
+using WendleNavigation;
+using WendleTouch;
+
+namespace Dwellton.Content.Tests.Rooms;
+
+/// <summary>The baked puzzle room, entered from the building the way a child gets there, played headless.</summary>
+public sealed class PuzzleRoomTests : IDisposable
+{
+    readonly HeadlessHost m_Host = new(seed: 1, deltaTime: 1f / 60f, options: new HostOptions { LogToConsole = false, InitializerAssemblies = null });
+    readonly List<LogMessage> m_Errors = new();
+
+    public PuzzleRoomTests()
+    {
+        Application.StreamingAssetsPath = Path.Combine(AppContext.BaseDirectory, "content");
+        Log.MessageLogged += m =>
+        {
+            if (m.Level >= LogLevel.Error) lock (m_Errors) m_Errors.Add(m);
+        };
+    }
+
+    public void Dispose() => m_Host.Dispose();
+
+    static SceneController? Current => SceneNavigator.Instance?.CurrentSceneController;
+
+    void StepUntil(Func<bool> condition, string what, int maxFrames = 1800)
+    {
+        for (int i = 0; i < maxFrames && !condition(); i++) m_Host.Step();
+        Assert.True(condition(), $"Never reached: {what}; " + string.Join(" | ", EngineObject.FindAll<PuzzlePiece>().Select(p => $"{p.Transform.Position} v={p.GetComponent<Rigidbody2D>()?.Velocity} {p.GetComponentInChildren<Dwellton.FSM.FiniteStateMachine>()?.CurrentState?.Name}")));
+    }
+
+    PuzzleManager EnterRoom()
+    {
+        m_Host.Start(CheckScene.Path);
+        Screen.Width = 1280;
+        Screen.Height = 720;
+        StepUntil(() => Current is MainSceneController && SceneNavigator.Instance!.IsReady, "the building");
+        var elevator = EngineObject.FindFirst<Elevator>()!;
+        StepUntil(() => elevator.State == ElevatorState.Idle && !elevator.Door!.IsOpen, "the door closed after the welcome");
+        var button = elevator.FloorButtons[PuzzleRoom.Floor];
+        button.TurnOn();
+        elevator.GoToFloor(button);
+        StepUntil(() => Current is SceneController_Puzzles && SceneNavigator.Instance!.IsReady, "the puzzle room", 3000);
+        return EngineObject.FindFirst<PuzzleManager>()!;
+    }
+
+    /// <summary>The mouse at a scene point, pressed or not, for some frames.</summary>
+    void Mouse(Vector3 scene, bool down, int frames = 1)
+    {
+        var p = Camera.Main!.WorldToScreenPoint(new Vector3(scene.X, scene.Y, 0f));
+        m_Host.NextInput.MousePosition = new Vector2(p.X, p.Y);
+        m_Host.NextInput.MouseButtons[0] = down;
+        m_Host.Step(frames);
+    }
+
+    void Tap(Vector3 at)
+    {
+        Mouse(at, false, 2);
+        Mouse(at, true, 3);
+        Mouse(at, false, 2);
+    }
+
+    /// <summary>Presses the piece, drags it in small steps to the point and lets go.</summary>
+    void Drag(PuzzlePiece piece, Vector3 to, bool release = true)
+    {
+        var from = piece.Transform.Position;
+        Mouse(from, false, 1);
+        Mouse(from, true, 4);
+        for (int i = 1; i <= 30; i++) Mouse(Vector3.Lerp(from, to, i / 30f), true, 1);
+        Mouse(to, true, 20);
+        if (release) Mouse(to, false, 3);
+    }
+
+    PuzzlePiece[] LoosePieces(Puzzle board)
+        => EngineObject.FindAll<PuzzlePiece>().Where(p => p.Puzzle == board && !p.IsAttached).ToArray();
+
+    Puzzle OpenBox(PuzzleManager manager)
+    {
+        var box = manager.CurrentPuzzleBox!;
+        Tap(box.Transform.Position + new Vector3(0f, 0.7f, 0f));
+        StepUntil(() => box.IsOpen, "the box open", 120);
+        var board = box.Puzzle!;
+        StepUntil(() => board.IsReady && LoosePieces(board).All(p => p.Transform.Position.Y < -2.5f && p.GetComponent<Rigidbody2D>()!.Velocity.Length() < 0.05f), "the pieces on the floor", 600);
+        return board;
+    }
+
+    /// <summary>Drags every loose piece of the board to its place (the first free place of its picture), checking each snaps.</summary>
+    void Solve(Puzzle board)
+    {
+        for (int i = 0; i < board.PieceAnchorCombos.Length; i++)
+        {
+            var place = board.PieceAnchorCombos[i];
+            if (place.Piece != null) continue;
+            var piece = LoosePieces(board).First(p => place.Anchor.Accepts(p.MeshAnimation));
+            Drag(piece, place.Anchor.Transform.Position);
+            Assert.True(piece.IsAttached, $"{piece.MeshAnimation!.Name} snapped into place {i}");
+            Assert.Same(piece, board.PieceAnchorCombos[i].Piece);
+        }
+    }
+
+    [Fact]
+    public void A_child_opens_gifts_and_fills_boards_and_the_friends_cheer()
+    {
+        var manager = EnterRoom();
+        m_Host.Step(60);
+        var firstLabel = manager.CurrentPuzzleBox!.LabelMeshAnimationSource!.Animation!.Name;
+        var board = OpenBox(manager);
+        var pieces = LoosePieces(board);
+        Assert.Equal(board.PieceAnchorCombos.Length, pieces.Length);
+        Assert.All(pieces, p => Assert.InRange(p.Transform.Position.X, PuzzleRoom.Ground.X - 3f, PuzzleRoom.Ground.X + 3f));
+
+        // The friends turn to a piece while it is carried.
+        var friends = EngineObject.FindAll<PuzzleBehaviourSwitcher>();
+        Assert.Equal(2, friends.Count);
+        var carried = pieces[0];
+        Drag(carried, carried.Transform.Position + new Vector3(0f, 1.5f, 0f), release: false);
+        Assert.Contains(friends, f => f.LookBehaviour?.Target is Dwellton.Puppet.Look.LookTarget t && t.SceneObject == carried.SceneObject);
+        Mouse(carried.Transform.Position, false, 3);
+        StepUntil(() => carried.GetComponent<Rigidbody2D>()!.Velocity.Length() < 0.05f && carried.Transform.Position.Y < -2.5f, "the dropped piece back on the floor", 300);
+        Assert.False(carried.IsAttached);
+
+        Solve(board);
+        var solved = board.SceneObject.GetComponentInChildren<SF_PuzzleSolved>(true)!;
+        m_Host.Step(30);
+        Assert.False(solved.IsActive);
+        StepUntil(() => solved.IsActive, "the board solved", 60);
+        m_Host.Step(5);
+        Assert.Contains(friends, f => f.WaveReactionState is Component w && ReferenceEquals(f.BehaviourDriver!.Behaviour, w));
+
+        // The board rolls away and the next gift holds another puzzle.
+        var firstBox = manager.CurrentPuzzleBox;
+        StepUntil(() => !board.Exists(), "the board gone", 600);
+        Assert.NotSame(firstBox, manager.CurrentPuzzleBox);
+        var secondLabel = manager.CurrentPuzzleBox!.LabelMeshAnimationSource!.Animation!.Name;
+        Assert.NotEqual(firstLabel, secondLabel);
+
+        // The second puzzle, with one piece first dropped far from its place.
+        var second = OpenBox(manager);
+        var stray = LoosePieces(second)[0];
+        var wrong = second.Transform.Position + new Vector3(-3.5f, -1.5f, 0f);
+        Drag(stray, wrong);
+        Assert.False(stray.IsAttached);
+        StepUntil(() => stray.Transform.Position.Y < -2.5f && stray.GetComponent<Rigidbody2D>()!.Velocity.Length() < 0.05f, "the stray piece on the floor", 300);
+        Solve(second);
+        StepUntil(() => second.Solved, "the second board solved", 120);
+        lock (m_Errors) Assert.Empty(m_Errors);
+    }
+
+    [Fact]
+    public void Leaving_while_carrying_a_piece_takes_every_room_object_away()
+    {
+        var manager = EnterRoom();
+        m_Host.Step(60);
+        var board = OpenBox(manager);
+        var piece = LoosePieces(board)[0];
+        Drag(piece, piece.Transform.Position + new Vector3(0.5f, 1.5f, 0f), release: false);
+        EngineObject.FindFirst<SA_ExitDwellton>(includeInactive: true)!.Run();
+        StepUntil(() => Current is MainSceneController && SceneNavigator.Instance!.IsReady, "the building again", 3000);
+        Mouse(Vector3.Zero, false, 3);
+        Assert.Empty(EngineObject.FindAll<PuzzlePiece>(includeInactive: true));
+        Assert.Empty(EngineObject.FindAll<Puzzle>(includeInactive: true));
+        Assert.Empty(EngineObject.FindAll<PuzzleBox>(includeInactive: true));
+        Assert.Empty(EngineObject.FindAll<PuzzleManager>(includeInactive: true));
+        lock (m_Errors) Assert.Empty(m_Errors);
+    }
+}
