@@ -17,6 +17,10 @@ public static class MeadowSounds
     public const string WindPath = "Assets/Dwellton/Sounds/MeadowWind.wav";
     public const string CreakPath = "Assets/Dwellton/Sounds/MeadowCreak.wav";
     public const string SwitchPath = "Assets/Dwellton/Sounds/MeadowSwitch.wav";
+    public const string ClackPath = "Assets/Dwellton/Sounds/MeadowClack.wav";
+    public const string GulpPath = "Assets/Dwellton/Sounds/MeadowGulp.wav";
+    public const string HumPath = "Assets/Dwellton/Sounds/MeadowHum.wav";
+    public const string PipePopPath = "Assets/Dwellton/Sounds/MeadowPipePop.wav";
 
     [ContentDeclarations]
     static void Declare(ContentCatalog c)
@@ -31,6 +35,10 @@ public static class MeadowSounds
         c.Asset(WindPath, _ => Wind());
         c.Asset(CreakPath, _ => Creak());
         c.Asset(SwitchPath, _ => Synth.Twinkle("MeadowSwitch"));
+        c.Asset(ClackPath, _ => Synth.Click("MeadowClack"));
+        c.Asset(GulpPath, _ => Gulp());
+        c.Asset(HumPath, _ => Hum());
+        c.Asset(PipePopPath, _ => Synth.Pop("MeadowPipePop", 0.7f));
     }
 
     /// <summary>A bouncy little tune in C major, eight beats at 120 per minute.</summary>
@@ -113,5 +121,24 @@ public static class MeadowSounds
         Synth.Glide(data, 0.05f, 0.3f, 310f, 250f, 0.12f, 3f);
         Synth.Glide(data, 0.45f, 0.25f, 280f, 330f, 0.1f, 3f);
         return Synth.Clip("MeadowCreak", data);
+    }
+
+    /// <summary>A paper rustle and a low gulp falling in pitch: the can swallowing.</summary>
+    static AudioClip Gulp()
+    {
+        var data = Synth.Buffer(0.45f);
+        Synth.Noise(data, 0f, 0.18f, 0.18f, 0.6f, 5, 14f);
+        Synth.Glide(data, 0.08f, 0.3f, 320f, 120f, 0.35f, 7f);
+        return Synth.Clip("MeadowGulp", data);
+    }
+
+    /// <summary>A soft putter for the tractor's engine: two low tones beating, a whole number of cycles long.</summary>
+    static AudioClip Hum()
+    {
+        var data = Synth.Buffer(1f);
+        Synth.Tone(data, 0f, 1f, 60f, 0.18f, 0f);
+        Synth.Tone(data, 0f, 1f, 64f, 0.12f, 0f);
+        Synth.Tone(data, 0f, 1f, 120f, 0.05f, 0f);
+        return Synth.Clip("MeadowHum", data);
     }
 }

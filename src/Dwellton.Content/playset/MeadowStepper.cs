@@ -37,6 +37,23 @@ public sealed class MeadowStepper : Behaviour, ISpotDriver
     Action<System.Numerics.Vector2>? m_OnImpact;
     int m_Frame;
     SpotManager? m_Registered;
+    [Serialized] WendlePlayset.Spots.Vehicles.VehicleMover? m_Vehicle;
+    [Serialized] WendlePlayset.Spots.Vehicles.VehiclePipeDriver? m_Pipe;
+    [Serialized] StretchSpring? m_PipeSpring;
+    [Serialized] WendlePlayset.Rigs.MoveableDock? m_CapDock;
+    [Serialized] WendlePlayset.Effects.ParallaxParticles? m_Smoke;
+    Action<WendlePlayset.Spots.Vehicles.VehiclePipeDriver>? m_OnPipeFired;
+
+    /// <summary>The tractor's exhaust: its pipe winds up with the tractor's travel and puffs a smoke ring at each pop.</summary>
+    public void AddVehicle(WendlePlayset.Spots.Vehicles.VehicleMover mover, WendlePlayset.Spots.Vehicles.VehiclePipeDriver pipe, StretchSpring spring,
+        WendlePlayset.Rigs.MoveableDock capDock, WendlePlayset.Effects.ParallaxParticles smoke)
+    {
+        m_Vehicle = mover;
+        m_Pipe = pipe;
+        m_PipeSpring = spring;
+        m_CapDock = capDock;
+        m_Smoke = smoke;
+    }
 
     public int DriverPriority => 10;
 
@@ -73,6 +90,12 @@ public sealed class MeadowStepper : Behaviour, ISpotDriver
     {
         m_Registered = SpotManager.Instance;
         m_Registered?.AddDriver(this);
+        m_OnPipeFired ??= _ => { if (m_Smoke.Exists()) m_Smoke!.Play(); };
+        if (m_Pipe.Exists())
+        {
+            m_Pipe!.OnFired -= m_OnPipeFired;
+            m_Pipe.OnFired += m_OnPipeFired;
+        }
         m_OnImpact ??= Douse;
         if (!m_RainLayer.Exists()) return;
         m_RainLayer!.OnImpact -= m_OnImpact;
@@ -83,6 +106,7 @@ public sealed class MeadowStepper : Behaviour, ISpotDriver
     {
         if (m_Registered.Exists()) m_Registered!.RemoveDriver(this);
         m_Registered = null;
+        if (m_Pipe.Exists() && m_OnPipeFired != null) m_Pipe!.OnFired -= m_OnPipeFired;
         if (m_RainLayer.Exists() && m_OnImpact != null) m_RainLayer!.OnImpact -= m_OnImpact;
     }
 
@@ -135,6 +159,12 @@ public sealed class MeadowStepper : Behaviour, ISpotDriver
             m_SwayingPole!.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle * MathF.PI / 180f);
         }
         HangFlags();
+        if (m_Pipe.Exists() && m_Vehicle.Exists())
+        {
+            m_Pipe!.UpdatePipe(m_Vehicle!.Velocity);
+            if (m_PipeSpring.Exists()) m_PipeSpring!.ApplySpring();
+            if (m_CapDock.Exists()) m_CapDock!.UpdateDock();
+        }
     }
 
     void HangFlags()

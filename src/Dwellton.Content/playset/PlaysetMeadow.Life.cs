@@ -34,7 +34,7 @@ public static partial class PlaysetMeadow
     /// <summary>The sounds the meadow plays, looked up once from the bake.</summary>
     sealed class MeadowClips
     {
-        public readonly AudioClip? DayTune, Crickets, Crackle, Ignite, Hiss, Patter, Plip, Wind, Creak;
+        public readonly AudioClip? DayTune, Crickets, Crackle, Ignite, Hiss, Patter, Plip, Wind, Creak, Clack, Gulp, Hum, PipePop;
 
         public MeadowClips(BakeContext? bake)
         {
@@ -48,6 +48,10 @@ public static partial class PlaysetMeadow
             Plip = bake.Get<AudioClip>(MeadowSounds.PlipPath);
             Wind = bake.Get<AudioClip>(MeadowSounds.WindPath);
             Creak = bake.Get<AudioClip>(MeadowSounds.CreakPath);
+            Clack = bake.Get<AudioClip>(MeadowSounds.ClackPath);
+            Gulp = bake.Get<AudioClip>(MeadowSounds.GulpPath);
+            Hum = bake.Get<AudioClip>(MeadowSounds.HumPath);
+            PipePop = bake.Get<AudioClip>(MeadowSounds.PipePopPath);
         }
     }
 

@@ -15,7 +15,7 @@ public static partial class PlaysetMeadow
 {
     public const float RoadY = -3.0f, BallRadius = 0.45f, BallX = 2.6f;
 
-    static void Toy(SceneObject root, SceneObject play, Camera camera, Material material, SceneObject rig)
+    static void Toy(SceneObject root, SceneObject play, Camera camera, Material material, SceneObject rig, MeadowStepper stepper, MeadowClips sounds)
     {
         root.AddComponent<SocketManager>();
         var confiner = rig.GetComponent<Confiner>()!;
@@ -68,7 +68,9 @@ public static partial class PlaysetMeadow
         ball.SceneObject.SetActive(false);
         ball.SceneObject.AddComponent<GrabbedPanTarget>().Tracker = tracker;
         ball.SceneObject.SetActive(true);
-        root.AddComponent<YardPlacement>().Add(road, ball);
+        var placement = root.AddComponent<YardPlacement>();
+        placement.Add(road, ball);
+        Spots(root, play, camera, material, sounds, stepper, road, hand, air, tracker, placement);
     }
 
     static Socket Socket(SceneObject parent, string name)

@@ -48,7 +48,8 @@ public static partial class PlaysetMeadow
         projector.Configure(FocalLength, Vector2.Zero);
         var camera = ScenePart.MainCamera(Palette.SkyTop);
         camera.Transform.SetParent(rig.Transform, false);
-        camera.Transform.LocalPosition = new Vector3(0f, 0f, -10f);
+        // Far enough back that the depth layers stacked toward the viewer all stay in front of it.
+        camera.Transform.LocalPosition = new Vector3(0f, 0f, -40f);
         var pan = PanRig(rig, camera);
 
         var panBody = Child(rig, "Pan");
@@ -104,7 +105,7 @@ public static partial class PlaysetMeadow
             (fences, NightNear), (tall, NightNear), (PoleParts[0], NightNear), (PoleParts[1], NightNear));
         Weather(stepper, play, camera, material, sounds);
         Breeze(stepper, root, play, camera, material, sounds, pan);
-        Toy(root, play, camera, material, rig);
+        Toy(root, play, camera, material, rig, stepper, sounds);
 
         // The playset's run loop at the root: spots (the stepper among them), sockets, the pan, then the sound gates.
         root.AddComponent<WendlePlayset.Scene.PlaysetSceneController>();

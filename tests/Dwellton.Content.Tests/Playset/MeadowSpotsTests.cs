@@ -1,0 +1,97 @@
+using System.Numerics;
+using Dwellton.Content.Playset;
+using Engine;
+using WendlePlayset.Pieces;
+using WendlePlayset.Sockets;
+using WendlePlayset.Spots.Trash;
+using WendlePlayset.Spots.Vehicles;
+using WendlePlayset.Spots.Water;
+
+namespace Dwellton.Content.Tests.Playset;
+
+/// <summary>The meadow's can, pond and tractor as baked, played through with pieces let go over them.</summary>
+public sealed class MeadowSpotsTests : IDisposable
+{
+    readonly HeadlessHost m_Host = new();
+    readonly List<LogMessage> m_Problems = new();
+
+    public MeadowSpotsTests()
+    {
+        Application.StreamingAssetsPath = Path.Combine(AppContext.BaseDirectory, "content");
+        Log.MessageLogged += m =>
+        {
+            if (m.Level >= LogLevel.Warning && !m.Text.Contains("audio device", StringComparison.Ordinal)) lock (m_Problems) m_Problems.Add(m);
+        };
+        m_Host.Start(PlaysetMeadow.Path);
+        Screen.Width = 1280;
+        Screen.Height = 720;
+        m_Host.Step(2);
+    }
+
+    public void Dispose() => m_Host.Dispose();
+
+    static Socket Hand => SceneObject.Find("Hand")!.GetComponent<Socket>()!;
+
+    static PieceManager Manager => PieceManager.Instance!;
+
+    /// <summary>As a finger would: the piece is held just over the socket and let go there.</summary>
+    static void LetGoOver(Piece piece, Socket target)
+    {
+        Hand.Attach(piece);
+        piece.Moveable!.Position = new Vector2(target.Transform.Position.X, target.Transform.Position.Y + 0.35f);
+        piece.Moveable.Velocity = Vector2.Zero;
+        DetacherUtil.Detach(Hand, piece);
+    }
+
+    bool Until(Func<bool> done, int frames = 600) => m_Host.StepUntil(done, frames);
+
+    [Fact]
+    public void The_core_goes_into_the_can_then_into_the_pond_and_back_each_time_while_the_duck_floats_on()
+    {
+        var can = EngineObject.FindFirst<TrashDriver>()!;
+        var core = (Piece)SceneObject.Find("AppleCore")!.GetComponent<Piece>()!;
+        string sku = core.SKU!;
+        Assert.Equal(0, Manager.GetInventorySupply(sku));
+
+        LetGoOver(core, can.Socket!);
+        Assert.True(can.Socket!.Contains(core));
+        float rest = can.StartPosition.Y;
+        float lowest = rest;
+        Assert.True(Until(() =>
+        {
+            lowest = MathF.Min(lowest, can.Moveable!.LocalPosition.Y);
+            return Manager.GetInventorySupply(sku) == 1;
+        }));
+        Assert.True(lowest < rest - 0.2f, "the mouth sank with the core");
+        Assert.False(core.SceneObject.ActiveInHierarchy);
+
+        var pond = EngineObject.FindFirst<PondSocketDriver>()!;
+        var duck = SceneObject.Find("RubberDuck")!.GetComponent<Piece>()!;
+        var pads = pond.SnappingForce!.Sockets;
+        var freePad = pads.First(p => p.IsEmpty);
+        var again = (Piece)Manager.GetPiece(sku)!;
+        LetGoOver(again, freePad);
+        Assert.True(freePad.Contains(again));
+        Assert.True(Until(() => pond.SubmergedSocket!.Contains(again)));
+        Assert.True(Until(() => Manager.GetInventorySupply(sku) == 1));
+        Assert.Contains(pads, p => p.Contains(duck));
+        Assert.Empty(m_Problems);
+    }
+
+    [Fact]
+    public void Loading_the_tractor_seats_sits_the_chassis_lower()
+    {
+        var tractor = EngineObject.FindFirst<VehicleDriver>()!;
+        var seats = tractor.SnappingForce!.Sockets;
+        var chassis = tractor.Suspension!.Body!;
+        m_Host.Step(120);
+        float withStar = chassis.LocalPosition.Y;
+
+        var duck = SceneObject.Find("RubberDuck")!.GetComponent<Piece>()!;
+        LetGoOver(duck, seats.First(s => s.IsEmpty));
+        Assert.Contains(seats, s => s.Contains(duck));
+        m_Host.Step(120);
+        Assert.True(chassis.LocalPosition.Y < withStar - 0.01f, $"{chassis.LocalPosition.Y} is not below {withStar}");
+        Assert.Empty(m_Problems);
+    }
+}
