@@ -127,6 +127,12 @@ public sealed class PuzzleRoomTests : IDisposable
         Solve(board);
         var solved = board.SceneObject.GetComponentInChildren<SF_PuzzleSolved>(true)!;
         m_Host.Step(30);
+        foreach (var combo in board.PieceAnchorCombos)
+        {
+            var place = combo.Anchor.Transform.Position;
+            var at = combo.Piece!.Transform.Position;
+            Assert.True(Vector2.Distance(new Vector2(place.X, place.Y), new Vector2(at.X, at.Y)) < 0.02f, $"{combo.Piece.MeshAnimation!.Name} stays in its place: {at} vs {place}");
+        }
         Assert.False(solved.IsActive);
         StepUntil(() => solved.IsActive, "the board solved", 60);
         m_Host.Step(5);

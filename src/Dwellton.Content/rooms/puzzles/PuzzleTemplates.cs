@@ -79,7 +79,7 @@ public static class PuzzleTemplates
             place.AddComponent<MeshAnimationSource>().Animation = ctx.Get<MeshAnimation>(PuzzleRoom.PicturePath(art.Picture));
             var anchor = place.AddComponent<PuzzleAnchor>();
             anchor.IsWheel = art.Wheel;
-            anchor.MaximunSnapDistance = 0.45f;
+            anchor.MaximunSnapDistance = 0.6f;
             var shape = Child(place, "Shape");
             shape.Layer = PuzzleRoom.PieceLayer;
             if (art.Wheel) shape.AddComponent<CircleCollider2D>().Radius = art.Size.X / 2f;
@@ -138,14 +138,16 @@ public static class PuzzleTemplates
         area.Priority = 5;
         root.AddComponent<TouchController>();
 
-        Art(root, "Frame", new Vector3(0f, 0f, 0.05f), PuzzleArtBook.Board());
+        // The frame springs to full size when pieces may snap; the layer of the picture and the placed pieces keeps
+        // scale 1, so a piece sits exactly on its place whenever it snaps.
+        var frame = Art(root, "Frame", new Vector3(0f, 0f, 0.05f), PuzzleArtBook.Board());
+        var grow = frame.AddComponent<BounceScale>();
+        grow.Configure(new Vector3(1f, 1f, 0f), false, 1f);
+        grow.GoToScale = new Vector3(0.94f, 0.94f, 1f);
+        frame.Transform.LocalScale = new Vector3(0.94f, 0.94f, 1f);
+        puzzle.AssetBounceScale = grow;
         var asset = Child(root, "Asset", new Vector3(0f, 0f, -0.02f));
         puzzle.AssetLayer = asset.AddComponent<Layer>();
-        var grow = asset.AddComponent<BounceScale>();
-        grow.Configure(new Vector3(1f, 1f, 0f), false, 1f);
-        grow.GoToScale = new Vector3(0.9f, 0.9f, 1f);
-        asset.Transform.LocalScale = new Vector3(0.9f, 0.9f, 1f);
-        puzzle.AssetBounceScale = grow;
         puzzle.CollisionHolder = Child(root, "Collisions").Transform;
         puzzle.AudioContainer = Child(root, "Audio").Transform;
         puzzle.Audio_SolvedPuzzle = Sound(root, "Fanfare", PuzzleSounds.Fanfare);
@@ -207,7 +209,7 @@ public static class PuzzleTemplates
         main.Loop = false;
         main.StartLifetime = new MinMaxCurve(0.35f, 0.6f);
         main.StartSpeed = new MinMaxCurve(0.8f, 1.6f);
-        main.StartSize = new MinMaxCurve(0.12f, 0.22f);
+        main.StartSize = new MinMaxCurve(0.2f, 0.32f);
         main.StartColor = new MinMaxGradient(Palette.Sun, Palette.Cream);
         ps.Emission.RateOverTime = 0f;
         ps.Shape.ShapeType = ParticleShapeType.Circle;
@@ -279,8 +281,8 @@ public static class PuzzleTemplates
         main.Duration = 0.5f;
         main.StartLifetime = new MinMaxCurve(0.8f, 1.4f);
         main.StartSpeed = stars ? new MinMaxCurve(2f, 4f) : new MinMaxCurve(2.5f, 4.5f);
-        main.StartSize = stars ? new MinMaxCurve(0.25f, 0.45f) : new MinMaxCurve(0.14f, 0.26f);
-        main.StartColor = stars ? new MinMaxGradient(Palette.Sun, Palette.Butter) : new MinMaxGradient(Palette.Berry, Palette.Teal);
+        main.StartSize = stars ? new MinMaxCurve(0.35f, 0.6f) : new MinMaxCurve(0.25f, 0.42f);
+        main.StartColor = stars ? new MinMaxGradient(Palette.Sun, Palette.Butter) : new MinMaxGradient(Palette.Blush, Palette.Butter);
         main.GravityModifier = stars ? 0.3f : 0.6f;
         ps.Emission.RateOverTime = 0f;
         ps.Emission.SetBursts(new ParticleBurst(0f, stars ? 30 : 40));
