@@ -70,6 +70,8 @@ public sealed class ParticleSystemRenderer : Renderer
 
     internal override Material? FallbackMaterial => DefaultMaterial;
 
+    internal override bool MeshKeptThroughFrame => false;
+
     /// <summary>The quads facing the camera being drawn (or the 2D facing outside drawing); null while no particle is alive.</summary>
     internal override Mesh? MeshToDraw
     {

@@ -10,9 +10,18 @@ public readonly struct DrawItem
 {
     internal readonly long m_Serial;
 
+    /// <summary>The renderer's kept vertices when they are drawn where they are kept; null when they are in the list's pool.</summary>
+    internal readonly ShadedVertex[]? m_KeptVertices;
+
+    /// <summary>The mesh's own triangle array, read in place (the indices start at 0 in it).</summary>
+    internal readonly int[]? m_MeshTriangles;
+
     internal DrawItem(Renderer? renderer, Mesh mesh, in Matrix4x4 localToWorld, Material material, Shader shader, Texture? texture,
-        Color color, float depth, int renderQueue, int sortingOrder, long serial, int vertexStart, int vertexCount, int indexStart, int indexCount)
+        Color color, float depth, int renderQueue, int sortingOrder, long serial, int vertexStart, int vertexCount, int indexStart, int indexCount,
+        ShadedVertex[]? keptVertices = null, int[]? meshTriangles = null)
     {
+        m_KeptVertices = keptVertices;
+        m_MeshTriangles = meshTriangles;
         Renderer = renderer;
         Mesh = mesh;
         LocalToWorld = localToWorld;

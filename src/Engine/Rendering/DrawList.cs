@@ -13,6 +13,7 @@ public sealed class DrawList
     int m_Count;
     ShadedVertex[] m_Vertices = new ShadedVertex[1024];
     int m_VertexCount;
+    int m_ShadedCount;
     int[] m_Indices = new int[2048];
     int m_IndexCount;
 
@@ -53,13 +54,13 @@ public sealed class DrawList
     public ReadOnlySpan<DrawItem> Items => new(m_Items, 0, m_Count);
 
     /// <summary>The item's vertices as its shader left them (scene space).</summary>
-    public ReadOnlySpan<ShadedVertex> VerticesOf(in DrawItem item) => new(m_Vertices, item.VertexStart, item.VertexCount);
+    public ReadOnlySpan<ShadedVertex> VerticesOf(in DrawItem item) => new(item.m_KeptVertices ?? m_Vertices, item.VertexStart, item.VertexCount);
 
     /// <summary>The item's triangles, three indices each, counted from its first vertex.</summary>
-    public ReadOnlySpan<int> IndicesOf(in DrawItem item) => new(m_Indices, item.IndexStart, item.IndexCount);
+    public ReadOnlySpan<int> IndicesOf(in DrawItem item) => new(item.m_MeshTriangles ?? m_Indices, item.IndexStart, item.IndexCount);
 
-    /// <summary>Vertices shaded for the whole list.</summary>
-    public int VertexCount => m_VertexCount;
+    /// <summary>Vertices shaded for the whole list (those drawn from a renderer's kept vertices included).</summary>
+    public int VertexCount => m_ShadedCount;
 
     // ---- building ----
 
@@ -106,6 +107,7 @@ public sealed class DrawList
         Array.Clear(m_Items, 0, m_Count);
         m_Count = 0;
         m_VertexCount = 0;
+        m_ShadedCount = 0;
         m_IndexCount = 0;
     }
 
@@ -118,15 +120,20 @@ public sealed class DrawList
         int vertexCount = positions.Length;
         var triangles = mesh.TriangleSpan;
         int indexCount = triangles.Length;
-        EnsureRoom(vertexCount, indexCount);
-
-        var output = new Span<ShadedVertex>(m_Vertices, m_VertexCount, vertexCount);
         var usedBlock = block != null && !block.IsEmpty ? block : null;
-        var input = new VertexInput(positions, mesh.VertexColors, mesh.VertexUvs, localToWorld, mesh.Bounds, material, shader, usedBlock, time);
-        // A renderer whose inputs did not change since last frame reuses that frame's vertices.
+        // A renderer whose inputs did not change since last frame is drawn from the vertices it kept then.
         var cache = renderer != null && shader.VertexDependsOnlyOnInputs ? renderer.m_ShadedCache ??= new ShadedVertexCache() : null;
-        if (cache == null || !cache.TryCopy(mesh, localToWorld, material, shader, usedBlock, output))
+        ShadedVertex[]? kept = null;
+        if (cache != null && cache.TryGet(mesh, localToWorld, material, shader, usedBlock, vertexCount, out var cached)) kept = cached;
+        // A renderer's triangles are read from its mesh in place; meshes refilled within a frame (immediate drawing,
+        // particles facing each camera) have theirs copied.
+        var meshTriangles = renderer != null && renderer.MeshKeptThroughFrame ? mesh.TrianglesForDrawing() : null;
+        EnsureRoom(kept == null ? vertexCount : 0, meshTriangles == null ? indexCount : 0);
+
+        var input = new VertexInput(positions, mesh.VertexColors, mesh.VertexUvs, localToWorld, mesh.Bounds, material, shader, usedBlock, time);
+        if (kept == null)
         {
+            var output = new Span<ShadedVertex>(m_Vertices, m_VertexCount, vertexCount);
             try
             {
                 shader.Vertex(input, output);
@@ -138,7 +145,7 @@ public sealed class DrawList
             }
             cache?.Offer(mesh, localToWorld, material, shader, usedBlock, output);
         }
-        triangles.CopyTo(new Span<int>(m_Indices, m_IndexCount, indexCount));
+        if (meshTriangles == null) triangles.CopyTo(new Span<int>(m_Indices, m_IndexCount, indexCount));
 
         Texture? texture = null;
         if (shader.PixelMode == PixelMode.TextureTimesVertexColor)
@@ -148,9 +155,11 @@ public sealed class DrawList
 
         if (m_Count == m_Items.Length) Array.Resize(ref m_Items, m_Items.Length * 2);
         m_Items[m_Count++] = new DrawItem(renderer, mesh, localToWorld, material, shader, texture, color, depth, material.RenderQueue,
-            sortingOrder, serial, m_VertexCount, vertexCount, m_IndexCount, indexCount);
-        m_VertexCount += vertexCount;
-        m_IndexCount += indexCount;
+            sortingOrder, serial, kept == null ? m_VertexCount : 0, vertexCount, meshTriangles == null ? m_IndexCount : 0, indexCount,
+            kept, meshTriangles);
+        if (kept == null) m_VertexCount += vertexCount;
+        if (meshTriangles == null) m_IndexCount += indexCount;
+        m_ShadedCount += vertexCount;
     }
 
     void EnsureRoom(int vertices, int indices)

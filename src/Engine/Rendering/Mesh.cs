@@ -15,6 +15,7 @@ public sealed class Mesh : EngineObject, ISerializationHooks, IAfterSerialize
     Color32[] m_Colors = Array.Empty<Color32>();
     Vector2[] m_Uv = Array.Empty<Vector2>();
     int[] m_Triangles = Array.Empty<int>();
+    int m_TrianglesDrawnFrame = int.MinValue;
     int m_VertexCount, m_ColorCount, m_UvCount, m_IndexCount;
     int m_MaxIndex = -1;
     [Serialized] Bounds m_Bounds;
@@ -153,6 +154,9 @@ public sealed class Mesh : EngineObject, ISerializationHooks, IAfterSerialize
                 throw new ArgumentException($"Mesh '{Name}': triangle index {index} is out of range; the mesh has {m_VertexCount} vertices.", nameof(triangles));
             if (index > max) max = index;
         }
+        // This frame's draw lists read a renderer's triangles where they are until the frame is shown: a change made
+        // after they were built (in the GUI pass, or between two cameras) goes into a new array.
+        if (m_TrianglesDrawnFrame == CurrentFrame) m_Triangles = new int[triangles.Length];
         Fill(ref m_Triangles, triangles);
         m_IndexCount = triangles.Length;
         m_MaxIndex = max;
@@ -249,6 +253,15 @@ public sealed class Mesh : EngineObject, ISerializationHooks, IAfterSerialize
     internal ReadOnlySpan<Color32> ColorSpan => new(m_Colors, 0, m_ColorCount);
     internal ReadOnlySpan<Vector2> UvSpan => new(m_Uv, 0, m_UvCount);
     internal ReadOnlySpan<int> TriangleSpan => new(m_Triangles, 0, m_IndexCount);
+
+    /// <summary>The triangle array itself, for a draw list that reads it in place this frame.</summary>
+    internal int[] TrianglesForDrawing()
+    {
+        m_TrianglesDrawnFrame = CurrentFrame;
+        return m_Triangles;
+    }
+
+    static int CurrentFrame => World.HasCurrent ? World.Current.FrameCount : int.MinValue + 1;
 
     /// <summary>Colours that match the vertices one to one, or an empty span.</summary>
     internal ReadOnlySpan<Color32> VertexColors => m_ColorCount == m_VertexCount ? ColorSpan : default;

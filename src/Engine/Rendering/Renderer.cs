@@ -104,6 +104,12 @@ public abstract class Renderer : Behaviour
     /// <summary>The mesh this renderer draws, if it has one with triangles.</summary>
     internal abstract Mesh? MeshToDraw { get; }
 
+    /// <summary>
+    /// False when <see cref="MeshToDraw"/> is refilled for each camera of a frame (particles facing each camera):
+    /// lists then copy its triangles instead of reading them from the mesh in place.
+    /// </summary>
+    internal virtual bool MeshKeptThroughFrame => true;
+
     /// <summary>True when <see cref="MeshToDraw"/> is already in scene space, so it is drawn and bounded without the object's transform.</summary>
     internal virtual bool MeshInSceneSpace => false;
 

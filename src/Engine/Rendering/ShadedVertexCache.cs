@@ -19,6 +19,7 @@ internal sealed class ShadedVertexCache
     Shader? m_Shader;
     MaterialPropertyBlock? m_Block;
     int m_BlockVersion;
+    int m_HandedOutFrame = -1;
 
     bool Same(Mesh mesh, in Matrix4x4 matrix, Material material, Shader shader, MaterialPropertyBlock? block, int count)
         => ReferenceEquals(m_Mesh, mesh) && m_MeshVersion == mesh.Version && m_Count == count
@@ -26,11 +27,16 @@ internal sealed class ShadedVertexCache
            && ReferenceEquals(m_Shader, shader) && ReferenceEquals(m_Block, block) && m_BlockVersion == (block?.m_Version ?? 0)
            && m_Matrix.Equals(matrix);
 
-    /// <summary>Copies the kept output when the inputs are the ones it was made from.</summary>
-    public bool TryCopy(Mesh mesh, in Matrix4x4 matrix, Material material, Shader shader, MaterialPropertyBlock? block, Span<ShadedVertex> output)
+    /// <summary>
+    /// The kept output when the inputs are the ones it was made from. A list draws straight from it until the frame
+    /// is presented, so an array handed out this frame is never written again this frame.
+    /// </summary>
+    public bool TryGet(Mesh mesh, in Matrix4x4 matrix, Material material, Shader shader, MaterialPropertyBlock? block, int count,
+        out ShadedVertex[] kept)
     {
-        if (!m_Filled || !Same(mesh, matrix, material, shader, block, output.Length)) return false;
-        new ReadOnlySpan<ShadedVertex>(m_Vertices, 0, m_Count).CopyTo(output);
+        kept = m_Vertices;
+        if (!m_Filled || !Same(mesh, matrix, material, shader, block, count)) return false;
+        m_HandedOutFrame = Clock.FrameCount;
         return true;
     }
 
@@ -39,7 +45,8 @@ internal sealed class ShadedVertexCache
     {
         if (Same(mesh, matrix, material, shader, block, output.Length))
         {
-            if (m_Vertices.Length < output.Length) m_Vertices = new ShadedVertex[output.Length];
+            // A list of this frame may still draw from the array (inputs changed and came back within one frame).
+            if (m_Vertices.Length < output.Length || m_HandedOutFrame == Clock.FrameCount) m_Vertices = new ShadedVertex[output.Length];
             output.CopyTo(m_Vertices);
             m_Filled = true;
             return;

@@ -226,6 +226,48 @@ public class ShaderTests : WorldTest
     }
 
     [Fact]
+    public void A_still_renderer_drawn_from_its_kept_vertices_beside_a_moving_one_keeps_its_own_vertices()
+    {
+        Camera("cam", new Vector3(0, 0, -10));
+        var still = Shape("still", new Vector3(-2f, 0f, 0f), ColouredQuad());
+        var moving = Shape("moving", new Vector3(2f, 0f, 0f), ColouredQuad());
+        still.SharedMaterial = moving.SharedMaterial = new Material(ShaderNames.VertexColor);
+        var stillFirst = Drawn(still);
+        for (int frame = 1; frame <= 4; frame++)
+        {
+            moving.Transform.Position = new Vector3(2f, frame, 0f);
+            Host.Step();
+            var list = Graphics.LastFrame![0];
+            foreach (var item in list.Items)
+            {
+                var drawn = list.VerticesOf(item).ToArray();
+                if (item.Renderer == still) Assert.Equal(stillFirst, drawn);
+                else Assert.Equal(frame - 0.5f, drawn.Min(v => v.Position.Y), 3);
+            }
+            Assert.Equal(8, list.VertexCount);
+        }
+    }
+
+    [Fact]
+    public void Triangles_changed_after_the_frame_was_drawn_leave_that_frame_as_drawn_and_show_in_the_next()
+    {
+        Camera("cam", new Vector3(0, 0, -10));
+        var mesh = ColouredQuad();
+        var r = Shape("quad", Vector3.Zero, mesh);
+        int[] before = mesh.Triangles, turned = before.Reverse().ToArray();
+        Host.Step();
+        var drawn = Graphics.LastFrame![0];
+        Assert.Equal(before, drawn.IndicesOf(drawn[0]).ToArray());
+
+        // Still the frame that was drawn: its list reads the mesh's triangles in place, so they must not change under it.
+        mesh.Triangles = turned;
+        Assert.Equal(before, drawn.IndicesOf(drawn[0]).ToArray());
+        Host.Step();
+        var next = Graphics.LastFrame![0];
+        Assert.Equal(turned, next.IndicesOf(next[0]).ToArray());
+    }
+
+    [Fact]
     public void A_shader_that_reads_the_time_runs_every_frame()
     {
         Camera("cam", new Vector3(0, 0, -10));
