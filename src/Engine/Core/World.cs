@@ -236,22 +236,31 @@ internal sealed class World
         if (m_Persistent != null) yield return m_Persistent;
     }
 
+    // Indexed, not through SearchScenes: managers search every frame while they are absent, and that must not allocate.
     public T? FindFirst<T>(bool includeInactive) where T : class
     {
-        foreach (var s in SearchScenes())
+        for (int i = 0; i <= Scenes.Count; i++)
+        {
+            var s = i < Scenes.Count ? Scenes[i] : m_Persistent;
+            if (s == null) continue;
             foreach (var root in s.m_Roots)
             {
                 var found = Search.InChildren<T>(root, includeInactive);
                 if (found != null) return found;
             }
+        }
         return null;
     }
 
     public void FindAll<T>(List<T> results, bool includeInactive) where T : class
     {
-        foreach (var s in SearchScenes())
+        for (int i = 0; i <= Scenes.Count; i++)
+        {
+            var s = i < Scenes.Count ? Scenes[i] : m_Persistent;
+            if (s == null) continue;
             foreach (var root in s.m_Roots)
                 Search.AllInChildren(root, includeInactive, results);
+        }
     }
 
     public SceneObject? FindObject(string name)
