@@ -1,0 +1,6 @@
+namespace Dwellton;
+
+/// <summary>A cone: the base of an ice-cream stack.</summary>
+public class IcecreamCone : IcecreamStackObject
+{
+}
