@@ -39,6 +39,7 @@ public static class PlaceholderRooms
             int f = floor;
             c.Asset(TunePath(f), _ => RoomTunes.Tune(Names[f - 1], f), bundle: GameContentInfo.ResourceBundle);
             if (f == Sandwich.KitchenScene.Floor) continue;
+            if (f == IceCream.ParlourScene.Floor) continue;
             if (f == Garden.GardenRoom.Floor) continue;
             if (f == Puzzles.PuzzleRoom.Floor) continue;
             c.Scene(PathOf(f), scene => Build(f, new SceneReference(c.Find(BuildingScene.Path)!.Id)), bundle: GameContentInfo.SceneBundle);

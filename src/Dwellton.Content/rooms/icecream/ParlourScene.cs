@@ -1,0 +1,506 @@
+using System.Numerics;
+using Dwellton.Content.Art;
+using Dwellton.Content.Build;
+using Dwellton.Content.Building;
+using Dwellton.Content.Characters;
+using Dwellton.Content.Graphs;
+using Dwellton.Content.Shell;
+using Dwellton.Depth;
+using Dwellton.FSM;
+using Dwellton.Motion2D;
+using Dwellton.Puppet.Flooring;
+using Dwellton.Puppet.Food;
+using Dwellton.Utils;
+using Engine;
+using WendleAudio;
+using WendleCore.Scenes;
+using WendleMesh;
+using WendleTouch;
+using static Dwellton.Content.Rooms.IceCream.ParlourArt;
+
+namespace Dwellton.Content.Rooms.IceCream;
+
+/// <summary>
+/// The ice-cream parlour: a pink room under a striped awning, three tubs sunk in the counter, three cone stands,
+/// a topping bottle on each side and two friends behind the counter.
+/// </summary>
+public static class ParlourScene
+{
+    public const int Floor = 2;
+
+    public static readonly float[] TubX = { -5.4f, -3.75f, -2.1f };
+    public static readonly float[] ConeX = { -0.45f, 0.95f, 2.35f };
+    public static readonly float[] BottleX = { 3.85f, 5.2f };
+    public const float FriendX = 7.35f;
+    const float FriendFloor = -2.35f;
+    public const float TubY = CounterTop + 0.5f;
+    public const float ConeY = CounterTop + 1.05f;
+
+    static readonly Topping[] s_Left = { Topping.Chocolate, Topping.Caramel };
+    static readonly Topping[] s_Right = { Topping.Strawberry, Topping.Sprinkles };
+
+    static string AnimPath(string name) => $"Assets/Dwellton/Animations/Rooms/IceCream/{name}.asset";
+
+    [ContentDeclarations]
+    static void Declare(ContentCatalog c)
+    {
+        string bundle = GameContentInfo.ResourceBundle;
+        foreach (var f in Flavours)
+        {
+            var k = f;
+            c.Asset(AnimPath("Tub" + k), _ => FlipBook.Build("Tub" + k, TubFrames, 1, 12, 100, (i, _) => Tub(k, i)), bundle: bundle);
+            c.Asset(AnimPath("Scoop" + k), _ => FlipBook.Build("Scoop" + k, 1, 1, 12, 100, (_, _) => Scoop(k, false)), bundle: bundle);
+            c.Asset(AnimPath("ScoopInside" + k), _ => FlipBook.Build("ScoopInside" + k, 1, 1, 12, 100, (_, _) => Scoop(k, true)), bundle: bundle);
+        }
+        foreach (var t in Toppings)
+        {
+            var k = t;
+            c.Asset(AnimPath("Syrup" + k), _ => FlipBook.Build("Syrup" + k, SyrupFrames, 1, 12, 100, (i, _) => SyrupLayer(k, i)), bundle: bundle);
+            c.Asset(AnimPath("Drop" + k), _ => FlipBook.Build("Drop" + k, 3, 1, 12, 100, (i, _) => Drop(k, i)), bundle: bundle);
+            c.Asset(AnimPath("Bottle" + k), _ => FlipBook.Build("Bottle" + k, 2, 1, 12, 100, (i, _) => Bottle(k, i == 1)), bundle: bundle);
+        }
+        c.Asset(AnimPath("Cone"), _ => FlipBook.Build("Cone", 1, 1, 12, 100, (_, _) => Cone()), bundle: bundle);
+        c.Scene(PlaceholderRooms.PathOf(Floor), scene => Build(new SceneReference(c.Find(BuildingScene.Path)!.Id)), bundle: GameContentInfo.SceneBundle);
+    }
+
+    sealed class Kit
+    {
+        public required BakeContext Ctx;
+        public required SceneObject Root;
+        public required Camera Camera;
+        public required Material Material;
+        public required SceneObject Templates;
+        public required Layer SplatLayer;
+        public required Layer DropLayer;
+        public AudioClip Clip(string name) => Ctx.Get<AudioClip>(ParlourSounds.PathOf(name));
+        public MeshAnimation Anim(string name) => Ctx.Get<MeshAnimation>(AnimPath(name));
+    }
+
+    static void Build(SceneReference building)
+    {
+        var ctx = BakeContext.Current!;
+        var root = PlaceholderRooms.RoomShell(Floor, building, out var camera);
+        camera.BackgroundColor = WallPink;
+        var door = root.Transform.Find("ExitDoor");
+        if (door != null)
+        {
+            door.LocalPosition = new Vector3(-8.35f, CounterTop + 3.1f, 50f);
+            door.LocalScale = new Vector3(0.75f, 0.75f, 1f);
+        }
+        var material = new Material { Name = "Parlour" };
+        var templates = Child(root, "Templates");
+        templates.SetActive(false);
+
+        ScenePart.MakeChild(root, "Wall", new Vector3(0f, 0f, 60f), Wall(), material);
+        ScenePart.MakeChild(root, "Awning", new Vector3(0f, 0f, 55f), Awning(), material);
+        ScenePart.MakeChild(root, "CounterTop", new Vector3(0f, 0f, 44f), CounterBack(), material);
+        ScenePart.MakeChild(root, "CounterFront", new Vector3(0f, 0f, 38f), CounterFront(), material);
+
+        root.AddComponent<IcecreamManager>();
+        var lookup = root.AddComponent<LayerLookup>();
+        var drag = Layer(root, "DragLayer", 14f);
+        lookup.Layers = new[] { new LayerLookup.LayerLookupConfig { Layer = drag, LayerKey = typeof(DragLayer) } };
+        var kit = new Kit
+        {
+            Ctx = ctx, Root = root, Camera = camera, Material = material, Templates = templates,
+            SplatLayer = Layer(root, "SplatLayer", 10f), DropLayer = Layer(root, "DropLayer", 12f),
+        };
+
+        Splats(kit);
+        Friends(kit);
+        Tubs(kit);
+        Cones(kit);
+        Bottles(kit);
+    }
+
+    static Layer Layer(SceneObject parent, string name, float z)
+    {
+        var obj = Child(parent, name, new Vector3(0f, 0f, z));
+        return obj.AddComponent<Layer>();
+    }
+
+    static SceneObject Child(SceneObject parent, string name, Vector3 local = default)
+    {
+        var obj = new SceneObject(name);
+        obj.Transform.SetParent(parent.Transform, false);
+        obj.Transform.LocalPosition = local;
+        return obj;
+    }
+
+    static MeshAnimator Picture(SceneObject obj, MeshAnimation animation, bool loop = false)
+    {
+        var source = obj.AddComponent<MeshAnimationSource>();
+        source.Animation = animation;
+        var animator = obj.AddComponent<MeshAnimator>();
+        animator.AutoPlay = false;
+        animator.IsLoop = loop;
+        return animator;
+    }
+
+    static AudioSetElementCollection Sound(SceneObject parent, string name, AudioClip clip)
+    {
+        var obj = Child(parent, "Sound" + name);
+        var collection = obj.AddComponent<AudioSetElementCollection>();
+        obj.AddComponent<AudioSetElement>().AudioClip = clip;
+        return collection;
+    }
+
+    static TouchArea Touchable(Kit kit, SceneObject obj, Vector2 center, Vector2 extents, int priority)
+    {
+        var area = obj.AddComponent<TouchArea>();
+        area.Center = center;
+        area.Extents = extents;
+        area.Camera = kit.Camera;
+        area.Priority = priority;
+        obj.AddComponent<TouchController>();
+        return area;
+    }
+
+    static void Food(SceneObject obj, params Color[] colors)
+    {
+        obj.AddComponent<Moveable>();
+        var color = obj.AddComponent<FoodColor>();
+        color.EdibleKeyName = SubclassAttribute.GetSerializedName(typeof(NormalEdible));
+        color.EdibleColors = colors;
+        var edible = obj.AddComponent<Edible>();
+        edible.CopyFrom(color);
+    }
+
+    static void Sway(IcecreamStackObject o, SceneObject picture)
+    {
+        var turn = o.SceneObject.AddComponent<RotatorSpring>();
+        turn.Acceleration = 6f;
+        turn.Damper = 5f;
+        o.Rotator = turn;
+        var squash = picture.AddComponent<BounceScale>();
+        squash.Configure(new Vector3(1f, -1f, 0f), false, 1f);
+        o.BounceScale = squash;
+        o.SquashVector = new Vector3(1f, -1f, 0f);
+    }
+
+    // ---- crumbs and friends ----
+
+    static void Splats(Kit kit)
+    {
+        var obj = Child(kit.Root, "FoodSplats");
+        var driver = obj.AddComponent<FoodSplatDriver>();
+        driver.Density = 8;
+        driver.Impact = 0.12f;
+        var pool = Child(obj, "Crumbs");
+        driver.Pool = pool.AddComponent<SplatdropPool>();
+        var crumb = ScenePart.MakeChild(pool, "Crumb", Vector3.Zero, Crumb(), new Material { Name = "Crumb" });
+        crumb.AddComponent<Moveable>();
+        crumb.AddComponent<MaterialColorer>();
+        crumb.AddComponent<Splatdrop>().SizeDeviation = 0.4f;
+    }
+
+    static void Friends(Kit kit)
+    {
+        var floors = Child(kit.Root, "Floors");
+        floors.AddComponent<FloorManager>();
+        var segment = Child(floors, "BehindCounter");
+        var l = Child(segment, "Left", new Vector3(-10f, FriendFloor, 0f));
+        var r = Child(segment, "Right", new Vector3(10f, FriendFloor, 0f));
+        var floor = segment.AddComponent<FloorSegment>();
+        floor.LeftTransform = l.Transform;
+        floor.RightTransform = r.Transform;
+
+        var friends = Child(kit.Root, "Friends");
+        friends.AddComponent<Dwellton.Puppet.Behaviours.BehaviourKey>().SceneKeyName = "";
+        friends.AddComponent<Dwellton.Puppet.Look.LookTargetMap>();
+        var cast = new[] { (CharacterCast.Rabbit, -FriendX), (CharacterCast.Cat, FriendX) };
+        for (int i = 0; i < cast.Length; i++)
+        {
+            var (traits, x) = cast[i];
+            var friend = EngineObject.Instantiate(kit.Ctx.Get<ObjectTemplate>(traits.TemplatePath));
+            friend.Name = traits.Name;
+            friend.Transform.SetParent(friends.Transform, false);
+            friend.Transform.Position = new Vector3(x, FriendFloor, 46f - i * 0.5f);
+            var area = friend.GetComponent<TouchArea>()!;
+            area.Camera = kit.Camera;
+            area.Priority = 5 + i;
+            friend.AddComponent<IceCreamPuppet>();
+        }
+    }
+
+    // ---- tubs and scoops ----
+
+    static void Tubs(Kit kit)
+    {
+        var obj = Child(kit.Root, "Tubs");
+        var manager = obj.AddComponent<IcecreamBowlManager>();
+        manager.Layer_Bowls = Layer(obj, "TubLayer", 42f);
+        var flavours = Child(kit.Root, "Flavours");
+        var configs = new Dictionary<Flavour, IcecreamConfig>();
+        foreach (var f in Flavours)
+        {
+            var fo = Child(flavours, "Flavour" + f);
+            var config = fo.AddComponent<IcecreamConfig>();
+            config.PriorityWeight = f == Flavour.Mango ? 80f : 100f;
+            config.MeshAnimation_Bowl = kit.Anim("Tub" + f);
+            config.MeshAnimaiton_OnTopOfStack = kit.Anim("Scoop" + f);
+            config.MeshAnimation_InsideStack = kit.Anim("ScoopInside" + f);
+            var color = fo.AddComponent<FoodColor>();
+            color.EdibleKeyName = SubclassAttribute.GetSerializedName(typeof(NormalEdible));
+            color.EdibleColors = new[] { ColorOf(f), Palette.Lighter(ColorOf(f), 0.4f) };
+            config.FoodColor = color;
+            configs[f] = config;
+        }
+        manager.InitialIcecreamConfigs = new[] { configs[Flavour.Vanilla], configs[Flavour.Strawberry], configs[Flavour.Chocolate] };
+        manager.IcecreamConfigs = Flavours.Select(f => (IcecreamConfig?)configs[f]).ToArray();
+        manager.SpawnPositions = TubX.Select(x =>
+        {
+            var place = Child(obj, "TubPlace");
+            place.Transform.Position = new Vector3(x, TubY, 42f);
+            return (Transform?)place.Transform;
+        }).ToArray();
+        manager.Prefab_IcecreamBowl = TubTemplate(kit, ScoopTemplate(kit));
+    }
+
+    static SceneObject TubTemplate(Kit kit, SceneObject scoop)
+    {
+        var obj = Child(kit.Templates, "Tub");
+        obj.AddComponent<Layer>();
+        var mover = obj.AddComponent<Mover>();
+        mover.Damper = 9f;
+        mover.Acceleration = 60f;
+        var bowl = obj.AddComponent<IcecreamBowl>();
+        bowl.Prefab_IcecreamBall = scoop;
+        var picture = Child(obj, "Picture");
+        bowl.MeshAnimator = Picture(picture, kit.Anim("Tub" + Flavour.Vanilla));
+        bowl.MeshAnimationSource = picture.GetComponent<MeshAnimationSource>();
+        var squash = picture.AddComponent<BounceScale>();
+        squash.Configure(new Vector3(1f, -1f, 0f), false, 1f);
+        bowl.BounceScale = squash;
+        var point = Child(obj, "ScoopPoint", new Vector3(0f, 0.12f, 0f));
+        bowl.IcecreamBallSpawnPosition = point.AddComponent<Layer>();
+        bowl.ScoopSpawnPositions = Enumerable.Repeat((Transform?)point.Transform, TubFrames).ToArray();
+        var slide = Sound(obj, "Slide", kit.Clip("Slide"));
+
+        var graph = StateGraph.Create("TubMachine", obj.Transform);
+        var serving = graph.State("Serving");
+        var sinking = graph.State("Sinking");
+        var gone = graph.State("Gone");
+        serving.OnEnter(serving.Action<SA_PlayAudio>(a => a.Audio = slide));
+        serving.Transition("Empty", sinking).Flag<SF_IcecreamBowlEmpty>();
+        sinking.OnEnter(sinking.Action<SA_MoveMover>(a => a.MoveAmount = new Vector3(0f, -2.4f, 0f)), sinking.Action<SA_PlayAudio>(a => a.Audio = slide));
+        sinking.Transition("Down", gone).Flag<SF_Timer>(f => f.TimeDelay = 0.9f);
+        gone.OnEnter(gone.Action<SA_GetNewIcecreamBowl>(), gone.Action<SA_DestroyGameObject>(a => a.Target = obj));
+        return obj;
+    }
+
+    static SceneObject ScoopTemplate(Kit kit)
+    {
+        var obj = Child(kit.Templates, "Scoop");
+        obj.AddComponent<Layer>();
+        var mover = obj.AddComponent<Mover>();
+        mover.MoveSpace = MoverSpace.Self;
+        mover.Damper = 16f;
+        mover.Acceleration = 300f;
+        var ball = obj.AddComponent<IcecreamBall>();
+        var picture = Child(obj, "Picture");
+        Picture(picture, kit.Anim("Scoop" + Flavour.Vanilla));
+        ball.MeshAnimationSource = picture.GetComponent<MeshAnimationSource>();
+        ball.StackAreaPosition = Child(obj, "Top", new Vector3(0f, ScoopTop, 0f)).AddComponent<Layer>();
+        ball.SplatLayer = kit.SplatLayer;
+        ball.CanStackSyrupOnThisObject = false;
+        ball.AutoDispenseOffset = new Vector3(0f, 1.1f, 0f);
+        ball.AutoDispenseAreaSize = 0.4f;
+        ball.CollisionSize = 0.45f;
+        Sway(ball, picture);
+        Food(obj, ColorOf(Flavour.Vanilla));
+        var area = Touchable(kit, obj, new Vector2(0f, 0.35f), new Vector2(0.5f, 0.4f), 25);
+        var scrape = Sound(obj, "Scrape", kit.Clip("Scrape"));
+        var plop = Sound(obj, "Plop", kit.Clip("Plop"));
+
+        var graph = StateGraph.Create("ScoopMachine", obj.Transform);
+        var inTub = graph.State("InTub");
+        var held = graph.State("Held");
+        var carried = graph.State("Carried");
+        var released = graph.State("Released");
+        var stacked = graph.State("Stacked");
+        var lost = graph.State("Lost");
+        inTub.Transition("Picked", held).Flag<SF_Dragging>().Action<SA_PlayAudio>(a => a.Audio = scrape);
+        held.OnUpdate(held.Action<SA_DragMover>());
+        held.Transition("Out of the tub", carried).Flag<SF_ExitBowl>()
+            .Action<SA_IcecreamBallScoop>()
+            .Action<SA_AddToLayer>(a => a.Reset());
+        held.Transition("Put back", inTub).Flag<SF_DragRelease>()
+            .Action<SA_SetMoverPosition>(a => { a.Mover = mover; a.MoveSpace = MoverSpace.Self; a.Position = Vector3.Zero; });
+        carried.OnUpdate(carried.Action<SA_DragMover>());
+        carried.Transition("Let go", released).Flag<SF_DragRelease>();
+        released.Transition("Lands", stacked).Flag<SF_CanStackOnIcecreamStackObject>()
+            .Action<SA_StackIcecreamStackObject>()
+            .Action<SA_IcecreamBallScoopUpdateBowl>()
+            .Action<SA_EnableStacking>()
+            .Action<SA_PlayAudio>(a => a.Audio = plop);
+        released.Transition("Misses", lost).Flag<SF_Timer>(f => f.TimeDelay = 0.15f)
+            .Action<SA_IcecreamBallScoopUpdateBowl>()
+            .Action<SA_PlayAudio>(a => { a.Audio = plop; a.PlayOnAudioManager = true; });
+        stacked.OnEnter(stacked.Action<SA_ToggleTouchArea>(a => { a.TouchArea = area; a.Enable = false; }));
+        lost.OnEnter(lost.Action<SA_DestroyGameObject>(a => a.Target = obj));
+        return obj;
+    }
+
+    // ---- cones ----
+
+    static void Cones(Kit kit)
+    {
+        var obj = Child(kit.Root, "Cones");
+        var manager = obj.AddComponent<IcecreamConeManager>();
+        var stands = Child(kit.Root, "ConeStands", new Vector3(0f, 0f, 36f));
+        manager.IcecreamConeSpawns = ConeX.Select(x =>
+        {
+            ScenePart.MakeChild(stands, "Stand", new Vector3(x, CounterTop - 0.05f, 0f), ConeStand(), kit.Material);
+            var place = Child(obj, "ConePlace");
+            place.Transform.Position = new Vector3(x, ConeY, 30f);
+            return (IcecreamConeSpawn?)new IcecreamConeSpawn { SpawnLayer = place.AddComponent<Layer>() };
+        }).ToArray();
+        manager.Prefab_IcecreamCone = ConeTemplate(kit);
+    }
+
+    static SceneObject ConeTemplate(Kit kit)
+    {
+        var obj = Child(kit.Templates, "Cone");
+        obj.AddComponent<Layer>();
+        var mover = obj.AddComponent<Mover>();
+        mover.MoveSpace = MoverSpace.Self;
+        mover.Damper = 14f;
+        mover.Acceleration = 220f;
+        var cone = obj.AddComponent<IcecreamCone>();
+        var picture = Child(obj, "Picture");
+        Picture(picture, kit.Anim("Cone"));
+        cone.MeshAnimationSource = picture.GetComponent<MeshAnimationSource>();
+        cone.StackAreaPosition = Child(obj, "Top", new Vector3(0f, ConeTop, 0f)).AddComponent<Layer>();
+        cone.SplatLayer = kit.SplatLayer;
+        cone.CanStackSyrupOnThisObject = false;
+        Sway(cone, picture);
+        Food(obj, Waffle, Palette.Lighter(Waffle, 0.3f));
+        Touchable(kit, obj, new Vector2(0f, -0.45f), new Vector2(0.45f, 0.65f), 20);
+        var pop = Sound(obj, "Pop", kit.Clip("ConePop"));
+        var pickup = Sound(obj, "Pickup", kit.Clip("Pickup"));
+
+        var graph = StateGraph.Create("ConeMachine", obj.Transform);
+        var appear = graph.State("Appear");
+        var waiting = graph.State("Waiting");
+        var held = graph.State("Held");
+        appear.OnEnter(
+            appear.Action<SA_EnableStacking>(),
+            appear.Action<SA_Bounce>(a => { a.Bounce = cone.BounceScale; a.BounceForce = 0.3f; }),
+            appear.Action<SA_PlayAudio>(a => a.Audio = pop));
+        appear.Transition("Ready", waiting).Flag<SF_Timer>(f => f.TimeDelay = 0.1f);
+        waiting.Transition("Picked", held).Flag<SF_Dragging>().Action<SA_PlayAudio>(a => a.Audio = pickup);
+        held.OnUpdate(held.Action<SA_DragMover>());
+        held.Transition("Let go", waiting).Flag<SF_DragRelease>()
+            .Action<SA_SetMoverPosition>(a => { a.Mover = mover; a.MoveSpace = MoverSpace.Self; a.Position = Vector3.Zero; });
+        return obj;
+    }
+
+    // ---- toppings ----
+
+    static void Bottles(Kit kit)
+    {
+        var obj = Child(kit.Root, "Bottles");
+        var manager = obj.AddComponent<IcecreamBottleManager>();
+        var mats = Child(kit.Root, "BottleMats", new Vector3(0f, 0f, 36f));
+        Layer Side(float x)
+        {
+            ScenePart.MakeChild(mats, "Mat", new Vector3(x, CounterTop - 0.02f, 0f), BottleMat(), kit.Material);
+            var place = Child(obj, "BottlePlace");
+            place.Transform.Position = new Vector3(x, CounterTop + 0.02f, 24f);
+            return place.AddComponent<Layer>();
+        }
+        manager.Spawn_Left = Side(BottleX[0]);
+        manager.Spawn_Right = Side(BottleX[1]);
+        manager.Delay_BeforeSpawn = 1.5f;
+        manager.Delay_BetweenSpawns = 0.5f;
+        manager.Prefab_Bottles_Left = s_Left.Select(t => (SceneObject?)BottleTemplate(kit, t)).ToArray();
+        manager.Prefab_Bottles_Right = s_Right.Select(t => (SceneObject?)BottleTemplate(kit, t)).ToArray();
+    }
+
+    static SceneObject SyrupTemplate(Kit kit, Topping t)
+    {
+        var obj = Child(kit.Templates, "Syrup" + t);
+        obj.AddComponent<Layer>();
+        obj.AddComponent<IcecreamSyrup>();
+        var picture = Child(obj, "Picture");
+        Picture(picture, kit.Anim("Syrup" + t));
+        picture.AddComponent<BounceScale>().Configure(new Vector3(1f, -1f, 0f), false, 1f);
+        return obj;
+    }
+
+    static SceneObject DropTemplate(Kit kit, Topping t)
+    {
+        var syrup = SyrupTemplate(kit, t);
+        var obj = Child(kit.Templates, "Drop" + t);
+        obj.AddComponent<Layer>();
+        obj.AddComponent<IcecreamDrop>();
+        Picture(Child(obj, "Picture"), kit.Anim("Drop" + t));
+        var body = obj.AddComponent<Rigidbody2D>();
+        body.GravityScale = 0.8f;
+        var pour = Sound(obj, "Pour", kit.Clip(t == Topping.Sprinkles ? "Shake" : "Pour"));
+
+        var graph = StateGraph.Create("DropMachine", obj.Transform);
+        var falling = graph.State("Falling");
+        var done = graph.State("Done");
+        falling.Transition("Lands", done).Flag<SF_OverIcecreamStackObjectSyrup>(f => f.CheckTransform = obj.Transform)
+            .Action<SA_ApplySyrup>(a => a.Prefab_Syrup = syrup)
+            .Action<SA_PlayAudio>(a => { a.Audio = pour; a.PlayOnAudioManager = true; });
+        falling.Transition("Falls away", done).Flag<SF_OutOfView>(f => { f.Target = obj.Transform; f.OutOfViewDiretion = OutOfViewDirection.Down; });
+        done.OnEnter(done.Action<SA_DestroyGameObject>(a => a.Target = obj));
+        return obj;
+    }
+
+    static SceneObject BottleTemplate(Kit kit, Topping t)
+    {
+        var drop = DropTemplate(kit, t);
+        var obj = Child(kit.Templates, "Bottle" + t);
+        obj.AddComponent<Layer>();
+        var mover = obj.AddComponent<Mover>();
+        mover.MoveSpace = MoverSpace.Self;
+        mover.Damper = 14f;
+        mover.Acceleration = 260f;
+        var bottle = obj.AddComponent<IcecreamBottle>();
+        bottle.Prefab_DispenseDrop = drop;
+        bottle.DropFallLayer = kit.DropLayer;
+        Touchable(kit, obj, new Vector2(0f, 0.9f), new Vector2(0.5f, 1f), 30);
+
+        // The body turns the bottle over while it is held; the nozzle, and the machine with it, turn too.
+        var body = Child(obj, "Body", new Vector3(0f, 0.95f, 0f));
+        var turn = body.AddComponent<RotatorSpring>();
+        turn.Acceleration = 14f;
+        turn.Damper = 7f;
+        var picture = Child(body, "Picture", new Vector3(0f, -0.95f, 0f));
+        bottle.MeshAnimator = Picture(picture, kit.Anim("Bottle" + t));
+        var squash = picture.AddComponent<BounceScale>();
+        squash.Configure(new Vector3(1f, -1f, 0f), false, 1f);
+        var nozzle = Child(body, "Nozzle", new Vector3(0f, t == Topping.Sprinkles ? 0.45f : 1.05f, 0f));
+        bottle.DispenseSpawnPosition = nozzle.AddComponent<Layer>();
+        var squeeze = Sound(obj, "Squeeze", kit.Clip(t == Topping.Sprinkles ? "Shake" : "Pour"));
+        var pickup = Sound(obj, "Pickup", kit.Clip("Pickup"));
+        var swap = Sound(obj, "Swap", kit.Clip("Swap"));
+
+        var graph = StateGraph.Create("BottleMachine", nozzle.Transform);
+        var standing = graph.State("Standing");
+        var held = graph.State("Held");
+        var away = graph.State("Away");
+        standing.OnEnter(
+            standing.Action<SA_SetRotatorSpringGoToRotation>(a => { a.Rotator = turn; a.GoToRotation = 0f; }),
+            standing.Action<SA_SetMoverPosition>(a => { a.Mover = mover; a.MoveSpace = MoverSpace.Self; a.Position = Vector3.Zero; }));
+        standing.FlagAction("Squeezed").Flag<SF_Tap>()
+            .Action<SA_IcecreamBottleDispense>()
+            .Action<SA_PlayAudio>(a => a.Audio = squeeze)
+            .Action<SA_Bounce>(a => { a.Bounce = squash; a.BounceForce = 0.2f; });
+        standing.Transition("Picked", held).Flag<SF_Dragging>().Action<SA_PlayAudio>(a => a.Audio = pickup);
+        held.OnEnter(held.Action<SA_SetRotatorSpringGoToRotation>(a => { a.Rotator = turn; a.GoToRotation = 180f; }));
+        held.OnUpdate(held.Action<SA_DragMover>());
+        held.FlagAction("Pours", onceOnly: true).Flag<SF_OverIcecreamStackObjectAutoSyrupDispense>()
+            .Action<SA_IcecreamBottleDispense>()
+            .Action<SA_PlayAudio>(a => a.Audio = squeeze);
+        held.Transition("Put away", away).Flag<SF_DragRelease>()
+            .Flag<SF_OutOfView>(f => { f.Target = obj.Transform; f.OutOfViewDiretion = OutOfViewDirection.Down; f.Tolerance = -0.22f; });
+        held.Transition("Let go", standing).Flag<SF_DragRelease>();
+        away.OnEnter(away.Action<SA_PlayAudio>(a => { a.Audio = swap; a.PlayOnAudioManager = true; }), away.Action<SA_SpawnIcecreamBottle>(), away.Action<SA_DestroyGameObject>(a => a.Target = obj));
+        return obj;
+    }
+}

@@ -1,0 +1,133 @@
+using System.Numerics;
+using Dwellton.Content.Rooms;
+using Dwellton.Content.Rooms.IceCream;
+using Engine;
+
+namespace Dwellton.Content.Tests.Rooms;
+
+/// <summary>The baked ice-cream room, opened from its bundles and played headless with a seeded mouse.</summary>
+public sealed class ParlourPlayTests : IDisposable
+{
+    readonly HeadlessHost m_Host = new(seed: 1, deltaTime: 1f / 60f, options: new HostOptions { LogToConsole = false, InitializerAssemblies = null });
+    readonly List<LogMessage> m_Errors = new();
+    readonly List<AssetBundle> m_Bundles = new();
+
+    public ParlourPlayTests()
+    {
+        var content = Path.Combine(AppContext.BaseDirectory, "content");
+        Application.StreamingAssetsPath = content;
+        Log.MessageLogged += m =>
+        {
+            if (m.Level >= LogLevel.Error) lock (m_Errors) m_Errors.Add(m);
+        };
+        foreach (var name in new[] { "dwellton", "dwellton-scenes" })
+            m_Bundles.Add(AssetBundle.LoadFromFile(Path.Combine(content, name)) ?? throw new InvalidOperationException($"no bundle {name}"));
+    }
+
+    public void Dispose()
+    {
+        m_Host.Dispose();
+        foreach (var b in m_Bundles) b.Unload(true);
+    }
+
+    Vector2 Screen(Vector3 at)
+    {
+        var p = Camera.Main!.WorldToScreenPoint(at);
+        return new Vector2(p.X, p.Y);
+    }
+
+    void Drag(Vector3 from, Vector3 to, int frames = 30, int rest = 10)
+    {
+        var a = Screen(from);
+        var b = Screen(to);
+        m_Host.NextInput.MousePosition = a;
+        m_Host.NextInput.MouseButtons[0] = true;
+        m_Host.Step(2);
+        for (int i = 1; i <= frames; i++)
+        {
+            m_Host.NextInput.MousePosition = Vector2.Lerp(a, b, i / (float)frames);
+            m_Host.Step();
+        }
+        m_Host.Step(rest);
+        m_Host.NextInput.MouseButtons[0] = false;
+        m_Host.Step(20);
+    }
+
+    static IcecreamStackObject Top(IcecreamStackObject o)
+    {
+        while (o.StackObject is { } up) o = up;
+        return o;
+    }
+
+    static int Height(IcecreamStackObject o)
+    {
+        int n = 0;
+        for (var up = o.StackObject; up != null; up = up.StackObject) n++;
+        return n;
+    }
+
+    void Scoop(IcecreamBowl tub, IcecreamCone cone)
+    {
+        var scoop = tub.CurrentIcecreamBall!;
+        int before = Height(cone);
+        var target = Top(cone).StackAreaPosition!.Transform.Position + new Vector3(0f, 0.2f, 0f);
+        Drag(scoop.Transform.Position + new Vector3(0f, 0.3f, 0f), target);
+        Assert.Equal(before + 1, Height(cone));
+        Assert.Same(scoop, Top(cone));
+    }
+
+    void Pour(string bottleName, IcecreamCone cone)
+    {
+        var template = EngineObject.FindAll<IcecreamBottle>(includeInactive: true).First(b => b.Name == bottleName);
+        var bottle = EngineObject.Instantiate(template.SceneObject, template.Transform.Parent!.Parent, false).GetComponent<IcecreamBottle>()!;
+        bottle.SceneObject.SetActive(true);
+        bottle.DropFallLayer = template.DropFallLayer;
+        var top = Top(cone);
+        bottle.GetComponent<Dwellton.Utils.Mover>()!.MoveSpace = Dwellton.Utils.MoverSpace.Scene;
+        bottle.GetComponent<Dwellton.Utils.Mover>()!.ForcePosition(top.Transform.Position + new Vector3(0f, 0.1f, 0f) - bottle.DispenseSpawnPosition!.Transform.LocalPosition - new Vector3(0f, 0.95f, 0f));
+        m_Host.Step();
+        bottle.Dispense();
+        m_Host.Step(60);
+        EngineObject.Destroy(bottle.SceneObject);
+        m_Host.Step();
+    }
+
+    [Fact]
+    public void Three_scoops_from_three_tubs_on_a_cone_take_syrups_and_a_tub_emptied_rises_anew()
+    {
+        m_Host.Start(PlaceholderRooms.PathOf(ParlourScene.Floor));
+        m_Host.Step(330);
+        var tubs = EngineObject.FindAll<IcecreamBowl>().OrderBy(t => t.SpawnIndex).ToArray();
+        var cones = EngineObject.FindAll<IcecreamCone>().OrderBy(c => c.Transform.Position.X).ToArray();
+        Assert.Equal(3, tubs.Length);
+        Assert.Equal(3, cones.Length);
+        Assert.Equal(3, tubs.Select(t => t.IcecreamConfig!.Name).Distinct().Count());
+        Assert.All(tubs, t => Assert.Equal(ParlourScene.TubY, t.Transform.Position.Y, 1));
+        Assert.Equal(2, EngineObject.FindAll<IcecreamBottle>().Count);
+
+        var cone = cones[0];
+        foreach (var tub in tubs) Scoop(tub, cone);
+        var top = Top(cone);
+        Assert.Equal("Flavour" + tubs[2].IcecreamConfig!.Name.Replace("Flavour", ""), top.IcecreamConfig!.Name);
+
+        Pour("BottleChocolate", cone);
+        var first = top.CurrentIcecreamSyrup;
+        Assert.NotNull(first);
+        Pour("BottleChocolate", cone);
+        Assert.Same(first, top.CurrentIcecreamSyrup);
+        Assert.True(first!.MeshAnimator!.CurrentIndex >= 1, "the same syrup again grows the layer");
+        Pour("BottleCaramel", cone);
+        Assert.NotSame(first, top.CurrentIcecreamSyrup);
+        Assert.Equal(2, top.GetComponentsInChildren<IcecreamSyrup>().Length);
+
+        // Empty the first tub onto the second cone: its last scoop leaves it, it sinks and a new one rises there.
+        var emptied = tubs[0];
+        while (emptied.BallsLeft > 0 && emptied.CurrentIcecreamBall != null) Scoop(emptied, cones[1]);
+        Assert.Equal(0, emptied.BallsLeft);
+        m_Host.Step(150);
+        Assert.False(emptied.Exists());
+        var fresh = EngineObject.FindAll<IcecreamBowl>().Single(t => t.SpawnIndex == 0);
+        Assert.NotNull(fresh.CurrentIcecreamBall);
+        lock (m_Errors) Assert.Empty(m_Errors);
+    }
+}
