@@ -140,15 +140,43 @@ public static class BehaviourBuilder
         swing.Nudge = NudgeOf(traits.Name + "WaveSwing", (typeof(ArmRight), 1f));
         var waveFace = waveObject.AddComponent<FaceBehaviour>();
         waveFace.ExpressionItems = new[] { new FaceExpressionItem(typeof(ContentExpression)) };
+        var waveLook = waveObject.AddComponent<LookBehaviour>();
+        waveLook.FaceBehaviour = waveFace;
+        waveLook.HeadAngleLimit = 15f;
+        var waveExpression = waveObject.AddComponent<ExpressionBehaviour>();
+        waveExpression.FaceBehaviour = waveFace;
+        waveExpression.LookBehaviour = waveLook;
+        waveExpression.BodyReaction = swing;
+        waveExpression.DefaultExpressionItem = new FaceExpressionItem(typeof(ContentExpression));
         var waveTimer = waveObject.AddComponent<TimeoutBehaviour>();
         waveTimer.DurationRange = new Vector2(2.5f, 3.5f);
         var wave = waveObject.AddComponent<CompoundBehaviour>();
-        wave.Behaviours = new Component?[] { breathe, hips, drag, wavePose, swing, waveFace, waveTimer };
+        wave.Behaviours = new Component?[] { breathe, hips, drag, wavePose, waveExpression, waveTimer };
+
+        // Eating: a lean toward the food, the chomping face, then back to idle when the chomp ends.
+        mainObject.AddComponent<Dwellton.Puppet.Food.EatingMouthActivator>();
+        var eatObject = Child(mainObject, "Eat");
+        var lean = eatObject.AddComponent<LerpingForce>();
+        lean.Duration = 0.35f;
+        lean.StartMagnitude = -0.03f;
+        lean.EndMagnitude = 0f;
+        lean.Nudge = NudgeOf(traits.Name + "EatLean", (typeof(Torso), 1f), (typeof(Head), 0.6f), (typeof(HipsHorizontal), 0.3f));
+        var eatFace = eatObject.AddComponent<FaceBehaviour>();
+        eatFace.ExpressionItems = new[] { new FaceExpressionItem(typeof(EatExpression)) };
+        eatFace.SendTimeoutOnAnimationStop = true;
+        var eatTimer = eatObject.AddComponent<TimeoutBehaviour>();
+        eatTimer.DurationRange = new Vector2(2f, 2f);
+        var eatRun = eatObject.AddComponent<CompoundBehaviour>();
+        eatRun.Behaviours = new Component?[] { eatFace, breathe, hips, drag, eatTimer };
+        var eat = eatObject.AddComponent<EatBehaviour>();
+        eat.AnticipateForce = lean;
+        eat.OtherBehaviour = eatRun;
 
         switcher.IdleState = idle;
         switcher.LookState = lookState;
         switcher.FaceReactionState = reaction;
         switcher.WaveReactionState = wave;
+        switcher.EatReactionState = eat;
         main.SetStartBehaviour(idle);
     }
 

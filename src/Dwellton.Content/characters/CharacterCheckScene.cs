@@ -9,7 +9,8 @@ namespace Dwellton.Content.Characters;
 
 /// <summary>
 /// A cosy room for meeting the five friends: a wall with a window, a wooden floor, a low stage and a fruit bowl.
-/// They stand and breathe, can be pulled about, pull a face when tapped, and reach for the firefly.
+/// They stand and breathe, can be pulled about, pull a face when tapped, reach for the firefly, eat what is
+/// brought from the bowl, and wave when the bell rings.
 /// </summary>
 public static class CharacterCheckScene
 {
@@ -40,6 +41,7 @@ public static class CharacterCheckScene
         var room = new SceneObject("CharacterCheck");
         room.AddComponent<Dwellton.Puppet.Behaviours.BehaviourKey>().SceneKeyName = "";
         room.AddComponent<Dwellton.Puppet.Look.LookTargetMap>();
+        room.AddComponent<Dwellton.Puppet.Food.EaterMap>();
         var ctx = BakeContext.Current!;
         for (int i = 0; i < CharacterCast.All.Length; i++)
         {
@@ -57,6 +59,9 @@ public static class CharacterCheckScene
         firefly.AddComponent<Firefly>().Camera = camera;
         firefly.Transform.SetParent(room.Transform, true);
         firefly.AddComponent<Dwellton.Puppet.Look.LookTarget>();
+
+        CheckFoodArt.Pieces(room, camera, material);
+        CheckFoodArt.Bell(room, camera, material);
     }
 
     static void Segment(SceneObject parent, string name, Vector2 left, Vector2 right)
@@ -138,19 +143,13 @@ public static class CharacterCheckScene
             .Ellipse(new Vector2(-3.3f, FloorY - 0.5f), new Vector2(2.6f, 0.24f), new ShapeStyle(Palette.Mint, 0f, 0.1f));
         ScenePart.Make("Rug", new Vector3(0f, 0f, 6f), rug.ToMesh("Rug"), material);
 
-        ScenePart.Make("FruitBowl", new Vector3(1.3f, FloorY - 0.35f, -1.5f), Bowl(), material);
+        ScenePart.Make("FruitBowl", CheckFoodArt.BowlAt, Bowl(), material);
     }
 
     static Mesh Bowl()
     {
         var b = new ShapeBuilder();
         b.SoftShadow(new Vector2(0f, 0.02f), new Vector2(0.85f, 0.14f), 0.25f);
-        b.Circle(new Vector2(-0.3f, 0.55f), 0.27f, new ShapeStyle(Palette.Berry, 0.045f, 0.25f));
-        b.Circle(new Vector2(0.3f, 0.58f), 0.26f, new ShapeStyle(Palette.Grass, 0.045f, 0.25f));
-        b.Circle(new Vector2(0.02f, 0.72f), 0.25f, new ShapeStyle(Palette.Tangerine, 0.045f, 0.25f));
-        b.Circle(new Vector2(0.45f, 0.85f), 0.1f, new ShapeStyle(Palette.Lilac, 0.03f, 0.25f));
-        b.Circle(new Vector2(0.58f, 0.78f), 0.1f, new ShapeStyle(Palette.Lilac, 0.03f, 0.25f));
-        b.Circle(new Vector2(-0.55f, 0.78f), 0.16f, new ShapeStyle(Palette.Bark, 0.035f, 0.25f));
         var bowl = new List<Vector2>();
         for (int i = 0; i <= 16; i++)
         {

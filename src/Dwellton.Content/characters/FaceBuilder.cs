@@ -81,6 +81,7 @@ public static class FaceBuilder
             ["snore"] = V(Voices.Snore(traits.Name, traits.VoicePitch), 0.6f),
             ["tune"] = V(Voices.Tune(traits.Name, traits.VoicePitch), 0.7f),
             ["nom"] = V(Voices.Nom(traits.Name, traits.VoicePitch), 0.8f),
+            ["yum"] = V(Voices.Yum(traits.Name, traits.VoicePitch), 0.8f),
         };
 
         var empty = FaceArt.Empty("NoPupil");
@@ -112,7 +113,7 @@ public static class FaceBuilder
         {
             [typeof(IdleExpression)] = E("Idle", eyeOpen, pupil, smile),
             [typeof(ContentExpression)] = E("Content", happy, empty, art.Grin(0.8f), voice: "giggle", noBlink: true),
-            [typeof(EatExpression)] = E("Eat", happy, empty, null, books.Chomp, noBlink: true),
+            [typeof(EatExpression)] = E("Eat", happy, empty, null, books.Chomp, voice: "yum", noBlink: true),
             [typeof(LickExpression)] = E("Lick", eyeOpen, pupil, null, books.Lick),
             [typeof(BurpExpression)] = E("Burp", closed, empty, null, books.Burp, voice: "burp", noBlink: true),
             [typeof(MiffedExpression)] = E("Miffed", half, lowerPupil, art.Frown()),

@@ -169,6 +169,7 @@ public static class RigBuilder
         _ = headArt;
         // Friends glance at each other's faces.
         var headTarget = Child(faceRoot, "LookTarget", Vector3.Zero).AddComponent<Dwellton.Puppet.Look.LookTarget>();
+        EatingBuilder.Build(root, faceRoot, traits, material);
 
         // A base pose: arms a little out, everything else at rest.
         var stance = new Pose

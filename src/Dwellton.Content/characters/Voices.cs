@@ -84,4 +84,14 @@ public static class Voices
         Synth.Glide(d, 0.14f, 0.12f, 260f * pitch, 200f * pitch, 0.2f, 10f);
         return Synth.Clip(who + "Nom", d);
     }
+
+    /// <summary>A pleased "mm-yum": a low hum that rises and opens.</summary>
+    public static AudioClip Yum(string who, float pitch)
+    {
+        var d = Synth.Buffer(0.6f);
+        Synth.Glide(d, 0f, 0.24f, 240f * pitch, 260f * pitch, 0.18f, 3f);
+        Synth.Glide(d, 0.26f, 0.32f, 300f * pitch, 440f * pitch, 0.24f, 4f);
+        Synth.Glide(d, 0.26f, 0.32f, 600f * pitch, 880f * pitch, 0.06f, 5f);
+        return Synth.Clip(who + "Yum", d);
+    }
 }
