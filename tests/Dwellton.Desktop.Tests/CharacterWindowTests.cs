@@ -69,4 +69,69 @@ public class CharacterWindowTests
             Directory.Delete(folder, true);
         }
     }
+
+    /// <summary>Pixels of the berry red of the red apple and its crumbs within a block.</summary>
+    static int BerryPixels(StbImageSharp.ImageResult image, int x0, int x1, int y0, int y1)
+    {
+        int n = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                int i = (y * image.Width + x) * 3;
+                int r = image.Data[i], g = image.Data[i + 1], b = image.Data[i + 2];
+                if (r > 185 && g < 130 && b > 70 && b < 170) n++;
+            }
+        return n;
+    }
+
+    [Fact]
+    public void The_friends_look_at_the_firefly_eat_the_apple_with_crumbs_refuse_the_paper_and_wave_at_the_bell()
+    {
+        using var display = VirtualDisplay.Open(TimeSpan.FromSeconds(20));
+        var folder = Path.Combine(Path.GetTempPath(), $"dwellton-eating-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(folder);
+        try
+        {
+            string stand = Path.Combine(folder, "stand.png"), looking = Path.Combine(folder, "looking.png"), hungry = Path.Combine(folder, "hungry.png");
+            string chomp = Path.Combine(folder, "chomp.png"), rolled = Path.Combine(folder, "rolled.png"), waving = Path.Combine(folder, "waving.png");
+            var result = DesktopProgram.Run(new[]
+            {
+                "--scene", "Assets/Dwellton/Scenes/CharacterCheck.scene", "--frame-time", "0.0166667", "--seed", "1",
+                "--press", "1150,150@40-120", "--press", "706,562>1040,480@140-300", "--press", "662,566>230,440@350-450",
+                "--press", "1208,80@470-473",
+                "--screenshot-at", $"30:{stand}", "--screenshot-at", $"115:{looking}", "--screenshot-at", $"290:{hungry}",
+                "--screenshot-at", $"330:{chomp}", "--screenshot-at", $"530:{rolled}", "--screenshot-at", $"540:{waving}", "--frames", "541",
+            }, TimeSpan.FromSeconds(150), new Dictionary<string, string> { ["DISPLAY"] = display.Display });
+            Assert.True(result.ExitCode == 0, result.ToString());
+            Assert.DoesNotContain("ERROR", result.Output + result.Errors, StringComparison.Ordinal);
+
+            var a = Read(stand);
+            // With the firefly held high on the right, the friends' eyes have turned away from where they were.
+            double eyes = Difference(a, Read(looking), 130, 250, 370, 430);
+            Assert.True(eyes > 6, $"The cat's eyes should have turned to the firefly ({eyes}).");
+            // The apple carried to the mouse is eaten: gone from beside its mouth, berry-red crumbs round it.
+            int before = BerryPixels(a, 960, 1220, 380, 600);
+            int carried = BerryPixels(Read(hungry), 990, 1060, 440, 510);
+            int crumbs = BerryPixels(Read(chomp), 960, 1220, 380, 600);
+            int gone = BerryPixels(Read(chomp), 990, 1060, 440, 510);
+            Assert.True(carried > 400, $"The apple should be held beside the mouse's mouth ({carried} red pixels).");
+            Assert.True(gone < carried / 2, $"The eaten apple should be gone from beside the mouth ({gone} against {carried}).");
+            Assert.True(crumbs > before + 100, $"Red crumbs should fly round the mouse ({crumbs}, before {before}).");
+            // The paper ball, refused by the cat, lies on the floor away from the bowl.
+            var floor = Read(rolled);
+            Assert.True(Difference(a, floor, 650, 676, 554, 578) > 20, "The paper ball should have left the bowl.");
+            Assert.True(Difference(a, floor, 120, 620, 600, 690) > 1.5, "The paper ball should lie on the floor.");
+            // After the bell every friend raises an arm.
+            var w = Read(waving);
+            foreach (var (x, y, name) in new[] { (250, 460, "cat"), (480, 470, "bear"), (670, 480, "rabbit"), (950, 475, "sprout"), (1125, 500, "mouse") })
+            {
+                double arm = Difference(a, w, x - 35, x + 35, y - 35, y + 35);
+                Assert.True(arm > 10, $"The {name} should wave ({arm}).");
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
 }
