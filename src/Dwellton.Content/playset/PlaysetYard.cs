@@ -226,7 +226,7 @@ public static class PlaysetYard
         placement.Add(flatSocket, cup);
         var ball = Ball(root, camera, material);
         placement.Add(flatSocket, ball);
-        Critters.YardCritters.Build(root, camera, material, placement, flatSocket, slope.GetComponent<Socket>()!, snapping, click);
+        Critters.YardCritters.Build(root, camera, material, flatSocket, slope.GetComponent<Socket>()!, snapping, click);
 
         // The playset's run loop at the root; the props' springs and the swing step in its spot pass.
         root.AddComponent<WendlePlayset.Scene.PlaysetSceneController>();

@@ -32,7 +32,7 @@ public sealed class CritterBrainYardTests : IDisposable
 
     public void Dispose() => m_Host.Dispose();
 
-    static Piece Critter(string name) => SceneObject.Find(name)!.GetComponent<Piece>()!;
+    static Piece Critter(string name) => EngineObject.FindAll<Piece>().First(p => p.Name == name);
 
     static string State(Piece critter) => ((Component?)critter.GetComponentInChildren<RigBehaviourDriver>()!.Behaviour)?.Name ?? "none";
 

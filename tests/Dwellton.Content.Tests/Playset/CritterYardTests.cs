@@ -31,7 +31,7 @@ public sealed class CritterYardTests : IDisposable
 
     public void Dispose() => m_Host.Dispose();
 
-    static Piece Critter(string name) => SceneObject.Find(name)!.GetComponent<Piece>()!;
+    static Piece Critter(string name) => EngineObject.FindAll<Piece>().First(p => p.Name == name);
 
     void Mouse(Vector2 scene, bool down, int frames = 1)
     {
@@ -55,6 +55,23 @@ public sealed class CritterYardTests : IDisposable
         var after = Critter("Puff").GetComponentsInChildren<IKLeg>().Select(l => l.EndPoint).ToArray();
         // Breathing sways the hips a hair; the feet never step.
         for (int i = 0; i < feet.Length; i++) Assert.True(Vector2.Distance(feet[i], after[i]) < 0.02f, $"leg {i} moved {Vector2.Distance(feet[i], after[i])} at rest");
+        Assert.Empty(m_Problems);
+    }
+
+    [Fact]
+    public void Each_critter_is_a_single_of_the_yards_supplies()
+    {
+        var manager = PieceManager.Instance!;
+        foreach (var traits in YardCritters.All)
+        {
+            var critter = Critter(traits.Name);
+            Assert.Equal(0, manager.GetInventorySupply(traits.Sku)); // handed out to its place
+            Assert.True(manager.StashPiece(critter));
+            Assert.Equal(1, manager.GetInventorySupply(traits.Sku));
+            Assert.False(critter.SceneObject.ActiveInHierarchy);
+            Assert.Same(critter, manager.GetPiece(traits.Sku)); // the one critter, not a copy
+            Assert.Null(manager.GetPiece(traits.Sku));
+        }
         Assert.Empty(m_Problems);
     }
 

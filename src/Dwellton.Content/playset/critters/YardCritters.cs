@@ -43,7 +43,7 @@ public static class YardCritters
 
     public static IEnumerable<CritterTraits> All => new[] { Beetle, Newt, Bird, Puff };
 
-    public static void Build(SceneObject root, Camera camera, Material material, YardPlacement placement, Socket flat, Socket slope,
+    public static void Build(SceneObject root, Camera camera, Material material, Socket flat, Socket slope,
         SnappingPieceAcceptor snapping, AudioClip click)
     {
         root.AddComponent<RigManager>();
@@ -60,23 +60,34 @@ public static class YardCritters
             BasketBack(), BasketFront());
         basket.SceneObject.AddComponent<LockAttachedLegs>().HideLegsToo = true;
 
-        Place(CritterBuilder.Build(root, Beetle, camera, material), flat, new Vector2(BeetleX, PlaysetYard.GrassAt(BeetleX)), placement);
-        Place(CritterBuilder.Build(root, Puff, camera, material), flat, new Vector2(PuffX, PlaysetYard.GrassAt(PuffX)), placement);
-        var newt = CritterBuilder.Build(root, Newt, camera, material);
-        Place(newt, slope, new Vector2(NewtX, PlaysetYard.GrassAt(NewtX)), placement);
+        // The four are inventory singles, each handed out to its place when the yard starts.
+        var singles = new SceneObject("Critters");
+        var inventory = root.GetComponentInChildren<PieceInventory>(includeInactive: true)!;
+        singles.Transform.SetParent(inventory.Transform, false);
+        inventory.Singles = singles;
+        Place(root, CritterBuilder.Build(singles, Beetle, camera, material), flat, new Vector2(BeetleX, PlaysetYard.GrassAt(BeetleX)));
+        Place(root, CritterBuilder.Build(singles, Puff, camera, material), flat, new Vector2(PuffX, PlaysetYard.GrassAt(PuffX)));
+        var newt = CritterBuilder.Build(singles, Newt, camera, material);
+        Place(root, newt, slope, new Vector2(NewtX, PlaysetYard.GrassAt(NewtX)));
         var map = newt.Piece.GetComponent<SocketProximityMap>();
         if (map != null) snapping.ProximityMaps.Add(map);
-        var bird = CritterBuilder.Build(root, Bird, camera, material);
-        Place(bird, nest, nest.Position, placement, seated: true);
+        var bird = CritterBuilder.Build(singles, Bird, camera, material);
+        Place(root, bird, nest, nest.Position, seated: true);
         YardFeeding.Add(root, material, flat);
     }
 
-    static void Place(CritterBuilder.Built critter, Socket socket, Vector2 ground, YardPlacement placement, bool seated = false)
+    static void Place(SceneObject root, CritterBuilder.Built critter, Socket socket, Vector2 ground, bool seated = false)
     {
         var traits = All.First(s => s.Name == critter.Piece.Name);
         float below = seated ? -traits.BodyRadii.Y * 0.85f : traits.FootY;
-        critter.Piece.Transform.Position = new Vector3(ground.X, ground.Y - below, 0f);
-        placement.Add(socket, critter.Piece);
+        var at = new Vector2(ground.X, ground.Y - below);
+        critter.Piece.Transform.Position = new Vector3(at, 0f);
+        var obj = new SceneObject(traits.Name + "Place");
+        obj.Transform.SetParent(root.Transform, false);
+        var place = obj.AddComponent<SupplyPlacement>();
+        place.Sku = traits.Sku;
+        place.Socket = socket;
+        place.Position = at;
     }
 
     /// <summary>A place a critter can be put: a socket on a prop, snapping pieces in by the anchor given.</summary>

@@ -60,7 +60,7 @@ public static class YardFeeding
         // A seed lies on the clover, for the beetle.
         var snack = new SceneObject("SeedOnTheClover");
         snack.Transform.SetParent(root.Transform, false);
-        var seed = snack.AddComponent<YardSnack>();
+        var seed = snack.AddComponent<SupplyPlacement>();
         seed.Sku = YardPieces.SkuOf(typeof(SeedSKU));
         seed.Socket = lawn;
         seed.Position = new Vector2(SeedX, PlaysetYard.GrassHeight + YardPieces.PieceSize * 0.5f);

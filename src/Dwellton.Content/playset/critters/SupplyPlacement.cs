@@ -6,8 +6,8 @@ using WendlePlayset.Sockets;
 
 namespace Dwellton.Content.Playset.Critters;
 
-/// <summary>Takes one piece of a kind from the yard's supplies at the start and lays it in a socket, ready to be fed.</summary>
-public sealed class YardSnack : Behaviour
+/// <summary>Takes one piece of a kind from the yard's supplies when the scene starts and puts it in a socket at a place.</summary>
+public sealed class SupplyPlacement : Behaviour
 {
     [Serialized] string m_Sku = "";
     [Serialized] Socket? m_Socket;
