@@ -123,6 +123,28 @@ public sealed class CritterBrainYardTests : IDisposable
     }
 
     [Fact]
+    public void Told_to_sleep_a_critter_snores_until_a_tap_wakes_it_with_a_giggle()
+    {
+        var puff = Critter("Puff");
+        var driver = puff.GetComponentInChildren<RigBehaviourDriver>()!;
+        driver.DispatchMessage(new TriggerSleepMessage(true));
+        m_Host.Step(30);
+        Assert.Equal("Sleep", State(puff));
+        Assert.Equal("PuffAsleep", puff.GetComponentInChildren<Face>()!.Expression!.Name);
+        var voice = puff.GetComponentsInChildren<FaceAudioBehaviour>().Single(v => v.Name == "Sleep");
+        var snore = voice.AudioPlayer;
+        Assert.True(snore != null && snore.Source.Loop, "the snore should loop");
+        var snoreClip = snore!.Source.Clip;
+
+        Mouse(puff.Moveable!.Position, true, 3);
+        Mouse(puff.Moveable.Position, false, 2);
+        Assert.Equal("Giggle", State(puff));
+        // The snore stopped with the sleep (its pooled player may already be voicing the giggle).
+        Assert.Null(voice.AudioPlayer);
+        Assert.False(snore.IsPlaying && snore.Source.Clip == snoreClip);
+    }
+
+    [Fact]
     public void A_tapped_critter_giggles_and_soon_goes_back_to_idle()
     {
         var newt = Critter("Newt");

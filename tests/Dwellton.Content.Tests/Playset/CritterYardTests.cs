@@ -149,6 +149,34 @@ public sealed class CritterYardTests : IDisposable
     }
 
     [Fact]
+    public void The_puffs_feelers_bend_as_it_is_carried_and_their_knobs_ride_on_the_tips()
+    {
+        var puff = Critter("Puff");
+        var body = puff.Moveable!;
+        var feelers = puff.GetComponentsInChildren<WendlePlayset.Effects.Bendy.BendyMesh>();
+        var knobs = puff.GetComponentsInChildren<WendlePlayset.Effects.Bendy.BendyAnchor>();
+        Assert.Equal(2, feelers.Length);
+        Assert.Equal(2, knobs.Length);
+        var start = body.Position;
+        var offset = knobs[0].Moveable!.Position - body.Position;
+
+        Mouse(start, true);
+        float most = 0f;
+        for (int i = 1; i <= 30; i++)
+        {
+            Mouse(start + new Vector2(0.08f * i, 0.2f), true);
+            most = MathF.Max(most, MathF.Abs(feelers[0].BendAmount));
+        }
+
+        Assert.True(most > 1f, $"the feeler hardly bent: {most}°/unit");
+        // The knob stays near the bent tip: never torn away from the stalk.
+        float drift = Vector2.Distance(knobs[0].Moveable!.Position - body.Position, offset);
+        Assert.True(drift < 0.4f, $"the knob left its stalk by {drift}");
+        Mouse(body.Position, false, 2);
+        Assert.Empty(m_Problems);
+    }
+
+    [Fact]
     public void The_bird_flaps_in_its_nest()
     {
         var bird = Critter("Bird");

@@ -103,6 +103,30 @@ public sealed class CritterArt
         return b.ToMesh(m_Spec.Name + "Feeler");
     }
 
+    /// <summary>The stalk of a bendy feeler, from its root at the origin up to its tip, without the knob.</summary>
+    public Mesh FeelerStalk(int side)
+    {
+        var b = new ShapeBuilder();
+        var tip = new Vector2(side * 0.12f, 0.45f) * S;
+        var colour = Palette.Darker(m_Spec.Body, 0.2f);
+        int n = 10;
+        for (int i = 0; i <= n; i++)
+        {
+            float t = i / (float)n;
+            b.Circle(new Vector2(tip.X * t * t, tip.Y * t), 0.035f * S, ShapeStyle.Flat(colour));
+        }
+        return b.ToMesh(m_Spec.Name + "FeelerStalk");
+    }
+
+    /// <summary>The round knob at a bendy feeler's tip, about its middle.</summary>
+    public Mesh FeelerKnob()
+    {
+        var b = new ShapeBuilder();
+        b.Circle(Vector2.Zero, 0.1f * S, new ShapeStyle(Palette.Blush, 0.035f, 0.25f));
+        b.Circle(new Vector2(-0.03f, 0.03f) * S, 0.03f * S, ShapeStyle.Flat(Palette.Lighter(Palette.Blush, 0.5f)));
+        return b.ToMesh(m_Spec.Name + "FeelerKnob");
+    }
+
     /// <summary>A rounded wing about its shoulder, reaching out to one side.</summary>
     public Mesh Wing(int side)
     {

@@ -5,6 +5,7 @@ using Dwellton.Content.Sound;
 using Engine;
 using WendleAudio;
 using WendlePlayset.Core;
+using WendlePlayset.Effects.Bendy;
 using WendlePlayset.Flooring;
 using WendlePlayset.Pieces;
 using WendlePlayset.Rigs;
@@ -73,8 +74,10 @@ public static class CritterBuilder
         Rotatable? tail = null;
         switch (traits.Extra)
         {
-            case CritterExtra.Antennae:
             case CritterExtra.Feelers:
+                for (int side = -1; side <= 1; side += 2) BendyFeeler(root, traits, art, material, side);
+                break;
+            case CritterExtra.Antennae:
                 for (int side = -1; side <= 1; side += 2)
                 {
                     var feeler = Layered(root, side < 0 ? "FeelerLeft" : "FeelerRight", new Vector2(side * r.X * 0.32f, r.Y * 0.72f),
@@ -260,6 +263,42 @@ public static class CritterBuilder
         obj.AddComponent<RotatingMotionReactor>();
         obj.AddComponent<PartDriver>();
         return arm;
+    }
+
+    /// <summary>
+    /// A feeler that bends along its length as it swings: an unseen sprung arm at its root gives the angle, the stalk
+    /// bends by it and the knob rides on the bent tip.
+    /// </summary>
+    static void BendyFeeler(SceneObject root, CritterTraits traits, CritterArt art, Material material, int side)
+    {
+        var r = traits.BodyRadii;
+        var at = new Vector2(side * r.X * 0.32f, r.Y * 0.72f);
+        var tip = new Vector2(side * 0.12f, 0.45f) * traits.Size;
+        string name = side < 0 ? "FeelerLeft" : "FeelerRight";
+        var bend = new Material(WendleUtils.BendyShader.ShaderName) { Name = traits.Name + name };
+        var stalk = Layered(root, name, at, art.FeelerStalk(side), bend);
+        var mesh = stalk.AddComponent<BendyMesh>();
+        mesh.Renderer = stalk.GetComponent<MeshRenderer>();
+        var dock = stalk.AddComponent<BendyDock>();
+        dock.BendyMesh = mesh;
+        var armObj = Child(root, name + "Swing", at);
+        var arm = armObj.AddComponent<Rotatable>();
+        arm.LocalEndPoint = new Vector2(0f, tip.Length());
+        arm.Mass = 0.6f;
+        var spring = armObj.AddComponent<RotationSpring>();
+        spring.Stiffness = 0.05f;
+        spring.Damping = 0.06f;
+        spring.RotationLimit = 40f;
+        armObj.AddComponent<RotatingMotionReactor>();
+        var driver = armObj.AddComponent<BendyPartDriver>();
+        driver.BendyMesh = mesh;
+        driver.BendyDock = dock;
+        var knob = Layered(root, name + "Knob", at + tip, art.FeelerKnob(), material);
+        knob.SetActive(false);
+        knob.AddComponent<Moveable>();
+        knob.AddComponent<BendyAnchor>().Dock = dock;
+        knob.GetComponent<BendyAnchor>()!.RotationTracking = 1f;
+        knob.SetActive(true);
     }
 
     static IKLeg Leg(SceneObject layer, CritterTraits traits, CritterArt art, Material material, int index, float x, bool far)
