@@ -79,7 +79,7 @@ public static class PlaysetYard
         root.AddComponent<SpotManager>();
 
         Under(root, ScenePart.Make("Sky", new Vector3(0f, 0f, 40f), Sky(), material));
-        Under(root, ScenePart.Make("Sun", new Vector3(-6.4f, 3.4f, 30f), Sun(), material));
+        YardToys.Sun(root, camera, material, Sun());
         Under(root, ScenePart.Make("Clouds", new Vector3(0f, 0f, 25f), Clouds(), material));
         Under(root, ScenePart.Make("Hills", new Vector3(0f, 0f, 20f), Hills(), material));
         Under(root, ScenePart.Make("Tree", new Vector3(6.6f, GrassAt(6.6f), 12f), Tree(), material));
@@ -227,6 +227,7 @@ public static class PlaysetYard
         var ball = Ball(root, camera, material);
         placement.Add(flatSocket, ball);
         Critters.YardCritters.Build(root, camera, material, flatSocket, slope.GetComponent<Socket>()!, snapping, click);
+        YardToys.Add(root, camera, material, hand, air, snapping, click);
 
         // The playset's run loop at the root; the props' springs and the swing step in its spot pass.
         root.AddComponent<WendlePlayset.Scene.PlaysetSceneController>();

@@ -212,5 +212,40 @@ public sealed class PlaysetYardTests : IDisposable
             $"{name} did not move: {settled} then {after} (at first {before})");
     }
 
+    [Fact]
+    public void A_tap_puts_sunglasses_on_the_sun_a_block_on_the_hook_lights_the_lamp_and_a_swipe_spins_the_pinwheel()
+    {
+        static bool Showing(string name) => SceneObject.Find(name) is { ActiveInHierarchy: true };
+        Assert.True(Showing("SunSmile"));
+        Mouse(YardToys.SunAt, true, 2);
+        Mouse(YardToys.SunAt, false, 2);
+        Assert.True(Showing("SunCool"));
+        Assert.False(Showing("SunSmile"));
+
+        Assert.True(Showing("LanternOff"));
+        var hook = SceneObject.Find("LampHook")!.GetComponent<Socket>()!;
+        var block = SceneObject.Find("Block2")!.GetComponent<Piece>()!;
+        var from = block.Moveable!.Position;
+        var to = new Vector2(hook.Transform.Position.X, hook.Transform.Position.Y + 0.5f);
+        Mouse(from, true);
+        for (int i = 1; i <= 30; i++) Mouse(Vector2.Lerp(from, to, i / 30f), true);
+        Mouse(to, true, 30);
+        Mouse(to, false, 20);
+        Assert.True(hook.Contains(block), $"block at {block.Moveable.Position}, hook at {hook.Transform.Position}");
+        Assert.True(Showing("LanternOn"));
+
+        var blades = SceneObject.Find("PinwheelBlades")!.GetComponent<Rotatable>()!;
+        var hub = new Vector2(YardToys.PinwheelX, YardToys.PinwheelHeadY);
+        Mouse(hub + new Vector2(0.6f, 0f), true);
+        for (int i = 1; i <= 6; i++)
+        {
+            float a = i * 0.25f;
+            Mouse(hub + 0.6f * new Vector2(MathF.Cos(a), MathF.Sin(a)), true);
+        }
+        Assert.True(blades.AngularVelocity > 0.01f, $"spin {blades.AngularVelocity}");
+        Mouse(hub, false, 2);
+        lock (m_Problems) Assert.Empty(m_Problems);
+    }
+
     static float MathUtilAngle(SceneObject obj) => WendleUtils.MathUtil.WrappedAngle(obj.Transform.LocalEulerAngles.Z);
 }

@@ -1,0 +1,188 @@
+using System.Numerics;
+using Dwellton.Content.Art;
+using Engine;
+using WendlePlayset.Audio;
+using WendlePlayset.Core;
+using WendlePlayset.Sockets;
+using WendlePlayset.Spots.Common;
+using WendlePlayset.Toggles;
+using WendleTouch;
+using WendleUtils.Depth;
+
+namespace Dwellton.Content.Playset;
+
+/// <summary>Toys of the yard that answer a touch: the sun puts on sunglasses, a lamp lights for what hangs on its hook, a pinwheel spins.</summary>
+public static class YardToys
+{
+    public static readonly Vector2 SunAt = new(-6.4f, 3.4f);
+    public const float LampX = -8.35f, PinwheelX = -3.05f, PinwheelHeadY = 0.55f;
+
+    /// <summary>The sun: a tap switches between its smile and its sunglasses.</summary>
+    public static void Sun(SceneObject root, Camera camera, Material material, Mesh smile)
+    {
+        var sun = new SceneObject("Sun");
+        sun.Transform.SetParent(root.Transform, false);
+        sun.Transform.Position = new Vector3(SunAt, 30f);
+        sun.SetActive(false);
+        foreach (var (name, mesh) in new[] { ("SunSmile", smile), ("SunCool", CoolSun()) })
+        {
+            var face = ScenePart.Make(name, Vector3.Zero, mesh, material);
+            face.Transform.SetParent(sun.Transform, false);
+        }
+        sun.AddComponent<Layer>();
+        sun.AddComponent<CircleCollider2D>().Radius = 1.1f;
+        sun.AddComponent<PassiveTouchSensor>().Camera = camera;
+        sun.AddComponent<Toggle>();
+        sun.AddComponent<ToggleOnPassiveTouch>();
+        sun.SetActive(true);
+    }
+
+    /// <summary>The lamp post and the pinwheel, with the snapping maps they add to the yard's.</summary>
+    public static void Add(SceneObject root, Camera camera, Material material, Socket hand, Socket air, SnappingPieceAcceptor snapping, AudioClip click)
+    {
+        Lamp(root, material, snapping, click);
+        Pinwheel(root, camera, material, hand, air);
+    }
+
+    static void Lamp(SceneObject root, Material material, SnappingPieceAcceptor snapping, AudioClip click)
+    {
+        float ground = PlaysetYard.GrassHeight;
+        var post = ScenePart.Make("LampPost", new Vector3(LampX, ground, 3f), PostMesh(), material);
+        post.Transform.SetParent(root.Transform, true);
+        post.SetActive(false);
+        post.AddComponent<Layer>();
+        post.AddComponent<SocketProximityMap>();
+        snapping.ProximityMaps.Add(post.GetComponent<SocketProximityMap>());
+
+        // The lantern hangs from the arm: dark, or lit with a warm glow.
+        var lantern = new SceneObject("Lantern");
+        lantern.Transform.SetParent(post.Transform, false);
+        lantern.Transform.LocalPosition = new Vector3(0.75f, 2.55f, -0.1f);
+        foreach (var (name, lit) in new[] { ("LanternOff", false), ("LanternOn", true) })
+        {
+            var state = ScenePart.Make(name, Vector3.Zero, LanternMesh(lit), material);
+            state.Transform.SetParent(lantern.Transform, false);
+        }
+        lantern.AddComponent<Toggle>();
+
+        // The hook on the post: whatever hangs there lights the lantern, and taking it off puts it out.
+        var hookObj = new SceneObject("LampHook");
+        hookObj.Transform.SetParent(post.Transform, false);
+        hookObj.Transform.LocalPosition = new Vector3(0.32f, 1.35f, -0.2f);
+        hookObj.AddComponent<Layer>();
+        var hook = hookObj.AddComponent<Socket>();
+        hookObj.AddComponent<SocketSnapper>().AnchorTypeName = typeof(FootAnchor).FullName!;
+        hookObj.AddComponent<SocketProximityPoint>();
+        hookObj.AddComponent<DetachOnGrab>();
+        var sound = hookObj.AddComponent<YardSocketSound>();
+        sound.Clip = click;
+        sound.Pitch = 0.8f;
+        var plate = ScenePart.Make("HookPlate", new Vector3(0f, -0.05f, 0.05f), HookMesh(), material);
+        plate.Transform.SetParent(hookObj.Transform, false);
+        var toggle = post.AddComponent<ToggleOnAttachAndDetach>();
+        toggle.Toggle = lantern.GetComponent<Toggle>();
+        toggle.Socket = hook;
+        post.SetActive(true);
+    }
+
+    static void Pinwheel(SceneObject root, Camera camera, Material material, Socket hand, Socket air)
+    {
+        float ground = PlaysetYard.GrassHeight;
+        var stick = ScenePart.Make("PinwheelStick", new Vector3(PinwheelX, ground, 4f), StickMesh(ground), material);
+        stick.Transform.SetParent(root.Transform, true);
+        stick.SetActive(false);
+
+        // Swiped round its hub, or brushed by pieces flying or carried past, it spins; friction slows it.
+        var head = ScenePart.Make("PinwheelBlades", new Vector3(0f, PinwheelHeadY - ground, -0.5f), BladesMesh(), material);
+        head.Transform.SetParent(stick.Transform, false);
+        var arm = head.AddComponent<Rotatable>();
+        arm.LocalEndPoint = new Vector2(0.65f, 0f);
+        head.AddComponent<Grabbable>();
+        head.AddComponent<TouchAreaGrabber>();
+        var area = head.AddComponent<TouchArea>();
+        area.Camera = camera;
+        area.Extents = new Vector2(0.75f, 0.75f);
+        area.Priority = 5;
+        head.AddComponent<Spinner>();
+        stick.AddComponent<SpinnerDriver>().Configure(air, hand, friction: 0.015f, maxAngularVelocity: 18f);
+        stick.SetActive(true);
+    }
+
+    // ---- pictures ----
+
+    static Mesh CoolSun()
+    {
+        var b = new ShapeBuilder();
+        b.Glow(Vector2.Zero, new Vector2(2.0f), Palette.Cream, 0.55f);
+        b.Circle(Vector2.Zero, 1.05f, new ShapeStyle(Palette.Sun, 0.08f, 0.2f, Palette.OutlineOf(Palette.Tangerine)));
+        var glass = new ShapeStyle(Palette.Ink, 0.04f, 0.15f, Palette.Ink);
+        b.RoundedRect(new Vector2(-0.34f, 0.17f), new Vector2(0.5f, 0.3f), 0.12f, glass);
+        b.RoundedRect(new Vector2(0.34f, 0.17f), new Vector2(0.5f, 0.3f), 0.12f, glass);
+        b.RoundedRect(new Vector2(0f, 0.24f), new Vector2(0.25f, 0.06f), 0.03f, ShapeStyle.Flat(Palette.Ink));
+        b.Ellipse(new Vector2(-0.42f, 0.24f), new Vector2(0.1f, 0.04f), ShapeStyle.Flat(Color.White.WithAlpha(0.6f)));
+        b.Ellipse(new Vector2(0.26f, 0.24f), new Vector2(0.1f, 0.04f), ShapeStyle.Flat(Color.White.WithAlpha(0.6f)));
+        b.Ellipse(new Vector2(-0.55f, -0.12f), new Vector2(0.15f, 0.09f), ShapeStyle.Flat(Palette.Blush.WithAlpha(0.8f)));
+        b.Ellipse(new Vector2(0.55f, -0.12f), new Vector2(0.15f, 0.09f), ShapeStyle.Flat(Palette.Blush.WithAlpha(0.8f)));
+        b.Arc(new Vector2(0f, -0.02f), 0.34f, 0.09f, 200f, 340f, Palette.Ink);
+        return b.ToMesh("SunCool");
+    }
+
+    static Mesh PostMesh()
+    {
+        var b = new ShapeBuilder();
+        b.SoftShadow(new Vector2(0f, 0f), new Vector2(0.35f, 0.08f));
+        var iron = new ShapeStyle(Palette.Darker(Palette.Lilac, 0.45f), 0.05f, 0.25f, Palette.Ink);
+        b.RoundedRect(new Vector2(0f, 1.45f), new Vector2(0.16f, 2.9f), 0.07f, iron);
+        b.RoundedRect(new Vector2(0f, 0.12f), new Vector2(0.42f, 0.24f), 0.08f, iron);
+        b.RoundedRect(new Vector2(0.4f, 2.88f), new Vector2(0.9f, 0.1f), 0.05f, iron);
+        b.Circle(new Vector2(0f, 2.95f), 0.12f, iron);
+        return b.ToMesh("YardLampPost");
+    }
+
+    static Mesh LanternMesh(bool lit)
+    {
+        var b = new ShapeBuilder();
+        var frame = new ShapeStyle(Palette.Darker(Palette.Lilac, 0.45f), 0.04f, 0.2f, Palette.Ink);
+        if (lit) b.Glow(new Vector2(0f, -0.35f), new Vector2(1.3f), Palette.Butter, 0.6f);
+        b.RoundedRect(new Vector2(0f, 0.15f), new Vector2(0.05f, 0.35f), 0.02f, frame);
+        b.Polygon(new[] { new Vector2(-0.3f, -0.05f), new Vector2(0.3f, -0.05f), new Vector2(0.15f, 0.12f), new Vector2(-0.15f, 0.12f) }, frame);
+        var glassColour = lit ? Palette.Butter : Palette.Lighter(Palette.SkyBottom, 0.2f);
+        b.RoundedRect(new Vector2(0f, -0.35f), new Vector2(0.42f, 0.55f), 0.1f, new ShapeStyle(glassColour, 0.05f, 0.3f, Palette.Ink));
+        if (lit) b.Ellipse(new Vector2(0f, -0.38f), new Vector2(0.09f, 0.14f), ShapeStyle.Flat(Palette.Tangerine));
+        b.RoundedRect(new Vector2(0f, -0.66f), new Vector2(0.5f, 0.09f), 0.04f, frame);
+        return b.ToMesh(lit ? "YardLanternOn" : "YardLanternOff");
+    }
+
+    static Mesh HookMesh()
+    {
+        var b = new ShapeBuilder();
+        var iron = new ShapeStyle(Palette.Darker(Palette.Lilac, 0.45f), 0.04f, 0.2f, Palette.Ink);
+        b.RoundedRect(new Vector2(0f, 0f), new Vector2(0.7f, 0.1f), 0.05f, iron);
+        b.Polygon(new[] { new Vector2(-0.3f, -0.04f), new Vector2(-0.3f, -0.3f), new Vector2(-0.22f, -0.04f) }, iron);
+        return b.ToMesh("YardLampHook");
+    }
+
+    static Mesh StickMesh(float ground)
+    {
+        var b = new ShapeBuilder();
+        float height = PinwheelHeadY - ground;
+        b.SoftShadow(Vector2.Zero, new Vector2(0.22f, 0.06f));
+        b.RoundedRect(new Vector2(0f, height * 0.5f), new Vector2(0.1f, height), 0.05f, new ShapeStyle(Palette.Bark, 0.04f, 0.2f));
+        return b.ToMesh("YardPinwheelStick");
+    }
+
+    static Mesh BladesMesh()
+    {
+        var b = new ShapeBuilder();
+        var colours = new[] { Palette.Coral, Palette.Butter, Palette.Teal, Palette.Lilac };
+        for (int i = 0; i < 4; i++)
+        {
+            float a = i * MathF.PI / 2f;
+            var tip = new Vector2(MathF.Cos(a), MathF.Sin(a)) * 0.7f;
+            var side = new Vector2(MathF.Cos(a + 0.9f), MathF.Sin(a + 0.9f)) * 0.45f;
+            b.Polygon(new[] { Vector2.Zero, tip, side }, new ShapeStyle(colours[i], 0.04f, 0.25f));
+        }
+        b.Circle(Vector2.Zero, 0.08f, new ShapeStyle(Palette.Cream, 0.03f, 0.2f));
+        return b.ToMesh("YardPinwheel");
+    }
+}
