@@ -254,7 +254,8 @@ public static class BuildingScene
         updater.SuperstitionNumbers = superstition;
         updater.IconBounceScales = icons;
         updater.Audio_PassFloor = Sound(obj, "Tick", ctx.Get<AudioClip>(BuildingSounds.TickPath), 0.6f);
-        obj.AddComponent<ElevatorFloorNumber>().NumberVO = Array.Empty<WendleLocalization.LocalizedAudioClipReference>();
+        obj.AddComponent<ElevatorFloorNumber>().NumberVO = Enumerable.Range(1, BuildingArt.FloorCount - 1)
+            .Select(floor => ctx.Get<WendleLocalization.LocalizedAudioClipReference>(NumberVoices.ReferencePath(floor))).ToArray();
 
         var area = obj.AddComponent<TouchArea>();
         area.Extents = new Vector2(0.8f, 0.35f);

@@ -122,6 +122,33 @@ public sealed class BuildingRideTests : IDisposable
         lock (m_Errors) Assert.Empty(m_Errors);
     }
 
+
+    [Theory]
+    [InlineData("en-US", "en", 4, 4, "four")]
+    [InlineData("ja-JP", "ja", 4, 5, "the signs skip 4, and so does the voice")]
+    [InlineData("zh-Hans-CN", "zh-Hans", 6, 7, "six shows 7")]
+    [InlineData("de-DE", "de", 3, 3, "below 4 nothing is skipped")]
+    [InlineData("pt-BR", "pt-BR", 7, 7, "the last floor")]
+    public void The_car_says_the_floor_numbers_in_the_players_language(string locale, string language, int floor, int spoken, string why)
+    {
+        var before = WendleLocalization.Locale.Current;
+        WendleLocalization.Locale.Current = new WendleLocalization.Locale(locale, new[] { new WendleLocalization.Language(language) });
+        try
+        {
+            EnterBuilding();
+            var voice = EngineObject.FindFirst<ElevatorFloorNumber>()!;
+            StepUntil(() => voice.DoneLoading, "the voices loaded");
+            Assert.Equal(7, voice.AudioVOs.Count);
+            Assert.All(voice.NumberVO!, reference => Assert.Equal(9, reference.Identifiers.Length));
+            Assert.Equal(Dwellton.Content.Building.NumberVoices.ClipPath(language, spoken), AssetIdentity.PathOf(voice.AudioVOs[floor - 1]));
+        }
+        finally
+        {
+            WendleLocalization.Locale.Current = before;
+        }
+        _ = why;
+    }
+
 }
 
 public sealed class RoomRoadTests : IDisposable
