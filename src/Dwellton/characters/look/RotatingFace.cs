@@ -56,7 +56,12 @@ public class RotatingFace : Behaviour
         if (list.Count < 2) return;
         var parent = list[0].Layer?.Parent;
         if (parent == null) return;
-        list.RemoveAll(p => !p.Exists() || p.Layer == null || !ReferenceEquals(p.Layer.Parent, parent));
+        // A plain loop: a predicate capturing the parent would allocate on every frame the face turns.
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            var p = list[i];
+            if (!p.Exists() || p.Layer == null || !ReferenceEquals(p.Layer.Parent, parent)) list.RemoveAt(i);
+        }
         if (list.Count < 2) return;
         list.Sort(s_Deepest);
         int m = int.MaxValue;

@@ -12,7 +12,11 @@ public partial class Elevator
         {
             switch (State)
             {
-                case ElevatorState.Idle: yield return IdleStep(); break;
+                // The idle step never waits past its own frame, so it runs inline: a nested routine per pass would allocate.
+                case ElevatorState.Idle:
+                    IdleStep();
+                    yield return null;
+                    break;
                 case ElevatorState.Moving: yield return MovingStep(); break;
                 case ElevatorState.OpenDoor: yield return OpenDoorStep(); break;
                 case ElevatorState.CloseDoor: yield return CloseDoorStep(); break;
@@ -25,7 +29,7 @@ public partial class Elevator
         }
     }
 
-    IEnumerator IdleStep()
+    void IdleStep()
     {
         int next = GetNextFloor();
         var door = Door;
@@ -49,7 +53,6 @@ public partial class Elevator
             ToFloor = Floors[next];
             State = ElevatorState.Moving;
         }
-        yield return null;
     }
 
     IEnumerator MovingStep()
