@@ -352,7 +352,7 @@ public sealed class SceneNavigator : Behaviour
 
         if (previous.Exists() && unloadCurrentScene)
         {
-            var freeing = UnloadSceneNow(previous.Scene, unloadUnusedAssets);
+            var freeing = UnloadSceneNow(previous.Scene, unloadUnusedAssets, unloadNow: false);
             if (freeing != null) yield return freeing;
         }
 
@@ -360,6 +360,7 @@ public sealed class SceneNavigator : Behaviour
         if (next.Exists()) next.SceneObject.SetActive(true);
         while (next.Exists() && !next.IsReady) yield return null;
         if (next.Exists()) SceneManager.SetActiveScene(next.SceneObject.Scene);
+        UnloadEmptiedScene();
 
         WillTransitionIn(next, outOf, into, loading);
         if (into.Exists()) yield return into.Run();
@@ -447,8 +448,8 @@ public sealed class SceneNavigator : Behaviour
     public Routine? UnloadScene(SceneReference reference, bool unloadUnusedAssets) => StartRoutine(UnloadSceneAsync(reference, unloadUnusedAssets));
 
     /// <summary>
-    /// Destroys every root object of the scene (after its controller's <see cref="SceneController.OnWillBeDestroyed"/>)
-    /// and forgets it; the engine scene stays loaded, empty. With <paramref name="unloadUnusedAssets"/> it then frees the
+    /// Unloads the scene with every root object in it (after its controller's <see cref="SceneController.OnWillBeDestroyed"/>)
+    /// and forgets it. With <paramref name="unloadUnusedAssets"/> it then frees the
     /// assets nothing refers to any more, also when the scene was not loaded.
     /// </summary>
     public IEnumerator UnloadSceneAsync(SceneReference reference, bool unloadUnusedAssets)
@@ -458,7 +459,7 @@ public sealed class SceneNavigator : Behaviour
     }
 
     /// <summary>The unloading itself; a routine yields the freeing of assets it returns, so nothing costs a frame when there is none.</summary>
-    AsyncOperation? UnloadSceneNow(SceneReference reference, bool unloadUnusedAssets)
+    AsyncOperation? UnloadSceneNow(SceneReference reference, bool unloadUnusedAssets, bool unloadNow = true)
     {
         if (SceneIsLoaded(reference))
         {
@@ -467,29 +468,43 @@ public sealed class SceneNavigator : Behaviour
             Controllers.Remove(reference);
             // At once, so freeing unused assets below no longer sees the scene's objects. Every root goes, not only
             // the controller's: what a scene made at its top level would otherwise stay on screen over the next one.
-            if (controller.Exists()) DestroySceneRoots(controller.SceneObject, reference);
+            if (controller.Exists()) DestroySceneRoots(controller.SceneObject, reference, unloadNow);
             if (reference == CurrentScene) CurrentScene = default;
         }
         return unloadUnusedAssets ? SceneManager.UnloadUnusedAssetsAsync() : null;
     }
 
     readonly List<SceneObject> m_Roots = new();
+    Scene? m_EmptiedScene;
 
-    /// <summary>Every root of the controller's engine scene when that scene is the one the reference names; else the controller's object alone.</summary>
-    void DestroySceneRoots(SceneObject controllerObject, SceneReference reference)
+    /// <summary>
+    /// Every root of the controller's engine scene when that scene is the one the reference names, and then the
+    /// engine scene itself (a scene kept loaded and empty would pile up with every visit): at once, or, during a
+    /// navigation, once the next scene has become the active one. Otherwise the controller's object alone.
+    /// </summary>
+    void DestroySceneRoots(SceneObject controllerObject, SceneReference reference, bool unloadNow)
     {
         var scene = controllerObject.Scene;
         string? path;
         try { path = reference.AssetPath; }
         catch (InvalidOperationException) { path = null; }
-        if (scene != null && scene != SceneObject.Scene && !string.IsNullOrEmpty(path) && string.Equals(scene.Path, path, StringComparison.Ordinal))
+        if (scene != null && scene != SceneObject.Scene && scene.IsLoaded && !string.IsNullOrEmpty(path) && string.Equals(scene.Path, path, StringComparison.Ordinal))
         {
             scene.GetRootObjects(m_Roots);
             foreach (var root in m_Roots)
                 if (root.Exists()) DestroyImmediate(root);
             m_Roots.Clear();
+            if (unloadNow) SceneManager.UnloadSceneAsync(scene);
+            else m_EmptiedScene = scene;
         }
         if (controllerObject.Exists()) DestroyImmediate(controllerObject);
+    }
+
+    void UnloadEmptiedScene()
+    {
+        var scene = m_EmptiedScene;
+        m_EmptiedScene = null;
+        if (scene != null && scene.IsLoaded && scene != SceneManager.ActiveScene && scene.RootCount == 0) SceneManager.UnloadSceneAsync(scene);
     }
 
     // ---- calling out ----

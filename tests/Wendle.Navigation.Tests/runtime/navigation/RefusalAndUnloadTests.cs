@@ -109,7 +109,7 @@ public class RefusalAndUnloadTests : NavigationTest
         Assert.False(a.Exists());
         Assert.Equal(default, Navigator.CurrentScene);
         Assert.Null(Navigator.CurrentSceneController);
-        Assert.True(sceneOfA.IsLoaded, "The engine scene stays loaded, empty.");
+        Assert.False(sceneOfA.IsLoaded, "The engine scene goes with its roots.");
         Assert.Equal(0, sceneOfA.RootCount);
         Assert.Equal(new[] { "A.OnWillBeDestroyed(alive)" }, Journal.Entries.Where(e => e.Contains("Destroyed")));
         Assert.Equal(1, requests);
@@ -137,6 +137,7 @@ public class RefusalAndUnloadTests : NavigationTest
         Assert.False(a.Exists());
         Assert.False(balloon.Exists());
         Assert.Equal(0, sceneOfA.RootCount);
+        Assert.False(sceneOfA.IsLoaded);
         Assert.True(kept.Exists());
         var b = ControllerOf(B);
         Assert.True(Active(b));
