@@ -15,7 +15,7 @@ namespace Dwellton.Content.Playset;
 public static class YardToys
 {
     public static readonly Vector2 SunAt = new(-6.4f, 3.4f);
-    public const float LampX = -8.35f, PinwheelX = -3.05f, PinwheelHeadY = 0.55f;
+    public const float LampX = -8.35f, PinwheelX = -3.05f, PinwheelHeadY = 0.55f, GateX = -6.9f, GateTravel = 0.5f;
 
     /// <summary>The sun: a tap switches between its smile and its sunglasses.</summary>
     public static void Sun(SceneObject root, Camera camera, Material material, Mesh smile)
@@ -42,6 +42,47 @@ public static class YardToys
     {
         Lamp(root, material, snapping, click);
         Pinwheel(root, camera, material, hand, air);
+        Gate(root, camera, material, click);
+    }
+
+    /// <summary>A little gate between two posts: dragged along its rail, flicked by a tap, clacking at either end.</summary>
+    static void Gate(SceneObject root, Camera camera, Material material, AudioClip click)
+    {
+        float ground = PlaysetYard.GrassHeight;
+        var frame = ScenePart.Make("GateFrame", new Vector3(GateX, ground, 3.5f), GateFrameMesh(), material);
+        frame.Transform.SetParent(root.Transform, true);
+        frame.SetActive(false);
+        var panel = ScenePart.Make("Gate", new Vector3(0f, 0f, -0.05f), GateMesh(), material);
+        panel.Transform.SetParent(frame.Transform, false);
+        var area = panel.AddComponent<TouchArea>();
+        area.Camera = camera;
+        area.Center = new Vector2(0f, 0.42f);
+        area.Extents = new Vector2(0.45f, 0.42f);
+        area.Priority = 4;
+        panel.AddComponent<TouchAreaGrabber>();
+        var gate = panel.AddComponent<SlidingPanel>();
+        gate.Configure(SlidingPanel.Orientations.Horizontal, -GateTravel, GateTravel, mass: 2f, dragStiffness: 0.35f, friction: 0.08f, tapStrength: 0.6f);
+        gate.SetSounds(Sound(panel, "GateClack", click, 0.7f), 0.2f, Sound(panel, "GateSwish", Swish(), 0.4f), 0.3f);
+        frame.AddComponent<SlidingPanelDriver>().SlidingPanel = gate;
+        frame.SetActive(true);
+    }
+
+    static SceneObject Sound(SceneObject parent, string name, AudioClip clip, float volume)
+    {
+        var obj = new SceneObject(name);
+        obj.Transform.SetParent(parent.Transform, false);
+        var source = obj.AddComponent<AudioSource>();
+        source.Clip = clip;
+        source.Volume = volume;
+        source.PlayOnAwake = false;
+        return obj;
+    }
+
+    static AudioClip Swish()
+    {
+        var data = Dwellton.Content.Sound.Synth.Buffer(0.3f);
+        Dwellton.Content.Sound.Synth.Noise(data, 0f, 0.3f, 0.12f, 0.8f, 7, 9f);
+        return Dwellton.Content.Sound.Synth.Clip("GateSwish", data);
     }
 
     static void Lamp(SceneObject root, Material material, SnappingPieceAcceptor snapping, AudioClip click)
@@ -160,6 +201,37 @@ public static class YardToys
         b.RoundedRect(new Vector2(0f, 0f), new Vector2(0.7f, 0.1f), 0.05f, iron);
         b.Polygon(new[] { new Vector2(-0.3f, -0.04f), new Vector2(-0.3f, -0.3f), new Vector2(-0.22f, -0.04f) }, iron);
         return b.ToMesh("YardLampHook");
+    }
+
+    static Mesh GateFrameMesh()
+    {
+        var b = new ShapeBuilder();
+        var wood = new ShapeStyle(Palette.Bark, 0.05f, 0.25f);
+        float reach = GateTravel + 0.5f;
+        b.SoftShadow(Vector2.Zero, new Vector2(reach + 0.3f, 0.08f));
+        b.RoundedRect(new Vector2(0f, 0.95f), new Vector2(2f * reach + 0.2f, 0.09f), 0.045f, wood);
+        foreach (float x in new[] { -reach - 0.05f, reach + 0.05f })
+        {
+            b.RoundedRect(new Vector2(x, 0.5f), new Vector2(0.16f, 1.0f), 0.06f, wood);
+            b.Circle(new Vector2(x, 1.02f), 0.1f, wood);
+        }
+        return b.ToMesh("YardGateFrame");
+    }
+
+    static Mesh GateMesh()
+    {
+        var b = new ShapeBuilder();
+        var paint = new ShapeStyle(Palette.Cream, 0.05f, 0.2f, Palette.OutlineOf(Palette.Peach));
+        for (int i = -2; i <= 2; i++)
+        {
+            float x = i * 0.17f;
+            b.RoundedRect(new Vector2(x, 0.4f), new Vector2(0.12f, 0.72f), 0.05f, paint);
+            b.Polygon(new[] { new Vector2(x - 0.06f, 0.76f), new Vector2(x + 0.06f, 0.76f), new Vector2(x, 0.86f) }, paint);
+        }
+        b.RoundedRect(new Vector2(0f, 0.25f), new Vector2(0.86f, 0.1f), 0.04f, paint);
+        b.RoundedRect(new Vector2(0f, 0.58f), new Vector2(0.86f, 0.1f), 0.04f, paint);
+        b.Circle(new Vector2(0.32f, 0.42f), 0.05f, ShapeStyle.Flat(Palette.Tangerine));
+        return b.ToMesh("YardGate");
     }
 
     static Mesh StickMesh(float ground)

@@ -247,5 +247,21 @@ public sealed class PlaysetYardTests : IDisposable
         lock (m_Problems) Assert.Empty(m_Problems);
     }
 
+    [Fact]
+    public void The_gate_slides_along_its_rail_only_and_stops_dead_at_its_post()
+    {
+        var gate = SceneObject.Find("Gate")!.GetComponent<WendlePlayset.Spots.Common.SlidingPanel>()!;
+        var start = gate.Moveable.Position;
+        var grip = start + new Vector2(0f, 0.4f);
+        Mouse(grip, true);
+        for (int i = 1; i <= 20; i++) Mouse(grip + new Vector2(0.1f * i, 0.05f * i), true);
+        Mouse(grip + new Vector2(2f, 1f), true, 30);
+        Assert.Equal(start.Y, gate.Moveable.Position.Y, 4);
+        Assert.Equal(YardToys.GateX + YardToys.GateTravel, gate.Moveable.Position.X, 3);
+        Assert.True(gate.IsStopped);
+        Mouse(grip + new Vector2(2f, 1f), false, 2);
+        lock (m_Problems) Assert.Empty(m_Problems);
+    }
+
     static float MathUtilAngle(SceneObject obj) => WendleUtils.MathUtil.WrappedAngle(obj.Transform.LocalEulerAngles.Z);
 }
