@@ -1,0 +1,110 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Dwellton.Content.Rooms.Garden;
+using Dwellton.Puppet;
+using Engine;
+
+namespace Dwellton.Benchmarks;
+
+/// <summary>
+/// Loads a baked room straight from its bundles and plays a script of mouse input to a set state; other rooms add
+/// their own cases and scripts.
+/// </summary>
+public sealed class RoomHarness : IDisposable
+{
+    readonly HeadlessHost m_Host = new(seed: 7, options: new HostOptions { LogToConsole = false, InitializerAssemblies = null });
+
+    public HeadlessHost Host => m_Host;
+
+    public RoomHarness(string scenePath)
+    {
+        Application.StreamingAssetsPath = Path.Combine(AppContext.BaseDirectory, "content");
+        RigDriver.IsPaused = false;
+        foreach (var bundle in new[] { "dwellton", "dwellton-scenes" })
+            if (AssetBundle.LoadFromFile(Path.Combine(Application.StreamingAssetsPath, bundle)) == null)
+                throw new InvalidOperationException($"The bundle '{bundle}' is missing from the content.");
+        m_Host.Start(scenePath);
+        Screen.Width = 1280;
+        Screen.Height = 720;
+        m_Host.Step(2);
+    }
+
+    public void Mouse(Vector3 scene, bool down, int frames = 1)
+    {
+        var p = Camera.Main!.WorldToScreenPoint(scene);
+        m_Host.NextInput.MousePosition = new Vector2(p.X, p.Y);
+        m_Host.NextInput.MouseButtons[0] = down;
+        m_Host.Step(frames);
+    }
+
+    public void Drag(Vector3 from, Vector3 to, int steps = 20)
+    {
+        Mouse(from, true, 3);
+        for (int i = 1; i <= steps; i++) Mouse(Vector3.Lerp(from, to, i / (float)steps), true);
+        Mouse(to, true, 10);
+        Mouse(to, false, 2);
+    }
+
+    public void Tap(Vector3 at)
+    {
+        Mouse(at, true, 4);
+        Mouse(at, false, 3);
+    }
+
+    public void StepUntil(Func<bool> condition, int maxFrames, string what)
+    {
+        if (!m_Host.StepUntil(condition, maxFrames)) throw new InvalidOperationException($"The script stalled: {what}.");
+    }
+
+    public void Dispose() => m_Host.Dispose();
+}
+
+/// <summary>
+/// One operation is one whole headless frame of a room in a set state. The garden in bloom: sun on, three fruit
+/// hanging, six leaves, two friends, a finger circling the hose's nozzle, the water off; spraying: the same with
+/// the water running (a drop every 0.2 s, each a new object).
+/// </summary>
+[MemoryDiagnoser]
+public class RoomFrameBenchmarks
+{
+    RoomHarness m_Room = null!;
+    Transform m_Nozzle = null!;
+    Vector3 m_NozzleHome;
+    int m_Frame;
+
+    [Params("GardenInBloom", "GardenSpraying")]
+    public string Case { get; set; } = "GardenInBloom";
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        m_Room = new RoomHarness(GardenRoom.Path);
+        var manager = EngineObject.FindFirst<PlantManager>(true)!;
+        var plant = EngineObject.FindFirst<Plant>(true)!;
+        var updater = EngineObject.FindFirst<GardenSceneUpdater>(true)!;
+        var hose = updater.WaterHose!;
+        m_Room.StepUntil(() => manager.CurrentPlantSeedPackets.Count > 0, 400, "no packet came");
+        m_Room.Host.Step(30);
+        m_Room.Drag(manager.CurrentPlantSeedPackets[0].Transform.Position, GardenRoom.PotAt + new Vector3(0.8f, 1f, 0f));
+        m_Room.StepUntil(() => hose.ActiveSelf, 300, "the hose never came");
+        m_Room.StepUntil(() => plant.CurrentFruit.Count == 3, 1500, "the plant bore no fruit");
+        var water = hose.GetComponent<WaterHose>()!;
+        if (Case == "GardenInBloom") m_Room.Tap(hose.Transform.Find("Tap")!.Position);
+        m_Nozzle = water.Hose!;
+        m_NozzleHome = m_Nozzle.Position;
+        m_Room.Mouse(m_NozzleHome, true, 30);
+        // Long enough for drops to reach their steady count and every first-use list to have grown.
+        for (int i = 0; i < 600; i++) Frame();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => m_Room.Dispose();
+
+    [Benchmark]
+    public void Frame()
+    {
+        m_Frame++;
+        float a = m_Frame * 0.03f;
+        m_Room.Mouse(m_NozzleHome + new Vector3(MathF.Cos(a) * 0.6f, 0.3f + MathF.Sin(a) * 0.3f, 0f), true);
+    }
+}
