@@ -173,7 +173,7 @@ public static partial class GardenRoom
         var obj = w.Empty(plant, "FruitTemplate", Vector3.Zero);
         obj.SetActive(false);
         var fruit = obj.AddComponent<PlantFruit>();
-        obj.AddComponent<Dwellton.Puppet.Food.Edible>();
+        var edible = obj.AddComponent<Dwellton.Puppet.Food.Edible>();
         obj.AddComponent<Layer>();
         var mover = obj.AddComponent<Mover>();
         mover.Acceleration = 160f;
@@ -197,6 +197,7 @@ public static partial class GardenRoom
         var carried = graph.State("Carried");
         var falling = graph.State("Falling");
         var shrinking = graph.State("Shrinking");
+        var eaten = graph.State("Eaten");
 
         var onStalk = hanging.Action<SA_SetMoverPositionRelativeToBezier>(a => a.Bezier = stalk);
         fruit.SA_SetMoverRelativeToBezier = onStalk;
@@ -216,6 +217,23 @@ public static partial class GardenRoom
         pulling.Transition("LetGo", hanging).Flag<SF_DragRelease>();
 
         carried.OnUpdate(carried.Action<SA_DragMover>(a => a.UseOffset = true));
+        // Let go at a friend's open mouth, the fruit is eaten; anywhere else it drops.
+        var toMouth = eaten.Action<SA_SetMoverPosition>();
+        var done = eaten.Transition("Eaten", eaten);
+        done.Flag<SF_IsEatingComplete>();
+        done.Action<SA_DestroyGameObject>(a => a.Target = obj);
+        var eatingDone = done.Object.GetComponent<SF_IsEatingComplete>()!;
+        var fed = carried.Transition("Fed", eaten);
+        fed.Flag<SF_DragRelease>().Flag<SF_IsEaterNearby>(f => { f.DistanceLimit = 1.1f; f.Edible = edible; });
+        fed.Action<SA_FeedToPuppet>(a =>
+        {
+            a.Edible = edible;
+            a.DistanceLimit = 1.1f;
+            a.SetMoverPosition = toMouth;
+            a.IsEatingCompleteFlag = eatingDone;
+        });
+        eaten.OnEnter(toMouth, eaten.Action<SA_BounceSetGoToScale>(a => { a.Bounce = pop; a.GoToScale = new Vector3(0.5f); }));
+        eaten.Transition("Swallowed", eaten).Flag<SF_Timer>(f => f.TimeDelay = 3f).Action<SA_DestroyGameObject>(a => a.Target = obj);
         carried.Transition("Drop", falling).Flag<SF_DragRelease>()
             .Action<SA_ToggleMover>(a => a.ToggleOn = false)
             .Action<SA_ToggleRigidbody2DIsKinematic>(a => a.IsKinematic = false)

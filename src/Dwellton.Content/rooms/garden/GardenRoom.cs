@@ -91,6 +91,8 @@ public static partial class GardenRoom
         var hose = Hose(world);
         Soil(world);
 
+        // The friends' mouths open in the room's eater map, where held fruit looks for them.
+        root.AddComponent<Dwellton.Puppet.Food.EaterMap>();
         var updater = root.AddComponent<GardenSceneUpdater>();
         updater.Delay_WaterHose = 0.43f;
         updater.Delay_TheSun = 1f;
