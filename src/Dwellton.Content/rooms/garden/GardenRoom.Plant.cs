@@ -3,6 +3,7 @@ using Dwellton.Content.Art;
 using Dwellton.Content.Graphs;
 using Dwellton.Depth;
 using Dwellton.FSM;
+using Dwellton.FSM.Puppet;
 using Dwellton.Utils;
 using Engine;
 using WendleMesh;

@@ -1,0 +1,74 @@
+using static Dwellton.Desktop.Tests.ImageProbe;
+using Dwellton.TestSupport;
+using StbImageSharp;
+
+namespace Dwellton.Desktop.Tests;
+
+public class GardenWindowTests
+{
+    /// <summary>Pixels in a block (rows from the top) whose colour lies within a distance of a target.</summary>
+    static int Count(ImageResult image, int x0, int x1, int y0, int y1, (int R, int G, int B) target, int within)
+    {
+        int n = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                int i = (y * image.Width + x) * 3;
+                if (Math.Abs(image.Data[i] - target.R) + Math.Abs(image.Data[i + 1] - target.G) + Math.Abs(image.Data[i + 2] - target.B) <= within) n++;
+            }
+        return n;
+    }
+
+    [Fact]
+    public void A_packet_dragged_to_the_pot_brings_the_sun_whose_beams_pulse_and_the_plant_grows_and_bears_fruit_under_the_hose()
+    {
+        using var display = VirtualDisplay.Open(TimeSpan.FromSeconds(20));
+        var folder = Path.Combine(Path.GetTempPath(), $"dwellton-garden-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(folder);
+        string Shot(int frame) => Path.Combine(folder, $"frame{frame}.png");
+        try
+        {
+            // The first packet on the bench is dragged over the pot's rim and let go.
+            var result = DesktopProgram.Run(new[]
+            {
+                "--scene", "Assets/Dwellton/Scenes/Rooms/Garden.scene", "--frame-time", "0.0166667", "--seed", "3",
+                "--press", "950,464>700,500@150-200",
+                "--screenshot-at", $"140:{Shot(140)}", "--screenshot-at", $"215:{Shot(215)}", "--screenshot-at", $"372:{Shot(372)}",
+                "--screenshot-at", $"650:{Shot(650)}", "--frames", "1150", "--screenshot", Shot(1150),
+            }, TimeSpan.FromSeconds(240), new Dictionary<string, string> { ["DISPLAY"] = display.Display });
+            Assert.True(result.ExitCode == 0, result.ToString());
+            Assert.DoesNotContain("ERROR", result.Output + result.Errors, StringComparison.Ordinal);
+
+            var offered = Read(Shot(140));
+            var bench = Average(offered, 920, 980, 440, 490);
+            var sky = Average(offered, 300, 980, 0, 40);
+            Assert.True(sky.B > sky.R + 60, $"A blue sky over the garden, got {sky}.");
+            Assert.True(Math.Abs(bench.R - bench.B) > 60, $"A coloured packet on the bench, got {bench}.");
+
+            // The packet tilts over the pot and pours: its colour stands where the pot's rim meets the sky.
+            var pouring = Average(Read(Shot(215)), 650, 740, 450, 520);
+            var before = Average(offered, 650, 740, 450, 520);
+            Assert.True(Math.Abs(pouring.R - before.R) + Math.Abs(pouring.G - before.G) + Math.Abs(pouring.B - before.B) > 30,
+                $"The packet should stand over the pot, {pouring} against {before}.");
+
+            // Mid-pulse, a beam lights the sky below the sun warm yellow; later it rests almost clear.
+            var pulse = Average(Read(Shot(372)), 290, 400, 200, 300);
+            var rest = Average(Read(Shot(1150)), 290, 400, 200, 300);
+            Assert.True(pulse.B < rest.B - 12 && pulse.R > rest.R + 12, $"The beam should pulse, {pulse} against {rest}.");
+
+            // Half grown: green stalk and leaves above the pot; full grown: three fruit on the stalk.
+            int green = Count(Read(Shot(650)), 590, 700, 380, 510, (77, 179, 97), 90);
+            Assert.True(green > 300, $"The plant should stand half grown above the pot ({green} green pixels).");
+            var full = Read(Shot(1150));
+            int red = Count(full, 560, 720, 250, 480, (232, 90, 122), 90);
+            Assert.True(red > 1500, $"Fruit should hang on the stalk ({red} red pixels).");
+            // The hose sprays: drops in the air over the friend and the plant.
+            int water = Count(full, 380, 760, 300, 540, (115, 199, 255), 60);
+            Assert.True(water > 20, $"Water drops should fly over the garden ({water} water pixels).");
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+}
