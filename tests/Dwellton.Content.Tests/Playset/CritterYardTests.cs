@@ -90,7 +90,7 @@ public sealed class CritterYardTests : IDisposable
             most = MathF.Max(most, x);
             blend = MathF.Max(blend, gait.Blend);
         }
-        Assert.True(most - least > 0.5f, $"paced only {most - least}");
+        Assert.True(most - least > 0.3f, $"paced only {most - least}");
         Assert.True(blend > 0.5f, $"its legs never walked: {blend}");
         Assert.True(MathF.Abs(beetle.Moveable.Position.X - start) < 1.5f, "it wandered off");
         Assert.Empty(m_Problems);

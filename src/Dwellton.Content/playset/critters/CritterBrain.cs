@@ -123,10 +123,10 @@ public static class CritterBrain
             idleObj.AddComponent<ForceRouting>().Target = push;
             var pace = idleObj.AddComponent<PeriodicForce>();
             pace.AxisAngle = 0f;
-            pace.Amp = 0.00025f;
+            pace.Amp = 0.00018f;
             pace.Freq = 0.08f;
             pace.DutyCycle = 0.16f;
-            pace.StartPhase = 0.02f;
+            pace.StartPhase = 0.52f;
             pace.Enabled = false;
             pace.Enabled = true;
             idleParts.Add(pace);
