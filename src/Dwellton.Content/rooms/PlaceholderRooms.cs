@@ -42,6 +42,7 @@ public static class PlaceholderRooms
             if (f == IceCream.ParlourScene.Floor) continue;
             if (f == Garden.GardenRoom.Floor) continue;
             if (f == Puzzles.PuzzleRoom.Floor) continue;
+            if (f == Dwellton.Content.Rooms.Exercise.GymScene.Floor) continue;
             c.Scene(PathOf(f), scene => Build(f, new SceneReference(c.Find(BuildingScene.Path)!.Id)), bundle: GameContentInfo.SceneBundle);
         }
     }

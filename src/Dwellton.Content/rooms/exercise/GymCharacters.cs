@@ -1,0 +1,235 @@
+using System.Numerics;
+using Dwellton.Content.Art;
+using Dwellton.Puppet;
+using Dwellton.Puppet.Behaviours;
+using Dwellton.Puppet.Exercise;
+using Dwellton.Puppet.Expressions;
+using Dwellton.Puppet.Fatigue;
+using Dwellton.Puppet.Flooring;
+using Engine;
+
+namespace Dwellton.Content.Rooms.Exercise;
+
+/// <summary>
+/// What a friend carries in the gym: a behaviour set keyed to the exercise scene (the default set's states plus the
+/// exercise behaviours in its switcher), fatigue with a slow decay, and sweat beads on the head.
+/// </summary>
+public static class GymCharacters
+{
+    public static readonly string SceneKeyName = Dwellton.Utils.SubclassAttribute.GetSerializedName(typeof(Dwellton.ExerciseScene));
+
+    /// <summary>The set's exercise behaviours, handed back so the station can give them their props.</summary>
+    public sealed class GymSet
+    {
+        public ExerciseDumbbellBehaviour Dumbbells = null!;
+        public ExerciseDumbbellBehaviour Barbell = null!;
+        public ExerciseBalanceBlockBehaviour Balance = null!;
+        public ExerciseHulaHoopBehaviour Hula = null!;
+        public ExerciseHopperBallBehaviour Hopper = null!;
+    }
+
+    public static GymSet Equip(SceneObject friend, string name)
+    {
+        var puppet = friend.GetComponent<PuppetMaster>()!;
+        var fatigue = friend.GetComponent<Fatigueable>() ?? friend.AddComponent<Fatigueable>();
+        var decayer = friend.AddComponent<FatigueDecayer>();
+        decayer.Puppet = puppet;
+        decayer.Fatigueable = fatigue;
+        decayer.DecayRate = 0.0005f;
+        FrontOfHands(friend);
+        Beads(friend, fatigue);
+        Crotch(friend);
+
+        var behaviours = friend.Transform.Find("Behaviours")!.SceneObject;
+        var defaults = behaviours.Transform.Find("Default")!.SceneObject;
+        var set = EngineObject.Instantiate(defaults, behaviours.Transform);
+        set.Name = "Exercise";
+        set.GetComponent<BehaviourKey>()!.SceneKeyName = SceneKeyName;
+        var main = set.Transform.Find("Main")!.SceneObject;
+        var switcher = main.GetComponent<RigBehaviourSwitcher>()!;
+        var idle = (CompoundBehaviour)switcher.IdleState!;
+        var relaxed = idle.SceneObject.GetComponent<PoseBehaviour>()!.ActivePose;
+        var look = main.GetComponentInChildren<LookBehaviour>(includeInactive: true)!;
+        var breathe = main.GetComponentInChildren<BreatheBehaviour>(includeInactive: true)!;
+        var hips = main.GetComponentInChildren<HipHeightBehaviour>(includeInactive: true)!;
+
+        // Resting in the gym recovers a little faster.
+        var rest = idle.SceneObject.AddComponent<FatigueBehaviour>();
+        rest.DeltaFatigue = -0.005f;
+        rest.Fatigueable = fatigue;
+        idle.Behaviours = idle.Behaviours.Append(rest).ToArray();
+
+        var exercise = new SceneObject("Exercises");
+        exercise.Transform.SetParent(main.Transform, false);
+        var face = exercise.AddComponent<FaceBehaviour>();
+        face.ExpressionItems = new[] { new FaceExpressionItem(typeof(IdleExpression)), new FaceExpressionItem(typeof(ContentExpression)) };
+        var idleTimer = exercise.AddComponent<TimeoutBehaviour>();
+        idleTimer.DurationRange = new Vector2(4f, 7f);
+        var faceTimer = exercise.AddComponent<TimeoutBehaviour>();
+        faceTimer.DurationRange = new Vector2(2f, 3f);
+        var body = exercise.AddComponent<CompoundBehaviour>();
+        body.Behaviours = new Component?[] { breathe };
+        var expression = exercise.AddComponent<ExpressionBehaviour>();
+        expression.FaceBehaviour = face;
+        expression.LookBehaviour = look;
+
+        // Lifting writes one arm value to both arms and its opposite to the torso: in the gym the left arm turns
+        // the mirror way and further, and the torso gives a little, so both arms rise together over the head.
+        var gymStance = GymArms(friend, relaxed, name);
+        friend.GetComponent<Dwellton.Content.Characters.StartPose>()!.Pose = gymStance;
+        idle.SceneObject.GetComponent<PoseBehaviour>()!.ActivePose = gymStance;
+        relaxed = gymStance;
+
+        var g = new GymSet();
+        g.Dumbbells = Lifting(exercise, ExerciseType.Dumbbell, puppet, fatigue, relaxed, name, look, face, idleTimer, faceTimer, body);
+        g.Barbell = Lifting(exercise, ExerciseType.Barbell, puppet, fatigue, relaxed, name, look, face, idleTimer, faceTimer, body);
+
+        g.Balance = exercise.AddComponent<ExerciseBalanceBlockBehaviour>();
+        g.Balance.Reset();
+        g.Balance.FatigueableComponent = fatigue;
+        g.Balance.RestPose = relaxed;
+        g.Balance.BalancePose = PoseOf(name + "Balance", 5, (typeof(ArmLeft), 0.45f), (typeof(ArmRight), 0.45f), (typeof(LegLeft), 0.15f));
+        g.Balance.HipHeightBehaviour = hips;
+        g.Balance.LookBehaviour = look;
+        g.Balance.OtherBehaviour = body;
+        g.Balance.FatigueRate = 0.01f;
+        g.Balance.RecoveryRate = 0.01f;
+
+        g.Hula = exercise.AddComponent<ExerciseHulaHoopBehaviour>();
+        g.Hula.Reset();
+        g.Hula.FatigueableComponent = fatigue;
+        g.Hula.RestPose = relaxed;
+        g.Hula.ExercisePose = PoseOf(name + "Hula", 5, (typeof(ArmLeft), 0.2f), (typeof(ArmRight), 0.2f));
+        g.Hula.HulaNudge = new Nudge { Name = name + "HulaNudge", Elements = new[] { new NudgeElement(typeof(HipsHorizontal), 1f), new NudgeElement(typeof(Torso), -0.3f) } };
+        g.Hula.HipHeightBehaviour = hips;
+        g.Hula.MaxHipDip = 0.2f;
+        g.Hula.LookBehaviour = look;
+        g.Hula.FaceBehaviour = face;
+        g.Hula.OtherBehaviour = body;
+
+        g.Hopper = exercise.AddComponent<ExerciseHopperBallBehaviour>();
+        g.Hopper.Reset();
+        g.Hopper.FatigueableComponent = fatigue;
+        g.Hopper.RestPose = relaxed;
+        g.Hopper.ExercisePose = PoseOf(name + "Sit", 5, (typeof(LegLeft), 0.5f), (typeof(LegRight), -0.5f), (typeof(ArmLeft), 0.3f), (typeof(ArmRight), 0.3f));
+        g.Hopper.DragPose = PoseOf(name + "Hold", 5, (typeof(ArmLeft), 0.8f), (typeof(ArmRight), 0.8f), (typeof(LegLeft), 0.6f), (typeof(LegRight), -0.6f));
+        g.Hopper.HipHeightBehaviour = hips;
+        g.Hopper.ExpressionBehaviour = expression;
+        g.Hopper.OtherBehaviour = body;
+
+        switcher.MessageHandlingRigBehaviours = new Component?[] { g.Dumbbells, g.Barbell, g.Balance, g.Hula, g.Hopper };
+        return g;
+    }
+
+    static ExerciseDumbbellBehaviour Lifting(SceneObject on, ExerciseType type, PuppetMaster puppet, Fatigueable fatigue, Pose? relaxed, string name,
+        LookBehaviour look, FaceBehaviour face, TimeoutBehaviour idleTimer, TimeoutBehaviour faceTimer, Component body)
+    {
+        var lift = on.AddComponent<ExerciseDumbbellBehaviour>();
+        lift.Reset();
+        lift.ExerciseType = type;
+        lift.FatigueableComponent = fatigue;
+        lift.RestPose = relaxed;
+        lift.LiftPose = PoseOf(name + type + "Lift", 5, (typeof(LegLeft), 0.1f), (typeof(LegRight), -0.1f));
+        lift.LiftArmDownValue = 0.1f;
+        lift.LiftArmUpValue = 1f;
+        lift.LiftDragScale = 0.6f;
+        lift.LiftFallAmount = 0.03f;
+        lift.LookBehaviour = look;
+        lift.FaceBehaviour = face;
+        lift.IdleTimeoutBehaviour = idleTimer;
+        lift.ExpressionTimeoutBehaviour = faceTimer;
+        lift.OtherBehaviour = body;
+        return lift;
+    }
+
+    public const float ArmDegrees = 150f;
+    public const float TorsoGive = 0.08f;
+
+    static Pose GymArms(SceneObject friend, Pose? stance, string name)
+    {
+        foreach (var arm in friend.GetComponentsInChildren<RotatingPoseable>(includeInactive: true))
+        {
+            if (arm.PuppetControlKey == typeof(ArmLeft)) arm.OutputScale = -ArmDegrees;
+            else if (arm.PuppetControlKey == typeof(ArmRight)) arm.OutputScale = ArmDegrees;
+        }
+        foreach (var torso in friend.GetComponentsInChildren<StretchingPoseable>(includeInactive: true))
+            if (torso.PuppetControlKey == typeof(TorsoStretch)) torso.OutputScale = TorsoGive;
+        var elements = (stance?.Elements ?? Array.Empty<PoseElement>()).Select(e =>
+            e.PuppetControlKey == typeof(ArmLeft) ? new PoseElement(typeof(ArmLeft), -e.SettingValue * 90f / ArmDegrees)
+            : e.PuppetControlKey == typeof(ArmRight) ? new PoseElement(typeof(ArmRight), e.SettingValue * 90f / ArmDegrees)
+            : e).ToArray();
+        return new Pose { Name = name + "GymStance", Priority = stance?.Priority ?? 0, Elements = elements };
+    }
+
+    static Pose PoseOf(string name, int priority, params (Type key, float value)[] elements)
+        => new() { Name = name, Priority = priority, Elements = elements.Select(e => new PoseElement(e.key, e.value)).ToArray() };
+
+    /// <summary>The hands' front attach layers for props held in them.</summary>
+    static void FrontOfHands(SceneObject friend)
+    {
+        foreach (var point in friend.GetComponentsInChildren<PuppetAttachPoint>(includeInactive: true))
+        {
+            if (point.LayerGroup != PuppetAttachLayerGroup.PartFront || point.Part is not (PuppetAttachPart.LeftHand or PuppetAttachPart.RightHand)) continue;
+            var hand = point.Transform.Parent!;
+            var front = new SceneObject(point.Part + "PuppetFront");
+            front.Transform.SetParent(hand, false);
+            front.Transform.LocalPosition = new Vector3(0f, 0f, -0.3f);
+            var added = front.AddComponent<PuppetAttachPoint>();
+            added.Part = point.Part;
+            added.LayerGroup = PuppetAttachLayerGroup.PuppetFront;
+            added.Layer = front.AddComponent<Dwellton.Depth.Layer>();
+        }
+        foreach (var point in friend.GetComponentsInChildren<PuppetAttachPoint>(includeInactive: true))
+        {
+            if (point.Part != PuppetAttachPart.Head || point.LayerGroup != PuppetAttachLayerGroup.PartBack) continue;
+            var back = new SceneObject("HeadPuppetBack");
+            back.Transform.SetParent(friend.Transform, false);
+            back.Transform.LocalPosition = new Vector3(0f, 0f, 0.4f);
+            var added = back.AddComponent<PuppetAttachPoint>();
+            added.Part = PuppetAttachPart.Head;
+            added.LayerGroup = PuppetAttachLayerGroup.PuppetBack;
+            added.Layer = back.AddComponent<Dwellton.Depth.Layer>();
+            break;
+        }
+    }
+
+    /// <summary>A sole at the crotch, which the friend rests on when its feet are switched off on the hopper ball.</summary>
+    static void Crotch(SceneObject friend)
+    {
+        var hips = friend.Transform.Find("Body/Hips/HipsVertical");
+        var floorable = friend.GetComponentInChildren<Floorable>(includeInactive: true);
+        if (hips == null || floorable == null) return;
+        var crotch = new SceneObject("Crotch");
+        crotch.Transform.SetParent(hips, false);
+        crotch.Transform.LocalPosition = new Vector3(0f, -0.08f, 0f);
+        var marker = crotch.AddComponent<FootSoleMarker>();
+        marker.FootSoleType = FootSoleType.Crotch;
+        floorable.FootSoleMarkers = floorable.FootSoleMarkers.Append(marker).ToArray();
+    }
+
+    static readonly Vector2[] s_BeadSpots = { new(-0.3f, 0.22f), new(0.32f, 0.18f), new(-0.38f, -0.05f), new(0.4f, -0.08f), new(0.05f, 0.3f) };
+
+    static void Beads(SceneObject friend, Fatigueable fatigue)
+    {
+        Transform? head = null;
+        foreach (var point in friend.GetComponentsInChildren<PuppetAttachPoint>(includeInactive: true))
+            if (point.Part == PuppetAttachPart.Head && point.LayerGroup == PuppetAttachLayerGroup.PartFront) head = point.Transform;
+        if (head == null) return;
+        var sweat = new SceneObject("Sweat");
+        sweat.Transform.SetParent(head, false);
+        sweat.Transform.LocalPosition = new Vector3(0f, 0f, -0.2f);
+        var driver = sweat.AddComponent<SweatDriver>();
+        driver.Fatigueable = fatigue;
+        var material = new Material { Name = "Sweat" };
+        foreach (var spot in s_BeadSpots)
+        {
+            var bead = new SceneObject("Bead");
+            bead.Transform.SetParent(sweat.Transform, false);
+            bead.Transform.LocalPosition = new Vector3(spot, 0f);
+            var b = bead.AddComponent<SweatBead>();
+            b.Radius = 0.06f;
+            var mesh = ScenePart.MakeChild(bead, "Mesh", Vector3.Zero, GymArt.Bead(), material);
+            mesh.Transform.LocalScale = new Vector3(0.0006f, 0.0006f, 1f);
+        }
+    }
+}

@@ -1,0 +1,102 @@
+using System.Numerics;
+using Dwellton.Content.Rooms.Exercise;
+using Dwellton.Content.Shell;
+using Dwellton.Exercise;
+using Dwellton.Puppet;
+using Dwellton.Puppet.Behaviours;
+using Engine;
+
+namespace Dwellton.Content.Tests.Rooms;
+
+/// <summary>The baked gym, played headless with the mouse: props dropped on friends, reps counted, sweat.</summary>
+public sealed class GymPlayTests : IDisposable
+{
+    readonly HeadlessHost m_Host = new();
+    readonly List<LogMessage> m_Problems = new();
+    readonly List<AssetBundle> m_Bundles = new();
+
+    public GymPlayTests()
+    {
+        var content = Path.Combine(AppContext.BaseDirectory, "content");
+        Application.StreamingAssetsPath = content;
+        Log.MessageLogged += m =>
+        {
+            if (m.Level >= LogLevel.Warning) lock (m_Problems) m_Problems.Add(m);
+        };
+        foreach (var name in new[] { GameContentInfo.ResourceBundle, GameContentInfo.SceneBundle })
+            m_Bundles.Add(AssetBundle.LoadFromFile(Path.Combine(content, name))!);
+        Screen.Width = 1280;
+        Screen.Height = 720;
+        m_Host.Start(GymScene.Path);
+        m_Host.Step(3);
+    }
+
+    public void Dispose()
+    {
+        m_Host.Dispose();
+        foreach (var b in m_Bundles) b.Unload(true);
+    }
+
+    // The room camera shows 5 units above and below the middle: 72 pixels a unit, the origin at (640, 360).
+    static Vector2 Pixel(Vector2 scene) => new(640f + scene.X * 72f, 360f + scene.Y * 72f);
+
+    void Mouse(Vector2 scene, bool down, int frames = 1)
+    {
+        m_Host.NextInput.MousePosition = Pixel(scene);
+        m_Host.NextInput.MouseButtons[0] = down;
+        m_Host.Step(frames);
+    }
+
+    void Drag(Vector2 from, Vector2 to)
+    {
+        Mouse(from, true, 2);
+        for (int i = 1; i <= 20; i++) Mouse(Vector2.Lerp(from, to, i / 20f), true);
+        Mouse(to, true, 5);
+        Mouse(to, false, 3);
+    }
+
+    void Tap(Vector2 at)
+    {
+        Mouse(at, true, 3);
+        Mouse(at, false, 2);
+    }
+
+    static Vector2 Rack(int station) => new(GymScene.StationX[station] + GymScene.RackOffset, GymScene.FloorY + GymScene.RackTop);
+
+    static Vector2 Body(int station) => new(GymScene.StationX[station], GymScene.FloorY + 1.2f);
+
+    static PuppetMaster Friend(int station) => EngineObject.FindAll<PuppetMaster>().First(p => p.Name == GymScene.Stations[station].Friend.Name);
+
+    static IRigBehaviour? Current(int station)
+        => Friend(station).GetComponentsInChildren<RigBehaviourDriver>().First(d => d.GetComponent<RigBehaviourSwitcher>() != null).Behaviour;
+
+    static ExerciseRepCounter Board(int station) => Friend(station).GetComponentInParent<ExerciseRepCounter>()!;
+
+    [Fact]
+    public void Each_prop_dropped_on_its_friend_starts_that_exercise_and_racks_refill_as_the_controller_allows()
+    {
+        var spawners = EngineObject.FindAll<Spawner>().OrderBy(s => s.Transform.Position.X).ToArray();
+        Assert.All(spawners, s => Assert.Equal(1, s.SpawnCount));
+
+        Drag(Rack(0), Body(0));
+        Assert.IsType<ExerciseDumbbellBehaviour>(Current(0));
+        m_Host.Step(150);
+        Assert.Equal(2, spawners[0].SpawnCount); // the others are free, so the rack fills again
+
+        var expected = new[] { typeof(ExerciseDumbbellBehaviour), typeof(ExerciseBalanceBlockBehaviour), typeof(ExerciseHulaHoopBehaviour), typeof(ExerciseHopperBallBehaviour) };
+        for (int i = 1; i < 5; i++)
+        {
+            Drag(Rack(i), Body(i));
+            Assert.IsType(expected[i - 1], Current(i));
+        }
+        Assert.Equal(Dwellton.Puppet.Exercise.ExerciseType.Barbell, ((ExerciseDumbbellBehaviour)Current(1)!).ExerciseType);
+        var block = ((ExerciseBalanceBlockBehaviour)Current(2)!).SpawnedBalanceBlock!;
+        Assert.Equal(GymScene.StationX[2], block.Transform.Position.X, 2);
+
+        // Everyone is busy now, but the demonstrations counted reps on the boards, so the racks still fill.
+        m_Host.Step(200);
+        Assert.True(EngineObject.FindAll<ExerciseSpawnController>().All(c => c.RepsSinceLastReset >= 3));
+        Assert.All(spawners, s => Assert.Equal(2, s.SpawnCount));
+        Assert.Empty(m_Problems);
+    }
+}
