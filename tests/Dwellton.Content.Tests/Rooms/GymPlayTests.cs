@@ -92,11 +92,53 @@ public sealed class GymPlayTests : IDisposable
         Assert.Equal(Dwellton.Puppet.Exercise.ExerciseType.Barbell, ((ExerciseDumbbellBehaviour)Current(1)!).ExerciseType);
         var block = ((ExerciseBalanceBlockBehaviour)Current(2)!).SpawnedBalanceBlock!;
         Assert.Equal(GymScene.StationX[2], block.Transform.Position.X, 2);
+        // The block stands on the floor under the friend, drawn behind its feet.
+        var bounds = block.GetComponentInChildren<MeshRenderer>()!.Bounds;
+        Assert.InRange(bounds.Min.Y, GymScene.FloorY - 0.01f, GymScene.FloorY + 0.1f);
+        Assert.True(block.Transform.Position.Z > Friend(2).Transform.Position.Z);
 
         // Everyone is busy now, but the demonstrations counted reps on the boards, so the racks still fill.
         m_Host.Step(200);
         Assert.True(EngineObject.FindAll<ExerciseSpawnController>().All(c => c.RepsSinceLastReset >= 3));
         Assert.All(spawners, s => Assert.Equal(2, s.SpawnCount));
+        Assert.Empty(m_Problems);
+    }
+
+    [Fact]
+    public void Ten_reps_count_down_then_burst_and_the_friend_waves()
+    {
+        Drag(Rack(0), Body(0));
+        var lift = (ExerciseDumbbellBehaviour)Current(0)!;
+        var seen = new List<int>();
+        for (int tap = 0; tap < 40 && Current(0) == lift; tap++)
+        {
+            Tap(Body(0));
+            m_Host.Step(40);
+            if (seen.Count == 0 || seen[^1] != Board(0).RepCount) seen.Add(Board(0).RepCount);
+        }
+        Assert.Equal(Enumerable.Range(0, 10).Reverse(), seen.SkipWhile(c => c == 10));
+        Assert.True(Board(0).BurstParticleSystem.Exists());
+        Assert.IsType<CompoundBehaviour>(Current(0)); // the wave ended the exercise
+        Assert.Equal("Wave", ((Component)Current(0)!).Name);
+        Assert.Empty(m_Problems);
+    }
+
+    [Fact]
+    public void Holding_the_balancing_friend_two_seconds_brings_five_beads_and_spinning_and_bouncing_count_reps()
+    {
+        Drag(Rack(2), Body(2));
+        Mouse(Body(2), true, 130);
+        var sweat = Friend(2).GetComponentInChildren<SweatDriver>()!;
+        Assert.InRange(Friend(2).GetComponent<Fatigueable>()!.Fatigue, 0.99f, 1f);
+        m_Host.Step(60);
+        Assert.Equal(5, sweat.ActiveSweatBeads.Count);
+        Mouse(Body(2), false, 2);
+
+        Drag(Rack(3), Body(3));
+        Drag(Rack(4), Body(4));
+        m_Host.Step(240); // the hoop's demonstration spin and the ball's first boost
+        Assert.True(Board(3).RepCount < 10, "the hoop counted");
+        Assert.True(Board(4).RepCount < 10, "the ball counted");
         Assert.Empty(m_Problems);
     }
 }

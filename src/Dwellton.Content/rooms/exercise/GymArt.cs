@@ -155,14 +155,22 @@ public static class GymArt
         return b.ToMesh("HalfBarbell");
     }
 
-    /// <summary>The balance block, its foot at the origin.</summary>
+    /// <summary>The balance block, centred on the origin (the exercise stands it on the floor by its bounds).</summary>
     public static Mesh Block(Color color)
     {
         var b = new ShapeBuilder();
-        b.SoftShadow(new Vector2(0f, 0.02f), new Vector2(0.9f, 0.18f), 0.24f);
-        b.RoundedRect(new Vector2(0f, 0.22f), new Vector2(1.3f, 0.44f), 0.14f, new ShapeStyle(color, 0.06f, 0.3f));
-        b.RoundedRect(new Vector2(0f, 0.38f), new Vector2(1.1f, 0.07f), 0.035f, ShapeStyle.Flat(Palette.Lighter(color, 0.5f)));
+        // A board on a half-round rocker.
+        b.Ellipse(new Vector2(0f, -0.06f), new Vector2(0.36f, 0.16f), new ShapeStyle(Palette.Darker(color, 0.25f), 0.05f, 0.2f));
+        b.RoundedRect(new Vector2(0f, 0.08f), new Vector2(1.9f, 0.26f), 0.12f, new ShapeStyle(color, 0.06f, 0.3f));
+        b.RoundedRect(new Vector2(0f, 0.15f), new Vector2(1.65f, 0.06f), 0.03f, ShapeStyle.Flat(Palette.Lighter(color, 0.5f)));
         return b.ToMesh("BalanceBlock");
+    }
+
+    public static Mesh BlockShadow()
+    {
+        var b = new ShapeBuilder();
+        b.SoftShadow(Vector2.Zero, new Vector2(0.9f, 0.18f), 0.24f);
+        return b.ToMesh("BlockShadow");
     }
 
     /// <summary>A hoop's front half (or back half), an ellipse arc around its centre.</summary>

@@ -53,7 +53,7 @@ public static class GymProps
         c.Template(BarbellPath, root => Plain(root, "HalfBarbell", GymArt.HalfBarbell(Palette.Tangerine)));
         c.Template(PickupPath(ExerciseType.Barbell, 0), root => Pickup(root, ExerciseType.Barbell, ExercisePropType.Standard, GymArt.Barbell(Palette.Tangerine), new Vector2(1.2f, 0.4f), 0.7f));
         c.Template(BlockPath, Block);
-        c.Template(PickupPath(ExerciseType.BalanceBlock, 0), root => Pickup(root, ExerciseType.BalanceBlock, ExercisePropType.Standard, GymArt.Block(Palette.Sun), new Vector2(0.7f, 0.45f), 0.6f, new Vector2(0f, 0.22f)));
+        c.Template(PickupPath(ExerciseType.BalanceBlock, 0), root => Pickup(root, ExerciseType.BalanceBlock, ExercisePropType.Standard, GymArt.Block(Palette.Sun), new Vector2(0.7f, 0.45f), 0.6f));
         c.Template(HoopBackPath, root => Plain(root, "HoopBack", GymArt.HoopHalf(Palette.Berry, front: false)));
         c.Template(HoopPath, root => Hoop(root, c));
         c.Template(PickupPath(ExerciseType.HulaHoop, 0), root => Pickup(root, ExerciseType.HulaHoop, ExercisePropType.Standard, PickupHoop(), new Vector2(0.7f, 0.7f), 0.9f));
@@ -90,16 +90,11 @@ public static class GymProps
         bounce.Enabled = false;
     }
 
-    /// <summary>The balance block, with a floor on its top for the friend to stand on.</summary>
+    /// <summary>The balance board, drawn behind the friend so its feet stand on its top edge.</summary>
     static void Block(SceneObject root)
     {
         Plain(root, "Block", GymArt.Block(Palette.Sun));
-        var top = Child(root, "Top", new Vector3(0f, 0.42f, 0f));
-        var left = Child(top, "Left", new Vector3(-0.62f, 0f, 0f));
-        var right = Child(top, "Right", new Vector3(0.62f, 0f, 0f));
-        var segment = top.AddComponent<FloorSegment>();
-        segment.LeftTransform = left.Transform;
-        segment.RightTransform = right.Transform;
+        Visual(root, "Shadow", GymArt.BlockShadow(), new Vector3(0f, -0.14f, 0.05f));
     }
 
     static void Weight(SceneObject root, Color color) => Plain(root, "Weight", GymArt.Dumbbell(color));
