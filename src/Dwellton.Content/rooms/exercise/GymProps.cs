@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dwellton.Content.Art;
 using Dwellton.Content.Build;
+using Dwellton.Content.Shell;
 using Dwellton.Content.Graphs;
 using Dwellton.Depth;
 using Dwellton.FSM;
@@ -47,18 +48,18 @@ public static class GymProps
         for (int v = 0; v < WeightColors.Length; v++)
         {
             int variant = v;
-            c.Template(WeightPath(variant), root => Weight(root, WeightColors[variant]));
-            c.Template(PickupPath(ExerciseType.Dumbbell, variant), root => Pickup(root, ExerciseType.Dumbbell, (ExercisePropType)variant, GymArt.Dumbbell(WeightColors[variant], 1.4f), new Vector2(0.55f, 0.4f)));
+            c.Template(WeightPath(variant), root => Weight(root, WeightColors[variant]), bundle: GameContentInfo.ResourceBundle);
+            c.Template(PickupPath(ExerciseType.Dumbbell, variant), root => Pickup(root, ExerciseType.Dumbbell, (ExercisePropType)variant, GymArt.Dumbbell(WeightColors[variant], 1.4f), new Vector2(0.55f, 0.4f)), bundle: GameContentInfo.ResourceBundle);
         }
-        c.Template(BarbellPath, root => Plain(root, "HalfBarbell", GymArt.HalfBarbell(Palette.Tangerine)));
-        c.Template(PickupPath(ExerciseType.Barbell, 0), root => Pickup(root, ExerciseType.Barbell, ExercisePropType.Standard, GymArt.Barbell(Palette.Tangerine), new Vector2(1.2f, 0.4f), 0.7f));
-        c.Template(BlockPath, Block);
-        c.Template(PickupPath(ExerciseType.BalanceBlock, 0), root => Pickup(root, ExerciseType.BalanceBlock, ExercisePropType.Standard, GymArt.Block(Palette.Sun), new Vector2(0.7f, 0.45f), 0.6f));
-        c.Template(HoopBackPath, root => Plain(root, "HoopBack", GymArt.HoopHalf(Palette.Berry, front: false)));
-        c.Template(HoopPath, root => Hoop(root, c));
-        c.Template(PickupPath(ExerciseType.HulaHoop, 0), root => Pickup(root, ExerciseType.HulaHoop, ExercisePropType.Standard, PickupHoop(), new Vector2(0.7f, 0.7f), 0.9f));
-        c.Template(BallPath, Ball);
-        c.Template(PickupPath(ExerciseType.HopperBall, 0), root => Pickup(root, ExerciseType.HopperBall, ExercisePropType.Standard, GymArt.Ball(Palette.Coral), new Vector2(0.7f, 0.7f), 0.6f));
+        c.Template(BarbellPath, root => Plain(root, "HalfBarbell", GymArt.HalfBarbell(Palette.Tangerine)), bundle: GameContentInfo.ResourceBundle);
+        c.Template(PickupPath(ExerciseType.Barbell, 0), root => Pickup(root, ExerciseType.Barbell, ExercisePropType.Standard, GymArt.Barbell(Palette.Tangerine), new Vector2(1.2f, 0.4f), 0.7f), bundle: GameContentInfo.ResourceBundle);
+        c.Template(BlockPath, Block, bundle: GameContentInfo.ResourceBundle);
+        c.Template(PickupPath(ExerciseType.BalanceBlock, 0), root => Pickup(root, ExerciseType.BalanceBlock, ExercisePropType.Standard, GymArt.Block(Palette.Sun), new Vector2(0.7f, 0.45f), 0.6f), bundle: GameContentInfo.ResourceBundle);
+        c.Template(HoopBackPath, root => Plain(root, "HoopBack", GymArt.HoopHalf(Palette.Berry, front: false)), bundle: GameContentInfo.ResourceBundle);
+        c.Template(HoopPath, root => Hoop(root, c), bundle: GameContentInfo.ResourceBundle);
+        c.Template(PickupPath(ExerciseType.HulaHoop, 0), root => Pickup(root, ExerciseType.HulaHoop, ExercisePropType.Standard, PickupHoop(), new Vector2(0.7f, 0.7f), 0.9f), bundle: GameContentInfo.ResourceBundle);
+        c.Template(BallPath, Ball, bundle: GameContentInfo.ResourceBundle);
+        c.Template(PickupPath(ExerciseType.HopperBall, 0), root => Pickup(root, ExerciseType.HopperBall, ExercisePropType.Standard, GymArt.Ball(Palette.Coral), new Vector2(0.7f, 0.7f), 0.6f), bundle: GameContentInfo.ResourceBundle);
     }
 
     static Mesh PickupHoop()
