@@ -1,4 +1,5 @@
 using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 using AContact = nkast.Aether.Physics2D.Dynamics.Contacts.Contact;
 using AFixture = nkast.Aether.Physics2D.Dynamics.Fixture;
@@ -212,11 +213,37 @@ internal sealed partial class Physics2DSystem
         g.Body.GetTransform(out var xfB);
         for (int child = 0; child < g.Shape.ChildCount; child++)
         {
-            if (!Collision.TestOverlap(m_ScanFixture.Shape, m_ScanChild, g.Shape, child, ref m_ScanXf, ref xfB)) continue;
+            if (!Overlaps(m_ScanFixture.Shape, m_ScanChild, g.Shape, child, ref m_ScanXf, ref xfB)) continue;
             Touch(m_TriggerLookup, m_TriggerPairs, trigger, other, true, out _);
             break;
         }
         return true;
+    }
+
+    /// <summary>
+    /// Whether two shapes touch. The general test builds a vertex list for each circle it is given, every call, so
+    /// a circle is tested through the contact routines, which allocate nothing; the rest take the general test.
+    /// </summary>
+    static bool Overlaps(Shape a, int childA, Shape b, int childB, ref AXf xfA, ref AXf xfB)
+    {
+        if (b is CircleShape && a is not CircleShape) return Overlaps(b, childB, a, childA, ref xfB, ref xfA);
+        if (a is CircleShape circle)
+        {
+            var manifold = new Manifold();
+            switch (b)
+            {
+                case CircleShape other:
+                    Collision.CollideCircles(ref manifold, circle, ref xfA, other, ref xfB);
+                    return manifold.PointCount > 0;
+                case PolygonShape polygon:
+                    Collision.CollidePolygonAndCircle(ref manifold, polygon, ref xfB, circle, ref xfA);
+                    return manifold.PointCount > 0;
+                case EdgeShape edge:
+                    Collision.CollideEdgeAndCircle(ref manifold, edge, ref xfB, circle, ref xfA);
+                    return manifold.PointCount > 0;
+            }
+        }
+        return Collision.TestOverlap(a, childA, b, childB, ref xfA, ref xfB);
     }
 
     // ---- dispatch ----

@@ -193,4 +193,36 @@ public class TriggerTests : PhysicsTest
         Host.Step();
         Assert.Equal("TriggerEnter:visitor", log.Summary());
     }
+
+    sealed class StayCounter : Behaviour, ITriggerHandler2D
+    {
+        public int Stays;
+        public void OnTriggerEnter2D(Collider2D other) { }
+        public void OnTriggerStay2D(Collider2D other) => Stays++;
+        public void OnTriggerExit2D(Collider2D other) { }
+    }
+
+    [Theory]
+    [InlineData(true, true, 0.9f, true)]
+    [InlineData(true, false, 0.9f, true)]
+    [InlineData(false, true, 0.9f, true)]
+    [InlineData(true, true, 1.1f, false)] // radii 0.5 each: apart
+    [InlineData(true, false, 1.1f, false)] // circle beside a unit box, edges 0.1 apart
+    public void A_trigger_and_a_visitor_overlap_by_their_shapes_and_staying_allocates_nothing(bool circleTrigger, bool circleVisitor, float apart, bool overlaps)
+    {
+        Collider2D zone = circleTrigger
+            ? Box<CircleCollider2D>("zone", Vector2.Zero, Vector2.One, null, trigger: true)
+            : Box<BoxCollider2D>("zone", Vector2.Zero, Vector2.One, null, trigger: true);
+        var counter = zone.SceneObject.AddComponent<StayCounter>();
+        var at = new Vector2(apart, 0f);
+        if (circleVisitor) Box<CircleCollider2D>("visitor", at, Vector2.One, RigidbodyType2D.Kinematic);
+        else Box<BoxCollider2D>("visitor", at, Vector2.One, RigidbodyType2D.Kinematic);
+        Host.Step(30);
+
+        counter.Stays = 0;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Host.Step(60);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(overlaps ? 60 : 0, counter.Stays);
+    }
 }
