@@ -119,6 +119,23 @@ public sealed class KitchenPlayTests : IDisposable
 
         m_Host.Step(120);
         Assert.All(slots.Take(3), s => Assert.NotNull(s!.StackObject)); // the boards were served again
+
+        // A mouth by the cat: the whole sandwich, carried there by its bottom slice, is eaten and the board refills.
+        var map = EngineObject.FindFirst<Dwellton.Puppet.Food.EaterMap>()!;
+        var mouthObject = new SceneObject("Mouth");
+        mouthObject.Transform.SetParent(map.Transform, false);
+        mouthObject.Transform.Position = new Vector3(-6.9f, 0.2f, 40f);
+        var mouth = mouthObject.AddComponent<Dwellton.Puppet.Food.EatingMouth>();
+        var eaten = new List<Dwellton.Puppet.Food.IEdible>();
+        mouth.OnDidEat += (_, food) => eaten.Add(food);
+        mouth.Activate();
+        var stack = new[] { bread, served[1], served[2], served[3] };
+        Drag(Grip(bread), mouthObject.Transform.Position + new Vector3(0f, 0.15f, 0f));
+        m_Host.Step(60);
+        Assert.Single(eaten);
+        Assert.All(stack, i => Assert.False(i.Exists()));
+        m_Host.Step(90);
+        Assert.NotNull(slots[0]!.StackObject);
         lock (m_Errors) Assert.Empty(m_Errors);
     }
 

@@ -120,6 +120,24 @@ public sealed class ParlourPlayTests : IDisposable
         Assert.NotSame(first, top.CurrentIcecreamSyrup);
         Assert.Equal(2, top.GetComponentsInChildren<IcecreamSyrup>().Length);
 
+        // Fed to a mouth by the rabbit: the cone and its scoops are eaten, and a new cone takes the place.
+        var map = EngineObject.FindFirst<Dwellton.Puppet.Food.EaterMap>()!;
+        var mouthObject = new SceneObject("Mouth");
+        mouthObject.Transform.SetParent(map.Transform, false);
+        mouthObject.Transform.Position = new Vector3(-7.3f, 0.2f, 40f);
+        var mouth = mouthObject.AddComponent<Dwellton.Puppet.Food.EatingMouth>();
+        int meals = 0;
+        mouth.OnDidEat += (_, _) => meals++;
+        mouth.Activate();
+        var scoops = new[] { Top(cone), Top(cone).StackedOn!, Top(cone).StackedOn!.StackedOn! };
+        Drag(cone.Transform.Position + new Vector3(0f, -0.4f, 0f), mouthObject.Transform.Position + new Vector3(0f, -0.4f, 0f));
+        m_Host.Step(60);
+        Assert.Equal(1, meals);
+        Assert.False(cone.Exists());
+        Assert.All(scoops, o => Assert.False(o.Exists()));
+        Assert.Equal(3, EngineObject.FindAll<IcecreamCone>().Count);
+        mouth.Deactivate();
+
         // Empty the first tub onto the second cone: its last scoop leaves it, it sinks and a new one rises there.
         var emptied = tubs[0];
         while (emptied.BallsLeft > 0 && emptied.CurrentIcecreamBall != null) Scoop(emptied, cones[1]);

@@ -7,6 +7,7 @@ using Dwellton.Content.Graphs;
 using Dwellton.Content.Shell;
 using Dwellton.Depth;
 using Dwellton.FSM;
+using Dwellton.FSM.Puppet;
 using Dwellton.Motion2D;
 using Dwellton.Puppet.Flooring;
 using Dwellton.Puppet.Food;
@@ -97,6 +98,7 @@ public static class ParlourScene
         ScenePart.MakeChild(root, "CounterFront", new Vector3(0f, 0f, 38f), CounterFront(), material);
 
         root.AddComponent<IcecreamManager>();
+        root.AddComponent<EaterMap>();
         var lookup = root.AddComponent<LayerLookup>();
         var drag = Layer(root, "DragLayer", 14f);
         lookup.Layers = new[] { new LayerLookup.LayerLookupConfig { Layer = drag, LayerKey = typeof(DragLayer) } };
@@ -156,7 +158,7 @@ public static class ParlourScene
         return area;
     }
 
-    static void Food(SceneObject obj, params Color[] colors)
+    static Edible Food(SceneObject obj, params Color[] colors)
     {
         obj.AddComponent<Moveable>();
         var color = obj.AddComponent<FoodColor>();
@@ -164,6 +166,7 @@ public static class ParlourScene
         color.EdibleColors = colors;
         var edible = obj.AddComponent<Edible>();
         edible.CopyFrom(color);
+        return edible;
     }
 
     static void Sway(IcecreamStackObject o, SceneObject picture)
@@ -375,7 +378,7 @@ public static class ParlourScene
         cone.SplatLayer = kit.SplatLayer;
         cone.CanStackSyrupOnThisObject = false;
         Sway(cone, picture);
-        Food(obj, Waffle, Palette.Lighter(Waffle, 0.3f));
+        var edible = Food(obj, Waffle, Palette.Lighter(Waffle, 0.3f));
         Touchable(kit, obj, new Vector2(0f, -0.45f), new Vector2(0.45f, 0.65f), 20);
         var pop = Sound(obj, "Pop", kit.Clip("ConePop"));
         var pickup = Sound(obj, "Pickup", kit.Clip("Pickup"));
@@ -384,6 +387,8 @@ public static class ParlourScene
         var appear = graph.State("Appear");
         var waiting = graph.State("Waiting");
         var held = graph.State("Held");
+        var eating = graph.State("Eating");
+        var gone = graph.State("Gone");
         appear.OnEnter(
             appear.Action<SA_EnableStacking>(),
             appear.Action<SA_Bounce>(a => { a.Bounce = cone.BounceScale; a.BounceForce = 0.3f; }),
@@ -391,8 +396,17 @@ public static class ParlourScene
         appear.Transition("Ready", waiting).Flag<SF_Timer>(f => f.TimeDelay = 0.1f);
         waiting.Transition("Picked", held).Flag<SF_Dragging>().Action<SA_PlayAudio>(a => a.Audio = pickup);
         held.OnUpdate(held.Action<SA_DragMover>());
+        held.Transition("Fed", eating).Flag<SF_DragRelease>().Flag<SF_IsEaterNearby>(f => { f.Edible = edible; f.DistanceLimit = 1.2f; });
         held.Transition("Let go", waiting).Flag<SF_DragRelease>()
             .Action<SA_SetMoverPosition>(a => { a.Mover = mover; a.MoveSpace = MoverSpace.Self; a.Position = Vector3.Zero; });
+        // Fed: the place is freed, and once eaten (or a moment later at most) the next cone comes.
+        var eaten = eating.Transition("Eaten", gone);
+        var complete = eaten.Object.AddComponent<SF_IsEatingComplete>();
+        eating.OnEnter(
+            eating.Action<SA_UnregisterIcecreamCone>(),
+            eating.Action<SA_FeedToPuppet>(a => { a.Edible = edible; a.DistanceLimit = 1.2f; a.IsEatingCompleteFlag = complete; }));
+        eating.Transition("Eaten anyway", gone).Flag<SF_Timer>(f => f.TimeDelay = 2f);
+        gone.OnEnter(gone.Action<SA_GetNewIcecreamCone>(), gone.Action<SA_DestroyGameObject>(a => a.Target = obj));
         return obj;
     }
 

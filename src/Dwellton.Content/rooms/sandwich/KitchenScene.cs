@@ -7,6 +7,9 @@ using Dwellton.Content.Graphs;
 using Dwellton.Content.Shell;
 using Dwellton.Depth;
 using Dwellton.FSM;
+using Dwellton.FSM.Puppet;
+using Dwellton.Motion2D;
+using Dwellton.Puppet.Food;
 using Dwellton.Puppet.Flooring;
 using Dwellton.Utils;
 using Engine;
@@ -30,6 +33,7 @@ public static class KitchenScene
     public const float BottleX = 5.1f;
     public const float FriendX = 6.9f;
     const float FriendFloor = -2.25f;
+    const float FeedReach = 1.2f;
     public const float SlotY = CounterTop + 0.02f;
 
     static readonly CondimentType[] s_Left = { CondimentType.Ketchup, CondimentType.Mustard, CondimentType.SoySauce };
@@ -101,6 +105,7 @@ public static class KitchenScene
         ScenePart.MakeChild(root, "Window", new Vector3(0f, 0f, 57f), Window(), material);
         ScenePart.MakeChild(root, "Counter", new Vector3(0f, 0f, 40f), Counter(), material);
 
+        root.AddComponent<EaterMap>();
         var lookup = root.AddComponent<LayerLookup>();
         var table = Layer(root, "TableLayer", 35f);
         var drag = Layer(root, "DragLayer", 20f);
@@ -254,6 +259,10 @@ public static class KitchenScene
         area.Priority = 20;
         obj.AddComponent<TouchController>();
         obj.AddComponent<Dwellton.Puppet.Look.LookTarget>();
+        obj.AddComponent<Moveable>();
+        var edible = obj.AddComponent<Edible>();
+        edible.EdibleKeyName = SubclassAttribute.GetSerializedName(typeof(NormalEdible));
+        edible.EdibleColors = new[] { Crust, Crumb, CheeseYellow, TomatoRed, LettuceGreen };
 
         var asset = Child(obj, "Asset");
         asset.AddComponent<Layer>();
@@ -283,6 +292,7 @@ public static class KitchenScene
         var released = graph.State("Released");
         var stacked = graph.State("Stacked");
         var gone = graph.State("Gone");
+        var eating = graph.State("Eating");
 
         appearing.OnEnter(appearing.Action<SA_Bounce>(a => { a.Bounce = bounce; a.BounceForce = 0.35f; }), appearing.Action<SA_PlayAudio>(a => a.Audio = appear));
         appearing.Transition("Settled", resting).Flag<SF_Timer>(f => f.TimeDelay = 0.1f);
@@ -299,6 +309,7 @@ public static class KitchenScene
 
         // A fast throw lands only once it slows down, so the landing is tried for a moment before giving up.
         const float settle = 0.3f;
+        released.Transition("Fed", eating).Flag<SF_IsEaterNearby>(f => { f.Edible = edible; f.DistanceLimit = FeedReach; });
         released.Transition("Stacks", stacked).Flag<SF_StackStackObject>();
         released.Transition("Thrown away", gone).Flag<SF_OutOfView>(f => { f.Target = obj.Transform; f.OutOfViewDiretion = OutOfViewDirection.Any; });
         released.Transition("On a board", resting).Flag<SF_Timer>(f => f.TimeDelay = settle).Flag<SF_SandwichStackObjectOverTableArea>();
@@ -312,6 +323,12 @@ public static class KitchenScene
             stacked.Action<SA_PlayStackPlop>(a => { a.Plops = plops; a.Source = plopSource; }));
 
         gone.OnEnter(gone.Action<SA_SandwichUpdateTable>(), gone.Action<SA_DestroyGameObject>(a => a.Target = obj));
+
+        // Fed: the mouth takes it; once eaten (or a moment later at most) the sandwich is gone and the boards refill.
+        var eaten = eating.Transition("Eaten", gone);
+        var complete = eaten.Object.AddComponent<SF_IsEatingComplete>();
+        eating.OnEnter(eating.Action<SA_FeedToPuppet>(a => { a.Edible = edible; a.DistanceLimit = FeedReach; a.IsEatingCompleteFlag = complete; }));
+        eating.Transition("Eaten anyway", gone).Flag<SF_Timer>(f => f.TimeDelay = 2f);
         return obj;
     }
 
