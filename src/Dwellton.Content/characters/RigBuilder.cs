@@ -263,9 +263,11 @@ public static class RigBuilder
 
     static void Attach(SceneObject parent, PuppetAttachPart part)
     {
-        foreach (var group in new[] { PuppetAttachLayerGroup.PartFront, PuppetAttachLayerGroup.PartBack })
+        // Room props measure their distance to a part at its whole-character front layer, so every part has one.
+        foreach (var group in new[] { PuppetAttachLayerGroup.PartFront, PuppetAttachLayerGroup.PartBack, PuppetAttachLayerGroup.PuppetFront, PuppetAttachLayerGroup.PuppetBack })
         {
-            var obj = Child(parent, part + "" + group, new Vector3(0f, 0f, group == PuppetAttachLayerGroup.PartFront ? -0.05f : 0.05f));
+            float z = group switch { PuppetAttachLayerGroup.PartFront => -0.05f, PuppetAttachLayerGroup.PartBack => 0.05f, PuppetAttachLayerGroup.PuppetFront => -0.3f, _ => 0.3f };
+            var obj = Child(parent, part + "" + group, new Vector3(0f, 0f, z));
             var point = obj.AddComponent<PuppetAttachPoint>();
             point.Part = part;
             point.LayerGroup = group;
