@@ -153,22 +153,24 @@ public class LookingTests : PlaysetTest
     }
 
     [Theory]
-    [InlineData(0, 15f)]
-    [InlineData(1, 7.5f)]
-    [InlineData(2, 3.75f)]
-    public void Each_piece_on_the_head_halves_its_tilt(int stacked, float expected)
+    [InlineData(0, 30f)]
+    [InlineData(1, 15f)]
+    [InlineData(2, 7.5f)]
+    [InlineData(3, 3.75f)]
+    public void Each_piece_on_the_head_halves_its_tilt(int onHead, float expected)
     {
         var (_, _, look) = Creature();
-        look.HeadAngleLimit = 15f * 2f; // full ease at a diagonal: 30 bare
+        look.HeadAngleLimit = 30f; // a full ease at a diagonal gives the whole limit
         look.MaxLookDistance = 1f;
         var head = Make("HeadTop");
         head.AddComponent<Layer>();
         look.HeadSocket = head.AddComponent<Socket>();
-        for (int i = 0, n = stacked + 1; i < n; i++)
+        for (int i = 0; i < onHead; i++)
         {
             var block = PieceTests.MakePiece($"Block{i}", "block");
-            (i == 0 ? look.HeadSocket : look.HeadSocket.GetFirstContent() is Piece p ? LastTop(p) : null)!.Attach(block);
+            (look.HeadSocket.GetFirstContent() is Piece bottom ? LastTop(bottom) : look.HeadSocket).Attach(block);
         }
+        Assert.Equal(onHead, look.HeadSocket.NestedChildCount);
         var diagonal = Vector2.Normalize(new Vector2(1f, 1f));
         Assert.Equal(expected, look.CalculateTargetHeadAngle(diagonal), 3);
     }
