@@ -30,11 +30,12 @@ public class CharacterWindowTests
         {
             string stand = Path.Combine(folder, "stand.png"), between = Path.Combine(folder, "between.png"), tapped = Path.Combine(folder, "tapped.png");
             string before = Path.Combine(folder, "before.png"), pulled = Path.Combine(folder, "pulled.png"), settled = Path.Combine(folder, "settled.png");
+            string breath = Path.Combine(folder, "breath.png");
             var result = DesktopProgram.Run(new[]
             {
                 "--scene", "Assets/Dwellton/Scenes/CharacterCheck.scene", "--frame-time", "0.0166667", "--seed", "1",
                 "--press", "402,518@40-42", "--press", "611,420>560,320@90-130",
-                "--screenshot-at", $"30:{stand}", "--screenshot-at", $"60:{between}", "--screenshot-at", $"72:{tapped}", "--screenshot-at", $"88:{before}", "--screenshot-at", $"125:{pulled}",
+                "--screenshot-at", $"30:{stand}", "--screenshot-at", $"116:{breath}", "--screenshot-at", $"60:{between}", "--screenshot-at", $"72:{tapped}", "--screenshot-at", $"88:{before}", "--screenshot-at", $"125:{pulled}",
                 "--screenshot-at", $"260:{settled}", "--frames", "261",
             }, TimeSpan.FromSeconds(150), new Dictionary<string, string> { ["DISPLAY"] = display.Display });
             Assert.True(result.ExitCode == 0, result.ToString());
@@ -49,6 +50,10 @@ public class CharacterWindowTests
                 double contrast = Math.Abs(feet.R - wall.R) + Math.Abs(feet.G - wall.G) + Math.Abs(feet.B - wall.B);
                 Assert.True(contrast > 40, $"The {name} should stand at its floor, feet {feet} against wall {wall}.");
             }
+            // Half a breath later (0.35 breaths a second) the untouched cat's chest has moved.
+            double chest = Difference(a, Read(breath), 140, 216, 470, 540);
+            double still = Difference(a, Read(breath), 140, 216, 560, 590);
+            Assert.True(chest > 0.2 && still < 0.1, $"The cat's chest should rise and fall while its feet stay ({chest}, feet {still}).");
             // Eighteen frames after the tap the bear shows the in-between face: lids shut, no white of the eyes.
             var open = Average(a, 372, 436, 400, 424);
             var shut = Average(Read(between), 372, 436, 400, 424);

@@ -109,8 +109,11 @@ public static class BehaviourBuilder
         body.Behaviours = new Component?[] { hop, wiggle };
         var timer = faceObject.AddComponent<TimeoutBehaviour>();
         timer.DurationRange = new Vector2(2f, 2f);
+        // Ears go floppy while the body hops or wiggles, and firm up again back at rest.
+        var floppy = faceObject.AddComponent<RigSettingsBehaviour>();
+        floppy.SpringSettings = FloppyEars(traits.Name);
         var reactionRun = faceObject.AddComponent<CompoundBehaviour>();
-        reactionRun.Behaviours = new Component?[] { face, breathe, hips, drag, body, timer };
+        reactionRun.Behaviours = new Component?[] { face, breathe, hips, drag, body, timer, floppy };
         var reaction = faceObject.AddComponent<FaceReactionBehaviour>();
         reaction.OtherBehaviour = reactionRun;
         reaction.ReactionConfigs = new[]
@@ -178,6 +181,15 @@ public static class BehaviourBuilder
         switcher.WaveReactionState = wave;
         switcher.EatReactionState = eat;
         main.SetStartBehaviour(idle);
+    }
+
+    /// <summary>Softer, less damped ear springs than any friend's own.</summary>
+    public static KeyedSpringSettingsAsset FloppyEars(string who)
+    {
+        var asset = new KeyedSpringSettingsAsset { Name = who + "FloppyEars", Priority = 10 };
+        foreach (var key in new[] { typeof(EarLeft), typeof(EarRight) })
+            asset.StoredItems.Add(new KeyedSpringSetting(Dwellton.Utils.SubclassAttribute.GetSerializedName(key), new SpringSetting(0.03f, 0.035f)));
+        return asset;
     }
 
     static FaceReactionBehaviour.ReactionConfig Config(ReactionType reaction, params Type[] keys)

@@ -160,7 +160,12 @@ public static class RigBuilder
             .Ellipse(new Vector2(0f, traits.HeadHeight * 0.55f), new Vector2(traits.HeadWidth * 0.5f, traits.HeadHeight * 0.36f), ShapeStyle.Flat(Palette.Lighter(traits.Belly, 0.2f).WithAlpha(0.55f)))
             .ToMesh("Head");
         var headArt = ScenePart.MakeChild(head, "HeadMesh", Vector3.Zero, headMesh, material);
-        Ears(head, traits, material, fur, furBack);
+        // The ears' springs are keyed, so a state can make them floppier for a while.
+        var keyedEars = new List<Component?>();
+        Ears(head, traits, material, fur, furBack, keyedEars);
+        var springs = root.AddComponent<SpringAggregator>();
+        springs.Springs = keyedEars.ToArray();
+        root.AddComponent<PuppetAggregators>().SetAggregators(null, null, springs);
         if (traits.Whiskers) Whiskers(head, traits, material);
         var faceRoot = Child(head, "FaceRoot", new Vector3(0f, traits.HeadHeight * 0.85f, -0.01f));
         var face = FaceBuilder.Build(faceRoot, traits, material);
@@ -347,7 +352,7 @@ public static class RigBuilder
         tail.SceneObject.AddComponent<TailSway>().Spring = tail;
     }
 
-    static void Ears(SceneObject head, CharacterTraits traits, Material material, in ShapeStyle fur, in ShapeStyle furBack)
+    static void Ears(SceneObject head, CharacterTraits traits, Material material, in ShapeStyle fur, in ShapeStyle furBack, List<Component?> keyedEars)
     {
         var inner = new ShapeStyle(traits.Inner, 0f, 0.15f);
         foreach (float side in new[] { -1f, 1f })
@@ -401,6 +406,10 @@ public static class RigBuilder
             reactor.Spring = ear;
             reactor.Key = Dwellton.Utils.SubclassAttribute.GetSerializedName(left ? typeof(EarLeft) : typeof(EarRight));
             ear.SceneObject.AddComponent<TailSway>().Spring = ear;
+            var keyed = ear.SceneObject.AddComponent<KeyedSpring>();
+            keyed.Spring = ear;
+            keyed.Key = Dwellton.Utils.SubclassAttribute.GetSerializedName(left ? typeof(EarLeft) : typeof(EarRight));
+            keyedEars.Add(keyed);
         }
     }
 

@@ -109,6 +109,48 @@ public sealed class CharacterCheckTests : IDisposable
     }
 
     [Fact]
+    public void A_reaction_makes_the_ears_floppy_and_rest_firms_them_again()
+    {
+        Open(CharacterCheckScene.Path);
+        var cat = Friend("Cat");
+        var ear = cat.GetComponentsInChildren<Transform>().First(t => t.Name == "EarLeft").GetComponent<Dwellton.Motion2D.RotationSpring>()!;
+        m_Host.Step(30);
+        float own = ear.Stiffness;
+        Dwellton.Puppet.Behaviours.RigBehaviourMessage.Dispatch(cat, new Dwellton.Puppet.Behaviours.TriggerFaceReactionMessage(Dwellton.Puppet.Behaviours.ReactionType.Positive));
+        Assert.True(ear.Stiffness < own, $"ears {ear.Stiffness} should be softer than {own} while reacting");
+        m_Host.Step(200);
+        Assert.Equal(own, ear.Stiffness);
+    }
+
+    [Fact]
+    public void The_apple_carried_to_the_mouse_is_eaten_with_crumbs_and_comes_back_to_the_bowl()
+    {
+        Open(CharacterCheckScene.Path);
+        var mouse = Friend("Mouse");
+        var mouth = mouse.GetComponentInChildren<Dwellton.Puppet.Food.EatingMouth>()!;
+        var apple = SceneObject.Find("RedApple")!.Transform;
+        var home = apple.Position;
+        int did = 0;
+        mouth.OnDidEat += (_, _) => did++;
+        m_Host.Step(30);
+        Mouse(XY(home), true, 2);
+        var beside = mouth.Position + new Vector2(-0.55f, -0.15f);
+        for (int i = 1; i <= 40; i++) Mouse(Vector2.Lerp(XY(home), beside, i / 40f), true);
+        Mouse(beside, true, 30);
+        // Shown the apple, the mouse opens its mouth for it.
+        Assert.True(mouth.IsOpen);
+        Mouse(beside, false, 20);
+        Assert.Equal(1, did);
+        Assert.False(mouth.IsOpen);
+        var splats = mouse.GetComponentInChildren<Dwellton.Puppet.Food.FoodSplatDriver>()!;
+        Assert.NotEmpty(splats.SplatsByLayer);
+        m_Host.Step(120);
+        Assert.Equal(home, apple.Position);
+        Assert.Empty(splats.SplatsByLayer);
+        Assert.Empty(m_Problems);
+    }
+
+    [Fact]
     public void The_firefly_follows_the_pointer_and_a_friend_reaches_for_it()
     {
         Open(CharacterCheckScene.Path);
