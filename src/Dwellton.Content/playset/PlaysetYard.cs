@@ -228,6 +228,7 @@ public static class PlaysetYard
         placement.Add(flatSocket, ball);
         Critters.YardCritters.Build(root, camera, material, flatSocket, slope.GetComponent<Socket>()!, snapping, click);
         YardToys.Add(root, camera, material, hand, air, snapping, click);
+        YardToys.Tune(root, bake.Get<AudioClip>(MeadowSounds.DayTunePath));
 
         // The playset's run loop at the root; the props' springs and the swing step in its spot pass.
         root.AddComponent<WendlePlayset.Scene.PlaysetSceneController>();

@@ -37,6 +37,30 @@ public static class YardToys
         sun.SetActive(true);
     }
 
+    /// <summary>A bouncy tune looping under the yard, faded in by the run loop when the yard opens and out when it is left.</summary>
+    public static void Tune(SceneObject root, AudioClip? clip)
+    {
+        var manager = root.AddComponent<MusicManager>();
+        manager.StartFadeDuration = 1f;
+        var obj = new SceneObject("YardTune");
+        obj.Transform.SetParent(root.Transform, false);
+        obj.SetActive(false);
+        var body = obj.AddComponent<Moveable>();
+        var music = obj.AddComponent<MusicOnEnable>();
+        var loop = new SceneObject("YardTuneLoop");
+        loop.Transform.SetParent(obj.Transform, false);
+        var source = loop.AddComponent<AudioSource>();
+        source.Clip = clip;
+        source.Loop = true;
+        source.PlayOnAwake = false;
+        music.Audio = loop;
+        music.Moveable = body;
+        music.AudioRolloffDistance = 100f;
+        music.RolloffCurve = AnimationCurve.EaseInOut(0f, 1f, 1f, 0f);
+        music.Volume = 0.5f;
+        obj.SetActive(true);
+    }
+
     /// <summary>The lamp post and the pinwheel, with the snapping maps they add to the yard's.</summary>
     public static void Add(SceneObject root, Camera camera, Material material, Socket hand, Socket air, SnappingPieceAcceptor snapping, AudioClip click)
     {

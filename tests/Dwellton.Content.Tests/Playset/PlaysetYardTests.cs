@@ -216,6 +216,9 @@ public sealed class PlaysetYardTests : IDisposable
     public void A_tap_puts_sunglasses_on_the_sun_a_block_on_the_hook_lights_the_lamp_and_a_swipe_spins_the_pinwheel()
     {
         static bool Showing(string name) => SceneObject.Find(name) is { ActiveInHierarchy: true };
+        m_Host.Step(60);
+        var tune = SceneObject.Find("YardTune")!.GetComponent<WendlePlayset.Audio.MusicOnEnable>()!;
+        Assert.True(tune.AudioPlayer is { IsPlaying: true }, "the yard's tune loops");
         Assert.True(Showing("SunSmile"));
         Mouse(YardToys.SunAt, true, 2);
         Mouse(YardToys.SunAt, false, 2);
