@@ -48,6 +48,14 @@ public static partial class PlaysetMeadow
         placement.Add(seat, star);
         Sparkles(star, sounds);
         _ = can;
+
+        // A puff critter naps by the signpost: the day-and-night switch puts it to sleep and wakes it.
+        root.AddComponent<RigManager>();
+        var critter = Critters.CritterBuilder.Build(play, Critters.YardCritters.Puff, camera, material);
+        var traits = Critters.YardCritters.Puff;
+        critter.Piece.Transform.Position = new Vector3(SignpostX + 3.6f, RoadY - traits.FootY, 0f);
+        placement.Add(road, critter.Piece);
+        critter.Piece.SceneObject.AddComponent<WendlePlayset.Time.TimeStateSleeper>();
     }
 
     static Piece Piece(SceneObject play, Camera camera, Material material, string name, string sku, Mesh mesh, bool trashable)
