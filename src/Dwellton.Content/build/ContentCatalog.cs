@@ -64,6 +64,7 @@ public sealed class ContentCatalog
         {
             build(s);
             Graphs.StateGraphCheck.Check(path, s.GetRootObjects());
+            Graphs.SceneEventCheck.Check(path, s.GetRootObjects());
         }), Array.Empty<string>());
     }
 

@@ -43,6 +43,7 @@ public static class PlaceholderRooms
             if (f == Garden.GardenRoom.Floor) continue;
             if (f == Puzzles.PuzzleRoom.Floor) continue;
             if (f == Dwellton.Content.Rooms.Exercise.GymScene.Floor) continue;
+            if (f == Dwellton.Content.Rooms.Music.MusicRoom.Floor) continue;
             c.Scene(PathOf(f), scene => Build(f, new SceneReference(c.Find(BuildingScene.Path)!.Id)), bundle: GameContentInfo.SceneBundle);
         }
     }

@@ -1,0 +1,113 @@
+using System.Numerics;
+using Dwellton.Content.Rooms.Music;
+using Dwellton.Content.Shell;
+using Dwellton.Music;
+using Dwellton.Puppet;
+using Dwellton.Puppet.Behaviours;
+using Engine;
+
+namespace Dwellton.Content.Tests.Rooms;
+
+/// <summary>The baked music room, played headless with the mouse: the radio on, the band on the beat, instruments handed over.</summary>
+public sealed class MusicPlayTests : IDisposable
+{
+    readonly HeadlessHost m_Host = new();
+    readonly List<LogMessage> m_Problems = new();
+    readonly List<AssetBundle> m_Bundles = new();
+    readonly AudioCapture m_Capture = new(48000, 2);
+
+    public MusicPlayTests()
+    {
+        AudioSettings.Output = m_Capture;
+        var content = Path.Combine(AppContext.BaseDirectory, "content");
+        Application.StreamingAssetsPath = content;
+        Log.MessageLogged += m =>
+        {
+            if (m.Level >= LogLevel.Warning) lock (m_Problems) m_Problems.Add(m);
+        };
+        foreach (var name in new[] { GameContentInfo.ResourceBundle, GameContentInfo.SceneBundle })
+            m_Bundles.Add(AssetBundle.LoadFromFile(Path.Combine(content, name))!);
+        Screen.Width = 1280;
+        Screen.Height = 720;
+        m_Host.Start(MusicRoom.Path);
+        m_Host.Step(3);
+    }
+
+    public void Dispose()
+    {
+        m_Host.Dispose();
+        foreach (var b in m_Bundles) b.Unload(true);
+    }
+
+    static Vector2 Pixel(Vector2 scene) => new(640f + scene.X * 72f, 360f + scene.Y * 72f);
+
+    void Mouse(Vector2 scene, bool down, int frames = 1)
+    {
+        m_Host.NextInput.MousePosition = Pixel(scene);
+        m_Host.NextInput.MouseButtons[0] = down;
+        m_Host.Step(frames);
+    }
+
+    void Tap(Vector2 at)
+    {
+        Mouse(at, true, 3);
+        Mouse(at, false, 2);
+    }
+
+    void Drag(Vector2 from, Vector2 to)
+    {
+        Mouse(from, true, 2);
+        for (int i = 1; i <= 20; i++) Mouse(Vector2.Lerp(from, to, i / 20f), true);
+        Mouse(to, true, 5);
+        Mouse(to, false, 3);
+    }
+
+    static PuppetMaster Friend(int i) => EngineObject.FindAll<PuppetMaster>().First(p => p.Name == MusicRoom.Band[i].Friend.Name);
+
+    static MusicBehaviourSwitcher Switcher(int i) => Friend(i).GetComponentInChildren<MusicBehaviourSwitcher>()!;
+
+    static IRigBehaviour? Current(int i) => Switcher(i).GetComponent<RigBehaviourDriver>()!.Behaviour;
+
+    static Vector2 Body(int i) => new(MusicRoom.Band[i].X, MusicRoom.FloorY + 1.2f);
+
+    static Vector2 RadioTap => MusicRoom.RadioAt + new Vector2(0f, 0.9f);
+
+    [Fact]
+    public void The_radio_starts_the_band_a_given_drum_plays_on_its_holders_beat_and_the_stop_sends_the_others_idle()
+    {
+        var manager = EngineObject.FindFirst<PuppetMusicManager>()!;
+        var beats = new List<int>();
+        manager.OnBeat += (_, b) => beats.Add(b);
+        Tap(RadioTap);
+        m_Host.Step(30);
+        Assert.True(manager.IsMusicPlaying);
+        for (int i = 0; i < MusicRoom.Band.Length; i++) Assert.IsType<InstrumentBehaviour>(Current(i));
+        m_Host.Step(150);
+        Assert.Equal(new[] { 0, 1, 2, 3 }, beats.Take(4));
+        Assert.True(EngineObject.FindFirst<MusicRoomLights>()!.IsLit);
+
+        var drum = EngineObject.FindAll<Instrument>().First(x => x.Name == "Drum");
+        Drag(MusicRoom.InstrumentSpots[0], Body(1));
+        Assert.Same(drum, Switcher(1).CurrentInstrument);
+        var bear = (InstrumentBehaviour)Current(1)!;
+        Assert.Equal(1, bear.BeatPosition);
+        var played = new List<int>();
+        manager.OnBeat += (_, b) => { if (bear.AudioSource.IsPlaying) played.Add(b); };
+        m_Host.Step(240);
+        Assert.NotEmpty(played);
+        Assert.All(played, b => Assert.True(b == 1 || b == 2, $"the drum sounded on beat {b}")); // it rings on into the next beat
+
+        var horn = EngineObject.FindAll<Instrument>().First(x => x.Name == "Trumpet");
+        Drag(MusicRoom.InstrumentSpots[2], Body(1));
+        m_Host.Step();
+        Assert.False(drum.Exists());
+        Assert.Same(horn, Switcher(1).CurrentInstrument);
+
+        Tap(RadioTap);
+        m_Host.Step(5);
+        Assert.False(manager.IsMusicPlaying);
+        Assert.IsType<InstrumentBehaviour>(Current(1));
+        Assert.IsNotType<InstrumentBehaviour>(Current(0));
+        Assert.DoesNotContain(m_Problems, p => p.Level >= LogLevel.Error);
+    }
+}
