@@ -10,7 +10,8 @@ namespace Dwellton.TestSupport;
 /// <summary>
 /// The road through the game as a player takes it: Start on the title, the building, a ride to the garden with a
 /// rider dragged onto the open door, back through the exit door, a ride to the puzzles floor that the car enters by
-/// itself, back again, home, and Start once more. Shared by the headless play-through and the window run.
+/// itself, back again, home, and Start once more. Shared by the headless play-through and the window run; each wait
+/// is long enough for the window's loading too, so both runs touch on the same frames.
 /// </summary>
 public static class GameRoad
 {
@@ -45,31 +46,38 @@ public static class GameRoad
     /// <summary>A point inside the open doorway of a floor, above the riders' heads.</summary>
     static Vector3 Doorway(int floor) => Car.Floors[floor].CachedTransform.Position + new Vector3(-0.3f, 2.5f, 0f);
 
-    public static RoomScript Script() => new RoomScript()
+    /// <summary>The whole road.</summary>
+    public static RoomScript Script() => Rest(ToTheGardenAndBack());
+
+    /// <summary>The first part: Start, the ride to floor 3, the garden and back (what the window run replays).</summary>
+    public static RoomScript ToTheGardenAndBack() => new RoomScript()
         .WaitFor("title", 5f, () => Current is TitleSceneController && Ready)
         .Wait("title music", 1f)
         .Tap("start", StartButton)
-        .WaitFor("building", 4f, () => Current is MainSceneController && Ready && HomeShowing)
+        .WaitFor("building", 6f, () => Current is MainSceneController && Ready && HomeShowing)
         .WaitFor("welcome over", 2.5f, () => DoorClosedAndIdle)
         .Tap("floor 3", () => FloorButton(GardenFloor))
         .WaitFor("open at floor 3", 6f, () => OpenAt(GardenFloor))
         .Drag("rider onto the doorway", Rider, () => Doorway(GardenFloor), 0.6f)
-        .WaitFor("garden", 2.5f, () => Current is SceneController_Garden && Ready)
+        .WaitFor("garden", 3.5f, () => Current is SceneController_Garden && Ready)
         .Wait("garden music", 2f)
         .Tap("garden exit", ExitDoor)
-        .WaitFor("back at floor 3", 3f, () => BackAt(GardenFloor))
-        .WaitFor("door closed at floor 3", 3f, () => DoorClosedAndIdle)
+        .WaitFor("back at floor 3", 4f, () => BackAt(GardenFloor))
+        .Wait("back in the building", 1f);
+
+    static RoomScript Rest(RoomScript first) => first
+        .WaitFor("door closed at floor 3", 2f, () => DoorClosedAndIdle)
         .Tap("floor 5", () => FloorButton(PuzzlesFloor))
         .WaitFor("puzzles", 20f, () => Current is SceneController_Puzzles && Ready)
         .Wait("puzzles music", 1.5f)
         .Tap("puzzles exit", ExitDoor)
-        .WaitFor("back at floor 5", 3f, () => BackAt(PuzzlesFloor) && HomeShowing)
+        .WaitFor("back at floor 5", 4f, () => BackAt(PuzzlesFloor) && HomeShowing)
         .Tap("home", Home)
         .Wait("home armed", 0.5f)
         .Tap("home again", Home)
-        .WaitFor("title again", 4f, () => Current is TitleSceneController && Ready)
+        .WaitFor("title again", 5f, () => Current is TitleSceneController && Ready)
         .Wait("title music again", 1f)
         .Tap("start again", StartButton)
-        .WaitFor("building again", 4f, () => Current is MainSceneController && Ready && HomeShowing)
+        .WaitFor("building again", 6f, () => Current is MainSceneController && Ready && HomeShowing)
         .Wait("welcome again", 1f);
 }

@@ -65,6 +65,7 @@ public sealed class ContentCatalog
             build(s);
             Graphs.StateGraphCheck.Check(path, s.GetRootObjects());
             Graphs.SceneEventCheck.Check(path, s.GetRootObjects());
+            Building.BuildingChecks.CheckRoomReturns(path, s.GetRootObjects(), Find(Building.BuildingScene.Path)?.Id);
         }), Array.Empty<string>());
     }
 

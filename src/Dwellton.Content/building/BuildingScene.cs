@@ -29,7 +29,9 @@ public static class BuildingScene
     static readonly Vector3 PanelPosition = new(2.7f, 0.35f, 2f);
 
     [ContentDeclarations]
-    static void Declare(ContentCatalog c) => c.Scene(Path, scene => Build(scene, floor => new SceneReference(c.Find(Rooms.PlaceholderRooms.PathOf(floor))!.Id)),
+    static void Declare(ContentCatalog c) => c.Scene(Path, scene => Build(scene, floor => new SceneReference(
+            c.Find(Rooms.PlaceholderRooms.PathOf(floor))?.Id
+            ?? throw new InvalidOperationException($"Scene '{Path}': floor {floor} leads to '{Rooms.PlaceholderRooms.PathOf(floor)}', which is not declared."))),
         bundle: GameContentInfo.SceneBundle);
 
     /// <summary>The building; <paramref name="roomOf"/> gives each upper floor's room (the ground floor has none).</summary>
@@ -83,6 +85,8 @@ public static class BuildingScene
         var button = EngineObject.Instantiate(ctx.Get<ObjectTemplate>(HomeButtonTemplate.Path));
         button.Name = "HomeButton";
         button.Transform.SetParent(root.Transform, false);
+
+        BuildingChecks.CheckFloors(Path, elevator);
     }
 
     static SceneObject Part(SceneObject parent, string name, Vector3 local, Mesh mesh, Material material)
