@@ -210,7 +210,8 @@ public static class ParlourScene
 
         var friends = Child(kit.Root, "Friends");
         friends.AddComponent<Dwellton.Puppet.Behaviours.BehaviourKey>().SceneKeyName = "";
-        friends.AddComponent<Dwellton.Puppet.Look.LookTargetMap>();
+        // On the room itself, so the food on the counter and the friends find the same map.
+        kit.Root.AddComponent<Dwellton.Puppet.Look.LookTargetMap>();
         var cast = new[] { (CharacterCast.Rabbit, -FriendX), (CharacterCast.Cat, FriendX) };
         for (int i = 0; i < cast.Length; i++)
         {
@@ -379,6 +380,7 @@ public static class ParlourScene
         cone.CanStackSyrupOnThisObject = false;
         Sway(cone, picture);
         var edible = Food(obj, Waffle, Palette.Lighter(Waffle, 0.3f));
+        obj.AddComponent<Dwellton.Puppet.Look.LookTarget>();
         Touchable(kit, obj, new Vector2(0f, -0.45f), new Vector2(0.45f, 0.65f), 20);
         var pop = Sound(obj, "Pop", kit.Clip("ConePop"));
         var pickup = Sound(obj, "Pickup", kit.Clip("Pickup"));

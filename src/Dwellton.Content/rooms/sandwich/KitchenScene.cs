@@ -170,7 +170,8 @@ public static class KitchenScene
 
         var friends = Child(kit.Root, "Friends");
         friends.AddComponent<Dwellton.Puppet.Behaviours.BehaviourKey>().SceneKeyName = "";
-        friends.AddComponent<Dwellton.Puppet.Look.LookTargetMap>();
+        // On the room itself, so the food on the counter and the friends find the same map.
+        kit.Root.AddComponent<Dwellton.Puppet.Look.LookTargetMap>();
         var cast = new[] { (CharacterCast.Cat, -FriendX), (CharacterCast.Bear, FriendX) };
         for (int i = 0; i < cast.Length; i++)
         {
