@@ -369,8 +369,9 @@ public static class ParlourScene
         obj.AddComponent<Layer>();
         var mover = obj.AddComponent<Mover>();
         mover.MoveSpace = MoverSpace.Self;
-        mover.Damper = 14f;
-        mover.Acceleration = 220f;
+        // Stiff enough to keep up with a quick finger, which would otherwise slip off the cone.
+        mover.Damper = 22f;
+        mover.Acceleration = 600f;
         var cone = obj.AddComponent<IcecreamCone>();
         var picture = Child(obj, "Picture");
         Picture(picture, kit.Anim("Cone"));
@@ -381,7 +382,7 @@ public static class ParlourScene
         Sway(cone, picture);
         var edible = Food(obj, Waffle, Palette.Lighter(Waffle, 0.3f));
         obj.AddComponent<Dwellton.Puppet.Look.LookTarget>();
-        Touchable(kit, obj, new Vector2(0f, -0.45f), new Vector2(0.45f, 0.65f), 20);
+        Touchable(kit, obj, new Vector2(0f, -0.3f), new Vector2(0.65f, 0.9f), 20);
         var pop = Sound(obj, "Pop", kit.Clip("ConePop"));
         var pickup = Sound(obj, "Pickup", kit.Clip("Pickup"));
 
