@@ -105,11 +105,27 @@ public sealed class GardenRoomTests : IDisposable
         Assert.All(manager.CurrentPlantSeedPackets, p => Assert.True(p.IsHide));
         m_Host.Step(60);
 
-        // A fruit pulled off falls to the lawn; in sunshine the stalk grows another.
-        var first = plant.CurrentFruit[0];
-        Pick(first, -1f);
-        Assert.Contains(first, plant.Fruits);
+        // A fruit pulled off and held to the rabbit's mouth is eaten; in sunshine the stalk grows another.
+        var eaten = plant.CurrentFruit[0];
+        var mouth = SceneObject.Find("Rabbit")!.GetComponentInChildren<Dwellton.Puppet.Food.EatingMouth>()!;
+        bool ate = false;
+        mouth.OnDidEat += (_, food) => ate |= ReferenceEquals(food, eaten.Edible);
+        var from = eaten.Transform.Position;
+        Mouse(from, true, 3);
+        var to = new Vector3(mouth.Position.X + 0.3f, mouth.Position.Y, 0f);
+        for (int i = 1; i <= 30; i++) Mouse(Vector3.Lerp(from, to, i / 30f), true);
+        Assert.True(m_Host.StepUntil(() => { Mouse(to, true); return mouth.IsOpen; }, 120), "the rabbit opens wide for the fruit");
+        Mouse(to, false, 2);
+        Assert.Contains(eaten, plant.Fruits);
+        Assert.True(m_Host.StepUntil(() => ate, 240), "the rabbit eats it");
+        Assert.True(m_Host.StepUntil(() => !eaten.Exists(), 60), "and it is gone");
         Assert.True(m_Host.StepUntil(() => plant.CurrentFruit.Count == 3, 90), "the picked fruit grows back");
+
+        // Another pulled off falls to the lawn.
+        var first = plant.CurrentFruit[0];
+        Pick(first, 1f);
+        Assert.Contains(first, plant.Fruits);
+        Assert.True(m_Host.StepUntil(() => plant.CurrentFruit.Count == 3, 90), "that one grows back too");
 
         Tap(sun.Transform.Position);
         Assert.False(sun.Active);

@@ -175,6 +175,9 @@ public static partial class GardenRoom
         obj.SetActive(false);
         var fruit = obj.AddComponent<PlantFruit>();
         var edible = obj.AddComponent<Dwellton.Puppet.Food.Edible>();
+        obj.AddComponent<Dwellton.Puppet.Look.LookTarget>();
+        // Mouths find food by its moveable.
+        obj.AddComponent<Dwellton.Motion2D.Moveable>();
         obj.AddComponent<Layer>();
         var mover = obj.AddComponent<Mover>();
         mover.Acceleration = 160f;
@@ -233,8 +236,9 @@ public static partial class GardenRoom
             a.SetMoverPosition = toMouth;
             a.IsEatingCompleteFlag = eatingDone;
         });
-        eaten.OnEnter(toMouth, eaten.Action<SA_BounceSetGoToScale>(a => { a.Bounce = pop; a.GoToScale = new Vector3(0.5f); }));
-        eaten.Transition("Swallowed", eaten).Flag<SF_Timer>(f => f.TimeDelay = 3f).Action<SA_DestroyGameObject>(a => a.Target = obj);
+        eaten.OnEnter(toMouth, eaten.Action<SA_BounceSetGoToScale>(a => { a.Bounce = pop; a.GoToScale = Vector3.Zero; }));
+        // A mouth that eats at once is done before the state begins: the fruit then goes after its shrink.
+        eaten.Transition("Swallowed", eaten).Flag<SF_Timer>(f => f.TimeDelay = 0.4f).Action<SA_DestroyGameObject>(a => a.Target = obj);
         carried.Transition("Drop", falling).Flag<SF_DragRelease>()
             .Action<SA_ToggleMover>(a => a.ToggleOn = false)
             .Action<SA_ToggleRigidbody2DIsKinematic>(a => a.IsKinematic = false)

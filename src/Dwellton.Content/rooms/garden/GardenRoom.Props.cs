@@ -400,7 +400,6 @@ public static partial class GardenRoom
 
         var room = w.Empty(w.Root, "Friends", Vector3.Zero);
         room.AddComponent<Dwellton.Puppet.Behaviours.BehaviourKey>().SceneKeyName = "";
-        room.AddComponent<Dwellton.Puppet.Look.LookTargetMap>();
         var cast = new[] { (CharacterCast.Rabbit, new Vector3(-2.35f, SoilTop, 2f)), (CharacterCast.Bear, new Vector3(2.35f, SoilTop, 2.5f)) };
         for (int i = 0; i < cast.Length; i++)
         {

@@ -93,6 +93,8 @@ public static partial class GardenRoom
 
         // The friends' mouths open in the room's eater map, where held fruit looks for them.
         root.AddComponent<Dwellton.Puppet.Food.EaterMap>();
+        // Fruit and heads alike are looked at through the room's one map, so a friend sees fruit and opens wide.
+        root.AddComponent<Dwellton.Puppet.Look.LookTargetMap>();
         var updater = root.AddComponent<GardenSceneUpdater>();
         updater.Delay_WaterHose = 0.43f;
         updater.Delay_TheSun = 1f;
