@@ -10,7 +10,7 @@ using Clock = Engine.Clock;
 namespace Dwellton.Puppet.Behaviours;
 
 /// <summary>Standing on a block: held by a finger the character tires, wobbles and trembles; let go it recovers.</summary>
-public class ExerciseBalanceBlockBehaviour : Behaviour, IExerciseRigBehaviour
+public class ExerciseBalanceBlockBehaviour : ExerciseRigBehaviourBase, IExerciseRigBehaviour
 {
     public enum ExerciseState { Unknown = 0, Waiting = 1, Preparing = 2, Ready = 3, Lifting = 4, Complete = 5 }
 
@@ -22,8 +22,6 @@ public class ExerciseBalanceBlockBehaviour : Behaviour, IExerciseRigBehaviour
     }
 
     [Serialized] ExercisePropType m_ExercisePropType;
-    [Serialized] PuppetMaster? m_Puppet;
-    [Serialized, Implements(typeof(Component), typeof(IFatigueable))] Component? m_Fatigueable;
     [Serialized] PropConfig[] m_PropConfigs = Array.Empty<PropConfig>();
     [Serialized] Pose? m_RestPose;
     [Serialized] HipHeightBehaviour? m_HipHeightBehaviour;
@@ -35,7 +33,6 @@ public class ExerciseBalanceBlockBehaviour : Behaviour, IExerciseRigBehaviour
     [Serialized, Implements(typeof(Component), typeof(IRigBehaviour))] Component? m_OtherBehaviour;
 
     ExerciseState m_State;
-    IFatigueable? m_FoundFatigueable;
     TouchAreaObserver.Delegate? m_Down, m_Up;
 
     public ExercisePropType ExercisePropType { get => m_ExercisePropType; set => m_ExercisePropType = value; }
@@ -48,7 +45,6 @@ public class ExerciseBalanceBlockBehaviour : Behaviour, IExerciseRigBehaviour
     public LookBehaviour? LookBehaviour { get => m_LookBehaviour; set => m_LookBehaviour = value; }
     public Component? BodyReaction { get => m_BodyReaction; set => m_BodyReaction = value; }
     public Component? OtherBehaviour { get => m_OtherBehaviour; set => m_OtherBehaviour = value; }
-    public Component? FatigueableComponent { get => m_Fatigueable; set => m_Fatigueable = value; }
 
     public ExerciseState State => m_State;
     public float LastExpressionChange { get; set; }
@@ -56,27 +52,9 @@ public class ExerciseBalanceBlockBehaviour : Behaviour, IExerciseRigBehaviour
     public Touch? Touch { get; set; }
     public Camera? TouchCamera { get; set; }
 
-    public PuppetMaster? Puppet => m_Puppet.Exists() ? m_Puppet : m_Puppet = GetComponentInParent<PuppetMaster>(includeInactive: true);
-
-    public IFatigueable? Fatigueable
-    {
-        get
-        {
-            if (m_Fatigueable is IFatigueable f && m_Fatigueable.Exists()) return f;
-            if (m_FoundFatigueable is Component c && c.Exists()) return m_FoundFatigueable;
-            return m_FoundFatigueable = ExerciseProps.FindFatigueable(null, Puppet);
-        }
-    }
-
-    float Fatigue
-    {
-        get => Fatigueable?.Fatigue ?? 0f;
-        set { if (Fatigueable is { } f) f.Fatigue = value; }
-    }
-
     public bool IsDragging => Touch != null && TouchCamera.Exists();
 
-    public void Reset() => m_Puppet = GetComponentInParent<PuppetMaster>(includeInactive: true);
+    public void Reset() => FindPuppet();
 
     void Enter(ExerciseState state)
     {

@@ -16,7 +16,7 @@ namespace Dwellton.Puppet.Behaviours;
 /// Lifting weights: drags and taps raise the arms, a lift to the top counts a repetition, the character tires,
 /// trembles, recovers while resting and pulls faces that follow its fatigue.
 /// </summary>
-public class ExerciseDumbbellBehaviour : Behaviour, IExerciseRigBehaviour
+public class ExerciseDumbbellBehaviour : ExerciseRigBehaviourBase, IExerciseRigBehaviour
 {
     public enum ExerciseState { Unknown = 0, Waiting = 1, Preparing = 2, Ready = 3, Lifting = 4, Complete = 5, ReturningToBottom = 6, PausingAtBottom = 7 }
 
@@ -35,8 +35,6 @@ public class ExerciseDumbbellBehaviour : Behaviour, IExerciseRigBehaviour
 
     [Serialized] ExercisePropType m_ExercisePropType;
     [Serialized] ExerciseType m_ExerciseType = ExerciseType.Dumbbell;
-    [Serialized] PuppetMaster? m_Puppet;
-    [Serialized, Implements(typeof(Component), typeof(IFatigueable))] Component? m_Fatigueable;
     [Serialized] PropConfig[] m_PropConfigs = Array.Empty<PropConfig>();
     [Serialized] Pose? m_RestPose;
     [Serialized] Pose? m_LiftPose;
@@ -58,8 +56,6 @@ public class ExerciseDumbbellBehaviour : Behaviour, IExerciseRigBehaviour
 
     CoroutineHelper? m_Coroutines;
     ExerciseState m_State;
-    IRepCounter? m_RepCounter;
-    IFatigueable? m_FoundFatigueable;
     TouchAreaObserver.Delegate? m_Down, m_Up, m_Cancelled;
     readonly List<SceneObject> m_SpawnedProps = new();
 
@@ -83,7 +79,6 @@ public class ExerciseDumbbellBehaviour : Behaviour, IExerciseRigBehaviour
     public AudioSet? Audio { get => m_Audio; set => m_Audio = value; }
     public Component? BodyReaction { get => m_BodyReaction; set => m_BodyReaction = value; }
     public Component? OtherBehaviour { get => m_OtherBehaviour; set => m_OtherBehaviour = value; }
-    public Component? FatigueableComponent { get => m_Fatigueable; set => m_Fatigueable = value; }
 
     public int HoldCount { get; set; }
     public float LastExpressionChange { get; set; }
@@ -97,28 +92,7 @@ public class ExerciseDumbbellBehaviour : Behaviour, IExerciseRigBehaviour
     public Vector2 TouchStartPosition { get; set; }
     public int WasHoldCount { get; set; }
 
-    public PuppetMaster? Puppet => m_Puppet.Exists() ? m_Puppet : m_Puppet = GetComponentInParent<PuppetMaster>(includeInactive: true);
-
-    public IFatigueable? Fatigueable
-    {
-        get
-        {
-            if (m_Fatigueable is IFatigueable f && m_Fatigueable.Exists()) return f;
-            if (m_FoundFatigueable is Component c && c.Exists()) return m_FoundFatigueable;
-            return m_FoundFatigueable = ExerciseProps.FindFatigueable(null, Puppet);
-        }
-    }
-
-    public IRepCounter? RepCounter
-        => m_RepCounter is Component c && c.Exists() ? m_RepCounter : m_RepCounter = GetComponentInParent<IRepCounter>(includeInactive: true);
-
     CoroutineHelper Coroutines => m_Coroutines ??= new CoroutineHelper(this);
-
-    float Fatigue
-    {
-        get => Fatigueable?.Fatigue ?? 0f;
-        set { if (Fatigueable is { } f) f.Fatigue = value; }
-    }
 
     public bool IsDragging => Touch != null && TouchCamera.Exists();
 
@@ -143,7 +117,7 @@ public class ExerciseDumbbellBehaviour : Behaviour, IExerciseRigBehaviour
     /// <summary>Editor set-up values.</summary>
     public void Reset()
     {
-        m_Puppet = GetComponentInParent<PuppetMaster>(includeInactive: true);
+        FindPuppet();
         m_LiftArmDownValue = -0.05f;
         m_LiftArmUpValue = 0.85f;
         m_LiftDragScale = 0.5f;

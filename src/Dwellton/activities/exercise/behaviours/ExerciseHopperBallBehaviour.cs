@@ -15,7 +15,7 @@ namespace Dwellton.Puppet.Behaviours;
 /// Bouncing on a hopper ball: the character sits on the ball's seat, the ball takes the touches, and every high
 /// enough bounce the player helped along counts a repetition.
 /// </summary>
-public class ExerciseHopperBallBehaviour : Behaviour, IExerciseRigBehaviour
+public class ExerciseHopperBallBehaviour : ExerciseRigBehaviourBase, IExerciseRigBehaviour
 {
     [SerializedData]
     public struct PropConfig
@@ -25,8 +25,6 @@ public class ExerciseHopperBallBehaviour : Behaviour, IExerciseRigBehaviour
     }
 
     [Serialized] ExercisePropType m_ExercisePropType;
-    [Serialized] PuppetMaster? m_Puppet;
-    [Serialized, Implements(typeof(Component), typeof(IFatigueable))] Component? m_Fatigueable;
     [Serialized] PropConfig[] m_PropConfigs = Array.Empty<PropConfig>();
     [Serialized] Pose? m_RestPose;
     [Serialized] HipHeightBehaviour? m_HipHeightBehaviour;
@@ -40,8 +38,6 @@ public class ExerciseHopperBallBehaviour : Behaviour, IExerciseRigBehaviour
     [Serialized] AudioSet? m_Audio;
     [Serialized, Implements(typeof(Component), typeof(IRigBehaviour))] Component? m_OtherBehaviour;
 
-    IRepCounter? m_RepCounter;
-    IFatigueable? m_FoundFatigueable;
     Action<HopperBall>? m_OnPreBounce, m_OnBounce, m_OnDragStart, m_OnDragEnd;
     bool m_WarnedNoBall;
 
@@ -58,35 +54,13 @@ public class ExerciseHopperBallBehaviour : Behaviour, IExerciseRigBehaviour
     public ExpressionBehaviour? ExpressionBehaviour { get => m_ExpressionBehaviour; set => m_ExpressionBehaviour = value; }
     public AudioSet? Audio { get => m_Audio; set => m_Audio = value; }
     public Component? OtherBehaviour { get => m_OtherBehaviour; set => m_OtherBehaviour = value; }
-    public Component? FatigueableComponent { get => m_Fatigueable; set => m_Fatigueable = value; }
 
     public bool IsActivated { get; private set; }
     public float LastExpressionChange { get; set; }
     public float LastRepTime { get; set; }
     public HopperBall? SpawnedHopperBall { get; private set; }
 
-    public PuppetMaster? Puppet => m_Puppet.Exists() ? m_Puppet : m_Puppet = GetComponentInParent<PuppetMaster>(includeInactive: true);
-
-    public IFatigueable? Fatigueable
-    {
-        get
-        {
-            if (m_Fatigueable is IFatigueable f && m_Fatigueable.Exists()) return f;
-            if (m_FoundFatigueable is Component c && c.Exists()) return m_FoundFatigueable;
-            return m_FoundFatigueable = ExerciseProps.FindFatigueable(null, Puppet);
-        }
-    }
-
-    public IRepCounter? RepCounter
-        => m_RepCounter is Component c && c.Exists() ? m_RepCounter : m_RepCounter = GetComponentInParent<IRepCounter>(includeInactive: true);
-
-    float Fatigue
-    {
-        get => Fatigueable?.Fatigue ?? 0f;
-        set { if (Fatigueable is { } f) f.Fatigue = value; }
-    }
-
-    public void Reset() => m_Puppet = GetComponentInParent<PuppetMaster>(includeInactive: true);
+    public void Reset() => FindPuppet();
 
     static IRigBehaviour? Rig(Component? c) => c is IRigBehaviour b && c.Exists() ? b : null;
 

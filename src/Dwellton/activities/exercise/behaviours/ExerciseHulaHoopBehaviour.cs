@@ -18,7 +18,7 @@ namespace Dwellton.Puppet.Behaviours;
 /// Spinning a hoop: side-to-side drags swing the hips and carry the hoop round, a release with momentum or a
 /// tap spins it by itself for a few half turns; swings and half turns count repetitions.
 /// </summary>
-public partial class ExerciseHulaHoopBehaviour : Behaviour, IExerciseRigBehaviour
+public partial class ExerciseHulaHoopBehaviour : ExerciseRigBehaviourBase, IExerciseRigBehaviour
 {
     public enum ExerciseState { Unknown = 0, HoldingHoop = 1, Hulaing = 2 }
 
@@ -31,8 +31,6 @@ public partial class ExerciseHulaHoopBehaviour : Behaviour, IExerciseRigBehaviou
 
     public const string CoKeyDemo = "Demo";
 
-    [Serialized] PuppetMaster? m_Puppet;
-    [Serialized, Implements(typeof(Component), typeof(IFatigueable))] Component? m_Fatigueable;
     [Serialized] PropConfig[] m_PropConfigs = Array.Empty<PropConfig>();
     [Serialized] Pose? m_RestPose;
     [Serialized] HipHeightBehaviour? m_HipHeightBehaviour;
@@ -59,9 +57,7 @@ public partial class ExerciseHulaHoopBehaviour : Behaviour, IExerciseRigBehaviou
     FloorManager? m_FloorManager;
     float m_HoopHipCycleAngularVelocity;
     Vector2 m_Pull;
-    IRepCounter? m_RepCounter;
     ExerciseState m_State;
-    IFatigueable? m_FoundFatigueable;
     TouchAreaObserver.Delegate? m_Down, m_Up, m_Cancelled;
 
     public ExercisePropType ExercisePropType { get => m_ExercisePropType; set => m_ExercisePropType = value; }
@@ -85,7 +81,6 @@ public partial class ExerciseHulaHoopBehaviour : Behaviour, IExerciseRigBehaviou
     public AudioSet? Audio { get => m_Audio; set => m_Audio = value; }
     public Component? BodyReaction { get => m_BodyReaction; set => m_BodyReaction = value; }
     public Component? OtherBehaviour { get => m_OtherBehaviour; set => m_OtherBehaviour = value; }
-    public Component? FatigueableComponent { get => m_Fatigueable; set => m_Fatigueable = value; }
 
     public bool CanSwitchVerticalDirection { get; set; }
     public float Direction { get; set; }
@@ -107,30 +102,9 @@ public partial class ExerciseHulaHoopBehaviour : Behaviour, IExerciseRigBehaviou
     public Vector2 TouchOffset { get; set; }
     public float VerticalPullDirection { get; set; }
 
-    public PuppetMaster? Puppet => m_Puppet.Exists() ? m_Puppet : m_Puppet = GetComponentInParent<PuppetMaster>(includeInactive: true);
-
-    public IFatigueable? Fatigueable
-    {
-        get
-        {
-            if (m_Fatigueable is IFatigueable f && m_Fatigueable.Exists()) return f;
-            if (m_FoundFatigueable is Component c && c.Exists()) return m_FoundFatigueable;
-            return m_FoundFatigueable = ExerciseProps.FindFatigueable(null, Puppet);
-        }
-    }
-
-    public IRepCounter? RepCounter
-        => m_RepCounter is Component c && c.Exists() ? m_RepCounter : m_RepCounter = GetComponentInParent<IRepCounter>(includeInactive: true);
-
     FloorManager? FloorManager => m_FloorManager.Exists() ? m_FloorManager : m_FloorManager = GetComponentInParent<FloorManager>(includeInactive: true) ?? FloorManager.Current;
 
     CoroutineHelper Coroutines => m_Coroutines ??= new CoroutineHelper(this);
-
-    float Fatigue
-    {
-        get => Fatigueable?.Fatigue ?? 0f;
-        set { if (Fatigueable is { } f) f.Fatigue = value; }
-    }
 
     public bool IsDragging => Touch != null && TouchCamera.Exists();
 
@@ -181,7 +155,7 @@ public partial class ExerciseHulaHoopBehaviour : Behaviour, IExerciseRigBehaviou
     /// <summary>Editor set-up values.</summary>
     public void Reset()
     {
-        m_Puppet = GetComponentInParent<PuppetMaster>(includeInactive: true);
+        FindPuppet();
         m_RecoveryRate = 0.01f;
         m_PullResponse = 0.5f;
         m_DragScale = 1f;
