@@ -158,33 +158,7 @@ public static class KitchenScene
     // ---- the friends behind the counter ----
 
     static void Friends(Kit kit)
-    {
-        var floors = Child(kit.Root, "Floors");
-        floors.AddComponent<FloorManager>();
-        var segment = Child(floors, "BehindCounter");
-        var l = Child(segment, "Left", new Vector3(-10f, FriendFloor, 0f));
-        var r = Child(segment, "Right", new Vector3(10f, FriendFloor, 0f));
-        var floor = segment.AddComponent<FloorSegment>();
-        floor.LeftTransform = l.Transform;
-        floor.RightTransform = r.Transform;
-
-        var friends = Child(kit.Root, "Friends");
-        friends.AddComponent<Dwellton.Puppet.Behaviours.BehaviourKey>().SceneKeyName = "";
-        // On the room itself, so the food on the counter and the friends find the same map.
-        kit.Root.AddComponent<Dwellton.Puppet.Look.LookTargetMap>();
-        var cast = new[] { (CharacterCast.Cat, -FriendX), (CharacterCast.Bear, FriendX) };
-        for (int i = 0; i < cast.Length; i++)
-        {
-            var (traits, x) = cast[i];
-            var friend = EngineObject.Instantiate(kit.Ctx.Get<ObjectTemplate>(traits.TemplatePath));
-            friend.Name = traits.Name;
-            friend.Transform.SetParent(friends.Transform, false);
-            friend.Transform.Position = new Vector3(x, FriendFloor, 45f - i * 0.5f);
-            var area = friend.GetComponent<TouchArea>()!;
-            area.Camera = kit.Camera;
-            area.Priority = 5 + i;
-        }
-    }
+        => CounterFriends.Place(kit.Ctx, kit.Root, kit.Camera, FriendFloor, 45f, (CharacterCast.Cat, -FriendX), (CharacterCast.Bear, FriendX));
 
     // ---- ingredients ----
 
