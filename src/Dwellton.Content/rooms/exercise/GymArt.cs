@@ -57,10 +57,7 @@ public static class GymArt
         b.Polygon(cloth, new ShapeStyle(Palette.Berry, 0.08f, 0.2f));
         foreach (float x in new[] { -2.1f, 2.1f })
             b.Polygon(BuildingArt.Star(new Vector2(x, 0f), 0.28f, 0.12f), new ShapeStyle(Palette.Sun, 0.04f, 0.2f, Palette.OutlineOf(Palette.Tangerine)));
-        // A dumbbell emblem in the middle.
-        b.RoundedRect(new Vector2(0f, 0f), new Vector2(1.3f, 0.14f), 0.07f, new ShapeStyle(Palette.Cream, 0.04f, 0.1f, Palette.Ink));
-        foreach (float x in new[] { -0.6f, 0.6f })
-            b.RoundedRect(new Vector2(x, 0f), new Vector2(0.3f, 0.62f), 0.12f, new ShapeStyle(Palette.Cream, 0.05f, 0.1f, Palette.Ink));
+        // The room's name goes in the middle (a text of the room's string table).
         return b.ToMesh("GymBanner");
     }
 

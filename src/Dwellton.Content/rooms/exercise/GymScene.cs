@@ -3,6 +3,7 @@ using Dwellton.Content.App;
 using Dwellton.Content.Art;
 using Dwellton.Content.Build;
 using Dwellton.Content.Shell;
+using Dwellton.Content.Strings;
 using Dwellton.Content.Building;
 using Dwellton.Content.Characters;
 using Dwellton.Depth;
@@ -48,6 +49,9 @@ public static class GymScene
         (CharacterCast.Mouse, ExerciseType.HopperBall, Palette.Tangerine),
     };
 
+    // The rep boards' captions in the string table, one per station.
+    static readonly string[] CaptionKeys = { "Dumbbells", "Barbell", "Balance", "HulaHoop", "HopperBall" };
+
     [ContentDeclarations]
     static void Declare(ContentCatalog c)
         => c.Scene(Path, scene => Build(new SceneReference(c.Find(BuildingScene.Path)!.Id)), bundle: GameContentInfo.SceneBundle);
@@ -62,6 +66,7 @@ public static class GymScene
         var banner = ScenePart.MakeChild(root, "Banner", new Vector3(1.3f, 4.35f, 25f), GymArt.Banner(), material);
         var bannerBounce = banner.AddComponent<BounceScale>();
         bannerBounce.Configure(new Vector3(1f, 1f, 0f), false, 1f);
+        RoomSigns.Text(banner, "Text", new Vector3(0f, 0f, -0.05f), 0.7f, 3.3f, Palette.Cream, RoomStrings.Gym, "Banner", Palette.Darker(Palette.Berry, 0.45f));
 
         var floors = new SceneObject("Floors");
         floors.Transform.SetParent(root.Transform, false);
@@ -114,6 +119,8 @@ public static class GymScene
         var mover = board.AddComponent<Mover>();
         mover.Damper = 9f;
         mover.Acceleration = 90f;
+        RoomSigns.Board(board, "Caption", new Vector3(0f, -0.96f, -0.04f), new Vector2(2f, 0.5f), Palette.Butter, Palette.Ink,
+            RoomStrings.Gym, "Caption." + CaptionKeys[index], 0.33f, material: material);
         var number = ScenePart.MakeChild(board, "Number", new Vector3(0f, 0f, -0.05f), GymArt.Numeral(10), material);
         var bounce = number.AddComponent<BounceScaleBehaviour>();
         bounce.AmplitudeInPercent = 25f;

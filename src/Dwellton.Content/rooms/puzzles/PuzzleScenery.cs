@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dwellton.Content.Art;
 using Dwellton.Content.Building;
+using Dwellton.Content.Strings;
 using Engine;
 
 namespace Dwellton.Content.Rooms.Puzzles;
@@ -17,6 +18,8 @@ public static class PuzzleScenery
         ScenePart.MakeChild(root, "Wall", new Vector3(0f, 0f, 40f), Wall(), material);
         ScenePart.MakeChild(root, "Window", new Vector3(0f, 0f, 36f), Window(new Vector2(-4.3f, 2.2f)), material);
         ScenePart.MakeChild(root, "Shelf", new Vector3(0f, 0f, 35f), Shelf(new Vector2(6.3f, 1.1f)), material);
+        RoomSigns.Board(root, "Sign", new Vector3(1.2f, 3.55f, 34f), new Vector2(3.4f, 1.05f), Palette.Butter, Palette.Ink,
+            RoomStrings.Puzzles, "Sign", 0.62f, RoomSigns.Mount.Cord, material);
         ScenePart.MakeChild(root, "Floor", new Vector3(0f, 0f, 30f), Floor(), material);
         ScenePart.MakeChild(root, "Rug", new Vector3(0f, 0f, 6f), Rug(new Vector2(PuzzleRoom.Ground.X, -4.1f)), material);
         ScenePart.MakeChild(root, "Table", new Vector3(0f, 0f, 2f), Table(new Vector2(PuzzleRoom.BoxSpot.X, PuzzleRoom.BoxSpot.Y)), material);
