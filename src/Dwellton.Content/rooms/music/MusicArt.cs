@@ -32,13 +32,16 @@ public static class MusicArt
         }
         b.RoundedRect(new Vector2(0f, 5.35f), new Vector2(17f, 0.7f), 0.2f, new ShapeStyle(Palette.Darker(Curtain, 0.1f), 0.07f, 0.2f));
         for (float x = -7.5f; x <= 7.6f; x += 1.5f) b.Circle(new Vector2(x, 5.0f), 0.22f, new ShapeStyle(Palette.Darker(Curtain, 0.1f), 0.05f, 0.2f));
-        // Shelves with little shapes on them.
+        // Two shelves on brackets, where instruments come out once the music plays.
         foreach (float y in new[] { 1.2f, 2.6f })
         {
-            b.RoundedRect(new Vector2(-4.8f, y), new Vector2(2.6f, 0.16f), 0.06f, new ShapeStyle(Wood, 0.05f, 0.2f));
-            b.Circle(new Vector2(-5.6f, y + 0.32f), 0.24f, new ShapeStyle(Palette.Mint, 0.05f, 0.2f));
-            b.RoundedRect(new Vector2(-4.7f, y + 0.35f), new Vector2(0.4f, 0.55f), 0.08f, new ShapeStyle(Palette.Butter, 0.05f, 0.2f));
-            b.RoundedRect(new Vector2(-4.0f, y + 0.28f), new Vector2(0.5f, 0.4f), 0.08f, new ShapeStyle(Palette.Teal, 0.05f, 0.2f));
+            b.SoftShadow(new Vector2(-4.8f, y - 0.16f), new Vector2(1.6f, 0.1f), 0.12f);
+            foreach (float x in new[] { -5.9f, -3.7f })
+            {
+                Vector2[] bracket = { new(x - 0.08f, y), new(x + 0.08f, y), new(x + 0.08f, y - 0.35f) };
+                b.Polygon(bracket, new ShapeStyle(Palette.Darker(Wood, 0.15f), 0.04f, 0.1f));
+            }
+            b.RoundedRect(new Vector2(-4.8f, y), new Vector2(3.0f, 0.16f), 0.06f, new ShapeStyle(Wood, 0.05f, 0.2f));
         }
         return b.ToMesh("MusicRoom");
     }
@@ -109,15 +112,22 @@ public static class MusicArt
         return b.ToMesh("StageLight");
     }
 
+    /// <summary>The mirror ball on its string; its facets are a part of their own that turns.</summary>
     public static Mesh MirrorBall()
     {
         var b = new ShapeBuilder();
         b.RoundedRect(new Vector2(0f, 0.7f), new Vector2(0.04f, 0.8f), 0.02f, ShapeStyle.Flat(Palette.Ink));
         b.Circle(Vector2.Zero, 0.38f, new ShapeStyle(new Color(0.85f, 0.88f, 0.95f, 1f), 0.05f, 0.3f));
+        return b.ToMesh("MirrorBall");
+    }
+
+    public static Mesh MirrorBallFacets()
+    {
+        var b = new ShapeBuilder();
         for (int i = -2; i <= 2; i++)
             for (int j = -2; j <= 2; j++)
                 if (i * i + j * j <= 5) b.RoundedRect(new Vector2(i * 0.13f, j * 0.13f), new Vector2(0.1f, 0.1f), 0.02f, ShapeStyle.Flat((i + j) % 2 == 0 ? Palette.Cream : Palette.Lilac));
-        return b.ToMesh("MirrorBall");
+        return b.ToMesh("MirrorBallFacets");
     }
 
     public static Mesh Instrument(string name)
@@ -151,6 +161,84 @@ public static class MusicArt
                 Span<Vector2> hole = stackalloc Vector2[] { new(-0.22f, -0.22f), new(0.22f, -0.22f), new(0f, 0.2f) };
                 b.Polygon(hole, ShapeStyle.Flat(Palette.Lilac));
                 break;
+            case "RubberDuckie":
+                b.SoftShadow(new Vector2(0f, -0.28f), new Vector2(0.4f, 0.08f), 0.18f);
+                b.Ellipse(new Vector2(-0.05f, -0.08f), new Vector2(0.36f, 0.22f), new ShapeStyle(Palette.Sun, 0.05f, 0.25f));
+                Span<Vector2> tail = stackalloc Vector2[] { new(-0.34f, -0.02f), new(-0.46f, 0.16f), new(-0.28f, 0.08f) };
+                b.Polygon(tail, new ShapeStyle(Palette.Sun, 0.04f, 0.2f));
+                b.Circle(new Vector2(0.17f, 0.2f), 0.18f, new ShapeStyle(Palette.Sun, 0.05f, 0.25f));
+                Span<Vector2> beak = stackalloc Vector2[] { new(0.3f, 0.2f), new(0.47f, 0.15f), new(0.3f, 0.1f) };
+                b.Polygon(beak, new ShapeStyle(Palette.Tangerine, 0.03f, 0.1f));
+                b.Circle(new Vector2(0.2f, 0.25f), 0.035f, ShapeStyle.Flat(Palette.Ink));
+                b.Arc(new Vector2(-0.08f, -0.05f), 0.14f, 0.04f, 200f, 320f, Palette.Darker(Palette.Sun, 0.2f));
+                break;
+            case "Microphone":
+                b.RoundedRect(new Vector2(0f, -0.12f), new Vector2(0.13f, 0.5f), 0.06f, new ShapeStyle(Palette.Ink, 0.04f, 0.2f));
+                b.RoundedRect(new Vector2(0f, 0.08f), new Vector2(0.2f, 0.08f), 0.03f, ShapeStyle.Flat(Palette.Berry));
+                b.Circle(new Vector2(0f, 0.26f), 0.16f, new ShapeStyle(new Color(0.8f, 0.82f, 0.9f, 1f), 0.04f, 0.3f));
+                for (int i = -1; i <= 1; i++)
+                    for (int j = -1; j <= 1; j++)
+                        if (i * i + j * j < 2) b.Circle(new Vector2(i * 0.065f, 0.26f + j * 0.065f), 0.022f, ShapeStyle.Flat(Palette.Lighter(Palette.Ink, 0.3f)));
+                break;
+            case "Crab":
+                // The body; the claws are parts of their own, so the crab can snap them.
+                b.SoftShadow(new Vector2(0f, -0.25f), new Vector2(0.45f, 0.08f), 0.18f);
+                foreach (float side in new[] { -1f, 1f })
+                    for (int i = 0; i < 3; i++)
+                    {
+                        float x = side * (0.18f + i * 0.1f);
+                        Vector2[] leg = { new(x - 0.03f, -0.05f), new(x + 0.03f, -0.05f), new(x + side * 0.1f + 0.025f, -0.26f), new(x + side * 0.1f - 0.025f, -0.26f) };
+                        b.Polygon(leg, new ShapeStyle(Palette.Darker(Palette.Coral, 0.1f), 0.03f, 0.1f));
+                    }
+                foreach (float x in new[] { -0.1f, 0.1f })
+                {
+                    b.RoundedRect(new Vector2(x, 0.2f), new Vector2(0.04f, 0.18f), 0.02f, ShapeStyle.Flat(Palette.Darker(Palette.Coral, 0.2f)));
+                    b.Circle(new Vector2(x, 0.3f), 0.07f, new ShapeStyle(Palette.Cream, 0.03f, 0.1f));
+                    b.Circle(new Vector2(x + 0.015f, 0.3f), 0.035f, ShapeStyle.Flat(Palette.Ink));
+                }
+                b.Ellipse(new Vector2(0f, -0.02f), new Vector2(0.32f, 0.2f), new ShapeStyle(Palette.Coral, 0.05f, 0.3f));
+                b.Arc(new Vector2(0f, -0.02f), 0.1f, 0.03f, 200f, 340f, Palette.Darker(Palette.Coral, 0.35f));
+                break;
+            case "WhoopieCushion":
+                b.SoftShadow(new Vector2(0f, -0.24f), new Vector2(0.45f, 0.08f), 0.18f);
+                b.RoundedRect(new Vector2(-0.38f, 0.12f), new Vector2(0.2f, 0.12f), 0.05f, new ShapeStyle(Palette.Darker(Palette.Blush, 0.15f), 0.04f, 0.2f));
+                b.Ellipse(new Vector2(0f, -0.02f), new Vector2(0.4f, 0.24f), new ShapeStyle(Palette.Blush, 0.05f, 0.3f));
+                b.Ellipse(new Vector2(-0.1f, 0.07f), new Vector2(0.16f, 0.06f), ShapeStyle.Flat(Palette.Lighter(Palette.Blush, 0.45f)));
+                break;
+            case "Cymbal":
+                b.SoftShadow(new Vector2(0f, -0.2f), new Vector2(0.5f, 0.06f), 0.16f);
+                b.Ellipse(Vector2.Zero, new Vector2(0.5f, 0.15f), new ShapeStyle(new Color(0.95f, 0.78f, 0.32f, 1f), 0.05f, 0.3f));
+                b.Ellipse(new Vector2(0f, 0.01f), new Vector2(0.34f, 0.09f), ShapeStyle.Flat(new Color(1f, 0.86f, 0.45f, 1f)));
+                b.Ellipse(new Vector2(0f, 0.04f), new Vector2(0.12f, 0.05f), new ShapeStyle(new Color(0.92f, 0.72f, 0.28f, 1f), 0.03f, 0.2f));
+                b.RoundedRect(new Vector2(0f, 0.12f), new Vector2(0.1f, 0.1f), 0.04f, ShapeStyle.Flat(Palette.Bark));
+                break;
+            case "Horn":
+                b.Circle(new Vector2(-0.3f, 0f), 0.17f, new ShapeStyle(Palette.Berry, 0.05f, 0.3f));
+                b.RoundedRect(new Vector2(-0.08f, 0f), new Vector2(0.3f, 0.09f), 0.04f, new ShapeStyle(Palette.Sun, 0.04f, 0.2f));
+                Span<Vector2> cone = stackalloc Vector2[] { new(0.05f, 0.05f), new(0.4f, 0.2f), new(0.4f, -0.2f), new(0.05f, -0.05f) };
+                b.Polygon(cone, new ShapeStyle(Palette.Sun, 0.04f, 0.25f));
+                b.Ellipse(new Vector2(0.41f, 0f), new Vector2(0.05f, 0.2f), new ShapeStyle(Palette.Darker(Palette.Sun, 0.2f), 0.03f, 0.1f));
+                break;
+            case "Guitar":
+                b.SoftShadow(new Vector2(-0.1f, -0.3f), new Vector2(0.5f, 0.07f), 0.16f);
+                b.RoundedRect(new Vector2(0.3f, 0f), new Vector2(0.62f, 0.09f), 0.03f, new ShapeStyle(Palette.Bark, 0.03f, 0.1f));
+                b.RoundedRect(new Vector2(0.64f, 0f), new Vector2(0.14f, 0.16f), 0.04f, new ShapeStyle(Palette.Darker(Palette.Bark, 0.2f), 0.03f, 0.1f));
+                Span<(Vector2, float)> body = stackalloc (Vector2, float)[] { (new(-0.36f, 0f), 0.26f), (new(-0.08f, 0f), 0.2f) };
+                b.Blob(body, new ShapeStyle(Palette.Tangerine, 0.05f, 0.3f));
+                b.Circle(new Vector2(-0.1f, 0f), 0.08f, ShapeStyle.Flat(Palette.Darker(Palette.Bark, 0.45f)));
+                b.RoundedRect(new Vector2(-0.4f, 0f), new Vector2(0.05f, 0.2f), 0.02f, ShapeStyle.Flat(Palette.Darker(Palette.Bark, 0.2f)));
+                foreach (float y in new[] { -0.025f, 0.025f }) b.RoundedRect(new Vector2(0.12f, y), new Vector2(1.0f, 0.012f), 0.006f, ShapeStyle.Flat(Palette.Cream));
+                break;
+            case "Accordion":
+                b.SoftShadow(new Vector2(0f, -0.3f), new Vector2(0.5f, 0.07f), 0.16f);
+                for (int i = 0; i < 6; i++)
+                    b.RoundedRect(new Vector2(-0.19f + i * 0.076f, 0f), new Vector2(0.07f, 0.46f - (i % 2) * 0.05f), 0.02f,
+                        new ShapeStyle(i % 2 == 0 ? Palette.Cream : Palette.Lilac, 0.02f, 0.15f));
+                foreach (float x in new[] { -0.32f, 0.32f })
+                    b.RoundedRect(new Vector2(x, 0f), new Vector2(0.2f, 0.56f), 0.06f, new ShapeStyle(Palette.Berry, 0.05f, 0.3f));
+                for (int i = 0; i < 4; i++) b.RoundedRect(new Vector2(0.32f, -0.18f + i * 0.12f), new Vector2(0.1f, 0.07f), 0.02f, ShapeStyle.Flat(Palette.Cream));
+                for (int i = 0; i < 3; i++) b.Circle(new Vector2(-0.32f, -0.13f + i * 0.13f), 0.03f, ShapeStyle.Flat(Palette.Butter));
+                break;
             default:
                 foreach (float x in new[] { -0.25f, 0.25f })
                 {
@@ -160,5 +248,34 @@ public static class MusicArt
                 break;
         }
         return b.ToMesh("Instrument" + name);
+    }
+
+    /// <summary>One claw, its shoulder at the origin: an arm up and out to a round pincer with its notch.</summary>
+    public static Mesh CrabClaw(bool left)
+    {
+        float side = left ? -1f : 1f;
+        var b = new ShapeBuilder();
+        Span<Vector2> arm = stackalloc Vector2[] { new(0f, -0.03f), new(0f, 0.04f), new(side * 0.14f, 0.2f), new(side * 0.18f, 0.16f) };
+        b.Polygon(arm, new ShapeStyle(Palette.Darker(Palette.Coral, 0.1f), 0.03f, 0.1f));
+        b.Circle(new Vector2(side * 0.17f, 0.26f), 0.11f, new ShapeStyle(Palette.Coral, 0.04f, 0.3f));
+        Span<Vector2> notch = stackalloc Vector2[] { new(side * 0.17f, 0.26f), new(side * 0.26f, 0.4f), new(side * 0.12f, 0.4f) };
+        b.Polygon(notch, ShapeStyle.Flat(Palette.Lighter(Palette.Coral, 0.55f)));
+        return b.ToMesh(left ? "CrabClawLeft" : "CrabClawRight");
+    }
+
+    /// <summary>A tall stool, its seat at the origin: the friend sits on it, feet on the rung.</summary>
+    public static Mesh Stool(Color cushion, float height, float rung)
+    {
+        var b = new ShapeBuilder();
+        b.SoftShadow(new Vector2(0f, -height), new Vector2(0.9f, 0.14f), 0.2f);
+        foreach (float x in new[] { -0.6f, 0.6f })
+        {
+            Vector2[] leg = { new(x * 0.9f - 0.06f, 0f), new(x * 0.9f + 0.06f, 0f), new(x * 1.08f + 0.06f, -height), new(x * 1.08f - 0.06f, -height) };
+            b.Polygon(leg, new ShapeStyle(Wood, 0.04f, 0.2f));
+        }
+        b.RoundedRect(new Vector2(0f, -rung), new Vector2(1.3f, 0.1f), 0.04f, new ShapeStyle(Palette.Darker(Wood, 0.1f), 0.04f, 0.2f));
+        b.RoundedRect(new Vector2(0f, -0.04f), new Vector2(1.7f, 0.16f), 0.07f, new ShapeStyle(Palette.Darker(Wood, 0.05f), 0.05f, 0.2f));
+        b.RoundedRect(new Vector2(0f, 0.1f), new Vector2(1.6f, 0.2f), 0.1f, new ShapeStyle(cushion, 0.05f, 0.3f));
+        return b.ToMesh("Stool");
     }
 }

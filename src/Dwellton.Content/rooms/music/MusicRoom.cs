@@ -6,6 +6,7 @@ using Dwellton.Content.Characters;
 using Dwellton.Content.Graphs;
 using Dwellton.Content.Shell;
 using Dwellton.Depth;
+using Dwellton.Exercise;
 using Dwellton.FSM;
 using Dwellton.FSM.Puppet;
 using Dwellton.Music;
@@ -30,18 +31,25 @@ public static class MusicRoom
     public const int Floor = 7;
     public const float FloorY = -2.0f;
     public static string Path => PlaceholderRooms.PathOf(Floor);
+    /// <summary>How high the stools' rungs are, where the seated friends rest their feet.</summary>
+    public const float Rung = 0.5f;
     public static readonly Vector2 RadioAt = new(-4.2f, FloorY - 0.1f);
-    public static readonly Vector2 SignAt = new(-4.2f, 3.2f);
+    public static readonly Vector2 SignAt = new(-4.5f, 4.0f);
+
+    /// <summary>The shelves' spawn places: two on each shelf, each with two instruments it brings out in turn.</summary>
+    public static readonly (Vector2 At, string First, string Second)[] ShelfSpots =
+    {
+        (new(-5.45f, 1.52f), "RubberDuckie", "Microphone"), (new(-4.15f, 1.52f), "Crab", "Horn"),
+        (new(-5.45f, 2.92f), "WhoopieCushion", "Cymbal"), (new(-4.15f, 2.92f), "Guitar", "Accordion"),
+    };
 
     public static readonly (CharacterTraits Friend, float X)[] Band =
     {
         (CharacterCast.Cat, -1.7f), (CharacterCast.Bear, 0.5f), (CharacterCast.Rabbit, 2.6f), (CharacterCast.Sprout, 4.6f), (CharacterCast.Mouse, 6.5f),
     };
 
-    /// <summary>Where each instrument lies on the rug at the start.</summary>
-    public static readonly Vector2[] InstrumentSpots = { new(-2.6f, -3.6f), new(-1.1f, -3.9f), new(0.5f, -3.6f), new(2.1f, -3.9f), new(3.6f, -3.6f) };
-
-    static readonly Type[] s_Keys = { typeof(Drum), typeof(Tambourine), typeof(Trumpet), typeof(Triangle), typeof(Bongos) };
+    /// <summary>Where each instrument lies on the rug at the start (and lands when dropped).</summary>
+    public static Vector2[] InstrumentSpots => MusicInstruments.FloorSpots;
 
     public static readonly string SceneKeyName = SubclassAttribute.GetSerializedName(typeof(Dwellton.MusicScene));
 
@@ -80,9 +88,9 @@ public static class MusicRoom
 
         var floors = Node(root, "Floors", Vector3.Zero);
         floors.AddComponent<FloorManager>();
-        var floor = floors.AddComponent<FloorSegment>();
-        floor.LeftTransform = Node(floors, "Left", new Vector3(-14f, FloorY, 0f)).Transform;
-        floor.RightTransform = Node(floors, "Right", new Vector3(14f, FloorY, 0f)).Transform;
+        Segment(floors, "Stage", -14f, 14f, FloorY);
+        // Each stool's rung is a floor of its own, so a friend put back on its stool rests its feet there.
+        foreach (var (_, x) in Band) Segment(floors, "Rung", x - 0.55f, x + 0.55f, FloorY + Rung);
 
         // Layers: the room's, and a front one that dragged instruments move into.
         var roomLayer = root.AddComponent<Layer>();
@@ -99,8 +107,36 @@ public static class MusicRoom
         manager.Radio = radio;
         BuildShow(root, manager, material);
 
-        for (int i = 0; i < Band.Length; i++) Friend(band, i, camera, ctx);
-        for (int i = 0; i < s_Keys.Length; i++) LyingInstrument(front, i, camera, material, ctx);
+        for (int i = 0; i < Band.Length; i++) Friend(band, i, camera, material, ctx);
+        for (int i = 0; i < MusicInstruments.LyingCount; i++) LyingInstrument(front, i, camera, ctx);
+        foreach (var (at, first, second) in ShelfSpots) ShelfSpawner(root, radio, at, first, second, ctx);
+    }
+
+    static void Segment(SceneObject floors, string name, float left, float right, float y)
+    {
+        var segment = Node(floors, name, Vector3.Zero).AddComponent<FloorSegment>();
+        segment.LeftTransform = Node(segment.SceneObject, "Left", new Vector3(left, y, 0f)).Transform;
+        segment.RightTransform = Node(segment.SceneObject, "Right", new Vector3(right, y, 0f)).Transform;
+    }
+
+    /// <summary>A place on a shelf that brings out its instruments in turn once the music has started.</summary>
+    static void ShelfSpawner(SceneObject root, Radio radio, Vector2 at, string first, string second, BakeContext ctx)
+    {
+        var spot = Node(root, "Shelf" + first, new Vector3(at, MusicInstruments.FrontZ));
+        spot.AddComponent<Layer>();
+        var spawner = spot.AddComponent<Spawner>();
+        spawner.NoDelayUntilHasSpawned = 1;
+        spawner.DelayRange = new Vector2(0.8f, 1.6f);
+        spawner.SpawnIfOutOfArea = new Bounds(Vector3.Zero, new Vector3(1.2f, 1.0f, 0f));
+        spawner.SpawnSets = new Spawner.SpawnSet?[]
+        {
+            new(Spawner.Mode.Cycle, ctx.Get<SceneObject>(MusicInstruments.TemplatePath(first)), ctx.Get<SceneObject>(MusicInstruments.TemplatePath(second))),
+        };
+        spawner.Enabled = false;
+        Element(Node(spot, "Sounds", Vector3.Zero).AddComponent<AudioSet>(), "Spawn", ctx.Get<AudioClip>(MusicSounds.SpawnPath));
+        var manager = spot.AddComponent<MusicSpawnManager>();
+        manager.Radio = radio;
+        manager.Spawner = spawner;
     }
 
     static Radio BuildRadio(SceneObject root, Camera camera, Material material, BakeContext ctx)
@@ -146,7 +182,8 @@ public static class MusicRoom
             b.Configure(new Vector3(1f, 1f, 0f), false, 1f);
             return (BounceScale?)b;
         }).ToArray();
-        show.MirrorBall = ScenePart.MakeChild(root, "MirrorBall", new Vector3(2.4f, 3.7f, 24f), MusicArt.MirrorBall(), material).Transform;
+        var ball = ScenePart.MakeChild(root, "MirrorBall", new Vector3(2.4f, 3.7f, 24f), MusicArt.MirrorBall(), material);
+        show.MirrorBall = ScenePart.MakeChild(ball, "Facets", new Vector3(0f, 0f, -0.01f), MusicArt.MirrorBallFacets(), material).Transform;
 
         var listener = sign.AddComponent<MusicListener>();
         listener.MusicManager = manager;
@@ -163,7 +200,9 @@ public static class MusicRoom
     static Nudge NudgeOf(string name, params (Type key, float weight)[] elements)
         => new() { Name = name, Elements = elements.Select(e => new NudgeElement(e.key, e.weight)).ToArray() };
 
-    static void Friend(SceneObject band, int index, Camera camera, BakeContext ctx)
+    static readonly Color[] s_Cushions = { Palette.Berry, Palette.Teal, Palette.Sun, Palette.Lilac, Palette.Coral };
+
+    static void Friend(SceneObject band, int index, Camera camera, Material material, BakeContext ctx)
     {
         var (traits, x) = Band[index];
         var solo = Node(band, "Solo" + traits.Name, Vector3.Zero).AddComponent<PuppetSoloMusic>();
@@ -171,7 +210,11 @@ public static class MusicRoom
         var friend = EngineObject.Instantiate(ctx.Get<ObjectTemplate>(traits.TemplatePath));
         friend.Name = traits.Name;
         friend.Transform.SetParent(solo.Transform, false);
-        friend.Transform.LocalPosition = new Vector3(x, FloorY, -0.5f - 0.1f * index);
+        friend.Transform.LocalPosition = new Vector3(x, FloorY + Rung, -0.5f - 0.1f * index);
+        // Seated: the stool's seat meets the hips, its rung the feet.
+        float seat = traits.LegLength * traits.Size * 0.95f + Rung;
+        var stool = ScenePart.MakeChild(solo.SceneObject, "Stool", new Vector3(x, FloorY + seat, 0.4f), MusicArt.Stool(s_Cushions[index], seat, seat - Rung), material);
+        stool.Transform.LocalScale = new Vector3(traits.Size, 1f, 1f);
         if (friend.GetComponent<TouchArea>() is { } area)
         {
             area.Camera = camera;
@@ -182,7 +225,15 @@ public static class MusicRoom
         var tap = friend.AddComponent<Instrument>();
         tap.InstrumentKey = typeof(Tap);
         tap.TapAudioClips = new[] { new AudioClipWithVolume(Voices.Hum(traits.Name, traits.VoicePitch), 0.8f) };
-        solo.CustomInstruments = new Component?[] { tap };
+        var custom = new List<Component?> { tap };
+        foreach (var (who, name, _) in MusicSounds.Custom)
+        {
+            if (who != traits.Name) continue;
+            var own = Node(solo.SceneObject, who + name, Vector3.Zero).AddComponent<Instrument>();
+            MusicInstruments.Configure(own, MusicInstruments.Kind(name), k => MusicSounds.CustomPath(who, name, k));
+            custom.Add(own);
+        }
+        solo.CustomInstruments = custom.ToArray();
 
         // A set keyed to the music room: the default set's states under the music switcher.
         var behaviours = friend.Transform.Find("Behaviours")!.SceneObject;
@@ -219,48 +270,13 @@ public static class MusicRoom
         switcher.InstrumentState = instrument;
     }
 
-    static void LyingInstrument(SceneObject front, int index, Camera camera, Material material, BakeContext ctx)
+    static void LyingInstrument(SceneObject front, int index, Camera camera, BakeContext ctx)
     {
-        string name = MusicSounds.Instruments[index];
-        var spot = InstrumentSpots[index];
-        var home = Node(front, name + "Spot", new Vector3(spot, 0f));
-        var obj = ScenePart.MakeChild(front, name, new Vector3(spot, 0f), MusicArt.Instrument(name), material);
-        obj.AddComponent<Layer>();
-        var instrument = obj.AddComponent<Instrument>();
-        instrument.InstrumentKey = s_Keys[index];
-        instrument.AudioClips = new[] { Clip(name, "Beat1", ctx), Clip(name, "Beat2", ctx) };
-        instrument.TapAudioClips = new[] { Clip(name, "Tap", ctx) };
-        instrument.BeatExpressions = new[] { SubclassAttribute.GetSerializedName(typeof(SingExpression)) };
-        instrument.BeatExpressionLeadTime = name == "Trumpet" ? 0.3f : 0f;
-        instrument.BeatPose = PoseOf(name + "Strike", (typeof(ArmLeft), 0.35f), (typeof(ArmRight), -0.35f), (typeof(Head), -0.1f));
-        instrument.BeatNudge = NudgeOf(name + "Strike", (typeof(HipsVertical), -0.04f), (typeof(TorsoStretch), -0.03f));
-        instrument.PuppetAttachPart = PuppetAttachPart.Torso;
-        instrument.PuppetAttachLayerGroup = PuppetAttachLayerGroup.PartFront;
-        instrument.AttachOffset = new Vector2(0f, 0.15f);
-
-        var area = obj.AddComponent<TouchArea>();
-        area.Extents = new Vector2(0.55f, 0.4f);
-        area.Camera = camera;
-        area.Priority = 40;
-        obj.AddComponent<TouchController>();
-        var mover = obj.AddComponent<Mover>();
-
-        var graph = StateGraph.Create("InstrumentMachine", obj.Transform);
-        var resting = graph.State("Resting");
-        var dragging = graph.State("Dragging");
-        resting.FlagAction("Tapped").Flag<SF_Tap>().Action<SA_PlayInstrumentTap>(a => a.Instrument = instrument);
-        resting.Transition("Grabbed", dragging).Flag<SF_Dragging>()
-            .Action<SA_GiveInstrument>(a => { a.Instrument = instrument; a.Take = true; })
-            .Action<SA_AddToLayer>(a => a.Reset())
-            .Action<SA_ToggleMover>(a => a.ToggleOn = true);
-        dragging.OnUpdate(dragging.Action<SA_DragMover>());
-        dragging.Transition("Given", resting).Flag<SF_IsTouchDown>(f => f.Invert = true).Flag<SF_IsOverPuppet>()
-            .Action<SA_ToggleMover>(a => a.ToggleOn = false)
-            .Action<SA_GiveInstrument>(a => a.Instrument = instrument);
-        dragging.Transition("Dropped", resting).Flag<SF_IsTouchDown>(f => f.Invert = true)
-            .Action<SA_SetMoverPosition>(a => { a.Mover = mover; a.TransformPosition = home.Transform; });
+        var kind = MusicInstruments.Kinds[index];
+        var obj = EngineObject.Instantiate(ctx.Get<SceneObject>(MusicInstruments.TemplatePath(kind.Name)));
+        obj.Name = kind.Name;
+        obj.Transform.SetParent(front.Transform, false);
+        obj.Transform.LocalPosition = new Vector3(InstrumentSpots[index], 0f);
+        obj.GetComponent<TouchArea>()!.Camera = camera;
     }
-
-    static AudioClipWithVolume Clip(string instrument, string kind, BakeContext ctx)
-        => new(ctx.Get<AudioClip>(MusicSounds.InstrumentPath(instrument, kind)), 0.9f);
 }

@@ -45,7 +45,7 @@ public class MusicRoomLights : Behaviour
         if (light.Exists()) light.Bounce(0.4f);
     }
 
-    /// <summary>A quarter turn of the mirror ball, eased out over the next second.</summary>
+    /// <summary>A quarter turn of the mirror ball's facets, eased out over the next second.</summary>
     [SceneEventMethod]
     public void Spin() => m_Spin = 90f;
 
@@ -54,6 +54,6 @@ public class MusicRoomLights : Behaviour
         if (m_Spin <= 0.01f || !m_MirrorBall.Exists()) return;
         float step = m_Spin * 0.06f;
         m_Spin -= step;
-        m_MirrorBall.Rotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, step * MathF.PI / 180f);
+        m_MirrorBall.Rotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitZ, step * MathF.PI / 180f);
     }
 }
