@@ -110,4 +110,64 @@ public sealed class MusicPlayTests : IDisposable
         Assert.IsNotType<InstrumentBehaviour>(Current(0));
         Assert.DoesNotContain(m_Problems, p => p.Level >= LogLevel.Error);
     }
+
+    static Instrument? OnShelf(int shelf) => EngineObject.FindAll<Dwellton.Exercise.Spawner>()
+        .First(x => x.Name == "Shelf" + MusicRoom.ShelfSpots[shelf].First).SpawnedObject?.GetComponent<Instrument>();
+
+    [Fact]
+    public void The_music_brings_out_the_shelves_the_crab_snaps_on_its_holders_beat_and_the_bear_plays_its_own_drum()
+    {
+        Assert.All(Enumerable.Range(0, MusicRoom.ShelfSpots.Length), i => Assert.Null(OnShelf(i)));
+        var manager = EngineObject.FindFirst<PuppetMusicManager>()!;
+        Tap(RadioTap);
+        m_Host.Step(30);
+        Assert.Equal(MusicRoom.ShelfSpots.Select(s => s.First), Enumerable.Range(0, MusicRoom.ShelfSpots.Length).Select(i => OnShelf(i)?.InstrumentKey?.Name));
+
+        // The crab goes on the bear's head; the shelf brings out the next in its turn.
+        var crab = OnShelf(1)!;
+        Drag(MusicRoom.ShelfSpots[1].At, Body(1));
+        Assert.Same(crab, Switcher(1).CurrentInstrument);
+        m_Host.Step(120);
+        Assert.Equal("Horn", OnShelf(1)?.InstrumentKey?.Name);
+
+        var claws = crab.GetComponentInChildren<CrabClaws>()!;
+        var raised = new List<(int Beat, float Raise)>();
+        manager.OnBeat += (_, b) => raised.Add((b, claws.Raise));
+        m_Host.Step(300);
+        Assert.Contains(raised, r => r.Beat == 1);
+        Assert.All(raised, r => Assert.True(r.Beat == 1 ? r.Raise == 1f : r.Raise < 1f, $"claws at {r.Raise} on beat {r.Beat}"));
+
+        // The bear's drum is its own, deeper one.
+        Drag(MusicRoom.InstrumentSpots[0], Body(1));
+        Assert.False(crab.Exists());
+        var bear = (InstrumentBehaviour)Current(1)!;
+        Assert.Equal("Drum", bear.CustomInstrument is Instrument own ? own.InstrumentKey?.Name : null);
+        m_Host.Step(240);
+        Assert.StartsWith("BearDrum", bear.AudioSource.Clip?.Name);
+        Assert.DoesNotContain(m_Problems, p => p.Level >= LogLevel.Error);
+    }
+
+    [Fact]
+    public void Every_instrument_has_a_key_of_its_own_and_sounds_that_are_heard_unclipped_and_end_quietly()
+    {
+        var keys = typeof(InstrumentKey).Assembly.GetTypes().Where(t => t.IsSubclassOf(typeof(InstrumentKey)) && t != typeof(Tap));
+        Assert.Equal(keys.Select(k => k.Name).Order(), MusicInstruments.Kinds.Select(k => k.Key.Name).Order());
+        var problems = new List<string>();
+        var seen = new Dictionary<string, string>();
+        foreach (var kind in MusicInstruments.Kinds)
+            foreach (var sound in MusicSounds.Kinds)
+            {
+                var clip = m_Bundles[0].LoadAsset<AudioClip>(MusicSounds.InstrumentPath(kind.Name, sound))!;
+                var data = new float[clip.Samples];
+                clip.GetData(data, 0);
+                float peak = data.Max(MathF.Abs), tail = data.TakeLast(8).Max(MathF.Abs);
+                if (peak < 0.05f) problems.Add($"{kind.Name} {sound} is too quiet ({peak})");
+                if (peak > 0.99f) problems.Add($"{kind.Name} {sound} clips ({peak})");
+                if (tail > 0.01f) problems.Add($"{kind.Name} {sound} ends on {tail}, not quietly");
+                string print = string.Join(",", data.Where((_, i) => i % 997 == 0).Select(v => MathF.Round(v, 3)));
+                if (seen.TryGetValue(print, out var twin)) problems.Add($"{kind.Name} {sound} sounds the same as {twin}");
+                seen[print] = kind.Name + " " + sound;
+            }
+        Assert.True(problems.Count == 0, string.Join("; ", problems));
+    }
 }

@@ -46,13 +46,13 @@ public static class MusicSounds
             foreach (var kind in Kinds)
             {
                 string who = instrument.Name, what = kind;
-                c.Asset(InstrumentPath(who, what), _ => InstrumentSound(who, what, 1f), bundle: bundle);
+                c.Asset(InstrumentPath(who, what), _ => InstrumentSound(who, what, 1f, who + what), bundle: bundle);
             }
         foreach (var (friend, instrument, pitch) in Custom)
             foreach (var kind in Kinds)
             {
                 string what = kind;
-                c.Asset(CustomPath(friend, instrument, what), _ => InstrumentSound(instrument, what, pitch), bundle: bundle);
+                c.Asset(CustomPath(friend, instrument, what), _ => InstrumentSound(instrument, what, pitch, friend + instrument + what), bundle: bundle);
             }
         c.Asset(SpawnPath, _ => Synth.Pop("ShelfPop", 1.3f), bundle: bundle);
     }
@@ -99,7 +99,7 @@ public static class MusicSounds
         return Synth.Clip("RadioOff", data);
     }
 
-    static AudioClip InstrumentSound(string instrument, string kind, float pitch)
+    static AudioClip InstrumentSound(string instrument, string kind, float pitch, string name)
     {
         // Short enough that a sound has ended before its holder's next beat but one.
         var data = Synth.Buffer(instrument switch { "Cymbal" => 1.3f, "Guitar" => 1.2f, "WhoopieCushion" => 0.95f, "Microphone" => 0.7f, _ => 0.6f });
@@ -194,7 +194,7 @@ public static class MusicSounds
                 }
                 break;
         }
-        return Synth.Clip(instrument + kind, data);
+        return Synth.Clip(name, data);
     }
 
     static readonly float[] s_Reedy = { 1f, 0.7f, 0.5f, 0.35f, 0.25f, 0.18f };

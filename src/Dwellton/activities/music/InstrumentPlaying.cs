@@ -337,10 +337,13 @@ namespace Dwellton.Puppet
             source.Play();
         }
 
+        TriggerWaveReactionMessage? m_BeatMessage;
+
         void SendBeatMessage()
         {
             var rig = Instrument is { } held ? held.GetComponentInChildren<RigDriver>() : null;
-            if (rig != null) RigBehaviourMessage.Dispatch(rig, new TriggerWaveReactionMessage(null));
+            // One kept message: a beat allocates nothing.
+            if (rig != null) RigBehaviourMessage.Dispatch(rig, m_BeatMessage ??= new TriggerWaveReactionMessage(null));
         }
 
         void DoBeatExpression()
