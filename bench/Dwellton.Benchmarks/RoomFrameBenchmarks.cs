@@ -1,6 +1,9 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Dwellton.Content.Rooms.Garden;
+using Dwellton.Content.Rooms.Music;
+using Dwellton.Music;
+using Dwellton.Puppet.Behaviours;
 using Dwellton.Puppet;
 using Engine;
 
@@ -72,12 +75,19 @@ public class RoomFrameBenchmarks
     Vector3 m_NozzleHome;
     int m_Frame;
 
-    [Params("GardenInBloom", "GardenSpraying")]
+    [Params("GardenInBloom", "GardenSpraying", "MusicPlaying")]
     public string Case { get; set; } = "GardenInBloom";
+
+    bool m_Music;
 
     [GlobalSetup]
     public void Setup()
     {
+        if (Case == "MusicPlaying")
+        {
+            SetupMusic();
+            return;
+        }
         m_Room = new RoomHarness(GardenRoom.Path);
         var manager = EngineObject.FindFirst<PlantManager>(true)!;
         var plant = EngineObject.FindFirst<Plant>(true)!;
@@ -97,12 +107,40 @@ public class RoomFrameBenchmarks
         for (int i = 0; i < 600; i++) Frame();
     }
 
+    /// <summary>
+    /// The music room with the radio on and all five friends playing: the first four instruments of the rug and the
+    /// crab from its shelf handed out, every friend on its own beat of the bar.
+    /// </summary>
+    void SetupMusic()
+    {
+        m_Music = true;
+        m_Room = new RoomHarness(MusicRoom.Path);
+        var radio = EngineObject.FindFirst<Radio>()!;
+        m_Room.Tap(new Vector3(MusicRoom.RadioAt + new Vector2(0f, 0.9f), 0f));
+        m_Room.StepUntil(() => radio.IsPlaying, 120, "the radio never started");
+        m_Room.Host.Step(10);
+        for (int i = 0; i < MusicRoom.Band.Length; i++)
+        {
+            var from = i < 4 ? MusicRoom.InstrumentSpots[i] : MusicRoom.ShelfSpots[1].At;
+            m_Room.Drag(new Vector3(from, 0f), new Vector3(MusicRoom.Band[i].X, MusicRoom.FloorY + MusicRoom.Rung + 1.2f, 0f));
+        }
+        var held = EngineObject.FindAll<MusicBehaviourSwitcher>().Count(s => s.CurrentInstrument != null);
+        if (held != MusicRoom.Band.Length) throw new InvalidOperationException($"Only {held} friends hold an instrument.");
+        // Long enough for every first-use list and pooled player to have grown.
+        m_Room.Host.Step(900);
+    }
+
     [GlobalCleanup]
     public void Cleanup() => m_Room.Dispose();
 
     [Benchmark]
     public void Frame()
     {
+        if (m_Music)
+        {
+            m_Room.Host.Step();
+            return;
+        }
         m_Frame++;
         float a = m_Frame * 0.03f;
         m_Room.Mouse(m_NozzleHome + new Vector3(MathF.Cos(a) * 0.6f, 0.3f + MathF.Sin(a) * 0.3f, 0f), true);
