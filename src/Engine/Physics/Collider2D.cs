@@ -25,6 +25,9 @@ public abstract class Collider2D : Behaviour, ISerializationHooks
     internal Vector2 m_OwnPos;
     internal float m_OwnAngle;
     internal readonly List<AFixture> m_Fixtures = new(1);
+    // Fixtures and the static body left by the last build, detached, so the next build reshapes them instead of making new ones.
+    internal readonly List<AFixture> m_SpareFixtures = new(1);
+    internal ABody? m_SpareOwnBody;
     internal bool m_Dirty;
     internal int m_SeenVersion;
     internal bool m_InStep;

@@ -23,9 +23,6 @@ public sealed class EdgeCollider2D : Collider2D
 
     internal override void AddShapes(ShapeBuilder2D builder)
     {
-        var offset = Offset;
-        var moved = new Vector2[m_Points.Length];
-        for (int i = 0; i < m_Points.Length; i++) moved[i] = m_Points[i] + offset;
-        builder.Chain(moved, false);
+        builder.Chain(m_Points, false, Offset);
     }
 }

@@ -63,7 +63,24 @@ internal sealed partial class Physics2DSystem : IWorldSystem
         var pos = t.Position;
         var rot = t.Rotation;
         float angle = Aether2D.ZAngle(rot);
-        var body = m_World.CreateBody(new AVec2(pos.X, pos.Y), angle, ToAether(rb.BodyType));
+        var body = rb.m_SpareBody;
+        if (body != null && body.World == null)
+        {
+            // It left the world without fixtures; its colliders bring theirs back when they rebuild.
+            m_World.Add(body);
+            var type = ToAether(rb.BodyType);
+            if (body.BodyType != type) body.BodyType = type;
+            body.SetTransform(new AVec2(pos.X, pos.Y), angle);
+            body.ResetDynamics();
+            if (type != ABodyType.Static)
+            {
+                // Sending it to sleep and waking it clears the time it had spent still.
+                body.Awake = false;
+                body.Awake = true;
+            }
+        }
+        else body = m_World.CreateBody(new AVec2(pos.X, pos.Y), angle, ToAether(rb.BodyType));
+        rb.m_SpareBody = null;
         body.Tag = rb;
         rb.m_Body = body;
         rb.m_SyncedVersion = t.Version;
@@ -85,14 +102,17 @@ internal sealed partial class Physics2DSystem : IWorldSystem
         rb.StoreState();
         foreach (var c in rb.m_Colliders)
         {
-            c.m_Fixtures.Clear(); // the body and its fixtures leave the world together
-            c.m_Carrier = null;
+            RemoveFixtures(c);
             c.m_Body = null;
             c.m_ListensEpoch = -1;
             MarkDirty(c);
         }
         rb.m_Colliders.Clear();
-        if (rb.m_Body != null) m_World.Remove(rb.m_Body);
+        if (rb.m_Body != null)
+        {
+            m_World.Remove(rb.m_Body);
+            rb.m_SpareBody = rb.m_Body;
+        }
         rb.m_Body = null;
         int slot = rb.m_Slot;
         var last = m_Bodies[^1];
@@ -239,20 +259,28 @@ internal sealed partial class Physics2DSystem : IWorldSystem
         return null;
     }
 
+    /// <summary>Takes the collider's fixtures off their body and keeps them for its next build.</summary>
     void RemoveFixtures(Collider2D c)
     {
         var carrier = c.m_Carrier;
         if (carrier != null && carrier.World == m_World)
-            foreach (var f in c.m_Fixtures) carrier.Remove(f);
+            foreach (var f in c.m_Fixtures)
+            {
+                carrier.Remove(f);
+                c.m_SpareFixtures.Add(f);
+            }
         c.m_Fixtures.Clear();
         c.m_Carrier = null;
     }
 
     void DestroyOwnBody(Collider2D c)
     {
-        if (c.m_OwnBody == null) return;
-        if (c.m_OwnBody.World == m_World) m_World.Remove(c.m_OwnBody);
+        var own = c.m_OwnBody;
+        if (own == null) return;
         c.m_OwnBody = null;
+        if (own.World != m_World) return;
+        m_World.Remove(own);
+        c.m_SpareOwnBody = own;
     }
 
     /// <summary>Builds the collider's fixtures on the body it belongs to now.</summary>
@@ -286,9 +314,20 @@ internal sealed partial class Physics2DSystem : IWorldSystem
             float angle = Aether2D.ZAngle(t.Rotation);
             if (c.m_OwnBody == null)
             {
-                c.m_OwnBody = m_World.CreateBody(p.ToA(), angle, ABodyType.Static);
-                c.m_OwnBody.Tag = c;
-                c.m_OwnBody.IgnoreCCD = true;
+                var own = c.m_SpareOwnBody;
+                c.m_SpareOwnBody = null;
+                if (own != null && own.World == null)
+                {
+                    m_World.Add(own);
+                    own.SetTransform(p.ToA(), angle);
+                }
+                else
+                {
+                    own = m_World.CreateBody(p.ToA(), angle, ABodyType.Static);
+                    own.Tag = c;
+                    own.IgnoreCCD = true;
+                }
+                c.m_OwnBody = own;
             }
             else c.m_OwnBody.SetTransform(p.ToA(), angle);
             c.m_OwnPos = p;

@@ -67,11 +67,6 @@ public sealed class PolygonCollider2D : Collider2D
     {
         var offset = Offset;
         foreach (var path in m_Paths)
-        {
-            if (path.Points.Length < 3) continue;
-            var moved = new Vector2[path.Points.Length];
-            for (int i = 0; i < moved.Length; i++) moved[i] = path.Points[i] + offset;
-            builder.Polygon(moved);
-        }
+            if (path.Points.Length >= 3) builder.Polygon(path.Points, offset);
     }
 }

@@ -13,6 +13,8 @@ public sealed class Rigidbody2D : Component, ISerializationHooks
     internal Physics2DSystem? m_System;
     internal int m_Slot = -1;
     internal ABody? m_Body;
+    // The solver body it had when last deactivated, out of the world, so switching on again makes nothing new.
+    internal ABody? m_SpareBody;
     internal readonly List<Collider2D> m_Colliders = new();
 
     // What the body and transform agreed on last (to notice moves on either side).

@@ -3,6 +3,7 @@ using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Common.Decomposition;
 using ABody = nkast.Aether.Physics2D.Dynamics.Body;
+using AFixture = nkast.Aether.Physics2D.Dynamics.Fixture;
 using AVec2 = nkast.Aether.Physics2D.Common.Vector2;
 using ASettings = nkast.Aether.Physics2D.Settings;
 using Vector2 = System.Numerics.Vector2;
@@ -22,6 +23,7 @@ internal sealed class ShapeBuilder2D
     Collider2D m_Collider = null!;
     ABody m_Body = null!;
     Matrix3x2 m_Placement;
+    readonly Vertices m_Outline = new(ASettings.MaxPolygonVertices);
 
     public void Begin(Collider2D collider, ABody body, in Matrix3x2 placement)
     {
@@ -52,8 +54,7 @@ internal sealed class ShapeBuilder2D
     {
         float r = radius * RadiusScale;
         if (!(r > MinLength)) return;
-        var shape = new CircleShape(r, Density) { Position = Map(center).ToA() };
-        Add(shape);
+        AddCircle(Map(center), r);
     }
 
     public void Box(Vector2 center, Vector2 size)
@@ -84,30 +85,30 @@ internal sealed class ShapeBuilder2D
         float half = length * 0.5f - r;
         if (half <= MinLength)
         {
-            Add(new CircleShape(r, Density) { Position = c.ToA() });
+            AddCircle(c, r);
             return;
         }
         var axis = along / length;
         var side = new Vector2(-axis.Y, axis.X) * r;
-        var v = new Vertices(4)
-        {
-            (c - axis * half - side).ToA(),
-            (c + axis * half - side).ToA(),
-            (c + axis * half + side).ToA(),
-            (c - axis * half + side).ToA(),
-        };
+        var v = m_Outline;
+        v.Clear();
+        v.Add((c - axis * half - side).ToA());
+        v.Add((c + axis * half - side).ToA());
+        v.Add((c + axis * half + side).ToA());
+        v.Add((c - axis * half + side).ToA());
         AddConvex(v);
-        Add(new CircleShape(r, Density) { Position = (c + axis * half).ToA() });
-        Add(new CircleShape(r, Density) { Position = (c - axis * half).ToA() });
+        AddCircle(c + axis * half, r);
+        AddCircle(c - axis * half, r);
     }
 
     /// <summary>A closed outline; concave or many-sided outlines are split into convex pieces.</summary>
-    public void Polygon(ReadOnlySpan<Vector2> points)
+    public void Polygon(ReadOnlySpan<Vector2> points, Vector2 offset = default)
     {
-        var v = new Vertices(points.Length);
+        var v = points.Length <= ASettings.MaxPolygonVertices ? m_Outline : new Vertices(points.Length);
+        v.Clear();
         foreach (var p in points)
         {
-            var q = Map(p).ToA();
+            var q = Map(p + offset).ToA();
             if (v.Count > 0 && Close(v[^1], q)) continue;
             v.Add(q);
         }
@@ -131,12 +132,12 @@ internal sealed class ShapeBuilder2D
     }
 
     /// <summary>An open line of segments (closed when <paramref name="loop"/>).</summary>
-    public void Chain(ReadOnlySpan<Vector2> points, bool loop)
+    public void Chain(ReadOnlySpan<Vector2> points, bool loop, Vector2 offset = default)
     {
         var v = new Vertices(points.Length);
         foreach (var p in points)
         {
-            var q = Map(p).ToA();
+            var q = Map(p + offset).ToA();
             if (v.Count > 0 && Close(v[^1], q)) continue;
             v.Add(q);
         }
@@ -144,18 +145,104 @@ internal sealed class ShapeBuilder2D
         if (v.Count < 2) return;
         if (v.Count == 2 && !loop)
         {
-            Add(new EdgeShape(v[0], v[1]));
+            if (TakeSpare(ShapeType.Edge, 0) is { } spare)
+            {
+                var edge = (EdgeShape)spare.Shape;
+                edge.Vertex1 = v[0];
+                edge.Vertex2 = v[1];
+                Attach(spare);
+            }
+            else Add(new EdgeShape(v[0], v[1]));
             return;
         }
         if (loop && v.Count < 3) return;
         Add(new ChainShape(v, loop));
     }
 
-    void AddConvex(Vertices v) => Add(new PolygonShape(v, Density));
-
-    void Add(Shape shape)
+    void AddCircle(Vector2 center, float r)
     {
-        var f = m_Body.CreateFixture(shape);
+        if (TakeSpare(ShapeType.Circle, 0) is { } spare)
+        {
+            var circle = (CircleShape)spare.Shape;
+            circle.Radius = r;
+            circle.Position = center.ToA();
+            circle.Density = Density;
+            Attach(spare);
+            return;
+        }
+        Add(new CircleShape(r, Density) { Position = center.ToA() });
+    }
+
+    /// <summary>A convex outline, counter-clockwise, at most the solver's corner count.</summary>
+    void AddConvex(Vertices v)
+    {
+        if (IsStrictlyConvex(v) && TakeSpare(ShapeType.Polygon, v.Count) is { } spare)
+        {
+            Reshape((PolygonShape)spare.Shape, v);
+            Attach(spare);
+            return;
+        }
+        Add(new PolygonShape(v, Density));
+    }
+
+    /// <summary>
+    /// Writes the outline into a polygon of as many corners, as the solver's own setter would lay it out (starting
+    /// at the rightmost, lowest corner), with its edge normals and mass, without the setter's new lists.
+    /// </summary>
+    void Reshape(PolygonShape shape, Vertices v)
+    {
+        int n = v.Count, start = 0;
+        for (int i = 1; i < n; i++)
+            if (v[i].X > v[start].X || (v[i].X == v[start].X && v[i].Y < v[start].Y)) start = i;
+        var corners = shape.Vertices;
+        var normals = shape.Normals;
+        for (int i = 0; i < n; i++) corners[i] = v[(start + i) % n];
+        for (int i = 0; i < n; i++)
+        {
+            var edge = corners[(i + 1) % n] - corners[i];
+            var normal = new AVec2(edge.Y, -edge.X);
+            normal.Normalize();
+            normals[i] = normal;
+        }
+        shape.Density = Density; // works out area, centroid and inertia again
+    }
+
+    /// <summary>Every corner turns left by a clear margin, so no corner would be dropped as in line with its neighbours.</summary>
+    static bool IsStrictlyConvex(Vertices v)
+    {
+        int n = v.Count;
+        if (n < 3) return false;
+        for (int i = 0; i < n; i++)
+        {
+            var a = v[i];
+            var b = v[(i + 1) % n];
+            var c = v[(i + 2) % n];
+            float cross = (b.X - a.X) * (c.Y - b.Y) - (b.Y - a.Y) * (c.X - b.X);
+            if (!(cross > MinArea)) return false;
+        }
+        return true;
+    }
+
+    /// <summary>A fixture the collider's last build left, of the same kind (and corner count), or null.</summary>
+    AFixture? TakeSpare(ShapeType type, int corners)
+    {
+        var spares = m_Collider.m_SpareFixtures;
+        for (int i = 0; i < spares.Count; i++)
+        {
+            var f = spares[i];
+            if (f.Shape.ShapeType != type) continue;
+            if (type == ShapeType.Polygon && ((PolygonShape)f.Shape).Vertices.Count != corners) continue;
+            spares.RemoveAt(i);
+            return f;
+        }
+        return null;
+    }
+
+    void Add(Shape shape) => Attach(m_Body.CreateFixture(shape));
+
+    void Attach(AFixture f)
+    {
+        if (f.Body == null) m_Body.Add(f);
         f.Tag = m_Collider;
         f.IsSensor = m_Collider.IsTrigger;
         m_Collider.m_Fixtures.Add(f);
