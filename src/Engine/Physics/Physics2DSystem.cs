@@ -488,6 +488,7 @@ internal sealed partial class Physics2DSystem : IWorldSystem
         for (int i = 0; i < m_Bodies.Count; i++)
         {
             var rb = m_Bodies[i];
+            if (rb.m_Resting && !rb.m_Body!.Awake) continue; // slept through the step: nothing moved
             rb.AfterStep(maxSpeed, maxTurn);
             if (rb.m_Body!.Enabled) WriteBack(rb);
         }

@@ -23,6 +23,8 @@ public sealed class Rigidbody2D : Component, ISerializationHooks
     internal float m_SyncedAngle;
     internal Quaternion m_SyncedRotation = Quaternion.Identity;
     internal Vector2 m_PreStepVelocity;
+    // Asleep going into the step with no move queued: unless something wakes it, the solver leaves it where it is.
+    internal bool m_Resting;
 
     // Settings are stored; velocities are motion, so a copy starts at rest.
     [Serialized] RigidbodyType2D m_BodyType;
@@ -401,6 +403,14 @@ public sealed class Rigidbody2D : Component, ISerializationHooks
         if (b == null || !b.Enabled)
         {
             m_HasMovePosition = m_HasMoveRotation = false;
+            m_Resting = false;
+            return;
+        }
+        m_Resting = !b.Awake && !m_HasMovePosition && !m_HasMoveRotation;
+        if (m_Resting)
+        {
+            m_PreStepVelocity = default; // a sleeping body has none
+            if ((m_Constraints & RigidbodyConstraints2D.FreezePosition) != 0) m_FrozenPosition = b.Position.ToN();
             return;
         }
         m_PreStepVelocity = b.LinearVelocity.ToN();

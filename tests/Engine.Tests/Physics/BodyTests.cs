@@ -164,6 +164,33 @@ public class BodyTests : PhysicsTest
         Assert.True(rb.IsSleeping());
     }
 
+
+    [Theory]
+    [InlineData(RigidbodyConstraints2D.None)]
+    [InlineData(RigidbodyConstraints2D.FreezePositionX)] // woken in the step, it must still hold its x
+    public void A_sleeping_body_woken_inside_the_step_writes_that_step_back(RigidbodyConstraints2D constraints)
+    {
+        Floor();
+        var pusher = Ball("pusher", new Vector2(0f, 0.5f));
+        var pushed = Ball("pushed", new Vector2(1f, 0.5f));
+        pushed.Constraints = constraints;
+        Assert.True(Host.StepUntil(() => pusher.IsSleeping() && pushed.IsSleeping(), 240));
+        float startX = pushed.Transform.Position.X;
+
+        // Only the pusher wakes; the solver wakes the other through their contact, within the step.
+        pusher.Velocity = new Vector2(6f, 0f);
+        Assert.True(pushed.IsSleeping());
+        for (int i = 0; i < 10; i++)
+        {
+            Host.Step();
+            Assert.True(pushed.IsAwake());
+            Assert.Equal(pushed.Position.X, pushed.Transform.Position.X, 5);
+            Assert.Equal(pushed.Position.Y, pushed.Transform.Position.Y, 5);
+        }
+        if (constraints == RigidbodyConstraints2D.None) Assert.True(pushed.Position.X > startX + 0.1f);
+        else Assert.Equal(startX, pushed.Transform.Position.X, 5);
+    }
+
     [Fact]
     public void A_body_that_is_not_simulated_collides_with_nothing_and_queries_miss_it()
     {
