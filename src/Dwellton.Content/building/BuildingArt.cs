@@ -260,7 +260,9 @@ public static class BuildingArt
         Bar(3, new Vector2(0f, -h), new Vector2(w * 2f + t, t));
         Bar(4, new Vector2(-w, -h / 2f), new Vector2(t, h + t));
         Bar(5, new Vector2(-w, h / 2f), new Vector2(t, h + t));
-        Bar(6, Vector2.Zero, new Vector2(w * 2f + t, t));
+        // A full-width middle bar makes a 3 read as a backward E: the 3's stops short of the open side.
+        if (digit == 3) Bar(6, new Vector2(w * 0.45f, 0f), new Vector2(w * 1.1f + t, t));
+        else Bar(6, Vector2.Zero, new Vector2(w * 2f + t, t));
     }
 
     public static Mesh DigitMesh(int digit, float height, Color color)
