@@ -1,5 +1,6 @@
 using Dwellton.Content.Shell;
 using Engine;
+using WendleApp.Project;
 using WendleCore.AssetBundles;
 
 namespace Dwellton.Desktop;
@@ -8,7 +9,8 @@ namespace Dwellton.Desktop;
 /// Opens the bundles a scene asked for with --scene lives in, before its first frame. In play the project
 /// navigator opens them when the title hands over; a scene started directly has no title before it. The
 /// bundles opened here are handed to the first reference that asks for them, so the navigator later finds
-/// them open instead of failing to open them twice.
+/// them open instead of failing to open them twice. The content's own settings (its physics layers above all)
+/// are pushed too, as the navigator does on the way in.
 /// </summary>
 public static class BundledScene
 {
@@ -42,6 +44,39 @@ public static class BundledScene
             ? new OpenedBundleAdaptor(name, bundle)
             : previous != null ? previous(name) : AssetBundleMap.Instance.CreateAdaptor(name, false, null);
         return true;
+    }
+
+    /// <summary>The project's content whose bundles hold the scene; none for a scene outside every content.</summary>
+    public static WendleApp.Content.ContentInfo? ContentOf(ContentIndex index, string scenePath)
+    {
+        if (index.BundleOf(scenePath) is not { } own) return null;
+        foreach (var content in ProjectInfo.Instance?.ContentInfo ?? Array.Empty<WendleApp.Content.ContentInfo?>())
+            if (content != null && (content.SceneAssetBundleName == own || content.ResourceAssetBundleName == own)) return content;
+        return null;
+    }
+
+    static (ContentIndex Index, string Scene)? s_PendingSettings;
+
+    /// <summary>Has the scene's content settings pushed when the host starts, once the content's types are known.</summary>
+    public static void ApplyContentSettingsAtStart(ContentIndex index, string scenePath) => s_PendingSettings = (index, scenePath);
+
+    [RunOnLoad(LoadTime.BeforeFirstScene)]
+    static void ApplyPendingContentSettings()
+    {
+        if (s_PendingSettings is not { } pending) return;
+        s_PendingSettings = null;
+        ApplyContentSettings(pending.Index, pending.Scene);
+    }
+
+    /// <summary>
+    /// Pushes the scene's content settings as entering that content does. The project's defaults are taken first,
+    /// from the engine's own values, so leaving the content later restores those and not the content's.
+    /// </summary>
+    public static void ApplyContentSettings(ContentIndex index, string scenePath)
+    {
+        if (ContentOf(index, scenePath) is not { } content) return;
+        ProjectNavigator.CreateDefaultSettings();
+        ProjectNavigator.ApplyContentSettings(content);
     }
 
     /// <summary>A source whose work is already done: the bundle was opened before the run.</summary>

@@ -87,6 +87,7 @@ public static class Program
                 if (!hasDisplay) return Stopped(ExitNoDisplay, $"{DisplayProbe.NoDisplayMessage} ({noDisplay}).");
                 if (options.ScenePath is { } bundled && !BundledScene.Open(index, Application.StreamingAssetsPath, bundled, out var bundleProblem))
                     return Stopped(ExitFailed, bundleProblem);
+                if (options.ScenePath is { } own) BundledScene.ApplyContentSettingsAtStart(index, own);
                 return Run(host, options, settings, signals);
             }
             finally

@@ -27,7 +27,7 @@ public class PuzzleRoomWindowTests
                 "--scene", "Assets/Dwellton/Scenes/Rooms/Puzzles.scene", "--frames", NextBox.ToString(CultureInfo.InvariantCulture),
                 "--seed", "1", "--frame-time", "0.0166667",
                 "--press", "258,410@60-64",
-                "--press", "655,510>741,214@220-290",
+                "--press", "700,615>741,214@220-290",
                 "--press", "537,597>741,299@300-370",
                 "--press", "862,625>680,189@380-450",
                 "--screenshot", Shot(NextBox),
@@ -43,12 +43,13 @@ public class PuzzleRoomWindowTests
             var wall = Average(Read(Shot(BoxOnTable)), 620, 860, 200, 320);
             Assert.True(wall.B > wall.R && wall.G > 180, $"The wall should show where the board will hang, got {wall}.");
 
-            // The pieces on the floor: the butter-yellow walls piece in front of the rug.
-            var walls = Average(Read(Shot(PiecesOnFloor)), 596, 606, 615, 635);
+            // The pieces on the floor: the butter-yellow walls piece in front of the rug, the roof half over it (loose
+            // pieces pass through one another).
+            var walls = Average(Read(Shot(PiecesOnFloor)), 556, 566, 620, 632);
             Assert.True(walls.R > 200 && walls.G > 190 && walls.B < 170, $"The walls piece should lie on the floor, got {walls}.");
 
             // Mid-drag the coral roof is under the finger, half way up to the board.
-            var roof = Average(Read(Shot(MidDrag)), 640, 740, 418, 430);
+            var roof = Average(Read(Shot(MidDrag)), 660, 750, 462, 474);
             Assert.True(roof.R > 200 && roof.G < 170 && roof.B < 150, $"The roof should be carried up, got {roof}.");
 
             // Finished: the roof and walls sit in their places on the board.
