@@ -48,33 +48,41 @@ public static class EatingBuilder
         return mouth;
     }
 
-    /// <summary>The pool's template: body and colour on top, the size on a child, the stretch below that.</summary>
     static void Crumb(SceneObject pool, Material material)
     {
-        var crumb = new SceneObject("Crumb");
-        crumb.Transform.SetParent(pool.Transform, false);
-        crumb.AddComponent<Moveable>();
-        var scale = new SceneObject("Size");
-        scale.Transform.SetParent(crumb.Transform, false);
         var mesh = new ShapeBuilder()
             .Circle(Vector2.Zero, 0.14f, new ShapeStyle(Color.White, 0.035f, 0.25f, new Color(0.62f, 0.58f, 0.56f, 1f)))
             .Circle(new Vector2(-0.04f, 0.045f), 0.04f, ShapeStyle.Flat(Color.White.WithAlpha(0.7f)))
             .ToMesh("Crumb");
+        var drop = DropTemplate(pool, "Crumb", mesh, material, 0.28f);
+        var colorer = drop.SceneObject.AddComponent<MaterialColorer>();
+        colorer.Configure(drop.Stretchable!.GetComponent<MeshRenderer>(), "_Color");
+        drop.Colorer = colorer;
+        drop.SizeDeviation = 0.4f;
+    }
+
+    /// <summary>
+    /// A pool's drop template: body on top, the size on a child, the stretching art below that, its up axis
+    /// pointing back along the flight.
+    /// </summary>
+    public static Splatdrop DropTemplate(SceneObject pool, string name, Mesh mesh, Material material, float size)
+    {
+        var obj = new SceneObject(name);
+        obj.Transform.SetParent(pool.Transform, false);
+        obj.AddComponent<Moveable>();
+        var scale = new SceneObject("Size");
+        scale.Transform.SetParent(obj.Transform, false);
         var art = ScenePart.MakeChild(scale, "Art", Vector3.Zero, mesh, material);
-        // The crumb stretches along its flight: its up axis points back along the velocity.
         var stretch = art.AddComponent<Stretchable>();
-        stretch.UnstretchedSize = 0.28f;
+        stretch.UnstretchedSize = size;
         var spring = art.AddComponent<StretchSpring>();
         spring.Stiffness = 0.08f;
         spring.Damping = 0.15f;
-        var colorer = crumb.AddComponent<MaterialColorer>();
-        colorer.Configure(art.GetComponent<MeshRenderer>(), "_Color");
-        var drop = crumb.AddComponent<Splatdrop>();
+        var drop = obj.AddComponent<Splatdrop>();
         drop.ScaleTransform = scale.Transform;
-        drop.SizeDeviation = 0.4f;
         drop.StretchVelocity = 0.06f;
-        drop.Colorer = colorer;
         drop.Stretchable = stretch;
         drop.StretchSpring = spring;
+        return drop;
     }
 }

@@ -124,14 +124,22 @@ public sealed class GymPlayTests : IDisposable
     }
 
     [Fact]
-    public void Holding_the_balancing_friend_two_seconds_brings_five_beads_and_spinning_and_bouncing_count_reps()
+    public void Holding_the_balancing_friend_two_seconds_brings_five_beads_and_sprays_and_spinning_and_bouncing_count_reps()
     {
         Drag(Rack(2), Body(2));
         Mouse(Body(2), true, 130);
         var sweat = Friend(2).GetComponentInChildren<SweatDriver>()!;
         Assert.InRange(Friend(2).GetComponent<Fatigueable>()!.Fatigue, 0.99f, 1f);
-        m_Host.Step(60);
+        var drops = Friend(2).GetComponentInChildren<SweatSplatDriver>()!;
+        int sprayed = 0;
+        for (int i = 0; i < 60; i++)
+        {
+            m_Host.Step();
+            sprayed = Math.Max(sprayed, drops.SplatsByLayer.Values.Sum(set => set.Count));
+        }
         Assert.Equal(5, sweat.ActiveSweatBeads.Count);
+        Assert.Equal(8, sprayed); // four drops from each temple, taken from the friend's pool
+        Assert.InRange(drops.Pool!.Count, 8, 40);
         Mouse(Body(2), false, 2);
 
         Drag(Rack(3), Body(3));

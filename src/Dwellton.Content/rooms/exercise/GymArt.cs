@@ -238,6 +238,16 @@ public static class GymArt
         return b.ToMesh("SweatBead");
     }
 
+    /// <summary>A flung drop, the bead's shape at its flying size, pointed end up (the art trails its flight).</summary>
+    public static Mesh SweatDrop()
+    {
+        var b = new ShapeBuilder();
+        Span<Vector2> drop = stackalloc Vector2[] { new(0f, 0.15f), new(0.063f, 0.02f), new(0.077f, -0.042f), new(0.042f, -0.095f), new(0f, -0.11f), new(-0.042f, -0.095f), new(-0.077f, -0.042f), new(-0.063f, 0.02f) };
+        b.Polygon(drop, new ShapeStyle(new Color(0.66f, 0.88f, 1f, 1f), 0.016f, 0.3f, new Color(0.32f, 0.58f, 0.86f, 1f)));
+        b.Circle(new Vector2(-0.025f, -0.03f), 0.021f, ShapeStyle.Flat(Palette.Cloud));
+        return b.ToMesh("SweatDrop");
+    }
+
     public static Mesh Star(Color color)
     {
         var b = new ShapeBuilder();

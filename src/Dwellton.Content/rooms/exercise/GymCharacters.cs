@@ -1,11 +1,14 @@
 using System.Numerics;
 using Dwellton.Content.Art;
+using Dwellton.Content.Characters;
+using Dwellton.Depth;
 using Dwellton.Puppet;
 using Dwellton.Puppet.Behaviours;
 using Dwellton.Puppet.Exercise;
 using Dwellton.Puppet.Expressions;
 using Dwellton.Puppet.Fatigue;
 using Dwellton.Puppet.Flooring;
+using Dwellton.Puppet.Food;
 using Engine;
 
 namespace Dwellton.Content.Rooms.Exercise;
@@ -28,8 +31,9 @@ public static class GymCharacters
         public ExerciseHopperBallBehaviour Hopper = null!;
     }
 
-    public static GymSet Equip(SceneObject friend, string name)
+    public static GymSet Equip(SceneObject friend, CharacterTraits traits)
     {
+        string name = traits.Name;
         var puppet = friend.GetComponent<PuppetMaster>()!;
         var fatigue = friend.GetComponent<Fatigueable>() ?? friend.AddComponent<Fatigueable>();
         var decayer = friend.AddComponent<FatigueDecayer>();
@@ -37,7 +41,7 @@ public static class GymCharacters
         decayer.Fatigueable = fatigue;
         decayer.DecayRate = 0.0005f;
         FrontOfHands(friend);
-        Beads(friend, fatigue);
+        Beads(friend, traits, fatigue);
         Crotch(friend);
 
         var behaviours = friend.Transform.Find("Behaviours")!.SceneObject;
@@ -207,17 +211,24 @@ public static class GymCharacters
         floorable.FootSoleMarkers = floorable.FootSoleMarkers.Append(marker).ToArray();
     }
 
-    static readonly Vector2[] s_BeadSpots = { new(-0.3f, 0.22f), new(0.32f, 0.18f), new(-0.38f, -0.05f), new(0.4f, -0.08f), new(0.05f, 0.3f) };
+    // In head radii from the face's middle: brow, crown and temples, clear of the big eyes so beads read as sweat.
+    static readonly Vector2[] s_BeadSpots = { new(-0.32f, 0.78f), new(0.36f, 0.75f), new(-0.88f, 0.34f), new(0.9f, 0.28f), new(0.02f, 0.88f) };
 
-    static void Beads(SceneObject friend, Fatigueable fatigue)
+    static void Beads(SceneObject friend, CharacterTraits traits, Fatigueable fatigue)
     {
         Transform? head = null;
+        Layer? front = null;
         foreach (var point in friend.GetComponentsInChildren<PuppetAttachPoint>(includeInactive: true))
-            if (point.Part == PuppetAttachPart.Head && point.LayerGroup == PuppetAttachLayerGroup.PartFront) head = point.Transform;
+        {
+            if (point.Part != PuppetAttachPart.Head) continue;
+            if (point.LayerGroup == PuppetAttachLayerGroup.PartFront) head = point.Transform;
+            if (point.LayerGroup == PuppetAttachLayerGroup.PuppetFront) front = point.Layer;
+        }
         if (head == null) return;
         var sweat = new SceneObject("Sweat");
         sweat.Transform.SetParent(head, false);
-        sweat.Transform.LocalPosition = new Vector3(0f, 0f, -0.2f);
+        float middle = head.Parent?.Find("FaceRoot")?.LocalPosition.Y ?? 0f;
+        sweat.Transform.LocalPosition = new Vector3(0f, middle, -0.2f);
         var driver = sweat.AddComponent<SweatDriver>();
         driver.Fatigueable = fatigue;
         var material = new Material { Name = "Sweat" };
@@ -225,11 +236,51 @@ public static class GymCharacters
         {
             var bead = new SceneObject("Bead");
             bead.Transform.SetParent(sweat.Transform, false);
-            bead.Transform.LocalPosition = new Vector3(spot, 0f);
+            bead.Transform.LocalPosition = new Vector3(spot * new Vector2(traits.HeadWidth, traits.HeadHeight), 0f);
             var b = bead.AddComponent<SweatBead>();
             b.Radius = 0.06f;
             var mesh = ScenePart.MakeChild(bead, "Mesh", Vector3.Zero, GymArt.Bead(), material);
             mesh.Transform.LocalScale = new Vector3(0.0006f, 0.0006f, 1f);
         }
+        driver.SweatSprayer = Sprayer(friend, traits, sweat, front, material);
+    }
+
+    /// <summary>Drops flung from both temples, in front of the whole friend, taken from a pool that keeps them.</summary>
+    static SweatSpray Sprayer(SceneObject friend, CharacterTraits traits, SceneObject sweat, Layer? front, Material material)
+    {
+        var spray = new SceneObject("Spray");
+        spray.Transform.SetParent(sweat.Transform, false);
+        var sprayer = spray.AddComponent<SweatSpray>();
+        sprayer.Layer = front;
+        var markers = new Transform?[2];
+        for (int i = 0; i < 2; i++)
+        {
+            var marker = new SceneObject(i == 0 ? "Left" : "Right");
+            marker.Transform.SetParent(spray.Transform, false);
+            marker.Transform.LocalPosition = new Vector3((i == 0 ? -0.85f : 0.85f) * traits.HeadWidth, 0.4f * traits.HeadHeight, 0f);
+            // The marker's right axis is the first drop's way: up and outwards.
+            marker.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, (i == 0 ? 135f : 45f) * MathF.PI / 180f);
+            markers[i] = marker.Transform;
+        }
+        sprayer.SpawnTransforms = markers;
+
+        friend.AddComponent<SweatSplatObserver>();
+        var drops = new SceneObject("SweatDrops");
+        drops.Transform.SetParent(friend.Transform, false);
+        var splats = drops.AddComponent<SweatSplatDriver>();
+        splats.Density = 4;
+        splats.Impact = 0.06f;
+        splats.ImpactDeviation = 0.3f;
+        splats.AngleDeviation = 0.3f;
+        splats.GravityAmount = 0.005f;
+        splats.Hold = 18;
+        splats.Decay = 0.09f;
+        var pool = new SceneObject("DropPool");
+        pool.Transform.SetParent(drops.Transform, false);
+        splats.Pool = pool.AddComponent<SplatdropPool>();
+        splats.Pool.Maximum = 40;
+        var drop = EatingBuilder.DropTemplate(pool, "Drop", GymArt.SweatDrop(), material, 0.24f);
+        drop.SizeDeviation = 0.35f;
+        return sprayer;
     }
 }

@@ -164,7 +164,7 @@ public static class GymScene
             area.Camera = camera;
             area.Priority = 10 + index;
         }
-        var set = GymCharacters.Equip(friend, traits.Name);
+        var set = GymCharacters.Equip(friend, traits);
         GiveProps(set, friend, ctx);
 
         // The rack and its spawner.

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Dwellton.Depth;
+using Dwellton.Motion2D;
 using Dwellton.Puppet;
+using Dwellton.Puppet.Food;
 using Engine;
 using Clock = Engine.Clock;
 
@@ -109,5 +111,51 @@ public class SweatTests : ExerciseTest
         Assert.Equal(Vector2.UnitX, counter.Sprays[0].dir);
         Assert.Equal(2.2f, times[1] - times[0], 1);
         Assert.Equal(2.2f, times[2] - times[1], 1);
+    }
+
+    [Fact]
+    public void Drops_leave_every_marker_round_the_circle_fall_shrink_and_go_back_to_the_pool_for_the_next_spray()
+    {
+        var (driver, fatigue, _) = Sweaty(0);
+        var outer = driver.SceneObject.AddComponent<Layer>();
+        var layer = On<Layer>("Front", parent: driver.Transform);
+        var spray = On<SweatSpray>("Spray", parent: layer.Transform);
+        var left = On<Transform>("Left", new Vector3(-0.3f, 1f, 0f), spray.Transform);
+        var right = On<Transform>("Right", new Vector3(0.3f, 1f, 0f), spray.Transform);
+        spray.SpawnTransforms = new Transform?[] { left, right };
+        var body = On<Moveable>("Body", parent: driver.Transform);
+        spray.Moveable = body;
+        driver.SweatSprayer = spray;
+        var friend = driver.Transform.Parent!.SceneObject;
+        friend.AddComponent<SweatSplatObserver>();
+        var splats = On<SweatSplatDriver>("Drops", parent: friend.Transform);
+        splats.Density = 4;
+        splats.Impact = 0.05f;
+        splats.Hold = 5;
+        splats.Decay = 0.2f;
+        var pool = On<SplatdropPool>("Pool", parent: splats.Transform);
+        On<Moveable>("Drop", parent: pool.Transform).SceneObject.AddComponent<Splatdrop>();
+        Host.Step();
+        outer.SetLocalDepth(layer, 2f);
+
+        fatigue.Fatigue = 1f;
+        body.Velocity = new Vector2(0.01f, 0f);
+        Host.StepUntil(() => splats.SplatsByLayer.Count > 0, 200);
+        var drops = Assert.Single(splats.SplatsByLayer).Value.ToArray();
+        Assert.Equal(8, drops.Length); // four a marker
+        Assert.All(drops, d => Assert.Equal(layer.Transform.Position.Z, d.Transform.Position.Z, 4));
+        // Without jitter a marker's four go right, up, left and down (its right axis turned by quarters).
+        var quarters = drops.Select(d => d.Moveable!.Velocity - body.Velocity).Select(v => ((int)MathF.Round(MathF.Atan2(v.Y, v.X) / (MathF.PI / 2f)) + 4) % 4);
+        Assert.Equal(new[] { 0, 0, 1, 1, 2, 2, 3, 3 }, quarters.Order());
+
+        outer.SetLocalDepth(layer, 4f);
+        Assert.All(drops, d => Assert.Equal(layer.Transform.Position.Z, d.Transform.Position.Z, 4));
+
+        Assert.True(Host.StepUntil(() => splats.SplatsByLayer.Count == 0, 120), "the drops shrink away");
+        Assert.All(drops, d => Assert.Same(pool.Transform, d.Transform.Parent));
+        int made = pool.Count;
+        Host.StepUntil(() => splats.SplatsByLayer.Count > 0, 200);
+        Assert.Equal(8, splats.SplatsByLayer.Single().Value.Count);
+        Assert.Equal(made, pool.Count); // the next spray reuses them, no new copies
     }
 }
