@@ -40,4 +40,62 @@ public class GymWindowTests
             Directory.Delete(folder, true);
         }
     }
+
+    // The rabbit's, sprout's and mouse's stations: racks at x 812, 1015 and 1216, bodies at 737, 939 and 1140.
+    const int Rested = 20, Riding = 160, Swung = 180, Sweating = 380;
+
+    /// <summary>Pixels of a block (rows from the top) that pass the test.</summary>
+    static int Count(StbImageSharp.ImageResult image, int x0, int x1, int y0, int y1, Func<(int R, int G, int B), bool> test)
+    {
+        int n = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+                if (test(Pixel(image, x, image.Height - 1 - y))) n++;
+        return n;
+    }
+
+    static bool Yellow((int R, int G, int B) p) => p.R > 200 && p.G > 160 && p.B < 110;
+    static bool Red((int R, int G, int B) p) => p.R > 180 && p.G < 110 && p.B < 130;
+    static bool PaleBlue((int R, int G, int B) p) => p.G > 190 && p.B > 235 && p.R < 190;
+
+    [Fact]
+    public void The_rabbit_balances_the_hoop_swings_the_mouse_rides_and_a_held_friend_sweats()
+    {
+        using var display = VirtualDisplay.Open(TimeSpan.FromSeconds(20));
+        var folder = Path.Combine(Path.GetTempPath(), $"dwellton-gym-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(folder);
+        string Shot(int frame) => Path.Combine(folder, $"frame{frame}.png");
+        try
+        {
+            var args = new List<string>
+            {
+                "--scene", "Assets/Dwellton/Scenes/Rooms/Exercise.scene", "--frames", (Sweating + 1).ToString(CultureInfo.InvariantCulture),
+                "--frame-time", "0.0166667", "--seed", "1",
+                "--press", $"812,{RackY}>737,{BodyY}@30-60", "--press", $"1015,{RackY}>939,{BodyY}@62-92",
+                "--press", $"1216,{RackY}>1140,{BodyY}@94-124", "--press", $"737,{BodyY}@130-{Sweating + 1}",
+            };
+            foreach (int frame in new[] { Rested, Riding, Swung, Sweating }) args.AddRange(new[] { "--screenshot-at", $"{frame}:{Shot(frame)}" });
+            var result = DesktopProgram.Run(args, TimeSpan.FromSeconds(120), new Dictionary<string, string> { ["DISPLAY"] = display.Display });
+            Assert.True(result.ExitCode == 0, result.ToString());
+            Assert.DoesNotContain("ERROR", result.Output + result.Errors, StringComparison.Ordinal);
+
+            var rest = Read(Shot(Rested));
+            var riding = Read(Shot(Riding));
+            var swung = Read(Shot(Swung));
+            var sweating = Read(Shot(Sweating));
+            Assert.True(Count(rest, 700, 775, 500, 512, Yellow) == 0 && Count(riding, 700, 775, 500, 512, Yellow) > 100,
+                "the yellow balance board stands under the rabbit's feet");
+            var belly = Average(riding, 1125, 1155, 470, 490);
+            Assert.True(belly.R > belly.B + 60 && Average(rest, 1125, 1155, 470, 490).B > 200, $"the red ball is under the mouse, which rides up on it, got {belly}");
+            int left = Count(riding, 860, 935, 465, 500, Red), right = Count(swung, 945, 1000, 465, 500, Red);
+            Assert.True(left > 400 && right > 400 && Count(swung, 860, 935, 465, 500, Red) < 200,
+                $"the hoop swings out to the sprout's left, then to its right ({left}, {right} red pixels)");
+            Assert.True(Count(rest, 712, 765, 328, 348, PaleBlue) == 0 && Count(sweating, 712, 765, 328, 348, PaleBlue) > 10,
+                "pale blue sweat beads stand on the held rabbit's brow");
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
 }

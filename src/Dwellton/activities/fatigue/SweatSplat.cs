@@ -41,6 +41,8 @@ public class SweatSplatDriver : Behaviour
     // Kept lists for the walks, so removing drops while stepping allocates nothing.
     readonly List<Layer> m_LayerWalk = new();
     readonly List<Splatdrop> m_DropWalk = new();
+    // A layer's set goes when its last drop does and is back with the next spray: emptied sets are kept.
+    readonly Stack<HashSet<Splatdrop>> m_SpareSets = new();
     Action<Layer>? m_OnDepthChange;
 
     public int Density { get => m_Density; set => m_Density = Math.Clamp(value, 1, 10); }
@@ -75,7 +77,7 @@ public class SweatSplatDriver : Behaviour
         }
         if (!SplatsByLayer.TryGetValue(layer, out var drops))
         {
-            SplatsByLayer[layer] = drops = new HashSet<Splatdrop>(ReferenceEqualityComparer.Instance);
+            SplatsByLayer[layer] = drops = m_SpareSets.Count > 0 ? m_SpareSets.Pop() : new HashSet<Splatdrop>(ReferenceEqualityComparer.Instance);
             m_OnDepthChange ??= OnLayerDepthChange;
             layer.OnDepthDidChange -= m_OnDepthChange;
             layer.OnDepthDidChange += m_OnDepthChange;
@@ -104,6 +106,7 @@ public class SweatSplatDriver : Behaviour
                 if (drops.Count == 0)
                 {
                     m_SplatsByLayer.Remove(layer);
+                    m_SpareSets.Push(drops);
                     if (layer.Exists()) layer.OnDepthDidChange -= m_OnDepthChange;
                 }
                 drop.Repool();

@@ -55,6 +55,8 @@ public static partial class UtilityExtensions
 
     public static Bounds CalculateRendererBounds<T>(this SceneObject go) where T : Renderer => Kit.CalculateRendererBounds<T>(go);
 
+    public static Bounds CalculateRendererBounds<T>(this SceneObject go, List<T> scratch) where T : Renderer => Kit.CalculateRendererBounds(go, scratch);
+
     public static bool IsVisible<T>(this SceneObject go) where T : Renderer => Kit.IsVisible<T>(go);
 
     public static Bounds CalcLocalMeshBounds2D(this MeshFilter mf, Transform? relativeTo = null) => Kit.CalcLocalMeshBounds2D(mf, relativeTo);

@@ -140,10 +140,15 @@ public static partial class UtilityExtensions
     // ---- renderer and mesh bounds ----
 
     public static Bounds CalculateRendererBounds<T>(this SceneObject go) where T : Engine.Renderer
+        => CalculateRendererBounds(go, new List<T>());
+
+    /// <summary>The same, filling <paramref name="scratch"/> with the renderers, for callers that ask every frame.</summary>
+    public static Bounds CalculateRendererBounds<T>(this SceneObject go, List<T> scratch) where T : Engine.Renderer
     {
         var min = new Vector3(float.PositiveInfinity);
         var max = new Vector3(float.NegativeInfinity);
-        foreach (var r in go.GetComponentsInChildren<T>())
+        go.GetComponentsInChildren(false, scratch);
+        foreach (var r in scratch)
         {
             var box = r.Bounds;
             if (box.Size == Vector3.Zero) box.Center = r.Transform.Position;

@@ -69,6 +69,8 @@ public class Spawner : Behaviour
     int m_CycleIndex;
     Layer? m_Layer;
     RandomArrayIndex? m_Random;
+    // Kept for the replace test, which runs every frame while a prop sits on the rack.
+    readonly List<MeshRenderer> m_Renderers = new();
 
     public Mode SelectionMode { get => m_SelectionMode; set => m_SelectionMode = value; }
     public int CycleUntilSpawnCount { get => m_CycleUntilSpawnCount; set => m_CycleUntilSpawnCount = Math.Clamp(value, 0, 20); }
@@ -121,7 +123,8 @@ public class Spawner : Behaviour
         var size = m_SpawnIfOutOfArea.Size;
         if (size.X == 0f && size.Y == 0f) return false;
         var area = new Bounds(Transform.TransformPoint(m_SpawnIfOutOfArea.Center), Transform.TransformVector(size));
-        var bounds = spawned.CalculateRendererBounds<MeshRenderer>();
+        var bounds = spawned.CalculateRendererBounds(m_Renderers);
+        m_Renderers.Clear();
         return !bounds.Intersects2D(Abs(area));
     }
 
