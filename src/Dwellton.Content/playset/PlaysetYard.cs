@@ -29,15 +29,22 @@ public static class PlaysetYard
     public const string ClunkPath = "Assets/Dwellton/Sounds/Clunk.wav";
     public const string DingPath = "Assets/Dwellton/Sounds/Ding.wav";
 
-    /// <summary>The flat grass; from <see cref="SlopeStart"/> the grass rises to the right.</summary>
+    /// <summary>The flat grass; from <see cref="SlopeStart"/> the grass rises to the right, up to the hilltop at <see cref="SlopeEnd"/>.</summary>
     public const float GrassHeight = -3.2f;
-    public const float SlopeStart = 2.6f;
+    public const float SlopeStart = 9.6f;
+    public const float SlopeEnd = 12.6f;
     public const float SlopeRise = 0.22f;
 
-    /// <summary>The sandbox runs from the yard's left end to here.</summary>
-    public const float SandboxEnd = -6.3f;
+    /// <summary>The yard is three screens wide: the view starts on the middle one and pans one screen either way.</summary>
+    public const float Reach = 17.8f;
+    public const float YardLeft = -29f, YardRight = 29f;
+
+    /// <summary>The sandbox on the left screen.</summary>
+    public const float SandboxStart = -20.2f;
+    public const float SandboxEnd = -14f;
     public const float BushX = 2.75f;
-    public const float BlockStackX = -4.3f;
+    public const float TreeX = 20.8f;
+    public const float BlockStackX = -5.4f;
 
     public const float CupX = 0.2f;
     public const float CupHeight = 0.8f;
@@ -45,13 +52,13 @@ public static class PlaysetYard
     public const float BallRadius = 0.55f;
     public const float BlockSize = 0.9f;
 
-    /// <summary>The ball's starting place; at 1280 × 720 its middle is window pixel (575, 551) from the top left.</summary>
-    public static readonly Vector2 BallStart = new(-0.9f, GrassHeight + BallRadius);
+    /// <summary>The ball's starting place; seen from the middle at 1280 × 720 its middle is window pixel (928, 551) from the top left.</summary>
+    public static readonly Vector2 BallStart = new(4.0f, GrassHeight + BallRadius);
 
     /// <summary>The shelf's three seats in the scene; blocks stand on the first and the last.</summary>
     public static readonly Vector2[] ShelfSeats = { new(0.2f, -0.79f), new(1.4f, -0.79f), new(2.6f, -0.79f) };
 
-    public static float GrassAt(float x) => x < SlopeStart ? GrassHeight : GrassHeight + (x - SlopeStart) * SlopeRise;
+    public static float GrassAt(float x) => GrassHeight + (Math.Clamp(x, SlopeStart, SlopeEnd) - SlopeStart) * SlopeRise;
 
     [ContentDeclarations]
     static void Declare(ContentCatalog c)
@@ -82,34 +89,30 @@ public static class PlaysetYard
         YardToys.Sun(root, camera, material, Sun());
         Under(root, ScenePart.Make("Clouds", new Vector3(0f, 0f, 25f), Clouds(), material));
         Under(root, ScenePart.Make("Hills", new Vector3(0f, 0f, 20f), Hills(), material));
-        Under(root, ScenePart.Make("Tree", new Vector3(6.6f, GrassAt(6.6f), 12f), Tree(), material));
+        Under(root, ScenePart.Make("Tree", new Vector3(TreeX, GrassAt(TreeX), 12f), Tree(), material));
         Under(root, ScenePart.Make("Grass", new Vector3(0f, 0f, 8f), Grass(), material));
 
         Props(root, camera, material, boing);
         YardProps.Add(root, material);
 
-        // The pannable range; the yard is one screen wide, so it keeps loose pieces just inside the screen's edges.
-        var pan = new SceneObject("Pan");
-        pan.Transform.SetParent(root.Transform, false);
-        pan.AddComponent<PanBounds>();
-        var confiner = pan.AddComponent<Confiner>();
-        confiner.Bounds = pan.GetComponent<PanBounds>();
-        confiner.Camera = camera;
-        confiner.BoundaryInset = 0.3f;
+        // The pan: a finger on the open yard drags the view across its three screens, far things moving slower.
+        var (pan, confiner) = YardPan.Rig(root, camera);
 
-        // The ground: a sandbox, flat grass, then a slope, landed on through one floorer that thuds.
-        var sandbox = Floor(root, "Sandbox", new Vector2(-9.5f, GrassHeight), new Vector2(SandboxEnd, GrassHeight), confiner);
+        // The ground: grass by the gate, a sandbox, flat grass, a slope and the hilltop, landed on through one floorer that thuds.
+        var gateGrass = Floor(root, "GateGrass", new Vector2(YardLeft, GrassHeight), new Vector2(SandboxStart, GrassHeight), confiner);
+        var sandbox = Floor(root, "Sandbox", new Vector2(SandboxStart, GrassHeight), new Vector2(SandboxEnd, GrassHeight), confiner);
         var flat = Floor(root, "FlatGrass", new Vector2(SandboxEnd, GrassHeight), new Vector2(SlopeStart, GrassHeight), confiner);
-        var slope = Floor(root, "SlopedGrass", new Vector2(SlopeStart, GrassHeight), new Vector2(9.5f, GrassAt(9.5f)), confiner);
+        var slope = Floor(root, "SlopedGrass", new Vector2(SlopeStart, GrassHeight), new Vector2(SlopeEnd, GrassAt(SlopeEnd)), confiner);
+        var hilltop = Floor(root, "Hilltop", new Vector2(SlopeEnd, GrassAt(SlopeEnd)), new Vector2(YardRight, GrassAt(YardRight)), confiner);
         var spot = sandbox.SceneObject.AddComponent<SandboxSpot>();
         spot.NotifyAttachedDetached = true;
         spot.Enabled = false;
         spot.Enabled = true;
-        Under(root, ScenePart.Make("SandboxFrame", new Vector3((SandboxEnd - 9.5f) * 0.5f, GrassHeight, 7f), SandboxMesh(), material));
+        Under(root, ScenePart.Make("SandboxFrame", new Vector3((SandboxEnd + SandboxStart) * 0.5f, GrassHeight, 7f), SandboxMesh(), material));
         var groundObj = new SceneObject("Ground");
         groundObj.Transform.SetParent(root.Transform, false);
         var ground = groundObj.AddComponent<YardGround>();
-        ground.Segments.AddRange(new[] { sandbox, flat, slope });
+        ground.Segments.AddRange(new[] { gateGrass, sandbox, flat, slope, hilltop });
         var floorer = groundObj.AddComponent<Floorer>();
         floorer.Floor = ground;
         var thudSound = new SceneObject("Thud");
@@ -229,6 +232,11 @@ public static class PlaysetYard
         Critters.YardCritters.Build(root, camera, material, flatSocket, slope.GetComponent<Socket>()!, snapping, click);
         YardToys.Add(root, camera, material, hand, air, snapping, click);
         YardToys.Tune(root, bake.Get<AudioClip>(MeadowSounds.DayTunePath));
+        YardToys.DuckRide(root, camera, material, boing);
+        YardStagings.Add(root, pan, seats[0], sandbox.GetComponent<Socket>()!, hilltop.GetComponent<Socket>()!, material);
+
+        // What was built stands in the play plane; the sky, clouds and hills go to slower layers behind it.
+        YardPan.Spread(root, pan, material);
 
         // The playset's run loop at the root; the props' springs and the swing step in its spot pass.
         root.AddComponent<WendlePlayset.Scene.PlaysetSceneController>();
@@ -238,7 +246,7 @@ public static class PlaysetYard
     static void Props(SceneObject root, Camera camera, Material material, AudioClip boing)
     {
         // The sunflower sways on a soft spring that a keeper never lets settle.
-        var flower = Under(root, ScenePart.Make("Sunflower", new Vector3(-5.6f, GrassHeight + 0.05f, 4f), Sunflower(), material));
+        var flower = Under(root, ScenePart.Make("Sunflower", new Vector3(-12.4f, GrassHeight + 0.05f, 4f), Sunflower(), material));
         var stem = flower.AddComponent<Rotatable>();
         stem.LocalEndPoint = new Vector2(0f, 3.6f);
         var sway = flower.AddComponent<RotationSpring>();
@@ -252,7 +260,7 @@ public static class PlaysetYard
         Kick(flower, camera, sway, Vector2.Zero, 0.012f, boing, 1.25f);
 
         // The jelly box squashes from its bottom.
-        var jelly = Under(root, ScenePart.Make("JellyBox", new Vector3(-2.9f, GrassHeight + 0.02f, 3f), Jelly(), material));
+        var jelly = Under(root, ScenePart.Make("JellyBox", new Vector3(-3.7f, GrassHeight + 0.02f, 3f), Jelly(), material));
         jelly.AddComponent<Stretchable>().UnstretchedSize = 1.5f;
         var wobble = jelly.AddComponent<StretchSpring>();
         wobble.Stiffness = 0.06f;
@@ -261,7 +269,7 @@ public static class PlaysetYard
         Kick(jelly, camera, wobble, new Vector2(0f, -0.3f), 0f, boing, 0.8f);
 
         // The balloon swells and shrinks about its middle.
-        var balloon = Under(root, ScenePart.Make("Balloon", new Vector3(-2.2f, 1.9f, 3f), Balloon(), material));
+        var balloon = Under(root, ScenePart.Make("Balloon", new Vector3(-2.6f, 1.9f, 3f), Balloon(), material));
         balloon.AddComponent<Scaleable>().UnscaledSize = 1.6f;
         var puff = balloon.AddComponent<ScaleSpring>();
         puff.Stiffness = 0.05f;
@@ -270,7 +278,7 @@ public static class PlaysetYard
         Kick(balloon, camera, puff, new Vector2(0f, 0.3f), 0f, boing, 1.6f);
 
         // The tyre swing hangs from the tree's branch.
-        var swing = Under(root, ScenePart.Make("TyreSwing", new Vector3(4.95f, GrassAt(6.6f) + 5.15f, 10f), TyreSwing(), material));
+        var swing = Under(root, ScenePart.Make("TyreSwing", new Vector3(TreeX - 1.65f, GrassAt(TreeX) + 5.15f, 10f), TyreSwing(), material));
         var rope = swing.AddComponent<Rotatable>();
         rope.LocalEndPoint = new Vector2(0f, -4f);
         var pendulum = swing.AddComponent<Pendulum>();
@@ -398,7 +406,7 @@ public static class PlaysetYard
     /// <summary>The stored form of a SKU: the marker class's full name and its module.</summary>
     public static string SkuOf<T>() where T : PieceSKU => typeof(T).FullName + ", " + typeof(T).Assembly.GetName().Name;
 
-    static void Kick(SceneObject prop, Camera camera, Component target, Vector2 push, float twist, AudioClip boing, float pitch)
+    internal static void Kick(SceneObject prop, Camera camera, Component target, Vector2 push, float twist, AudioClip boing, float pitch)
     {
         var area = prop.AddComponent<TouchArea>();
         area.Camera = camera;
@@ -530,7 +538,7 @@ public static class PlaysetYard
     {
         var b = new ShapeBuilder();
         var style = new ShapeStyle(Palette.Cloud, 0.05f, 0.08f, Palette.OutlineOf(Palette.SkyBottom));
-        foreach (var c in new[] { new Vector2(-1.8f, 3.7f), new Vector2(3.6f, 3.1f) })
+        foreach (var c in new[] { new Vector2(-12.5f, 3.3f), new Vector2(-6.8f, 4.1f), new Vector2(-1.8f, 3.7f), new Vector2(3.6f, 3.1f), new Vector2(9.2f, 3.9f), new Vector2(14.1f, 3.2f) })
         {
             ReadOnlySpan<(Vector2, float)> puffs = [(c + new Vector2(-0.8f, 0f), 0.55f), (c + new Vector2(0f, 0.3f), 0.75f), (c + new Vector2(0.8f, 0f), 0.55f)];
             b.Blob(puffs, style);
@@ -538,26 +546,26 @@ public static class PlaysetYard
         return b.ToMesh("Clouds");
     }
 
-    static Vector2[] Land(Func<float, float> top)
+    static Vector2[] Land(Func<float, float> top, float half)
     {
-        var points = new List<Vector2> { new(-14f, -8f), new(14f, -8f) };
-        for (float x = 14f; x >= -14f - 1e-3f; x -= 0.25f) points.Add(new Vector2(x, top(x)));
+        var points = new List<Vector2> { new(-half, -8f), new(half, -8f) };
+        for (float x = half; x >= -half - 1e-3f; x -= 0.25f) points.Add(new Vector2(x, top(x)));
         return points.ToArray();
     }
 
     static Mesh Hills()
     {
         var b = new ShapeBuilder();
-        b.Polygon(Land(x => -0.6f + 0.9f * MathF.Sin(x * 0.38f + 1.2f) + 0.25f * MathF.Sin(x * 0.9f)), new ShapeStyle(Palette.HillFar, 0.07f, 0.12f));
+        b.Polygon(Land(x => -0.6f + 0.9f * MathF.Sin(x * 0.38f + 1.2f) + 0.25f * MathF.Sin(x * 0.9f), 19f), new ShapeStyle(Palette.HillFar, 0.07f, 0.12f));
         return b.ToMesh("Hills");
     }
 
     static Mesh Grass()
     {
         var b = new ShapeBuilder();
-        b.Polygon(Land(x => GrassAt(x) + 0.05f * MathF.Sin(x * 1.7f)), new ShapeStyle(Palette.Grass, 0.08f, 0.18f));
+        b.Polygon(Land(x => GrassAt(x) + 0.05f * MathF.Sin(x * 1.7f), 31f), new ShapeStyle(Palette.Grass, 0.08f, 0.18f));
         // Tufts and daisies for a finished lawn.
-        for (float x = -8.4f; x < 8.6f; x += 1.35f)
+        for (float x = -28.4f; x < 28.6f; x += 1.35f)
         {
             float y = GrassHeight - 1.3f - 0.5f * MathF.Sin(x * 2.1f);
             Vector2[] tuft = { new(x - 0.18f, y), new(x - 0.1f, y + 0.28f), new(x, y + 0.08f), new(x + 0.1f, y + 0.3f), new(x + 0.2f, y) };
@@ -706,7 +714,7 @@ public static class PlaysetYard
     static Mesh SandboxMesh()
     {
         var b = new ShapeBuilder();
-        const float w = 9.5f + SandboxEnd + 0.2f;
+        const float w = SandboxEnd - SandboxStart + 0.2f;
         b.SoftShadow(new Vector2(0f, -0.55f), new Vector2(w * 0.55f, 0.2f), 0.2f);
         b.RoundedRect(new Vector2(0f, -0.35f), new Vector2(w, 0.7f), 0.12f, new ShapeStyle(Palette.Bark, 0.07f, 0.25f));
         b.RoundedRect(new Vector2(0f, -0.22f), new Vector2(w - 0.3f, 0.5f), 0.1f, new ShapeStyle(Palette.Butter, 0.04f, 0.3f, Palette.OutlineOf(Palette.Peach)));

@@ -15,8 +15,8 @@ namespace Dwellton.Content.Playset;
 /// </summary>
 public static class YardPieces
 {
-    public const float BerryBushX = 7.9f;
-    public const float PressX = 5.45f;
+    public const float BerryBushX = 25.3f;
+    public const float PressX = 13.6f;
     public const float PieceSize = 0.5f;
 
     /// <summary>Each kind, what it looks like and how many the yard holds.</summary>
@@ -27,11 +27,11 @@ public static class YardPieces
         ("Leaf", typeof(LeafSKU), 3, true),
         ("Acorn", typeof(AcornSKU), 3, true),
         ("Seed", typeof(SeedSKU), 3, true),
-        ("JamJar", typeof(JamJarSKU), 3, true),
-        ("AcornCookie", typeof(AcornCookieSKU), 3, true),
+        ("JamJar", typeof(JamJarSKU), 4, true),
+        ("AcornCookie", typeof(AcornCookieSKU), 5, true),
         ("Sprout", typeof(SproutSKU), 2, true),
         ("Poop", typeof(PoopSKU), 1, false),
-        ("WoodenBlock", typeof(WoodenBlockSKU), 2, false),
+        ("WoodenBlock", typeof(WoodenBlockSKU), 4, false),
     };
 
     public static string SkuOf(Type sku) => sku.FullName + ", " + sku.Assembly.GetName().Name;

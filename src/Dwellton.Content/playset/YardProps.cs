@@ -9,8 +9,12 @@ namespace Dwellton.Content.Playset;
 /// <summary>Idle life for the yard: bees bobbing in the air and flowers swaying in the front grass.</summary>
 public static class YardProps
 {
-    static readonly Vector2[] s_Bees = { new(-4.6f, 1.6f), new(-3.5f, 2.7f), new(0.9f, 2.2f) };
-    static readonly (float X, Color Petal)[] s_Flowers = { (-7.2f, Palette.Blush), (-1.6f, Palette.Lilac), (3.4f, Palette.Coral), (7.3f, Palette.Butter) };
+    static readonly Vector2[] s_Bees = { new(-4.6f, 1.6f), new(-13.6f, 2.4f), new(0.9f, 2.2f), new(24.4f, 1.3f) };
+    static readonly (float X, Color Petal)[] s_Flowers =
+    {
+        (-7.2f, Palette.Blush), (-1.6f, Palette.Lilac), (3.4f, Palette.Coral), (7.3f, Palette.Butter),
+        (-25.4f, Palette.Coral), (-19.6f, Palette.Butter), (-13.9f, Palette.Lilac), (12.2f, Palette.Blush), (19.9f, Palette.Butter), (26.1f, Palette.Lilac),
+    };
 
     public static void Add(SceneObject root, Material material)
     {

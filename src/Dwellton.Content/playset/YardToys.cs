@@ -15,7 +15,7 @@ namespace Dwellton.Content.Playset;
 public static class YardToys
 {
     public static readonly Vector2 SunAt = new(-6.4f, 3.4f);
-    public const float LampX = -8.35f, PinwheelX = -3.05f, PinwheelHeadY = 0.55f, GateX = -6.9f, GateTravel = 0.5f;
+    public const float LampX = -23.8f, PinwheelX = -7.6f, PinwheelHeadY = 0.55f, GateX = -21.6f, GateTravel = 0.5f, DuckRideX = -10.2f;
 
     /// <summary>The sun: a tap switches between its smile and its sunglasses.</summary>
     public static void Sun(SceneObject root, Camera camera, Material material, Mesh smile)
@@ -173,7 +173,79 @@ public static class YardToys
         stick.SetActive(true);
     }
 
+    /// <summary>A rubber duck on a big coil spring: held and pulled it rocks and bounces toward the finger, and springs back when let go.</summary>
+    public static void DuckRide(SceneObject root, Camera camera, Material material, AudioClip boing)
+    {
+        float ground = PlaysetYard.GrassAt(DuckRideX);
+        var stand = ScenePart.Make("DuckRideBase", new Vector3(DuckRideX, ground, 3.4f), RideBaseMesh(), material);
+        stand.Transform.SetParent(root.Transform, true);
+        var rock = new SceneObject("DuckRide");
+        rock.Transform.SetParent(stand.Transform, false);
+        rock.Transform.LocalPosition = new Vector3(0f, 0.1f, -0.05f);
+        rock.SetActive(false);
+        var arm = rock.AddComponent<Rotatable>();
+        arm.LocalEndPoint = new Vector2(0f, 1.6f);
+        arm.Mass = 1.5f;
+        var sway = rock.AddComponent<RotationSpring>();
+        sway.Stiffness = 0.035f;
+        sway.Damping = 0.05f;
+        sway.RotationLimit = 24f;
+
+        // The duck and its coil squash and stretch together from the coil's foot.
+        var duck = ScenePart.Make("Duck", new Vector3(0f, 0f, -0.05f), DuckMesh(), material);
+        duck.Transform.SetParent(rock.Transform, false);
+        var bounce = duck.AddComponent<Stretchable>();
+        bounce.UnstretchedSize = 1.9f;
+        var springy = duck.AddComponent<StretchSpring>();
+        springy.Stiffness = 0.07f;
+        springy.Damping = 0.06f;
+        springy.StretchLimit = 0.45f;
+        var grab = duck.AddComponent<Grabbable>();
+        duck.AddComponent<TouchAreaGrabber>();
+        PlaysetYard.Kick(duck, camera, springy, new Vector2(0f, -0.25f), 0f, boing, 1.35f);
+        duck.GetComponent<TouchArea>()!.Priority = 4;
+        duck.AddComponent<SpringRideDragger>().Configure(grab, arm, bounce, strength: 0.2f, damping: 0.2f, limit: 0.5f);
+        rock.AddComponent<SpringRideDriver>();
+        rock.SetActive(true);
+    }
+
     // ---- pictures ----
+
+    static Mesh RideBaseMesh()
+    {
+        var b = new ShapeBuilder();
+        b.SoftShadow(new Vector2(0f, 0.02f), new Vector2(0.85f, 0.15f), 0.25f);
+        b.Ellipse(new Vector2(0f, 0.08f), new Vector2(0.62f, 0.13f), new ShapeStyle(Palette.Teal, 0.05f, 0.2f));
+        b.Ellipse(new Vector2(0f, 0.12f), new Vector2(0.32f, 0.05f), ShapeStyle.Flat(Palette.Darker(Palette.Teal, 0.2f)));
+        return b.ToMesh("DuckRideBase");
+    }
+
+    /// <summary>A coil spring standing on its origin, with a rubber duck seat on top and a handle to hold.</summary>
+    static Mesh DuckMesh()
+    {
+        var b = new ShapeBuilder();
+        var steel = Palette.Darker(Palette.Lilac, 0.35f);
+        for (int i = 0; i < 5; i++)
+        {
+            float y = 0.1f + i * 0.17f;
+            b.Ellipse(new Vector2(0f, y), new Vector2(0.3f, 0.075f), new ShapeStyle(Palette.Lighter(steel, 0.35f), 0.04f, 0.25f, Palette.Ink));
+        }
+        b.RoundedRect(new Vector2(0f, 0.02f), new Vector2(0.5f, 0.08f), 0.04f, new ShapeStyle(steel, 0.03f, 0.2f));
+        var yellow = new ShapeStyle(Palette.Sun, 0.07f, 0.22f, Palette.OutlineOf(Palette.Tangerine));
+        // Body with a tail, then the head with its beak, eye and cheek.
+        ReadOnlySpan<(Vector2, float)> body = [(new(0f, 1.2f), 0.42f), (new(-0.38f, 1.22f), 0.3f), (new(0.3f, 1.15f), 0.34f), (new(-0.62f, 1.42f), 0.14f)];
+        b.Blob(body, yellow);
+        b.Ellipse(new Vector2(-0.05f, 1.25f), new Vector2(0.26f, 0.14f), ShapeStyle.Flat(Palette.Lighter(Palette.Sun, 0.35f)));
+        b.RoundedRect(new Vector2(0.18f, 1.66f), new Vector2(0.08f, 0.32f), 0.04f, ShapeStyle.Flat(Palette.Darker(Palette.Teal, 0.1f)));
+        b.RoundedRect(new Vector2(0.18f, 1.8f), new Vector2(0.42f, 0.09f), 0.045f, new ShapeStyle(Palette.Teal, 0.03f, 0.2f));
+        b.Circle(new Vector2(0.42f, 1.62f), 0.27f, yellow);
+        Span<Vector2> beak = stackalloc Vector2[] { new(0.62f, 1.6f), new(0.88f, 1.54f), new(0.64f, 1.47f) };
+        b.Polygon(beak, new ShapeStyle(Palette.Tangerine, 0.03f, 0.1f));
+        b.Ellipse(new Vector2(0.5f, 1.68f), new Vector2(0.045f, 0.065f), ShapeStyle.Flat(Palette.Ink));
+        b.Circle(new Vector2(0.515f, 1.7f), 0.015f, ShapeStyle.Flat(Color.White));
+        b.Ellipse(new Vector2(0.46f, 1.53f), new Vector2(0.07f, 0.04f), ShapeStyle.Flat(Palette.Blush.WithAlpha(0.8f)));
+        return b.ToMesh("DuckRide");
+    }
 
     static Mesh CoolSun()
     {

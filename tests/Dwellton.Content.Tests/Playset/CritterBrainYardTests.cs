@@ -44,14 +44,21 @@ public sealed class CritterBrainYardTests : IDisposable
         m_Host.Step(frames);
     }
 
-    /// <summary>A piece from the yard's supplies, lying loose on the lawn at <paramref name="x"/>.</summary>
-    static Piece Loose<T>(float x) where T : PieceSKU
+    /// <summary>A piece from the yard's supplies, lying loose on the ground named at scene <paramref name="x"/>.</summary>
+    static Piece Loose<T>(float x, string ground = "FlatGrass") where T : PieceSKU
     {
         var piece = (Piece)PieceManager.Instance!.GetPiece(YardPieces.SkuOf(typeof(T)))!;
-        var lawn = SceneObject.Find("FlatGrass")!.GetComponent<Socket>()!;
-        piece.Transform.Position = new Vector3(x, PlaysetYard.GrassHeight + YardPieces.PieceSize * 0.5f, 0f);
+        var lawn = SceneObject.Find(ground)!.GetComponent<Socket>()!;
+        piece.Transform.Position = new Vector3(x, PlaysetYard.GrassAt(x - YardView.Shift) + YardPieces.PieceSize * 0.5f, 0f);
         lawn.Attach(piece);
         return piece;
+    }
+
+    /// <summary>The puff is a picnic guest: its face at the view's arrival has passed once the view stands still there.</summary>
+    void LookAtPuff()
+    {
+        YardView.LookAt(m_Host, YardCritters.PuffX);
+        m_Host.Step(240);
     }
 
     /// <summary>Picks the piece up, carries it in small steps to the point and holds it there.</summary>
@@ -66,9 +73,10 @@ public sealed class CritterBrainYardTests : IDisposable
     [Fact]
     public void A_berry_held_near_the_puff_makes_it_hungry_and_let_go_at_its_mouth_it_is_eaten_with_a_splat()
     {
+        LookAtPuff();
         var puff = Critter("Puff");
         var mouth = puff.GetComponentInChildren<EatingMouth>()!;
-        var berry = Loose<BerrySKU>(-0.3f);
+        var berry = Loose<BerrySKU>(puff.Moveable!.Position.X - 1.25f, "Hilltop");
         var face = puff.GetComponentInChildren<Face>()!;
 
         Carry(berry, mouth.Position + new Vector2(0.35f, 0.25f), hold: 60);
@@ -96,6 +104,7 @@ public sealed class CritterBrainYardTests : IDisposable
     [Fact]
     public void The_beetle_fed_a_seed_on_the_clover_drops_a_sprout_behind_it()
     {
+        YardView.LookAt(m_Host, 0f);
         var beetle = Critter("Beetle");
         var mouth = beetle.GetComponentInChildren<EatingMouth>()!;
         var seed = Loose<SeedSKU>(-3.4f);
@@ -125,6 +134,7 @@ public sealed class CritterBrainYardTests : IDisposable
     [Fact]
     public void Told_to_sleep_a_critter_snores_until_a_tap_wakes_it_with_a_giggle()
     {
+        LookAtPuff();
         var puff = Critter("Puff");
         var driver = puff.GetComponentInChildren<RigBehaviourDriver>()!;
         driver.DispatchMessage(new TriggerSleepMessage(true));
@@ -147,6 +157,7 @@ public sealed class CritterBrainYardTests : IDisposable
     [Fact]
     public void A_tapped_critter_giggles_and_soon_goes_back_to_idle()
     {
+        YardView.LookAt(m_Host, YardCritters.NewtX);
         var newt = Critter("Newt");
         m_Host.Step(40);
         Mouse(newt.Moveable!.Position + new Vector2(0f, 0.1f), true, 3);

@@ -44,8 +44,10 @@ public sealed class CritterYardTests : IDisposable
     [Fact]
     public void The_four_stand_in_their_places_and_stay_still()
     {
+        YardView.LookAt(m_Host, YardCritters.PuffX);
+        m_Host.Step(240);
         Assert.Equal("FlatGrass", Critter("Beetle").Socketable!.Socket!.Name);
-        Assert.Equal("FlatGrass", Critter("Puff").Socketable!.Socket!.Name);
+        Assert.Equal("Hilltop", Critter("Puff").Socketable!.Socket!.Name);
         Assert.Equal("SlopedGrass", Critter("Newt").Socketable!.Socket!.Name);
         Assert.Equal("NestSeat", Critter("Bird").Socketable!.Socket!.Name);
         var feet = Critter("Puff").GetComponentsInChildren<IKLeg>().Select(l => l.EndPoint).ToArray();
@@ -78,6 +80,7 @@ public sealed class CritterYardTests : IDisposable
     [Fact]
     public void The_beetle_paces_to_and_fro_on_its_own_walking_as_it_goes()
     {
+        YardView.LookAt(m_Host, 0f);
         var beetle = Critter("Beetle");
         float start = beetle.Moveable!.Position.X;
         var gait = beetle.GetComponentInChildren<MotionBasedBlendDriver>()!;
@@ -99,6 +102,7 @@ public sealed class CritterYardTests : IDisposable
     [Fact]
     public void A_newt_carried_sideways_walks_with_alternate_legs_and_swings_its_tail()
     {
+        YardView.LookAt(m_Host, YardCritters.NewtX);
         var newt = Critter("Newt");
         var body = newt.Moveable!;
         var tail = newt.GetComponentsInChildren<Rotatable>().First(r => r.Name == "Tail");
@@ -138,6 +142,7 @@ public sealed class CritterYardTests : IDisposable
         float length = back.LocalLength;
         // Two blocks that carry nothing themselves: the shelf's and the top of the grass stack.
         var blocks = new[] { Critter("Block1"), Critter("Block2") };
+        PieceManager.Instance!.StashPiece((IPiece)blocks[0].Socket!.GetFirstContent()!); // the little block staged on top
         var socket = newt.Socket!;
         socket.Attach(blocks[0]);
         blocks[0].Socket!.Attach(blocks[1]);
@@ -151,6 +156,8 @@ public sealed class CritterYardTests : IDisposable
     [Fact]
     public void The_puffs_feelers_bend_as_it_is_carried_and_their_knobs_ride_on_the_tips()
     {
+        YardView.LookAt(m_Host, YardCritters.PuffX);
+        m_Host.Step(240);
         var puff = Critter("Puff");
         var body = puff.Moveable!;
         var feelers = puff.GetComponentsInChildren<WendlePlayset.Effects.Bendy.BendyMesh>();

@@ -4,6 +4,7 @@ using Engine;
 using WendlePlayset.Core;
 using WendlePlayset.Pieces;
 using WendlePlayset.Sockets;
+using WendlePlayset.Stagings;
 
 namespace Dwellton.Content.Tests.Playset;
 
@@ -45,6 +46,7 @@ public sealed class PlaysetYardTests : IDisposable
     [Fact]
     public void The_ball_follows_the_finger_at_its_grab_point_and_falls_back_to_the_grass_when_let_go()
     {
+        YardView.LookAt(m_Host, 0f);
         var ball = SceneObject.Find("Ball")!.GetComponent<Moveable>()!;
         var grab = ball.GetComponent<Grabbable>()!;
         var start = ball.Position;
@@ -55,7 +57,7 @@ public sealed class PlaysetYardTests : IDisposable
 
         Mouse(start + offset, true);
         Assert.True(grab.IsGrabbed);
-        var lift = new Vector2(-2.5f, 3f);
+        var lift = new Vector2(2.5f, 3f);
         for (int i = 1; i <= 30; i++) Mouse(start + offset + lift * (i / 30f), true);
         Assert.Equal("Hand", piece.Socketable.Socket!.Name);
         Mouse(start + offset + lift, true, 40);
@@ -77,6 +79,7 @@ public sealed class PlaysetYardTests : IDisposable
     [Fact]
     public void A_block_dragged_off_the_shelf_snaps_into_the_free_seat_and_the_shelf_bounces()
     {
+        YardView.LookAt(m_Host, 0f);
         var block = SceneObject.Find("Block1")!.GetComponent<Piece>()!;
         var seat2 = SceneObject.Find("Seat2")!.GetComponent<Socket>()!;
         var shelf = SceneObject.Find("Shelf")!.GetComponent<Rotatable>()!;
@@ -97,38 +100,46 @@ public sealed class PlaysetYardTests : IDisposable
         lock (m_Problems) Assert.Empty(m_Problems);
     }
 
+    /// <summary>A staged piece of a kind lying in the named socket.</summary>
+    static Piece Staged<T>(string socket) where T : PieceSKU
+        => SceneObject.Find(socket)!.GetComponent<Socket>()!.GetContents().OfType<Piece>().First(p => p.SKU == PlaysetYard.SkuOf<T>());
+
     [Fact]
-    public void A_ball_dropped_into_the_sandbox_wriggles_into_the_sand_and_stays_on_it()
+    public void An_acorn_dropped_back_into_the_sandbox_wriggles_into_the_sand_and_stays_on_it()
     {
-        var ball = SceneObject.Find("Ball")!.GetComponent<Piece>()!;
-        var wiggle = ball.GetComponent<SandWiggle>()!;
-        var start = ball.Moveable!.Position;
-        var over = new Vector2(-7.5f, 0.5f);
+        YardView.LookAt(m_Host, -16f);
+        var acorn = Staged<AcornSKU>("Sandbox");
+        var wiggle = acorn.GetComponent<SandWiggle>()!;
+        m_Host.Step(60);
+        Assert.False(wiggle.IsWiggling);
+        var start = acorn.Moveable!.Position;
+        var over = start + new Vector2(0.8f, 3f);
         Mouse(start, true);
         for (int i = 1; i <= 40; i++) Mouse(Vector2.Lerp(start, over, i / 40f), true);
         Mouse(over, true, 40);
         Mouse(over, false);
-        Assert.Equal("Air", ball.Socketable!.Socket!.Name);
+        Assert.Equal("Air", acorn.Socketable!.Socket!.Name);
 
         bool wiggled = false;
         for (int i = 0; i < 150 && !wiggled; i++)
         {
             m_Host.Step();
-            wiggled = wiggle.IsWiggling && MathF.Abs(MathUtilAngle(ball.SceneObject)) > 1f;
+            wiggled = wiggle.IsWiggling && MathF.Abs(MathUtilAngle(acorn.SceneObject)) > 1f;
         }
-        Assert.True(wiggled, $"the ball rocks once it lands in the sand (it is in {ball.Socketable.Socket?.Name})");
-        Assert.Equal("Sandbox", ball.Socketable.Socket!.Name);
+        Assert.True(wiggled, $"the acorn rocks once it lands in the sand (it is in {acorn.Socketable.Socket?.Name})");
+        Assert.Equal("Sandbox", acorn.Socketable.Socket!.Name);
         m_Host.Step(60);
         Assert.False(wiggle.IsWiggling);
-        Assert.Equal(0f, MathUtilAngle(ball.SceneObject), 3);
-        Assert.True(WendlePlayset.Flooring.FloorableUtil.IsFloored(ball));
-        Assert.Equal(PlaysetYard.GrassHeight, ball.Alignable!.GetAnchor<FootAnchor>()!.Position.Y, 3);
+        Assert.Equal(0f, MathUtilAngle(acorn.SceneObject), 3);
+        Assert.True(WendlePlayset.Flooring.FloorableUtil.IsFloored(acorn));
+        Assert.Equal(PlaysetYard.GrassHeight, acorn.Alignable!.GetAnchor<FootAnchor>()!.Position.Y, 3);
         lock (m_Problems) Assert.Empty(m_Problems);
     }
 
     [Fact]
     public void Nothing_snaps_into_the_seat_behind_the_bush()
     {
+        YardView.LookAt(m_Host, 0f);
         var block = SceneObject.Find("Block1")!.GetComponent<Piece>()!;
         var hidden = SceneObject.Find("Seat3")!.GetComponent<Socket>()!;
         var from = block.Moveable!.Position;
@@ -149,6 +160,7 @@ public sealed class PlaysetYardTests : IDisposable
     [Fact]
     public void A_berry_picked_off_the_bush_grows_back_as_the_next_kind_and_the_press_makes_it_jam()
     {
+        YardView.LookAt(m_Host, 19.5f);
         var stem = SceneObject.Find("Stem")!.GetComponent<Socket>()!;
         m_Host.Step(150);
         var berry = (Piece)stem.GetFirstContent()!;
@@ -197,6 +209,7 @@ public sealed class PlaysetYardTests : IDisposable
     public void A_tap_on_a_prop_kicks_it_with_a_boing(string name)
     {
         var prop = SceneObject.Find(name)!;
+        YardView.LookAt(m_Host, prop.Transform.Position.X - YardView.Shift);
         var before = (prop.Transform.LocalScale, prop.Transform.LocalEulerAngles.Z);
         m_Host.Step(30);
         var settled = (prop.Transform.LocalScale, Angle: MathUtilAngle(prop));
@@ -216,18 +229,20 @@ public sealed class PlaysetYardTests : IDisposable
     public void A_tap_puts_sunglasses_on_the_sun_a_block_on_the_hook_lights_the_lamp_and_a_swipe_spins_the_pinwheel()
     {
         static bool Showing(string name) => SceneObject.Find(name) is { ActiveInHierarchy: true };
+        YardView.LookAt(m_Host, -15.5f);
         m_Host.Step(60);
         var tune = SceneObject.Find("YardTune")!.GetComponent<WendlePlayset.Audio.MusicOnEnable>()!;
         Assert.True(tune.AudioPlayer is { IsPlaying: true }, "the yard's tune loops");
         Assert.True(Showing("SunSmile"));
-        Mouse(YardToys.SunAt, true, 2);
-        Mouse(YardToys.SunAt, false, 2);
+        var sun = SceneObject.Find("Sun")!.Transform.Position;
+        Mouse(new Vector2(sun.X, sun.Y), true, 2);
+        Mouse(new Vector2(sun.X, sun.Y), false, 2);
         Assert.True(Showing("SunCool"));
         Assert.False(Showing("SunSmile"));
 
         Assert.True(Showing("LanternOff"));
         var hook = SceneObject.Find("LampHook")!.GetComponent<Socket>()!;
-        var block = SceneObject.Find("Block2")!.GetComponent<Piece>()!;
+        var block = Staged<WoodenBlockSKU>("Sandbox");
         var from = block.Moveable!.Position;
         var to = new Vector2(hook.Transform.Position.X, hook.Transform.Position.Y + 0.5f);
         Mouse(from, true);
@@ -238,7 +253,7 @@ public sealed class PlaysetYardTests : IDisposable
         Assert.True(Showing("LanternOn"));
 
         var blades = SceneObject.Find("PinwheelBlades")!.GetComponent<Rotatable>()!;
-        var hub = new Vector2(YardToys.PinwheelX, YardToys.PinwheelHeadY);
+        var hub = new Vector2(YardToys.PinwheelX + YardView.Shift, YardToys.PinwheelHeadY);
         Mouse(hub + new Vector2(0.6f, 0f), true);
         for (int i = 1; i <= 6; i++)
         {
@@ -253,6 +268,7 @@ public sealed class PlaysetYardTests : IDisposable
     [Fact]
     public void The_gate_slides_along_its_rail_only_and_stops_dead_at_its_post()
     {
+        YardView.LookAt(m_Host, -16f);
         var gate = SceneObject.Find("Gate")!.GetComponent<WendlePlayset.Spots.Common.SlidingPanel>()!;
         var start = gate.Moveable.Position;
         var grip = start + new Vector2(0f, 0.4f);
@@ -260,9 +276,59 @@ public sealed class PlaysetYardTests : IDisposable
         for (int i = 1; i <= 20; i++) Mouse(grip + new Vector2(0.1f * i, 0.05f * i), true);
         Mouse(grip + new Vector2(2f, 1f), true, 30);
         Assert.Equal(start.Y, gate.Moveable.Position.Y, 4);
-        Assert.Equal(YardToys.GateX + YardToys.GateTravel, gate.Moveable.Position.X, 3);
+        Assert.Equal(YardToys.GateX + YardToys.GateTravel + YardView.Shift, gate.Moveable.Position.X, 3);
         Assert.True(gate.IsStopped);
         Mouse(grip + new Vector2(2f, 1f), false, 2);
+        lock (m_Problems) Assert.Empty(m_Problems);
+    }
+
+    [Fact]
+    public void The_yard_opens_on_one_of_its_three_stagings_all_laid_out_and_glides_to_it()
+    {
+        var controller = EngineObject.FindAll<StagingController>().Single();
+        Assert.True(controller.IsInitialized && controller.DidPresent);
+        Assert.Equal(3, controller.Stagings.Length);
+        var chosen = controller.SelectedStaging!;
+        var projector = SceneObject.Find("Pan")!.GetComponent<WendlePlayset.Parallax.ParallaxProjector>()!;
+        float start = chosen.ProjectorX - YardStagings.PanDistance;
+        Assert.InRange(projector.ParallaxPosition.X, start - 1e-3f, start + 0.5f);
+        m_Host.Step(18);
+        Assert.InRange(projector.ParallaxPosition.X, start + 0.5f, chosen.ProjectorX - 0.3f);
+        m_Host.Step(160);
+        Assert.Equal(chosen.ProjectorX, projector.ParallaxPosition.X, 2);
+
+        // Every staging is laid out, shown or not: the sand play, a little block on top of the shelf's block, the picnic.
+        static IEnumerable<string> Kinds(string socket) => SceneObject.Find(socket)!.GetComponent<Socket>()!.GetContents().OfType<Piece>().Select(p => p.SKU ?? "");
+        Assert.Equal(new[] { PlaysetYard.SkuOf<WoodenBlockSKU>(), PlaysetYard.SkuOf<WoodenBlockSKU>(), PlaysetYard.SkuOf<AcornSKU>(), PlaysetYard.SkuOf<SeedSKU>() },
+            Kinds("Sandbox").Where(k => k != PlaysetYard.SkuOf<BallSKU>()));
+        var block1 = SceneObject.Find("Block1")!.GetComponent<Piece>()!;
+        Assert.Equal(PlaysetYard.SkuOf<WoodenBlockSKU>(), ((Piece)block1.Socket!.GetFirstContent()!).SKU);
+        var picnic = Kinds("Hilltop").ToList();
+        Assert.Equal(2, picnic.Count(k => k == PlaysetYard.SkuOf<AcornCookieSKU>()));
+        Assert.Contains(PlaysetYard.SkuOf<JamJarSKU>(), picnic);
+        var puff = EngineObject.FindAll<Piece>().First(p => p.Name == "Puff");
+        Assert.Equal("Hilltop", puff.Socketable!.Socket!.Name);
+        Assert.Same(puff, EngineObject.FindAll<StagedPieceFaceReactor>().Single().Piece);
+        lock (m_Problems) Assert.Empty(m_Problems);
+    }
+
+    [Fact]
+    public void The_duck_ride_leans_toward_a_pulling_finger_only_so_far_and_springs_back_when_let_go()
+    {
+        YardView.LookAt(m_Host, YardToys.DuckRideX);
+        var rock = SceneObject.Find("DuckRide")!;
+        var duck = SceneObject.Find("Duck")!.GetComponent<Grabbable>()!;
+        var seat = new Vector2(rock.Transform.Position.X, rock.Transform.Position.Y + 1.3f);
+        Mouse(seat, true);
+        Assert.True(duck.IsGrabbed);
+        for (int i = 1; i <= 20; i++) Mouse(seat + new Vector2(0.1f * i, 0f), true);
+        Mouse(seat + new Vector2(2f, 0f), true, 40);
+        float lean = MathUtilAngle(rock);
+        Assert.InRange(lean, -20f, -3f);
+        Mouse(seat + new Vector2(4f, 0f), true, 40);
+        Assert.Equal(lean, MathUtilAngle(rock), 0);
+        Mouse(seat + new Vector2(4f, 0f), false, 300);
+        Assert.InRange(MathUtilAngle(rock), -1f, 1f);
         lock (m_Problems) Assert.Empty(m_Problems);
     }
 

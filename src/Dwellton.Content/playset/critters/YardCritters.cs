@@ -20,11 +20,11 @@ public static class YardCritters
 
     const float Scale = 1.25f;
     public const float BeetleX = -1.55f;
-    public const float PuffX = 0.95f;
-    public const float NewtX = 5.0f;
-    public const float NestX = 6.45f;
-    public const float StumpX = 7.85f;
-    public const float BasketX = 3.4f;
+    public const float PuffX = 15.4f;
+    public const float NewtX = 11.0f;
+    public const float NestX = 21.7f;
+    public const float StumpX = 23.4f;
+    public const float BasketX = 6.4f;
     public const float StumpHeight = 0.75f;
 
     public static readonly CritterTraits Beetle = new CritterTraits("Beetle", PlaysetYard.SkuOf<BeetleSKU>(), Moss, Palette.Mint, new Vector2(0.62f, 0.45f),
@@ -66,7 +66,8 @@ public static class YardCritters
         singles.Transform.SetParent(inventory.Transform, false);
         inventory.Singles = singles;
         Place(root, CritterBuilder.Build(singles, Beetle, camera, material), flat, new Vector2(BeetleX, PlaysetYard.GrassAt(BeetleX)));
-        Place(root, CritterBuilder.Build(singles, Puff, camera, material), flat, new Vector2(PuffX, PlaysetYard.GrassAt(PuffX)));
+        // The puff is handed out by the picnic's staging, beside the blanket.
+        CritterBuilder.Build(singles, Puff, camera, material);
         var newt = CritterBuilder.Build(singles, Newt, camera, material);
         Place(root, newt, slope, new Vector2(NewtX, PlaysetYard.GrassAt(NewtX)));
         var map = newt.Piece.GetComponent<SocketProximityMap>();
