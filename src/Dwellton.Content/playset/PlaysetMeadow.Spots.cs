@@ -26,7 +26,8 @@ public static partial class PlaysetMeadow
     {
         var snapping = root.AddComponent<SnappingPieceAcceptor>();
         snapping.AcceptorPriority = 8;
-        snapping.DistanceLimit = 0.9f;
+        // The pads float in front of the road, below where a held piece can go: they reach up to it.
+        snapping.DistanceLimit = 1.2f;
         snapping.SpeedLimit = 0.8f;
         Supplies(play, camera, material);
 
