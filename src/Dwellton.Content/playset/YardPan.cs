@@ -78,6 +78,17 @@ public static class YardPan
             };
             child.SetParent(layer.Transform, true);
         }
+
+        // A piece carried toward the screen's edge draws the view after it, so anything can be taken anywhere.
+        var tracker = pan.GetComponent<PanTargetTracker>();
+        foreach (var piece in root.GetComponentsInChildren<WendlePlayset.Pieces.Piece>(includeInactive: true))
+        {
+            var obj = piece.SceneObject;
+            bool active = obj.ActiveSelf;
+            obj.SetActive(false);
+            obj.AddComponent<GrabbedPanTarget>().Tracker = tracker;
+            obj.SetActive(active);
+        }
     }
 
     static ParallaxTransform Node(SceneObject obj, float depth)

@@ -57,7 +57,7 @@ public sealed class PlaysetYardTests : IDisposable
 
         Mouse(start + offset, true);
         Assert.True(grab.IsGrabbed);
-        var lift = new Vector2(2.5f, 3f);
+        var lift = new Vector2(1f, 3f);
         for (int i = 1; i <= 30; i++) Mouse(start + offset + lift * (i / 30f), true);
         Assert.Equal("Hand", piece.Socketable.Socket!.Name);
         Mouse(start + offset + lift, true, 40);
@@ -229,7 +229,7 @@ public sealed class PlaysetYardTests : IDisposable
     public void A_tap_puts_sunglasses_on_the_sun_a_block_on_the_hook_lights_the_lamp_and_a_swipe_spins_the_pinwheel()
     {
         static bool Showing(string name) => SceneObject.Find(name) is { ActiveInHierarchy: true };
-        YardView.LookAt(m_Host, -15.5f);
+        YardView.LookAt(m_Host, -19f);
         m_Host.Step(60);
         var tune = SceneObject.Find("YardTune")!.GetComponent<WendlePlayset.Audio.MusicOnEnable>()!;
         Assert.True(tune.AudioPlayer is { IsPlaying: true }, "the yard's tune loops");
@@ -252,6 +252,7 @@ public sealed class PlaysetYardTests : IDisposable
         Assert.True(hook.Contains(block), $"block at {block.Moveable.Position}, hook at {hook.Transform.Position}");
         Assert.True(Showing("LanternOn"));
 
+        YardView.LookAt(m_Host, YardToys.PinwheelX);
         var blades = SceneObject.Find("PinwheelBlades")!.GetComponent<Rotatable>()!;
         var hub = new Vector2(YardToys.PinwheelX + YardView.Shift, YardToys.PinwheelHeadY);
         Mouse(hub + new Vector2(0.6f, 0f), true);
@@ -309,6 +310,39 @@ public sealed class PlaysetYardTests : IDisposable
         var puff = EngineObject.FindAll<Piece>().First(p => p.Name == "Puff");
         Assert.Equal("Hilltop", puff.Socketable!.Socket!.Name);
         Assert.Same(puff, EngineObject.FindAll<StagedPieceFaceReactor>().Single().Piece);
+        lock (m_Problems) Assert.Empty(m_Problems);
+    }
+
+    [Fact]
+    public void A_ball_carried_to_the_edge_of_the_view_draws_the_view_after_it_and_an_open_drag_pans()
+    {
+        YardView.LookAt(m_Host, 0f);
+        var projector = SceneObject.Find("Pan")!.GetComponent<WendlePlayset.Parallax.ParallaxProjector>()!;
+        var ball = SceneObject.Find("Ball")!.GetComponent<Moveable>()!;
+        var start = ball.Position;
+        var edge = new Vector2(8.3f, 0f);
+        Mouse(start, true);
+        for (int i = 1; i <= 30; i++) Mouse(Vector2.Lerp(start, edge, i / 30f), true);
+        // The finger stays put at the window's edge; the view keeps moving toward the yard's right.
+        var pixel = Pixel(edge);
+        for (int i = 0; i < 60; i++)
+        {
+            m_Host.NextInput.MousePosition = pixel;
+            m_Host.NextInput.MouseButtons[0] = true;
+            m_Host.Step();
+        }
+        float followed = projector.ParallaxPosition.X;
+        Assert.True(followed > 1f, $"the view stayed at {followed}");
+        m_Host.NextInput.MouseButtons[0] = false;
+        m_Host.Step(120);
+
+        // A drag across the open sky moves the view the other way, by about as far as the finger went.
+        float before = projector.ParallaxPosition.X;
+        var sky = new Vector2(-4f, 4.4f);
+        Mouse(sky, true);
+        for (int i = 1; i <= 20; i++) Mouse(sky + new Vector2(0.2f * i, 0f), true);
+        Mouse(sky + new Vector2(4f, 0f), false, 120);
+        Assert.InRange(before - projector.ParallaxPosition.X, 3f, 8f);
         lock (m_Problems) Assert.Empty(m_Problems);
     }
 
