@@ -7,30 +7,8 @@ using Engine;
 namespace Dwellton.Content.Tests.Rooms;
 
 /// <summary>The baked kitchen, opened from its bundles and played headless with a seeded mouse.</summary>
-public sealed class KitchenPlayTests : IDisposable
+public sealed class KitchenPlayTests : BakedRoomPlay
 {
-    readonly HeadlessHost m_Host = new(seed: 1, deltaTime: 1f / 60f, options: new HostOptions { LogToConsole = false, InitializerAssemblies = null });
-    readonly List<LogMessage> m_Errors = new();
-    readonly List<AssetBundle> m_Bundles = new();
-
-    public KitchenPlayTests()
-    {
-        var content = Path.Combine(AppContext.BaseDirectory, "content");
-        Application.StreamingAssetsPath = content;
-        Log.MessageLogged += m =>
-        {
-            if (m.Level >= LogLevel.Error) lock (m_Errors) m_Errors.Add(m);
-        };
-        foreach (var name in new[] { "dwellton", "dwellton-scenes" })
-            m_Bundles.Add(AssetBundle.LoadFromFile(Path.Combine(content, name)) ?? throw new InvalidOperationException($"no bundle {name}"));
-    }
-
-    public void Dispose()
-    {
-        m_Host.Dispose();
-        foreach (var b in m_Bundles) b.Unload(true);
-    }
-
     SandwichStackObjectSpawner Open()
     {
         m_Host.Start(PlaceholderRooms.PathOf(KitchenScene.Floor));
@@ -38,30 +16,6 @@ public sealed class KitchenPlayTests : IDisposable
         var spawner = EngineObject.FindFirst<SandwichStackObjectSpawner>()!;
         Assert.NotNull(spawner);
         return spawner;
-    }
-
-    Vector2 Screen(Vector3 at)
-    {
-        var p = Camera.Main!.WorldToScreenPoint(at);
-        return new Vector2(p.X, p.Y);
-    }
-
-    /// <summary>Presses at one place, slides to another over some frames, rests there a moment and lets go.</summary>
-    void Drag(Vector3 from, Vector3 to, int frames = 30, int rest = 12)
-    {
-        var a = Screen(from);
-        var b = Screen(to);
-        m_Host.NextInput.MousePosition = a;
-        m_Host.NextInput.MouseButtons[0] = true;
-        m_Host.Step(2);
-        for (int i = 1; i <= frames; i++)
-        {
-            m_Host.NextInput.MousePosition = Vector2.Lerp(a, b, i / (float)frames);
-            m_Host.Step();
-        }
-        m_Host.Step(rest);
-        m_Host.NextInput.MouseButtons[0] = false;
-        m_Host.Step(30);
     }
 
     static Vector3 Grip(SandwichStackObject item) => item.Transform.Position + new Vector3(0f, 0.15f, 0f);
@@ -75,7 +29,7 @@ public sealed class KitchenPlayTests : IDisposable
     void Stack(SandwichStackObject item, SandwichStackObject onto)
     {
         var top = Top(onto);
-        Drag(Grip(item), top.StackAnchor!.Position + new Vector3(0f, 0.15f, 0f));
+        Drag(Grip(item), top.StackAnchor!.Position + new Vector3(0f, 0.15f, 0f), rest: 12, after: 30);
         Assert.Same(top, item.StackedOn);
     }
 
@@ -121,22 +75,15 @@ public sealed class KitchenPlayTests : IDisposable
         Assert.All(slots.Take(3), s => Assert.NotNull(s!.StackObject)); // the boards were served again
 
         // A mouth by the cat: the whole sandwich, carried there by its bottom slice, is eaten and the board refills.
-        var map = EngineObject.FindFirst<Dwellton.Puppet.Food.EaterMap>()!;
-        var mouthObject = new SceneObject("Mouth");
-        mouthObject.Transform.SetParent(map.Transform, false);
-        mouthObject.Transform.Position = new Vector3(-6.9f, 0.2f, 40f);
-        var mouth = mouthObject.AddComponent<Dwellton.Puppet.Food.EatingMouth>();
-        var eaten = new List<Dwellton.Puppet.Food.IEdible>();
-        mouth.OnDidEat += (_, food) => eaten.Add(food);
-        mouth.Activate();
+        var eaten = MouthAt(new Vector3(-6.9f, 0.2f, 40f), out var mouth);
         var stack = new[] { bread, served[1], served[2], served[3] };
-        Drag(Grip(bread), mouthObject.Transform.Position + new Vector3(0f, 0.15f, 0f));
+        Drag(Grip(bread), mouth.Transform.Position + new Vector3(0f, 0.15f, 0f), rest: 12, after: 30);
         m_Host.Step(60);
         Assert.Single(eaten);
         Assert.All(stack, i => Assert.False(i.Exists()));
         m_Host.Step(90);
         Assert.NotNull(slots[0]!.StackObject);
-        lock (m_Errors) Assert.Empty(m_Errors);
+        AssertNoErrors();
     }
 
     static int Chain(SandwichStackObject item)

@@ -6,53 +6,8 @@ using Engine;
 namespace Dwellton.Content.Tests.Rooms;
 
 /// <summary>The baked ice-cream room, opened from its bundles and played headless with a seeded mouse.</summary>
-public sealed class ParlourPlayTests : IDisposable
+public sealed class ParlourPlayTests : BakedRoomPlay
 {
-    readonly HeadlessHost m_Host = new(seed: 1, deltaTime: 1f / 60f, options: new HostOptions { LogToConsole = false, InitializerAssemblies = null });
-    readonly List<LogMessage> m_Errors = new();
-    readonly List<AssetBundle> m_Bundles = new();
-
-    public ParlourPlayTests()
-    {
-        var content = Path.Combine(AppContext.BaseDirectory, "content");
-        Application.StreamingAssetsPath = content;
-        Log.MessageLogged += m =>
-        {
-            if (m.Level >= LogLevel.Error) lock (m_Errors) m_Errors.Add(m);
-        };
-        foreach (var name in new[] { "dwellton", "dwellton-scenes" })
-            m_Bundles.Add(AssetBundle.LoadFromFile(Path.Combine(content, name)) ?? throw new InvalidOperationException($"no bundle {name}"));
-    }
-
-    public void Dispose()
-    {
-        m_Host.Dispose();
-        foreach (var b in m_Bundles) b.Unload(true);
-    }
-
-    Vector2 Screen(Vector3 at)
-    {
-        var p = Camera.Main!.WorldToScreenPoint(at);
-        return new Vector2(p.X, p.Y);
-    }
-
-    void Drag(Vector3 from, Vector3 to, int frames = 30, int rest = 10)
-    {
-        var a = Screen(from);
-        var b = Screen(to);
-        m_Host.NextInput.MousePosition = a;
-        m_Host.NextInput.MouseButtons[0] = true;
-        m_Host.Step(2);
-        for (int i = 1; i <= frames; i++)
-        {
-            m_Host.NextInput.MousePosition = Vector2.Lerp(a, b, i / (float)frames);
-            m_Host.Step();
-        }
-        m_Host.Step(rest);
-        m_Host.NextInput.MouseButtons[0] = false;
-        m_Host.Step(20);
-    }
-
     static IcecreamStackObject Top(IcecreamStackObject o)
     {
         while (o.StackObject is { } up) o = up;
@@ -121,18 +76,11 @@ public sealed class ParlourPlayTests : IDisposable
         Assert.Equal(2, top.GetComponentsInChildren<IcecreamSyrup>().Length);
 
         // Fed to a mouth by the rabbit: the cone and its scoops are eaten, and a new cone takes the place.
-        var map = EngineObject.FindFirst<Dwellton.Puppet.Food.EaterMap>()!;
-        var mouthObject = new SceneObject("Mouth");
-        mouthObject.Transform.SetParent(map.Transform, false);
-        mouthObject.Transform.Position = new Vector3(-7.3f, 0.2f, 40f);
-        var mouth = mouthObject.AddComponent<Dwellton.Puppet.Food.EatingMouth>();
-        int meals = 0;
-        mouth.OnDidEat += (_, _) => meals++;
-        mouth.Activate();
+        var eaten = MouthAt(new Vector3(-7.3f, 0.2f, 40f), out var mouth);
         var scoops = new[] { Top(cone), Top(cone).StackedOn!, Top(cone).StackedOn!.StackedOn! };
-        Drag(cone.Transform.Position + new Vector3(0f, -0.4f, 0f), mouthObject.Transform.Position + new Vector3(0f, -0.4f, 0f));
+        Drag(cone.Transform.Position + new Vector3(0f, -0.4f, 0f), mouth.Transform.Position + new Vector3(0f, -0.4f, 0f));
         m_Host.Step(60);
-        Assert.Equal(1, meals);
+        Assert.Single(eaten);
         Assert.False(cone.Exists());
         Assert.All(scoops, o => Assert.False(o.Exists()));
         Assert.Equal(3, EngineObject.FindAll<IcecreamCone>().Count);
@@ -146,6 +94,6 @@ public sealed class ParlourPlayTests : IDisposable
         Assert.False(emptied.Exists());
         var fresh = EngineObject.FindAll<IcecreamBowl>().Single(t => t.SpawnIndex == 0);
         Assert.NotNull(fresh.CurrentIcecreamBall);
-        lock (m_Errors) Assert.Empty(m_Errors);
+        AssertNoErrors();
     }
 }

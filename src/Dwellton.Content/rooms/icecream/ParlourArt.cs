@@ -7,7 +7,7 @@ namespace Dwellton.Content.Rooms.IceCream;
 /// <summary>The parlour's drawings: the room, tubs, scoops and cones, syrups and sprinkles, drops and bottles.</summary>
 public static class ParlourArt
 {
-    public const float CounterTop = -1.6f;
+    public const float CounterTop = -2.6f;
     public const int TubFrames = 5;
     public const int SyrupFrames = 5;
     /// <summary>How far above a scoop's place the next one sits.</summary>
@@ -57,7 +57,7 @@ public static class ParlourArt
         for (float x = -9.6f; x < 10f; x += 1.2f)
             b.RoundedRect(new Vector2(x, 2f), new Vector2(0.55f, 8f), 0.05f, ShapeStyle.Flat(Color.White.WithAlpha(0.55f)));
         // A big cone on the wall, the parlour's sign.
-        var c = new Vector2(0f, 1.55f);
+        var c = new Vector2(0f, 1.3f);
         b.SoftShadow(c + new Vector2(0f, -1.5f), new Vector2(1.4f, 0.2f), 0.12f);
         b.Circle(c, 1.35f, Style(Palette.Cream, 0.1f));
         Span<Vector2> cone = stackalloc Vector2[] { c + new Vector2(-0.45f, -0.05f), c + new Vector2(0.45f, -0.05f), c + new Vector2(0f, -1.05f) };
@@ -100,9 +100,9 @@ public static class ParlourArt
             b.Ellipse(new Vector2(-10f + i, CounterTop - 0.08f), new Vector2(0.5f, 0.22f), new ShapeStyle(Palette.Cream, 0.04f, 0.1f, Palette.OutlineOf(Palette.Blush)));
         for (float x = -8f; x < 9f; x += 3.2f)
         {
-            b.RoundedRect(new Vector2(x, -3.9f), new Vector2(2.7f, 2.8f), 0.3f, new ShapeStyle(Palette.Lighter(Palette.Blush, 0.45f), 0.06f, 0.12f, Palette.OutlineOf(Palette.Blush)));
-            b.Circle(new Vector2(x, -3.9f), 0.45f, Style(Palette.Cream, 0.04f));
-            b.Circle(new Vector2(x, -3.78f), 0.18f, Style(ColorOf((Flavour)(((int)(x + 10f)) % 6)), 0.03f));
+            b.RoundedRect(new Vector2(x, CounterTop - 1.45f), new Vector2(2.7f, 2.1f), 0.3f, new ShapeStyle(Palette.Lighter(Palette.Blush, 0.45f), 0.06f, 0.12f, Palette.OutlineOf(Palette.Blush)));
+            b.Circle(new Vector2(x, CounterTop - 1.45f), 0.45f, Style(Palette.Cream, 0.04f));
+            b.Circle(new Vector2(x, CounterTop - 1.33f), 0.18f, Style(ColorOf((Flavour)(((int)(x + 10f)) % 6)), 0.03f));
         }
         return b.ToMesh("CounterFront");
     }

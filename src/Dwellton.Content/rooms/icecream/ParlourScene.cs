@@ -17,6 +17,7 @@ using WendleAudio;
 using WendleCore.Scenes;
 using WendleMesh;
 using WendleTouch;
+using static Dwellton.Content.Rooms.CounterRoom;
 using static Dwellton.Content.Rooms.IceCream.ParlourArt;
 
 namespace Dwellton.Content.Rooms.IceCream;
@@ -33,7 +34,8 @@ public static class ParlourScene
     public static readonly float[] ConeX = { -0.45f, 0.95f, 2.35f };
     public static readonly float[] BottleX = { 3.85f, 5.2f };
     public const float FriendX = 7.35f;
-    const float FriendFloor = -2.35f;
+    const float FriendFloor = CounterTop - 0.45f;
+    static readonly Vector3 DoorAt = new(-7.75f, 1.0f, 50f);
     public const float TubY = CounterTop + 0.5f;
     public const float ConeY = CounterTop + 1.05f;
 
@@ -64,98 +66,39 @@ public static class ParlourScene
         c.Scene(PlaceholderRooms.PathOf(Floor), scene => Build(new SceneReference(c.Find(BuildingScene.Path)!.Id)), bundle: GameContentInfo.SceneBundle);
     }
 
-    sealed class Kit
+    sealed class Kit : CounterRoom
     {
-        public required BakeContext Ctx;
-        public required SceneObject Root;
-        public required Camera Camera;
-        public required Material Material;
-        public required SceneObject Templates;
-        public required Layer SplatLayer;
-        public required Layer DropLayer;
-        public AudioClip Clip(string name) => Ctx.Get<AudioClip>(ParlourSounds.PathOf(name));
-        public MeshAnimation Anim(string name) => Ctx.Get<MeshAnimation>(AnimPath(name));
+        public Kit(SceneReference building) : base(Floor, building, WallPink, DoorAt, 0.65f, "Parlour", ParlourSounds.PathOf)
+        {
+            SplatLayer = Layer(Root, "SplatLayer", 10f);
+            DropLayer = Layer(Root, "DropLayer", 12f);
+        }
+
+        public Layer SplatLayer { get; }
+        public Layer DropLayer { get; }
+        public MeshAnimation Animation(string name) => Anim(AnimPath(name));
     }
 
     static void Build(SceneReference building)
     {
-        var ctx = BakeContext.Current!;
-        var root = PlaceholderRooms.RoomShell(Floor, building, out var camera);
-        camera.BackgroundColor = WallPink;
-        var door = root.Transform.Find("ExitDoor");
-        if (door != null)
-        {
-            door.LocalPosition = new Vector3(-8.35f, CounterTop + 3.1f, 50f);
-            door.LocalScale = new Vector3(0.75f, 0.75f, 1f);
-        }
-        var material = new Material { Name = "Parlour" };
-        var templates = Child(root, "Templates");
-        templates.SetActive(false);
-
-        ScenePart.MakeChild(root, "Wall", new Vector3(0f, 0f, 60f), Wall(), material);
-        ScenePart.MakeChild(root, "Awning", new Vector3(0f, 0f, 55f), Awning(), material);
-        ScenePart.MakeChild(root, "CounterTop", new Vector3(0f, 0f, 44f), CounterBack(), material);
-        ScenePart.MakeChild(root, "CounterFront", new Vector3(0f, 0f, 38f), CounterFront(), material);
+        var kit = new Kit(building);
+        var root = kit.Root;
+        kit.Part(root, "Wall", new Vector3(0f, 0f, 60f), Wall());
+        kit.Part(root, "Awning", new Vector3(0f, 0f, 55f), Awning());
+        kit.Part(root, "CounterTop", new Vector3(0f, 0f, 44f), CounterBack());
+        kit.Part(root, "CounterFront", new Vector3(0f, 0f, 38f), CounterFront());
 
         root.AddComponent<IcecreamManager>();
         root.AddComponent<EaterMap>();
         var lookup = root.AddComponent<LayerLookup>();
         var drag = Layer(root, "DragLayer", 14f);
         lookup.Layers = new[] { new LayerLookup.LayerLookupConfig { Layer = drag, LayerKey = typeof(DragLayer) } };
-        var kit = new Kit
-        {
-            Ctx = ctx, Root = root, Camera = camera, Material = material, Templates = templates,
-            SplatLayer = Layer(root, "SplatLayer", 10f), DropLayer = Layer(root, "DropLayer", 12f),
-        };
 
         Splats(kit);
         Friends(kit);
         Tubs(kit);
         Cones(kit);
         Bottles(kit);
-    }
-
-    static Layer Layer(SceneObject parent, string name, float z)
-    {
-        var obj = Child(parent, name, new Vector3(0f, 0f, z));
-        return obj.AddComponent<Layer>();
-    }
-
-    static SceneObject Child(SceneObject parent, string name, Vector3 local = default)
-    {
-        var obj = new SceneObject(name);
-        obj.Transform.SetParent(parent.Transform, false);
-        obj.Transform.LocalPosition = local;
-        return obj;
-    }
-
-    static MeshAnimator Picture(SceneObject obj, MeshAnimation animation, bool loop = false)
-    {
-        var source = obj.AddComponent<MeshAnimationSource>();
-        source.Animation = animation;
-        var animator = obj.AddComponent<MeshAnimator>();
-        animator.AutoPlay = false;
-        animator.IsLoop = loop;
-        return animator;
-    }
-
-    static AudioSetElementCollection Sound(SceneObject parent, string name, AudioClip clip)
-    {
-        var obj = Child(parent, "Sound" + name);
-        var collection = obj.AddComponent<AudioSetElementCollection>();
-        obj.AddComponent<AudioSetElement>().AudioClip = clip;
-        return collection;
-    }
-
-    static TouchArea Touchable(Kit kit, SceneObject obj, Vector2 center, Vector2 extents, int priority)
-    {
-        var area = obj.AddComponent<TouchArea>();
-        area.Center = center;
-        area.Extents = extents;
-        area.Camera = kit.Camera;
-        area.Priority = priority;
-        obj.AddComponent<TouchController>();
-        return area;
     }
 
     static Edible Food(SceneObject obj, params Color[] colors)
@@ -175,9 +118,7 @@ public static class ParlourScene
         turn.Acceleration = 6f;
         turn.Damper = 5f;
         o.Rotator = turn;
-        var squash = picture.AddComponent<BounceScale>();
-        squash.Configure(new Vector3(1f, -1f, 0f), false, 1f);
-        o.BounceScale = squash;
+        o.BounceScale = Squash(picture);
         o.SquashVector = new Vector3(1f, -1f, 0f);
     }
 
@@ -218,9 +159,9 @@ public static class ParlourScene
             var fo = Child(flavours, "Flavour" + f);
             var config = fo.AddComponent<IcecreamConfig>();
             config.PriorityWeight = f == Flavour.Mango ? 80f : 100f;
-            config.MeshAnimation_Bowl = kit.Anim("Tub" + f);
-            config.MeshAnimaiton_OnTopOfStack = kit.Anim("Scoop" + f);
-            config.MeshAnimation_InsideStack = kit.Anim("ScoopInside" + f);
+            config.MeshAnimation_Bowl = kit.Animation("Tub" + f);
+            config.MeshAnimaiton_OnTopOfStack = kit.Animation("Scoop" + f);
+            config.MeshAnimation_InsideStack = kit.Animation("ScoopInside" + f);
             var color = fo.AddComponent<FoodColor>();
             color.EdibleKeyName = SubclassAttribute.GetSerializedName(typeof(NormalEdible));
             color.EdibleColors = new[] { ColorOf(f), Palette.Lighter(ColorOf(f), 0.4f) };
@@ -248,15 +189,13 @@ public static class ParlourScene
         var bowl = obj.AddComponent<IcecreamBowl>();
         bowl.Prefab_IcecreamBall = scoop;
         var picture = Child(obj, "Picture");
-        bowl.MeshAnimator = Picture(picture, kit.Anim("Tub" + Flavour.Vanilla));
+        bowl.MeshAnimator = Picture(picture, kit.Animation("Tub" + Flavour.Vanilla));
         bowl.MeshAnimationSource = picture.GetComponent<MeshAnimationSource>();
-        var squash = picture.AddComponent<BounceScale>();
-        squash.Configure(new Vector3(1f, -1f, 0f), false, 1f);
-        bowl.BounceScale = squash;
+        bowl.BounceScale = Squash(picture);
         var point = Child(obj, "ScoopPoint", new Vector3(0f, 0.12f, 0f));
         bowl.IcecreamBallSpawnPosition = point.AddComponent<Layer>();
         bowl.ScoopSpawnPositions = Enumerable.Repeat((Transform?)point.Transform, TubFrames).ToArray();
-        var slide = Sound(obj, "Slide", kit.Clip("Slide"));
+        var slide = SoundOf(obj, "Slide", kit.Clip("Slide"));
 
         var graph = StateGraph.Create("TubMachine", obj.Transform);
         var serving = graph.State("Serving");
@@ -280,7 +219,7 @@ public static class ParlourScene
         mover.Acceleration = 300f;
         var ball = obj.AddComponent<IcecreamBall>();
         var picture = Child(obj, "Picture");
-        Picture(picture, kit.Anim("Scoop" + Flavour.Vanilla));
+        Picture(picture, kit.Animation("Scoop" + Flavour.Vanilla));
         ball.MeshAnimationSource = picture.GetComponent<MeshAnimationSource>();
         ball.StackAreaPosition = Child(obj, "Top", new Vector3(0f, ScoopTop, 0f)).AddComponent<Layer>();
         ball.SplatLayer = kit.SplatLayer;
@@ -290,9 +229,9 @@ public static class ParlourScene
         ball.CollisionSize = 0.45f;
         Sway(ball, picture);
         Food(obj, ColorOf(Flavour.Vanilla));
-        var area = Touchable(kit, obj, new Vector2(0f, 0.35f), new Vector2(0.5f, 0.4f), 25);
-        var scrape = Sound(obj, "Scrape", kit.Clip("Scrape"));
-        var plop = Sound(obj, "Plop", kit.Clip("Plop"));
+        var area = kit.Touchable(obj, new Vector2(0f, 0.35f), new Vector2(0.5f, 0.4f), 25);
+        var scrape = SoundOf(obj, "Scrape", kit.Clip("Scrape"));
+        var plop = SoundOf(obj, "Plop", kit.Clip("Plop"));
 
         var graph = StateGraph.Create("ScoopMachine", obj.Transform);
         var inTub = graph.State("InTub");
@@ -332,7 +271,7 @@ public static class ParlourScene
         var stands = Child(kit.Root, "ConeStands", new Vector3(0f, 0f, 36f));
         manager.IcecreamConeSpawns = ConeX.Select(x =>
         {
-            ScenePart.MakeChild(stands, "Stand", new Vector3(x, CounterTop - 0.05f, 0f), ConeStand(), kit.Material);
+            kit.Part(stands, "Stand", new Vector3(x, CounterTop - 0.05f, 0f), ConeStand());
             var place = Child(obj, "ConePlace");
             place.Transform.Position = new Vector3(x, ConeY, 30f);
             return (IcecreamConeSpawn?)new IcecreamConeSpawn { SpawnLayer = place.AddComponent<Layer>() };
@@ -351,7 +290,7 @@ public static class ParlourScene
         mover.Acceleration = 600f;
         var cone = obj.AddComponent<IcecreamCone>();
         var picture = Child(obj, "Picture");
-        Picture(picture, kit.Anim("Cone"));
+        Picture(picture, kit.Animation("Cone"));
         cone.MeshAnimationSource = picture.GetComponent<MeshAnimationSource>();
         cone.StackAreaPosition = Child(obj, "Top", new Vector3(0f, ConeTop, 0f)).AddComponent<Layer>();
         cone.SplatLayer = kit.SplatLayer;
@@ -359,9 +298,9 @@ public static class ParlourScene
         Sway(cone, picture);
         var edible = Food(obj, Waffle, Palette.Lighter(Waffle, 0.3f));
         obj.AddComponent<Dwellton.Puppet.Look.LookTarget>();
-        Touchable(kit, obj, new Vector2(0f, -0.3f), new Vector2(0.65f, 0.9f), 20);
-        var pop = Sound(obj, "Pop", kit.Clip("ConePop"));
-        var pickup = Sound(obj, "Pickup", kit.Clip("Pickup"));
+        kit.Touchable(obj, new Vector2(0f, -0.3f), new Vector2(0.65f, 0.9f), 20);
+        var pop = SoundOf(obj, "Pop", kit.Clip("ConePop"));
+        var pickup = SoundOf(obj, "Pickup", kit.Clip("Pickup"));
 
         var graph = StateGraph.Create("ConeMachine", obj.Transform);
         var appear = graph.State("Appear");
@@ -379,13 +318,8 @@ public static class ParlourScene
         held.Transition("Fed", eating).Flag<SF_DragRelease>().Flag<SF_IsEaterNearby>(f => { f.Edible = edible; f.DistanceLimit = 1.2f; });
         held.Transition("Let go", waiting).Flag<SF_DragRelease>()
             .Action<SA_SetMoverPosition>(a => { a.Mover = mover; a.MoveSpace = MoverSpace.Self; a.Position = Vector3.Zero; });
-        // Fed: the place is freed, and once eaten (or a moment later at most) the next cone comes.
-        var eaten = eating.Transition("Eaten", gone);
-        var complete = eaten.Object.AddComponent<SF_IsEatingComplete>();
-        eating.OnEnter(
-            eating.Action<SA_UnregisterIcecreamCone>(),
-            eating.Action<SA_FeedToPuppet>(a => { a.Edible = edible; a.DistanceLimit = 1.2f; a.IsEatingCompleteFlag = complete; }));
-        eating.Transition("Eaten anyway", gone).Flag<SF_Timer>(f => f.TimeDelay = 2f);
+        // Fed: the place is freed at once, and the next cone comes when this one is gone.
+        Feeding(eating, gone, edible, 1.2f, eating.Action<SA_UnregisterIcecreamCone>());
         gone.OnEnter(gone.Action<SA_GetNewIcecreamCone>(), gone.Action<SA_DestroyGameObject>(a => a.Target = obj));
         return obj;
     }
@@ -399,7 +333,7 @@ public static class ParlourScene
         var mats = Child(kit.Root, "BottleMats", new Vector3(0f, 0f, 36f));
         Layer Side(float x)
         {
-            ScenePart.MakeChild(mats, "Mat", new Vector3(x, CounterTop - 0.02f, 0f), BottleMat(), kit.Material);
+            kit.Part(mats, "Mat", new Vector3(x, CounterTop - 0.02f, 0f), BottleMat());
             var place = Child(obj, "BottlePlace");
             place.Transform.Position = new Vector3(x, CounterTop + 0.02f, 24f);
             return place.AddComponent<Layer>();
@@ -418,8 +352,8 @@ public static class ParlourScene
         obj.AddComponent<Layer>();
         obj.AddComponent<IcecreamSyrup>();
         var picture = Child(obj, "Picture");
-        Picture(picture, kit.Anim("Syrup" + t));
-        picture.AddComponent<BounceScale>().Configure(new Vector3(1f, -1f, 0f), false, 1f);
+        Picture(picture, kit.Animation("Syrup" + t));
+        Squash(picture);
         return obj;
     }
 
@@ -429,10 +363,10 @@ public static class ParlourScene
         var obj = Child(kit.Templates, "Drop" + t);
         obj.AddComponent<Layer>();
         obj.AddComponent<IcecreamDrop>();
-        Picture(Child(obj, "Picture"), kit.Anim("Drop" + t));
+        Picture(Child(obj, "Picture"), kit.Animation("Drop" + t));
         var body = obj.AddComponent<Rigidbody2D>();
         body.GravityScale = 0.8f;
-        var pour = Sound(obj, "Pour", kit.Clip(t == Topping.Sprinkles ? "Shake" : "Pour"));
+        var pour = SoundOf(obj, "Pour", kit.Clip(t == Topping.Sprinkles ? "Shake" : "Pour"));
 
         var graph = StateGraph.Create("DropMachine", obj.Transform);
         var falling = graph.State("Falling");
@@ -449,52 +383,21 @@ public static class ParlourScene
     {
         var drop = DropTemplate(kit, t);
         var obj = Child(kit.Templates, "Bottle" + t);
-        obj.AddComponent<Layer>();
-        var mover = obj.AddComponent<Mover>();
-        mover.MoveSpace = MoverSpace.Self;
-        mover.Damper = 14f;
-        mover.Acceleration = 260f;
+        bool shaker = t == Topping.Sprinkles;
+        var parts = kit.MakeBottle(obj, kit.Animation("Bottle" + t), shaker ? 0.45f : 1.05f, MoverSpace.Self, shaker ? "Shake" : "Pour");
         var bottle = obj.AddComponent<IcecreamBottle>();
         bottle.Prefab_DispenseDrop = drop;
         bottle.DropFallLayer = kit.DropLayer;
-        Touchable(kit, obj, new Vector2(0f, 0.9f), new Vector2(0.5f, 1f), 30);
+        bottle.MeshAnimator = parts.Animator;
+        bottle.DispenseSpawnPosition = parts.Nozzle.AddComponent<Layer>();
 
-        // The body turns the bottle over while it is held; the nozzle, and the machine with it, turn too.
-        var body = Child(obj, "Body", new Vector3(0f, 0.95f, 0f));
-        var turn = body.AddComponent<RotatorSpring>();
-        turn.Acceleration = 14f;
-        turn.Damper = 7f;
-        var picture = Child(body, "Picture", new Vector3(0f, -0.95f, 0f));
-        bottle.MeshAnimator = Picture(picture, kit.Anim("Bottle" + t));
-        var squash = picture.AddComponent<BounceScale>();
-        squash.Configure(new Vector3(1f, -1f, 0f), false, 1f);
-        var nozzle = Child(body, "Nozzle", new Vector3(0f, t == Topping.Sprinkles ? 0.45f : 1.05f, 0f));
-        bottle.DispenseSpawnPosition = nozzle.AddComponent<Layer>();
-        var squeeze = Sound(obj, "Squeeze", kit.Clip(t == Topping.Sprinkles ? "Shake" : "Pour"));
-        var pickup = Sound(obj, "Pickup", kit.Clip("Pickup"));
-        var swap = Sound(obj, "Swap", kit.Clip("Swap"));
-
-        var graph = StateGraph.Create("BottleMachine", nozzle.Transform);
-        var standing = graph.State("Standing");
-        var held = graph.State("Held");
-        var away = graph.State("Away");
-        standing.OnEnter(
-            standing.Action<SA_SetRotatorSpringGoToRotation>(a => { a.Rotator = turn; a.GoToRotation = 0f; }),
-            standing.Action<SA_SetMoverPosition>(a => { a.Mover = mover; a.MoveSpace = MoverSpace.Self; a.Position = Vector3.Zero; }));
-        standing.FlagAction("Squeezed").Flag<SF_Tap>()
-            .Action<SA_IcecreamBottleDispense>()
-            .Action<SA_PlayAudio>(a => a.Audio = squeeze)
-            .Action<SA_Bounce>(a => { a.Bounce = squash; a.BounceForce = 0.2f; });
-        standing.Transition("Picked", held).Flag<SF_Dragging>().Action<SA_PlayAudio>(a => a.Audio = pickup);
-        held.OnEnter(held.Action<SA_SetRotatorSpringGoToRotation>(a => { a.Rotator = turn; a.GoToRotation = 180f; }));
-        held.OnUpdate(held.Action<SA_DragMover>());
-        held.FlagAction("Pours", onceOnly: true).Flag<SF_OverIcecreamStackObjectAutoSyrupDispense>()
-            .Action<SA_IcecreamBottleDispense>()
-            .Action<SA_PlayAudio>(a => a.Audio = squeeze);
-        held.Transition("Put away", away).Flag<SF_DragRelease>()
-            .Flag<SF_OutOfView>(f => { f.Target = obj.Transform; f.OutOfViewDiretion = OutOfViewDirection.Down; f.Tolerance = -0.22f; });
-        held.Transition("Let go", standing).Flag<SF_DragRelease>();
-        away.OnEnter(away.Action<SA_PlayAudio>(a => { a.Audio = swap; a.PlayOnAudioManager = true; }), away.Action<SA_SpawnIcecreamBottle>(), away.Action<SA_DestroyGameObject>(a => a.Target = obj));
+        // The machine sits on the nozzle, so it turns over with the bottle.
+        var (_, _, away) = BottleMachine(parts, parts.Nozzle.Transform, a => { a.MoveSpace = MoverSpace.Self; a.Position = Vector3.Zero; },
+            squeeze => squeeze.Action<SA_IcecreamBottleDispense>(),
+            held => held.FlagAction("Pours", onceOnly: true).Flag<SF_OverIcecreamStackObjectAutoSyrupDispense>()
+                .Action<SA_IcecreamBottleDispense>()
+                .Action<SA_PlayAudio>(a => a.Audio = parts.Squeeze));
+        away.OnEnter(away.Action<SA_PlayAudio>(a => { a.Audio = parts.Swap; a.PlayOnAudioManager = true; }), away.Action<SA_SpawnIcecreamBottle>(), away.Action<SA_DestroyGameObject>(a => a.Target = obj));
         return obj;
     }
 }

@@ -17,6 +17,7 @@ using WendleAudio;
 using WendleCore.Scenes;
 using WendleMesh;
 using WendleTouch;
+using static Dwellton.Content.Rooms.CounterRoom;
 using static Dwellton.Content.Rooms.Sandwich.SandwichArt;
 
 namespace Dwellton.Content.Rooms.Sandwich;
@@ -32,7 +33,8 @@ public static class KitchenScene
     public static readonly float[] SlotX = { -3.45f, -1.15f, 1.15f, 3.45f };
     public const float BottleX = 5.1f;
     public const float FriendX = 6.9f;
-    const float FriendFloor = -2.25f;
+    const float FriendFloor = CounterTop - 0.5f;
+    static readonly Vector3 DoorAt = new(-7.6f, 1.9f, 50f);
     const float FeedReach = 1.2f;
     public const float SlotY = CounterTop + 0.02f;
 
@@ -68,42 +70,14 @@ public static class KitchenScene
         c.Scene(PlaceholderRooms.PathOf(Floor), scene => Build(new SceneReference(c.Find(BuildingScene.Path)!.Id)), bundle: GameContentInfo.SceneBundle);
     }
 
-    sealed class Kit
-    {
-        public required BakeContext Ctx;
-        public required SceneObject Root;
-        public required Camera Camera;
-        public required Material Material;
-        public required SceneObject Templates;
-        public required AudioSource Sounds;
-        public AudioClip Clip(string name) => Ctx.Get<AudioClip>(SandwichSounds.PathOf(name));
-        public MeshAnimation Anim(string path) => Ctx.Get<MeshAnimation>(path);
-    }
-
     static void Build(SceneReference building)
     {
-        var ctx = BakeContext.Current!;
-        var root = PlaceholderRooms.RoomShell(Floor, building, out var camera);
-        camera.BackgroundColor = Tile;
-        var door = root.Transform.Find("ExitDoor");
-        if (door != null)
-        {
-            door.LocalPosition = new Vector3(-8.35f, CounterTop + 3.2f, 50f);
-            door.LocalScale = new Vector3(0.75f, 0.75f, 1f);
-        }
-
-        var material = new Material { Name = "Kitchen" };
-        var templates = new SceneObject("Templates");
-        templates.Transform.SetParent(root.Transform, false);
-        templates.SetActive(false);
-        var soundObject = new SceneObject("KitchenSounds");
-        soundObject.Transform.SetParent(root.Transform, false);
-        var kit = new Kit { Ctx = ctx, Root = root, Camera = camera, Material = material, Templates = templates, Sounds = soundObject.AddComponent<AudioSource>() };
-
-        ScenePart.MakeChild(root, "Wall", new Vector3(0f, 0f, 60f), Wall(), material);
-        ScenePart.MakeChild(root, "Shelves", new Vector3(0f, 0f, 58f), Shelf(), material);
-        ScenePart.MakeChild(root, "Window", new Vector3(0f, 0f, 57f), Window(), material);
-        ScenePart.MakeChild(root, "Counter", new Vector3(0f, 0f, 40f), Counter(), material);
+        var kit = new CounterRoom(Floor, building, Tile, DoorAt, 0.7f, "Kitchen", SandwichSounds.PathOf);
+        var root = kit.Root;
+        kit.Part(root, "Wall", new Vector3(0f, 0f, 60f), Wall());
+        kit.Part(root, "Shelves", new Vector3(0f, 0f, 58f), Shelf());
+        kit.Part(root, "Window", new Vector3(0f, 0f, 57f), Window());
+        kit.Part(root, "Counter", new Vector3(0f, 0f, 40f), Counter());
 
         root.AddComponent<EaterMap>();
         var lookup = root.AddComponent<LayerLookup>();
@@ -122,47 +96,14 @@ public static class KitchenScene
         Bottles(kit, spawner, bottles, drops);
     }
 
-    static Layer Layer(SceneObject root, string name, float z)
-    {
-        var obj = new SceneObject(name);
-        obj.Transform.SetParent(root.Transform, false);
-        obj.Transform.LocalPosition = new Vector3(0f, 0f, z);
-        return obj.AddComponent<Layer>();
-    }
-
-    static SceneObject Child(SceneObject parent, string name, Vector3 local = default)
-    {
-        var obj = new SceneObject(name);
-        obj.Transform.SetParent(parent.Transform, false);
-        obj.Transform.LocalPosition = local;
-        return obj;
-    }
-
-    static MeshAnimator Picture(SceneObject obj, MeshAnimation animation, bool play = false, bool loop = false)
-    {
-        obj.AddComponent<MeshAnimationSource>().Animation = animation;
-        var animator = obj.AddComponent<MeshAnimator>();
-        animator.AutoPlay = play;
-        animator.IsLoop = loop;
-        return animator;
-    }
-
-    static AudioSetElementCollection Sound(SceneObject parent, string name, AudioClip clip)
-    {
-        var obj = Child(parent, "Sound" + name);
-        var collection = obj.AddComponent<AudioSetElementCollection>();
-        obj.AddComponent<AudioSetElement>().AudioClip = clip;
-        return collection;
-    }
-
     // ---- the friends behind the counter ----
 
-    static void Friends(Kit kit)
+    static void Friends(CounterRoom kit)
         => CounterFriends.Place(kit.Ctx, kit.Root, kit.Camera, FriendFloor, 45f, (CharacterCast.Cat, -FriendX), (CharacterCast.Bear, FriendX));
 
     // ---- ingredients ----
 
-    static SandwichStackObjectSpawner Spawner(Kit kit, Layer table)
+    static SandwichStackObjectSpawner Spawner(CounterRoom kit, Layer table)
     {
         var obj = Child(kit.Root, "Spawner");
         var spawner = obj.AddComponent<SandwichStackObjectSpawner>();
@@ -179,7 +120,7 @@ public static class KitchenScene
         var combos = new SpawnCombo[SlotX.Length];
         for (int s = 0; s < SlotX.Length; s++)
         {
-            ScenePart.MakeChild(boards, "Board" + s, new Vector3(SlotX[s], CounterTop - 0.12f, 0f), Board(), kit.Material);
+            kit.Part(boards, "Board" + s, new Vector3(SlotX[s], CounterTop - 0.12f, 0f), Board());
             var slot = Child(obj, "Slot" + s);
             slot.Transform.Position = new Vector3(SlotX[s], SlotY, 0f);
             slot.AddComponent<StackObjectTable>().Size = new Vector2(2.2f, 1.2f);
@@ -194,7 +135,7 @@ public static class KitchenScene
         return spawner;
     }
 
-    static SandwichStackObjectConfig LookTemplate(Kit kit, Ingredient i)
+    static SandwichStackObjectConfig LookTemplate(CounterRoom kit, Ingredient i)
     {
         var obj = Child(kit.Templates, "Look" + i);
         var config = obj.AddComponent<SandwichStackObjectConfig>();
@@ -218,7 +159,7 @@ public static class KitchenScene
         return config;
     }
 
-    static SceneObject ItemTemplate(Kit kit)
+    static SceneObject ItemTemplate(CounterRoom kit)
     {
         var obj = Child(kit.Templates, "Ingredient");
         var item = obj.AddComponent<SandwichStackObject>();
@@ -226,13 +167,8 @@ public static class KitchenScene
         mover.Damper = 16f;
         mover.Acceleration = 300f;
         obj.AddComponent<Layer>();
-        var area = obj.AddComponent<TouchArea>();
-        area.Center = new Vector2(0f, 0.2f);
-        area.Extents = new Vector2(1.15f, 0.35f);
+        var area = kit.Touchable(obj, new Vector2(0f, 0.2f), new Vector2(1.15f, 0.35f), 20);
         area.UseRendererBounds = true;
-        area.Camera = kit.Camera;
-        area.Priority = 20;
-        obj.AddComponent<TouchController>();
         obj.AddComponent<Dwellton.Puppet.Look.LookTarget>();
         obj.AddComponent<Moveable>();
         var edible = obj.AddComponent<Edible>();
@@ -256,8 +192,8 @@ public static class KitchenScene
         Child(obj, "AutoDispense", new Vector3(0f, 0.2f, 0f)).AddComponent<CondimentAutoDispenseArea>().Radius = 0.45f;
 
         var plopSource = obj.AddComponent<AudioSource>();
-        var pickup = Sound(obj, "Pickup", kit.Clip("Pickup"));
-        var appear = Sound(obj, "Appear", kit.Clip("Appear"));
+        var pickup = SoundOf(obj, "Pickup", kit.Clip("Pickup"));
+        var appear = SoundOf(obj, "Appear", kit.Clip("Appear"));
         var plops = Enumerable.Range(0, SandwichSounds.PlopCount).Select(i => (AudioClip?)kit.Ctx.Get<AudioClip>(SandwichSounds.PlopPath(i))).ToArray();
 
         var graph = StateGraph.Create("IngredientMachine", obj.Transform);
@@ -299,17 +235,14 @@ public static class KitchenScene
 
         gone.OnEnter(gone.Action<SA_SandwichUpdateTable>(), gone.Action<SA_DestroyGameObject>(a => a.Target = obj));
 
-        // Fed: the mouth takes it; once eaten (or a moment later at most) the sandwich is gone and the boards refill.
-        var eaten = eating.Transition("Eaten", gone);
-        var complete = eaten.Object.AddComponent<SF_IsEatingComplete>();
-        eating.OnEnter(eating.Action<SA_FeedToPuppet>(a => { a.Edible = edible; a.DistanceLimit = FeedReach; a.IsEatingCompleteFlag = complete; }));
-        eating.Transition("Eaten anyway", gone).Flag<SF_Timer>(f => f.TimeDelay = 2f);
+        // The boards refill once the sandwich is gone.
+        Feeding(eating, gone, edible, FeedReach);
         return obj;
     }
 
     // ---- dressings and bottles ----
 
-    static SceneObject SplatTemplate(Kit kit, CondimentType type)
+    static SceneObject SplatTemplate(CounterRoom kit, CondimentType type)
     {
         var obj = Child(kit.Templates, "Splat" + type);
         obj.AddComponent<Layer>();
@@ -318,13 +251,13 @@ public static class KitchenScene
         return obj;
     }
 
-    static SceneObject CondimentTemplate(Kit kit, CondimentType type, SceneObject splat)
+    static SceneObject CondimentTemplate(CounterRoom kit, CondimentType type, SceneObject splat)
     {
         var obj = Child(kit.Templates, "Dressing" + type);
         Condiment condiment;
         if (type is CondimentType.Salt or CondimentType.Pepper)
         {
-            var grain = ScenePart.MakeChild(kit.Templates, "Grain" + type, Vector3.Zero, Grain(type), kit.Material);
+            var grain = kit.Part(kit.Templates, "Grain" + type, Vector3.Zero, Grain(type));
             if (type == CondimentType.Salt) obj.AddComponent<Condiment_Salt>().Prefab = grain;
             else obj.AddComponent<Condiment_Pepper>().Prefab = grain;
             condiment = obj.GetComponent<Condiment>()!;
@@ -334,17 +267,16 @@ public static class KitchenScene
             condiment = obj.AddComponent<Condiment>();
             var picture = Child(obj, "Picture");
             Picture(picture, kit.Anim(SaucePath(type)));
-            var bounce = picture.AddComponent<BounceScale>();
-            bounce.Configure(new Vector3(1f, -1f, 0f), false, 1f);
+            Squash(picture);
         }
         condiment.CondimentType = type;
         condiment.SplatPrefab = splat;
-        condiment.Audio_Stack = Sound(obj, "Squash", kit.Clip("Squash"));
+        condiment.Audio_Stack = SoundOf(obj, "Squash", kit.Clip("Squash"));
         obj.AddComponent<Layer>();
         return obj;
     }
 
-    static SceneObject DropTemplate(Kit kit, CondimentType type, SceneObject condiment, SceneObject splat)
+    static SceneObject DropTemplate(CounterRoom kit, CondimentType type, SceneObject condiment, SceneObject splat)
     {
         var obj = Child(kit.Templates, "Drop" + type);
         obj.AddComponent<Layer>();
@@ -359,7 +291,7 @@ public static class KitchenScene
         collider.Radius = 0.1f;
         obj.AddComponent<TriggerController>();
         obj.AddComponent<ColliderMovementDisplacementCollider>();
-        var drip = Sound(obj, "Drip", kit.Clip(type is CondimentType.Salt or CondimentType.Pepper ? "Shake" : "Drip"));
+        var drip = SoundOf(obj, "Drip", kit.Clip(type is CondimentType.Salt or CondimentType.Pepper ? "Shake" : "Drip"));
 
         var graph = StateGraph.Create("DropMachine", obj.Transform);
         var falling = graph.State("Falling");
@@ -374,13 +306,13 @@ public static class KitchenScene
         return obj;
     }
 
-    static void Bottles(Kit kit, SandwichStackObjectSpawner spawner, Layer bottleLayer, Layer drops)
+    static void Bottles(CounterRoom kit, SandwichStackObjectSpawner spawner, Layer bottleLayer, Layer drops)
     {
         var manager = kit.Root.AddComponent<CondimentManager>();
         var places = Child(kit.Root, "BottlePlaces", new Vector3(0f, 0f, 38f));
         Transform Place(float x)
         {
-            ScenePart.MakeChild(places, "Mat", new Vector3(x, CounterTop - 0.1f, 0f), BottleMat(), kit.Material);
+            kit.Part(places, "Mat", new Vector3(x, CounterTop - 0.1f, 0f), BottleMat());
             var p = Child(kit.Root, "BottlePlace");
             p.Transform.Position = new Vector3(x, CounterTop - 0.05f, 16f);
             return p.Transform;
@@ -391,66 +323,29 @@ public static class KitchenScene
         manager.CondimentsRight = s_Right.Select(t => (CondimentDispenser?)BottleOf(kit, t, SpawnSide.Right, manager.SpawnPositionRight, bottleLayer, drops, spawner)).ToArray();
     }
 
-    static CondimentDispenser BottleOf(Kit kit, CondimentType type, SpawnSide side, Transform place, Layer bottleLayer, Layer drops, SandwichStackObjectSpawner spawner)
+    static CondimentDispenser BottleOf(CounterRoom kit, CondimentType type, SpawnSide side, Transform place, Layer bottleLayer, Layer drops, SandwichStackObjectSpawner spawner)
     {
         var splat = SplatTemplate(kit, type);
         var condiment = CondimentTemplate(kit, type, splat);
         var dropTemplate = DropTemplate(kit, type, condiment, splat);
 
+        bool shaker = type is CondimentType.Salt or CondimentType.Pepper;
         var obj = Child(bottleLayer.SceneObject, "Bottle" + type);
         obj.Transform.Position = place.Position;
-        obj.AddComponent<Layer>();
+        var parts = kit.MakeBottle(obj, kit.Anim(BottlePath(type)), shaker ? 0.5f : 1.05f, MoverSpace.Scene, shaker ? "Shake" : "Squeeze");
         var bottle = obj.AddComponent<CondimentDispenser>();
         bottle.SpawnSide = side;
         bottle.Spawner = spawner;
-        var mover = obj.AddComponent<Mover>();
-        mover.Damper = 14f;
-        mover.Acceleration = 260f;
-        var area = obj.AddComponent<TouchArea>();
-        area.Center = new Vector2(0f, 0.9f);
-        area.Extents = new Vector2(0.55f, 1f);
-        area.Camera = kit.Camera;
-        area.Priority = 30;
-        obj.AddComponent<TouchController>();
-
-        // The body turns the bottle upside down while it is held; the nozzle turns with it.
-        var body = Child(obj, "Body", new Vector3(0f, 0.95f, 0f));
-        var turn = body.AddComponent<RotatorSpring>();
-        turn.Acceleration = 14f;
-        turn.Damper = 7f;
-        var picture = Child(body, "Picture", new Vector3(0f, -0.95f, 0f));
-        bottle.BottleMeshAnimator = Picture(picture, kit.Anim(BottlePath(type)));
-        var squash = picture.AddComponent<BounceScale>();
-        squash.Configure(new Vector3(1f, -1f, 0f), false, 1f);
-        var nozzle = Child(body, "Nozzle", new Vector3(0f, type is CondimentType.Salt or CondimentType.Pepper ? 0.5f : 1.05f, 0f));
-        bottle.DispensePosition = nozzle.Transform;
-        bottle.Layer_CondimentDispense = nozzle.AddComponent<Layer>();
+        bottle.BottleMeshAnimator = parts.Animator;
+        bottle.DispensePosition = parts.Nozzle.Transform;
+        bottle.Layer_CondimentDispense = parts.Nozzle.AddComponent<Layer>();
         bottle.Layer_CondimentDrop = drops;
         bottle.DispensePrefab = dropTemplate;
 
-        var squeeze = Sound(obj, "Squeeze", kit.Clip(type is CondimentType.Salt or CondimentType.Pepper ? "Shake" : "Squeeze"));
-        var pickup = Sound(obj, "Pickup", kit.Clip("Pickup"));
-        var swap = Sound(obj, "Swap", kit.Clip("Swap"));
-
-        var graph = StateGraph.Create("BottleMachine", obj.Transform);
-        var standing = graph.State("Standing");
-        var held = graph.State("Held");
-        var away = graph.State("Away");
-        standing.OnEnter(
-            standing.Action<SA_SetRotatorSpringGoToRotation>(a => { a.Rotator = turn; a.GoToRotation = 0f; }),
-            standing.Action<SA_SetMoverPosition>(a => { a.Mover = mover; a.TransformPosition = place; }));
-        standing.FlagAction("Squeezed").Flag<SF_Tap>()
-            .Action<SA_CondimentDispense>()
-            .Action<SA_PlayAudio>(a => a.Audio = squeeze)
-            .Action<SA_Bounce>(a => { a.Bounce = squash; a.BounceForce = 0.2f; });
-        standing.Transition("Picked", held).Flag<SF_Dragging>().Action<SA_PlayAudio>(a => a.Audio = pickup);
-        held.OnEnter(held.Action<SA_SetRotatorSpringGoToRotation>(a => { a.Rotator = turn; a.GoToRotation = 180f; }));
-        held.OnUpdate(held.Action<SA_DragMover>());
-        held.FlagAction("Squeezed").Flag<SF_Tap>().Action<SA_CondimentDispense>().Action<SA_PlayAudio>(a => a.Audio = squeeze);
-        held.Transition("Put away", away).Flag<SF_DragRelease>()
-            .Flag<SF_OutOfView>(f => { f.Target = obj.Transform; f.OutOfViewDiretion = OutOfViewDirection.Down; f.Tolerance = -0.22f; });
-        held.Transition("Let go", standing).Flag<SF_DragRelease>();
-        away.OnEnter(away.Action<SA_PlayAudio>(a => a.Audio = swap), away.Action<SA_GetNewCondiment>());
+        var (_, _, away) = BottleMachine(parts, obj.Transform, a => a.TransformPosition = place,
+            squeeze => squeeze.Action<SA_CondimentDispense>(),
+            held => held.FlagAction("Squeezed").Flag<SF_Tap>().Action<SA_CondimentDispense>().Action<SA_PlayAudio>(a => a.Audio = parts.Squeeze));
+        away.OnEnter(away.Action<SA_PlayAudio>(a => a.Audio = parts.Swap), away.Action<SA_GetNewCondiment>());
 
         obj.SetActive(false);
         return bottle;

@@ -7,7 +7,7 @@ namespace Dwellton.Content.Rooms.Sandwich;
 /// <summary>The kitchen's drawings: the room, the ingredients (each sitting on y = 0), dressings, grains, splats and bottles.</summary>
 public static class SandwichArt
 {
-    public const float CounterTop = -1.45f;
+    public const float CounterTop = -2.55f;
 
     public static readonly Color Crust = Hex(0xD9933F);
     public static readonly Color Crumb = Hex(0xFFE3A8);
@@ -50,7 +50,7 @@ public static class SandwichArt
     public static Mesh Window()
     {
         var b = new ShapeBuilder();
-        var c = new Vector2(0f, 2.45f);
+        var c = new Vector2(0f, 2.1f);
         b.SoftShadow(c + new Vector2(0f, -1.55f), new Vector2(2.8f, 0.25f), 0.15f);
         b.RoundedRect(c, new Vector2(4.4f, 2.8f), 0.3f, Style(Palette.Cream, 0.1f));
         Span<Vector2> glass = stackalloc Vector2[] { c + new Vector2(-1.95f, -1.15f), c + new Vector2(1.95f, -1.15f), c + new Vector2(1.95f, 1.15f), c + new Vector2(-1.95f, 1.15f) };
@@ -83,15 +83,15 @@ public static class SandwichArt
     public static Mesh Shelf()
     {
         var b = new ShapeBuilder();
-        foreach (float x in stackalloc float[] { -5.6f, 5.6f })
+        foreach (float x in stackalloc float[] { -5.1f, 5.1f })
         {
-            b.SoftShadow(new Vector2(x, 2.05f), new Vector2(1.4f, 0.12f), 0.18f);
-            b.RoundedRect(new Vector2(x, 2.15f), new Vector2(2.6f, 0.16f), 0.06f, Style(Wood));
-            b.RoundedRect(new Vector2(x - 0.7f, 2.6f), new Vector2(0.55f, 0.75f), 0.12f, Style(Palette.Teal));
-            b.RoundedRect(new Vector2(x - 0.7f, 3.02f), new Vector2(0.6f, 0.14f), 0.06f, Style(Palette.Mint, 0.03f));
-            b.RoundedRect(new Vector2(x, 2.52f), new Vector2(0.5f, 0.58f), 0.1f, Style(Palette.Butter));
-            b.Circle(new Vector2(x + 0.72f, 2.55f), 0.32f, Style(Palette.Coral));
-            b.Circle(new Vector2(x + 0.72f, 2.55f), 0.14f, Style(Palette.Cream, 0.02f));
+            b.SoftShadow(new Vector2(x, 1.7f), new Vector2(1.4f, 0.12f), 0.18f);
+            b.RoundedRect(new Vector2(x, 1.8f), new Vector2(2.6f, 0.16f), 0.06f, Style(Wood));
+            b.RoundedRect(new Vector2(x - 0.7f, 2.25f), new Vector2(0.55f, 0.75f), 0.12f, Style(Palette.Teal));
+            b.RoundedRect(new Vector2(x - 0.7f, 2.67f), new Vector2(0.6f, 0.14f), 0.06f, Style(Palette.Mint, 0.03f));
+            b.RoundedRect(new Vector2(x, 2.17f), new Vector2(0.5f, 0.58f), 0.1f, Style(Palette.Butter));
+            b.Circle(new Vector2(x + 0.72f, 2.2f), 0.32f, Style(Palette.Coral));
+            b.Circle(new Vector2(x + 0.72f, 2.2f), 0.14f, Style(Palette.Cream, 0.02f));
         }
         return b.ToMesh("KitchenShelves");
     }
@@ -103,8 +103,8 @@ public static class SandwichArt
         b.Gradient(front, Palette.Lighter(Palette.Teal, 0.2f), Palette.Darker(Palette.Teal, 0.12f));
         for (float x = -8f; x < 9f; x += 3.2f)
         {
-            b.RoundedRect(new Vector2(x, -3.75f), new Vector2(2.8f, 3.4f), 0.25f, new ShapeStyle(Palette.Lighter(Palette.Teal, 0.3f), 0.06f, 0.14f, Palette.OutlineOf(Palette.Teal)));
-            b.RoundedRect(new Vector2(x + 1f, -2.6f), new Vector2(0.16f, 0.7f), 0.08f, Style(Palette.Butter, 0.03f));
+            b.RoundedRect(new Vector2(x, CounterTop - 1.5f), new Vector2(2.8f, 2.4f), 0.25f, new ShapeStyle(Palette.Lighter(Palette.Teal, 0.3f), 0.06f, 0.14f, Palette.OutlineOf(Palette.Teal)));
+            b.RoundedRect(new Vector2(x + 1f, CounterTop - 0.8f), new Vector2(0.16f, 0.6f), 0.08f, Style(Palette.Butter, 0.03f));
         }
         b.RoundedRect(new Vector2(0f, CounterTop - 0.05f), new Vector2(20.4f, 0.36f), 0.12f, Style(Palette.Cream, 0.07f));
         b.RoundedRect(new Vector2(0f, CounterTop - 0.3f), new Vector2(20f, 0.08f), 0.04f, ShapeStyle.Flat(Palette.Ink.WithAlpha(0.12f)));

@@ -1,0 +1,73 @@
+using System.Numerics;
+using Engine;
+
+namespace Dwellton.Content.Tests.Rooms;
+
+/// <summary>A baked room opened from the game's bundles, played headless with a seeded mouse; errors logged on the way are kept.</summary>
+public abstract class BakedRoomPlay : IDisposable
+{
+    protected readonly HeadlessHost m_Host = new(seed: 1, deltaTime: 1f / 60f, options: new HostOptions { LogToConsole = false, InitializerAssemblies = null });
+    protected readonly List<LogMessage> m_Errors = new();
+    readonly List<AssetBundle> m_Bundles = new();
+
+    protected BakedRoomPlay()
+    {
+        var content = Path.Combine(AppContext.BaseDirectory, "content");
+        Application.StreamingAssetsPath = content;
+        Log.MessageLogged += m =>
+        {
+            if (m.Level >= LogLevel.Error) lock (m_Errors) m_Errors.Add(m);
+        };
+        foreach (var name in new[] { "dwellton", "dwellton-scenes" })
+            m_Bundles.Add(AssetBundle.LoadFromFile(Path.Combine(content, name)) ?? throw new InvalidOperationException($"no bundle {name}"));
+    }
+
+    public void Dispose()
+    {
+        m_Host.Dispose();
+        foreach (var b in m_Bundles) b.Unload(true);
+    }
+
+    protected static Vector2 Screen(Vector3 at)
+    {
+        var p = Camera.Main!.WorldToScreenPoint(at);
+        return new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>Presses at one place, slides to another over some frames, rests there a moment, lets go and waits.</summary>
+    protected void Drag(Vector3 from, Vector3 to, int frames = 30, int rest = 10, int after = 20)
+    {
+        var a = Screen(from);
+        var b = Screen(to);
+        m_Host.NextInput.MousePosition = a;
+        m_Host.NextInput.MouseButtons[0] = true;
+        m_Host.Step(2);
+        for (int i = 1; i <= frames; i++)
+        {
+            m_Host.NextInput.MousePosition = Vector2.Lerp(a, b, i / (float)frames);
+            m_Host.Step();
+        }
+        m_Host.Step(rest);
+        m_Host.NextInput.MouseButtons[0] = false;
+        m_Host.Step(after);
+    }
+
+    /// <summary>A mouth of the test's own at a place, open, counting what it eats.</summary>
+    protected List<Dwellton.Puppet.Food.IEdible> MouthAt(Vector3 at, out Dwellton.Puppet.Food.EatingMouth mouth)
+    {
+        var map = EngineObject.FindFirst<Dwellton.Puppet.Food.EaterMap>()!;
+        var obj = new SceneObject("Mouth");
+        obj.Transform.SetParent(map.Transform, false);
+        obj.Transform.Position = at;
+        mouth = obj.AddComponent<Dwellton.Puppet.Food.EatingMouth>();
+        var eaten = new List<Dwellton.Puppet.Food.IEdible>();
+        mouth.OnDidEat += (_, food) => eaten.Add(food);
+        mouth.Activate();
+        return eaten;
+    }
+
+    protected void AssertNoErrors()
+    {
+        lock (m_Errors) Assert.Empty(m_Errors);
+    }
+}
