@@ -37,6 +37,13 @@ public abstract class BakedRoomPlay : IDisposable
     /// <summary>Presses at one place, slides to another over some frames, rests there a moment, lets go and waits.</summary>
     protected void Drag(Vector3 from, Vector3 to, int frames = 30, int rest = 10, int after = 20)
     {
+        Hold(from, to, frames, rest);
+        Release(after);
+    }
+
+    /// <summary>Presses at one place, slides to another over some frames and keeps pressing there.</summary>
+    protected void Hold(Vector3 from, Vector3 to, int frames = 30, int rest = 10)
+    {
         var a = Screen(from);
         var b = Screen(to);
         m_Host.NextInput.MousePosition = a;
@@ -48,22 +55,12 @@ public abstract class BakedRoomPlay : IDisposable
             m_Host.Step();
         }
         m_Host.Step(rest);
-        m_Host.NextInput.MouseButtons[0] = false;
-        m_Host.Step(after);
     }
 
-    /// <summary>A mouth of the test's own at a place, open, counting what it eats.</summary>
-    protected List<Dwellton.Puppet.Food.IEdible> MouthAt(Vector3 at, out Dwellton.Puppet.Food.EatingMouth mouth)
+    protected void Release(int after = 20)
     {
-        var map = EngineObject.FindFirst<Dwellton.Puppet.Food.EaterMap>()!;
-        var obj = new SceneObject("Mouth");
-        obj.Transform.SetParent(map.Transform, false);
-        obj.Transform.Position = at;
-        mouth = obj.AddComponent<Dwellton.Puppet.Food.EatingMouth>();
-        var eaten = new List<Dwellton.Puppet.Food.IEdible>();
-        mouth.OnDidEat += (_, food) => eaten.Add(food);
-        mouth.Activate();
-        return eaten;
+        m_Host.NextInput.MouseButtons[0] = false;
+        m_Host.Step(after);
     }
 
     protected void AssertNoErrors()

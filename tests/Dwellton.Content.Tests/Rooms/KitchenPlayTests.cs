@@ -74,8 +74,13 @@ public sealed class KitchenPlayTests : BakedRoomPlay
         m_Host.Step(120);
         Assert.All(slots.Take(3), s => Assert.NotNull(s!.StackObject)); // the boards were served again
 
-        // A mouth by the cat: the whole sandwich, carried there by its bottom slice, is eaten and the board refills.
-        var eaten = MouthAt(new Vector3(-6.9f, 0.2f, 40f), out var mouth);
+        // The cat, in the kitchen's own set: the whole sandwich, carried to its mouth by the bottom slice, is eaten and the board refills.
+        var cat = EngineObject.FindAll<Dwellton.Puppet.PuppetMaster>().Single(p => p.Name == "Cat");
+        Assert.Single(cat.GetComponentsInChildren<Dwellton.Puppet.Behaviours.SandwichBehaviourSwitcher>());
+        Assert.False(cat.Transform.Find("Behaviours/Default")!.SceneObject.ActiveInHierarchy);
+        var mouth = cat.GetComponentInChildren<Dwellton.Puppet.Food.EatingMouth>()!;
+        var eaten = new List<Dwellton.Puppet.Food.IEdible>();
+        mouth.OnDidEat += (_, food) => eaten.Add(food);
         var stack = new[] { bread, served[1], served[2], served[3] };
         Drag(Grip(bread), mouth.Transform.Position + new Vector3(0f, 0.15f, 0f), rest: 12, after: 30);
         m_Host.Step(60);

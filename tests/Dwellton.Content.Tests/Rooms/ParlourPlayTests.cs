@@ -75,8 +75,11 @@ public sealed class ParlourPlayTests : BakedRoomPlay
         Assert.NotSame(first, top.CurrentIcecreamSyrup);
         Assert.Equal(2, top.GetComponentsInChildren<IcecreamSyrup>().Length);
 
-        // Fed to a mouth by the rabbit: the cone and its scoops are eaten, and a new cone takes the place.
-        var eaten = MouthAt(new Vector3(-7.3f, 0.2f, 40f), out var mouth);
+        // Fed to the rabbit: the cone and its scoops are eaten, and a new cone takes the place.
+        var rabbit = EngineObject.FindAll<Dwellton.Puppet.PuppetMaster>().Single(p => p.Name == "Rabbit");
+        var mouth = rabbit.GetComponentInChildren<Dwellton.Puppet.Food.EatingMouth>()!;
+        var eaten = new List<Dwellton.Puppet.Food.IEdible>();
+        mouth.OnDidEat += (_, food) => eaten.Add(food);
         var scoops = new[] { Top(cone), Top(cone).StackedOn!, Top(cone).StackedOn!.StackedOn! };
         Drag(cone.Transform.Position + new Vector3(0f, -0.4f, 0f), mouth.Transform.Position + new Vector3(0f, -0.4f, 0f));
         m_Host.Step(60);
@@ -84,7 +87,6 @@ public sealed class ParlourPlayTests : BakedRoomPlay
         Assert.False(cone.Exists());
         Assert.All(scoops, o => Assert.False(o.Exists()));
         Assert.Equal(3, EngineObject.FindAll<IcecreamCone>().Count);
-        mouth.Deactivate();
 
         // Empty the first tub onto the second cone: its last scoop leaves it, it sinks and a new one rises there.
         var emptied = tubs[0];
@@ -94,6 +96,41 @@ public sealed class ParlourPlayTests : BakedRoomPlay
         Assert.False(emptied.Exists());
         var fresh = EngineObject.FindAll<IcecreamBowl>().Single(t => t.SpawnIndex == 0);
         Assert.NotNull(fresh.CurrentIcecreamBall);
+        AssertNoErrors();
+    }
+
+    [Fact]
+    public void A_cone_held_out_to_a_friend_in_its_rest_pose_is_reached_for_and_eaten_by_that_friend()
+    {
+        m_Host.Start(PlaceholderRooms.PathOf(ParlourScene.Floor));
+        m_Host.Step(330);
+        var friends = EngineObject.FindAll<Dwellton.IceCreamPuppet>().ToDictionary(p => p.Name);
+        var rabbit = friends["Rabbit"];
+        var cat = friends["Cat"];
+        Dwellton.Puppet.Behaviours.IceCreamBehaviourSwitcher Switcher(Dwellton.IceCreamPuppet p)
+            => p.GetComponentsInChildren<Dwellton.Puppet.Behaviours.IceCreamBehaviourSwitcher>().Single();
+        // Only the room's set runs, and it stands each friend in the room's rest pose.
+        Assert.All(friends.Values, p =>
+        {
+            Assert.False(p.Transform.Find("Behaviours/Default")!.SceneObject.ActiveInHierarchy);
+            Assert.NotNull(p.RestPose);
+            Assert.Contains(p.RestPose!, p.GetComponent<Dwellton.Puppet.PuppetMaster>()!.Poser!.Aggregator.Lists);
+        });
+
+        var cone = EngineObject.FindAll<IcecreamCone>().OrderBy(c => c.Transform.Position.X).First();
+        var mouth = rabbit.GetComponentInChildren<Dwellton.Puppet.Food.EatingMouth>()!;
+        var meals = new List<Dwellton.Puppet.Food.IEdible>();
+        mouth.OnDidEat += (_, food) => meals.Add(food);
+        // A quick drag, as a child makes it: the cone keeps up with the finger.
+        Hold(cone.Transform.Position + new Vector3(0f, -0.4f, 0f), mouth.Transform.Position + new Vector3(0.3f, -0.5f, 0f), frames: 8, rest: 6);
+        Assert.True(Switcher(rabbit).IsHoldingCone, "the rabbit reaches for the cone held out to it");
+        Assert.False(Switcher(cat).IsHoldingCone);
+        var poser = rabbit.GetComponent<Dwellton.Puppet.PuppetMaster>()!.Poser!;
+        Assert.Contains(poser.Aggregator.Lists, l => l is Dwellton.Puppet.Pose { Name: "IceCreamReach" });
+        Release(90);
+        Assert.Single(meals);
+        Assert.False(cone.Exists());
+        Assert.All(friends.Values, p => Assert.False(Switcher(p).IsHoldingCone));
         AssertNoErrors();
     }
 }

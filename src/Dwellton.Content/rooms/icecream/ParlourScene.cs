@@ -9,6 +9,8 @@ using Dwellton.Depth;
 using Dwellton.FSM;
 using Dwellton.FSM.Puppet;
 using Dwellton.Motion2D;
+using Dwellton.Puppet;
+using Dwellton.Puppet.Behaviours;
 using Dwellton.Puppet.Flooring;
 using Dwellton.Puppet.Food;
 using Dwellton.Utils;
@@ -44,6 +46,9 @@ public static class ParlourScene
 
     static string AnimPath(string name) => $"Assets/Dwellton/Animations/Rooms/IceCream/{name}.asset";
 
+    public const string RestPosePath = "Assets/Dwellton/Characters/Poses/IceCreamRest.asset";
+    public const string ReachPosePath = "Assets/Dwellton/Characters/Poses/IceCreamReach.asset";
+
     [ContentDeclarations]
     static void Declare(ContentCatalog c)
     {
@@ -62,9 +67,15 @@ public static class ParlourScene
             c.Asset(AnimPath("Drop" + k), _ => FlipBook.Build("Drop" + k, 3, 1, 12, 100, (i, _) => Drop(k, i)), bundle: bundle);
             c.Asset(AnimPath("Bottle" + k), _ => FlipBook.Build("Bottle" + k, 2, 1, 12, 100, (i, _) => Bottle(k, i == 1)), bundle: bundle);
         }
+        // Leaning on the counter, arms on it, head a little to one side; one pose for every friend.
+        c.Asset(RestPosePath, _ => PoseOf("IceCreamRest", 5, (typeof(ArmLeft), -0.25f), (typeof(ArmRight), -0.25f), (typeof(Head), 0.12f)), bundle: bundle);
+        c.Asset(ReachPosePath, _ => PoseOf("IceCreamReach", 12, (typeof(ArmLeft), 1f), (typeof(ArmRight), 1f), (typeof(Head), 0.2f)), bundle: bundle);
         c.Asset(AnimPath("Cone"), _ => FlipBook.Build("Cone", 1, 1, 12, 100, (_, _) => Cone()), bundle: bundle);
         c.Scene(PlaceholderRooms.PathOf(Floor), scene => Build(new SceneReference(c.Find(BuildingScene.Path)!.Id)), bundle: GameContentInfo.SceneBundle);
     }
+
+    static Pose PoseOf(string name, int priority, params (Type Key, float Value)[] elements)
+        => new() { Name = name, Priority = priority, Elements = elements.Select(e => new PoseElement(e.Key, e.Value)).ToArray() };
 
     sealed class Kit : CounterRoom
     {
@@ -140,9 +151,50 @@ public static class ParlourScene
 
     static void Friends(Kit kit)
     {
-        foreach (var friend in CounterFriends.Place(kit.Ctx, kit.Root, kit.Camera, FriendFloor, 46f,
-                     (CharacterCast.Rabbit, -FriendX), (CharacterCast.Cat, FriendX)))
-            friend.AddComponent<IceCreamPuppet>();
+        foreach (var (friend, switcher) in CounterFriends.Place<IceCreamBehaviourSwitcher>(kit.Ctx, kit.Root, kit.Camera, FriendFloor, 46f,
+                     typeof(global::Dwellton.IceCreamScene), (CharacterCast.Rabbit, -FriendX), (CharacterCast.Cat, FriendX)))
+        {
+            friend.AddComponent<IceCreamPuppet>().RestPose = kit.Ctx.Get<Pose>(RestPosePath);
+            RestPose(switcher);
+            ReachingArms(kit, switcher);
+        }
+    }
+
+    /// <summary>Every state of the room's set stands the friend in its rest pose, on top of the state's own pose.</summary>
+    static void RestPose(IceCreamBehaviourSwitcher switcher)
+    {
+        var obj = Child(switcher.SceneObject, "RestPose");
+        var pose = obj.AddComponent<PoseBehaviour>();
+        pose.OnlyAddPoses = true;
+        var rest = obj.AddComponent<IceCreamPoseBehaviour>();
+        rest.PoseBehaviour = pose;
+        var states = new[]
+        {
+            switcher.IdleState, switcher.LookState,
+            (switcher.FaceReactionState as FaceReactionBehaviour)?.OtherBehaviour,
+            (switcher.EatReactionState as EatBehaviour)?.OtherBehaviour as Component,
+        };
+        // The rest behaviour comes first: it hands the pose behaviour its pose before that adds it.
+        foreach (var state in states.OfType<CompoundBehaviour>())
+            state.Behaviours = state.Behaviours.Append(rest).Append(pose).ToArray();
+    }
+
+    /// <summary>Arms of their own: up while a cone is held out to the friend, down again when it is let go.</summary>
+    static void ReachingArms(Kit kit, IceCreamBehaviourSwitcher switcher)
+    {
+        var obj = Child(switcher.Transform.Parent!.SceneObject, "Arms");
+        var driver = obj.AddComponent<RigBehaviourDriver>();
+        driver.DriverPriority = 9;
+        driver.DoNotDispatchMessages = true;
+        var down = Child(obj, "Down").AddComponent<PoseBehaviour>();
+        down.OnlyAddPoses = true;
+        var up = Child(obj, "Up").AddComponent<PoseBehaviour>();
+        up.OnlyAddPoses = true;
+        up.AddedPoses = new Pose?[] { kit.Ctx.Get<Pose>(ReachPosePath) };
+        driver.SetStartBehaviour(down);
+        switcher.ArmDriver = driver;
+        switcher.ArmDownPoseState = down;
+        switcher.ArmUpPoseState = up;
     }
 
     // ---- tubs and scoops ----
@@ -315,6 +367,12 @@ public static class ParlourScene
         appear.Transition("Ready", waiting).Flag<SF_Timer>(f => f.TimeDelay = 0.1f);
         waiting.Transition("Picked", held).Flag<SF_Dragging>().Action<SA_PlayAudio>(a => a.Audio = pickup);
         held.OnUpdate(held.Action<SA_DragMover>());
+        // A cone held over a friend makes that friend reach for it; taken away, let go or fed, the arms come down.
+        held.FlagAction("Over a friend", onceOnly: true).Flag<SF_IsOverPuppet>()
+            .Action<SA_SendMessageToPuppet>(a => { a.Target = SA_SendMessageToPuppet.MessageTargetType.Closest; a.MessageToSend = SA_SendMessageToPuppet.MessageType.Generic; a.ReferenceObject = obj; });
+        held.FlagAction("Off the friends", onceOnly: true).Flag<SF_IsOverPuppet>(f => f.Invert = true)
+            .Action<SA_SendMessageToPuppet>(a => { a.Target = SA_SendMessageToPuppet.MessageTargetType.All; a.MessageToSend = SA_SendMessageToPuppet.MessageType.Generic; });
+        held.OnExit(held.Action<SA_SendMessageToPuppet>(a => { a.Target = SA_SendMessageToPuppet.MessageTargetType.All; a.MessageToSend = SA_SendMessageToPuppet.MessageType.Generic; }));
         held.Transition("Fed", eating).Flag<SF_DragRelease>().Flag<SF_IsEaterNearby>(f => { f.Edible = edible; f.DistanceLimit = 1.2f; });
         held.Transition("Let go", waiting).Flag<SF_DragRelease>()
             .Action<SA_SetMoverPosition>(a => { a.Mover = mover; a.MoveSpace = MoverSpace.Self; a.Position = Vector3.Zero; });

@@ -9,6 +9,7 @@ using Dwellton.Depth;
 using Dwellton.FSM;
 using Dwellton.FSM.Puppet;
 using Dwellton.Motion2D;
+using Dwellton.Puppet.Behaviours;
 using Dwellton.Puppet.Food;
 using Dwellton.Puppet.Flooring;
 using Dwellton.Utils;
@@ -99,7 +100,8 @@ public static class KitchenScene
     // ---- the friends behind the counter ----
 
     static void Friends(CounterRoom kit)
-        => CounterFriends.Place(kit.Ctx, kit.Root, kit.Camera, FriendFloor, 45f, (CharacterCast.Cat, -FriendX), (CharacterCast.Bear, FriendX));
+        => CounterFriends.Place<SandwichBehaviourSwitcher>(kit.Ctx, kit.Root, kit.Camera, FriendFloor, 45f, typeof(global::Dwellton.SandwichScene),
+            (CharacterCast.Cat, -FriendX), (CharacterCast.Bear, FriendX));
 
     // ---- ingredients ----
 
