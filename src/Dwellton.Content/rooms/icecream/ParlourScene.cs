@@ -46,8 +46,6 @@ public static class ParlourScene
 
     static string AnimPath(string name) => $"Assets/Dwellton/Animations/Rooms/IceCream/{name}.asset";
 
-    public const string RestPosePath = "Assets/Dwellton/Characters/Poses/IceCreamRest.asset";
-    public const string ReachPosePath = "Assets/Dwellton/Characters/Poses/IceCreamReach.asset";
 
     [ContentDeclarations]
     static void Declare(ContentCatalog c)
@@ -67,9 +65,6 @@ public static class ParlourScene
             c.Asset(AnimPath("Drop" + k), _ => FlipBook.Build("Drop" + k, 3, 1, 12, 100, (i, _) => Drop(k, i)), bundle: bundle);
             c.Asset(AnimPath("Bottle" + k), _ => FlipBook.Build("Bottle" + k, 2, 1, 12, 100, (i, _) => Bottle(k, i == 1)), bundle: bundle);
         }
-        // Leaning on the counter, arms on it, head a little to one side; one pose for every friend.
-        c.Asset(RestPosePath, _ => PoseOf("IceCreamRest", 5, (typeof(ArmLeft), -0.25f), (typeof(ArmRight), -0.25f), (typeof(Head), 0.12f)), bundle: bundle);
-        c.Asset(ReachPosePath, _ => PoseOf("IceCreamReach", 12, (typeof(ArmLeft), 1f), (typeof(ArmRight), 1f), (typeof(Head), 0.2f)), bundle: bundle);
         c.Asset(AnimPath("Cone"), _ => FlipBook.Build("Cone", 1, 1, 12, 100, (_, _) => Cone()), bundle: bundle);
         c.Scene(PlaceholderRooms.PathOf(Floor), scene => Build(new SceneReference(c.Find(BuildingScene.Path)!.Id)), bundle: GameContentInfo.SceneBundle);
     }
@@ -151,12 +146,15 @@ public static class ParlourScene
 
     static void Friends(Kit kit)
     {
+        // One rest pose for every friend, kept in the scene: leaning on the counter, arms on it, head a little to one side.
+        var restPose = PoseOf("IceCreamRest", 5, (typeof(ArmLeft), -0.25f), (typeof(ArmRight), -0.25f), (typeof(Head), 0.12f));
+        var reachPose = PoseOf("IceCreamReach", 12, (typeof(ArmLeft), 1f), (typeof(ArmRight), 1f), (typeof(Head), 0.2f));
         foreach (var (friend, switcher) in CounterFriends.Place<IceCreamBehaviourSwitcher>(kit.Ctx, kit.Root, kit.Camera, FriendFloor, 46f,
                      typeof(global::Dwellton.IceCreamScene), (CharacterCast.Rabbit, -FriendX), (CharacterCast.Cat, FriendX)))
         {
-            friend.AddComponent<IceCreamPuppet>().RestPose = kit.Ctx.Get<Pose>(RestPosePath);
+            friend.AddComponent<IceCreamPuppet>().RestPose = restPose;
             RestPose(switcher);
-            ReachingArms(kit, switcher);
+            ReachingArms(switcher, reachPose);
         }
     }
 
@@ -180,7 +178,7 @@ public static class ParlourScene
     }
 
     /// <summary>Arms of their own: up while a cone is held out to the friend, down again when it is let go.</summary>
-    static void ReachingArms(Kit kit, IceCreamBehaviourSwitcher switcher)
+    static void ReachingArms(IceCreamBehaviourSwitcher switcher, Pose reach)
     {
         var obj = Child(switcher.Transform.Parent!.SceneObject, "Arms");
         var driver = obj.AddComponent<RigBehaviourDriver>();
@@ -190,7 +188,7 @@ public static class ParlourScene
         down.OnlyAddPoses = true;
         var up = Child(obj, "Up").AddComponent<PoseBehaviour>();
         up.OnlyAddPoses = true;
-        up.AddedPoses = new Pose?[] { kit.Ctx.Get<Pose>(ReachPosePath) };
+        up.AddedPoses = new Pose?[] { reach };
         driver.SetStartBehaviour(down);
         switcher.ArmDriver = driver;
         switcher.ArmDownPoseState = down;
