@@ -26,7 +26,7 @@ public static partial class PlaysetMeadow
     {
         var snapping = root.AddComponent<SnappingPieceAcceptor>();
         snapping.AcceptorPriority = 8;
-        // The pads float in front of the road, below where a held piece can go: they reach up to it.
+        // The pads float in front of the road, lower than a held piece can go: they reach up to one held just above it.
         snapping.DistanceLimit = 1.2f;
         snapping.SpeedLimit = 0.8f;
         Supplies(play, camera, material);
@@ -158,6 +158,8 @@ public static partial class PlaysetMeadow
             Part(padObj, "Leaf", LilyPad(), material, new Vector3(0f, -0.02f, 0.05f));
             first ??= pad;
         }
+        // The water's near half, drawn over the floats: a sinking piece goes down into it instead of over the bank.
+        Part(pondObj, "NearWater", NearWater(), material, new Vector3(0f, NearGround - 0.1f - WaterLine, -0.2f));
         floats.AddComponent<SnappingForce>().ForceClamp = 0.5f;
         var driver = floats.AddComponent<PondSocketDriver>();
         driver.Configure(mass: 1f, gravity: 0.004f, floatWeightLimit: 0.02f, floatStiffness: 0.08f, floatDamping: 0.12f, sinkDelay: 1.2f,
@@ -189,6 +191,23 @@ public static partial class PlaysetMeadow
         splash.AttachAudio = Sound(floats, "Splash", sounds.Plip, 0.5f, false);
         pondObj.SetActive(true);
         return first!;
+    }
+
+    /// <summary>The lower part of the pond's water, about the pond's middle, see-through enough to show a sinking piece faintly.</summary>
+    static Mesh NearWater()
+    {
+        var b = new ShapeBuilder();
+        const float top = -0.12f, rx = 2.03f, ry = 0.5f;
+        float a = MathF.Asin(-top / ry);
+        var points = new List<Vector2>();
+        for (int i = 0; i <= 24; i++)
+        {
+            float t = MathF.PI + a + (MathF.PI - 2f * a) * i / 24f;
+            points.Add(new Vector2(rx * MathF.Cos(t), ry * MathF.Sin(t)));
+        }
+        b.Polygon(points.ToArray(), ShapeStyle.Flat(Palette.Teal.WithAlpha(0.72f)));
+        b.Ellipse(new Vector2(0.5f, -0.3f), new Vector2(0.45f, 0.05f), ShapeStyle.Flat(Palette.Mint.WithAlpha(0.45f)));
+        return b.ToMesh("MeadowNearWater");
     }
 
     // ---- the tractor ----

@@ -79,14 +79,15 @@ public sealed class MeadowSpotsTests : IDisposable
     }
 
     [Fact]
-    public void A_piece_let_go_on_the_road_behind_a_free_pad_floats_on_the_pad()
+    public void A_piece_let_go_just_above_the_road_behind_a_free_pad_floats_on_the_pad()
     {
-        // A held piece stays on or above the road, so that is the nearest a finger can bring it to the pads.
+        // A held piece rides on the road when the finger goes lower (and a floored piece snaps nowhere), so held a
+        // little above the road is the nearest a finger can bring it to the pads.
         var pond = EngineObject.FindFirst<PondSocketDriver>()!;
         var freePad = pond.SnappingForce!.Sockets.First(p => p.IsEmpty);
         var peel = SceneObject.Find("BananaPeel")!.GetComponent<Piece>()!;
         Hand.Attach(peel);
-        peel.Moveable!.Position = new Vector2(freePad.Transform.Position.X, PlaysetMeadow.RoadY + 0.3f);
+        peel.Moveable!.Position = new Vector2(freePad.Transform.Position.X, PlaysetMeadow.RoadY + 0.65f);
         peel.Moveable.Velocity = Vector2.Zero;
         DetacherUtil.Detach(Hand, peel);
         Assert.True(freePad.Contains(peel), $"the peel went to {peel.Socketable!.Socket?.Name}");
