@@ -28,6 +28,9 @@ public static class YardProps
             bob.BobWave = new SineWave(0.22f, 1.4f + 0.3f * i, 0.27f * i);
             bee.SetActive(true);
         }
+        // A flowering hedge closes the yard behind the lamp post; the berry bush ends it on the right.
+        var hedge = ScenePart.Make("Hedge", new Vector3(-26.5f, PlaysetYard.GrassHeight, 7.5f), HedgeMesh(), material);
+        hedge.Transform.SetParent(root.Transform, true);
         for (int i = 0; i < s_Flowers.Length; i++)
         {
             var (x, petal) = s_Flowers[i];
@@ -39,6 +42,27 @@ public static class YardProps
             sway.RotationWave = new SineWave(7f, 0.7f + 0.15f * i, 0.2f * i);
             flower.SetActive(true);
         }
+    }
+
+    /// <summary>A long leafy hedge standing on its origin, dotted with little blossoms.</summary>
+    static Mesh HedgeMesh()
+    {
+        var b = new ShapeBuilder();
+        b.SoftShadow(new Vector2(0f, 0.05f), new Vector2(2.2f, 0.25f), 0.22f);
+        ReadOnlySpan<(Vector2, float)> puffs = [(new(-1.6f, 0.6f), 0.65f), (new(-0.8f, 0.95f), 0.85f), (new(0.1f, 1.1f), 0.9f),
+            (new(0.95f, 0.9f), 0.8f), (new(1.7f, 0.55f), 0.6f), (new(-0.3f, 0.5f), 0.6f), (new(0.6f, 0.45f), 0.55f)];
+        b.Blob(puffs, new ShapeStyle(Palette.Darker(Palette.Leaf, 0.08f), 0.08f, 0.22f));
+        var light = ShapeStyle.Flat(Palette.Lighter(Palette.Leaf, 0.3f));
+        foreach (var leaf in new[] { new Vector2(-1.2f, 1.1f), new Vector2(-0.4f, 1.6f), new Vector2(0.5f, 1.5f), new Vector2(1.3f, 1.05f), new Vector2(0.1f, 0.8f) })
+            b.Ellipse(leaf, new Vector2(0.17f, 0.08f), light);
+        var colours = new[] { Palette.Blush, Palette.Cream, Palette.Butter };
+        int k = 0;
+        foreach (var bloom in new[] { new Vector2(-1.5f, 0.8f), new Vector2(-0.7f, 1.35f), new Vector2(0.3f, 1.75f), new Vector2(1.1f, 1.3f), new Vector2(1.8f, 0.7f), new Vector2(-0.1f, 1.0f) })
+        {
+            b.Circle(bloom, 0.08f, ShapeStyle.Flat(colours[k++ % colours.Length]));
+            b.Circle(bloom, 0.03f, ShapeStyle.Flat(Palette.Sun));
+        }
+        return b.ToMesh("Hedge");
     }
 
     /// <summary>A round striped bee with two soft wings, about its middle.</summary>
