@@ -29,7 +29,9 @@ public static class RoomSigns
         string table, string key, float textHeight, Mount mount = Mount.Nails, Material? material = null)
     {
         var board = ScenePart.MakeChild(parent, name, position, BoardMesh(name, size, fill, mount), material ?? new Material { Name = name });
-        Text(board, "Text", new Vector3(0f, -textHeight * 0.04f, -0.05f), textHeight, size.X - Math.Min(size.Y, 0.6f) - 0.1f, ink, table, key);
+        // The text keeps clear of the nails, or of the board's rounded ends.
+        float room = mount == Mount.Nails ? 2f * (NailX(size) - NailRadius - 0.12f) : size.X - 0.5f;
+        Text(board, "Text", new Vector3(0f, -textHeight * 0.04f, -0.05f), textHeight, room, ink, table, key);
         return board;
     }
 
@@ -91,13 +93,14 @@ public static class RoomSigns
         // A soft shine along the top edge.
         b.RoundedRect(new Vector2(0f, size.Y * 0.3f), new Vector2(inset.X - 0.3f, Math.Min(0.1f, size.Y * 0.12f)), 0.05f, ShapeStyle.Flat(Palette.Cream.WithAlpha(0.35f)));
         if (mount == Mount.Nails)
-        {
-            float nailX = size.X / 2f - Math.Min(size.Y, 0.6f) * 0.3f - 0.03f;
             foreach (float side in new[] { -1f, 1f })
-                b.Circle(new Vector2(side * nailX, 0f), 0.055f, new ShapeStyle(Palette.Lighter(edge, 0.35f), 0.02f, 0.4f, edge));
-        }
+                b.Circle(new Vector2(side * NailX(size), 0f), NailRadius, new ShapeStyle(Palette.Lighter(edge, 0.35f), 0.02f, 0.4f, edge));
         return b.ToMesh(name + "Board");
     }
+
+    const float NailRadius = 0.055f;
+
+    static float NailX(Vector2 size) => size.X / 2f - Math.Min(size.Y, 0.6f) * 0.3f - 0.03f;
 
     static Vector2[] Strip(Vector2 from, Vector2 to, float halfWidth)
     {

@@ -142,6 +142,39 @@ public sealed class RoomStringsTests : IDisposable
         Assert.Equal(englishSize, text.CharacterSize);
     }
 
+    [Fact]
+    public void Each_tub_names_its_own_flavour_and_a_new_tub_names_the_next()
+    {
+        UseLang("fr_FR.UTF-8");
+        OpenRoom(IceCreamPath, "Sign/Text");
+        var french = Entries(RoomStrings.IceCream, "fr");
+        var seen = new HashSet<string>();
+        var before = new Dictionary<IcecreamBowl, IcecreamConfig>();
+        for (int frame = 0; frame < 600; frame++)
+        {
+            m_Host.Step();
+            var now = new Dictionary<IcecreamBowl, IcecreamConfig>();
+            foreach (var tub in EngineObject.FindAll<IcecreamBowl>())
+            {
+                if (tub.IcecreamConfig is not { } config) continue;
+                now[tub] = config;
+                // A tub filled late in a frame is named by the next.
+                if (!before.TryGetValue(tub, out var last) || last != config) continue;
+                var label = tub.Transform.Find("Picture/Label")!.SceneObject;
+                var flavour = config.SceneObject.Name["Flavour".Length..];
+                Assert.True(label.ActiveInHierarchy, $"the {flavour} tub shows no label");
+                Assert.Equal(french["Flavour." + flavour].Values[0], label.GetComponent<TextMesh>()!.Text);
+                seen.Add(flavour);
+            }
+            before = now;
+            // A tub emptied by hand sinks and the next rises with a flavour of its own.
+            if (frame == 240) foreach (var tub in EngineObject.FindAll<IcecreamBowl>()) tub.BallsLeft = 0;
+        }
+        Assert.True(seen.Count >= 3, $"only [{string.Join(", ", seen)}] were seen");
+    }
+
+    static string IceCreamPath => Dwellton.Content.Rooms.PlaceholderRooms.PathOf(Dwellton.Content.Rooms.IceCream.ParlourScene.Floor);
+
     TextMesh OpenRoom(string scene, string sign)
     {
         foreach (var name in new[] { GameContentInfo.ResourceBundle, GameContentInfo.SceneBundle })

@@ -206,6 +206,8 @@ public static class GardenArt
     }
 
     /// <summary>A seed packet, its middle at the origin, in the kind's colour with a picture of its fruit.</summary>
+    public static readonly Vector2 PacketLabelAt = new(0f, -0.44f);
+
     public static Mesh Packet(Color color, Color fruit)
     {
         var b = new ShapeBuilder();
@@ -214,7 +216,7 @@ public static class GardenArt
         b.RoundedRect(new Vector2(0f, -0.05f), new Vector2(0.66f, 0.62f), 0.2f, ShapeStyle.Flat(Palette.Cream));
         b.Circle(new Vector2(0f, -0.08f), 0.2f, new ShapeStyle(fruit, 0.04f, 0.25f));
         b.Ellipse(new Vector2(0.1f, 0.16f), new Vector2(0.1f, 0.05f), ShapeStyle.Flat(Palette.Leaf));
-        b.RoundedRect(new Vector2(0f, -0.42f), new Vector2(0.5f, 0.06f), 0.03f, ShapeStyle.Flat(Palette.Darker(color, 0.3f)));
+        // The kind's name goes under the picture (a text of the room's string table).
         return b.ToMesh("GardenPacket");
     }
 
@@ -387,16 +389,17 @@ public static class GardenArt
         return b.ToMesh("GardenButterfly");
     }
 
-    /// <summary>The room sign on its post: a sprouting seed and the floor's number.</summary>
+    /// <summary>The room sign on its post, a flower on its corner; the room's name goes on the board (a text of the room's string table).</summary>
     public static Mesh Sign()
     {
         var b = new ShapeBuilder();
         var color = Building.BuildingArt.FloorColors[3];
         b.SoftShadow(new Vector2(0f, -1.45f), new Vector2(0.8f, 0.15f));
         b.RoundedRect(new Vector2(0f, -0.8f), new Vector2(0.16f, 1.3f), 0.06f, new ShapeStyle(Palette.Bark, 0.04f));
-        b.RoundedRect(Vector2.Zero, new Vector2(1.8f, 1.1f), 0.3f, new ShapeStyle(Palette.Cream, 0.07f, 0.12f, Palette.OutlineOf(color)));
-        Building.BuildingArt.Icon(b, 3, new Vector2(0.35f, 0f), 0.7f);
-        Building.BuildingArt.Digit(b, 3, new Vector2(-0.45f, 0f), 0.45f, ShapeStyle.Flat(Palette.Ink));
+        b.RoundedRect(Vector2.Zero, SignSize, 0.3f, new ShapeStyle(Palette.Cream, 0.07f, 0.12f, Palette.OutlineOf(color)));
+        Building.BuildingArt.Icon(b, 3, new Vector2(-SignSize.X / 2f + 0.12f, SignSize.Y / 2f - 0.02f), 0.42f);
         return b.ToMesh("GardenSign");
     }
+
+    public static readonly Vector2 SignSize = new(2f, 0.9f);
 }

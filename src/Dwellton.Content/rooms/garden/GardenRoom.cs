@@ -4,6 +4,7 @@ using Dwellton.Content.Build;
 using Dwellton.Content.Building;
 using Dwellton.Content.Graphs;
 using Dwellton.Content.Shell;
+using Dwellton.Content.Strings;
 using Dwellton.Depth;
 using Dwellton.FSM;
 using Dwellton.Utils;
@@ -164,7 +165,8 @@ public static partial class GardenRoom
         w.Part(yard, "Tree", new Vector3(-7.6f, GardenArt.GroundY + 0.45f, 28f), GardenArt.Tree());
         w.Part(yard, "Shrubs", new Vector3(0f, 0f, 26f), GardenArt.Shrubs());
         w.Part(yard, "Lawn", new Vector3(0f, 0f, 24f), GardenArt.Lawn());
-        var sign = w.Part(yard, "Sign", new Vector3(7.9f, -0.45f, 22f), GardenArt.Sign());
+        var sign = w.Part(yard, "Sign", new Vector3(7.55f, -0.45f, 22f), GardenArt.Sign());
+        RoomSigns.Text(sign, "Text", new Vector3(0.08f, -0.03f, -0.05f), 0.5f, GardenArt.SignSize.X - 0.45f, Palette.Darker(Palette.Leaf, 0.45f), RoomStrings.Garden, "Sign");
         var signBounce = sign.AddComponent<BounceScale>();
         signBounce.Configure(new Vector3(1f, 1f, 0f), false, 1f);
         w.Touchable(sign, Vector2.Zero, new Vector2(0.95f, 0.6f));

@@ -121,6 +121,11 @@ public static class ParlourArt
 
     // ---- tubs, scoops and cones ----
 
+    public static readonly Vector2 TubLabelAt = new(0f, -0.17f);
+
+    /// <summary>Where a topping bottle's name sits on its picture.</summary>
+    public static readonly Vector2 BottleLabelAt = new(0f, 0.43f);
+
     /// <summary>Frame <paramref name="frame"/> of a tub: full at 0, scraped empty at the last.</summary>
     public static Mesh Tub(Flavour f, int frame)
     {
@@ -138,7 +143,9 @@ public static class ParlourArt
             b.Ellipse(new Vector2(-0.25f, 0.12f + fill * 0.25f), new Vector2(0.14f, 0.05f), ShapeStyle.Flat(Color.White.WithAlpha(0.5f)));
         }
         b.RoundedRect(new Vector2(0f, 0.05f), new Vector2(1.6f, 0.12f), 0.06f, Style(Hex(0xF2F6FB), 0.04f));
-        b.RoundedRect(new Vector2(0f, -0.35f), new Vector2(1.1f, 0.32f), 0.1f, Style(color, 0.03f));
+        // A label in the flavour's colour; its name goes on the cream (a text of the room's string table).
+        b.RoundedRect(new Vector2(0f, TubLabelAt.Y), new Vector2(1.3f, 0.36f), 0.12f, Style(color, 0.03f));
+        b.RoundedRect(new Vector2(0f, TubLabelAt.Y), new Vector2(1.16f, 0.25f), 0.08f, ShapeStyle.Flat(Palette.Cream));
         return b.ToMesh($"Tub{f}{frame}");
     }
 
@@ -255,6 +262,7 @@ public static class ParlourArt
                 var p = new Vector2(((k * 37) % 11 - 5) * 0.055f * (w / 0.85f), 0.2f + (k * 13 % 10) * 0.07f);
                 b.Polygon(Rotated(p, new Vector2(0.06f, 0.022f), k * 0.9f), new ShapeStyle(s_Sprinkle[k % s_Sprinkle.Length], 0f, 0f));
             }
+            b.RoundedRect(new Vector2(0f, BottleLabelAt.Y), new Vector2(w * 0.92f, 0.3f), 0.1f, Style(Palette.Cream, 0.03f));
             b.RoundedRect(new Vector2(0f, 1.3f), new Vector2(w * 0.9f, 0.3f), 0.13f, Style(Palette.Berry, 0.05f));
             for (int k = -1; k <= 1; k++) b.Circle(new Vector2(k * 0.14f, 1.34f), 0.03f, ShapeStyle.Flat(Palette.Ink));
             return b.ToMesh($"BottleSprinkles{(squeezed ? "Squeezed" : "")}");
@@ -264,10 +272,10 @@ public static class ParlourArt
         b.RoundedRect(new Vector2(0f, 1.52f), new Vector2(0.42f, 0.26f), 0.1f, Style(Palette.Cream, 0.04f));
         Span<Vector2> nozzle = stackalloc Vector2[] { new(-0.11f, 1.62f), new(0.11f, 1.62f), new(0.04f, 1.94f), new(-0.04f, 1.94f) };
         b.Polygon(nozzle, Style(Palette.Cream, 0.03f));
-        b.RoundedRect(new Vector2(0f, 0.7f), new Vector2(w * 0.86f, 0.5f), 0.14f, Style(Palette.Cream, 0.03f));
-        // A little scoop on the label, in the syrup's colour.
-        b.Circle(new Vector2(0f, 0.76f), 0.14f, Style(c, 0.03f));
-        Span<Vector2> labelCone = stackalloc Vector2[] { new(-0.1f, 0.68f), new(0.1f, 0.68f), new(0f, 0.5f) };
+        b.RoundedRect(new Vector2(0f, 0.63f), new Vector2(w * 0.9f, 0.7f), 0.16f, Style(Palette.Cream, 0.03f));
+        // A little scoop over the bottle's name, in the syrup's colour.
+        b.Circle(new Vector2(0f, 0.87f), 0.13f, Style(c, 0.03f));
+        Span<Vector2> labelCone = stackalloc Vector2[] { new(-0.09f, 0.8f), new(0.09f, 0.8f), new(0f, 0.62f) };
         b.Polygon(labelCone, Style(Waffle, 0.02f));
         b.Ellipse(new Vector2(-w * 0.28f, 1.1f), new Vector2(0.07f, 0.22f), ShapeStyle.Flat(Color.White.WithAlpha(0.4f)));
         return b.ToMesh($"Bottle{t}{(squeezed ? "Squeezed" : "")}");

@@ -5,6 +5,7 @@ using Dwellton.Content.Building;
 using Dwellton.Content.Characters;
 using Dwellton.Content.Graphs;
 using Dwellton.Content.Shell;
+using Dwellton.Content.Strings;
 using Dwellton.Depth;
 using Dwellton.FSM;
 using Dwellton.FSM.Puppet;
@@ -90,6 +91,8 @@ public static class ParlourScene
         var kit = new Kit(building);
         var root = kit.Root;
         kit.Part(root, "Wall", new Vector3(0f, 0f, 60f), Wall());
+        RoomSigns.Board(root, "Sign", new Vector3(0f, 0.3f, 59f), new Vector2(3.2f, 0.85f), Palette.Butter, Palette.Darker(Palette.Berry, 0.35f),
+            RoomStrings.IceCream, "Sign", 0.52f, material: kit.Material);
         kit.Part(root, "Awning", new Vector3(0f, 0f, 55f), Awning());
         kit.Part(root, "CounterTop", new Vector3(0f, 0f, 44f), CounterBack());
         kit.Part(root, "CounterFront", new Vector3(0f, 0f, 38f), CounterFront());
@@ -227,6 +230,17 @@ public static class ParlourScene
             return (Transform?)place.Transform;
         }).ToArray();
         manager.Prefab_IcecreamBowl = TubTemplate(kit, ScoopTemplate(kit));
+        FlavourLabel(manager.Prefab_IcecreamBowl, manager);
+    }
+
+    /// <summary>The tub's flavour by name, on its label.</summary>
+    static void FlavourLabel(SceneObject tub, IcecreamBowlManager manager)
+    {
+        var picture = tub.Transform.Find("Picture")!.SceneObject;
+        var label = picture.AddComponent<TubLabel>();
+        label.Tub = tub.GetComponent<IcecreamBowl>();
+        label.Text = RoomSigns.Text(picture, "Label", new Vector3(TubLabelAt, -0.05f), 0.22f, 1.05f, Palette.Ink, RoomStrings.IceCream, "Flavour." + Flavours[0]);
+        label.SetKinds(manager.IcecreamConfigs.ToArray<Component?>(), Flavours.Select(f => "Flavour." + f).ToArray());
     }
 
     static SceneObject TubTemplate(Kit kit, SceneObject scoop)
@@ -447,6 +461,7 @@ public static class ParlourScene
         bottle.MeshAnimator = parts.Animator;
         bottle.DispenseSpawnPosition = parts.Nozzle.AddComponent<Layer>();
 
+        RoomSigns.Text(parts.Animator.SceneObject, "Label", new Vector3(BottleLabelAt, -0.05f), 0.19f, 0.66f, Palette.Ink, RoomStrings.IceCream, "Syrup." + t);
         // The machine sits on the nozzle, so it turns over with the bottle.
         var (_, _, away) = BottleMachine(parts, parts.Nozzle.Transform, a => { a.MoveSpace = MoverSpace.Self; a.Position = Vector3.Zero; },
             squeeze => squeeze.Action<SA_IcecreamBottleDispense>(),

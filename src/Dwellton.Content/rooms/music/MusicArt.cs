@@ -59,16 +59,16 @@ public static class MusicArt
         return b.ToMesh("MusicFloor");
     }
 
+    /// <summary>The poster: a big note, with the room's name under it (a text of the room's string table).</summary>
     public static Mesh Poster()
     {
         var b = new ShapeBuilder();
         b.SoftShadow(new Vector2(0.06f, -0.08f), new Vector2(0.9f, 1.1f), 0.16f);
         b.RoundedRect(Vector2.Zero, new Vector2(1.6f, 2.1f), 0.12f, new ShapeStyle(Palette.Cream, 0.06f, 0.1f));
-        // A big note.
-        b.Circle(new Vector2(-0.2f, -0.4f), 0.3f, ShapeStyle.Flat(Palette.Berry));
-        b.RoundedRect(new Vector2(0.05f, 0.15f), new Vector2(0.1f, 1.1f), 0.05f, ShapeStyle.Flat(Palette.Berry));
-        b.RoundedRect(new Vector2(0.3f, 0.62f), new Vector2(0.5f, 0.14f), 0.07f, ShapeStyle.Flat(Palette.Berry));
-        foreach (var p in new Vector2[] { new(-0.55f, 0.75f), new(0.55f, -0.7f) })
+        b.Circle(new Vector2(-0.18f, -0.1f), 0.27f, ShapeStyle.Flat(Palette.Berry));
+        b.RoundedRect(new Vector2(0.04f, 0.37f), new Vector2(0.1f, 0.96f), 0.05f, ShapeStyle.Flat(Palette.Berry));
+        b.RoundedRect(new Vector2(0.29f, 0.78f), new Vector2(0.5f, 0.14f), 0.07f, ShapeStyle.Flat(Palette.Berry));
+        foreach (var p in new Vector2[] { new(-0.55f, 0.75f), new(0.52f, -0.15f) })
             b.Polygon(BuildingArt.Star(p, 0.16f, 0.07f), ShapeStyle.Flat(Palette.Sun));
         return b.ToMesh("MusicPoster");
     }
@@ -92,17 +92,18 @@ public static class MusicArt
         return b.ToMesh("Radio");
     }
 
+    /// <summary>The "On air" sign with a round lamp at each end; its words are a text of the room's string table.</summary>
     public static Mesh Sign(bool lit)
     {
         var b = new ShapeBuilder();
         var fill = lit ? Palette.Berry : Palette.Darker(Palette.Berry, 0.55f);
-        if (lit) b.Glow(Vector2.Zero, new Vector2(1.3f, 0.65f), Palette.Blush, 0.35f);
-        b.RoundedRect(Vector2.Zero, new Vector2(1.9f, 0.7f), 0.3f, new ShapeStyle(fill, 0.07f, 0.2f));
-        // Two round lamps and a wave between them.
-        foreach (float x in new[] { -0.6f, 0.6f }) b.Circle(new Vector2(x, 0f), 0.16f, ShapeStyle.Flat(lit ? Palette.Sun : Palette.Darker(Palette.Sun, 0.5f)));
-        b.Arc(new Vector2(0f, -0.2f), 0.3f, 0.06f, 30f, 150f, lit ? Palette.Cream : Palette.Darker(Palette.Cream, 0.5f));
+        if (lit) b.Glow(Vector2.Zero, new Vector2(1.6f, 0.7f), Palette.Blush, 0.35f);
+        b.RoundedRect(Vector2.Zero, new Vector2(SignSize.X, SignSize.Y), 0.3f, new ShapeStyle(fill, 0.07f, 0.2f));
+        foreach (float x in new[] { -1f, 1f }) b.Circle(new Vector2(x * (SignSize.X / 2f - 0.24f), 0f), 0.12f, ShapeStyle.Flat(lit ? Palette.Sun : Palette.Darker(Palette.Sun, 0.5f)));
         return b.ToMesh(lit ? "SignLit" : "SignDark");
     }
+
+    public static readonly Vector2 SignSize = new(2.5f, 0.72f);
 
     public static Mesh StageLight(Color color)
     {

@@ -5,6 +5,7 @@ using Dwellton.Content.Building;
 using Dwellton.Content.Characters;
 using Dwellton.Content.Graphs;
 using Dwellton.Content.Shell;
+using Dwellton.Content.Strings;
 using Dwellton.Depth;
 using Dwellton.Exercise;
 using Dwellton.FSM;
@@ -84,7 +85,8 @@ public static class MusicRoom
         var material = new Material { Name = "MusicRoom" };
         ScenePart.MakeChild(root, "Room", new Vector3(0f, 0f, 30f), MusicArt.Room(FloorY), material);
         ScenePart.MakeChild(root, "MusicFloor", new Vector3(0f, 0f, 20f), MusicArt.Floor(FloorY), material);
-        ScenePart.MakeChild(root, "Poster", new Vector3(-6.9f, 2.4f, 25f), MusicArt.Poster(), material);
+        var poster = ScenePart.MakeChild(root, "Poster", new Vector3(-6.9f, 2.4f, 25f), MusicArt.Poster(), material);
+        RoomSigns.Text(poster, "Text", new Vector3(0f, -0.68f, -0.05f), 0.4f, 1.36f, Palette.Darker(Palette.Berry, 0.3f), RoomStrings.Music, "Poster");
 
         var floors = Node(root, "Floors", Vector3.Zero);
         floors.AddComponent<FloorManager>();
@@ -167,6 +169,8 @@ public static class MusicRoom
         return radio;
     }
 
+    static readonly Color SignWordsDark = Palette.Darker(Palette.Cream, 0.5f);
+
     static void BuildShow(SceneObject root, PuppetMusicManager manager, Material material)
     {
         var sign = ScenePart.MakeChild(root, "OnAir", new Vector3(SignAt, 24f), MusicArt.Sign(false), material);
@@ -174,6 +178,10 @@ public static class MusicRoom
         show.Sign = sign.GetComponent<MeshFilter>();
         show.SignLit = MusicArt.Sign(true);
         show.SignDark = sign.GetComponent<MeshFilter>()!.SharedMesh;
+        var words = RoomSigns.Text(sign, "Text", new Vector3(0f, -0.02f, -0.05f), 0.42f, MusicArt.SignSize.X - 0.95f, SignWordsDark, RoomStrings.Music, "OnAir");
+        show.SignText = words.GetComponent<TextMesh>();
+        show.SignTextLit = Palette.Cream;
+        show.SignTextDark = SignWordsDark;
         var colours = new[] { Palette.Sun, Palette.Blush, Palette.Mint, Palette.Lilac };
         show.Lights = colours.Select((c, i) =>
         {

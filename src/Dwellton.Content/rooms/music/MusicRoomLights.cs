@@ -10,6 +10,9 @@ public class MusicRoomLights : Behaviour
     [Serialized] MeshFilter? m_Sign;
     [Serialized] Mesh? m_SignLit;
     [Serialized] Mesh? m_SignDark;
+    [Serialized] TextMesh? m_SignText;
+    [Serialized] Color m_SignTextLit = Color.White;
+    [Serialized] Color m_SignTextDark = Color.Gray;
     [Serialized] BounceScale?[] m_Lights = Array.Empty<BounceScale?>();
     [Serialized] Transform? m_MirrorBall;
     int m_NextLight;
@@ -18,6 +21,9 @@ public class MusicRoomLights : Behaviour
     public MeshFilter? Sign { get => m_Sign; set => m_Sign = value; }
     public Mesh? SignLit { get => m_SignLit; set => m_SignLit = value; }
     public Mesh? SignDark { get => m_SignDark; set => m_SignDark = value; }
+    public TextMesh? SignText { get => m_SignText; set => m_SignText = value; }
+    public Color SignTextLit { get => m_SignTextLit; set => m_SignTextLit = value; }
+    public Color SignTextDark { get => m_SignTextDark; set => m_SignTextDark = value; }
     public BounceScale?[] Lights { get => m_Lights; set => m_Lights = value ?? Array.Empty<BounceScale?>(); }
     public Transform? MirrorBall { get => m_MirrorBall; set => m_MirrorBall = value; }
     public bool IsLit { get; private set; }
@@ -27,6 +33,7 @@ public class MusicRoomLights : Behaviour
     {
         IsLit = true;
         if (m_Sign.Exists()) m_Sign.SharedMesh = m_SignLit;
+        if (m_SignText.Exists()) m_SignText.Color = m_SignTextLit;
     }
 
     [SceneEventMethod]
@@ -34,6 +41,7 @@ public class MusicRoomLights : Behaviour
     {
         IsLit = false;
         if (m_Sign.Exists()) m_Sign.SharedMesh = m_SignDark;
+        if (m_SignText.Exists()) m_SignText.Color = m_SignTextDark;
     }
 
     /// <summary>One stage light after another pops on each beat.</summary>

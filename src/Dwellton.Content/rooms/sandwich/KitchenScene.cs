@@ -5,6 +5,7 @@ using Dwellton.Content.Building;
 using Dwellton.Content.Characters;
 using Dwellton.Content.Graphs;
 using Dwellton.Content.Shell;
+using Dwellton.Content.Strings;
 using Dwellton.Depth;
 using Dwellton.FSM;
 using Dwellton.FSM.Puppet;
@@ -77,6 +78,8 @@ public static class KitchenScene
         var root = kit.Root;
         kit.Part(root, "Wall", new Vector3(0f, 0f, 60f), Wall());
         kit.Part(root, "Shelves", new Vector3(0f, 0f, 58f), Shelf());
+        RoomSigns.Board(root, "Sign", new Vector3(5.75f, 3.95f, 57.5f), new Vector2(3.1f, 0.95f), Palette.Butter, Palette.Ink,
+            RoomStrings.Sandwich, "Sign", 0.56f, material: kit.Material);
         kit.Part(root, "Window", new Vector3(0f, 0f, 57f), Window());
         kit.Part(root, "Counter", new Vector3(0f, 0f, 40f), Counter());
 
@@ -325,6 +328,8 @@ public static class KitchenScene
         manager.CondimentsRight = s_Right.Select(t => (CondimentDispenser?)BottleOf(kit, t, SpawnSide.Right, manager.SpawnPositionRight, bottleLayer, drops, spawner)).ToArray();
     }
 
+    static string LabelKey(CondimentType type) => type == CondimentType.Sirracha ? "ChiliSauce" : type.ToString();
+
     static CondimentDispenser BottleOf(CounterRoom kit, CondimentType type, SpawnSide side, Transform place, Layer bottleLayer, Layer drops, SandwichStackObjectSpawner spawner)
     {
         var splat = SplatTemplate(kit, type);
@@ -341,6 +346,7 @@ public static class KitchenScene
         bottle.BottleMeshAnimator = parts.Animator;
         bottle.DispensePosition = parts.Nozzle.Transform;
         bottle.Layer_CondimentDispense = parts.Nozzle.AddComponent<Layer>();
+        RoomSigns.Text(parts.Animator.SceneObject, "Label", new Vector3(BottleLabelAt(type), -0.05f), 0.21f, 0.7f, BottleLabelInk(type), RoomStrings.Sandwich, "Bottle." + LabelKey(type));
         bottle.Layer_CondimentDrop = drops;
         bottle.DispensePrefab = dropTemplate;
 

@@ -321,6 +321,12 @@ public static class SandwichArt
 
     // ---- bottles ----
 
+    /// <summary>Where the bottle's name sits on its picture.</summary>
+    public static Vector2 BottleLabelAt(CondimentType type) => type is CondimentType.Salt or CondimentType.Pepper ? new(0f, 0.72f) : new(0f, 0.49f);
+
+    /// <summary>The name's colour: on the shakers' bands, or on the sauce bottles' cream labels.</summary>
+    public static Color BottleLabelInk(CondimentType type) => type is CondimentType.Salt or CondimentType.Pepper ? Palette.Cream : Palette.Ink;
+
     /// <summary>A squeeze bottle standing on y = 0, nozzle down when held; frame 1 squeezed (pinched in).</summary>
     public static Mesh Bottle(CondimentType type, bool squeezed)
     {
@@ -336,8 +342,8 @@ public static class SandwichArt
             b.RoundedRect(new Vector2(0f, 0.45f), new Vector2(w - 0.2f, 0.8f), 0.22f, ShapeStyle.Flat(type == CondimentType.Salt ? Color.White : Hex(0x4A4458)));
             b.RoundedRect(new Vector2(0f, 1.32f), new Vector2(w * 0.9f, 0.32f), 0.14f, Style(Hex(0xC8D2E0), 0.05f));
             for (int k = -1; k <= 1; k++) b.Circle(new Vector2(k * 0.15f, 1.36f), 0.03f, ShapeStyle.Flat(Palette.Ink));
-            b.RoundedRect(new Vector2(0f, 0.72f), new Vector2(w * 0.85f, 0.34f), 0.1f, Style(type == CondimentType.Salt ? Palette.Teal : Palette.Coral, 0.03f));
-            b.Circle(new Vector2(0f, 0.72f), 0.1f, ShapeStyle.Flat(type == CondimentType.Salt ? Color.White : Palette.Ink));
+            // The band carries the shaker's name (a text of the room's string table).
+            b.RoundedRect(new Vector2(0f, BottleLabelAt(type).Y), new Vector2(w * 0.88f, 0.34f), 0.1f, Style(type == CondimentType.Salt ? Palette.Teal : Palette.Coral, 0.03f));
         }
         else
         {
@@ -345,8 +351,9 @@ public static class SandwichArt
             b.RoundedRect(new Vector2(0f, 1.55f), new Vector2(0.44f, 0.28f), 0.1f, Style(type == CondimentType.Mustard ? Palette.Coral : Palette.Butter, 0.04f));
             Span<Vector2> nozzle = stackalloc Vector2[] { new(-0.12f, 1.66f), new(0.12f, 1.66f), new(0.04f, 1.98f), new(-0.04f, 1.98f) };
             b.Polygon(nozzle, Style(type == CondimentType.Mustard ? Palette.Coral : Palette.Butter, 0.03f));
-            b.RoundedRect(new Vector2(0f, 0.72f), new Vector2(w * 0.86f, 0.5f), 0.14f, Style(Palette.Cream, 0.03f));
-            Label(b, type, new Vector2(0f, 0.72f));
+            // A picture of what is inside over the bottle's name (a text of the room's string table).
+            b.RoundedRect(new Vector2(0f, 0.64f), new Vector2(w * 0.9f, 0.7f), 0.16f, Style(Palette.Cream, 0.03f));
+            Label(b, type, new Vector2(0f, 0.82f));
             b.Ellipse(new Vector2(-w * 0.28f, 1.1f), new Vector2(0.07f, 0.22f), ShapeStyle.Flat(Color.White.WithAlpha(0.4f)));
         }
         return b.ToMesh($"Bottle{type}{(squeezed ? "Squeezed" : "")}");
