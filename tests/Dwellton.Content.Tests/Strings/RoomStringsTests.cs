@@ -1,5 +1,6 @@
 using System.Globalization;
 using Dwellton.Content.Rooms.Exercise;
+using Dwellton.Content.Rooms.Garden;
 using Dwellton.Content.Rooms.Puzzles;
 using Dwellton.Content.Shell;
 using Dwellton.Content.Strings;
@@ -106,6 +107,7 @@ public sealed class RoomStringsTests : IDisposable
         { "ja_JP.UTF-8", PuzzleRoom.Path, "Sign/Text", "パズル" },
         { "de_DE.UTF-8", PuzzleRoom.Path, "Sign/Text", "Puzzles" },
         { "pt_BR.UTF-8", PuzzleRoom.Path, "Sign/Text", "Quebra-cabeças" },
+        { "ja_JP.UTF-8", GardenRoom.Path, "Backyard/Sign/Text", "おにわ" },
         { "ru_RU.UTF-8", GymScene.Path, "Banner/Text", "Спортзал" },
         { "zh_TW.UTF-8", GymScene.Path, "Banner/Text", "健身房" },
         // A language the game does not ship falls back to English.
@@ -122,6 +124,16 @@ public sealed class RoomStringsTests : IDisposable
         Assert.Equal(expected, text.Text);
         var localized = text.GetComponent<LocalizedTextMesh>()!;
         Assert.True(text.TextRect.Width <= localized.MaxWidth + 1e-4f, $"'{text.Text}' is {text.TextRect.Width} wide on a board that holds {localized.MaxWidth}");
+        // Board and text are whole on the screen.
+        var camera = Camera.Main!;
+        float halfHeight = camera.OrthographicSize, halfWidth = halfHeight * camera.Aspect;
+        var middle = camera.Transform.Position;
+        foreach (var part in new[] { text.SceneObject, text.Transform.Parent!.SceneObject })
+        {
+            var bounds = part.GetComponent<MeshRenderer>()!.Bounds;
+            Assert.True(bounds.Min.X >= middle.X - halfWidth && bounds.Max.X <= middle.X + halfWidth && bounds.Min.Y >= middle.Y - halfHeight && bounds.Max.Y <= middle.Y + halfHeight,
+                $"{part.Name} reaches out of the picture: {bounds.Min}..{bounds.Max}");
+        }
         Assert.Empty(Complaints());
     }
 
