@@ -35,24 +35,25 @@ public static class MusicInstruments
 
     public static string TemplatePath(string name) => $"{Folder}{name}.prefab";
 
-    const PuppetAttachLayerGroup Front = PuppetAttachLayerGroup.PartFront;
+    // Held against the body, in front of the belly as well.
+    const PuppetAttachLayerGroup Front = PuppetAttachLayerGroup.PartFront, Body = PuppetAttachLayerGroup.PuppetFront;
 
     /// <summary>The first five lie on the rug at the start; the rest come from the shelves once the music plays.</summary>
     public static readonly InstrumentKind[] Kinds =
     {
-        new("Drum", typeof(Drum), Grip.BothHands, PuppetAttachPart.Torso, Front, new(0f, -0.25f), 0f, 0f, typeof(LookExertionExpression), typeof(SurprisedExpression), new(0.55f, 0.4f)),
+        new("Drum", typeof(Drum), Grip.BothHands, PuppetAttachPart.Torso, Body, new(0f, -0.25f), 0f, 0f, typeof(LookExertionExpression), typeof(SurprisedExpression), new(0.55f, 0.4f)),
         new("Tambourine", typeof(Tambourine), Grip.RightHand, PuppetAttachPart.RightHand, Front, new(0.05f, -0.1f), 0f, 0f, typeof(SingExpression), typeof(SingTapExpression), new(0.45f, 0.45f)),
         new("Trumpet", typeof(Trumpet), Grip.Mouth, PuppetAttachPart.Head, Front, new(0.5f, 0f), 10f, 0.15f, typeof(OohExpression), typeof(OohExpression), new(0.6f, 0.35f)),
         new("Triangle", typeof(Triangle), Grip.LeftHand, PuppetAttachPart.LeftHand, Front, new(-0.05f, -0.3f), 0f, 0f, typeof(ContentExpression), typeof(SingTapExpression), new(0.45f, 0.45f)),
-        new("Bongos", typeof(Bongos), Grip.BothHands, PuppetAttachPart.Torso, Front, new(0f, -0.4f), 0f, 0f, typeof(LookExcitedExpression), typeof(SurprisedExpression), new(0.55f, 0.4f)),
+        new("Bongos", typeof(Bongos), Grip.BothHands, PuppetAttachPart.Torso, Body, new(0f, -0.4f), 0f, 0f, typeof(LookExcitedExpression), typeof(SurprisedExpression), new(0.55f, 0.4f)),
         new("RubberDuckie", typeof(RubberDuckie), Grip.RightHand, PuppetAttachPart.RightHand, Front, new(0.05f, 0.05f), 0f, 0f, typeof(SurprisedExpression), typeof(RaspberryExpression), new(0.45f, 0.4f)),
         new("Microphone", typeof(Microphone), Grip.RightHand, PuppetAttachPart.RightHand, Front, new(0f, 0.1f), 20f, 0.1f, typeof(SingExpression), typeof(SingTapExpression), new(0.35f, 0.5f)),
         new("Crab", typeof(Crab), Grip.Head, PuppetAttachPart.Head, Front, new(0f, 1.05f), 0f, 0f, typeof(WinceExpression), typeof(SurprisedExpression), new(0.55f, 0.4f)),
         new("Horn", typeof(Horn), Grip.RightHand, PuppetAttachPart.RightHand, Front, new(0.2f, 0f), 10f, 0f, typeof(LookExcitedExpression), typeof(OohExpression), new(0.55f, 0.35f)),
         new("WhoopieCushion", typeof(WhoopieCushion), Grip.Seat, PuppetAttachPart.Hips, PuppetAttachLayerGroup.PuppetFront, new(0f, -0.3f), 0f, 0f, typeof(RaspberryExpression), typeof(MiffedExpression), new(0.55f, 0.4f)),
         new("Cymbal", typeof(Cymbal), Grip.RightHand, PuppetAttachPart.RightHand, Front, new(0.1f, 0.1f), 0f, 0.3f, typeof(WinceExpression), typeof(SurprisedExpression), new(0.55f, 0.35f)),
-        new("Guitar", typeof(Guitar), Grip.BothHands, PuppetAttachPart.Torso, Front, new(0f, 0.05f), 25f, 0f, typeof(SingExpression), typeof(ContentExpression), new(0.65f, 0.4f)),
-        new("Accordion", typeof(Accordion), Grip.BothHands, PuppetAttachPart.Torso, Front, new(0f, -0.15f), 0f, 0f, typeof(ContentExpression), typeof(SingTapExpression), new(0.55f, 0.4f)),
+        new("Guitar", typeof(Guitar), Grip.BothHands, PuppetAttachPart.Torso, Body, new(0f, 0.05f), 25f, 0f, typeof(SingExpression), typeof(ContentExpression), new(0.65f, 0.4f)),
+        new("Accordion", typeof(Accordion), Grip.BothHands, PuppetAttachPart.Torso, Body, new(0f, -0.15f), 0f, 0f, typeof(ContentExpression), typeof(SingTapExpression), new(0.55f, 0.4f)),
     };
 
     public const int LyingCount = 5;

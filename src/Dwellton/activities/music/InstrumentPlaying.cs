@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Dwellton.FSM;
 using Dwellton.Puppet;
@@ -112,7 +111,6 @@ namespace Dwellton.Puppet
         [Serialized, Implements(typeof(Component), typeof(IRigBehaviour))] Component? m_OtherBehaviours;
         [Serialized] AudioSource? m_AudioSource;
 
-        CoroutineHelper? m_Coroutines;
         Instrument? m_Instrument;
         PuppetMaster? m_Puppet;
         PuppetSoloMusic? m_SoloMusic;
@@ -147,7 +145,6 @@ namespace Dwellton.Puppet
         public AudioSource AudioSource
             => m_AudioSource.Exists() ? m_AudioSource : m_AudioSource = GetComponentInChildren<AudioSource>(includeInactive: true) ?? SceneObject.AddComponent<AudioSource>();
 
-        CoroutineHelper Coroutines => m_Coroutines ??= new CoroutineHelper(this);
 
         public Instrument? Instrument
         {
@@ -205,7 +202,10 @@ namespace Dwellton.Puppet
                 poser.RemovePoseSettings(IdlePose);
                 poser.RemovePoseSettings(WaitingPose);
                 poser.RemovePoseSettings(BeatPose);
+                if (m_HeldBeatPoses != null)
+                    foreach (var (pose, _) in m_HeldBeatPoses) poser.RemovePoseSettings(pose);
             }
+            m_HeldBeatPoses?.Clear();
             ForSprings(false);
             if (m_ExpressionBehaviour.Exists()) m_ExpressionBehaviour.Deactivate();
             Other?.Deactivate();
@@ -260,6 +260,7 @@ namespace Dwellton.Puppet
 
         public void UpdateBehaviour()
         {
+            UpdateBeatPoses();
             UpdateLead();
             UpdateSway();
             if (m_ExpressionBehaviour.Exists()) m_ExpressionBehaviour.UpdateBehaviour();
@@ -314,18 +315,35 @@ namespace Dwellton.Puppet
             Puppet?.Nudger?.ApplyNudge(BeatNudge, 1f);
         }
 
+        // Beat poses held, each until its time: one per pose name, so a second strike of the same pose
+        // restarts its half second. Kept in a reused list, so a strike allocates nothing.
+        List<(Pose Pose, float Until)>? m_HeldBeatPoses;
+
         void HoldBeatPose(Pose pose)
         {
             Puppet?.Poser?.AddPoseSettings(pose);
-            string key = pose.Name;
-            Coroutines.StopCoroutine(key);
-            Coroutines.StartCoroutine(key, RemoveLater(pose));
+            float until = Engine.Clock.Time + 0.5f;
+            var held = m_HeldBeatPoses ??= new();
+            for (int i = 0; i < held.Count; i++)
+                if (held[i].Pose.Name == pose.Name)
+                {
+                    held[i] = (pose, until);
+                    return;
+                }
+            held.Add((pose, until));
         }
 
-        IEnumerator RemoveLater(Pose pose)
+        void UpdateBeatPoses()
         {
-            yield return Wait.Seconds(0.5f);
-            Puppet?.Poser?.RemovePoseSettings(pose);
+            var held = m_HeldBeatPoses;
+            if (held == null) return;
+            for (int i = held.Count - 1; i >= 0; i--)
+            {
+                var (pose, until) = held[i];
+                if (Engine.Clock.Time < until) continue;
+                held.RemoveAt(i);
+                Puppet?.Poser?.RemovePoseSettings(pose);
+            }
         }
 
         void PlayOnOwnSource(AudioClipWithVolume? clip)
