@@ -8,9 +8,9 @@ namespace Dwellton.Desktop.Tests;
 public class MusicWindowTests
 {
     // Window pixels (from the top left) at 1280 × 720, 72 pixels a scene unit from the middle: the radio's front, the
-    // "On air" sign's face below its arc, the drum on the rug and the bear's lap, the space beside the bear's left
+    // "On air" board above its words, the drum on the rug and the bear's lap, the space beside the bear's left
     // shoulder where its arm swings on a strike, the top of the rabbit's head where the crab's claws go up.
-    const int RadioX = 338, RadioY = 443, SignX = 316, SignY = 87, RugDrumX = 453, RugDrumY = 619, BearX = 676, BearY = 382;
+    const int RadioX = 338, RadioY = 443, SignX = 316, SignY = 53, RugDrumX = 453, RugDrumY = 619, BearX = 676, BearY = 382;
     const int RabbitX = 827, ShelfCrabX = 341, ShelfCrabY = 251;
 
     // Seed 1 starts the 100 bpm track: its kicks fall 36 frames apart from frame 32, so the bear (beat 1 of the
@@ -60,8 +60,8 @@ public class MusicWindowTests
             // Off: the sign is dark and the drum lies on the rug. On: the sign glows and the drum sits on the bear's lap.
             var off = Read(Shot(Off));
             var on = Read(Shot(On));
-            var dark = Average(off, SignX - 7, SignX + 7, SignY - 3, SignY + 3);
-            var lit = Average(on, SignX - 7, SignX + 7, SignY - 3, SignY + 3);
+            var dark = Average(off, SignX - 7, SignX + 7, SignY - 2, SignY + 2);
+            var lit = Average(on, SignX - 7, SignX + 7, SignY - 2, SignY + 2);
             Assert.True(dark.R < 140 && lit.R > 190 && lit.R > lit.G + 80, $"The sign should light with the music: {dark} then {lit}.");
             Assert.True(Count(off, Berry, RugDrumX - 38, RugDrumX + 37, RugDrumY - 24, RugDrumY + 26) > 800, "The drum should lie on the rug at first.");
             Assert.True(Count(on, Berry, RugDrumX - 38, RugDrumX + 37, RugDrumY - 24, RugDrumY + 26) < 50, "The drum should have left the rug.");
