@@ -99,10 +99,11 @@ public static class BusinessTiles
         text.Alignment = TextAlignment.Center;
         text.Color = color;
         text.Text = fallback;
-        var label = obj.AddComponent<TileLabel>();
+        var label = obj.AddComponent<LocalizedTextMesh>();
         label.Table = table;
         label.Key = key;
-        label.Fallback = fallback;
+        label.DefaultValue = fallback;
+        label.CharacterSize = text.CharacterSize;
     }
 
     static Mesh ParentsCard()
