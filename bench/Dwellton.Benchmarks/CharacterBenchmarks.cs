@@ -16,12 +16,13 @@ namespace Dwellton.Benchmarks;
 /// 20 friends built by the rig builder (four of each) in a room with a look-target map and an eater map, standing
 /// on a floor: every part driver, poser and ankle poser steps each frame, the friends scan, look, blink and turn
 /// their faces, and two IK chains reach for points that circle; one operation is one frame of the loop. The busy
-/// cases add a meal a second (crumbs from a warmed pool) or a tap's face reaction every 30 frames.
+/// cases add a meal a second (crumbs from a warmed pool), a tap's face reaction every 30 frames, or five fingers
+/// each dragging a friend's head round a circle above it (injected touches on the friends' touch areas).
 /// </summary>
 [MemoryDiagnoser]
 public class CharacterBenchmarks
 {
-    public enum Activity { Idle, Meals, Taps }
+    public enum Activity { Idle, Meals, Taps, Drags }
 
     HeadlessHost m_Host = null!;
     readonly List<PuppetIK> m_Reaching = new();
@@ -29,9 +30,11 @@ public class CharacterBenchmarks
     readonly List<EatingMouth> m_Mouths = new();
     Edible m_Apple = null!;
     readonly TriggerFaceReactionMessage m_Tap = new(ReactionType.Positive);
+    readonly List<(WendleTouch.Touch Touch, Vector3 Centre)> m_Fingers = new();
+    Camera m_Camera = null!;
     int m_Frame;
 
-    [Params(Activity.Idle, Activity.Meals, Activity.Taps)]
+    [Params(Activity.Idle, Activity.Meals, Activity.Taps, Activity.Drags)]
     public Activity Case { get; set; }
 
     [GlobalSetup]
@@ -50,6 +53,13 @@ public class CharacterBenchmarks
         floor.RightTransform = r;
         floors.SetActive(false);
         floors.SetActive(true);
+        Screen.Width = 1280;
+        Screen.Height = 720;
+        var view = new SceneObject("Camera");
+        view.Transform.Position = new Vector3(0f, 2f, -20f);
+        m_Camera = view.AddComponent<Camera>();
+        m_Camera.Orthographic = true;
+        m_Camera.OrthographicSize = 18f;
         var room = new SceneObject("Room");
         room.AddComponent<BehaviourKey>().SceneKeyName = "";
         room.AddComponent<LookTargetMap>();
@@ -64,6 +74,7 @@ public class CharacterBenchmarks
             root.SetActive(true);
             if (i < 2) m_Reaching.Add(root.GetComponent<PuppetIK>()!);
             m_Friends.Add(root.GetComponent<PuppetMaster>()!);
+            root.GetComponent<PuppetMaster>()!.TouchArea!.Camera = m_Camera;
             m_Mouths.Add(root.GetComponentInChildren<EatingMouth>()!);
         }
         var apple = new SceneObject("Apple");
@@ -81,6 +92,26 @@ public class CharacterBenchmarks
                 m_Host.Step(30);
             }
         m_Host.Step(600);
+        if (Case != Activity.Drags) return;
+        // Five friends spread along the row are grabbed by the head; the fingers then circle above them.
+        for (int i = 2; i < 20; i += 4)
+        {
+            var friend = m_Friends[i];
+            var head = friend.GetComponentsInChildren<Transform>().First(t => t.Name == "Head").Position;
+            var touch = new WendleTouch.Touch { Position = ScreenPoint(head), InitialPosition = ScreenPoint(head) };
+            friend.TouchAreaObserver!.OnTouchDown(friend.TouchArea!, touch);
+            m_Fingers.Add((touch, head + new Vector3(0f, 0.8f, 0f)));
+        }
+        for (int i = 0; i < 120; i++) Frame();
+        for (int i = 2; i < 20; i += 4)
+            if (!m_Friends[i].GetComponentsInChildren<PuppetDragBehaviour>().Any(d => d.IsDragging))
+                throw new InvalidOperationException($"{m_Friends[i].Name} is not being dragged.");
+    }
+
+    Vector2 ScreenPoint(Vector3 scene)
+    {
+        var p = m_Camera.WorldToScreenPoint(scene);
+        return new Vector2(p.X, p.Y);
     }
 
     [GlobalCleanup]
@@ -106,6 +137,11 @@ public class CharacterBenchmarks
         {
             m_Tap.Success = false;
             RigBehaviourMessage.Dispatch(m_Friends[m_Frame / 30 % m_Friends.Count], m_Tap);
+        }
+        for (int i = 0; i < m_Fingers.Count; i++)
+        {
+            var (touch, centre) = m_Fingers[i];
+            touch.Position = ScreenPoint(centre + new Vector3(0.6f * MathF.Cos(t * 2f + i), 0.4f * MathF.Sin(t * 2f + i), 0f));
         }
         m_Host.Step();
     }

@@ -21,7 +21,7 @@ public class CharacterWindowTests
     }
 
     [Fact]
-    public void The_friends_stand_a_tapped_face_changes_and_a_pulled_rabbit_stretches_and_settles()
+    public void The_friends_stand_a_tapped_face_changes_a_pulled_rabbit_lifts_off_and_settles_and_a_tapped_cat_hops()
     {
         using var display = VirtualDisplay.Open(TimeSpan.FromSeconds(20));
         var folder = Path.Combine(Path.GetTempPath(), $"dwellton-characters-{Guid.NewGuid():N}");
@@ -30,13 +30,13 @@ public class CharacterWindowTests
         {
             string stand = Path.Combine(folder, "stand.png"), between = Path.Combine(folder, "between.png"), tapped = Path.Combine(folder, "tapped.png");
             string before = Path.Combine(folder, "before.png"), pulled = Path.Combine(folder, "pulled.png"), settled = Path.Combine(folder, "settled.png");
-            string breath = Path.Combine(folder, "breath.png");
+            string breath = Path.Combine(folder, "breath.png"), hop = Path.Combine(folder, "hop.png");
             var result = DesktopProgram.Run(new[]
             {
                 "--scene", "Assets/Dwellton/Scenes/CharacterCheck.scene", "--frame-time", "0.0166667", "--seed", "1",
-                "--press", "402,518@40-42", "--press", "611,420>560,320@90-130",
+                "--press", "402,518@40-42", "--press", "611,420>560,320@90-130", "--press", "178,518@140-142",
                 "--screenshot-at", $"30:{stand}", "--screenshot-at", $"116:{breath}", "--screenshot-at", $"60:{between}", "--screenshot-at", $"72:{tapped}", "--screenshot-at", $"88:{before}", "--screenshot-at", $"125:{pulled}",
-                "--screenshot-at", $"260:{settled}", "--frames", "261",
+                "--screenshot-at", $"170:{hop}", "--screenshot-at", $"260:{settled}", "--frames", "261",
             }, TimeSpan.FromSeconds(150), new Dictionary<string, string> { ["DISPLAY"] = display.Display });
             Assert.True(result.ExitCode == 0, result.ToString());
             Assert.DoesNotContain("ERROR", result.Output + result.Errors, StringComparison.Ordinal);
@@ -66,8 +66,18 @@ public class CharacterWindowTests
             var c = Read(pulled);
             double pull = Difference(a, c, 560, 660, 260, 330);
             Assert.True(pull > 20, $"The pulled rabbit should reach up into the window ({pull}).");
-            double settle = Difference(Read(before), Read(settled), 585, 640, 500, 560);
-            Assert.True(settle < 10, $"The rabbit should have settled back ({settle}).");
+            double lifted = Difference(a, c, 571, 651, 573, 585);
+            Assert.True(lifted > 20, $"The pull should lift the rabbit's feet off the floor ({lifted}).");
+            var d = Read(settled);
+            double settle = Difference(Read(before), d, 585, 640, 500, 560);
+            double landed = Difference(a, d, 571, 651, 573, 585);
+            Assert.True(settle < 10 && landed < 5, $"The rabbit should have settled back on its feet ({settle}, feet {landed}).");
+            // The cat, tapped at frame 140, is in the air with its reaction face 28 frames later, and down again by the end.
+            var e = Read(hop);
+            double off = Difference(a, e, 138, 218, 573, 585);
+            double face = Difference(a, e, 140, 216, 380, 440);
+            double down = Difference(a, d, 138, 218, 573, 585);
+            Assert.True(off > 20 && face > 12 && down < 5, $"The tapped cat should hop with a new face and land ({off}, face {face}, after {down}).");
         }
         finally
         {

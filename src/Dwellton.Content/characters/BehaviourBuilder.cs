@@ -91,7 +91,7 @@ public static class BehaviourBuilder
         face.SendTimeoutOnAnimationStop = true;
         var hop = faceObject.AddComponent<AnimCurveForce>();
         hop.Duration = 0.5f;
-        hop.ForceMagnitudeScale = 0.06f;
+        hop.ForceMagnitudeScale = 0.08f;
         hop.ForceMagnitudeCurve = new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.06f, 1f), new Keyframe(0.18f, 0f), new Keyframe(0.3f, -0.35f), new Keyframe(0.5f, 0f));
         hop.StartAngle = 90f;
         hop.EndAngle = 90f;

@@ -71,6 +71,10 @@ public static class RigBuilder
         Controls<SlidingPoseable, SlidingNudgeable, SlidingSpring>(hips, hipsX, nameof(HipsHorizontal), 0.3f);
         Controls<SlidingPoseable, SlidingNudgeable, SlidingSpring>(hipsVObject, hipsY, nameof(HipsVertical), 0.3f);
         shadow.AddComponent<FloorShadow>().Follow = hipsVObject.Transform;
+        var lift = body.AddComponent<BodyLift>();
+        lift.Hips = hipsY.Slideable;
+        lift.Body = bodyMoveable;
+        lift.DriverPriority = PartPriority - 1;
 
         // Legs hang from the hips: thigh, knee and an ankle that tilts to the floor.
         var markers = new List<FootSoleMarker?>();

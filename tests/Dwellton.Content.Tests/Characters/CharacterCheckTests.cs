@@ -104,8 +104,14 @@ public sealed class CharacterCheckTests : IDisposable
         Assert.True(rabbit.GetComponentInChildren<Dwellton.Puppet.Behaviours.PuppetDragBehaviour>()!.IsDragging);
         var pulled = XY(head.Position);
         Assert.True(pulled.Y > rest.Y + 0.15f && pulled.X < rest.X - 0.05f, $"head at {pulled}, rest {rest}");
+        // Pulled up hard enough, the hips' spring carries the body: the feet leave the floor.
+        var floorable = rabbit.GetComponentInChildren<Floorable>()!;
+        float floor = CharacterCheckScene.Spots[Array.FindIndex(CharacterCast.All, c => c.Name == "Rabbit")].Y;
+        Assert.False(floorable.IsFloored);
+        Assert.True(floorable.FootAnchor!.Position.Y > floor + 0.2f, $"feet at {floorable.FootAnchor.Position.Y}, floor {floor}");
         Mouse(grab + new Vector2(-0.8f, 1.2f), false, 150);
         Assert.True(Vector2.Distance(XY(head.Position), rest) < 0.03f, $"head settled at {head.Position}, rest {rest}");
+        Assert.True(floorable.IsFloored && MathF.Abs(floorable.FootAnchor!.Position.Y - floor) < 0.08f, "landed on its floor again");
     }
 
     [Fact]
