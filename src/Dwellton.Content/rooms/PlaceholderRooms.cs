@@ -41,6 +41,7 @@ public static class PlaceholderRooms
             if (f == Sandwich.KitchenScene.Floor) continue;
             if (f == IceCream.ParlourScene.Floor) continue;
             if (f == Garden.GardenRoom.Floor) continue;
+            if (f == Vacuum.VacuumRoom.Floor) continue;
             if (f == Puzzles.PuzzleRoom.Floor) continue;
             if (f == Dwellton.Content.Rooms.Exercise.GymScene.Floor) continue;
             if (f == Dwellton.Content.Rooms.Music.MusicRoom.Floor) continue;

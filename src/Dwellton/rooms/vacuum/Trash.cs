@@ -127,9 +127,10 @@ public class Trash : Behaviour
         if (Sucked || GoingIntoTrashCan) return;
         Sucked = true;
         Vacuum = vacuum;
+        // Out of play first, while the manager is still found above the piece.
+        DisableTrash();
         if (vacuum.Head.Exists()) Transform.SetParent(vacuum.Head.Transform, true);
         if (Audio_EnterVacuum.Exists()) Audio_EnterVacuum.Play();
-        DisableTrash();
     }
 
     public void EnterTrashCan(TrashCan trashCan, Layer? layer, Transform? goToPosition)
