@@ -2,6 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Dwellton.Content.Rooms.Garden;
 using Dwellton.Content.Rooms.Music;
+using Dwellton.Content.Rooms.Vacuum;
 using Dwellton.Music;
 using Dwellton.Puppet.Behaviours;
 using Dwellton.Puppet;
@@ -65,17 +66,20 @@ public sealed class RoomHarness : IDisposable
 /// <summary>
 /// One operation is one whole headless frame of a room in a set state. The garden in bloom: sun on, three fruit
 /// hanging, six leaves, two friends, a finger circling the hose's nozzle, the water off; spraying: the same with
-/// the water running (a drop every 0.2 s, each a new object).
+/// the water running (a drop every 0.2 s). The tidy-up room: a full batch of trash lying on its spots, the
+/// creature peeking and the motor humming, the nozzle resting; pulling: the nozzle held and circling just out of
+/// swallowing reach of a piece, which shakes and bends toward the mouth. The music room: the band playing.
 /// </summary>
 [MemoryDiagnoser]
 public class RoomFrameBenchmarks
 {
     RoomHarness m_Room = null!;
-    Transform m_Nozzle = null!;
-    Vector3 m_NozzleHome;
+    Vector3 m_Circle;
+    float m_Radius;
+    bool m_Held;
     int m_Frame;
 
-    [Params("GardenInBloom", "GardenSpraying", "MusicPlaying")]
+    [Params("GardenInBloom", "GardenSpraying", "MusicPlaying", "VacuumIdle", "VacuumPulling")]
     public string Case { get; set; } = "GardenInBloom";
 
     bool m_Music;
@@ -88,6 +92,14 @@ public class RoomFrameBenchmarks
             SetupMusic();
             return;
         }
+        if (Case.StartsWith("Garden", StringComparison.Ordinal)) Garden();
+        else TidyUp();
+        // Long enough for every first-use list to have grown.
+        for (int i = 0; i < 600; i++) Frame();
+    }
+
+    void Garden()
+    {
         m_Room = new RoomHarness(GardenRoom.Path);
         var manager = EngineObject.FindFirst<PlantManager>(true)!;
         var plant = EngineObject.FindFirst<Plant>(true)!;
@@ -100,11 +112,35 @@ public class RoomFrameBenchmarks
         m_Room.StepUntil(() => plant.CurrentFruit.Count == 3, 1500, "the plant bore no fruit");
         var water = hose.GetComponent<WaterHose>()!;
         if (Case == "GardenInBloom") m_Room.Tap(hose.Transform.Find("Tap")!.Position);
-        m_Nozzle = water.Hose!;
-        m_NozzleHome = m_Nozzle.Position;
-        m_Room.Mouse(m_NozzleHome, true, 30);
-        // Long enough for drops to reach their steady count and every first-use list to have grown.
-        for (int i = 0; i < 600; i++) Frame();
+        m_Circle = water.Hose!.Position + new Vector3(0f, 0.3f, 0f);
+        m_Radius = 0.6f;
+        m_Held = true;
+        m_Room.Mouse(water.Hose.Position, true, 30);
+    }
+
+    void TidyUp()
+    {
+        m_Room = new RoomHarness(VacuumRoom.Path);
+        var manager = EngineObject.FindFirst<TrashManager>(true)!;
+        var vacuum = EngineObject.FindFirst<Dwellton.Vacuum>(true)!;
+        m_Room.StepUntil(() => manager.TrashSpots.All(s => !s.IsFree && s.CurrentTrash!.Mover!.AtPosition) && vacuum.Head!.ActiveSelf, 900, "the batch never settled");
+        var head = vacuum.Head!.Transform.Position;
+        if (Case == "VacuumIdle")
+        {
+            m_Circle = head;
+            m_Radius = 0f;
+            return;
+        }
+        // Far enough from the piece that the mouth never reaches it, near enough for the pull.
+        var piece = manager.TrashSpots[2].CurrentTrash!.Transform.Position;
+        m_Circle = piece + new Vector3(1.1f, 1.05f, 0f);
+        m_Radius = 0.12f;
+        m_Held = true;
+        // A press held a moment is a drag; then the nozzle is carried over without letting go.
+        m_Room.Mouse(head, true, 12);
+        for (int i = 1; i <= 40; i++) m_Room.Mouse(Vector3.Lerp(head, m_Circle, i / 40f), true);
+        m_Room.Mouse(m_Circle, true, 60);
+        if (manager.CurrentTrash.Count != manager.TrashSpots.Count) throw new InvalidOperationException("The nozzle swallowed a piece.");
     }
 
     /// <summary>
@@ -143,6 +179,6 @@ public class RoomFrameBenchmarks
         }
         m_Frame++;
         float a = m_Frame * 0.03f;
-        m_Room.Mouse(m_NozzleHome + new Vector3(MathF.Cos(a) * 0.6f, 0.3f + MathF.Sin(a) * 0.3f, 0f), true);
+        m_Room.Mouse(m_Circle + new Vector3(MathF.Cos(a) * m_Radius, MathF.Sin(a) * m_Radius * 0.5f, 0f), m_Held);
     }
 }

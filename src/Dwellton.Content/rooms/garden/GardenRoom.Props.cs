@@ -349,9 +349,9 @@ public static partial class GardenRoom
         var flying = graph.State("Flying");
         var landed = graph.State("Landed");
         flying.OnEnter(flying.Action<SA_SetRigidbody2DVelocity>(a => a.Velocity = new Vector2(4.6f, 5.2f)));
-        flying.Transition("OutOfView", flying).Flag<SF_OutOfView>(f => f.Target = obj.Transform).Action<SA_DestroyGameObject>(a => a.Target = obj);
+        flying.Transition("OutOfView", flying).Flag<SF_OutOfView>(f => f.Target = obj.Transform).Action<SA_SpendWaterDrop>();
         flying.Transition("Landed", landed).Flag<SF_OnCollisionEnter2D>();
-        landed.Transition("Soaked", landed).Flag<SF_Timer>(f => f.TimeDelay = 2f).Action<SA_DestroyGameObject>(a => a.Target = obj);
+        landed.Transition("Soaked", landed).Flag<SF_Timer>(f => f.TimeDelay = 2f).Action<SA_SpendWaterDrop>();
         return obj;
     }
 

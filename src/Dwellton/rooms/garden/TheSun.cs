@@ -154,6 +154,8 @@ public class WaterHose : Behaviour
     public BounceScale? HoseBounceScale;
     public Layer? Layer_WaterDrop;
 
+    readonly Stack<WaterDrop> m_SpentDrops = new();
+
     public bool Active { get; set; }
     public float CurrentTime { get; set; }
 
@@ -181,18 +183,57 @@ public class WaterHose : Behaviour
         }
     }
 
+    /// <summary>
+    /// A drop under the nozzle: a spent one woken again when there is one, else a new copy of the template (copying
+    /// the template each time cost far more than the drop's whole life).
+    /// </summary>
     public WaterDrop? SpawnWaterDrop()
     {
         if (!Prefab_Water.Exists()) return null;
         var at = WaterSpawnPosition.Exists() ? WaterSpawnPosition.Position : Transform.Position;
-        var clone = Instantiate(Prefab_Water, Hose.Exists() ? Hose : Transform);
+        var parent = Hose.Exists() ? Hose : Transform;
+        WaterDrop? drop = null;
+        while (drop == null && m_SpentDrops.Count > 0)
+        {
+            var spent = m_SpentDrops.Pop();
+            if (spent.Exists()) drop = spent;
+        }
+        SceneObject clone;
+        if (drop != null)
+        {
+            clone = drop.SceneObject;
+            clone.Transform.SetParent(parent, false);
+            if (drop.Rigidbody is { } body)
+            {
+                body.Velocity = Vector2.Zero;
+                body.AngularVelocity = 0f;
+            }
+        }
+        else
+        {
+            clone = Instantiate(Prefab_Water, parent);
+            drop = clone.GetComponent<WaterDrop>();
+        }
         clone.Transform.Position = at;
+        if (drop != null) drop.Hose = this;
         clone.SetActive(true);
         HoseBounceScale?.Bounce(0.1f);
-        var drop = clone.GetComponent<WaterDrop>();
         drop?.StartRoutine(drop.Release(Layer_WaterDrop));
         return drop;
     }
+
+    /// <summary>A drop that has soaked away or left the view sleeps under the hose until it is needed again.</summary>
+    public void ReturnWaterDrop(WaterDrop drop)
+    {
+        if (!drop.Exists()) return;
+        drop.SceneObject.SetActive(false);
+        // It wakes under the nozzle again, not in the drop layer it left.
+        if (drop.Layer is { } layer) Dwellton.Depth.Layer.ClearCachedFields(layer);
+        drop.Transform.SetParent(Transform, false);
+        if (!m_SpentDrops.Contains(drop)) m_SpentDrops.Push(drop);
+    }
+
+    public int SpentDropCount => m_SpentDrops.Count;
 }
 
 /// <summary>One drop of hose water.</summary>
@@ -206,6 +247,26 @@ public class WaterDrop : Behaviour
     public Layer? Layer => m_Layer.Exists() ? m_Layer : m_Layer = GetComponent<Layer>();
     public Rigidbody2D? Rigidbody => m_Rigidbody.Exists() ? m_Rigidbody : m_Rigidbody = GetComponent<Rigidbody2D>();
     Transform OwnTransform => m_Transform ??= Transform;
+
+    /// <summary>The hose that sprayed it, which takes it back when it is spent.</summary>
+    public WaterHose? Hose { get; set; }
+
+    bool m_Spent;
+
+    /// <summary>Back to its hose to be sprayed again, or gone when it has none; late in the frame, outside its machine's pass.</summary>
+    public void Spend()
+    {
+        if (Hose.Exists()) m_Spent = true;
+        else Destroy(SceneObject);
+    }
+
+    protected override void OnLateUpdate()
+    {
+        if (!m_Spent) return;
+        m_Spent = false;
+        if (Hose.Exists()) Hose.ReturnWaterDrop(this);
+        else Destroy(SceneObject);
+    }
 
     public void SpawnWaterImpact()
     {
@@ -307,4 +368,13 @@ public class SA_SpawnWaterDrop : StateAction
     bool m_Searched;
 
     public override void Run() => Lookup.InParents(this, ref m_Hose, ref m_Searched)?.SpawnWaterDrop();
+}
+
+/// <summary>Hands the drop above back to its hose once it has soaked away or left the view.</summary>
+public class SA_SpendWaterDrop : StateAction
+{
+    WaterDrop? m_Drop;
+    bool m_Searched;
+
+    public override void Run() => Lookup.InParents(this, ref m_Drop, ref m_Searched)?.Spend();
 }

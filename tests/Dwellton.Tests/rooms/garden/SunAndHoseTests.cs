@@ -168,6 +168,39 @@ public class SunAndHoseTests : GardenTest
         Assert.InRange(drop.Rigidbody.Velocity.Y, 0.2f * 5f - 0.01f, 5f + 0.01f);
     }
 
+    [Fact]
+    public void A_spent_drop_sleeps_under_the_hose_and_is_sprayed_again_from_the_spout_at_rest()
+    {
+        var (hose, layer) = Hose();
+        Host.Step();
+        var drop = hose.SpawnWaterDrop()!;
+        Host.Step(10);
+        Assert.Same(layer.Transform, drop.Transform.Parent);
+        drop.Rigidbody!.Velocity = new Vector2(3f, -4f);
+        drop.Spend();
+        Assert.True(drop.SceneObject.ActiveSelf, "spent late in the frame, not inside its machine's pass");
+        Host.Step();
+        Assert.False(drop.SceneObject.ActiveSelf);
+        Assert.Equal(1, hose.SpentDropCount);
+
+        var again = hose.SpawnWaterDrop()!;
+        Assert.Same(drop, again);
+        Assert.Equal(0, hose.SpentDropCount);
+        Assert.True(again.SceneObject.ActiveSelf);
+        Assert.Same(hose.Hose, again.Transform.Parent);
+        Assert.Equal(new Vector2(1f, -1.8f), new Vector2(again.Transform.Position.X, again.Transform.Position.Y));
+        Assert.Equal(Vector2.Zero, again.Rigidbody!.Velocity);
+        Host.Step(10);
+        Assert.Same(layer.Transform, again.Transform.Parent);
+        Assert.NotSame(again, hose.SpawnWaterDrop());
+
+        // A drop that belongs to no hose simply goes.
+        var loose = On<WaterDrop>("loose");
+        loose.Spend();
+        Host.Step();
+        Assert.False(loose.Exists());
+    }
+
     public static TheoryData<float, float, bool, string> Heads => new()
     {
         // drop x, head x, with a character, why
