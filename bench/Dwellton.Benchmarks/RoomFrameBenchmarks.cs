@@ -131,9 +131,10 @@ public class RoomFrameBenchmarks
             m_Radius = 0f;
             return;
         }
-        // Far enough from the piece that the mouth never reaches it, near enough for the pull.
-        var piece = manager.TrashSpots[2].CurrentTrash!.Transform.Position;
-        m_Circle = piece + new Vector3(1.1f, 1.05f, 0f);
+        // The piece nearest the resting nozzle, so nothing else is passed on the way; far enough that the mouth
+        // never reaches it, near enough for the pull.
+        var piece = manager.TrashSpots[4].CurrentTrash!.Transform.Position;
+        m_Circle = piece + new Vector3(1.2f, 1.1f, 0f);
         m_Radius = 0.12f;
         m_Held = true;
         // A press held a moment is a drag; then the nozzle is carried over without letting go.
