@@ -57,4 +57,47 @@ public class RoomParts(BakeContext ctx, SceneObject root, Camera camera, Materia
         obj.AddComponent<TouchController>();
         return area;
     }
+
+    /// <summary>A flight path under <paramref name="parent"/>: a hidden curve of four points, laid when the throw starts.</summary>
+    public ThrowPath ThrowPath(SceneObject parent, float heightMin, float heightMax)
+    {
+        var obj = Empty(parent, "ThrowPath", Vector3.Zero);
+        var curve = obj.AddComponent<BezierRenderer>();
+        curve.Update = BezierRenderer.UpdateMode.Manual;
+        curve.StartPoint = curve.AddControlPoint("Start", Vector3.Zero);
+        curve.StartControl = curve.AddControlPoint("StartControl", Vector3.Zero);
+        curve.EndControl = curve.AddControlPoint("EndControl", Vector3.Zero);
+        curve.EndPoint = curve.AddControlPoint("End", Vector3.Zero);
+        var path = obj.AddComponent<ThrowPath>();
+        path.Bezier = curve;
+        path.HeightToMin = heightMin;
+        path.HeightToMax = heightMax;
+        return path;
+    }
+
+    /// <summary>
+    /// A looping particle effect whose emission starts off, for something to switch on and off: particles of
+    /// <paramref name="size"/> living <paramref name="life"/> seconds, starting at <paramref name="speed"/> from a circle.
+    /// </summary>
+    public ParticleSystem Particles(SceneObject parent, string name, Vector3 local, Vector2 life, Vector2 speed, Vector2 size,
+        Color from, Color to, float rate, float radius, float endSize)
+    {
+        var obj = Empty(parent, name, local);
+        var ps = obj.AddComponent<ParticleSystem>();
+        obj.AddComponent<ParticleSystemRenderer>();
+        var main = ps.Main;
+        main.PlayOnAwake = true;
+        main.Loop = true;
+        main.StartLifetime = new MinMaxCurve(life.X, life.Y);
+        main.StartSpeed = new MinMaxCurve(speed.X, speed.Y);
+        main.StartSize = new MinMaxCurve(size.X, size.Y);
+        main.StartColor = new MinMaxGradient(from, to);
+        ps.Emission.RateOverTime = rate;
+        ps.Emission.Enabled = false;
+        ps.Shape.ShapeType = ParticleShapeType.Circle;
+        ps.Shape.Radius = radius;
+        ps.SizeOverLifetime.Enabled = true;
+        ps.SizeOverLifetime.Size = new MinMaxCurve(1f, AnimationCurve.Linear(0f, 1f, 1f, endSize));
+        return ps;
+    }
 }

@@ -6,63 +6,13 @@ using Engine;
 namespace Dwellton.Content.Tests.Rooms;
 
 /// <summary>The baked garden played headless with the mouse: plant, grow, pick, feed, hide and plant again.</summary>
-public sealed class GardenRoomTests : IDisposable
+public sealed class GardenRoomTests() : SeededRoomPlay(seed: 5)
 {
-    readonly HeadlessHost m_Host = new(seed: 5);
-    readonly List<LogMessage> m_Problems = new();
-
-    public GardenRoomTests()
-    {
-        Application.StreamingAssetsPath = Path.Combine(AppContext.BaseDirectory, "content");
-        Log.MessageLogged += m =>
-        {
-            if (m.Level >= LogLevel.Warning) lock (m_Problems) m_Problems.Add(m);
-        };
-        RigDriver.IsPaused = false;
-    }
-
-    public void Dispose() => m_Host.Dispose();
-
-    void Open()
-    {
-        // A room lives in the game's bundles, which the title opens in play.
-        foreach (var bundle in new[] { "dwellton", "dwellton-scenes" })
-            Assert.NotNull(AssetBundle.LoadFromFile(Path.Combine(Application.StreamingAssetsPath, bundle)));
-        m_Host.Start(GardenRoom.Path);
-        Screen.Width = 1280;
-        Screen.Height = 720;
-        m_Host.Step(2);
-    }
-
-    static Vector2 Pixel(Vector3 scene)
-    {
-        var p = Camera.Main!.WorldToScreenPoint(scene);
-        return new Vector2(p.X, p.Y);
-    }
-
-    void Mouse(Vector3 scene, bool down, int frames = 1)
-    {
-        m_Host.NextInput.MousePosition = Pixel(scene);
-        m_Host.NextInput.MouseButtons[0] = down;
-        m_Host.Step(frames);
-    }
-
-    /// <summary>Presses at one place, moves there in steps and lets go.</summary>
-    void Drag(Vector3 from, Vector3 to, int steps = 20)
-    {
-        Mouse(from, true, 3);
-        for (int i = 1; i <= steps; i++) Mouse(Vector3.Lerp(from, to, i / (float)steps), true);
-        Mouse(to, true, 10);
-        Mouse(to, false, 2);
-    }
-
-    static T One<T>() where T : class => EngineObject.FindFirst<T>(true)!;
-
     PlantSeedPacket PacketAt(int place)
     {
         var manager = One<PlantManager>();
-        Assert.True(m_Host.StepUntil(() => manager.CurrentPlantSeedPackets.Any(p => MathF.Abs(p.Transform.Position.X - GardenRoom.PacketPlaces[place].X) < 0.1f), 400));
-        m_Host.Step(30);
+        Assert.True(Host.StepUntil(() => manager.CurrentPlantSeedPackets.Any(p => MathF.Abs(p.Transform.Position.X - GardenRoom.PacketPlaces[place].X) < 0.1f), 400));
+        Host.Step(30);
         return manager.CurrentPlantSeedPackets.First(p => MathF.Abs(p.Transform.Position.X - GardenRoom.PacketPlaces[place].X) < 0.1f);
     }
 
@@ -70,12 +20,6 @@ public sealed class GardenRoomTests : IDisposable
     {
         var packet = PacketAt(place);
         Drag(packet.Transform.Position, GardenRoom.PotAt + new Vector3(0.8f, 1f, 0f));
-    }
-
-    void Tap(Vector3 at)
-    {
-        Mouse(at, true, 4);
-        Mouse(at, false, 3);
     }
 
     /// <summary>Pulls a hanging fruit off the stalk and lets it fall on the lawn in front of the pot.</summary>
@@ -88,7 +32,7 @@ public sealed class GardenRoomTests : IDisposable
     [Fact]
     public void Plant_pick_sun_off_hide_and_plant_two_kinds_for_the_rainbow_berry()
     {
-        Open();
+        Open(GardenRoom.Path);
         var pot = One<PlantPot>();
         var plant = One<Plant>();
         var manager = One<PlantManager>();
@@ -97,13 +41,13 @@ public sealed class GardenRoomTests : IDisposable
         var sun = sunObject.GetComponent<TheSun>()!;
 
         PlantFrom(0);
-        Assert.True(m_Host.StepUntil(() => pot.IsReadyToGrow, 200), "the seed lands in the pot");
-        Assert.True(m_Host.StepUntil(() => hose.ActiveSelf, 40), "the hose comes in");
-        Assert.True(m_Host.StepUntil(() => sunObject.ActiveSelf, 80), "then the sun");
-        Assert.True(m_Host.StepUntil(() => plant.IsFullGrow, 1200), "the sun grows the plant to full");
-        Assert.True(m_Host.StepUntil(() => plant.CurrentFruit.Count == 3, 120), "three fruit");
+        Assert.True(Host.StepUntil(() => pot.IsReadyToGrow, 200), "the seed lands in the pot");
+        Assert.True(Host.StepUntil(() => hose.ActiveSelf, 40), "the hose comes in");
+        Assert.True(Host.StepUntil(() => sunObject.ActiveSelf, 80), "then the sun");
+        Assert.True(Host.StepUntil(() => plant.IsFullGrow, 1200), "the sun grows the plant to full");
+        Assert.True(Host.StepUntil(() => plant.CurrentFruit.Count == 3, 120), "three fruit");
         Assert.All(manager.CurrentPlantSeedPackets, p => Assert.True(p.IsHide));
-        m_Host.Step(60);
+        Host.Step(60);
 
         // A fruit pulled off and held to the rabbit's mouth is eaten; in sunshine the stalk grows another.
         var eaten = plant.CurrentFruit[0];
@@ -114,18 +58,18 @@ public sealed class GardenRoomTests : IDisposable
         Mouse(from, true, 3);
         var to = new Vector3(mouth.Position.X + 0.3f, mouth.Position.Y, 0f);
         for (int i = 1; i <= 30; i++) Mouse(Vector3.Lerp(from, to, i / 30f), true);
-        Assert.True(m_Host.StepUntil(() => { Mouse(to, true); return mouth.IsOpen; }, 120), "the rabbit opens wide for the fruit");
+        Assert.True(Host.StepUntil(() => { Mouse(to, true); return mouth.IsOpen; }, 120), "the rabbit opens wide for the fruit");
         Mouse(to, false, 2);
         Assert.Contains(eaten, plant.Fruits);
-        Assert.True(m_Host.StepUntil(() => ate, 240), "the rabbit eats it");
-        Assert.True(m_Host.StepUntil(() => !eaten.Exists(), 60), "and it is gone");
-        Assert.True(m_Host.StepUntil(() => plant.CurrentFruit.Count == 3, 90), "the picked fruit grows back");
+        Assert.True(Host.StepUntil(() => ate, 240), "the rabbit eats it");
+        Assert.True(Host.StepUntil(() => !eaten.Exists(), 60), "and it is gone");
+        Assert.True(Host.StepUntil(() => plant.CurrentFruit.Count == 3, 90), "the picked fruit grows back");
 
         // Another pulled off falls to the lawn.
         var first = plant.CurrentFruit[0];
         Pick(first, 1f);
         Assert.Contains(first, plant.Fruits);
-        Assert.True(m_Host.StepUntil(() => plant.CurrentFruit.Count == 3, 90), "that one grows back too");
+        Assert.True(Host.StepUntil(() => plant.CurrentFruit.Count == 3, 90), "that one grows back too");
 
         Tap(sun.Transform.Position);
         Assert.False(sun.Active);
@@ -134,28 +78,28 @@ public sealed class GardenRoomTests : IDisposable
         var fallen = new List<PlantFruit> { first };
         foreach (var fruit in plant.CurrentFruit.ToList())
         {
-            m_Host.Step(20);
+            Host.Step(20);
             Pick(fruit, fruit.Transform.Position.X < 0f ? -1f : 1f);
             fallen.Add(fruit);
         }
-        Assert.True(m_Host.StepUntil(() => plant.GoToPercent == 0f, 30), "the empty plant hides");
+        Assert.True(Host.StepUntil(() => plant.GoToPercent == 0f, 30), "the empty plant hides");
         Assert.Empty(pot.CurrentPlantSeeds);
         Assert.Equal(6, EngineObject.FindAll<PlantFallingLeaf>().Count);
         Assert.True(plant.IsFullGrow, "no packets while picked fruit lie about");
 
-        Assert.True(m_Host.StepUntil(() => fallen.All(f => !f.Exists()), 600), "the dropped fruit shrink away");
-        Assert.True(m_Host.StepUntil(() => manager.CurrentPlantSeedPackets.Count == 3, 400), "a fresh set of packets");
+        Assert.True(Host.StepUntil(() => fallen.All(f => !f.Exists()), 600), "the dropped fruit shrink away");
+        Assert.True(Host.StepUntil(() => manager.CurrentPlantSeedPackets.Count == 3, 400), "a fresh set of packets");
         Assert.True(goal > 0.99f);
 
         // With the sun asleep both seeds land before anything grows: two kinds give the rainbow berry.
         PlantFrom(0);
         PlantFrom(1);
-        Assert.True(m_Host.StepUntil(() => pot.IsReadyToGrow && pot.CurrentPlantSeeds.Count == 2, 200));
+        Assert.True(Host.StepUntil(() => pot.IsReadyToGrow && pot.CurrentPlantSeeds.Count == 2, 200));
         Assert.Equal(0f, plant.GoToPercent);
         Tap(sun.Transform.Position);
         Assert.True(sun.Active);
-        Assert.True(m_Host.StepUntil(() => plant.CurrentFruit.Count == 3, 1500));
+        Assert.True(Host.StepUntil(() => plant.CurrentFruit.Count == 3, 1500));
         Assert.Equal("Rainbow", plant.CurrentPlantFruitConfig!.Name);
-        lock (m_Problems) Assert.Empty(m_Problems.Select(p => p.Text));
+        AssertNoProblems();
     }
 }

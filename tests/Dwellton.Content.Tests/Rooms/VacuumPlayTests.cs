@@ -7,63 +7,15 @@ using Engine;
 namespace Dwellton.Content.Tests.Rooms;
 
 /// <summary>The baked tidy-up room played headless with the mouse: vacuum, can, shelf, a clean room and the next batch.</summary>
-public sealed class VacuumPlayTests : IDisposable
+public sealed class VacuumPlayTests() : SeededRoomPlay(seed: 4)
 {
-    readonly HeadlessHost m_Host = new(seed: 4);
-    readonly List<LogMessage> m_Problems = new();
-
-    public VacuumPlayTests()
-    {
-        Application.StreamingAssetsPath = Path.Combine(AppContext.BaseDirectory, "content");
-        Log.MessageLogged += m =>
-        {
-            if (m.Level >= LogLevel.Warning) lock (m_Problems) m_Problems.Add(m);
-        };
-        RigDriver.IsPaused = false;
-    }
-
-    public void Dispose() => m_Host.Dispose();
-
-    void Open()
-    {
-        foreach (var bundle in new[] { "dwellton", "dwellton-scenes" })
-            Assert.NotNull(AssetBundle.LoadFromFile(Path.Combine(Application.StreamingAssetsPath, bundle)));
-        m_Host.Start(VacuumRoom.Path);
-        Screen.Width = 1280;
-        Screen.Height = 720;
-        m_Host.Step(2);
-    }
-
-    static Vector2 Pixel(Vector3 scene)
-    {
-        var p = Camera.Main!.WorldToScreenPoint(scene);
-        return new Vector2(p.X, p.Y);
-    }
-
-    void Mouse(Vector3 scene, bool down, int frames = 1)
-    {
-        m_Host.NextInput.MousePosition = Pixel(scene);
-        m_Host.NextInput.MouseButtons[0] = down;
-        m_Host.Step(frames);
-    }
-
     /// <summary>Moves the held mouse from one place to another in steps.</summary>
     void Move(Vector3 from, Vector3 to, int steps = 20)
     {
         for (int i = 1; i <= steps; i++) Mouse(Vector3.Lerp(from, to, i / (float)steps), true);
     }
 
-    void Drag(Vector3 from, Vector3 to, int steps = 20)
-    {
-        Mouse(from, true, 3);
-        Move(from, to, steps);
-        Mouse(to, true, 10);
-        Mouse(to, false, 2);
-    }
-
     static float Flat(Vector3 d) => new Vector2(d.X, d.Y).Length();
-
-    static T One<T>() where T : class => EngineObject.FindFirst<T>(true)!;
 
     static string? StateOf(Trash trash) => trash.FiniteStateMachine?.CurrentState?.Name;
 
@@ -72,7 +24,7 @@ public sealed class VacuumPlayTests : IDisposable
     /// <summary>Waits until every spot holds a piece lying still on it.</summary>
     void WaitForBatch(TrashManager manager)
     {
-        Assert.True(m_Host.StepUntil(() => manager.TrashSpots.All(s => !s.IsFree && StateOf(s.CurrentTrash!) == "Lying")
+        Assert.True(Host.StepUntil(() => manager.TrashSpots.All(s => !s.IsFree && StateOf(s.CurrentTrash!) == "Lying")
             && manager.CurrentTrash.All(t => t.Mover!.AtPosition), 900), "a full batch lies on the spots");
     }
 
@@ -108,7 +60,7 @@ public sealed class VacuumPlayTests : IDisposable
     [Fact]
     public void Vacuum_can_and_shelf_clean_the_room_the_cat_waves_and_the_can_throws_again()
     {
-        Open();
+        Open(VacuumRoom.Path);
         var manager = One<TrashManager>();
         var vacuum = One<Dwellton.Vacuum>();
         var can = One<TrashCan>();
@@ -118,10 +70,10 @@ public sealed class VacuumPlayTests : IDisposable
 
         // The creature dives tail up to throw.
         bool tailUp = false;
-        Assert.True(m_Host.StepUntil(() => (tailUp |= can.TrashCan_Zibbo!.TailVisible) && manager.CurrentTrash.Count > 0, 300), "the first piece flies with the tail up");
+        Assert.True(Host.StepUntil(() => (tailUp |= can.TrashCan_Zibbo!.TailVisible) && manager.CurrentTrash.Count > 0, 300), "the first piece flies with the tail up");
         WaitForBatch(manager);
         Assert.Equal(7, manager.CurrentTrash.Count);
-        Assert.True(m_Host.StepUntil(() => can.TrashCan_Zibbo!.HeadVisible, 200), "the creature peeks out again");
+        Assert.True(Host.StepUntil(() => can.TrashCan_Zibbo!.HeadVisible, 200), "the creature peeks out again");
         Assert.True(vacuum.Head!.ActiveSelf, "the vacuum has come in");
 
         // Sweep the nozzle over three pieces on the floor.
@@ -139,22 +91,22 @@ public sealed class VacuumPlayTests : IDisposable
         Assert.True(bulges >= 1, "each swallow runs a bulge up the hose");
         Mouse(at, false, 2);
         Assert.False(vacuum.IsUsingVacuum);
-        Assert.True(m_Host.StepUntil(() => Flat(head.Position - vacuum.StartReturnPosition!.Position) < 0.2f, 240), "the nozzle springs back to the canister");
+        Assert.True(Host.StepUntil(() => Flat(head.Position - vacuum.StartReturnPosition!.Position) < 0.2f, 240), "the nozzle springs back to the canister");
         Assert.Equal(4, manager.CurrentTrash.Count);
-        Assert.True(m_Host.StepUntil(() => vacuum.Blobs.Count == 0 && vacuum.Bezier!.ThicknessCurve.Length == 2, 90), "the bulges leave at the far end");
+        Assert.True(Host.StepUntil(() => vacuum.Blobs.Count == 0 && vacuum.Bezier!.ThicknessCurve.Length == 2, 90), "the bulges leave at the far end");
 
         // A piece from the shelf dropped over the can goes in.
         var shelved = Spot(manager, 5).CurrentTrash!;
         Drag(shelved.Transform.Position, VacuumRoom.CanAt + new Vector3(0f, 2.6f, 0f));
-        Assert.True(m_Host.StepUntil(() => shelved.GoingIntoTrashCan, 120), "the dropped piece falls into the can");
-        Assert.True(m_Host.StepUntil(() => !shelved.Exists(), 120));
+        Assert.True(Host.StepUntil(() => shelved.GoingIntoTrashCan, 120), "the dropped piece falls into the can");
+        Assert.True(Host.StepUntil(() => !shelved.Exists(), 120));
         Assert.True(Spot(manager, 5).IsFree);
 
         // A floor piece laid on the free shelf spot lies there.
         var laid = Spot(manager, 0).CurrentTrash!;
         var shelf = Spot(manager, 5).Transform.Position;
         Drag(laid.Transform.Position, shelf + new Vector3(0.1f, 0.05f, 0f));
-        Assert.True(m_Host.StepUntil(() => StateOf(laid) == "Lying" && laid.Mover!.AtPosition, 120), "the piece settles on the shelf");
+        Assert.True(Host.StepUntil(() => StateOf(laid) == "Lying" && laid.Mover!.AtPosition, 120), "the piece settles on the shelf");
         Assert.Same(laid, Spot(manager, 5).CurrentTrash);
         Assert.True(Vector2.Distance(laid.Position2D, new Vector2(shelf.X, shelf.Y)) < 0.15f);
 
@@ -177,23 +129,23 @@ public sealed class VacuumPlayTests : IDisposable
                 SweepOver(vacuum, ref at, piece, ref shook, ref bent, ref bulges);
         }
         Mouse(at, false, 2);
-        Assert.True(m_Host.StepUntil(() => cleaned, 30), "a clean room is celebrated");
+        Assert.True(Host.StepUntil(() => cleaned, 30), "a clean room is celebrated");
         Assert.Empty(manager.CurrentTrash);
         Assert.All(manager.CleanParticleSystems, p => Assert.True(p.Emission.Enabled));
-        Assert.True(m_Host.StepUntil(() => ReferenceEquals(switcher.BehaviourDriver!.Behaviour, switcher.WaveReactionState), 30), "the cat waves");
+        Assert.True(Host.StepUntil(() => ReferenceEquals(switcher.BehaviourDriver!.Behaviour, switcher.WaveReactionState), 30), "the cat waves");
 
         // After the celebration and a pause the can throws a fresh batch.
-        m_Host.Step(60);
+        Host.Step(60);
         Assert.Empty(manager.CurrentTrash);
-        Assert.True(m_Host.StepUntil(() => manager.CleanParticleSystems.All(p => !p.Emission.Enabled), 200));
+        Assert.True(Host.StepUntil(() => manager.CleanParticleSystems.All(p => !p.Emission.Enabled), 200));
         WaitForBatch(manager);
 
         // With one spot freed, ten seconds of lingering trash bring one more piece.
         var last = Spot(manager, 4).CurrentTrash!;
         Drag(last.Transform.Position, VacuumRoom.CanAt + new Vector3(0f, 2.6f, 0f));
-        Assert.True(m_Host.StepUntil(() => !last.Exists(), 240));
+        Assert.True(Host.StepUntil(() => !last.Exists(), 240));
         Assert.Equal(6, manager.CurrentTrash.Count);
-        Assert.True(m_Host.StepUntil(() => manager.CurrentTrash.Count == 7, 700), "an extra piece after ten seconds");
-        lock (m_Problems) Assert.Empty(m_Problems.Select(p => p.Text));
+        Assert.True(Host.StepUntil(() => manager.CurrentTrash.Count == 7, 700), "an extra piece after ten seconds");
+        AssertNoProblems();
     }
 }

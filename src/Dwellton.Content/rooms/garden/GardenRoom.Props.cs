@@ -158,17 +158,7 @@ public static partial class GardenRoom
         mover.Acceleration = 40f;
         mover.Damper = 10f;
         w.Animated(obj, "Art", Vector3.Zero, w.Ctx.Get<MeshAnimation>(SeedAnimationPath(0)));
-        var pathObj = w.Empty(obj, "ThrowPath", Vector3.Zero);
-        var curve = pathObj.AddComponent<BezierRenderer>();
-        curve.Update = BezierRenderer.UpdateMode.Manual;
-        curve.StartPoint = curve.AddControlPoint("Start", Vector3.Zero);
-        curve.StartControl = curve.AddControlPoint("StartControl", Vector3.Zero);
-        curve.EndControl = curve.AddControlPoint("EndControl", Vector3.Zero);
-        curve.EndPoint = curve.AddControlPoint("End", Vector3.Zero);
-        var path = pathObj.AddComponent<ThrowPath>();
-        path.Bezier = curve;
-        path.HeightToMin = 0.6f;
-        path.HeightToMax = 1.2f;
+        var path = w.ThrowPath(obj, 0.6f, 1.2f);
 
         var thud = w.Sound(obj, "ThudSound", GardenSounds.SeedThud, 0.7f);
         var graph = StateGraph.Create("SeedMachine", obj.Transform);

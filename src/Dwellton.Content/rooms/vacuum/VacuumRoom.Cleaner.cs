@@ -139,25 +139,8 @@ public static partial class VacuumRoom
 
     /// <summary>Little puffs of air rushing into the mouth while something is being pulled.</summary>
     static ParticleSystem Breeze(RoomParts w, SceneObject parent)
-    {
-        var obj = w.Empty(parent, "Breeze", new Vector3(0f, 0.9f, -0.1f));
-        var ps = obj.AddComponent<ParticleSystem>();
-        obj.AddComponent<ParticleSystemRenderer>();
-        var main = ps.Main;
-        main.PlayOnAwake = true;
-        main.Loop = true;
-        main.StartLifetime = new MinMaxCurve(0.25f, 0.4f);
-        main.StartSpeed = new MinMaxCurve(-3.2f, -2.2f);
-        main.StartSize = new MinMaxCurve(0.08f, 0.16f);
-        main.StartColor = new MinMaxGradient(Palette.Cream, Palette.Lighter(Palette.Teal, 0.6f));
-        ps.Emission.RateOverTime = 30f;
-        ps.Emission.Enabled = false;
-        ps.Shape.ShapeType = ParticleShapeType.Circle;
-        ps.Shape.Radius = 0.9f;
-        ps.SizeOverLifetime.Enabled = true;
-        ps.SizeOverLifetime.Size = new MinMaxCurve(1f, AnimationCurve.Linear(0f, 1f, 1f, 0.2f));
-        return ps;
-    }
+        => w.Particles(parent, "Breeze", new Vector3(0f, 0.9f, -0.1f), new Vector2(0.25f, 0.4f), new Vector2(-3.2f, -2.2f),
+            new Vector2(0.08f, 0.16f), Palette.Cream, Palette.Lighter(Palette.Teal, 0.6f), 30f, 0.9f, 0.2f);
 }
 
 /// <summary>The nozzle's look-out: it keeps only trash in view, so the floor, the walls and the nozzle's own areas never draw its eye.</summary>

@@ -126,23 +126,10 @@ public static partial class VacuumRoom
     /// <summary>Stars that shower the room while it is celebrated; the manager turns their emission on and off.</summary>
     static ParticleSystem Sparkles(RoomParts w, SceneObject parent, string name, Vector3 at)
     {
-        var obj = w.Empty(parent, name, at);
-        var ps = obj.AddComponent<ParticleSystem>();
-        obj.AddComponent<ParticleSystemRenderer>();
+        var ps = w.Particles(parent, name, at, new Vector2(0.8f, 1.4f), new Vector2(1.2f, 2.6f), new Vector2(0.18f, 0.34f),
+            Palette.Sun, Palette.Blush, 26f, 2.2f, 0f);
         var main = ps.Main;
-        main.PlayOnAwake = true;
-        main.Loop = true;
-        main.StartLifetime = new MinMaxCurve(0.8f, 1.4f);
-        main.StartSpeed = new MinMaxCurve(1.2f, 2.6f);
-        main.StartSize = new MinMaxCurve(0.18f, 0.34f);
-        main.StartColor = new MinMaxGradient(Palette.Sun, Palette.Blush);
         main.GravityModifier = 0.3f;
-        ps.Emission.RateOverTime = 26f;
-        ps.Emission.Enabled = false;
-        ps.Shape.ShapeType = ParticleShapeType.Circle;
-        ps.Shape.Radius = 2.2f;
-        ps.SizeOverLifetime.Enabled = true;
-        ps.SizeOverLifetime.Size = new MinMaxCurve(1f, AnimationCurve.Linear(0f, 1f, 1f, 0f));
         return ps;
     }
 
@@ -294,17 +281,7 @@ public static partial class VacuumRoom
         bendable.ControlPoints = corners;
         trash.BendMoverParent = points.Transform;
 
-        var pathObj = w.Empty(obj, "ThrowPath", Vector3.Zero);
-        var curve = pathObj.AddComponent<BezierRenderer>();
-        curve.Update = BezierRenderer.UpdateMode.Manual;
-        curve.StartPoint = curve.AddControlPoint("Start", Vector3.Zero);
-        curve.StartControl = curve.AddControlPoint("StartControl", Vector3.Zero);
-        curve.EndControl = curve.AddControlPoint("EndControl", Vector3.Zero);
-        curve.EndPoint = curve.AddControlPoint("End", Vector3.Zero);
-        var path = pathObj.AddComponent<ThrowPath>();
-        path.Bezier = curve;
-        path.HeightToMin = 1.4f;
-        path.HeightToMax = 2.4f;
+        var path = w.ThrowPath(obj, 1.4f, 2.4f);
 
         trash.Audio_EnterVacuum = w.Sound(obj, "SlurpSound", VacuumSounds.Slurp, 0.6f);
         trash.Audio_EnterTrashCan = clang;
