@@ -23,13 +23,24 @@ public abstract class SeededRoomPlay : IDisposable
     /// <summary>Warnings and errors logged while the room ran.</summary>
     protected List<LogMessage> Problems { get; } = new();
 
-    public void Dispose() => Host.Dispose();
+    readonly List<AssetBundle> m_Bundles = new();
+
+    // The bundles go with the test: a later test that enters through the title opens them itself.
+    public void Dispose()
+    {
+        Host.Dispose();
+        foreach (var b in m_Bundles) b.Unload(true);
+    }
 
     protected void Open(string scenePath)
     {
         // A room lives in the game's bundles, which the title opens in play.
-        foreach (var bundle in new[] { "dwellton", "dwellton-scenes" })
-            Assert.NotNull(AssetBundle.LoadFromFile(Path.Combine(Application.StreamingAssetsPath, bundle)));
+        foreach (var name in new[] { "dwellton", "dwellton-scenes" })
+        {
+            var bundle = AssetBundle.LoadFromFile(Path.Combine(Application.StreamingAssetsPath, name));
+            Assert.NotNull(bundle);
+            m_Bundles.Add(bundle);
+        }
         Host.Start(scenePath);
         Screen.Width = 1280;
         Screen.Height = 720;
