@@ -16,7 +16,6 @@ public static class VacuumSounds
     public const string Peek = Folder + "Peek.wav";
     public const string Rattle = Folder + "Rattle.wav";
     public const string Clang = Folder + "Clang.wav";
-    public const string Boing = Folder + "Boing.wav";
     public const string Fanfare = Folder + "Fanfare.wav";
     public const string Land = Folder + "Land.wav";
     public const string PickUp = Folder + "PickUp.wav";
@@ -31,7 +30,6 @@ public static class VacuumSounds
         c.Asset(Peek, _ => PeekSound(), bundle: GameContentInfo.ResourceBundle);
         c.Asset(Rattle, _ => RattleLoop(), bundle: GameContentInfo.ResourceBundle);
         c.Asset(Clang, _ => ClangSound(), bundle: GameContentInfo.ResourceBundle);
-        c.Asset(Boing, _ => BoingSound(), bundle: GameContentInfo.ResourceBundle);
         c.Asset(Fanfare, _ => FanfareSound(), bundle: GameContentInfo.ResourceBundle);
         c.Asset(Land, _ => Synth.Puff("VacuumLand"), bundle: GameContentInfo.ResourceBundle);
         c.Asset(PickUp, _ => Synth.Pop("VacuumPickUp", 1.1f), bundle: GameContentInfo.ResourceBundle);
@@ -137,13 +135,6 @@ public static class VacuumSounds
         Synth.Tone(data, 0f, 0.4f, 2093f, 0.05f, 10f);
         Synth.Noise(data, 0f, 0.05f, 0.3f, 0.2f, 46, 40f);
         return Synth.Clip("VacuumClang", data);
-    }
-
-    static AudioClip BoingSound()
-    {
-        var data = Synth.Buffer(0.4f);
-        Synth.Glide(data, 0f, 0.38f, 220f, 520f, 0.28f, 6f);
-        return Synth.Clip("VacuumBoing", data);
     }
 
     /// <summary>A bright little fanfare with a sparkle on top.</summary>
