@@ -6,11 +6,23 @@ namespace Engine;
 /// </summary>
 public class AnimationCurve
 {
-    readonly List<Keyframe> m_Keys = new();
+    readonly List<Keyframe> m_Keys;
 
-    public AnimationCurve() { }
+    public AnimationCurve() => m_Keys = new();
 
-    public AnimationCurve(params Keyframe[] keys) => Keys = keys;
+    public AnimationCurve(params Keyframe[] keys)
+    {
+        m_Keys = new(keys?.Length ?? 0);
+        Keys = keys!;
+    }
+
+    /// <summary>A copy of another curve: its keys are in order already.</summary>
+    internal AnimationCurve(AnimationCurve source)
+    {
+        m_Keys = new(source.m_Keys);
+        PreWrapMode = source.PreWrapMode;
+        PostWrapMode = source.PostWrapMode;
+    }
 
     public CurveWrapMode PreWrapMode { get; set; } = CurveWrapMode.Clamp;
 
@@ -24,9 +36,16 @@ public class AnimationCurve
         {
             ArgumentNullException.ThrowIfNull(value);
             m_Keys.Clear();
-            // OrderBy is stable: keys with equal times keep their given order.
-            m_Keys.AddRange(value.OrderBy(k => k.Time));
+            if (InTimeOrder(value)) m_Keys.AddRange(value);
+            else m_Keys.AddRange(value.OrderBy(k => k.Time)); // stable: keys with equal times keep their given order
         }
+    }
+
+    static bool InTimeOrder(Keyframe[] keys)
+    {
+        for (int i = 1; i < keys.Length; i++)
+            if (keys[i - 1].Time.CompareTo(keys[i].Time) > 0) return false;
+        return true;
     }
 
     public int Length => m_Keys.Count;

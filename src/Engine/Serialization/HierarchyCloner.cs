@@ -10,7 +10,7 @@ internal sealed class HierarchyCloner : CloneContext
 
     readonly Dictionary<EngineObject, EngineObject> m_Map = new(ReferenceEqualityComparer.Instance);
     readonly List<(SceneObject Source, SceneObject Copy)> m_Objects = new();
-    readonly List<(Component Source, Component Copy)> m_Components = new();
+    readonly List<(Component Source, Component Copy, TypePlan Plan)> m_Components = new();
     readonly List<Component> m_Taken = new();
 
     /// <summary>Copies <paramref name="source"/>'s subtree; <paramref name="find"/> (a component or object in it) gives back its copy.</summary>
@@ -43,7 +43,7 @@ internal sealed class HierarchyCloner : CloneContext
             c.Layer = s.Layer;
             c.m_ActiveSelf = s.m_ActiveSelf;
         }
-        foreach (var (s, c) in m_Components)
+        foreach (var (s, c, plan) in m_Components)
         {
             if (s is Transform st)
             {
@@ -52,10 +52,9 @@ internal sealed class HierarchyCloner : CloneContext
                 ct.LocalScale = st.LocalScale;
             }
             else if (s is Behaviour sb) ((Behaviour)c).Enabled = sb.Enabled;
-            var plan = TypePlan.For(s.GetType());
             if (plan.Fields.Length > 0 || plan.HasHooks) plan.CopyFields(s, c, this);
         }
-        foreach (var (_, c) in m_Components)
+        foreach (var (_, c, _) in m_Components)
             if (c is ISerializationHooks) AfterLoad.Run(c);
         return root;
     }
@@ -70,6 +69,7 @@ internal sealed class HierarchyCloner : CloneContext
         foreach (var c in source.m_Components)
         {
             if (c.m_IsDestroyed) continue;
+            var plan = TypePlan.For(c.GetType());
             Component target;
             if (c is Transform)
             {
@@ -79,14 +79,14 @@ internal sealed class HierarchyCloner : CloneContext
             else if (copy.UntakenCompanion(c.GetType(), taken) is { } companion) target = companion;
             else
             {
-                var create = TypePlan.For(c.GetType()).Create
+                var create = plan.Create
                     ?? throw new InvalidOperationException($"{c.GetType().Name} cannot be copied: it has no parameterless constructor.");
                 target = (Component)create();
                 copy.AttachInactive(target);
             }
             taken.Add(target);
             m_Map[c] = target;
-            m_Components.Add((c, target));
+            m_Components.Add((c, target, plan));
         }
         foreach (var child in source.m_Transform.m_Children)
             if (!child.m_Object.m_IsDestroyed) Mirror(child.m_Object, scene, copy.m_Transform);

@@ -168,7 +168,7 @@ internal sealed class CurveCodec : Codec<AnimationCurve>
     }
 
     public override AnimationCurve? Clone(AnimationCurve? value, CloneContext c)
-        => value == null ? null : new AnimationCurve(value.Keys) { PreWrapMode = value.PreWrapMode, PostWrapMode = value.PostWrapMode };
+        => value == null ? null : new AnimationCurve(value);
 }
 
 internal sealed class GradientCodec : Codec<ColorGradient>

@@ -117,6 +117,17 @@ public class AnimationCurveTests
         Assert.Throws<ArgumentOutOfRangeException>(() => curve.MoveKey(-1, default));
     }
 
+    [Theory]
+    [InlineData(new[] { 0f, 1f, 1f, 2f })] // already in order
+    [InlineData(new[] { 2f, 1f, 0f, 1f })] // to be sorted
+    public void Keys_with_equal_times_keep_their_given_order(float[] times)
+    {
+        var curve = new AnimationCurve(times.Select((t, i) => new Keyframe(t, i)).ToArray());
+        Assert.Equal(new[] { 0f, 1f, 1f, 2f }, Times(curve));
+        var ones = Enumerable.Range(0, curve.Length).Where(i => curve[i].Time == 1f).Select(i => curve[i].Value).ToArray();
+        Assert.Equal(ones.OrderBy(v => v), ones);
+    }
+
     [Fact]
     public void Keys_are_copied_in_and_out_and_sorted_on_set()
     {
