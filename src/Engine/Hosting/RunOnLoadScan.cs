@@ -6,13 +6,25 @@ using System.Reflection.PortableExecutable;
 namespace Engine;
 
 /// <summary>
-/// Finds the methods marked [RunOnLoad] from an assembly's metadata tables, so a start does not load every type
-/// of every assembly and list its methods just to look for the few that are marked.
+/// Finds the methods marked [RunOnLoad] (and the classes marked with other engine attributes) from an assembly's
+/// metadata tables, so a start does not load every type of every assembly just to look for the few that are marked.
 /// </summary>
 internal static class RunOnLoadScan
 {
     /// <summary>The marked methods, or null when the assembly has no file to read (then reflection must look).</summary>
     public static List<MethodInfo>? FromMetadata(Assembly assembly)
+        => Marked(assembly, nameof(RunOnLoadAttribute), HandleKind.MethodDefinition,
+            static (module, token) => module.ResolveMethod(token) as MethodInfo);
+
+    /// <summary>The classes carrying the attribute (of the engine's namespace), or null when there is no file to read.</summary>
+    public static List<Type>? TypesFromMetadata(Assembly assembly, string attributeName)
+        => Marked(assembly, attributeName, HandleKind.TypeDefinition, static (module, token) => module.ResolveType(token));
+
+    /// <summary>
+    /// Reads the assembly's attribute table for the members of one kind that carry the named engine attribute and
+    /// resolves only those, or null when the assembly has no file to read.
+    /// </summary>
+    static List<T>? Marked<T>(Assembly assembly, string attributeName, HandleKind parentKind, Func<Module, int, T?> resolve) where T : class
     {
         if (assembly.IsDynamic) return null;
         string file = assembly.Location;
@@ -23,12 +35,12 @@ internal static class RunOnLoadScan
             using var pe = new PEReader(stream);
             if (!pe.HasMetadata) return null;
             var md = pe.GetMetadataReader();
-            var found = new List<MethodInfo>();
+            var found = new List<T>();
             foreach (var handle in md.CustomAttributes)
             {
                 var attribute = md.GetCustomAttribute(handle);
-                if (attribute.Parent.Kind != HandleKind.MethodDefinition || !IsRunOnLoad(md, attribute.Constructor)) continue;
-                if (assembly.ManifestModule.ResolveMethod(MetadataTokens.GetToken(attribute.Parent)) is MethodInfo m) found.Add(m);
+                if (attribute.Parent.Kind != parentKind || !IsEngineAttribute(md, attribute.Constructor, attributeName)) continue;
+                if (resolve(assembly.ManifestModule, MetadataTokens.GetToken(attribute.Parent)) is { } member && !found.Contains(member)) found.Add(member);
             }
             return found;
         }
@@ -38,7 +50,7 @@ internal static class RunOnLoadScan
         }
     }
 
-    static bool IsRunOnLoad(MetadataReader md, EntityHandle constructor)
+    static bool IsEngineAttribute(MetadataReader md, EntityHandle constructor, string attributeName)
     {
         StringHandle name, space;
         if (constructor.Kind == HandleKind.MemberReference)
@@ -57,7 +69,7 @@ internal static class RunOnLoadScan
             space = type.Namespace;
         }
         else return false;
-        return md.StringComparer.Equals(name, nameof(RunOnLoadAttribute)) && md.StringComparer.Equals(space, "Engine");
+        return md.StringComparer.Equals(name, attributeName) && md.StringComparer.Equals(space, "Engine");
     }
 
     /// <summary>Every type's static methods, looked at one by one: for assemblies without a file.</summary>

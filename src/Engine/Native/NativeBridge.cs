@@ -92,9 +92,13 @@ public static class NativeBridge
         var map = new Dictionary<string, Type>(StringComparer.Ordinal);
         foreach (var asm in TypeRegistry.AppAssemblies())
         {
-            Type[] types;
-            try { types = asm.GetTypes(); }
-            catch (ReflectionTypeLoadException ex) { types = ex.Types.Where(static t => t != null).ToArray()!; }
+            // Only the marked classes are loaded; an assembly without a file is looked through whole.
+            IReadOnlyList<Type>? types = RunOnLoadScan.TypesFromMetadata(asm, nameof(NativeClassAttribute));
+            if (types == null)
+            {
+                try { types = asm.GetTypes(); }
+                catch (ReflectionTypeLoadException ex) { types = ex.Types.Where(static t => t != null).ToArray()!; }
+            }
             foreach (var t in types)
                 foreach (var attr in t.GetCustomAttributes<NativeClassAttribute>(false))
                 {

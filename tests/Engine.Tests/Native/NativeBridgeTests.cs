@@ -53,6 +53,14 @@ public static class MarkedStandIn
     public static string hello() => "found by its mark";
 }
 
+// Two names for one stand-in: found once by the scan, answering for both.
+[NativeClass("com.test.TwiceA")]
+[NativeClass("com.test.TwiceB")]
+public static class TwiceMarkedStandIn
+{
+    public static string hello() => "twice";
+}
+
 public class NativeBridgeTests : WorldTest
 {
     const string Device = "com.test.DeviceInfo";
@@ -143,6 +151,20 @@ public class NativeBridgeTests : WorldTest
         Assert.Equal("Answer:why", share.CallStatic<object>("ask", new AnsweringProxy(), "why"));
         var ex = Assert.Throws<NativeException>(() => share.CallStatic("ask", listener, "why"));
         Assert.Equal("java.lang.NoSuchMethodError: no method with name='Answer' signature='(Ljava/lang/String;)V' in proxy of com.test.IShareListener", ex.Message);
+    }
+
+    [Fact]
+    public void The_metadata_scan_finds_the_marked_classes_reflection_finds()
+    {
+        var assembly = typeof(NativeBridgeTests).Assembly;
+        var byMetadata = RunOnLoadScan.TypesFromMetadata(assembly, nameof(NativeClassAttribute));
+        Assert.NotNull(byMetadata);
+        var byReflection = assembly.GetTypes().Where(t => t.IsDefined(typeof(NativeClassAttribute), false)).ToHashSet();
+        Assert.Equal(byReflection, byMetadata!.ToHashSet());
+        Assert.Equal(byMetadata.Count, byMetadata.Distinct().Count());
+        Assert.True(NativeBridge.IsRegistered("com.test.TwiceA") && NativeBridge.IsRegistered("com.test.TwiceB"));
+        var dynamic = System.Reflection.Emit.AssemblyBuilder.DefineDynamicAssembly(new System.Reflection.AssemblyName("dyn"), System.Reflection.Emit.AssemblyBuilderAccess.Run);
+        Assert.Null(RunOnLoadScan.TypesFromMetadata(dynamic, nameof(NativeClassAttribute)));
     }
 
     [Fact]
