@@ -35,7 +35,7 @@ internal sealed class ArrayCodec<T> : Codec<T[]>
     public override T[]? Clone(T[]? value, CloneContext c)
     {
         if (value == null) return null;
-        if (m_Element.IsPlain) return (T[])value.Clone();
+        if (m_Element.IsPlain) return value.AsSpan().ToArray(); // Array.Clone is many times slower for small arrays
         var result = new T[value.Length];
         for (int i = 0; i < value.Length; i++) result[i] = m_Element.Clone(value[i], c)!;
         return result;

@@ -148,5 +148,5 @@ internal sealed class BytesCodec : Codec<byte[]>
         _ => throw new FormatException($"expected base64 text, found {e.ValueKind}"),
     };
 
-    public override byte[]? Clone(byte[]? value, CloneContext c) => value == null ? null : (byte[])value.Clone();
+    public override byte[]? Clone(byte[]? value, CloneContext c) => value?.AsSpan().ToArray();
 }
