@@ -8,22 +8,36 @@ public class ColorGradient
 {
     public const int MaxKeys = 8;
 
-    GradientColorKey[] m_ColorKeys = { new(Color.White, 0f), new(Color.White, 1f) };
-    GradientAlphaKey[] m_AlphaKeys = { new(1f, 0f), new(1f, 1f) };
+    GradientColorKey[] m_ColorKeys;
+    GradientAlphaKey[] m_AlphaKeys;
 
     public GradientMode Mode { get; set; } = GradientMode.Blend;
+
+    public ColorGradient()
+    {
+        m_ColorKeys = new GradientColorKey[] { new(Color.White, 0f), new(Color.White, 1f) };
+        m_AlphaKeys = new GradientAlphaKey[] { new(1f, 0f), new(1f, 1f) };
+    }
+
+    /// <summary>A copy of another gradient: its keys are checked and sorted already.</summary>
+    internal ColorGradient(ColorGradient source)
+    {
+        m_ColorKeys = source.m_ColorKeys.AsSpan().ToArray();
+        m_AlphaKeys = source.m_AlphaKeys.AsSpan().ToArray();
+        Mode = source.Mode;
+    }
 
     /// <summary>A copy of the colour keys, sorted by time; setting copies, clamps times to 0..1 and sorts.</summary>
     public GradientColorKey[] ColorKeys
     {
-        get => (GradientColorKey[])m_ColorKeys.Clone();
+        get => m_ColorKeys.AsSpan().ToArray();
         set => m_ColorKeys = Prepare(value, k => k.Time, (k, t) => new GradientColorKey(k.Color, t), nameof(ColorKeys));
     }
 
     /// <summary>A copy of the alpha keys, sorted by time; setting copies, clamps times to 0..1 and sorts.</summary>
     public GradientAlphaKey[] AlphaKeys
     {
-        get => (GradientAlphaKey[])m_AlphaKeys.Clone();
+        get => m_AlphaKeys.AsSpan().ToArray();
         set => m_AlphaKeys = Prepare(value, k => k.Time, (k, t) => new GradientAlphaKey(k.Alpha, t), nameof(AlphaKeys));
     }
 

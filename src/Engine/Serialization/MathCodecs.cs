@@ -210,10 +210,5 @@ internal sealed class GradientCodec : Codec<ColorGradient>
     }
 
     public override ColorGradient? Clone(ColorGradient? value, CloneContext c)
-    {
-        if (value == null) return null;
-        var g = new ColorGradient { Mode = value.Mode };
-        g.SetKeys(value.ColorKeys, value.AlphaKeys);
-        return g;
-    }
+        => value == null ? null : new ColorGradient(value);
 }
