@@ -91,6 +91,40 @@ public sealed class KitchenPlayTests : BakedRoomPlay
         AssertNoErrors();
     }
 
+    [Fact]
+    public void Swinging_a_tall_sandwich_over_the_boards_allocates_nothing_per_frame()
+    {
+        var spawner = Open();
+        var served = spawner.TableArea.Select(s => s!.StackObject!).ToArray();
+        var bread = served[0];
+        for (int i = 1; i < served.Length; i++) Stack(served[i], bread);
+        m_Host.Step(120);
+        // The friends' own state switches allocate (the character code's, measured in its benchmark); the room's part is checked.
+        foreach (var friend in EngineObject.FindAll<Dwellton.Puppet.PuppetMaster>()) friend.SceneObject.SetActive(false);
+        var centre = new Vector3(KitchenScene.SlotX[2], Dwellton.Content.Rooms.Sandwich.SandwichArt.CounterTop + 1.4f, 0f);
+        Hold(Grip(bread), centre, frames: 20, rest: 10);
+        int frame = 0;
+        long Swing(int frames)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < frames; i++, frame++)
+            {
+                float a = frame * 0.05f;
+                m_Host.NextInput.MousePosition = Screen(centre + new Vector3(MathF.Cos(a) * 1.6f, MathF.Sin(a) * 0.6f, 0f));
+                m_Host.Step();
+            }
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        // Long enough for every kept list to have grown and the refilled boards to have settled.
+        Swing(400);
+        long measuring = Swing(0);
+        long bytes = Swing(240) - measuring;
+        Assert.Equal(4, Chain(bread));
+        Assert.True(bytes == 0, $"{bytes} B over 240 frames of swinging a four-high sandwich");
+        Release();
+        AssertNoErrors();
+    }
+
     static int Chain(SandwichStackObject item)
     {
         int n = 1;
