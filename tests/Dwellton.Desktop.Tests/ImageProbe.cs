@@ -39,4 +39,17 @@ static class ImageProbe
     /// <summary>The mean colour of whole rows, counted from the top.</summary>
     public static (double R, double G, double B) Average(ImageResult image, int fromRow, int toRow)
         => Average(image, 0, image.Width, fromRow, toRow);
+
+    /// <summary>Pixels in a block (rows from the top, ends excluded) within a distance (summed over R, G, B) of a colour.</summary>
+    public static int Count(ImageResult image, int fromColumn, int toColumn, int fromRow, int toRow, (int R, int G, int B) target, int within)
+    {
+        int n = 0;
+        for (int y = fromRow; y < toRow; y++)
+            for (int x = fromColumn; x < toColumn; x++)
+            {
+                int i = (y * image.Width + x) * 3;
+                if (Math.Abs(image.Data[i] - target.R) + Math.Abs(image.Data[i + 1] - target.G) + Math.Abs(image.Data[i + 2] - target.B) <= within) n++;
+            }
+        return n;
+    }
 }
