@@ -39,6 +39,7 @@ public static class BuildingScene
     {
         var root = new SceneObject("Building");
         var controller = root.AddComponent<MainSceneController>();
+        root.AddComponent<Dwellton.Puppet.Behaviours.BehaviourKey>().SceneKeyName = ElevatorRiders.SceneKeyName;
         var material = new Material { Name = "Building" };
         var ctx = BakeContext.Current!;
 
@@ -291,10 +292,13 @@ public static class BuildingScene
         segment.LeftTransform = left.Transform;
         segment.RightTransform = right.Transform;
 
-        var cast = new[] { (Characters.CharacterCast.Rabbit, -1.05f), (Characters.CharacterCast.Cat, 0.05f), (Characters.CharacterCast.Mouse, 1.1f) };
+        // Each rider's slide while the door is open: the rabbit and the cat to the left, the mouse a little to its side.
+        var cast = new[] { (Characters.CharacterCast.Rabbit, -1.05f, -0.35f), (Characters.CharacterCast.Cat, 0.05f, -0.95f), (Characters.CharacterCast.Mouse, 1.1f, 0.5f) };
+        // The riders look at one another and at a friend being dragged.
+        riders.AddComponent<Dwellton.Puppet.Look.LookTargetMap>();
         for (int i = 0; i < cast.Length; i++)
         {
-            var (traits, x) = cast[i];
+            var (traits, x, aside) = cast[i];
             var friend = EngineObject.Instantiate(ctx.Get<ObjectTemplate>(traits.TemplatePath));
             friend.Name = traits.Name;
             friend.Transform.SetParent(riders.Transform, false);
@@ -305,26 +309,8 @@ public static class BuildingScene
                 area.Camera = camera;
                 area.Priority = 20 + i;
             }
-            LinkToCar(friend, elevator);
+            ElevatorRiders.Equip(friend, elevator, aside);
         }
-    }
-
-    /// <summary>The rider's elevator link, and dragging or tapping it onto the open door enters the room.</summary>
-    static void LinkToCar(SceneObject friend, Elevator elevator)
-    {
-        var link = friend.AddComponent<Dwellton.Puppet.PuppetElevatorManager>();
-        link.Puppet = friend.GetComponent<Dwellton.Puppet.PuppetMaster>();
-        link.Elevator = elevator;
-        link.ElevatorDoor = elevator.GetComponentInChildren<ElevatorDoor>(true);
-        var drag = friend.GetComponentInChildren<Dwellton.Puppet.Behaviours.PuppetDragBehaviour>(true);
-        if (drag == null) return;
-        link.AccelerationNudge = drag.Nudges.FirstOrDefault(n => n != null);
-        link.AccelerationScale = 6f;
-        var enter = drag.SceneObject.AddComponent<Dwellton.Puppet.Behaviours.DragToEnterDwelltonBehaviour>();
-        enter.ElevatorManager = link;
-        enter.Puppet = link.Puppet;
-        foreach (var compound in friend.GetComponentsInChildren<Dwellton.Puppet.Behaviours.CompoundBehaviour>(true))
-            if (Array.IndexOf(compound.Behaviours, drag) >= 0) compound.Behaviours = compound.Behaviours.Append(enter).ToArray();
     }
 
     static Camera MakeCamera(SceneObject root, SceneObject car)

@@ -123,6 +123,48 @@ public sealed class BuildingRideTests : IDisposable
     }
 
 
+    [Fact]
+    public void The_riders_use_the_buildings_set_stepping_aside_while_the_door_is_open_and_pulling_a_face_when_tapped()
+    {
+        var elevator = EnterBuilding();
+        var riders = EngineObject.FindAll<Dwellton.Puppet.PuppetMaster>();
+        Assert.Equal(3, riders.Count);
+        var switchers = riders.Select(r => r.GetComponentInChildren<Dwellton.Puppet.Behaviours.ElevatorBehaviourSwitcher>()).ToList();
+        // Only the building's set is switched on: no generic switcher answers the riders' messages.
+        Assert.All(switchers, s => Assert.NotNull(s));
+        Assert.All(riders, r => Assert.Null(r.GetComponentInChildren<Dwellton.Puppet.Behaviours.RigBehaviourSwitcher>()));
+        StepUntil(() => elevator.State == ElevatorState.Idle && !elevator.Door!.IsOpen, "the door closed after the welcome");
+        m_Host.Step(60);
+        var hips = riders.Select(r => r.Poser!.GetPoseable<Dwellton.Puppet.HipsHorizontal>()!).ToList();
+        Assert.All(hips, h => Assert.InRange(h.Input, -0.1f, 0.1f));
+
+        // Lit without a press, so the car stays instead of entering the room.
+        elevator.FloorButtons[2].TurnOn();
+        StepUntil(() => elevator.AtFloor == 2 && elevator.Door!.IsOpen, "the door open at floor 2");
+        m_Host.Step(40);
+        // Aside: the rabbit and the cat to the left, the mouse to its own side.
+        Assert.True(hips[0].Input < -0.25f && hips[1].Input < -0.5f && hips[2].Input > 0.3f, string.Join(", ", hips.Select(h => h.Input)));
+
+        StepUntil(() => !elevator.Door!.IsOpen, "the door closing");
+        m_Host.Step(1);
+        Assert.All(switchers, s => Assert.True(s!.IsIdle));
+        m_Host.Step(60);
+        Assert.All(hips, h => Assert.InRange(h.Input, -0.1f, 0.1f));
+
+        // A tap on a resting rider: a short face, without leaving idle.
+        var cat = riders.Single(r => r.Name == "Cat");
+        var catSwitcher = switchers[riders.IndexOf(cat)]!;
+        var expression = catSwitcher.ExpressionBehaviour!;
+        StepUntil(() => catSwitcher.IsIdle && !expression.IsReacting, "the cat resting");
+        var touch = new Touch { Identifier = 1, Timestamp = Clock.Time };
+        cat.TouchAreaObserver!.OnTouchDown(cat.TouchArea!, touch);
+        cat.TouchAreaObserver.OnTouchUp(cat.TouchArea!, touch);
+        m_Host.Step(2);
+        Assert.True(expression.IsReacting);
+        Assert.True(catSwitcher.IsIdle);
+        lock (m_Errors) Assert.Empty(m_Errors);
+    }
+
     [Theory]
     [InlineData("en-US", "en", 4, 4, "four")]
     [InlineData("ja-JP", "ja", 4, 5, "the signs skip 4, and so does the voice")]

@@ -40,7 +40,8 @@ public sealed class PlayThroughTests : IDisposable
         bool nameCall = car != null && car.Floors.Any(f => f.Audio_CharacterName is { } call && call.SceneObject.ActiveSelf && call.IsPlaying);
         bool exitWindow = car != null && car.Floors.Any(f => f.FloorAnimation is { } w && w.SceneObject.ActiveInHierarchy
             && w.GetComponent<WendleMesh.MeshAnimationSource>()?.Animation == w.AnimationCombo_Exit![0].MeshAnimation);
-        bool waving = EngineObject.FindAll<RigBehaviourSwitcher>().Any(s => s.WaveReactionState != null && ReferenceEquals(s.BehaviourDriver?.Behaviour, s.WaveReactionState));
+        // The riders wave through the car's own switcher.
+        bool waving = EngineObject.FindAll<ElevatorBehaviourSwitcher>().Any(s => s.WaveState != null && ReferenceEquals(s.BehaviourDriver?.Behaviour, s.WaveState));
         return new Frame(Clock.FrameCount, current?.Name ?? "-", car?.State, car?.AtFloor ?? -1, Elevator.EnterFloorIndex, Elevator.ExitedDwellton,
             current is DwelltonSceneController { Music: { } music } ? music.Volume : -1f,
             FiniteStateMachineManager.Instance?.FiniteStateMachines.Count ?? 0, roots.ToArray(), nameCall, exitWindow, waving);

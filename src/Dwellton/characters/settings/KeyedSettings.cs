@@ -120,8 +120,13 @@ public class KeyedSettingAggregator<T> : IKeyedSettingAggregator<T>
 
     public void Remove(IKeyedSettingList<T> list)
     {
-        int i = Lists.FindIndex(l => ReferenceEquals(l, list));
-        if (i >= 0) Lists.RemoveAt(i);
+        // A plain loop: a capturing predicate allocated on every removal, and poses come and go with every change of state.
+        for (int i = 0; i < Lists.Count; i++)
+        {
+            if (!ReferenceEquals(Lists[i], list)) continue;
+            Lists.RemoveAt(i);
+            return;
+        }
     }
 
     public IKeyedSetting<T>[] GetValues()

@@ -122,39 +122,79 @@ namespace Dwellton.Puppet
     }
 
     /// <summary>One set of five callbacks per observer component, made once, so attaching twice never doubles them.</summary>
+    /// <summary>
+    /// Hooks behaviours onto a character's touch observer. Each observer gets one subscription, made once, that
+    /// passes every event to its hooked behaviours in hook order: combining delegates on every hook built a new
+    /// invocation list each time a character changed state.
+    /// </summary>
     internal static class TouchHooks
     {
-        sealed class Hooks
+        sealed class Router
         {
-            public TouchAreaObserver.Delegate Down = null!, Up = null!, Cancelled = null!, Enter = null!, Exit = null!;
+            readonly List<ITouchAreaObserver> m_Hooked = new();
+
+            public Router(TouchAreaObserver observer)
+            {
+                observer.TouchDownDelegate += Down;
+                observer.TouchUpDelegate += Up;
+                observer.TouchCancelledDelegate += Cancelled;
+                observer.TouchEnterDelegate += Enter;
+                observer.TouchExitDelegate += Exit;
+            }
+
+            public void Add(ITouchAreaObserver behaviour)
+            {
+                m_Hooked.Remove(behaviour);
+                m_Hooked.Add(behaviour);
+            }
+
+            public void Remove(ITouchAreaObserver behaviour) => m_Hooked.Remove(behaviour);
+
+            void Down(TouchArea area, Touch touch) => Pass(0, area, touch);
+            void Up(TouchArea area, Touch touch) => Pass(1, area, touch);
+            void Cancelled(TouchArea area, Touch touch) => Pass(2, area, touch);
+            void Enter(TouchArea area, Touch touch) => Pass(3, area, touch);
+            void Exit(TouchArea area, Touch touch) => Pass(4, area, touch);
+
+            // To those hooked when the event came, as a delegate list would: a behaviour may hook or unhook others.
+            void Pass(int kind, TouchArea area, Touch touch)
+            {
+                int n = m_Hooked.Count;
+                if (n == 0) return;
+                var hooked = System.Buffers.ArrayPool<ITouchAreaObserver>.Shared.Rent(n);
+                m_Hooked.CopyTo(hooked);
+                try
+                {
+                    for (int i = 0; i < n; i++)
+                    {
+                        var b = hooked[i];
+                        switch (kind)
+                        {
+                            case 0: b.OnTouchDown(area, touch); break;
+                            case 1: b.OnTouchUp(area, touch); break;
+                            case 2: b.OnTouchCancelled(area, touch); break;
+                            case 3: b.OnTouchEnter(area, touch); break;
+                            default: b.OnTouchExit(area, touch); break;
+                        }
+                    }
+                }
+                finally
+                {
+                    Array.Clear(hooked, 0, n);
+                    System.Buffers.ArrayPool<ITouchAreaObserver>.Shared.Return(hooked);
+                }
+            }
         }
 
-        static readonly System.Runtime.CompilerServices.ConditionalWeakTable<ITouchAreaObserver, Hooks> s_Hooks = new();
+        static readonly System.Runtime.CompilerServices.ConditionalWeakTable<TouchAreaObserver, Router> s_Routers = new();
 
-        static Hooks For(ITouchAreaObserver b) => s_Hooks.GetValue(b, x => new Hooks
-        {
-            Down = x.OnTouchDown, Up = x.OnTouchUp, Cancelled = x.OnTouchCancelled, Enter = x.OnTouchEnter, Exit = x.OnTouchExit,
-        });
+        static Router For(TouchAreaObserver observer) => s_Routers.GetValue(observer, static o => new Router(o));
 
-        public static void Attach(ITouchAreaObserver behaviour, TouchAreaObserver observer)
-        {
-            Detach(behaviour, observer);
-            var h = For(behaviour);
-            observer.TouchDownDelegate += h.Down;
-            observer.TouchUpDelegate += h.Up;
-            observer.TouchCancelledDelegate += h.Cancelled;
-            observer.TouchEnterDelegate += h.Enter;
-            observer.TouchExitDelegate += h.Exit;
-        }
+        public static void Attach(ITouchAreaObserver behaviour, TouchAreaObserver observer) => For(observer).Add(behaviour);
 
         public static void Detach(ITouchAreaObserver behaviour, TouchAreaObserver observer)
         {
-            var h = For(behaviour);
-            observer.TouchDownDelegate -= h.Down;
-            observer.TouchUpDelegate -= h.Up;
-            observer.TouchCancelledDelegate -= h.Cancelled;
-            observer.TouchEnterDelegate -= h.Enter;
-            observer.TouchExitDelegate -= h.Exit;
+            if (s_Routers.TryGetValue(observer, out var router)) router.Remove(behaviour);
         }
     }
 }

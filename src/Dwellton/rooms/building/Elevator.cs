@@ -197,11 +197,18 @@ public partial class Elevator : Behaviour
         if (index >= 0 && index < FloorButtons.Count && FloorButtons[index].Exists()) FloorButtons[index].On = false;
     }
 
+    // One kept message for every wave: receivers read it only while it is dispatched.
+    readonly TriggerWaveReactionMessage m_Wave = new(null);
+
     public void PuppetWave()
     {
-        var puppets = PuppetRegistry.Puppets;
+        var puppets = PuppetRegistry.Instance?.ActivePuppets;
         if (puppets == null) return;
-        foreach (var puppet in puppets)
-            if (puppet.Exists()) RigBehaviourMessage.Dispatch(puppet, new TriggerWaveReactionMessage(null));
+        for (int i = 0; i < puppets.Count; i++)
+        {
+            if (!puppets[i].Exists()) continue;
+            m_Wave.Target = null;
+            RigBehaviourMessage.Dispatch(puppets[i], m_Wave);
+        }
     }
 }

@@ -22,13 +22,17 @@ public class RandomListTracker<T>
     T? PickAmong(IList<T> source)
     {
         m_Candidates.Clear();
-        foreach (var item in source)
+        // Index loops: a foreach over the interface boxes the list's enumerator on every pick.
+        for (int i = 0; i < source.Count; i++)
+        {
+            var item = source[i];
             if (!History.Contains(item) && !m_Candidates.Contains(item)) m_Candidates.Add(item);
+        }
         if (m_Candidates.Count == 0)
         {
             var last = History.Count > 0 ? History[^1] : default;
-            foreach (var item in source)
-                if (!EqualityComparer<T?>.Default.Equals(item, last)) m_Candidates.Add(item);
+            for (int i = 0; i < source.Count; i++)
+                if (!EqualityComparer<T?>.Default.Equals(source[i], last)) m_Candidates.Add(source[i]);
             History.Clear();
             // Nothing but copies of the last pick: that pick it is again, rather than an index into nothing.
             if (m_Candidates.Count == 0) return last;

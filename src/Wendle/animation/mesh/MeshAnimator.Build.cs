@@ -8,6 +8,7 @@ public partial class MeshAnimator
 {
     // Layer objects a build destroyed; they stay children until the end of the frame and must not be kept again.
     List<SceneObject>? m_Doomed;
+    AbstractMeshAnimatorLayer?[]? m_SpareLayers;
 
     /// <summary>Takes up the source's animation when its version differs (or when forced): rebuilds the layers and shows the frame.</summary>
     public void Pull(bool force)
@@ -28,7 +29,11 @@ public partial class MeshAnimator
     void Build(bool force)
     {
         var animation = Animation;
-        var layers = new AbstractMeshAnimatorLayer?[animation?.LayerCount ?? 0];
+        int count = animation?.LayerCount ?? 0;
+        // The array of the build before last is reused when it fits: a window switching loops would make one each time.
+        var layers = m_SpareLayers is { } spare && spare.Length == count ? spare : new AbstractMeshAnimatorLayer?[count];
+        m_SpareLayers = null;
+        Array.Clear(layers);
         m_Doomed?.RemoveAll(static o => !o.Exists());
         var transform = Transform;
         for (int c = transform.ChildCount - 1; c >= 0; c--)
@@ -68,7 +73,12 @@ public partial class MeshAnimator
                 layers[i] = MeshAnimatorLayer.CreateLayer(transform, i, null);
             }
         }
-        if (!SameLayers(layers, m_Layers)) m_Layers = layers;
+        if (SameLayers(layers, m_Layers)) m_SpareLayers = layers;
+        else
+        {
+            m_SpareLayers = m_Layers;
+            m_Layers = layers;
+        }
 
         if (mode == MeshAnimatorRenderMode.Canvas && m_EnableCanvasOptimization)
         {
