@@ -8,7 +8,7 @@ using static Dwellton.Desktop.Tests.ImageProbe;
 
 namespace Dwellton.Desktop.Tests;
 
-/// <summary>The shared road script's first part (into the garden and back), played headless for its touches and then replayed in the window.</summary>
+/// <summary>The shared road script, played headless for its touches and then replayed whole in the window.</summary>
 public class RoadWindowTests
 {
     /// <summary>What the headless run saw: its touches, its marks, where the lit button sat and when the garden began.</summary>
@@ -21,7 +21,7 @@ public class RoadWindowTests
         using var host = new HeadlessHost(options: new HostOptions { LogToConsole = false, InitializerAssemblies = null });
         Application.StreamingAssetsPath = Path.Combine(AppContext.BaseDirectory, "content");
         host.Start(BootScenes.BootstrapPath);
-        var script = GameRoad.ToTheGardenAndBack();
+        var script = GameRoad.Script();
         Vector2 lit = default;
         int gardenStart = -1;
         script.Play(host, () =>
@@ -36,7 +36,7 @@ public class RoadWindowTests
     }
 
     [Fact]
-    public void The_road_into_the_garden_and_back_plays_the_same_in_the_window_with_each_step_on_screen_and_the_room_tune_rising()
+    public void The_road_through_two_rooms_and_home_plays_the_same_in_the_window_with_each_step_on_screen_and_the_room_tune_rising()
     {
         var run = PlayHeadless();
         int Mark(string label) => run.Script.Marks.Single(m => m.Label == label).LastFrame;
@@ -50,6 +50,10 @@ public class RoadWindowTests
             ["riding"] = Mark("floor 3") + RidingShot,
             ["garden"] = Mark("garden music"),
             ["back"] = Mark("back in the building"),
+            ["puzzles"] = Mark("puzzles music"),
+            ["back at floor 5"] = Mark("back at floor 5"),
+            ["title again"] = Mark("title music again"),
+            ["building again"] = Mark("welcome again"),
         };
         int[] fade = { 10, 20, 30, 40, 50 };
         foreach (int f in fade) shots["fade" + f] = Mark("rider onto the doorway") + f;
@@ -63,7 +67,7 @@ public class RoadWindowTests
             };
             args.AddRange(run.Script.PressArguments());
             foreach (var (name, frame) in shots) args.AddRange(new[] { "--screenshot-at", $"{frame}:{Shot(name)}" });
-            var result = DesktopProgram.Run(args, TimeSpan.FromSeconds(300), new Dictionary<string, string> { ["DISPLAY"] = display.Display });
+            var result = DesktopProgram.Run(args, TimeSpan.FromSeconds(720), new Dictionary<string, string> { ["DISPLAY"] = display.Display });
             Assert.True(result.ExitCode == 0, result.ToString());
             Assert.DoesNotContain("ERROR", result.Output + result.Errors, StringComparison.Ordinal);
 
@@ -83,6 +87,18 @@ public class RoadWindowTests
             // 4. Back in the building at floor 3.
             var back = Average(Read(Shot("back")), 1250, 1279, 200, 520);
             Assert.True(back.B > back.R + 20, $"Back in the building: sky beside the tower, got {back}.");
+            // 5. Floor 5 entered by the car itself: the puzzle room's lilac wall, then back in the building there.
+            var lilac = Average(Read(Shot("puzzles")), 0, 1280, 0, 80);
+            Assert.True(lilac.B > lilac.G + 10 && lilac.R > lilac.G, $"The puzzle room's lilac wall should fill the top, got {lilac}.");
+            var floor5 = Average(Read(Shot("back at floor 5")), 1250, 1279, 200, 520);
+            Assert.True(floor5.B > floor5.R + 20, $"Back from the puzzles: sky beside the tower, got {floor5}.");
+            // 6. Home twice: the title's berry Start button.
+            var start = Pixel(Read(Shot("title again")), 691, 720 - 454);
+            Assert.True(start.R > start.G + 60, $"Home: the title's Start button should show, got {start}.");
+            // 7. Start again: the building at the ground floor, with its home button.
+            AssertBuilding(Read(Shot("building again")));
+            var homeAgain = Pixel(Read(Shot("building again")), 30, 720 - 78);
+            Assert.True(homeAgain.G > homeAgain.R + 40, $"The home button should show again, got {homeAgain}.");
 
             // The garden's tune rises over 1.3 s from near silence.
             float Loudness(float fromSeconds, float toSeconds) => Rms(wav, (run.GardenStart - 1) / 60f + fromSeconds, (run.GardenStart - 1) / 60f + toSeconds);

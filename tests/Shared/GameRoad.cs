@@ -49,7 +49,7 @@ public static class GameRoad
     /// <summary>The whole road.</summary>
     public static RoomScript Script() => Rest(ToTheGardenAndBack());
 
-    /// <summary>The first part: Start, the ride to floor 3, the garden and back (what the window run replays).</summary>
+    /// <summary>The first part: Start, the ride to floor 3, the garden and back.</summary>
     public static RoomScript ToTheGardenAndBack() => new RoomScript()
         .WaitFor("title", 5f, () => Current is TitleSceneController && Ready)
         .Wait("title music", 1f)
