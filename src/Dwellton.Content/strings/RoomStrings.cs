@@ -16,8 +16,9 @@ public static class RoomStrings
     public const string Garden = "Garden";
     public const string Gym = "Gym";
     public const string Music = "Music";
+    public const string Vacuum = "Vacuum";
 
-    public static readonly string[] Tables = { Puzzles, Sandwich, IceCream, Garden, Gym, Music };
+    public static readonly string[] Tables = { Puzzles, Sandwich, IceCream, Garden, Gym, Music, Vacuum };
 
     /// <summary>The name a table loads by from the built-in resources, "Dwellton/Gym" for the gym.</summary>
     public static string ResourceName(string table) => $"Dwellton/{table}";

@@ -2,6 +2,7 @@ using System.Globalization;
 using Dwellton.Content.Rooms.Exercise;
 using Dwellton.Content.Rooms.Garden;
 using Dwellton.Content.Rooms.Puzzles;
+using Dwellton.Content.Rooms.Vacuum;
 using Dwellton.Content.Shell;
 using Dwellton.Content.Strings;
 using Engine;
@@ -110,6 +111,7 @@ public sealed class RoomStringsTests : IDisposable
         { "ja_JP.UTF-8", GardenRoom.Path, "Backyard/Sign/Text", "おにわ" },
         { "ru_RU.UTF-8", GymScene.Path, "Banner/Text", "Спортзал" },
         { "zh_TW.UTF-8", GymScene.Path, "Banner/Text", "健身房" },
+        { "fr_FR.UTF-8", VacuumRoom.Path, "LivingRoom/Sign/Text", "Rangement" },
         // A language the game does not ship falls back to English.
         { "nl_NL.UTF-8", GymScene.Path, "Banner/Text", "Gym" },
     };

@@ -6,6 +6,7 @@ using Dwellton.Content.Building;
 using Dwellton.Content.Characters;
 using Dwellton.Content.Graphs;
 using Dwellton.Content.Shell;
+using Dwellton.Content.Strings;
 using Dwellton.Depth;
 using Dwellton.FSM;
 using Dwellton.Puppet;
@@ -87,6 +88,8 @@ public static partial class VacuumRoom
         w.Part(room, "Wall", new Vector3(0f, 0f, 40f), VacuumArt.WallPaper());
         w.Part(room, "Window", new Vector3(-0.6f, 2.0f, 38f), VacuumArt.Window());
         w.Part(room, "Picture", new Vector3(3.9f, 2.3f, 38f), VacuumArt.Picture());
+        RoomSigns.Board(room, "Sign", new Vector3(-5.45f, 2.75f, 37f), new Vector2(3.0f, 0.95f), Palette.Butter, Palette.Ink,
+            RoomStrings.Vacuum, "Sign", 0.55f, RoomSigns.Mount.Nails, w.Material);
         w.Part(room, "Floor", new Vector3(0f, 0f, 36f), VacuumArt.Floor());
         w.Part(room, "Rug", new Vector3(0f, 0f, 34f), VacuumArt.Rug());
         w.Part(room, "Shelf", ShelfAt + new Vector3(0f, 0f, 32f), VacuumArt.Shelf());
