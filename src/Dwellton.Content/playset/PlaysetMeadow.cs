@@ -113,33 +113,8 @@ public static partial class PlaysetMeadow
 
     // ---- rig ----
 
-    static PanController PanRig(SceneObject rig, Camera camera)
-    {
-        var bounds = rig.AddComponent<PanBounds>();
-        bounds.Configure(MarginLeft, MarginRight, BleedLimit);
-        rig.AddComponent<PanDamper>().Damping = 0.08f;
-        var grabbable = rig.AddComponent<Grabbable>();
-        var grabber = rig.AddComponent<PanGrabber>();
-        grabber.Camera = camera;
-        grabber.DragOverAllowance = 0.15f;
-        grabber.Priority = -10;
-        var tracker = rig.AddComponent<PanTargetTracker>();
-        tracker.Camera = camera;
-        tracker.Configure(0.02f, 0.6f, 1f);
-        var dragger = rig.AddComponent<PanDragger>();
-        dragger.Stiffness = 0.45f;
-        dragger.MotionScale = 1f;
-        dragger.TargetTracker = tracker;
-        var limiter = rig.AddComponent<PanLimiter>();
-        limiter.Grabbable = grabbable;
-        limiter.Configure(0.06f, 0.22f, 0.3f);
-        var confiner = rig.AddComponent<Confiner>();
-        confiner.Bounds = bounds;
-        confiner.Camera = camera;
-        confiner.Projector = rig.GetComponent<ParallaxProjector>();
-        confiner.BoundaryInset = 0.4f;
-        return rig.AddComponent<PanController>();
-    }
+    static PanController PanRig(SceneObject rig, Camera camera) =>
+        PanChain.Add(rig, camera, MarginLeft, MarginRight, BleedLimit, 0.4f).Controller;
 
     static SceneObject Child(SceneObject parent, string name, Vector3 local = default)
     {

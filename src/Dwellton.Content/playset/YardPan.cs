@@ -25,32 +25,7 @@ public static class YardPan
         Node(pan, 0f);
         pan.AddComponent<ParallaxProjector>().Configure(FocalLength, Vector2.Zero);
         var body = pan.AddComponent<Moveable>();
-        var bounds = pan.AddComponent<PanBounds>();
-        bounds.Configure(-PlaysetYard.Reach, PlaysetYard.Reach, 1.5f);
-        pan.AddComponent<PanDamper>().Damping = 0.08f;
-        var grabbable = pan.AddComponent<Grabbable>();
-        var grabber = pan.AddComponent<PanGrabber>();
-        grabber.Camera = camera;
-        grabber.DragOverAllowance = 0.15f;
-        grabber.Priority = -10;
-        var tracker = pan.AddComponent<PanTargetTracker>();
-        tracker.Camera = camera;
-        tracker.Configure(0.02f, 0.6f, 1f);
-        var dragger = pan.AddComponent<PanDragger>();
-        dragger.Moveable = body;
-        dragger.Stiffness = 0.45f;
-        dragger.MotionScale = 1f;
-        dragger.TargetTracker = tracker;
-        var limiter = pan.AddComponent<PanLimiter>();
-        limiter.Moveable = body;
-        limiter.Grabbable = grabbable;
-        limiter.Configure(0.06f, 0.22f, 0.3f);
-        var confiner = pan.AddComponent<Confiner>();
-        confiner.Bounds = bounds;
-        confiner.Camera = camera;
-        confiner.Projector = pan.GetComponent<ParallaxProjector>();
-        confiner.BoundaryInset = 0.3f;
-        pan.AddComponent<PanController>();
+        var (_, confiner) = PanChain.Add(pan, camera, -PlaysetYard.Reach, PlaysetYard.Reach, 1.5f, 0.3f, body);
         return (pan, confiner);
     }
 
