@@ -36,16 +36,7 @@ public sealed class PuzzleRoomTests : IDisposable
 
     PuzzleManager EnterRoom()
     {
-        m_Host.Start(CheckScene.Path);
-        Screen.Width = 1280;
-        Screen.Height = 720;
-        StepUntil(() => Current is MainSceneController && SceneNavigator.Instance!.IsReady, "the building");
-        var elevator = EngineObject.FindFirst<Elevator>()!;
-        StepUntil(() => elevator.State == ElevatorState.Idle && !elevator.Door!.IsOpen, "the door closed after the welcome");
-        var button = elevator.FloorButtons[PuzzleRoom.Floor];
-        button.TurnOn();
-        elevator.GoToFloor(button);
-        StepUntil(() => Current is SceneController_Puzzles && SceneNavigator.Instance!.IsReady, "the puzzle room", 3000);
+        BuildingEntry.EnterRoom(m_Host, PuzzleRoom.Floor, () => Current is SceneController_Puzzles, "the puzzle room");
         return EngineObject.FindFirst<PuzzleManager>()!;
     }
 
@@ -166,7 +157,7 @@ public sealed class PuzzleRoomTests : IDisposable
         var piece = LoosePieces(board)[0];
         Drag(piece, piece.Transform.Position + new Vector3(0.5f, 1.5f, 0f), release: false);
         EngineObject.FindFirst<SA_ExitDwellton>(includeInactive: true)!.Run();
-        StepUntil(() => Current is MainSceneController && SceneNavigator.Instance!.IsReady, "the building again", 3000);
+        BuildingEntry.StepUntilLoaded(m_Host, () => BuildingEntry.InBuilding, "the building again");
         Mouse(Vector3.Zero, false, 3);
         Assert.Empty(EngineObject.FindAll<PuzzlePiece>(includeInactive: true));
         Assert.Empty(EngineObject.FindAll<Puzzle>(includeInactive: true));

@@ -42,19 +42,7 @@ public sealed class RoomLeavingTests : IDisposable
         m_Host.Step(frames);
     }
 
-    void EnterRoom(int floor, Func<bool> inRoom)
-    {
-        m_Host.Start(CheckScene.Path);
-        Screen.Width = 1280;
-        Screen.Height = 720;
-        StepUntil(() => Current is MainSceneController && SceneNavigator.Instance!.IsReady, "the building");
-        var elevator = EngineObject.FindFirst<Elevator>()!;
-        StepUntil(() => elevator.State == ElevatorState.Idle && !elevator.Door!.IsOpen, "the door closed after the welcome");
-        var button = elevator.FloorButtons[floor];
-        button.TurnOn();
-        elevator.GoToFloor(button);
-        StepUntil(() => inRoom() && SceneNavigator.Instance!.IsReady, "the room", 3000);
-    }
+    void EnterRoom(int floor, Func<bool> inRoom) => BuildingEntry.EnterRoom(m_Host, floor, inRoom, "the room");
 
     /// <summary>Presses what <paramref name="held"/> finds and carries it up a little, without letting go.</summary>
     void Grab(Func<Transform?> held)
@@ -87,7 +75,7 @@ public sealed class RoomLeavingTests : IDisposable
         }
         Assert.Contains(EngineObject.FindAll<SA_DragMover>(includeInactive: true), d => d.Touch != null);
         EngineObject.FindFirst<SA_ExitDwellton>(includeInactive: true)!.Run();
-        StepUntil(() => Current is MainSceneController && SceneNavigator.Instance!.IsReady, "the building again", 3000);
+        BuildingEntry.StepUntilLoaded(m_Host, () => BuildingEntry.InBuilding, "the building again");
         Mouse(Vector3.Zero, false, 3);
 
         Assert.Empty(EngineObject.FindAll<PlantSeedPacket>(includeInactive: true));
