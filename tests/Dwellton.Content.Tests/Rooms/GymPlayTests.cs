@@ -9,32 +9,12 @@ using Engine;
 namespace Dwellton.Content.Tests.Rooms;
 
 /// <summary>The baked gym, played headless with the mouse: props dropped on friends, reps counted, sweat.</summary>
-public sealed class GymPlayTests : IDisposable
+public sealed class GymPlayTests : SeededRoomPlay
 {
-    readonly HeadlessHost m_Host = new();
-    readonly List<LogMessage> m_Problems = new();
-    readonly List<AssetBundle> m_Bundles = new();
 
-    public GymPlayTests()
+    public GymPlayTests() : base(seed: 1)
     {
-        var content = Path.Combine(AppContext.BaseDirectory, "content");
-        Application.StreamingAssetsPath = content;
-        Log.MessageLogged += m =>
-        {
-            if (m.Level >= LogLevel.Warning) lock (m_Problems) m_Problems.Add(m);
-        };
-        foreach (var name in new[] { GameContentInfo.ResourceBundle, GameContentInfo.SceneBundle })
-            m_Bundles.Add(AssetBundle.LoadFromFile(Path.Combine(content, name))!);
-        Screen.Width = 1280;
-        Screen.Height = 720;
-        m_Host.Start(GymScene.Path);
-        m_Host.Step(3);
-    }
-
-    public void Dispose()
-    {
-        m_Host.Dispose();
-        foreach (var b in m_Bundles) b.Unload(true);
+        Open(GymScene.Path, 3);
     }
 
     // The room camera shows 5 units above and below the middle: 72 pixels a unit, the origin at (640, 360).
@@ -42,9 +22,9 @@ public sealed class GymPlayTests : IDisposable
 
     void Mouse(Vector2 scene, bool down, int frames = 1)
     {
-        m_Host.NextInput.MousePosition = Pixel(scene);
-        m_Host.NextInput.MouseButtons[0] = down;
-        m_Host.Step(frames);
+        Host.NextInput.MousePosition = Pixel(scene);
+        Host.NextInput.MouseButtons[0] = down;
+        Host.Step(frames);
     }
 
     void Drag(Vector2 from, Vector2 to)
@@ -80,7 +60,7 @@ public sealed class GymPlayTests : IDisposable
 
         Drag(Rack(0), Body(0));
         Assert.IsType<ExerciseDumbbellBehaviour>(Current(0));
-        m_Host.Step(150);
+        Host.Step(150);
         Assert.Equal(2, spawners[0].SpawnCount); // the others are free, so the rack fills again
 
         var expected = new[] { typeof(ExerciseDumbbellBehaviour), typeof(ExerciseBalanceBlockBehaviour), typeof(ExerciseHulaHoopBehaviour), typeof(ExerciseHopperBallBehaviour) };
@@ -98,10 +78,10 @@ public sealed class GymPlayTests : IDisposable
         Assert.True(block.Transform.Position.Z > Friend(2).Transform.Position.Z);
 
         // Everyone is busy now, but the demonstrations counted reps on the boards, so the racks still fill.
-        m_Host.Step(200);
+        Host.Step(200);
         Assert.True(EngineObject.FindAll<ExerciseSpawnController>().All(c => c.RepsSinceLastReset >= 3));
         Assert.All(spawners, s => Assert.Equal(2, s.SpawnCount));
-        Assert.Empty(m_Problems);
+        Assert.Empty(Problems);
     }
 
     [Fact]
@@ -113,14 +93,14 @@ public sealed class GymPlayTests : IDisposable
         for (int tap = 0; tap < 40 && Current(0) == lift; tap++)
         {
             Tap(Body(0));
-            m_Host.Step(40);
+            Host.Step(40);
             if (seen.Count == 0 || seen[^1] != Board(0).RepCount) seen.Add(Board(0).RepCount);
         }
         Assert.Equal(Enumerable.Range(0, 10).Reverse(), seen.SkipWhile(c => c == 10));
         Assert.True(Board(0).BurstParticleSystem.Exists());
         Assert.IsType<CompoundBehaviour>(Current(0)); // the wave ended the exercise
         Assert.Equal("Wave", ((Component)Current(0)!).Name);
-        Assert.Empty(m_Problems);
+        Assert.Empty(Problems);
     }
 
     [Fact]
@@ -134,7 +114,7 @@ public sealed class GymPlayTests : IDisposable
         int sprayed = 0;
         for (int i = 0; i < 60; i++)
         {
-            m_Host.Step();
+            Host.Step();
             sprayed = Math.Max(sprayed, drops.SplatsByLayer.Values.Sum(set => set.Count));
         }
         Assert.Equal(5, sweat.ActiveSweatBeads.Count);
@@ -144,9 +124,9 @@ public sealed class GymPlayTests : IDisposable
 
         Drag(Rack(3), Body(3));
         Drag(Rack(4), Body(4));
-        m_Host.Step(240); // the hoop's demonstration spin and the ball's first boost
+        Host.Step(240); // the hoop's demonstration spin and the ball's first boost
         Assert.True(Board(3).RepCount < 10, "the hoop counted");
         Assert.True(Board(4).RepCount < 10, "the ball counted");
-        Assert.Empty(m_Problems);
+        Assert.Empty(Problems);
     }
 }

@@ -9,43 +9,23 @@ using Engine;
 namespace Dwellton.Content.Tests.Rooms;
 
 /// <summary>The baked music room, played headless with the mouse: the radio on, the band on the beat, instruments handed over.</summary>
-public sealed class MusicPlayTests : IDisposable
+public sealed class MusicPlayTests : SeededRoomPlay
 {
-    readonly HeadlessHost m_Host = new();
-    readonly List<LogMessage> m_Problems = new();
-    readonly List<AssetBundle> m_Bundles = new();
     readonly AudioCapture m_Capture = new(48000, 2);
 
-    public MusicPlayTests()
+    public MusicPlayTests() : base(seed: 1)
     {
         AudioSettings.Output = m_Capture;
-        var content = Path.Combine(AppContext.BaseDirectory, "content");
-        Application.StreamingAssetsPath = content;
-        Log.MessageLogged += m =>
-        {
-            if (m.Level >= LogLevel.Warning) lock (m_Problems) m_Problems.Add(m);
-        };
-        foreach (var name in new[] { GameContentInfo.ResourceBundle, GameContentInfo.SceneBundle })
-            m_Bundles.Add(AssetBundle.LoadFromFile(Path.Combine(content, name))!);
-        Screen.Width = 1280;
-        Screen.Height = 720;
-        m_Host.Start(MusicRoom.Path);
-        m_Host.Step(3);
-    }
-
-    public void Dispose()
-    {
-        m_Host.Dispose();
-        foreach (var b in m_Bundles) b.Unload(true);
+        Open(MusicRoom.Path, 3);
     }
 
     static Vector2 Pixel(Vector2 scene) => new(640f + scene.X * 72f, 360f + scene.Y * 72f);
 
     void Mouse(Vector2 scene, bool down, int frames = 1)
     {
-        m_Host.NextInput.MousePosition = Pixel(scene);
-        m_Host.NextInput.MouseButtons[0] = down;
-        m_Host.Step(frames);
+        Host.NextInput.MousePosition = Pixel(scene);
+        Host.NextInput.MouseButtons[0] = down;
+        Host.Step(frames);
     }
 
     void Tap(Vector2 at)
@@ -79,10 +59,10 @@ public sealed class MusicPlayTests : IDisposable
         var beats = new List<int>();
         manager.OnBeat += (_, b) => beats.Add(b);
         Tap(RadioTap);
-        m_Host.Step(30);
+        Host.Step(30);
         Assert.True(manager.IsMusicPlaying);
         for (int i = 0; i < MusicRoom.Band.Length; i++) Assert.IsType<InstrumentBehaviour>(Current(i));
-        m_Host.Step(150);
+        Host.Step(150);
         Assert.Equal(new[] { 0, 1, 2, 3 }, beats.Take(4));
         Assert.True(EngineObject.FindFirst<MusicRoomLights>()!.IsLit);
 
@@ -93,22 +73,22 @@ public sealed class MusicPlayTests : IDisposable
         Assert.Equal(1, bear.BeatPosition);
         var played = new List<int>();
         manager.OnBeat += (_, b) => { if (bear.AudioSource.IsPlaying) played.Add(b); };
-        m_Host.Step(240);
+        Host.Step(240);
         Assert.NotEmpty(played);
         Assert.All(played, b => Assert.True(b == 1 || b == 2, $"the drum sounded on beat {b}")); // it rings on into the next beat
 
         var horn = EngineObject.FindAll<Instrument>().First(x => x.Name == "Trumpet");
         Drag(MusicRoom.InstrumentSpots[2], Body(1));
-        m_Host.Step();
+        Host.Step();
         Assert.False(drum.Exists());
         Assert.Same(horn, Switcher(1).CurrentInstrument);
 
         Tap(RadioTap);
-        m_Host.Step(5);
+        Host.Step(5);
         Assert.False(manager.IsMusicPlaying);
         Assert.IsType<InstrumentBehaviour>(Current(1));
         Assert.IsNotType<InstrumentBehaviour>(Current(0));
-        Assert.DoesNotContain(m_Problems, p => p.Level >= LogLevel.Error);
+        Assert.DoesNotContain(Problems, p => p.Level >= LogLevel.Error);
     }
 
     static Instrument? OnShelf(int shelf) => EngineObject.FindAll<Dwellton.Exercise.Spawner>()
@@ -120,20 +100,20 @@ public sealed class MusicPlayTests : IDisposable
         Assert.All(Enumerable.Range(0, MusicRoom.ShelfSpots.Length), i => Assert.Null(OnShelf(i)));
         var manager = EngineObject.FindFirst<PuppetMusicManager>()!;
         Tap(RadioTap);
-        m_Host.Step(30);
+        Host.Step(30);
         Assert.Equal(MusicRoom.ShelfSpots.Select(s => s.First), Enumerable.Range(0, MusicRoom.ShelfSpots.Length).Select(i => OnShelf(i)?.InstrumentKey?.Name));
 
         // The crab goes on the bear's head; the shelf brings out the next in its turn.
         var crab = OnShelf(1)!;
         Drag(MusicRoom.ShelfSpots[1].At, Body(1));
         Assert.Same(crab, Switcher(1).CurrentInstrument);
-        m_Host.Step(120);
+        Host.Step(120);
         Assert.Equal("Horn", OnShelf(1)?.InstrumentKey?.Name);
 
         var claws = crab.GetComponentInChildren<CrabClaws>()!;
         var raised = new List<(int Beat, float Raise)>();
         manager.OnBeat += (_, b) => raised.Add((b, claws.Raise));
-        m_Host.Step(300);
+        Host.Step(300);
         Assert.Contains(raised, r => r.Beat == 1);
         Assert.All(raised, r => Assert.True(r.Beat == 1 ? r.Raise == 1f : r.Raise < 1f, $"claws at {r.Raise} on beat {r.Beat}"));
 
@@ -142,9 +122,9 @@ public sealed class MusicPlayTests : IDisposable
         Assert.False(crab.Exists());
         var bear = (InstrumentBehaviour)Current(1)!;
         Assert.Equal("Drum", bear.CustomInstrument is Instrument own ? own.InstrumentKey?.Name : null);
-        m_Host.Step(240);
+        Host.Step(240);
         Assert.StartsWith("BearDrum", bear.AudioSource.Clip?.Name);
-        Assert.DoesNotContain(m_Problems, p => p.Level >= LogLevel.Error);
+        Assert.DoesNotContain(Problems, p => p.Level >= LogLevel.Error);
     }
 
     [Fact]
@@ -157,7 +137,7 @@ public sealed class MusicPlayTests : IDisposable
         foreach (var kind in MusicInstruments.Kinds)
             foreach (var sound in MusicSounds.Kinds)
             {
-                var clip = m_Bundles[0].LoadAsset<AudioClip>(MusicSounds.InstrumentPath(kind.Name, sound))!;
+                var clip = ResourceBundle.LoadAsset<AudioClip>(MusicSounds.InstrumentPath(kind.Name, sound))!;
                 var data = new float[clip.Samples];
                 clip.GetData(data, 0);
                 float peak = data.Max(MathF.Abs), tail = data.TakeLast(8).Max(MathF.Abs);

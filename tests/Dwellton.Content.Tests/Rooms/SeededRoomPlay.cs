@@ -25,6 +25,9 @@ public abstract class SeededRoomPlay : IDisposable
 
     readonly List<AssetBundle> m_Bundles = new();
 
+    /// <summary>The game's resource bundle, once the room is open.</summary>
+    protected AssetBundle ResourceBundle => m_Bundles[0];
+
     // The bundles go with the test: a later test that enters through the title opens them itself.
     public void Dispose()
     {
@@ -32,7 +35,7 @@ public abstract class SeededRoomPlay : IDisposable
         foreach (var b in m_Bundles) b.Unload(true);
     }
 
-    protected void Open(string scenePath)
+    protected void Open(string scenePath, int settleFrames = 2)
     {
         // A room lives in the game's bundles, which the title opens in play.
         foreach (var name in new[] { "dwellton", "dwellton-scenes" })
@@ -41,10 +44,10 @@ public abstract class SeededRoomPlay : IDisposable
             Assert.NotNull(bundle);
             m_Bundles.Add(bundle);
         }
-        Host.Start(scenePath);
         Screen.Width = 1280;
         Screen.Height = 720;
-        Host.Step(2);
+        Host.Start(scenePath);
+        Host.Step(settleFrames);
     }
 
     static Vector2 Pixel(Vector3 scene)
