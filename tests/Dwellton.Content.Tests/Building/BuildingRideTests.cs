@@ -6,21 +6,8 @@ using WendleTouch;
 namespace Dwellton.Content.Tests.Building;
 
 /// <summary>The baked building, entered the way the game enters it, ridden headless.</summary>
-public sealed class BuildingRideTests : IDisposable
+public sealed class BuildingRideTests : BakedGame
 {
-    readonly HeadlessHost m_Host = new(options: new HostOptions { LogToConsole = false, InitializerAssemblies = null });
-    readonly List<LogMessage> m_Errors = new();
-
-    public BuildingRideTests()
-    {
-        Application.StreamingAssetsPath = Path.Combine(AppContext.BaseDirectory, "content");
-        Log.MessageLogged += m =>
-        {
-            if (m.Level >= LogLevel.Error) lock (m_Errors) m_Errors.Add(m);
-        };
-    }
-
-    public void Dispose() => m_Host.Dispose();
 
     void StepUntil(Func<bool> condition, string what, int seconds = 20)
     {
@@ -84,7 +71,7 @@ public sealed class BuildingRideTests : IDisposable
         Assert.True(elevator.Floors[4].FloorAnimation!.SceneObject.ActiveSelf);
         Assert.True(elevator.Floors[4].TouchArea!.Enabled);
         Assert.False(elevator.FloorButtons[4].On);
-        lock (m_Errors) Assert.Empty(m_Errors);
+        AssertNoErrors();
     }
 
     [Fact]
@@ -119,7 +106,7 @@ public sealed class BuildingRideTests : IDisposable
         StepUntil(() => !jukebox.Transitioning, "the next tune faded in");
         Assert.NotSame(first, jukebox.MusicPlayer.Clip);
         Assert.False(burst.Exists());
-        lock (m_Errors) Assert.Empty(m_Errors);
+        AssertNoErrors();
     }
 
 
@@ -162,7 +149,7 @@ public sealed class BuildingRideTests : IDisposable
         m_Host.Step(2);
         Assert.True(expression.IsReacting);
         Assert.True(catSwitcher.IsIdle);
-        lock (m_Errors) Assert.Empty(m_Errors);
+        AssertNoErrors();
     }
 
     [Theory]
@@ -193,21 +180,8 @@ public sealed class BuildingRideTests : IDisposable
 
 }
 
-public sealed class RoomRoadTests : IDisposable
+public sealed class RoomRoadTests : BakedGame
 {
-    readonly HeadlessHost m_Host = new(options: new HostOptions { LogToConsole = false, InitializerAssemblies = null });
-    readonly List<LogMessage> m_Errors = new();
-
-    public RoomRoadTests()
-    {
-        Application.StreamingAssetsPath = Path.Combine(AppContext.BaseDirectory, "content");
-        Log.MessageLogged += m =>
-        {
-            if (m.Level >= LogLevel.Error) lock (m_Errors) m_Errors.Add(m);
-        };
-    }
-
-    public void Dispose() => m_Host.Dispose();
 
     void StepUntil(Func<bool> condition, string what)
     {
@@ -251,7 +225,7 @@ public sealed class RoomRoadTests : IDisposable
         Assert.Null(EngineObject.FindFirst<SceneController_Garden>(includeInactive: true));
         StepUntil(() => elevator.State == ElevatorState.Idle && !elevator.Door.IsOpen, "the door closed after the return");
         Assert.False(Elevator.ExitedDwellton);
-        lock (m_Errors) Assert.Empty(m_Errors);
+        AssertNoErrors();
     }
 
     [Fact]
@@ -284,7 +258,7 @@ public sealed class RoomRoadTests : IDisposable
         Assert.True(elevator.EnteringDwellton);
         Assert.Equal(2, Elevator.EnterFloorIndex);
         StepUntil(() => Current is SceneController_IceCream && SceneNavigator.Instance!.IsReady, "the ice cream room");
-        lock (m_Errors) Assert.Empty(m_Errors);
+        AssertNoErrors();
     }
 }
 

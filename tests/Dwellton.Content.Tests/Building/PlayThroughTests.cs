@@ -9,21 +9,8 @@ using WendleNavigation;
 namespace Dwellton.Content.Tests.Building;
 
 /// <summary>The game played headless by the shared road script, every frame recorded.</summary>
-public sealed class PlayThroughTests : IDisposable
+public sealed class PlayThroughTests : BakedGame
 {
-    readonly HeadlessHost m_Host = new(options: new HostOptions { LogToConsole = false, InitializerAssemblies = null });
-    readonly List<LogMessage> m_Errors = new();
-
-    public PlayThroughTests()
-    {
-        Application.StreamingAssetsPath = Path.Combine(AppContext.BaseDirectory, "content");
-        Log.MessageLogged += m =>
-        {
-            if (m.Level >= LogLevel.Error) lock (m_Errors) m_Errors.Add(m);
-        };
-    }
-
-    public void Dispose() => m_Host.Dispose();
 
     /// <summary>One frame of the road.</summary>
     sealed record Frame(int Number, string Scene, ElevatorState? Car, int AtFloor, int EnterFloorIndex, bool Exited,
@@ -113,7 +100,7 @@ public sealed class PlayThroughTests : IDisposable
         Assert.Equal(At("welcome over").Roots.Order(), again.Roots.Order());
 
         Assert.Equal(script.Presses.Count, script.PressArguments().Count() / 2);
-        lock (m_Errors) Assert.Empty(m_Errors);
+        AssertNoErrors();
     }
 
     [Fact]
@@ -161,6 +148,6 @@ public sealed class PlayThroughTests : IDisposable
             Assert.True(grown < 2_000_000, $"memory grew by {grown / 1024} KiB between two returns from the same room ({string.Join(", ", sizes.Select(x => x.memory / 1024))} KiB)");
         }
         Assert.True(sizes[^1].scenes - scenes <= 0, $"engine scenes: {string.Join(", ", sizes.Select(s => s.scenes))}");
-        lock (m_Errors) Assert.Empty(m_Errors);
+        AssertNoErrors();
     }
 }

@@ -4,29 +4,9 @@ using Engine;
 namespace Dwellton.Content.Tests.Rooms;
 
 /// <summary>A baked room opened from the game's bundles, played headless with a seeded mouse; errors logged on the way are kept.</summary>
-public abstract class BakedRoomPlay : IDisposable
+public abstract class BakedRoomPlay : BakedGame
 {
-    protected readonly HeadlessHost m_Host = new(seed: 1, deltaTime: 1f / 60f, options: new HostOptions { LogToConsole = false, InitializerAssemblies = null });
-    protected readonly List<LogMessage> m_Errors = new();
-    readonly List<AssetBundle> m_Bundles = new();
-
-    protected BakedRoomPlay()
-    {
-        var content = Path.Combine(AppContext.BaseDirectory, "content");
-        Application.StreamingAssetsPath = content;
-        Log.MessageLogged += m =>
-        {
-            if (m.Level >= LogLevel.Error) lock (m_Errors) m_Errors.Add(m);
-        };
-        foreach (var name in new[] { "dwellton", "dwellton-scenes" })
-            m_Bundles.Add(AssetBundle.LoadFromFile(Path.Combine(content, name)) ?? throw new InvalidOperationException($"no bundle {name}"));
-    }
-
-    public void Dispose()
-    {
-        m_Host.Dispose();
-        foreach (var b in m_Bundles) b.Unload(true);
-    }
+    protected BakedRoomPlay() => LoadGameBundles();
 
     protected static Vector2 Screen(Vector3 at)
     {
@@ -61,10 +41,5 @@ public abstract class BakedRoomPlay : IDisposable
     {
         m_Host.NextInput.MouseButtons[0] = false;
         m_Host.Step(after);
-    }
-
-    protected void AssertNoErrors()
-    {
-        lock (m_Errors) Assert.Empty(m_Errors);
     }
 }

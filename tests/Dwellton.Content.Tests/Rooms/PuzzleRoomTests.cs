@@ -10,21 +10,8 @@ using WendleTouch;
 namespace Dwellton.Content.Tests.Rooms;
 
 /// <summary>The baked puzzle room, entered from the building the way a child gets there, played headless.</summary>
-public sealed class PuzzleRoomTests : IDisposable
+public sealed class PuzzleRoomTests : BakedGame
 {
-    readonly HeadlessHost m_Host = new(seed: 1, deltaTime: 1f / 60f, options: new HostOptions { LogToConsole = false, InitializerAssemblies = null });
-    readonly List<LogMessage> m_Errors = new();
-
-    public PuzzleRoomTests()
-    {
-        Application.StreamingAssetsPath = Path.Combine(AppContext.BaseDirectory, "content");
-        Log.MessageLogged += m =>
-        {
-            if (m.Level >= LogLevel.Error) lock (m_Errors) m_Errors.Add(m);
-        };
-    }
-
-    public void Dispose() => m_Host.Dispose();
 
     static SceneController? Current => SceneNavigator.Instance?.CurrentSceneController;
 
@@ -145,7 +132,7 @@ public sealed class PuzzleRoomTests : IDisposable
         StepUntil(() => stray.Transform.Position.Y < -2.5f && stray.GetComponent<Rigidbody2D>()!.Velocity.Length() < 0.05f, "the stray piece on the floor", 300);
         Solve(second);
         StepUntil(() => second.Solved, "the second board solved", 120);
-        lock (m_Errors) Assert.Empty(m_Errors);
+        AssertNoErrors();
     }
 
     [Fact]
@@ -163,6 +150,6 @@ public sealed class PuzzleRoomTests : IDisposable
         Assert.Empty(EngineObject.FindAll<Puzzle>(includeInactive: true));
         Assert.Empty(EngineObject.FindAll<PuzzleBox>(includeInactive: true));
         Assert.Empty(EngineObject.FindAll<PuzzleManager>(includeInactive: true));
-        lock (m_Errors) Assert.Empty(m_Errors);
+        AssertNoErrors();
     }
 }

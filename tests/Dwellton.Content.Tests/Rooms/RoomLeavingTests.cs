@@ -10,21 +10,8 @@ using WendleNavigation;
 namespace Dwellton.Content.Tests.Rooms;
 
 /// <summary>A room entered from the building and left while the child still holds something leaves nothing behind.</summary>
-public sealed class RoomLeavingTests : IDisposable
+public sealed class RoomLeavingTests() : BakedGame(seed: 2)
 {
-    readonly HeadlessHost m_Host = new(seed: 2, deltaTime: 1f / 60f, options: new HostOptions { LogToConsole = false, InitializerAssemblies = null });
-    readonly List<LogMessage> m_Errors = new();
-
-    public RoomLeavingTests()
-    {
-        Application.StreamingAssetsPath = Path.Combine(AppContext.BaseDirectory, "content");
-        Log.MessageLogged += m =>
-        {
-            if (m.Level >= LogLevel.Error) lock (m_Errors) m_Errors.Add(m);
-        };
-    }
-
-    public void Dispose() => m_Host.Dispose();
 
     static SceneController? Current => SceneNavigator.Instance?.CurrentSceneController;
 
@@ -85,6 +72,6 @@ public sealed class RoomLeavingTests : IDisposable
         Assert.Empty(EngineObject.FindAll<TrashManager>(includeInactive: true));
         Assert.Empty(EngineObject.FindAll<Dwellton.Vacuum>(includeInactive: true));
         Assert.Empty(EngineObject.FindAll<ThrowPath>(includeInactive: true));
-        lock (m_Errors) Assert.Empty(m_Errors);
+        AssertNoErrors();
     }
 }

@@ -5,12 +5,10 @@ using Engine;
 namespace Dwellton.Content.Tests.Rooms;
 
 /// <summary>A baked room opened straight from the game's bundles, played headless with the mouse in scene units under a chosen seed; warnings count as problems.</summary>
-public abstract class SeededRoomPlay : IDisposable
+public abstract class SeededRoomPlay : BakedGame
 {
-    protected SeededRoomPlay(int seed)
+    protected SeededRoomPlay(int seed) : base(seed)
     {
-        Host = new HeadlessHost(seed: seed);
-        Application.StreamingAssetsPath = Path.Combine(AppContext.BaseDirectory, "content");
         Log.MessageLogged += m =>
         {
             if (m.Level >= LogLevel.Warning) lock (Problems) Problems.Add(m);
@@ -18,32 +16,14 @@ public abstract class SeededRoomPlay : IDisposable
         RigDriver.IsPaused = false;
     }
 
-    protected HeadlessHost Host { get; }
+    protected HeadlessHost Host => m_Host;
 
     /// <summary>Warnings and errors logged while the room ran.</summary>
     protected List<LogMessage> Problems { get; } = new();
 
-    readonly List<AssetBundle> m_Bundles = new();
-
-    /// <summary>The game's resource bundle, once the room is open.</summary>
-    protected AssetBundle ResourceBundle => m_Bundles[0];
-
-    // The bundles go with the test: a later test that enters through the title opens them itself.
-    public void Dispose()
-    {
-        Host.Dispose();
-        foreach (var b in m_Bundles) b.Unload(true);
-    }
-
     protected void Open(string scenePath, int settleFrames = 2)
     {
-        // A room lives in the game's bundles, which the title opens in play.
-        foreach (var name in new[] { "dwellton", "dwellton-scenes" })
-        {
-            var bundle = AssetBundle.LoadFromFile(Path.Combine(Application.StreamingAssetsPath, name));
-            Assert.NotNull(bundle);
-            m_Bundles.Add(bundle);
-        }
+        LoadGameBundles();
         Screen.Width = 1280;
         Screen.Height = 720;
         Host.Start(scenePath);

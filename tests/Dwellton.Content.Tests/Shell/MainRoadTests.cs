@@ -9,23 +9,9 @@ using WendleTouch;
 namespace Dwellton.Content.Tests.Shell;
 
 /// <summary>The whole road with the baked content, headless: bootstrap, intro, title, Start, the game, home, the title again.</summary>
-public sealed class MainRoadTests : IDisposable
+public sealed class MainRoadTests : BakedGame
 {
-    // The app's load-time initialisers run as in the program: the navigator, the console, the downloader.
-    readonly HeadlessHost m_Host = new(options: new HostOptions { LogToConsole = false, InitializerAssemblies = null });
-    readonly List<LogMessage> m_Errors = new();
     readonly List<string> m_Scenes = new();
-
-    public MainRoadTests()
-    {
-        Application.StreamingAssetsPath = Path.Combine(AppContext.BaseDirectory, "content");
-        Log.MessageLogged += m =>
-        {
-            if (m.Level >= LogLevel.Error) lock (m_Errors) m_Errors.Add(m);
-        };
-    }
-
-    public void Dispose() => m_Host.Dispose();
 
     string Current => SceneNavigator.Instance?.CurrentSceneController?.Name ?? "-";
 
@@ -85,7 +71,7 @@ public sealed class MainRoadTests : IDisposable
         Assert.Null(navigator.ResourceAssetBundle);
         Assert.Contains("NavigateToContent", m_Scenes);
         Assert.Contains("NavigateToProject", m_Scenes);
-        lock (m_Errors) Assert.Empty(m_Errors);
+        AssertNoErrors();
     }
 
     [Fact]
