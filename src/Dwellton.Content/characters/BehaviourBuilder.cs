@@ -95,7 +95,7 @@ public static class BehaviourBuilder
         hop.ForceMagnitudeCurve = new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.06f, 1f), new Keyframe(0.18f, 0f), new Keyframe(0.3f, -0.35f), new Keyframe(0.5f, 0f));
         hop.StartAngle = 90f;
         hop.EndAngle = 90f;
-        hop.Nudge = NudgeOf(traits.Name + "Hop", (typeof(HipsVertical), 1f), (typeof(TorsoStretch), 0.4f), (typeof(EarLeft), 0.3f), (typeof(EarRight), 0.3f));
+        hop.Nudge = NudgeOf(traits.Name + "Hop", (typeof(HipsVertical), 1f), (typeof(TorsoStretch), 0.4f), (typeof(EarLeft), 0.3f), (typeof(EarRight), 0.3f), (typeof(ArmLeft), 2.5f), (typeof(ArmRight), 2.5f));
         var wiggle = faceObject.AddComponent<SinusoidForce>();
         wiggle.Duration = 0.8f;
         wiggle.StartMagnitude = 0.012f;
@@ -112,8 +112,11 @@ public static class BehaviourBuilder
         // Ears go floppy while the body hops or wiggles, and firm up again back at rest.
         var floppy = faceObject.AddComponent<RigSettingsBehaviour>();
         floppy.SpringSettings = FloppyEars(traits.Name);
+        var cheer = faceObject.AddComponent<PoseBehaviour>();
+        cheer.OnlyAddPoses = true;
+        cheer.AddedPoses = new Pose?[] { Cheer(traits.Name) };
         var reactionRun = faceObject.AddComponent<CompoundBehaviour>();
-        reactionRun.Behaviours = new Component?[] { face, breathe, hips, drag, body, timer, floppy };
+        reactionRun.Behaviours = new Component?[] { face, breathe, hips, drag, body, timer, floppy, cheer };
         var reaction = faceObject.AddComponent<FaceReactionBehaviour>();
         reaction.OtherBehaviour = reactionRun;
         reaction.ReactionConfigs = new[]
@@ -169,8 +172,11 @@ public static class BehaviourBuilder
         eatFace.SendTimeoutOnAnimationStop = true;
         var eatTimer = eatObject.AddComponent<TimeoutBehaviour>();
         eatTimer.DurationRange = new Vector2(2f, 2f);
+        var munch = eatObject.AddComponent<PoseBehaviour>();
+        munch.OnlyAddPoses = true;
+        munch.AddedPoses = new Pose?[] { Munch(traits.Name) };
         var eatRun = eatObject.AddComponent<CompoundBehaviour>();
-        eatRun.Behaviours = new Component?[] { eatFace, breathe, hips, drag, eatTimer };
+        eatRun.Behaviours = new Component?[] { eatFace, breathe, hips, drag, eatTimer, munch };
         var eat = eatObject.AddComponent<EatBehaviour>();
         eat.AnticipateForce = lean;
         eat.OtherBehaviour = eatRun;
@@ -182,6 +188,22 @@ public static class BehaviourBuilder
         switcher.EatReactionState = eat;
         main.SetStartBehaviour(idle);
     }
+
+    /// <summary>Both arms flung up and out, as high as the arms' pose range goes.</summary>
+    public static Pose Cheer(string who) => new()
+    {
+        Name = who + "Cheer",
+        Priority = 10,
+        Elements = new[] { new PoseElement(typeof(ArmLeft), -1f), new PoseElement(typeof(ArmRight), 1f) },
+    };
+
+    /// <summary>Both paws in under the chin, toward the mouth.</summary>
+    public static Pose Munch(string who) => new()
+    {
+        Name = who + "Munch",
+        Priority = 10,
+        Elements = new[] { new PoseElement(typeof(ArmLeft), 0.85f), new PoseElement(typeof(ArmRight), -0.85f) },
+    };
 
     /// <summary>Softer, less damped ear springs than any friend's own.</summary>
     public static KeyedSpringSettingsAsset FloppyEars(string who)

@@ -114,18 +114,29 @@ public sealed class CharacterCheckTests : IDisposable
         Assert.True(floorable.IsFloored && MathF.Abs(floorable.FootAnchor!.Position.Y - floor) < 0.08f, "landed on its floor again");
     }
 
+    /// <summary>The pose inputs of a friend's two arms (out from the body is negative on the left, positive on the right).</summary>
+    static (float left, float right) Arms(PuppetMaster friend)
+        => (friend.Poser!.GetPoseable<ArmLeft>()!.Input, friend.Poser!.GetPoseable<ArmRight>()!.Input);
+
     [Fact]
-    public void A_reaction_makes_the_ears_floppy_and_rest_firms_them_again()
+    public void A_reaction_makes_the_ears_floppy_and_flings_the_arms_up_and_rest_brings_both_back()
     {
         Open(CharacterCheckScene.Path);
         var cat = Friend("Cat");
         var ear = cat.GetComponentsInChildren<Transform>().First(t => t.Name == "EarLeft").GetComponent<Dwellton.Motion2D.RotationSpring>()!;
         m_Host.Step(30);
         float own = ear.Stiffness;
+        var stance = Arms(cat);
         Dwellton.Puppet.Behaviours.RigBehaviourMessage.Dispatch(cat, new Dwellton.Puppet.Behaviours.TriggerFaceReactionMessage(Dwellton.Puppet.Behaviours.ReactionType.Positive));
         Assert.True(ear.Stiffness < own, $"ears {ear.Stiffness} should be softer than {own} while reacting");
-        m_Host.Step(200);
+        // The cheer blends in over the poser's steps, both arms out and up together.
+        m_Host.Step(40);
+        var cheer = Arms(cat);
+        Assert.True(cheer.left < -0.9f && cheer.right > 0.9f, $"arms {cheer} should be flung out, from the stance {stance}");
+        m_Host.Step(160);
         Assert.Equal(own, ear.Stiffness);
+        var after = Arms(cat);
+        Assert.True(MathF.Abs(after.left - stance.left) < 0.02f && MathF.Abs(after.right - stance.right) < 0.02f, $"arms {after} should be back at {stance}");
     }
 
     [Fact]
@@ -148,11 +159,16 @@ public sealed class CharacterCheckTests : IDisposable
         Mouse(beside, false, 20);
         Assert.Equal(1, did);
         Assert.False(mouth.IsOpen);
+        // Munching, both paws come in toward the mouth (the other way from the stance), and go out again after.
+        var munch = Arms(mouse);
+        Assert.True(munch.left > 0.5f && munch.right < -0.5f, $"paws {munch} should be in under the chin while eating");
         var splats = mouse.GetComponentInChildren<Dwellton.Puppet.Food.FoodSplatDriver>()!;
         Assert.NotEmpty(splats.SplatsByLayer);
         m_Host.Step(120);
         Assert.Equal(home, apple.Position);
         Assert.Empty(splats.SplatsByLayer);
+        var rest = Arms(mouse);
+        Assert.True(rest.left < 0f && rest.right > 0f, $"paws {rest} should be back out at the sides");
         Assert.Empty(m_Problems);
     }
 

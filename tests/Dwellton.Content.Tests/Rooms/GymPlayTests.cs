@@ -129,4 +129,28 @@ public sealed class GymPlayTests : SeededRoomPlay
         Assert.True(Board(4).RepCount < 10, "the ball counted");
         Assert.Empty(Problems);
     }
+
+    // Degrees the arms rest at in each state anywhere but the gym: the gym's arms are scaled and mirrored, so
+    // every pose its copied states hold must come out at these same angles (left out from the body is negative).
+    [Theory]
+    [InlineData("reaction", -90f, 90f)] // the cheer: both arms flung out
+    [InlineData("wave", -19.8f, 90f)] // the stance's left arm, the right one up
+    [InlineData("eat", 76.5f, -76.5f)] // the munch: both paws in under the chin
+    public void A_friend_reacting_waving_or_eating_in_the_gym_holds_its_arms_as_anywhere_else(string state, float left, float right)
+    {
+        var friend = Friend(0);
+        Host.Step(30);
+        RigBehaviourMessage message = state switch
+        {
+            "reaction" => new TriggerFaceReactionMessage(ReactionType.Positive),
+            "wave" => new TriggerWaveReactionMessage(null),
+            _ => new TriggerEatReactionMessage(null),
+        };
+        RigBehaviourMessage.Dispatch(friend, message);
+        Host.Step(40);
+        float Rest(string arm) => friend.GetComponentsInChildren<Transform>().First(t => t.Name == arm).GetComponent<Dwellton.Motion2D.RotationSpring>()!.RestAngle;
+        Assert.Equal(left, Rest("ArmLeft"), 0);
+        Assert.Equal(right, Rest("ArmRight"), 0);
+        Assert.Empty(Problems);
+    }
 }

@@ -79,10 +79,16 @@ public static class GymCharacters
 
         // Lifting writes one arm value to both arms and its opposite to the torso: in the gym the left arm turns
         // the mirror way and further, and the torso gives a little, so both arms rise together over the head.
-        var gymStance = GymArms(friend, relaxed, name);
-        friend.GetComponent<Dwellton.Content.Characters.StartPose>()!.Pose = gymStance;
-        idle.SceneObject.GetComponent<PoseBehaviour>()!.ActivePose = gymStance;
-        relaxed = gymStance;
+        // Every pose the copied states hold (stance, wave, cheer, munch) turns the arms the gym's way too.
+        GymArms(friend);
+        var converted = new Dictionary<Pose, Pose>();
+        foreach (var poses in set.GetComponentsInChildren<PoseBehaviour>(includeInactive: true))
+        {
+            poses.ActivePose = InGymArms(poses.ActivePose, converted);
+            poses.AddedPoses = poses.AddedPoses.Select(p => InGymArms(p, converted)).ToArray();
+        }
+        relaxed = InGymArms(relaxed, converted);
+        friend.GetComponent<Dwellton.Content.Characters.StartPose>()!.Pose = relaxed;
 
         var g = new GymSet();
         g.Dumbbells = Lifting(exercise, ExerciseType.Dumbbell, puppet, fatigue, relaxed, name, look, face, idleTimer, faceTimer, body);
@@ -149,7 +155,7 @@ public static class GymCharacters
     public const float ArmDegrees = 150f;
     public const float TorsoGive = 0.08f;
 
-    static Pose GymArms(SceneObject friend, Pose? stance, string name)
+    static void GymArms(SceneObject friend)
     {
         foreach (var arm in friend.GetComponentsInChildren<RotatingPoseable>(includeInactive: true))
         {
@@ -158,11 +164,20 @@ public static class GymCharacters
         }
         foreach (var torso in friend.GetComponentsInChildren<StretchingPoseable>(includeInactive: true))
             if (torso.PuppetControlKey == typeof(TorsoStretch)) torso.OutputScale = TorsoGive;
-        var elements = (stance?.Elements ?? Array.Empty<PoseElement>()).Select(e =>
+    }
+
+    /// <summary>The same arm angles as the pose gives a friend elsewhere, as inputs to the gym's arms; one copy per pose.</summary>
+    static Pose? InGymArms(Pose? pose, Dictionary<Pose, Pose> converted)
+    {
+        if (pose == null) return null;
+        if (converted.TryGetValue(pose, out var done)) return done;
+        var elements = pose.Elements.Select(e =>
             e.PuppetControlKey == typeof(ArmLeft) ? new PoseElement(typeof(ArmLeft), -e.SettingValue * 90f / ArmDegrees)
             : e.PuppetControlKey == typeof(ArmRight) ? new PoseElement(typeof(ArmRight), e.SettingValue * 90f / ArmDegrees)
             : e).ToArray();
-        return new Pose { Name = name + "GymStance", Priority = stance?.Priority ?? 0, Elements = elements };
+        var gym = new Pose { Name = pose.Name + "Gym", Priority = pose.Priority, AnticipationScale = pose.AnticipationScale, Elements = elements };
+        converted[pose] = gym;
+        return gym;
     }
 
     static Pose PoseOf(string name, int priority, params (Type key, float value)[] elements)
