@@ -71,10 +71,11 @@ public class CounterRoomWindowTests
             var eaten = Read(Shot("IceCream", 560));
 
             Assert.True(Count(scooped, 570, 650, 405, 470, Chocolate, 60) > 1500, "A chocolate scoop should sit on the first cone.");
-            // Held to the rabbit, the cone and its scoop are there, and the rabbit's arm reaches out past its body.
+            // Held to the rabbit, the cone and its scoop are there, and the rabbit's arm reaches out past its body
+            // (against the rabbit before the cone came: after the meal it cheers with both arms out).
             Assert.True(Count(held, 50, 150, 380, 450, Chocolate, 60) > 1500, "The cone should be held at the rabbit.");
-            int reaching = Count(held, 160, 205, 470, 500, Lilac, 70), resting = Count(eaten, 160, 205, 470, 500, Lilac, 70);
-            Assert.True(reaching > 150 && reaching > 3 * resting, $"The rabbit should reach for the cone ({reaching} arm pixels out, {resting} after).");
+            int reaching = Count(held, 160, 205, 470, 500, Lilac, 70), resting = Count(scooped, 160, 205, 470, 500, Lilac, 70);
+            Assert.True(reaching > 150 && reaching > 3 * resting, $"The rabbit should reach for the cone ({reaching} arm pixels out, {resting} before).");
             // Eaten: gone from the rabbit, and a fresh empty cone stands in the first place.
             Assert.True(Count(eaten, 50, 150, 380, 450, Chocolate, 60) < 100, "The rabbit should have eaten the cone.");
             Assert.True(Count(eaten, 570, 650, 405, 450, Chocolate, 60) < 100, "The new cone should be empty.");
