@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Engine;
 using WendleAudio;
@@ -20,7 +19,14 @@ public class ElevatorDoor : Behaviour
     public AudioSetElementCollection? Audio_Close;
 
     Transform? m_Transform;
-    Routine? m_Settle;
+
+    // The settle is counted in the late pass, not a routine per movement: a routine allocated at every open and close.
+    // A settle began in frame m_SettleFrame and is looked at only in later frames, as a routine's step would be.
+    bool m_Settling;
+    bool m_SettleValue;
+    bool m_SettleTiming;
+    int m_SettleFrame;
+    double m_SettleDeadline;
 
     public Transform CachedTransform => m_Transform ??= Transform;
 
@@ -34,8 +40,7 @@ public class ElevatorDoor : Behaviour
 
     void Move(bool open)
     {
-        StopRoutine(m_Settle);
-        m_Settle = null;
+        m_Settling = false;
         Aim(Door_Left, open);
         Aim(Door_Right, open);
         IsOpen = !open;
@@ -46,7 +51,7 @@ public class ElevatorDoor : Behaviour
             start.Play();
             if (stop.Exists()) stop.Stop();
         }
-        m_Settle = StartRoutine(Settle(open));
+        BeginSettle(open);
     }
 
     static void Aim(Door leaf, bool open)
@@ -69,17 +74,43 @@ public class ElevatorDoor : Behaviour
         leaf.Mover.ForcePosition(leaf.OpenPosition.LocalPosition);
     }
 
-    IEnumerator Settle(bool value)
+    void BeginSettle(bool value)
     {
-        while (Operating) yield return null;
-        yield return Wait.Seconds(SettleSeconds);
-        IsOpen = value;
-        m_Settle = null;
+        m_Settling = true;
+        m_SettleValue = value;
+        m_SettleTiming = false;
+        m_SettleFrame = Clock.FrameCount;
+        if (!Operating) StartSettleTimer();
     }
 
-    // A leaf that overshoots the middle of the doorway bounces back from it.
+    void StartSettleTimer()
+    {
+        m_SettleTiming = true;
+        m_SettleDeadline = Clock.TimeAsDouble + SettleSeconds;
+    }
+
+    // Once both leaves have arrived, IsOpen takes its new value SettleSeconds later.
+    void UpdateSettle()
+    {
+        if (!m_Settling || Clock.FrameCount <= m_SettleFrame) return;
+        m_SettleFrame = Clock.FrameCount;
+        if (!m_SettleTiming)
+        {
+            if (!Operating) StartSettleTimer();
+            return;
+        }
+        if (Clock.TimeAsDouble < m_SettleDeadline) return;
+        m_Settling = false;
+        IsOpen = m_SettleValue;
+    }
+
+    protected override void OnDisable() => m_Settling = false;
+
     protected override void OnLateUpdate()
     {
+        // Before the bounce below, so the settle sees the leaves as this frame's update left them.
+        UpdateSettle();
+        // A leaf that overshoots the middle of the doorway bounces back from it.
         if (!DoorCenter.Exists()) return;
         float center = DoorCenter.LocalPosition.X;
         if (Door_Left.Mover.Exists() && Door_Left.Mover.MoveTransform.LocalPosition.X > center) Bounce(Door_Left.Mover);

@@ -1,4 +1,3 @@
-using System.Collections;
 using Engine;
 using WendleAudio;
 using WendleCore.Scenes;
@@ -19,6 +18,12 @@ public class Floor : Behaviour
     Transform? m_Transform;
     Elevator? m_Elevator;
 
+    // The switch-off watch is counted in the late pass rather than a routine started at every arrival.
+    bool m_Watching;
+    bool m_WatchTiming;
+    int m_WatchFrame;
+    double m_WatchDeadline;
+
     public SceneReference GameScene { get => m_GameScene; set => m_GameScene = value; }
 
     public Transform CachedTransform => m_Transform ??= Transform;
@@ -34,7 +39,7 @@ public class Floor : Behaviour
         if (FloorAnimation is { } window) window.SceneObject.SetActive(false);
     }
 
-    protected override void OnStart() => StartRoutine(SwitchOffWatcher());
+    protected override void OnStart() => BeginWatch();
 
     public void ActivateFloor()
     {
@@ -42,8 +47,7 @@ public class Floor : Behaviour
         var window = FloorAnimation;
         if (window == null || window.SceneObject.ActiveSelf) return;
         window.EnableFloorAnimation();
-        StopAllRoutines();
-        StartRoutine(SwitchOffWatcher());
+        BeginWatch();
     }
 
     public void DeactivateFloor()
@@ -58,10 +62,35 @@ public class Floor : Behaviour
         Audio_CharacterName.Play();
     }
 
-    IEnumerator SwitchOffWatcher()
+    // The window goes off SwitchOffDelay after the car has left this floor; a watch is looked at from the next frame on.
+    void BeginWatch()
     {
-        while (Elevator is { } elevator && elevator.GetFloorIndex(this) == elevator.AtFloor) yield return null;
-        yield return Wait.Seconds(SwitchOffDelay);
+        m_Watching = true;
+        m_WatchTiming = false;
+        m_WatchFrame = Clock.FrameCount;
+        Watch();
+    }
+
+    void Watch()
+    {
+        if (!m_WatchTiming)
+        {
+            if (Elevator is { } elevator && elevator.GetFloorIndex(this) == elevator.AtFloor) return;
+            m_WatchTiming = true;
+            m_WatchDeadline = Clock.TimeAsDouble + SwitchOffDelay;
+            return;
+        }
+        if (Clock.TimeAsDouble < m_WatchDeadline) return;
+        m_Watching = false;
         if (FloorAnimation is { } window) window.DisableFloorAnimation();
     }
+
+    protected override void OnLateUpdate()
+    {
+        if (!m_Watching || Clock.FrameCount <= m_WatchFrame) return;
+        m_WatchFrame = Clock.FrameCount;
+        Watch();
+    }
+
+    protected override void OnDisable() => m_Watching = false;
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using Dwellton.Utils;
 using Clock = Engine.Clock;
 using Engine;
@@ -24,6 +23,11 @@ public class FloorAnimation : Behaviour
     Transform? m_Transform;
     readonly List<AudioAnimation?> m_AudioList = new();
 
+    // The window's loop, stepped in the update rather than by a routine started at every arrival.
+    enum Phase { Off, Opening, Idle, Ending, Timeout }
+    Phase m_Phase;
+    float m_TimeoutAt;
+
     public Transform CachedTransform => m_Transform ??= Transform;
 
     MeshAnimationSource? Source => m_MeshAnimationSource.Exists() ? m_MeshAnimationSource
@@ -37,13 +41,14 @@ public class FloorAnimation : Behaviour
         MeshAnimator.SceneObject.SetActive(true);
         var combo = Elevator.ExitedDwellton ? Draw(AnimationCombo_Exit, ref m_RAI_Animation_Exit) : Draw(AnimationCombo_Enter, ref m_RAI_Animation_Enter);
         if (combo != null) PlayAnimation(combo, false);
-        StartRoutine(Window());
+        m_Phase = Phase.Opening;
+        StepWindow();
     }
 
     public void DisableFloorAnimation()
     {
         if (MeshAnimator.Exists()) MeshAnimator.SceneObject.SetActive(false);
-        StopAllRoutines();
+        m_Phase = Phase.Off;
     }
 
     public void PlayAnimation(MeshAnimationAndAudioCombo combo, bool loop)
@@ -70,20 +75,47 @@ public class FloorAnimation : Behaviour
         return combos[bag.Next];
     }
 
-    IEnumerator Window()
+    protected override void OnUpdate()
     {
-        var animator = MeshAnimator!;
-        while (animator.IsPlaying) yield return null;
-        while (true)
+        if (m_Phase != Phase.Off) StepWindow();
+    }
+
+    protected override void OnDisable() => m_Phase = Phase.Off;
+
+    // Goes on through every step whose wait is already over, as a routine would within one frame, but round the
+    // loop at most once, so combos that all end at once cannot hold the frame.
+    void StepWindow()
+    {
+        var animator = MeshAnimator;
+        if (!animator.Exists())
         {
-            if (Draw(AnimationCombo_Idle, ref m_RAI_Animation_Idle) is { } idle) PlayAnimation(idle, true);
-            // Counted here rather than with a wait per drawn duration, which would make a new wait each time.
-            float until = Clock.Time + RandomSource.Range(TimeoutDelayMin, TimeoutDelayMax);
-            while (Clock.Time < until) yield return null;
-            animator.IsLoop = false;
-            while (animator.IsPlaying) yield return null;
-            if (Draw(AnimationCombo_Timeout, ref m_RAI_Animation_Timeout) is { } timeout) PlayAnimation(timeout, false);
-            while (animator.IsPlaying) yield return null;
+            m_Phase = Phase.Off;
+            return;
+        }
+        for (int steps = 0; steps < 4; steps++)
+        {
+            switch (m_Phase)
+            {
+                case Phase.Opening:
+                case Phase.Timeout:
+                    if (animator.IsPlaying) return;
+                    if (Draw(AnimationCombo_Idle, ref m_RAI_Animation_Idle) is { } idle) PlayAnimation(idle, true);
+                    m_TimeoutAt = Clock.Time + RandomSource.Range(TimeoutDelayMin, TimeoutDelayMax);
+                    m_Phase = Phase.Idle;
+                    break;
+                case Phase.Idle:
+                    if (Clock.Time < m_TimeoutAt) return;
+                    animator.IsLoop = false;
+                    m_Phase = Phase.Ending;
+                    break;
+                case Phase.Ending:
+                    if (animator.IsPlaying) return;
+                    if (Draw(AnimationCombo_Timeout, ref m_RAI_Animation_Timeout) is { } timeout) PlayAnimation(timeout, false);
+                    m_Phase = Phase.Timeout;
+                    break;
+                default:
+                    return;
+            }
         }
     }
 }

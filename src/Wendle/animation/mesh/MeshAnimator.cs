@@ -205,7 +205,7 @@ public partial class MeshAnimator : Behaviour
             IsPlaying = true;
             OnPlay();
         }
-        if (!IsStepping && IsActiveAndEnabled) StartRoutine(Step());
+        if (!IsStepping && IsActiveAndEnabled) StartStepping();
     }
 
     public void Play(int index)
@@ -251,24 +251,58 @@ public partial class MeshAnimator : Behaviour
         }
     }
 
-    IEnumerator Step()
+    // The stepping routine outlives a pass: once playback stops it waits, parked, for the next Play, since a routine
+    // started at every play allocated each time a window or face changed its loop.
+    bool m_HasStepper;
+    int m_SteppingFrom;
+
+    void StartStepping()
+    {
+        if (!m_HasStepper)
+        {
+            StartRoutine(Step());
+            return;
+        }
+        BeginStepping();
+        if (!CheckPlayable()) IsStepping = false;
+    }
+
+    void BeginStepping()
     {
         ElapsedTime = 0f;
         IsStepping = true;
+        m_SteppingFrom = Clock.FrameCount;
+    }
+
+    // False when there is nothing to step: not playing, or no animation (which stops playback).
+    bool CheckPlayable()
+    {
+        if (Animation == null && IsPlaying)
+        {
+            IsPlaying = false;
+            OnStop();
+        }
+        return IsPlaying;
+    }
+
+    IEnumerator Step()
+    {
+        m_HasStepper = true;
         try
         {
+            BeginStepping();
+            if (!CheckPlayable()) IsStepping = false;
             while (true)
             {
-                var animation = Animation;
-                if (animation == null && IsPlaying)
-                {
-                    IsPlaying = false;
-                    OnStop();
-                }
-                if (!IsPlaying) yield break;
                 yield return null;
-                if (!IsPlaying) yield break;
-                animation = Animation;
+                // Parked, or (re)started in this frame: the first step comes in the next frame, as for a fresh start.
+                if (!IsStepping || Clock.FrameCount <= m_SteppingFrom) continue;
+                if (!IsPlaying)
+                {
+                    IsStepping = false;
+                    continue;
+                }
+                var animation = Animation;
                 int fps = animation?.FramesPerSecond ?? 0;
                 if (animation != null && fps < 1)
                 {
@@ -276,20 +310,23 @@ public partial class MeshAnimator : Behaviour
                     if (animation.ShouldWarnAboutRate())
                         Log.Warning($"Mesh animation '{animation.Name}' has {fps} frames per second; it does not advance.", this);
                     ElapsedTime = 0f;
-                    continue;
                 }
-                if (animation == null) continue;
-                ElapsedTime += TimeStep();
-                float frames = MathF.Floor(ElapsedTime * fps);
-                ElapsedTime -= frames / fps;
-                int n = (int)frames;
-                if (m_Direction == MeshAnimatorDirection.Forward) StepForward(n);
-                else StepReverse(n);
+                else if (animation != null)
+                {
+                    ElapsedTime += TimeStep();
+                    float frames = MathF.Floor(ElapsedTime * fps);
+                    ElapsedTime -= frames / fps;
+                    int n = (int)frames;
+                    if (m_Direction == MeshAnimatorDirection.Forward) StepForward(n);
+                    else StepReverse(n);
+                }
+                if (!CheckPlayable()) IsStepping = false;
             }
         }
         finally
         {
             IsStepping = false;
+            m_HasStepper = false;
         }
     }
 
@@ -345,13 +382,14 @@ public partial class MeshAnimator : Behaviour
 
     protected override void OnEnable()
     {
-        if (IsPlaying && !IsStepping) StartRoutine(Step());
+        if (IsPlaying && !IsStepping) StartStepping();
     }
 
     protected override void OnDisable()
     {
         StopAllRoutines();
         IsStepping = false;
+        m_HasStepper = false;
     }
 
     protected override void OnDestroy() => m_Doomed?.Clear();

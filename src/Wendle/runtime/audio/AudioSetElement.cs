@@ -161,14 +161,33 @@ public class AudioSetElement : Behaviour, ISerializationHooks
     /// <summary>Fades every playing player to silence and stops each when its fade ends.</summary>
     public void FadeOut(float duration)
     {
-        foreach (var p in m_AudioPlayers.ToArray())
-            if (p.Exists() && p.IsPlaying) p.FadeVolume(-1f, 0f, duration, static faded => faded?.Stop());
+        var players = TakeSnapshot(out int count);
+        for (int i = 0; i < count; i++)
+            if (players[i].Exists() && players[i].IsPlaying) players[i].FadeVolume(-1f, 0f, duration, static faded => faded?.Stop());
+        ReturnSnapshot(players, count);
     }
 
     public void Stop()
     {
-        foreach (var p in m_AudioPlayers.ToArray())
-            if (p.Exists()) p.Stop();
+        var players = TakeSnapshot(out int count);
+        for (int i = 0; i < count; i++)
+            if (players[i].Exists()) players[i].Stop();
+        ReturnSnapshot(players, count);
+    }
+
+    // A pooled copy of the players, as stopping one may change the list; a fresh array per call allocated.
+    AudioPlayer[] TakeSnapshot(out int count)
+    {
+        count = m_AudioPlayers.Count;
+        var players = System.Buffers.ArrayPool<AudioPlayer>.Shared.Rent(Math.Max(count, 1));
+        m_AudioPlayers.CopyTo(players);
+        return players;
+    }
+
+    static void ReturnSnapshot(AudioPlayer[] players, int count)
+    {
+        Array.Clear(players, 0, count);
+        System.Buffers.ArrayPool<AudioPlayer>.Shared.Return(players);
     }
 
     public static void ReplaceSourceAudioClip(AudioSource source, AudioClip? clip)

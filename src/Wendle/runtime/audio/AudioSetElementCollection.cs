@@ -68,8 +68,10 @@ public class AudioSetElementCollection : Behaviour
     {
         get
         {
-            foreach (var e in Elements)
-                if (e.Exists() && e.IsPlaying) return true;
+            // By index: a foreach over the list interface boxes an enumerator on every call.
+            var elements = Elements;
+            for (int i = 0; i < elements.Count; i++)
+                if (elements[i].Exists() && elements[i].IsPlaying) return true;
             return false;
         }
     }
@@ -83,8 +85,9 @@ public class AudioSetElementCollection : Behaviour
 
     public void Stop()
     {
-        foreach (var e in Elements)
-            if (e.Exists()) e.Stop();
+        var elements = Elements;
+        for (int i = 0; i < elements.Count; i++)
+            if (elements[i].Exists()) elements[i].Stop();
     }
 
     /// <summary><see cref="Play"/> without a result, for authored events.</summary>
