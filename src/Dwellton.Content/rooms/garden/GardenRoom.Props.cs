@@ -349,13 +349,15 @@ public static partial class GardenRoom
     {
         var obj = w.Part(hose, "SplashTemplate", Vector3.Zero, GardenArt.Splash());
         obj.SetActive(false);
-        obj.AddComponent<DestroyTimed>().Time = 0.35f;
         var pop = obj.AddComponent<BounceScale>();
         pop.Configure(Vector3.One, false, 1f);
         var source = obj.AddComponent<AudioSource>();
         source.Clip = w.Ctx.Get<AudioClip>(GardenSounds.Splash);
         source.Volume = 0.2f;
-        source.PlayOnAwake = true;
+        source.PlayOnAwake = false;
+        var splash = obj.AddComponent<WaterSplash>();
+        splash.Time = 0.35f;
+        splash.PopForce = 0.3f;
         return obj;
     }
 

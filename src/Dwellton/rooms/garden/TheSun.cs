@@ -155,6 +155,7 @@ public class WaterHose : Behaviour
     public Layer? Layer_WaterDrop;
 
     readonly Stack<WaterDrop> m_SpentDrops = new();
+    readonly Stack<WaterSplash> m_SpentSplashes = new();
 
     public bool Active { get; set; }
     public float CurrentTime { get; set; }
@@ -234,6 +235,54 @@ public class WaterHose : Behaviour
     }
 
     public int SpentDropCount => m_SpentDrops.Count;
+
+    /// <summary>
+    /// A splash at a scene position under <paramref name="parent"/>: a spent copy of the same template woken again,
+    /// else a new copy (a burst of more splashes than have been spent still shows each one).
+    /// </summary>
+    public WaterSplash? SpawnSplash(SceneObject template, Vector3 at, Transform? parent)
+    {
+        WaterSplash? splash = null;
+        while (splash == null && m_SpentSplashes.Count > 0)
+        {
+            var spent = m_SpentSplashes.Peek();
+            if (!spent.Exists()) m_SpentSplashes.Pop();
+            else if (spent.Template == template) splash = m_SpentSplashes.Pop();
+            else break;
+        }
+        SceneObject obj;
+        if (splash != null)
+        {
+            obj = splash.SceneObject;
+            obj.Transform.SetParent(parent, false);
+            obj.Transform.Position = at;
+            obj.Transform.Rotation = Quaternion.Identity;
+        }
+        else
+        {
+            obj = Instantiate(template, at, Quaternion.Identity, parent);
+            splash = obj.GetComponent<WaterSplash>();
+            if (splash != null)
+            {
+                splash.Template = template;
+                splash.Pool = this;
+            }
+        }
+        obj.SetActive(true);
+        splash?.Play();
+        return splash;
+    }
+
+    /// <summary>A splash that has played sleeps under the hose until a drop lands again.</summary>
+    public void ReturnSplash(WaterSplash splash)
+    {
+        if (!splash.Exists()) return;
+        splash.SceneObject.SetActive(false);
+        splash.Transform.SetParent(Transform, false);
+        if (!m_SpentSplashes.Contains(splash)) m_SpentSplashes.Push(splash);
+    }
+
+    public int SpentSplashCount => m_SpentSplashes.Count;
 }
 
 /// <summary>One drop of hose water.</summary>
@@ -268,11 +317,16 @@ public class WaterDrop : Behaviour
         else Destroy(SceneObject);
     }
 
-    public void SpawnWaterImpact()
+    /// <summary>A splash where the drop is, from its hose's spent ones when it has one.</summary>
+    public WaterSplash? SpawnWaterImpact()
     {
-        if (!Prefab_WaterImpact.Exists()) return;
+        if (!Prefab_WaterImpact.Exists()) return null;
+        if (Hose.Exists()) return Hose.SpawnSplash(Prefab_WaterImpact, OwnTransform.Position, OwnTransform.Parent);
         var splash = Instantiate(Prefab_WaterImpact, OwnTransform.Position, Quaternion.Identity, OwnTransform.Parent);
         splash.SetActive(true);
+        var played = splash.GetComponent<WaterSplash>();
+        played?.Play();
+        return played;
     }
 
     /// <summary>After a moment under the nozzle the drop slows by a random share and leaves it for its own layer.</summary>
@@ -297,6 +351,58 @@ public class WaterDrop : Behaviour
     {
         if (other.GetComponentInParent<WaterDrop>() == null || other.GetComponentInParent<Rigidbody2D>() is not { } body) return;
         body.Velocity = new Vector2(0f, body.Velocity.Y);
+    }
+}
+
+/// <summary>
+/// A drop's splash: pops on its bounce and sounds once each time it plays, then goes back to the hose it came from
+/// after <see cref="Time"/> seconds, or is destroyed when it has none.
+/// </summary>
+public class WaterSplash : Behaviour
+{
+    public float Time = 0.35f;
+    public float PopForce = 0.3f;
+    BounceScale? m_Bounce;
+    AudioSource? m_Audio;
+    Vector3 m_RestScale = Vector3.One;
+    float m_Elapsed;
+    bool m_Playing;
+
+    /// <summary>The template it was copied from and the hose that keeps it between plays; both set by the hose.</summary>
+    public SceneObject? Template { get; set; }
+    public WaterHose? Pool { get; set; }
+
+    public float Elapsed => m_Elapsed;
+
+    protected override void OnCreate()
+    {
+        m_Bounce = GetComponent<BounceScale>();
+        m_Audio = GetComponent<AudioSource>();
+        m_RestScale = Transform.LocalScale;
+    }
+
+    /// <summary>From the start: rest scale, the pop, the sound.</summary>
+    public void Play()
+    {
+        m_Elapsed = 0f;
+        m_Playing = true;
+        if (m_Bounce.Exists())
+        {
+            m_Bounce.ForceScale(m_RestScale);
+            m_Bounce.Bounce(PopForce);
+        }
+        else Transform.LocalScale = m_RestScale;
+        if (m_Audio.Exists() && m_Audio.Clip != null && !m_Audio.IsPlaying) m_Audio.Play();
+    }
+
+    protected override void OnLateUpdate()
+    {
+        if (!m_Playing) return;
+        m_Elapsed += Engine.Clock.DeltaTime;
+        if (m_Elapsed < Time) return;
+        m_Playing = false;
+        if (Pool.Exists()) Pool.ReturnSplash(this);
+        else Destroy(SceneObject);
     }
 }
 

@@ -201,6 +201,103 @@ public class SunAndHoseTests : GardenTest
         Assert.False(loose.Exists());
     }
 
+    /// <summary>A hose whose drops splash: a mesh, a pop on its bounce, a sound, 0.35 s long.</summary>
+    (WaterHose Hose, SceneObject Splash) HoseWithSplash()
+    {
+        var (hose, _) = Hose();
+        var splash = new SceneObject("Splash");
+        splash.SetActive(false);
+        splash.Transform.SetParent(hose.Transform, false);
+        splash.AddComponent<MeshFilter>().SharedMesh = new Mesh();
+        splash.AddComponent<BounceScale>().Configure(Vector3.One, false, 1f);
+        var source = splash.AddComponent<AudioSource>();
+        source.Clip = AudioClip.Create("splash", 44100, 1, 44100);
+        source.PlayOnAwake = false;
+        splash.AddComponent<WaterSplash>().PopForce = 0.3f;
+        hose.Prefab_Water!.GetComponent<WaterDrop>()!.Prefab_WaterImpact = splash;
+        return (hose, splash);
+    }
+
+    /// <summary>Each frame of a splash's play until it is over: scale, sound, where it stands and under what.</summary>
+    List<(Vector3 Scale, bool Sounding, float SoundAt)> Played(WaterSplash splash)
+    {
+        var frames = new List<(Vector3, bool, float)>();
+        var audio = splash.GetComponent<AudioSource>()!;
+        for (int i = 0; i < 60 && splash.Exists() && splash.SceneObject.ActiveSelf; i++)
+        {
+            frames.Add((splash.Transform.LocalScale, audio.IsPlaying, audio.Time));
+            Host.Step();
+        }
+        return frames;
+    }
+
+    [Fact]
+    public void A_spent_splash_sleeps_under_the_hose_and_plays_again_exactly_as_a_new_copy_does()
+    {
+        var (hose, template) = HoseWithSplash();
+        Host.Step();
+        var drop = hose.SpawnWaterDrop()!;
+        Host.Step(10);
+        var first = drop.SpawnWaterImpact()!;
+        Assert.NotSame(template, first.SceneObject);
+        Assert.Same(template.GetComponent<MeshFilter>()!.SharedMesh, first.GetComponent<MeshFilter>()!.SharedMesh);
+        Assert.Same(drop.Transform.Parent, first.Transform.Parent);
+        var fresh = Played(first);
+        Assert.InRange(fresh.Count, 20, 23); // 0.35 s of sixtieths
+        Assert.True(fresh.Max(f => f.Scale.X) > 1.1f, "it pops");
+        Assert.True(fresh[0].Sounding && fresh[0].SoundAt < 0.02f, "it sounds from the start");
+        Assert.False(first.SceneObject.ActiveSelf);
+        Assert.False(first.GetComponent<AudioSource>()!.IsPlaying);
+        Assert.Same(hose.Transform, first.Transform.Parent);
+        Assert.Equal(1, hose.SpentSplashCount);
+
+        drop.Transform.Position = new Vector3(-2f, 0.5f, 0f);
+        var again = drop.SpawnWaterImpact()!;
+        Assert.Same(first, again);
+        Assert.Equal(0, hose.SpentSplashCount);
+        Assert.Same(drop.Transform.Parent, again.Transform.Parent);
+        Assert.Equal(new Vector2(-2f, 0.5f), new Vector2(again.Transform.Position.X, again.Transform.Position.Y));
+        Assert.Equal(fresh, Played(again));
+        Assert.Equal(1, hose.SpentSplashCount);
+    }
+
+    [Fact]
+    public void A_burst_of_more_splashes_than_have_been_spent_shows_every_one_and_a_hoseless_drop_splashes_a_copy_that_goes()
+    {
+        var (hose, template) = HoseWithSplash();
+        Host.Step();
+        var drop = hose.SpawnWaterDrop()!;
+        Host.Step(10);
+        var spent = drop.SpawnWaterImpact()!;
+        Host.Step(30);
+        Assert.Equal(1, hose.SpentSplashCount);
+
+        var burst = new List<WaterSplash>();
+        for (int i = 0; i < 3; i++)
+        {
+            drop.Transform.Position = new Vector3(i, 0f, 0f);
+            burst.Add(drop.SpawnWaterImpact()!);
+        }
+        Assert.Equal(3, burst.Distinct().Count());
+        Assert.Contains(spent, burst);
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.True(burst[i].SceneObject.ActiveSelf, $"splash {i} shows");
+            Assert.Equal((float)i, burst[i].Transform.Position.X);
+            Assert.True(burst[i].GetComponent<AudioSource>()!.IsPlaying, $"splash {i} sounds");
+        }
+        Host.Step(30);
+        Assert.Equal(3, hose.SpentSplashCount);
+
+        var loose = On<WaterDrop>("loose", new Vector3(4f, 0f, 0f));
+        loose.Prefab_WaterImpact = template;
+        var copy = loose.SpawnWaterImpact()!;
+        Assert.True(copy.SceneObject.ActiveSelf);
+        Assert.Equal(3, hose.SpentSplashCount);
+        Host.Step(30);
+        Assert.False(copy.Exists());
+    }
+
     public static TheoryData<float, float, bool, string> Heads => new()
     {
         // drop x, head x, with a character, why
