@@ -108,7 +108,8 @@ public class TrashManager : Behaviour
                 if (LingerTime > 10f)
                 {
                     LingerTime = 0f;
-                    yield return ThrowOne();
+                    // With every spot taken there is nothing to throw, and no need to start a throw to find that out.
+                    if (FreeCount() > 0) yield return ThrowOne();
                 }
                 HintTime += dt;
                 if (HintTime > HintDelay)
