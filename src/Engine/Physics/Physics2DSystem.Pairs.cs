@@ -25,6 +25,11 @@ internal sealed partial class Physics2DSystem
 
     internal int CollisionPairCount => m_CollisionPairs.Count;
 
+    // The listened-to pairs the last walk over the contacts found, in the order it found them.
+    readonly List<ContactPair2D> m_Walked = new();
+    int m_WalkEdits = -1;
+    int m_WalkEpoch = -1;
+
     // trigger scan state (kept in fields so the callback is one cached delegate)
     readonly QueryReportFixtureDelegate m_TriggerQuery;
     Collider2D m_ScanTrigger = null!;
@@ -148,8 +153,10 @@ internal sealed partial class Physics2DSystem
     /// Records the touching contacts that somebody listens to. Contact points are not worked out here: the
     /// pair keeps each contact's manifold and poses, and the points are made when a handler first reads them.
     /// </summary>
-    void FindCollisions()
+    void FindCollisions(bool rested)
     {
+        if (rested && m_WalkEdits == m_Edits && m_WalkEpoch == PhysicsHandlers2D.s_Epoch && RepeatWalk()) return;
+        m_Walked.Clear();
         var head = m_World.ContactList;
         for (AContact c = head.Next; c != head; c = c.Next)
         {
@@ -159,12 +166,34 @@ internal sealed partial class Physics2DSystem
             if (fa.Tag is not Collider2D ca || fb.Tag is not Collider2D cb) continue;
             if (!ListensForCollisions(ca) && !ListensForCollisions(cb)) continue;
             var pair = Touch(m_CollisionLookup, m_CollisionPairs, ca, cb, false, out bool first);
-            if (first) SetRelativeVelocity(pair, !pair.Announced);
+            if (first)
+            {
+                SetRelativeVelocity(pair, !pair.Announced);
+                m_Walked.Add(pair);
+            }
             if (c.Manifold.PointCount == 0) continue;
             fa.Body.GetTransform(out var xfA);
             fb.Body.GetTransform(out var xfB);
             pair.AddContacts(ref c.Manifold, ref xfA, fa.Shape.Radius, ref xfB, fb.Shape.Radius, ca != pair.A);
         }
+        m_WalkEdits = m_Edits;
+        m_WalkEpoch = PhysicsHandlers2D.s_Epoch;
+    }
+
+    /// <summary>
+    /// Every body slept through the step and nothing was changed by code, so the contacts are as the last walk
+    /// found them: its pairs are seen again with the same records, and stay in the same order.
+    /// </summary>
+    bool RepeatWalk()
+    {
+        foreach (var p in m_Walked)
+            if (p.Removed || !p.Announced || p.Stamp != m_Stamp - 1) return false;
+        foreach (var p in m_Walked)
+        {
+            p.Stamp = m_Stamp;
+            m_Events.Add((p, PairEventKind.Stay));
+        }
+        return true;
     }
 
     static bool ListensForCollisions(Collider2D c)

@@ -27,6 +27,13 @@ internal sealed partial class Physics2DSystem : IWorldSystem
     int m_MatrixVersion = -1;
     SolverIterations m_Iterations;
 
+    /// <summary>
+    /// Counts changes made outside the solver that a world where every body sleeps would not show by itself
+    /// (bodies placed, colliders rebuilt or moved, filters changed, contacts ended); a step that sees none may
+    /// repeat the last walk over the contacts instead of walking them again.
+    /// </summary>
+    internal int m_Edits;
+
     public Physics2DSystem()
     {
         m_TriggerQuery = OnTriggerCandidate;
@@ -41,6 +48,7 @@ internal sealed partial class Physics2DSystem : IWorldSystem
             TOIPositionIterations = ASettings.TOIPositionIterations,
             AutoClearForces = true,
         };
+        m_World.ContactManager.EndContact += _ => m_Edits++;
     }
 
     public static Physics2DSystem Current => World.Current.System<Physics2DSystem>();
@@ -56,6 +64,7 @@ internal sealed partial class Physics2DSystem : IWorldSystem
     public void AddBody(Rigidbody2D rb)
     {
         if (rb.m_System != null) return;
+        m_Edits++;
         rb.m_System = this;
         rb.m_Slot = m_Bodies.Count;
         m_Bodies.Add(rb);
@@ -99,6 +108,7 @@ internal sealed partial class Physics2DSystem : IWorldSystem
     public void RemoveBody(Rigidbody2D rb)
     {
         if (rb.m_System != this) return;
+        m_Edits++;
         rb.StoreState();
         foreach (var c in rb.m_Colliders)
         {
@@ -150,6 +160,7 @@ internal sealed partial class Physics2DSystem : IWorldSystem
         rb.m_SyncedAngle = angle;
         body.SetTransform(p.ToA(), angle);
         if (body.BodyType != ABodyType.Static) body.Awake = true;
+        if (rb.m_System != null) rb.m_System.m_Edits++;
     }
 
     /// <summary>Writes a body the solver moved back to its transform (scene z is kept).</summary>
@@ -186,6 +197,7 @@ internal sealed partial class Physics2DSystem : IWorldSystem
     public void AddCollider(Collider2D c)
     {
         if (c.m_System != null) return;
+        m_Edits++;
         c.m_System = this;
         c.m_Slot = m_Colliders.Count;
         m_Colliders.Add(c);
@@ -196,6 +208,7 @@ internal sealed partial class Physics2DSystem : IWorldSystem
     public void RemoveCollider(Collider2D c)
     {
         if (c.m_System != this) return;
+        m_Edits++;
         DropPairs(c);
         RemoveFixtures(c);
         DestroyOwnBody(c);
@@ -287,6 +300,7 @@ internal sealed partial class Physics2DSystem : IWorldSystem
     void Rebuild(Collider2D c)
     {
         c.m_Dirty = false;
+        m_Edits++;
         var oldBody = c.m_Body;
         RemoveFixtures(c);
         var rb = FindBody(c);
@@ -350,6 +364,7 @@ internal sealed partial class Physics2DSystem : IWorldSystem
 
     void ApplyFilter(Collider2D c)
     {
+        m_Edits++;
         var category = (Category)(1 << c.m_Layer);
         var collidesWith = c.IsTrigger ? Category.None : (Category)Settings.m_Matrix.CollisionMask(c.m_Layer);
         // The solver refilters (and wakes) the contacts of fixtures whose filter changed.
@@ -416,6 +431,7 @@ internal sealed partial class Physics2DSystem : IWorldSystem
                 float angle = Aether2D.ZAngle(t.Rotation);
                 if (c.m_OwnBody != null && (p != c.m_OwnPos || angle != c.m_OwnAngle))
                 {
+                    m_Edits++;
                     c.m_OwnBody.SetTransform(p.ToA(), angle);
                     c.m_OwnPos = p;
                     c.m_OwnAngle = angle;
@@ -485,17 +501,21 @@ internal sealed partial class Physics2DSystem : IWorldSystem
         for (int i = 0; i < m_Bodies.Count; i++) m_Bodies[i].BeforeStep(dt, settings.Gravity);
         m_World.Step(dt, ref m_Iterations);
         float maxSpeed = settings.MaxTranslationSpeed, maxTurn = settings.MaxRotationSpeed * EngineMath.Deg2Rad;
+        bool rested = true;
         for (int i = 0; i < m_Bodies.Count; i++)
         {
             var rb = m_Bodies[i];
-            if (rb.m_Resting && !rb.m_Body!.Awake) continue; // slept through the step: nothing moved
+            var body = rb.m_Body!;
+            if (!body.Enabled) continue; // out of the simulation: nothing to clamp or write back
+            if (rb.m_Resting && !body.Awake) continue; // slept through the step: nothing moved
+            rested = false;
             rb.AfterStep(maxSpeed, maxTurn);
-            if (rb.m_Body!.Enabled) WriteBack(rb);
+            WriteBack(rb);
         }
 
         m_Stamp++;
         m_Events.Clear();
-        FindCollisions();
+        FindCollisions(rested);
         FindTriggers();
         CloseUnseen(m_TriggerPairs, m_TriggerLookup);
         CloseUnseen(m_CollisionPairs, m_CollisionLookup);
@@ -520,6 +540,7 @@ internal sealed partial class Physics2DSystem : IWorldSystem
         m_Colliders.Clear();
         m_Bodies.Clear();
         m_Triggers.Clear();
+        m_Walked.Clear();
         ASettings.AllowSleep = true;
     }
 }

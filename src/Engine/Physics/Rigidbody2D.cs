@@ -25,6 +25,8 @@ public sealed class Rigidbody2D : Component, ISerializationHooks
     internal Vector2 m_PreStepVelocity;
     // Asleep going into the step with no move queued: unless something wakes it, the solver leaves it where it is.
     internal bool m_Resting;
+    /// <summary>Placed, retyped or put to sleep by code since the last step (a static body is not woken by it).</summary>
+    bool m_Placed;
 
     // Settings are stored; velocities are motion, so a copy starts at rest.
     [Serialized] RigidbodyType2D m_BodyType;
@@ -73,6 +75,7 @@ public sealed class Rigidbody2D : Component, ISerializationHooks
             ApplyMass();
             // Re-pair the body's fixtures now so contacts carry on at the next step.
             b.SetTransform(b.Position, b.Rotation);
+            Placed();
         }
     }
 
@@ -83,7 +86,9 @@ public sealed class Rigidbody2D : Component, ISerializationHooks
         set
         {
             m_Simulated = value;
-            if (m_Body != null) m_Body.Enabled = value;
+            if (m_Body == null) return;
+            m_Body.Enabled = value;
+            Placed();
         }
     }
 
@@ -230,6 +235,7 @@ public sealed class Rigidbody2D : Component, ISerializationHooks
             }
             m_Body.SetTransform(value.ToA(), m_Body.Rotation);
             if (m_BodyType != RigidbodyType2D.Static) m_Body.Awake = true;
+            Placed();
         }
     }
 
@@ -251,6 +257,7 @@ public sealed class Rigidbody2D : Component, ISerializationHooks
             }
             m_Body.SetTransform(m_Body.Position, value * EngineMath.Deg2Rad);
             if (m_BodyType != RigidbodyType2D.Static) m_Body.Awake = true;
+            Placed();
         }
     }
 
@@ -307,12 +314,20 @@ public sealed class Rigidbody2D : Component, ISerializationHooks
     /// <summary>Puts the body to sleep; it stops until something wakes it.</summary>
     public void Sleep()
     {
-        if (m_Body != null) m_Body.Awake = false;
+        if (m_Body == null) return;
+        m_Body.Awake = false;
+        Placed();
     }
 
     public void WakeUp()
     {
         if (m_Body != null) m_Body.Awake = true;
+    }
+
+    void Placed()
+    {
+        m_Placed = true;
+        if (m_System != null) m_System.m_Edits++;
     }
 
     public int AttachedColliderCount
@@ -347,6 +362,7 @@ public sealed class Rigidbody2D : Component, ISerializationHooks
         b.BodyType = Physics2DSystem.ToAether(m_BodyType);
         ApplyStoredState();
         b.SetTransform(b.Position, b.Rotation);
+        Placed();
     }
 
     // ---- engine side ----
@@ -404,9 +420,11 @@ public sealed class Rigidbody2D : Component, ISerializationHooks
         {
             m_HasMovePosition = m_HasMoveRotation = false;
             m_Resting = false;
+            m_Placed = false;
             return;
         }
-        m_Resting = !b.Awake && !m_HasMovePosition && !m_HasMoveRotation;
+        m_Resting = !b.Awake && !m_HasMovePosition && !m_HasMoveRotation && !m_Placed;
+        m_Placed = false;
         if (m_Resting)
         {
             m_PreStepVelocity = default; // a sleeping body has none

@@ -77,3 +77,133 @@ public class CollisionTests : PhysicsTest
         Assert.Empty(Errors);
     }
 }
+
+/// <summary>A resting pile: the steps where every body sleeps repeat the contacts instead of walking them.</summary>
+public class SleepingContactTests : PhysicsTest
+{
+    /// <summary>What one stay showed: the other collider, its points, normal and relative velocity.</summary>
+    sealed class StayLog : Behaviour, ICollisionHandler2D
+    {
+        public readonly List<string> Steps = new();
+        public readonly List<string> Events = new();
+        public int Frame = -1;
+
+        void Note(string kind, Collision2D c)
+        {
+            var sb = new System.Text.StringBuilder($"{kind}:{c.Collider.Name} v{c.RelativeVelocity.X:F3},{c.RelativeVelocity.Y:F3}");
+            for (int i = 0; i < c.ContactCount; i++)
+            {
+                var p = c.GetContact(i);
+                sb.Append($" p{p.Point.X:F4},{p.Point.Y:F4} n{p.Normal.X:F3},{p.Normal.Y:F3}");
+            }
+            if (Clock.FrameCount != Frame)
+            {
+                Frame = Clock.FrameCount;
+                Steps.Add("");
+            }
+            Steps[^1] += sb + "; ";
+            Events.Add($"{kind}:{c.Collider.Name}");
+        }
+
+        public void OnCollisionEnter2D(Collision2D c) => Note("Enter", c);
+        public void OnCollisionStay2D(Collision2D c) => Note("Stay", c);
+        public void OnCollisionExit2D(Collision2D c) => Note("Exit", c);
+    }
+
+    (Rigidbody2D A, Rigidbody2D B, StayLog Floor, StayLog OnA) Pile()
+    {
+        var floorLog = Floor().AddComponent<StayLog>();
+        var a = Ball("a", new Vector2(0f, 0.5f));
+        var b = Ball("b", new Vector2(1.02f, 0.5f));
+        var c = Ball("c", new Vector2(0.5f, 1.4f)); // leans on both
+        var onA = a.SceneObject.AddComponent<StayLog>();
+        Assert.True(Host.StepUntil(() => a.IsSleeping() && b.IsSleeping() && c.IsSleeping(), 600));
+        Host.Step();
+        return (a, b, floorLog, onA);
+    }
+
+    [Fact]
+    public void Stays_of_a_sleeping_pile_arrive_every_step_in_the_same_order_with_the_same_records()
+    {
+        var (_, _, floor, onA) = Pile();
+        string floorStep = floor.Steps[^1], aStep = onA.Steps[^1];
+        Assert.Contains("Stay:a", floorStep);
+        Assert.Contains("Stay:b", floorStep);
+        Assert.Contains("Stay:c", aStep);
+        int floorSteps = floor.Steps.Count;
+
+        Host.Step(30);
+        Assert.Equal(floorSteps + 30, floor.Steps.Count);
+        Assert.All(floor.Steps.Skip(floorSteps), s => Assert.Equal(floorStep, s));
+        Assert.All(onA.Steps.Skip(onA.Steps.Count - 30), s => Assert.Equal(aStep, s));
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void A_sleeping_body_moved_by_code_wakes_and_collides_and_its_old_contacts_end()
+    {
+        var (a, b, floor, onA) = Pile();
+        EngineObject.DestroyImmediate(SceneObject.Find("c")!);
+        Assert.True(Host.StepUntil(() => a.IsSleeping() && b.IsSleeping(), 600));
+        Host.Step();
+        onA.Events.Clear();
+        floor.Events.Clear();
+
+        a.Transform.Position = new Vector3(1.02f, 2.5f, 0f); // straight above b
+        Assert.True(Host.StepUntil(() => onA.Events.Contains("Enter:b"), 120), string.Join(", ", onA.Events));
+        Assert.Equal("Exit:floor", onA.Events[0]);
+        Assert.Contains("Exit:a", floor.Events);
+        Assert.True(a.IsAwake() || onA.Events.Contains("Stay:b"));
+        Assert.Empty(Errors);
+    }
+
+    [Theory]
+    [InlineData("collider off", "Exit:floor")]
+    [InlineData("body off", "Exit:floor")]
+    [InlineData("body removed", "Exit:floor")] // its collider joins the static world, which touches nothing static
+    [InlineData("placed by its body", "Exit:floor")]
+    [InlineData("layer ignored", "Exit:floor")]
+    [InlineData("listener added", "Enter:floor")]
+    public void A_change_by_code_to_a_sleeping_world_shows_in_the_next_step(string change, string heard)
+    {
+        Floor();
+        var a = Ball("a", new Vector2(0f, 0.5f));
+        var b = Ball("b", new Vector2(3f, 0.5f));
+        var log = a.SceneObject.AddComponent<StayLog>();
+        Assert.True(Host.StepUntil(() => a.IsSleeping() && b.IsSleeping(), 600));
+        Host.Step(2);
+        switch (change)
+        {
+            case "collider off": a.SceneObject.GetComponent<Collider2D>()!.Enabled = false; break;
+            case "body off": a.Simulated = false; break;
+            case "body removed": EngineObject.DestroyImmediate(a); break;
+            case "placed by its body": a.Position = new Vector2(-3f, 3f); break;
+            case "layer ignored":
+                Physics2D.IgnoreLayerCollision(8, 0);
+                a.SceneObject.Layer = 8;
+                break;
+            case "listener added": log = b.SceneObject.AddComponent<StayLog>(); break;
+        }
+        log.Events.Clear();
+        Host.Step();
+        Assert.Equal(heard, log.Events.FirstOrDefault());
+        log.Events.Clear();
+        Host.Step(5);
+        Assert.Equal(change == "listener added" ? 5 : 0, log.Events.Count(e => e == "Stay:floor"));
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void A_static_body_placed_by_code_moves_its_transform_after_the_next_step()
+    {
+        var wall = Box<BoxCollider2D>("wall", new Vector2(4f, 1f), Vector2.One, RigidbodyType2D.Static);
+        var rb = wall.SceneObject.GetComponent<Rigidbody2D>()!;
+        Host.Step(3);
+        rb.Position = new Vector2(6f, 2f);
+        Host.Step();
+        Assert.Equal(new Vector2(6f, 2f), XY(wall.Transform));
+        rb.Rotation = 90f;
+        Host.Step();
+        Assert.Equal(90f, wall.Transform.EulerAngles.Z, 2);
+    }
+}
