@@ -99,13 +99,14 @@ internal static class Lifecycle
         foreach (var o in subtree)
             for (int i = 0; i < o.m_Components.Count; i++)
                 if (o.m_ActiveInHierarchy) Deactivate(o.m_Components[i]);
+        var invokes = World.Current.Invokes;
         foreach (var o in subtree)
             for (int i = 0; i < o.m_Components.Count; i++)
             {
                 var c = o.m_Components[i];
                 if (c.m_IsDestroyed) continue;
                 if (c.m_Created) CallDestroyHook(c);
-                World.Current.Invokes.CancelAll(c);
+                invokes.CancelAll(c);
             }
         Detach(obj);
         foreach (var o in subtree)

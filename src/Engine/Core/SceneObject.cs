@@ -24,9 +24,8 @@ public sealed partial class SceneObject : EngineObject
     {
         Name = name;
         m_ActiveSelf = active;
-        var world = World.Current;
-        m_Scene = parent != null ? parent.SceneObject.m_Scene : AssetAuthoring.CurrentScene ?? world.SceneForNewObjects();
-        m_Transform = (Transform)Activator.CreateInstance(transformType)!;
+        m_Scene = parent != null ? parent.SceneObject.m_Scene : AssetAuthoring.CurrentScene ?? World.Current.SceneForNewObjects();
+        m_Transform = transformType == typeof(Transform) ? new Transform() : (Transform)Activator.CreateInstance(transformType)!;
         m_Transform.m_Object = this;
         m_Components.Add(m_Transform);
         if (parent != null)

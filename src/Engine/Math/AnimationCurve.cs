@@ -24,6 +24,15 @@ public class AnimationCurve
         PostWrapMode = source.PostWrapMode;
     }
 
+    /// <summary>Takes another curve's keys and wrap modes into this one.</summary>
+    internal void CopyFrom(AnimationCurve source)
+    {
+        m_Keys.Clear();
+        m_Keys.AddRange(source.m_Keys);
+        PreWrapMode = source.PreWrapMode;
+        PostWrapMode = source.PostWrapMode;
+    }
+
     public CurveWrapMode PreWrapMode { get; set; } = CurveWrapMode.Clamp;
 
     public CurveWrapMode PostWrapMode { get; set; } = CurveWrapMode.Clamp;

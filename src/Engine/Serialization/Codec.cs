@@ -29,6 +29,15 @@ internal abstract class Codec<T> : Codec
     public abstract void Write(Utf8JsonWriter writer, T? value, SerialWriter context);
     public abstract T? Read(JsonElement element, SerialReader context);
     public virtual T? Clone(T? value, CloneContext context) => value;
+
+    /// <summary>Whether <see cref="CloneInto"/> can fill an existing value instead of making a new one.</summary>
+    public virtual bool ClonesInto => false;
+
+    /// <summary>
+    /// The clone of <paramref name="value"/> written into <paramref name="existing"/> (a distinct value of the same
+    /// type that its owner alone holds) where the kind allows, else a new clone.
+    /// </summary>
+    public virtual T? CloneInto(T value, T existing, CloneContext context) => Clone(value, context);
     public virtual void Visit(T? value, Action<EngineObject> visit) { }
 
     public override void WriteBoxed(Utf8JsonWriter writer, object? value, SerialWriter context) => Write(writer, (T?)value, context);

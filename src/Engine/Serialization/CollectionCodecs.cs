@@ -41,6 +41,16 @@ internal sealed class ArrayCodec<T> : Codec<T[]>
         return result;
     }
 
+    public override bool ClonesInto => true;
+
+    public override T[]? CloneInto(T[] value, T[] existing, CloneContext c)
+    {
+        if (existing.Length != value.Length || existing.GetType() != typeof(T[]) || value.GetType() != typeof(T[])) return Clone(value, c);
+        if (m_Element.IsPlain) value.AsSpan().CopyTo(existing);
+        else for (int i = 0; i < value.Length; i++) existing[i] = m_Element.Clone(value[i], c)!;
+        return existing;
+    }
+
     public override void Visit(T[]? value, Action<EngineObject> visit)
     {
         if (value == null) return;
@@ -84,6 +94,21 @@ internal sealed class ListCodec<T> : Codec<List<T>>
         var result = new List<T>(value.Count);
         foreach (var item in value) result.Add(m_Element.Clone(item, c)!);
         return result;
+    }
+
+    public override bool ClonesInto => true;
+
+    public override List<T>? CloneInto(List<T> value, List<T> existing, CloneContext c)
+    {
+        if (existing.GetType() != typeof(List<T>) || value.GetType() != typeof(List<T>)) return Clone(value, c);
+        existing.Clear();
+        if (m_Element.IsPlain) existing.AddRange(value);
+        else
+        {
+            existing.EnsureCapacity(value.Count);
+            foreach (var item in value) existing.Add(m_Element.Clone(item, c)!);
+        }
+        return existing;
     }
 
     public override void Visit(List<T>? value, Action<EngineObject> visit)

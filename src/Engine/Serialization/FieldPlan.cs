@@ -56,7 +56,45 @@ internal sealed class FieldPlan<T> : FieldPlan
     }
 
     public override void Copy(object source, object target, CloneContext context)
-        => m_Set(target, m_Codec.Clone(m_Get(source), context)!);
+    {
+        var value = m_Get(source);
+        if (m_Codec.ClonesInto && value != null && m_Ownership != Shared)
+        {
+            var existing = m_Get(target);
+            if (existing != null && OwnedByTarget(existing, value))
+            {
+                m_Set(target, m_Codec.CloneInto(value, existing, context)!);
+                return;
+            }
+        }
+        m_Set(target, m_Codec.Clone(value, context)!);
+    }
+
+    // Whether a fresh owner's starting value (what its field initialiser made) is its own: filling it in saves
+    // making the copy's value and throwing that one away, but a value shared by every instance (a static
+    // default) must be left alone. Known once two owners have been seen to start with distinct values.
+    const int Unknown = 0, Owned = 1, Shared = 2;
+    int m_Ownership = Unknown;
+    object? m_FirstSeen;
+
+    bool OwnedByTarget(object existing, object value)
+    {
+        if (ReferenceEquals(existing, value))
+        {
+            m_Ownership = Shared;
+            return false;
+        }
+        if (m_Ownership == Owned) return true;
+        var first = m_FirstSeen;
+        if (first == null)
+        {
+            m_FirstSeen = existing;
+            return false;
+        }
+        m_FirstSeen = null;
+        m_Ownership = ReferenceEquals(first, existing) ? Shared : Owned;
+        return m_Ownership == Owned;
+    }
 
     public override void Visit(object owner, Action<EngineObject> visit) => m_Codec.Visit(m_Get(owner), visit);
 }

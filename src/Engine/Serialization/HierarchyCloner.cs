@@ -13,6 +13,11 @@ internal sealed class HierarchyCloner : CloneContext
     readonly List<(Component Source, Component Copy, TypePlan Plan)> m_Components = new();
     readonly List<Component> m_Taken = new();
 
+    // The plans of the component types met lately: a copy meets the same few types again and again.
+    readonly Type?[] m_PlanTypes = new Type?[8];
+    readonly TypePlan?[] m_PlanCache = new TypePlan?[8];
+    int m_PlanNext;
+
     /// <summary>Copies <paramref name="source"/>'s subtree; <paramref name="find"/> (a component or object in it) gives back its copy.</summary>
     public static SceneObject Copy(SceneObject source, Scene scene, Transform? parent, EngineObject? find, out EngineObject? found)
     {
@@ -69,14 +74,16 @@ internal sealed class HierarchyCloner : CloneContext
         foreach (var c in source.m_Components)
         {
             if (c.m_IsDestroyed) continue;
-            var plan = TypePlan.For(c.GetType());
+            var type = c.GetType();
+            var plan = PlanOf(type);
             Component target;
             if (c is Transform)
             {
-                if (c.GetType() != typeof(Transform)) copy.AddComponent(c.GetType());
+                if (type != typeof(Transform)) copy.AddComponent(type);
                 target = copy.m_Transform;
             }
-            else if (copy.UntakenCompanion(c.GetType(), taken) is { } companion) target = companion;
+            // Only a component added by another while it was attached can be left over to fill.
+            else if (copy.m_Components.Count > taken.Count && copy.UntakenCompanion(type, taken) is { } companion) target = companion;
             else
             {
                 var create = plan.Create
@@ -91,6 +98,18 @@ internal sealed class HierarchyCloner : CloneContext
         foreach (var child in source.m_Transform.m_Children)
             if (!child.m_Object.m_IsDestroyed) Mirror(child.m_Object, scene, copy.m_Transform);
         return copy;
+    }
+
+    TypePlan PlanOf(Type type)
+    {
+        var types = m_PlanTypes;
+        for (int i = 0; i < types.Length; i++)
+            if (types[i] == type) return m_PlanCache[i]!;
+        var plan = TypePlan.For(type);
+        types[m_PlanNext] = type;
+        m_PlanCache[m_PlanNext] = plan;
+        m_PlanNext = (m_PlanNext + 1) % types.Length;
+        return plan;
     }
 
     public override EngineObject? Remap(EngineObject? target)

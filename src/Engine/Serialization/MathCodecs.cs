@@ -169,6 +169,15 @@ internal sealed class CurveCodec : Codec<AnimationCurve>
 
     public override AnimationCurve? Clone(AnimationCurve? value, CloneContext c)
         => value == null ? null : new AnimationCurve(value);
+
+    public override bool ClonesInto => true;
+
+    public override AnimationCurve? CloneInto(AnimationCurve value, AnimationCurve existing, CloneContext c)
+    {
+        if (existing.GetType() != typeof(AnimationCurve) || value.GetType() != typeof(AnimationCurve)) return Clone(value, c);
+        existing.CopyFrom(value);
+        return existing;
+    }
 }
 
 internal sealed class GradientCodec : Codec<ColorGradient>

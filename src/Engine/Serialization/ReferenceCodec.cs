@@ -107,6 +107,23 @@ internal sealed class DataCodec<T> : Codec<T>
         return (T)box;
     }
 
+    public override bool ClonesInto => !typeof(T).IsValueType;
+
+    public override T? CloneInto(T value, T existing, CloneContext c)
+    {
+        if (existing!.GetType() != typeof(T) || value!.GetType() != typeof(T) || c.Depth >= SerialWriter.MaxDepth) return Clone(value, c);
+        var plan = Plan;
+        if (plan.Create == null) return Clone(value, c);
+        c.Depth++;
+        try
+        {
+            plan.CopyFields(value, existing, c);
+            if (plan.HasHooks) ((ISerializationHooks)existing).OnAfterDeserialize();
+        }
+        finally { c.Depth--; }
+        return existing;
+    }
+
     public override void Visit(T? value, Action<EngineObject> visit)
     {
         if (value == null || t_VisitDepth >= SerialWriter.MaxDepth) return;

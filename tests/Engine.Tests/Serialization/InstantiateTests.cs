@@ -254,3 +254,105 @@ public class InstantiateTests : WorldTest
         Assert.Throws<ArgumentException>(() => EngineObject.Instantiate<SceneObject>(null!));
     }
 }
+
+/// <summary>
+/// Copies fill the values a new component's field initialisers made (lists, arrays, nested data, curves) where
+/// those belong to the instance alone, and never a value every instance starts with.
+/// </summary>
+public class CopyIntoStartingValuesTests : WorldTest
+{
+    public static readonly List<int> SharedList = new();
+    public static readonly Pad SharedPad = new();
+    public static readonly int[] SharedLevels = { 0, 0, 0 };
+
+    [SerializedData]
+    public sealed class Pad
+    {
+        public string Label = "";
+        public int[] Levels = { 1, 2, 3 };
+        public List<string> Words = new();
+        [NonSerialized] public int Uses = 7;
+    }
+
+    public sealed class Holder : Behaviour
+    {
+        public List<int> Own = new();
+        public Pad OwnPad = new();
+        public AnimationCurve Curve = new(new Keyframe(0, 0), new Keyframe(1, 1));
+        public List<int> Shared = SharedList;
+        public Pad SharedData = SharedPad;
+        public int[] Levels = SharedLevels;
+        [NonSerialized] public List<int> Scratch = new() { 42 };
+    }
+
+    static Holder Source(int n)
+    {
+        var h = new SceneObject("src").AddComponent<Holder>();
+        h.Own = new List<int> { n, n + 1 };
+        h.OwnPad = new Pad { Label = $"pad{n}", Levels = new[] { n, n, n, n, n }, Words = { "a", $"w{n}" } };
+        h.Curve = new AnimationCurve(new Keyframe(0, n), new Keyframe(2, n * 2));
+        h.Shared = new List<int> { n };
+        h.SharedData = new Pad { Label = $"shared{n}", Levels = new[] { n, n, n } };
+        h.Levels = new[] { n, n, n };
+        return h;
+    }
+
+    [Fact]
+    public void Copies_hold_the_sources_values_in_values_of_their_own_and_leave_shared_starting_values_alone()
+    {
+        var copies = new List<(Holder Source, Holder Copy)>();
+        for (int n = 1; n <= 4; n++)
+        {
+            var src = Source(n * 10);
+            copies.Add((src, EngineObject.Instantiate(src.SceneObject).GetComponent<Holder>()!));
+        }
+
+        Assert.Empty(SharedList);
+        Assert.Equal("", SharedPad.Label);
+        Assert.Equal(new[] { 1, 2, 3 }, SharedPad.Levels);
+        Assert.Empty(SharedPad.Words);
+        Assert.Equal(new[] { 0, 0, 0 }, SharedLevels);
+        foreach (var (src, copy) in copies)
+        {
+            Assert.Equal(src.Own, copy.Own);
+            Assert.Equal(src.Shared, copy.Shared);
+            Assert.Equal(src.Levels, copy.Levels);
+            Assert.Equal(src.OwnPad.Label, copy.OwnPad.Label);
+            Assert.Equal(src.OwnPad.Levels, copy.OwnPad.Levels);
+            Assert.Equal(src.OwnPad.Words, copy.OwnPad.Words);
+            Assert.Equal(src.SharedData.Label, copy.SharedData.Label);
+            Assert.Equal(src.Curve.Keys, copy.Curve.Keys);
+            Assert.NotSame(src.Own, copy.Own);
+            Assert.NotSame(src.OwnPad, copy.OwnPad);
+            Assert.NotSame(src.OwnPad.Levels, copy.OwnPad.Levels);
+            Assert.NotSame(src.Curve, copy.Curve);
+            Assert.NotSame(SharedList, copy.Shared);
+            Assert.NotSame(SharedPad, copy.SharedData);
+            Assert.NotSame(SharedLevels, copy.Levels);
+            // Fields the copy does not carry start as the initialisers made them.
+            Assert.Equal(new[] { 42 }, copy.Scratch);
+            Assert.Equal(7, copy.OwnPad.Uses);
+        }
+        // No two copies share a value.
+        Assert.Equal(4, copies.Select(c => c.Copy.Own).Distinct(ReferenceEqualityComparer.Instance).Count());
+        Assert.Equal(4, copies.Select(c => c.Copy.OwnPad.Words).Distinct(ReferenceEqualityComparer.Instance).Count());
+        copies[0].Copy.Own.Add(99);
+        Assert.DoesNotContain(99, copies[1].Copy.Own);
+    }
+
+    [Fact]
+    public void A_copy_of_a_copy_and_an_empty_or_missing_source_value_come_out_whole()
+    {
+        var src = Source(5);
+        src.Own = new List<int>();
+        src.OwnPad = null!;
+        src.Curve = new AnimationCurve();
+        Holder last = src;
+        for (int i = 0; i < 3; i++) last = EngineObject.Instantiate(last.SceneObject).GetComponent<Holder>()!;
+
+        Assert.Empty(last.Own);
+        Assert.Null(last.OwnPad);
+        Assert.Equal(0, last.Curve.Length);
+        Assert.Equal(new[] { 5, 5, 5 }, last.Levels);
+    }
+}
