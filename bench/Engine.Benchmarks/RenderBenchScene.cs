@@ -56,13 +56,13 @@ public static class RenderBenchScene
     }
 
     /// <summary>The same discs at the same places, as scene-space vertex, colour and index arrays (for a floor that skips the engine).</summary>
-    public static (Vector3[] Vertices, Color32[] Colors, int[] Triangles) Flattened()
+    public static (Vector3[] Vertices, Color32[] Colors, int[] Triangles) Flattened(int meshCount = MeshCount)
     {
         var rng = new Random(7);
         var vertices = new List<Vector3>();
         var colors = new List<Color32>();
         var triangles = new List<int>();
-        for (int i = 0; i < MeshCount; i++)
+        for (int i = 0; i < meshCount; i++)
         {
             var at = Position(i, rng);
             var fan = Fan("", Tint(rng));

@@ -9,10 +9,11 @@ using RL = Raylib_cs;
 namespace Rendering.Benchmarks;
 
 /// <summary>
-/// The 500-mesh scene drawn by the engine in a 1280 x 720 window, against a floor: the same triangles as one
-/// pre-uploaded raylib mesh drawn once per frame. Frame rate is uncapped in both; run under Xvfb for repeatable figures.
+/// The 500-mesh scene drawn by the engine in a 1280 x 720 window, against a floor: the same triangles as
+/// pre-uploaded raylib meshes (one at this size) drawn once per frame. Frame rate is uncapped in both; run under Xvfb for repeatable figures.
 /// Each side runs in its own process, alternating, several times, because software GL timings wander with machine load.
-/// Usage: Rendering.Benchmarks [measured frames] (default 600, after 120 warm-up frames).
+/// Usage: Rendering.Benchmarks [measured frames] [--meshes N] (default 600 frames after 120 warm-up frames, 500 meshes;
+/// 5000 meshes are 200,000 triangles, which the floor draws as several meshes since raylib's indices are 16-bit).
 /// </summary>
 public static class Program
 {
@@ -21,6 +22,8 @@ public static class Program
     public static int Main(string[] args)
     {
         int frames = args.Length > 0 && int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out int n) ? n : 600;
+        int meshesAt = Array.IndexOf(args, "--meshes");
+        s_Meshes = meshesAt >= 0 && meshesAt + 1 < args.Length ? int.Parse(args[meshesAt + 1], CultureInfo.InvariantCulture) : RenderBenchScene.MeshCount;
         int only = Array.IndexOf(args, "--only");
         if (only >= 0 && only + 1 < args.Length)
         {
@@ -38,13 +41,15 @@ public static class Program
         }
         var floor = Middle(floors);
         var engine = Middle(engines);
-        Console.WriteLine($"frames measured: {frames} per run (after {WarmUp} warm-up), {Rounds} alternating runs each (the run with the middle median is shown), {Width} x {Height}, {RenderBenchScene.MeshCount} meshes x {RenderBenchScene.Segments} triangles");
+        Console.WriteLine($"frames measured: {frames} per run (after {WarmUp} warm-up), {Rounds} alternating runs each (the run with the middle median is shown), {Width} x {Height}, {s_Meshes} meshes x {RenderBenchScene.Segments} triangles");
         foreach (var (f, e) in floors.Zip(engines)) Console.WriteLine($"  run: floor median {f.Median:0.000} ms, engine median {e.Median:0.000} ms");
         Console.WriteLine($"floor  : mean {floor.Mean:0.000} ms, median {floor.Median:0.000} ms");
         Console.WriteLine($"engine : mean {engine.Mean:0.000} ms, median {engine.Median:0.000} ms, allocated {engine.BytesPerFrame:0.0} B/frame");
         Console.WriteLine($"ratio  : mean {engine.Mean / floor.Mean:0.00}, median {engine.Median / floor.Median:0.00}");
         return 0;
     }
+
+    static int s_Meshes;
 
     static Result Middle(List<Result> results) => results.OrderBy(r => r.Median).ElementAt(results.Count / 2);
 
@@ -55,6 +60,8 @@ public static class Program
         info.ArgumentList.Add(frames.ToString(CultureInfo.InvariantCulture));
         info.ArgumentList.Add("--only");
         info.ArgumentList.Add(side);
+        info.ArgumentList.Add("--meshes");
+        info.ArgumentList.Add(s_Meshes.ToString(CultureInfo.InvariantCulture));
         using var p = Process.Start(info)!;
         string output = p.StandardOutput.ReadToEnd();
         p.WaitForExit();
@@ -79,22 +86,32 @@ public static class Program
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
         RL.Raylib.InitWindow(Width, Height, "Floor");
         RL.Raylib.SetTargetFPS(0);
-        var (vertices, colors, triangles) = RenderBenchScene.Flattened();
-        var mesh = new RL.Mesh(vertices.Length, triangles.Length / 3);
-        mesh.AllocVertices();
-        mesh.AllocColors();
-        mesh.AllocIndices();
+        var (vertices, colors, triangles) = RenderBenchScene.Flattened(s_Meshes);
         // The engine's own mapping: 72 pixels per unit from the centre, y down, at raylib's screen depth.
         float ppu = Height / (2f * RenderBenchScene.OrthographicSize);
-        var pos = (Vector3*)mesh.Vertices;
-        var col = (Color32*)mesh.Colors;
-        for (int i = 0; i < vertices.Length; i++)
+        // Whole discs per mesh, as many as 16-bit indices reach.
+        int perDisc = RenderBenchScene.Segments + 1, discsPerMesh = ushort.MaxValue / perDisc;
+        var meshes = new List<RL.Mesh>();
+        for (int firstDisc = 0; firstDisc * perDisc < vertices.Length; firstDisc += discsPerMesh)
         {
-            pos[i] = new Vector3(Width / 2f + vertices[i].X * ppu, Height / 2f - vertices[i].Y * ppu, -0.5f);
-            col[i] = colors[i];
+            int v0 = firstDisc * perDisc, vn = Math.Min(vertices.Length - v0, discsPerMesh * perDisc);
+            int t0 = firstDisc * RenderBenchScene.Segments * 3, tn = vn / perDisc * RenderBenchScene.Segments * 3;
+            var mesh = new RL.Mesh(vn, tn / 3);
+            mesh.AllocVertices();
+            mesh.AllocColors();
+            mesh.AllocIndices();
+            var pos = (Vector3*)mesh.Vertices;
+            var col = (Color32*)mesh.Colors;
+            for (int i = 0; i < vn; i++)
+            {
+                var v = vertices[v0 + i];
+                pos[i] = new Vector3(Width / 2f + v.X * ppu, Height / 2f - v.Y * ppu, -0.5f);
+                col[i] = colors[v0 + i];
+            }
+            for (int i = 0; i < tn; i++) mesh.Indices[i] = (ushort)(triangles[t0 + i] - v0);
+            RL.Raylib.UploadMesh(ref mesh, false);
+            meshes.Add(mesh);
         }
-        for (int i = 0; i < triangles.Length; i++) mesh.Indices[i] = (ushort)triangles[i];
-        RL.Raylib.UploadMesh(ref mesh, false);
         var material = RL.Raylib.LoadMaterialDefault();
 
         var times = new List<double>(frames);
@@ -105,14 +122,14 @@ public static class Program
             RL.Raylib.BeginDrawing();
             RL.Raylib.ClearBackground(new RL.Color(51, 77, 102, 255));
             RL.Rlgl.DisableBackfaceCulling();
-            RL.Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
+            foreach (var mesh in meshes) RL.Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
             RL.Rlgl.EnableBackfaceCulling();
             RL.Raylib.EndDrawing();
             long now = clock.ElapsedTicks;
             if (f >= WarmUp) times.Add((now - last) * 1000.0 / Stopwatch.Frequency);
             last = now;
         }
-        RL.Raylib.UnloadMesh(mesh);
+        foreach (var mesh in meshes) RL.Raylib.UnloadMesh(mesh);
         RL.Raylib.CloseWindow();
         return Summarize(times, 0);
     }
@@ -160,7 +177,7 @@ public static class Program
         });
         SceneManager.RegisterBuilder("Bench", _ =>
         {
-            RenderBenchScene.Build();
+            RenderBenchScene.Build(s_Meshes);
             new SceneObject("Timer").AddComponent<FrameTimer>();
         });
         Application.TargetFrameRate = 1_000_000;
