@@ -64,7 +64,9 @@ public sealed partial class SceneObject : EngineObject
         set
         {
             if ((uint)value > 31) throw new ArgumentOutOfRangeException(nameof(value), value, "A layer is between 0 and 31.");
+            if (m_Layer == value) return;
             m_Layer = value;
+            Physics2DSystem.s_Recheck++;
         }
     }
 

@@ -19,6 +19,11 @@ public class Transform : Component
     /// <summary>Counts placement changes of this node or any parent; lets others notice moves without callbacks.</summary>
     public int Version { get; private set; }
 
+    // The 2D world that has a body or collider on this node: told of each change, so it need not compare them all.
+    internal Physics2DSystem? m_Physics;
+    internal int m_PhysicsUsers;
+    internal bool m_PhysicsQueued;
+
     internal void CopyFrom(Transform other)
     {
         m_Parent = other.m_Parent;
@@ -31,6 +36,9 @@ public class Transform : Component
         Version = other.Version + 1;
         m_WorldDirty = true;
         m_InverseDirty = true;
+        m_Physics = other.m_Physics;
+        m_PhysicsUsers = other.m_PhysicsUsers;
+        m_Physics?.TransformChanged(this);
         foreach (var c in m_Children) c.InvalidateFromParent();
     }
 
@@ -329,6 +337,7 @@ public class Transform : Component
     void Invalidate()
     {
         Version++;
+        m_Physics?.TransformChanged(this);
         if (m_WorldDirty) return; // a dirty node's subtree is dirty already
         m_WorldDirty = true;
         m_InverseDirty = true;
@@ -338,6 +347,7 @@ public class Transform : Component
     void InvalidateFromParent()
     {
         Version++;
+        m_Physics?.TransformChanged(this);
         if (m_WorldDirty) return;
         m_WorldDirty = true;
         m_InverseDirty = true;

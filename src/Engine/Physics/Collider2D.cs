@@ -71,7 +71,11 @@ public abstract class Collider2D : Behaviour, ISerializationHooks
     public PhysicsMaterial2D? SharedMaterial
     {
         get => m_Material;
-        set => m_Material = value;
+        set
+        {
+            m_Material = value;
+            Physics2DSystem.s_Recheck++;
+        }
     }
 
     public float Friction => (m_Material ?? AttachedRigidbody?.SharedMaterial)?.Friction ?? PhysicsMaterial2D.DefaultFriction;

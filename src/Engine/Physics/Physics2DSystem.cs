@@ -34,6 +34,19 @@ internal sealed partial class Physics2DSystem : IWorldSystem
     /// </summary>
     internal int m_Edits;
 
+    /// <summary>
+    /// Moves on when a layer or material changes anywhere (neither tells the colliders that use it); the sync
+    /// then compares every body and collider, else only those whose transforms changed.
+    /// </summary>
+    internal static int s_Recheck;
+    int m_SeenRecheck = -1;
+    readonly List<Transform> m_Changed = new();
+    readonly List<Rigidbody2D> m_ChangedBodies = new();
+    readonly List<Collider2D> m_ChangedColliders = new();
+    static readonly Comparison<Rigidbody2D> s_BySlot = (a, b) => a.m_Slot.CompareTo(b.m_Slot);
+    static readonly Comparison<Collider2D> s_ColliderBySlot = (a, b) => a.m_Slot.CompareTo(b.m_Slot);
+    bool m_Disposed;
+
     public Physics2DSystem()
     {
         m_TriggerQuery = OnTriggerCandidate;
@@ -66,6 +79,7 @@ internal sealed partial class Physics2DSystem : IWorldSystem
         if (rb.m_System != null) return;
         m_Edits++;
         rb.m_System = this;
+        Watch(rb.Transform);
         rb.m_Slot = m_Bodies.Count;
         m_Bodies.Add(rb);
         var t = rb.Transform;
@@ -109,6 +123,7 @@ internal sealed partial class Physics2DSystem : IWorldSystem
     {
         if (rb.m_System != this) return;
         m_Edits++;
+        Unwatch(rb.Transform);
         rb.StoreState();
         foreach (var c in rb.m_Colliders)
         {
@@ -198,6 +213,7 @@ internal sealed partial class Physics2DSystem : IWorldSystem
     {
         if (c.m_System != null) return;
         m_Edits++;
+        Watch(c.Transform);
         c.m_System = this;
         c.m_Slot = m_Colliders.Count;
         m_Colliders.Add(c);
@@ -209,6 +225,7 @@ internal sealed partial class Physics2DSystem : IWorldSystem
     {
         if (c.m_System != this) return;
         m_Edits++;
+        Unwatch(c.Transform);
         DropPairs(c);
         RemoveFixtures(c);
         DestroyOwnBody(c);
@@ -472,8 +489,60 @@ internal sealed partial class Physics2DSystem : IWorldSystem
             if (c.m_Dirty && c.m_System == this) Rebuild(c);
         }
         m_Dirty.Clear();
-        for (int i = 0; i < m_Bodies.Count; i++) SyncBody(m_Bodies[i]);
-        for (int i = 0; i < m_Colliders.Count; i++) SyncCollider(m_Colliders[i]);
+        if (s_Recheck != m_SeenRecheck)
+        {
+            m_SeenRecheck = s_Recheck;
+            foreach (var t in m_Changed) t.m_PhysicsQueued = false;
+            m_Changed.Clear();
+            for (int i = 0; i < m_Bodies.Count; i++) SyncBody(m_Bodies[i]);
+            for (int i = 0; i < m_Colliders.Count; i++) SyncCollider(m_Colliders[i]);
+        }
+        else SyncChanged();
+    }
+
+    void Watch(Transform t)
+    {
+        if (t.m_Physics != this)
+        {
+            t.m_Physics = this;
+            t.m_PhysicsUsers = 0;
+        }
+        t.m_PhysicsUsers++;
+    }
+
+    void Unwatch(Transform t)
+    {
+        if (t.m_Physics == this && --t.m_PhysicsUsers <= 0) t.m_Physics = null;
+    }
+
+    internal void TransformChanged(Transform t)
+    {
+        if (t.m_PhysicsQueued || m_Disposed) return;
+        t.m_PhysicsQueued = true;
+        m_Changed.Add(t);
+    }
+
+    /// <summary>Syncs the bodies and colliders whose transforms changed, in the order the full sync takes them.</summary>
+    void SyncChanged()
+    {
+        if (m_Changed.Count == 0) return;
+        foreach (var t in m_Changed)
+        {
+            t.m_PhysicsQueued = false;
+            var comps = t.m_Object.m_Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is Rigidbody2D rb) { if (rb.m_System == this) m_ChangedBodies.Add(rb); }
+                else if (comps[i] is Collider2D c && c.m_System == this) m_ChangedColliders.Add(c);
+            }
+        }
+        m_Changed.Clear();
+        if (m_ChangedBodies.Count > 1) m_ChangedBodies.Sort(s_BySlot);
+        if (m_ChangedColliders.Count > 1) m_ChangedColliders.Sort(s_ColliderBySlot);
+        foreach (var rb in m_ChangedBodies) SyncBody(rb);
+        foreach (var c in m_ChangedColliders) SyncCollider(c);
+        m_ChangedBodies.Clear();
+        m_ChangedColliders.Clear();
     }
 
     /// <summary>Makes sure one collider's fixtures and body are current (for reads between steps).</summary>
@@ -524,6 +593,11 @@ internal sealed partial class Physics2DSystem : IWorldSystem
 
     public void Dispose()
     {
+        m_Disposed = true;
+        foreach (var t in m_Changed) t.m_PhysicsQueued = false;
+        m_Changed.Clear();
+        foreach (var c in m_Colliders) if (c.m_Object != null && c.Transform.m_Physics == this) c.Transform.m_Physics = null;
+        foreach (var rb in m_Bodies) if (rb.m_Object != null && rb.Transform.m_Physics == this) rb.Transform.m_Physics = null;
         m_World.Clear();
         foreach (var c in m_Colliders)
         {

@@ -210,7 +210,11 @@ public sealed class Rigidbody2D : Component, ISerializationHooks
     public PhysicsMaterial2D? SharedMaterial
     {
         get => m_Material;
-        set => m_Material = value;
+        set
+        {
+            m_Material = value;
+            Physics2DSystem.s_Recheck++;
+        }
     }
 
     /// <summary>The body's scene position; setting it teleports the body, and the transform follows after the next step.</summary>
@@ -363,6 +367,7 @@ public sealed class Rigidbody2D : Component, ISerializationHooks
         ApplyStoredState();
         b.SetTransform(b.Position, b.Rotation);
         Placed();
+        Physics2DSystem.s_Recheck++; // its material may be another now
     }
 
     // ---- engine side ----

@@ -240,4 +240,40 @@ public class ColliderTests : PhysicsTest
         Assert.Null(Physics2D.OverlapPoint(new Vector2(0f, -0.5f)));
         Assert.Null(Physics2D.OverlapPoint(new Vector2(3f, 0.3f)));
     }
+
+    [Theory]
+    [InlineData("material edited")]
+    [InlineData("material replaced")]
+    [InlineData("body material replaced")]
+    public void A_friction_change_reaches_a_floor_that_never_moves(string change)
+    {
+        Physics2D.Gravity = new Vector2(0f, -10f);
+        var floor = Floor("floor", 0f, 60f).GetComponent<BoxCollider2D>()!;
+        var ice = new PhysicsMaterial2D("ice") { Friction = 0f };
+        var box = Box<BoxCollider2D>("box", new Vector2(-20f, 0.5f), Vector2.One, RigidbodyType2D.Dynamic);
+        var rb = box.SceneObject.GetComponent<Rigidbody2D>()!;
+        rb.Constraints = RigidbodyConstraints2D.FreezeRotation; // slides, never tips
+        if (change == "body material replaced")
+        {
+            // The floor is a static body whose colliders take its material.
+            floor.SceneObject.AddComponent<Rigidbody2D>().BodyType = RigidbodyType2D.Static;
+            floor.SceneObject.GetComponent<Rigidbody2D>()!.SharedMaterial = ice;
+        }
+        else floor.SharedMaterial = ice;
+        box.SharedMaterial = new PhysicsMaterial2D("grip") { Friction = 1f };
+        Host.Step(10);
+        rb.Velocity = new Vector2(6f, 0f);
+        Host.Step(30);
+        Assert.True(rb.Velocity.X > 5.5f, $"on ice {rb.Velocity}");
+
+        var rough = new PhysicsMaterial2D("rough") { Friction = 1f };
+        switch (change)
+        {
+            case "material edited": ice.Friction = 1f; break;
+            case "material replaced": floor.SharedMaterial = rough; break;
+            case "body material replaced": floor.SceneObject.GetComponent<Rigidbody2D>()!.SharedMaterial = rough; break;
+        }
+        Host.Step(90);
+        Assert.True(MathF.Abs(rb.Velocity.X) < 0.1f, $"on a rough floor {rb.Velocity}");
+    }
 }
