@@ -25,14 +25,14 @@ public static class GameRoad
 
     static bool DoorClosedAndIdle => Current is MainSceneController && Car.State == ElevatorState.Idle && Car.Door is { IsOpen: false, Operating: false };
 
-    static bool OpenAt(int floor) => Current is MainSceneController && Ready && Car.AtFloor == floor && Car.State == ElevatorState.Idle && Car.Door is { IsOpen: true };
+    public static bool OpenAt(int floor) => Current is MainSceneController && Ready && Car.AtFloor == floor && Car.State == ElevatorState.Idle && Car.Door is { IsOpen: true };
 
     /// <summary>Built afresh after a room: the car stands at the room's floor with its door open.</summary>
     static bool BackAt(int floor) => Current is MainSceneController && Ready && Car.AtFloor == floor && Car.Door is { IsOpen: true };
 
     static TouchArea StartButton() => ((TitleSceneController)Current!).StartButton!.GetComponent<TouchArea>()!;
 
-    static TouchArea FloorButton(int floor) => Car.FloorButtons[floor].GetComponent<TouchArea>()!;
+    public static TouchArea FloorButton(int floor) => Car.FloorButtons[floor].GetComponent<TouchArea>()!;
 
     static TouchArea ExitDoor() => EngineObject.FindAll<TouchArea>().First(a => a.Name == "ExitDoor");
 
@@ -41,21 +41,24 @@ public static class GameRoad
     static bool HomeShowing => EngineObject.FindFirst<HomeButton>() is { State: HomeButton.States.Showing };
 
     /// <summary>The mouse rider, held a little above its feet.</summary>
-    static Vector3 Rider() => EngineObject.FindAll<PuppetMaster>().First(p => p.Name == "Mouse").Transform.Position + new Vector3(0f, 0.3f, 0f);
+    public static Vector3 Rider() => EngineObject.FindAll<PuppetMaster>().First(p => p.Name == "Mouse").Transform.Position + new Vector3(0f, 0.3f, 0f);
 
     /// <summary>A point inside the open doorway of a floor, above the riders' heads.</summary>
-    static Vector3 Doorway(int floor) => Car.Floors[floor].CachedTransform.Position + new Vector3(-0.3f, 2.5f, 0f);
+    public static Vector3 Doorway(int floor) => Car.Floors[floor].CachedTransform.Position + new Vector3(-0.3f, 2.5f, 0f);
 
     /// <summary>The whole road.</summary>
     public static RoomScript Script() => Rest(ToTheGardenAndBack());
 
-    /// <summary>The first part: Start, the ride to floor 3, the garden and back.</summary>
-    public static RoomScript ToTheGardenAndBack() => new RoomScript()
+    /// <summary>Start on the title, then the building until the welcome is over and the car stands closed at the ground floor.</summary>
+    public static RoomScript IntoTheBuilding() => new RoomScript()
         .WaitFor("title", 5f, () => Current is TitleSceneController && Ready)
         .Wait("title music", 1f)
         .Tap("start", StartButton)
         .WaitFor("building", 6f, () => Current is MainSceneController && Ready && HomeShowing)
-        .WaitFor("welcome over", 2.5f, () => DoorClosedAndIdle)
+        .WaitFor("welcome over", 2.5f, () => DoorClosedAndIdle);
+
+    /// <summary>The first part: Start, the ride to floor 3, the garden and back.</summary>
+    public static RoomScript ToTheGardenAndBack() => IntoTheBuilding()
         .Tap("floor 3", () => FloorButton(GardenFloor))
         .WaitFor("open at floor 3", 6f, () => OpenAt(GardenFloor))
         .Drag("rider onto the doorway", Rider, () => Doorway(GardenFloor), 0.6f)
