@@ -7,7 +7,8 @@ namespace Dwellton.Benchmarks;
 
 /// <summary>
 /// The baked building entered as the game enters it, with its three riders, eight windows and the machines of its
-/// buttons: one operation is one frame of the loop, with the car standing at a floor or riding between floors 1 and 7.
+/// buttons: one operation is one frame of the loop, with the car standing at a floor or riding between floors 1 and 7,
+/// measured once every floor and window has been seen.
 /// </summary>
 [MemoryDiagnoser]
 public class BuildingBenchmarks
@@ -33,6 +34,7 @@ public class BuildingBenchmarks
             Thread.Sleep(1);
         }
         m_Elevator = EngineObject.FindFirst<Elevator>()!;
+        BuildingWarmUp.VisitEveryFloor(m_Host, m_Elevator);
         // Lit without a press, so the car never leaves for a room by itself.
         m_Elevator.FloorButtons[1].TurnOn();
         m_Host.Step(900);

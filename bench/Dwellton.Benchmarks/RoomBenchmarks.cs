@@ -48,6 +48,7 @@ public class RoomBenchmarks
         }
         else
         {
+            BuildingWarmUp.VisitEveryFloor(m_Host, car);
             // Lit without a press, so the car never leaves for a room by itself.
             car.FloorButtons[1].TurnOn();
             m_Jukebox = EngineObject.FindFirst<MusicJukebox>();
