@@ -165,6 +165,12 @@ public static class FaceBuilder
             var animator = book.AddComponent<MeshAnimator>();
             animator.IsLoop = false;
             animator.AutoPlay = false;
+            // Every face flip-book has one layer: build its layer object once and lock it, so the part switching
+            // between a mesh and a flip-book (each chomp, song or dizzy face) does not destroy and rebuild it.
+            var source = book.GetComponent<MeshAnimationSource>()!;
+            source.Animation = FlipBook.Build(name + "OneLayer", 1, 1, 12, 100, (_, _) => null);
+            animator.Locked = true;
+            source.Animation = null;
             var partAnimator = obj.AddComponent<FacePartAnimator>();
             partAnimator.FacePart = part;
             part.FacePartAnimator = partAnimator;
@@ -175,6 +181,7 @@ public static class FaceBuilder
     /// <summary>The mouth's flip-books: chomp, lick, burp, sing, pant and a dizzy wobble.</summary>
     sealed class MouthBooks
     {
+
         public MouthBooks(FaceArt art, CharacterTraits traits, AudioClip nom)
         {
             string n = traits.Name;

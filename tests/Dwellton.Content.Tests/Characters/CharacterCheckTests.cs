@@ -162,6 +162,11 @@ public sealed class CharacterCheckTests : IDisposable
         // Munching, both paws come in toward the mouth (the other way from the stance), and go out again after.
         var munch = Arms(mouse);
         Assert.True(munch.left > 0.5f && munch.right < -0.5f, $"paws {munch} should be in under the chin while eating");
+        // The chomp plays on the mouth's one layer object, which stays when the mouth goes back to a still mesh.
+        var book = mouse.GetComponentsInChildren<WendleMesh.MeshAnimator>(includeInactive: true).First(a => a.Transform.Parent!.Name == "Mouth");
+        var layer = Assert.IsType<WendleMesh.MeshAnimatorLayer>(Assert.Single(book.Layers!));
+        Assert.True(m_Host.StepUntil(() => book.SceneObject.ActiveInHierarchy, 30), "the chomp should start");
+        Assert.NotNull(layer.MeshFilter.SharedMesh);
         var splats = mouse.GetComponentInChildren<Dwellton.Puppet.Food.FoodSplatDriver>()!;
         Assert.NotEmpty(splats.SplatsByLayer);
         m_Host.Step(120);
@@ -169,6 +174,9 @@ public sealed class CharacterCheckTests : IDisposable
         Assert.Empty(splats.SplatsByLayer);
         var rest = Arms(mouse);
         Assert.True(rest.left < 0f && rest.right > 0f, $"paws {rest} should be back out at the sides");
+        Assert.False(book.SceneObject.ActiveInHierarchy);
+        Assert.Same(layer, Assert.Single(book.Layers!));
+        Assert.True(layer.Exists());
         Assert.Empty(m_Problems);
     }
 

@@ -138,6 +138,28 @@ public class SettingsTests : IDisposable
         Assert.Equal(new[] { typeof(Tail) }, aggregator.GetValues().Select(v => v.PuppetControlKey));
     }
 
+    [Fact]
+    public void A_merge_sees_every_change_to_an_assets_stored_settings_and_writes_through_a_merged_one_never_reach_it()
+    {
+        var asset = new KeyedFloatSettingsAsset();
+        asset.StoredItems.Add(new KeyedFloatSetting(PuppetControlKeys.NameOf<Tail>(), 1f));
+        asset.StoredItems.Add(new KeyedFloatSetting(PuppetControlKeys.NameOf<Head>(), 2f));
+        var aggregator = new KeyedSettingAggregator<float>();
+        aggregator.Add(asset);
+        Assert.Equal(2f, Merged(aggregator)[typeof(Head)]);
+
+        asset.StoredItems[1] = new KeyedFloatSetting(PuppetControlKeys.NameOf<Head>(), 5f);
+        Assert.Equal(5f, Merged(aggregator)[typeof(Head)]);
+        asset.StoredItems[1] = new KeyedFloatSetting(PuppetControlKeys.NameOf<EarLeft>(), 5f);
+        Assert.Equal(new[] { typeof(Tail), typeof(EarLeft) }, aggregator.GetValues().Select(v => v.PuppetControlKey));
+        asset.StoredItems.RemoveAt(0);
+        Assert.Equal(new[] { typeof(EarLeft) }, aggregator.GetValues().Select(v => v.PuppetControlKey));
+
+        aggregator.GetValues()[0].SettingValue = 9f;
+        Assert.Equal(5f, asset.StoredItems[0].SettingValue);
+        Assert.Equal(5f, Merged(aggregator)[typeof(EarLeft)]);
+    }
+
     sealed class Reactor : Behaviour, IMotionReactor
     {
         public Type? PuppetControlKey => typeof(Tail);

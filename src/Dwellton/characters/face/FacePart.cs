@@ -133,12 +133,17 @@ public class FacePartAnimator : Behaviour
         animator.Play(0);
     }
 
+    // Main thread only; the array form made a new array at every flip-book a face part started.
+    static readonly List<MeshRenderer> s_Renderers = new();
+
     void FillMaterials(SceneObject root)
     {
         var material = DefaultMaterial;
         if (material == null) return;
-        foreach (var renderer in root.GetComponentsInChildren<MeshRenderer>())
+        root.GetComponentsInChildren(false, s_Renderers);
+        foreach (var renderer in s_Renderers)
             if (renderer.SharedMaterial == null) renderer.SharedMaterial = material;
+        s_Renderers.Clear();
     }
 
     protected override void OnEnable()

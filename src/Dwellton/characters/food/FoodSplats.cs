@@ -107,6 +107,8 @@ public class FoodSplatDriver : Behaviour
     // The walk goes over copies so that drops may leave while it runs; the copies are kept.
     readonly List<Layer> m_LayerWalk = new();
     readonly List<Splatdrop> m_DropWalk = new();
+    // Emptied layer sets wait here for the next burst: a meal would otherwise make a new one every time.
+    readonly Stack<HashSet<Splatdrop>> m_SpareSets = new();
     Action<Layer>? m_OnLayerDepthChange;
 
     public int Density { get => m_Density; set => m_Density = Math.Clamp(value, 1, 10); }
@@ -198,7 +200,7 @@ public class FoodSplatDriver : Behaviour
     {
         if (!SplatsByLayer.TryGetValue(layer, out var drops))
         {
-            SplatsByLayer[layer] = drops = new HashSet<Splatdrop>(ReferenceEqualityComparer.Instance);
+            SplatsByLayer[layer] = drops = m_SpareSets.Count > 0 ? m_SpareSets.Pop() : new HashSet<Splatdrop>(ReferenceEqualityComparer.Instance);
             SubscribeToLayer(layer);
         }
         drops.Add(drop);
@@ -210,6 +212,7 @@ public class FoodSplatDriver : Behaviour
         drops.Remove(drop);
         if (drops.Count > 0) return;
         SplatsByLayer.Remove(layer);
+        m_SpareSets.Push(drops);
         UnsubscribeFromLayer(layer);
     }
 

@@ -43,7 +43,7 @@ public struct KeyedSpringSetting : IKeyedSetting<SpringSetting>
 }
 
 /// <summary>An option asset of keyed settings; <see cref="Items"/> hands out copies, so nothing written reaches the asset.</summary>
-public abstract class KeyedSettingsAsset<TSetting, T> : OptionAsset, IKeyedSettingList<T> where TSetting : struct, IKeyedSetting<T>
+public abstract class KeyedSettingsAsset<TSetting, T> : OptionAsset, IKeyedSettingList<T>, IKeyedSettingReader<T> where TSetting : struct, IKeyedSetting<T>
 {
     [Serialized] int m_Priority;
     [Serialized] List<TSetting> m_Items = new();
@@ -62,6 +62,35 @@ public abstract class KeyedSettingsAsset<TSetting, T> : OptionAsset, IKeyedSetti
             return copy;
         }
     }
+
+    List<IKeyedSetting<T>>? m_View;
+
+    /// <summary>
+    /// The stored settings as one kept list for merges that only read them (a state's settings come and go with
+    /// every switch); a setting is boxed again only when it differs from the one read last time.
+    /// </summary>
+    public List<IKeyedSetting<T>> ReadItems()
+    {
+        var view = m_View ??= new List<IKeyedSetting<T>>(m_Items.Count);
+        if (view.Count > m_Items.Count) view.RemoveRange(m_Items.Count, view.Count - m_Items.Count);
+        for (int i = 0; i < m_Items.Count; i++)
+        {
+            var stored = m_Items[i];
+            if (i < view.Count && view[i] is TSetting seen && Same(seen, stored)) continue;
+            if (i < view.Count) view[i] = stored;
+            else view.Add(stored);
+        }
+        return view;
+    }
+
+    static bool Same(in TSetting a, in TSetting b)
+        => a.PuppetControlKey == b.PuppetControlKey && EqualityComparer<T>.Default.Equals(a.SettingValue, b.SettingValue);
+}
+
+/// <summary>A keyed list that can hand its settings to a merge without copying them.</summary>
+public interface IKeyedSettingReader<T>
+{
+    List<IKeyedSetting<T>> ReadItems();
 }
 
 public class KeyedBoolSettingsAsset : KeyedSettingsAsset<KeyedBoolSetting, bool> { }

@@ -145,7 +145,7 @@ public class KeyedSettingAggregator<T> : IKeyedSettingAggregator<T>
         m_Order.Clear();
         for (int l = Lists.Count - 1; l >= 0; l--)
         {
-            var items = Lists[l].Items;
+            var items = Lists[l] is IKeyedSettingReader<T> reader ? reader.ReadItems() : Lists[l].Items;
             if (items == null) continue;
             foreach (var item in items)
             {
