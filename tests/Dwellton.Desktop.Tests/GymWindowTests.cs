@@ -98,4 +98,70 @@ public class GymWindowTests
             Directory.Delete(folder, true);
         }
     }
+    // Ten taps on the lifting cat, one every 45 frames from frame 70, finish its series with the tenth at 475.
+    const int Banner = 20, Burst = 490, Waving = 526, FirstTap = 70, TapEvery = 45;
+
+    static bool Cream((int R, int G, int B) p) => p.R > 235 && p.G > 215 && p.B > 195;
+    static bool Confetti((int R, int G, int B) p) => p.R > 200 && p.G < 200 && p.B < 130;
+    static bool CatFur((int R, int G, int B) p) => p.R > 220 && p.G > 120 && p.G < 175 && p.B < 110;
+
+    [Fact]
+    public void A_finished_set_bursts_over_the_board_the_cat_waves_and_the_banner_reads_in_japanese()
+    {
+        using var display = VirtualDisplay.Open(TimeSpan.FromSeconds(20));
+        var folder = Path.Combine(Path.GetTempPath(), $"dwellton-gym-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(folder);
+        string Shot(int frame) => Path.Combine(folder, $"frame{frame}.png");
+        try
+        {
+            var args = new List<string>
+            {
+                "--scene", "Assets/Dwellton/Scenes/Rooms/Exercise.scene", "--frames", (Waving + 1).ToString(CultureInfo.InvariantCulture),
+                "--frame-time", "0.0166667", "--seed", "1", "--press", $"{RackX},{RackY}>{CatX},{BodyY}@30-60",
+            };
+            for (int tap = 0; tap < 10; tap++)
+            {
+                int at = FirstTap + tap * TapEvery;
+                args.AddRange(new[] { "--press", $"{CatX},{BodyY}@{at}-{at + 3}" });
+            }
+            foreach (int frame in new[] { Banner, Burst, Waving }) args.AddRange(new[] { "--screenshot-at", $"{frame}:{Shot(frame)}" });
+            var environment = new Dictionary<string, string> { ["DISPLAY"] = display.Display, ["LANG"] = "ja_JP.UTF-8", ["LC_ALL"] = "ja_JP.UTF-8" };
+            var result = DesktopProgram.Run(args, TimeSpan.FromSeconds(120), environment);
+            Assert.True(result.ExitCode == 0, result.ToString());
+            Assert.DoesNotContain("ERROR", result.Output + result.Errors, StringComparison.Ordinal);
+
+            var rest = Read(Shot(Banner));
+            var burst = Read(Shot(Burst));
+            var waving = Read(Shot(Waving));
+
+            // Where the shown board hangs: plain wall and sky at rest, the board's confetti once the set is done.
+            Assert.Equal(0, Count(rest, CatX - 64, CatX + 66, BoardY - 80, BoardY + 80, Confetti));
+            int confetti = Count(burst, CatX - 64, CatX + 66, BoardY - 80, BoardY + 80, Confetti);
+            Assert.True(confetti > 200, $"the finished board bursts into confetti where it hung ({confetti} pixels)");
+
+            // The cat's right arm waves out beside it, where nothing orange is at rest.
+            int arm = Count(waving, CatX + 106, CatX + 141, BodyY - 61, BodyY - 16, CatFur);
+            Assert.True(Count(rest, CatX + 106, CatX + 141, BodyY - 61, BodyY - 16, CatFur) == 0 && arm > 100,
+                $"after the burst the cat waves its arm out beside it ({arm} pixels)");
+
+            // The banner's word in the Japanese font: two full-width glyphs (a missing glyph's box or question
+            // mark is narrower and a box has tall straight sides).
+            var ink = new List<(int X, int Y)>();
+            for (int y = 15; y < 80; y++)
+                for (int x = 620; x < 850; x++)
+                    if (Cream(Pixel(rest, x, rest.Height - 1 - y))) ink.Add((x, y));
+            Assert.True(ink.Count > 300, $"the banner's word is drawn ({ink.Count} pixels)");
+            int left = ink.Min(p => p.X), right = ink.Max(p => p.X), top = ink.Min(p => p.Y), bottom = ink.Max(p => p.Y);
+            int height = bottom - top + 1;
+            var columns = Enumerable.Range(left, right - left + 1).Select(x => ink.Count(p => p.X == x)).ToArray();
+            int glyphs = columns.Where((n, i) => n > 0 && (i == 0 || columns[i - 1] == 0)).Count();
+            Assert.True(glyphs == 2, $"the banner names the room in two glyphs, found {glyphs}");
+            Assert.True(right - left + 1 >= 1.8 * height, $"the glyphs are full width ({right - left + 1} x {height} pixels)");
+            Assert.True(columns.Max() < 0.75 * height, $"no glyph is a box with straight sides (tallest column {columns.Max()} of {height})");
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
 }
