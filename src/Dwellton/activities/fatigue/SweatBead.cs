@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Dwellton.Utils;
 using Engine;
@@ -7,7 +6,10 @@ using Clock = Engine.Clock;
 
 namespace Dwellton.Puppet;
 
-/// <summary>One drop of sweat on the skin: fades in, lives a few seconds and fades out.</summary>
+/// <summary>
+/// One drop of sweat on the skin: fades in, lives a few seconds and fades out. Its four timed steps run once at a
+/// time under their keys, stepped each frame rather than as routines, so a bead's showing allocates nothing.
+/// </summary>
 public class SweatBead : Behaviour
 {
     public const string CoKeyShow = "Show";
@@ -18,16 +20,17 @@ public class SweatBead : Behaviour
     [Serialized] float m_Radius = 0.05f;
 
     float m_Alpha;
-    CoroutineHelper? m_Coroutines;
     MeshRenderer? m_MeshRenderer;
     MaterialPropertyBlock? m_MaterialPropertyBlock;
     int m_ColorPropertyId;
 
+    // Show waits for its fade-in and then starts the life; hide waits for the fade and then turns the bead off.
+    bool m_Showing, m_Hiding, m_Fading, m_Living;
+    float m_FadeStart, m_FadeDuration, m_FromScale, m_ToScale, m_FromAlpha, m_ToAlpha, m_LifeEnd;
+
     public bool IsShowing { get; private set; }
 
     public float Radius { get => m_Radius; set => m_Radius = Math.Clamp(value, 0f, 1f); }
-
-    CoroutineHelper Coroutines => m_Coroutines ??= new CoroutineHelper(this);
 
     MeshRenderer? MeshRenderer => m_MeshRenderer.Exists() ? m_MeshRenderer : m_MeshRenderer = GetComponentInChildren<MeshRenderer>(includeInactive: true);
 
@@ -58,9 +61,22 @@ public class SweatBead : Behaviour
         }
     }
 
+    /// <summary>Whether the step of that key (<see cref="CoKeyShow"/>, <see cref="CoKeyHide"/>, <see cref="CoKeyFade"/>, <see cref="CoKeyLife"/>) is running.</summary>
+    public bool IsRunning(string key) => key switch
+    {
+        CoKeyShow => m_Showing,
+        CoKeyHide => m_Hiding,
+        CoKeyFade => m_Fading,
+        CoKeyLife => m_Living,
+        _ => false,
+    };
+
     protected override void OnCreate() => m_ColorPropertyId = Shader.PropertyToId("_Color");
 
     protected override void OnStart() => HideImmediate();
+
+    // Like routines, the steps end when the bead is switched off; it keeps how it looked.
+    protected override void OnDisable() => m_Showing = m_Hiding = m_Fading = m_Living = false;
 
     /// <summary>Editor set-up: a quad to draw when the bead has no mesh of its own.</summary>
     public void Reset()
@@ -75,61 +91,84 @@ public class SweatBead : Behaviour
     public void Show()
     {
         if (IsShowing) return;
-        Coroutines.StopCoroutine(CoKeyHide);
-        Coroutines.StartCoroutine(CoKeyShow, ShowRoutine());
+        m_Hiding = false;
+        if (!m_Showing && IsActiveAndEnabled)
+        {
+            m_Showing = true;
+            if (MeshRenderer is { } r) r.Enabled = true;
+            Fade(m_Radius * 0.01f, m_Radius, 0f, 1f, RandomSource.Range(0.4f, 0.7f));
+        }
         IsShowing = true;
     }
 
     public void Hide()
     {
         if (!IsShowing) return;
-        Coroutines.StopCoroutine(CoKeyShow);
-        if (Coroutines.IsRunningCoroutine(CoKeyHide)) return;
-        Coroutines.StartCoroutine(CoKeyHide, HideRoutine());
+        m_Showing = false;
+        if (m_Hiding || !IsActiveAndEnabled) return;
+        m_Hiding = true;
+        float scale = Scale;
+        // A fade already under way (the fade-in) runs to its end first; this one is then dropped.
+        Fade(scale, 0.875f * scale, m_Alpha, 0f, RandomSource.Range(2f, 4f));
     }
 
     public void HideImmediate()
     {
         if (MeshRenderer is { } r) r.Enabled = false;
-        Coroutines.StopAllCoroutines();
+        m_Showing = m_Hiding = m_Fading = m_Living = false;
         IsShowing = false;
     }
 
-    IEnumerator ShowRoutine()
+    void Fade(float initialScale, float finalScale, float initialAlpha, float finalAlpha, float duration)
     {
-        IsShowing = true;
-        if (MeshRenderer is { } r) r.Enabled = true;
-        yield return Coroutines.StartCoroutine(CoKeyFade, Fade(m_Radius * 0.01f, m_Radius, 0f, 1f, RandomSource.Range(0.4f, 0.7f)));
-        Coroutines.StartCoroutine(CoKeyLife, LifeRoutine());
+        if (m_Fading) return;
+        m_Fading = true;
+        m_FadeStart = Clock.Time;
+        m_FadeDuration = duration;
+        m_FromScale = initialScale;
+        m_ToScale = finalScale;
+        m_FromAlpha = initialAlpha;
+        m_ToAlpha = finalAlpha;
+        StepFade();
     }
 
-    IEnumerator LifeRoutine()
+    void StepFade()
     {
-        yield return Wait.Seconds(RandomSource.Range(4, 6));
-        Hide();
-    }
-
-    IEnumerator HideRoutine()
-    {
-        float scale = Scale;
-        yield return Coroutines.StartCoroutine(CoKeyFade, Fade(scale, 0.875f * scale, m_Alpha, 0f, RandomSource.Range(2f, 4f)));
-        if (MeshRenderer is { } r) r.Enabled = false;
-        IsShowing = false;
-    }
-
-    IEnumerator Fade(float initialScale, float finalScale, float initialAlpha, float finalAlpha, float duration)
-    {
-        float start = Clock.Time;
-        while (true)
+        float e = Clock.Time - m_FadeStart;
+        if (e >= m_FadeDuration)
         {
-            float e = Clock.Time - start;
-            if (e >= duration) break;
-            float t = Math.Clamp(e / duration, 0f, 1f);
-            Scale = initialScale + (finalScale - initialScale) * t;
-            Alpha = initialAlpha + (finalAlpha - initialAlpha) * t;
-            yield return null;
+            Scale = m_ToScale;
+            Alpha = m_ToAlpha;
+            m_Fading = false;
+            return;
         }
-        Scale = finalScale;
-        Alpha = finalAlpha;
+        float t = Math.Clamp(e / m_FadeDuration, 0f, 1f);
+        Scale = m_FromScale + (m_ToScale - m_FromScale) * t;
+        Alpha = m_FromAlpha + (m_ToAlpha - m_FromAlpha) * t;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (m_Fading) StepFade();
+        if (!m_Fading && m_Showing)
+        {
+            m_Showing = false;
+            if (!m_Living)
+            {
+                m_Living = true;
+                m_LifeEnd = Clock.Time + RandomSource.Range(4, 6);
+            }
+        }
+        if (!m_Fading && m_Hiding)
+        {
+            m_Hiding = false;
+            if (MeshRenderer is { } r) r.Enabled = false;
+            IsShowing = false;
+        }
+        if (m_Living && Clock.Time >= m_LifeEnd)
+        {
+            m_Living = false;
+            Hide();
+        }
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dwellton.Depth;
 using Dwellton.Puppet;
 using Dwellton.Puppet.Behaviours;
 using Dwellton.Puppet.Exercise;
@@ -166,6 +167,44 @@ public class BalanceHulaTests : ExerciseTest
     [InlineData(-0.0625f, 0.5f, -0.5f, 1f, "half the range, clamped above")]
     public void Pull_parameters_keep_a_sign_and_clamp(float px, float py, float ex, float ey, string why)
         => Assert.True(new Vector2(ex, ey) == Hula.CalcPullParameter(new Vector2(px, py), new Vector2(0.125f, 0.125f)), why);
+
+    [Fact]
+    public void The_hoop_and_its_back_are_set_aside_when_the_exercise_ends_and_come_back_as_new_for_the_next()
+    {
+        var hula = HulaOn();
+        var hoop = hula.HulaHoop!;
+        hoop.BackPrefab = Shape("Back", 0.1f);
+        hoop.SceneObject.SetActive(false);
+        hoop.SceneObject.SetActive(true); // the back comes with the hoop's enable
+        var back = hoop.SpawnedBack!;
+        var firstScale = hula.HulaHoopBaseScale;
+        var torso = S.Puppet.GetAttachLayer(PuppetAttachPart.Torso, PuppetAttachLayerGroup.PartFront)!;
+        Assert.True(Host.StepUntil(() => hula.State == Hula.ExerciseState.Hulaing, 70));
+        Host.Step(20); // spinning squashes the hoop
+        Assert.NotEqual(firstScale, hoop.Transform.LocalScale);
+
+        S.Driver.SetBehaviour(S.SceneObjectIdle(), false);
+        Host.Step();
+        Assert.Null(hula.HulaHoop);
+        Assert.True(hoop.Exists() && back.Exists());
+        Assert.False(hoop.SceneObject.ActiveInHierarchy || back.ActiveInHierarchy);
+        Assert.DoesNotContain(hoop, S.Puppet.GetComponentsInChildren<HulaHoop>(includeInactive: true)); // nothing of it is left on the friend
+
+        S.Puppet.Transform.Position = new Vector3(2f, 0f, 0f);
+        Assert.True(hula.HandleRigMessage(new TriggerExerciseMessage(ExerciseType.HulaHoop, ExercisePropType.Standard)).IsMessageHandled);
+        S.Driver.SetBehaviour(hula, false);
+        Assert.Same(hoop, hula.HulaHoop);
+        Assert.Same(back, hoop.SpawnedBack);
+        Assert.True(hoop.SceneObject.ActiveInHierarchy && back.ActiveInHierarchy);
+        Assert.Equal(firstScale, hula.HulaHoopBaseScale);
+        Assert.Same(torso, hoop.GetComponent<Layer>()!.Parent);
+        Assert.Equal(2f, hoop.Transform.Position.X, 3);
+        Assert.Equal(Quaternion.Identity, hoop.Transform.LocalRotation);
+
+        EngineObject.Destroy(S.Puppet.SceneObject);
+        Host.Step();
+        Assert.False(hoop.Exists() || back.Exists());
+    }
 
     [Fact]
     public void Without_a_hoop_for_the_prop_type_it_warns_once_and_keeps_answering()

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Dwellton.Depth;
 using Dwellton.Exercise;
@@ -53,7 +52,9 @@ public partial class ExerciseHulaHoopBehaviour : ExerciseRigBehaviourBase, IExer
     [Serialized, Implements(typeof(Component), typeof(IRigBehaviour))] Component? m_OtherBehaviour;
 
     ExercisePropType m_ExercisePropType;
-    CoroutineHelper? m_Coroutines;
+    // The demonstration's wait, stepped each frame rather than as a timed routine, which allocates at every start.
+    bool m_DemoPending;
+    float m_DemoAt;
     FloorManager? m_FloorManager;
     float m_HoopHipCycleAngularVelocity;
     Vector2 m_Pull;
@@ -103,8 +104,6 @@ public partial class ExerciseHulaHoopBehaviour : ExerciseRigBehaviourBase, IExer
     public float VerticalPullDirection { get; set; }
 
     FloorManager? FloorManager => m_FloorManager.Exists() ? m_FloorManager : m_FloorManager = GetComponentInParent<FloorManager>(includeInactive: true) ?? FloorManager.Current;
-
-    CoroutineHelper Coroutines => m_Coroutines ??= new CoroutineHelper(this);
 
     public bool IsDragging => Touch != null && TouchCamera.Exists();
 
@@ -237,7 +236,7 @@ public partial class ExerciseHulaHoopBehaviour : ExerciseRigBehaviourBase, IExer
 
     public void Deactivate()
     {
-        Coroutines.StopAllCoroutines();
+        m_DemoPending = false;
         if (m_Down != null) ExerciseProps.Unregister(Puppet?.TouchAreaObserver, m_Down, m_Up!, m_Cancelled!);
         Touch = null;
         TouchCamera = null;
@@ -251,26 +250,33 @@ public partial class ExerciseHulaHoopBehaviour : ExerciseRigBehaviourBase, IExer
         State = ExerciseState.Unknown;
     }
 
+    /// <summary>Whether the demonstration (<see cref="CoKeyDemo"/>) is waiting to spin the hoop.</summary>
+    public bool IsDemoPending => m_DemoPending;
+
     void RestartDemo()
     {
-        Coroutines.StopCoroutine(CoKeyDemo);
-        Coroutines.StartCoroutine(CoKeyDemo, Demo());
+        m_DemoPending = IsActiveAndEnabled;
+        m_DemoAt = Clock.Time + 1f;
     }
 
-    IEnumerator Demo()
+    protected override void OnUpdate()
     {
-        yield return Wait.Seconds(1f);
+        if (!m_DemoPending || Clock.Time < m_DemoAt) return;
+        m_DemoPending = false;
         SemiCyclesRemaining = 3;
         State = ExerciseState.Hulaing;
         IsDemoing = true;
     }
 
+    protected override void OnDisable() => m_DemoPending = false;
+
     bool m_WarnedNoHoop;
+    // The last hoop, switched off and set aside when the exercise ends, comes back for the next one of its template.
+    SceneObject? m_HoopTemplate, m_SpareHoop, m_SpareHoopTemplate;
 
     void SpawnHulaHoop()
     {
-        if (HulaHoop.Exists()) Destroy(HulaHoop.SceneObject);
-        HulaHoop = null;
+        SetHoopAside();
         SceneObject? template = null;
         foreach (var config in m_PropConfigs)
             if (config.PropType == m_ExercisePropType) { template = config.Prefab; break; }
@@ -281,7 +287,19 @@ public partial class ExerciseHulaHoopBehaviour : ExerciseRigBehaviourBase, IExer
             m_WarnedNoHoop = true;
             return;
         }
-        var copy = InstantiateInactive(template);
+        SceneObject copy;
+        if (m_SpareHoop.Exists() && ReferenceEquals(m_SpareHoopTemplate, template))
+        {
+            copy = m_SpareHoop;
+            copy.Transform.LocalScale = template.Transform.LocalScale;
+        }
+        else
+        {
+            if (m_SpareHoop.Exists()) Destroy(m_SpareHoop);
+            copy = InstantiateInactive(template);
+        }
+        m_SpareHoop = m_SpareHoopTemplate = null;
+        m_HoopTemplate = template;
         var hoop = copy.GetComponent<HulaHoop>() ?? copy.AddComponent<HulaHoop>();
         var hips = HipsPosition;
         var metricsZ = Puppet is { } p ? p.Transform.Position.Z : 0f;
@@ -300,8 +318,29 @@ public partial class ExerciseHulaHoopBehaviour : ExerciseRigBehaviourBase, IExer
     void DestroyHulaHoop()
     {
         if (m_LookBehaviour.Exists()) m_LookBehaviour.Target = null;
-        if (HulaHoop.Exists()) Destroy(HulaHoop.SceneObject);
+        SetHoopAside();
+    }
+
+    /// <summary>Switches the hoop off and takes it out of the character to the top of the scene, kept for the next exercise.</summary>
+    void SetHoopAside()
+    {
+        var hoop = HulaHoop;
         HulaHoop = null;
+        if (!hoop.Exists()) return;
+        var copy = hoop.SceneObject;
+        if (m_SpareHoop.Exists()) Destroy(m_SpareHoop);
+        copy.SetActive(false);
+        var layer = copy.GetComponent<Layer>();
+        if (layer != null && layer.Parent is { } parent) parent.Remove(layer);
+        else copy.Transform.SetParent(null, true);
+        m_SpareHoop = copy;
+        m_SpareHoopTemplate = m_HoopTemplate;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (m_SpareHoop.Exists()) Destroy(m_SpareHoop);
+        if (HulaHoop.Exists()) Destroy(HulaHoop.SceneObject);
     }
 
     void OnTouchDown(TouchArea area, Touch touch)
@@ -318,7 +357,7 @@ public partial class ExerciseHulaHoopBehaviour : ExerciseRigBehaviourBase, IExer
         HasDraggedLeft = p.X - hips.X >= 0f;
         VerticalPullDirection = Sign(p.Y - hips.Y);
         CanSwitchVerticalDirection = true;
-        Coroutines.StopCoroutine(CoKeyDemo);
+        m_DemoPending = false;
         IsDemoing = false;
     }
 

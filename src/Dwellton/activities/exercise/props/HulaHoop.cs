@@ -61,15 +61,31 @@ public class HulaHoop : Behaviour, IPuppetDriver
     protected override void OnDisable()
     {
         RigDriver.Deregister(this);
-        DestroyBack();
+        SetBackAside();
     }
+
+    protected override void OnDestroy()
+    {
+        if (SpawnedBack.Exists()) Destroy(SpawnedBack);
+        if (m_SpareBack.Exists()) Destroy(m_SpareBack);
+    }
+
+    // The back half, switched off and set aside while the hoop is off, comes back when it is on again.
+    SceneObject? m_SpareBack;
 
     void SpawnBack()
     {
-        DestroyBack();
+        SetBackAside();
         var puppet = Puppet;
         if (!m_BackPrefab.Exists() || puppet == null) return;
-        var back = InstantiateInactive(m_BackPrefab);
+        SceneObject back;
+        if (m_SpareBack.Exists())
+        {
+            back = m_SpareBack;
+            back.Transform.LocalScale = m_BackPrefab.Transform.LocalScale;
+        }
+        else back = InstantiateInactive(m_BackPrefab);
+        m_SpareBack = null;
         back.Transform.SetPositionAndRotation(Transform.Position, Transform.Rotation);
         var layer = back.GetComponent<Layer>() ?? back.AddComponent<Layer>();
         var behind = puppet.GetAttachLayer(PuppetAttachPart.Head, PuppetAttachLayerGroup.PuppetBack);
@@ -80,9 +96,16 @@ public class HulaHoop : Behaviour, IPuppetDriver
         SpawnedBack = back;
     }
 
-    void DestroyBack()
+    void SetBackAside()
     {
-        if (SpawnedBack.Exists()) Destroy(SpawnedBack);
+        var back = SpawnedBack;
         SpawnedBack = null;
+        if (!back.Exists()) return;
+        if (m_SpareBack.Exists()) Destroy(m_SpareBack);
+        back.SetActive(false);
+        var layer = back.GetComponent<Layer>();
+        if (layer != null && layer.Parent is { } parent) parent.Remove(layer);
+        else back.Transform.SetParent(null, true);
+        m_SpareBack = back;
     }
 }

@@ -1,10 +1,10 @@
-using System.Collections;
 using System.Numerics;
 using Dwellton.Depth;
 using Dwellton.Utils;
 using Engine;
 using WendleAudio;
 using WendleUtils;
+using Clock = Engine.Clock;
 
 namespace Dwellton.Exercise;
 
@@ -64,8 +64,10 @@ public class Spawner : Behaviour
     [Serialized] SpawnSet?[] m_SpawnSets = Array.Empty<SpawnSet?>();
 
     bool m_AllowSpawn = true;
+    // The wait before the next spawn, stepped each frame (a timed routine would allocate at every start).
+    bool m_Waiting;
+    float m_SpawnAt;
     AudioSet? m_Audio;
-    CoroutineHelper? m_Coroutines;
     int m_CycleIndex;
     Layer? m_Layer;
     RandomArrayIndex? m_Random;
@@ -88,9 +90,10 @@ public class Spawner : Behaviour
     public int SpawnCount { get; private set; }
     public SceneObject? SpawnedObject { get; private set; }
 
-    public AudioSet? Audio => m_Audio.Exists() ? m_Audio : m_Audio = GetComponentInChildren<AudioSet>();
+    /// <summary>Whether the wait before the next spawn (<see cref="CoKey"/>) is running.</summary>
+    public bool IsWaitingToSpawn => m_Waiting;
 
-    CoroutineHelper Coroutines => m_Coroutines ??= new CoroutineHelper(this);
+    public AudioSet? Audio => m_Audio.Exists() ? m_Audio : m_Audio = GetComponentInChildren<AudioSet>();
 
     Layer? SpawnLayer => m_Layer.Exists() ? m_Layer : m_Layer = GetComponent<Layer>();
 
@@ -107,16 +110,29 @@ public class Spawner : Behaviour
     {
         if (!m_AllowSpawn || (SpawnedObject.Exists() && !MayReplace(SpawnedObject)))
         {
-            Coroutines.StopCoroutine(CoKey);
+            m_Waiting = false;
             return;
         }
-        if (Coroutines.IsRunningCoroutine(CoKey)) return;
+        if (m_Waiting)
+        {
+            if (Clock.Time < m_SpawnAt) return;
+            m_Waiting = false;
+            SpawnNext();
+            return;
+        }
         float delay = SpawnCount < m_NoDelayUntilHasSpawned && !SpawnedObject.Exists()
             ? 0f
             : RandomSource.Range(m_DelayRange.X, m_DelayRange.Y);
-        if (delay > 0f) Coroutines.StartCoroutine(CoKey, SpawnAfter(delay));
+        if (delay > 0f)
+        {
+            m_Waiting = true;
+            m_SpawnAt = Clock.Time + delay;
+        }
         else SpawnNext();
     }
+
+    // A wait cut short by switching off starts again in full.
+    protected override void OnDisable() => m_Waiting = false;
 
     bool MayReplace(SceneObject spawned)
     {
@@ -130,12 +146,6 @@ public class Spawner : Behaviour
 
     // A mirrored or turned spawner gives a box of negative size; the box itself is the same.
     static Bounds Abs(Bounds b) => new(b.Center, Vector3.Abs(b.Size));
-
-    IEnumerator SpawnAfter(float delay)
-    {
-        yield return Wait.Seconds(delay);
-        SpawnNext();
-    }
 
     public void SpawnNext()
     {
