@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Dwellton.Depth;
 using Dwellton.FSM;
@@ -168,33 +169,40 @@ public class TrashCanTrashEnterTrigger : Behaviour, ITriggerHandler2D
     }
 }
 
-/// <summary>Registers this piece with the manager.</summary>
-public class SA_RegisterTrashFromManager : StateAction
+/// <summary>The piece a trash action or flag sits on and the manager above it, each searched for once.</summary>
+internal struct TrashAndManager
 {
     Trash? m_Trash;
     TrashManager? m_Manager;
     bool m_TrashSearched, m_ManagerSearched;
 
+    public bool Find(Component owner, [NotNullWhen(true)] out Trash? trash, [NotNullWhen(true)] out TrashManager? manager)
+    {
+        trash = Lookup.InParents(owner, ref m_Trash, ref m_TrashSearched);
+        manager = Lookup.InParents(owner, ref m_Manager, ref m_ManagerSearched);
+        return trash != null && manager != null;
+    }
+}
+
+/// <summary>Registers this piece with the manager.</summary>
+public class SA_RegisterTrashFromManager : StateAction
+{
+    TrashAndManager m_Found;
+
     public override void Run()
     {
-        var trash = Lookup.InParents(this, ref m_Trash, ref m_TrashSearched);
-        var manager = Lookup.InParents(this, ref m_Manager, ref m_ManagerSearched);
-        if (trash != null && manager != null) manager.RegisterTrash(trash);
+        if (m_Found.Find(this, out var trash, out var manager)) manager.RegisterTrash(trash);
     }
 }
 
 /// <summary>Takes this piece off the manager's list.</summary>
 public class SA_UnregisterTrashFromManager : StateAction
 {
-    Trash? m_Trash;
-    TrashManager? m_Manager;
-    bool m_TrashSearched, m_ManagerSearched;
+    TrashAndManager m_Found;
 
     public override void Run()
     {
-        var trash = Lookup.InParents(this, ref m_Trash, ref m_TrashSearched);
-        var manager = Lookup.InParents(this, ref m_Manager, ref m_ManagerSearched);
-        if (trash != null && manager != null) manager.UnregisterTrash(trash);
+        if (m_Found.Find(this, out var trash, out var manager)) manager.UnregisterTrash(trash);
     }
 }
 
@@ -206,15 +214,11 @@ public class SA_RegisterTrashToSpot : StateAction
 {
     public const float Reach = 0.3f;
     public SA_SetMoverPosition? SA_SetMoverPosition;
-    Trash? m_Trash;
-    TrashManager? m_Manager;
-    bool m_TrashSearched, m_ManagerSearched;
+    TrashAndManager m_Found;
 
     public override void Run()
     {
-        var trash = Lookup.InParents(this, ref m_Trash, ref m_TrashSearched);
-        var manager = Lookup.InParents(this, ref m_Manager, ref m_ManagerSearched);
-        if (trash == null || manager == null) return;
+        if (!m_Found.Find(this, out var trash, out var manager)) return;
         var at = Transform.Position;
         var spots = manager.TrashSpots;
         for (int i = 0; i < spots.Count; i++)
@@ -234,17 +238,13 @@ public class SA_RegisterTrashToSpot : StateAction
 public class SF_OverReAttachableTrashSpot : StateFlag
 {
     public SA_SetMoverPosition? SA_SetMoverPosition;
-    Trash? m_Trash;
-    TrashManager? m_Manager;
-    bool m_TrashSearched, m_ManagerSearched;
+    TrashAndManager m_Found;
 
     public override bool IsActive
     {
         get
         {
-            var trash = Lookup.InParents(this, ref m_Trash, ref m_TrashSearched);
-            var manager = Lookup.InParents(this, ref m_Manager, ref m_ManagerSearched);
-            if (trash == null || manager == null) return false;
+            if (!m_Found.Find(this, out var trash, out var manager)) return false;
             var at = Transform.Position;
             var spots = manager.TrashSpots;
             for (int i = 0; i < spots.Count; i++)
