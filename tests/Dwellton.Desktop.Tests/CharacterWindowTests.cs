@@ -87,17 +87,7 @@ public class CharacterWindowTests
 
     /// <summary>Pixels of the berry red of the red apple and its crumbs within a block.</summary>
     static int BerryPixels(StbImageSharp.ImageResult image, int x0, int x1, int y0, int y1)
-    {
-        int n = 0;
-        for (int y = y0; y < y1; y++)
-            for (int x = x0; x < x1; x++)
-            {
-                int i = (y * image.Width + x) * 3;
-                int r = image.Data[i], g = image.Data[i + 1], b = image.Data[i + 2];
-                if (r > 185 && g < 130 && b > 70 && b < 170) n++;
-            }
-        return n;
-    }
+        => Count(image, x0, x1, y0, y1, p => p.R > 185 && p.G < 130 && p.B > 70 && p.B < 170);
 
     [Fact]
     public void The_friends_look_at_the_firefly_eat_the_apple_with_crumbs_refuse_the_paper_and_wave_at_the_bell()

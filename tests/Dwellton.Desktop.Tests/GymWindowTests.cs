@@ -44,16 +44,6 @@ public class GymWindowTests
     // The rabbit's, sprout's and mouse's stations: racks at x 812, 1015 and 1216, bodies at 737, 939 and 1140.
     const int Rested = 20, Riding = 160, Swung = 180, Sweating = 380;
 
-    /// <summary>Pixels of a block (rows from the top) that pass the test.</summary>
-    static int Count(StbImageSharp.ImageResult image, int x0, int x1, int y0, int y1, Func<(int R, int G, int B), bool> test)
-    {
-        int n = 0;
-        for (int y = y0; y < y1; y++)
-            for (int x = x0; x < x1; x++)
-                if (test(Pixel(image, x, image.Height - 1 - y))) n++;
-        return n;
-    }
-
     static bool Yellow((int R, int G, int B) p) => p.R > 200 && p.G > 160 && p.B < 110;
     static bool Red((int R, int G, int B) p) => p.R > 180 && p.G < 110 && p.B < 130;
     static bool PaleBlue((int R, int G, int B) p) => p.G > 190 && p.B > 235 && p.R < 190;

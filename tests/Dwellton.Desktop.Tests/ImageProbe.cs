@@ -52,4 +52,30 @@ static class ImageProbe
             }
         return n;
     }
+
+    /// <summary>Pixels of a block (rows from the top, ends excluded) whose colour passes the test.</summary>
+    public static int Count(ImageResult image, int fromColumn, int toColumn, int fromRow, int toRow, Func<(int R, int G, int B), bool> test)
+    {
+        int n = 0;
+        for (int y = fromRow; y < toRow; y++)
+            for (int x = fromColumn; x < toColumn; x++)
+            {
+                int i = (y * image.Width + x) * 3;
+                if (test((image.Data[i], image.Data[i + 1], image.Data[i + 2]))) n++;
+            }
+        return n;
+    }
+
+    /// <summary>Pixels of a block (rows from the top, ends excluded) that differ clearly between two shots of one size.</summary>
+    public static int Changed(ImageResult a, ImageResult b, int fromColumn, int toColumn, int fromRow, int toRow)
+    {
+        int n = 0;
+        for (int y = fromRow; y < toRow; y++)
+            for (int x = fromColumn; x < toColumn; x++)
+            {
+                int i = (y * a.Width + x) * 3;
+                if (Math.Abs(a.Data[i] - b.Data[i]) + Math.Abs(a.Data[i + 1] - b.Data[i + 1]) + Math.Abs(a.Data[i + 2] - b.Data[i + 2]) > 60) n++;
+            }
+        return n;
+    }
 }

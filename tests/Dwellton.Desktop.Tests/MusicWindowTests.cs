@@ -17,21 +17,9 @@ public class MusicWindowTests
     // bar) strikes at frame 212 and the rabbit (beat 2) at 248.
     const int Bpm = 100, Off = 5, On = 200, BeforeStrike = 210, Strike = 222, BeforeSnap = 244, Snap = 252;
 
-    static int Count(ImageResult image, Func<int, int, int, bool> match, int left, int right, int top, int bottom)
-    {
-        int n = 0;
-        for (int y = top; y < bottom; y++)
-            for (int x = left; x < right; x++)
-            {
-                int i = (y * image.Width + x) * 3;
-                if (match(image.Data[i], image.Data[i + 1], image.Data[i + 2])) n++;
-            }
-        return n;
-    }
-
-    static bool Berry(int r, int g, int b) => r > 200 && g < 120 && b > 90 && b < 160;
-    static bool BearFur(int r, int g, int b) => r > 195 && r < 245 && g > 145 && g < 195 && b > 60 && b < 150;
-    static bool Claw(int r, int g, int b) => r > 220 && g > 100 && g < 160 && b > 80 && b < 140;
+    static bool Berry((int R, int G, int B) p) => p.R > 200 && p.G < 120 && p.B > 90 && p.B < 160;
+    static bool BearFur((int R, int G, int B) p) => p.R > 195 && p.R < 245 && p.G > 145 && p.G < 195 && p.B > 60 && p.B < 150;
+    static bool Claw((int R, int G, int B) p) => p.R > 220 && p.G > 100 && p.G < 160 && p.B > 80 && p.B < 140;
 
     [Fact]
     public void The_radio_lights_the_room_the_band_plays_on_its_beats_and_the_recording_keeps_the_tracks_tempo()
@@ -63,18 +51,18 @@ public class MusicWindowTests
             var dark = Average(off, SignX - 7, SignX + 7, SignY - 2, SignY + 2);
             var lit = Average(on, SignX - 7, SignX + 7, SignY - 2, SignY + 2);
             Assert.True(dark.R < 140 && lit.R > 190 && lit.R > lit.G + 80, $"The sign should light with the music: {dark} then {lit}.");
-            Assert.True(Count(off, Berry, RugDrumX - 38, RugDrumX + 37, RugDrumY - 24, RugDrumY + 26) > 800, "The drum should lie on the rug at first.");
-            Assert.True(Count(on, Berry, RugDrumX - 38, RugDrumX + 37, RugDrumY - 24, RugDrumY + 26) < 50, "The drum should have left the rug.");
-            Assert.True(Count(on, Berry, BearX - 46, BearX + 44, BearY + 38, BearY + 98) > 800, "The drum should sit on the bear's lap.");
+            Assert.True(Count(off, RugDrumX - 38, RugDrumX + 37, RugDrumY - 24, RugDrumY + 26, Berry) > 800, "The drum should lie on the rug at first.");
+            Assert.True(Count(on, RugDrumX - 38, RugDrumX + 37, RugDrumY - 24, RugDrumY + 26, Berry) < 50, "The drum should have left the rug.");
+            Assert.True(Count(on, BearX - 46, BearX + 44, BearY + 38, BearY + 98, Berry) > 800, "The drum should sit on the bear's lap.");
 
             // On its beat the bear strikes: its arm swings out beside its shoulder.
-            int before = Count(Read(Shot(BeforeStrike)), BearFur, BearX - 116, BearX - 64, BearY - 32, BearY + 38);
-            int strike = Count(Read(Shot(Strike)), BearFur, BearX - 116, BearX - 64, BearY - 32, BearY + 38);
+            int before = Count(Read(Shot(BeforeStrike)), BearX - 116, BearX - 64, BearY - 32, BearY + 38, BearFur);
+            int strike = Count(Read(Shot(Strike)), BearX - 116, BearX - 64, BearY - 32, BearY + 38, BearFur);
             Assert.True(strike > before * 3 / 2 + 200, $"The bear's arm should swing out on its beat: {before} then {strike} fur pixels.");
 
             // On the rabbit's beat the crab on its head throws its claws up.
-            int down = Count(Read(Shot(BeforeSnap)), Claw, RabbitX - 57, RabbitX + 33, 225, 262);
-            int up = Count(Read(Shot(Snap)), Claw, RabbitX - 57, RabbitX + 33, 225, 262);
+            int down = Count(Read(Shot(BeforeSnap)), RabbitX - 57, RabbitX + 33, 225, 262, Claw);
+            int up = Count(Read(Shot(Snap)), RabbitX - 57, RabbitX + 33, 225, 262, Claw);
             Assert.True(up > down + 150, $"The crab's claws should go up on the rabbit's beat: {down} then {up} claw pixels.");
 
             // The recording's kicks keep the track's tempo.

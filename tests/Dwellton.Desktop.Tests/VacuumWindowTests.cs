@@ -24,28 +24,6 @@ public class VacuumWindowTests
         return string.Format(CultureInfo.InvariantCulture, "{0},{1}>{2},{3}@{4}-{5}", x0, y0, x1, y1, first, last);
     }
 
-    /// <summary>Pixels of a block (rows from the top) that differ clearly between two shots.</summary>
-    static int Changed(ImageResult a, ImageResult b, int x0, int x1, int y0, int y1)
-    {
-        int n = 0;
-        for (int y = y0; y < y1; y++)
-            for (int x = x0; x < x1; x++)
-            {
-                int i = (y * a.Width + x) * 3;
-                if (Math.Abs(a.Data[i] - b.Data[i]) + Math.Abs(a.Data[i + 1] - b.Data[i + 1]) + Math.Abs(a.Data[i + 2] - b.Data[i + 2]) > 60) n++;
-            }
-        return n;
-    }
-
-    static int Matching(ImageResult image, int x0, int x1, int y0, int y1, Func<(int R, int G, int B), bool> test)
-    {
-        int n = 0;
-        for (int y = y0; y < y1; y++)
-            for (int x = x0; x < x1; x++)
-                if (test(Pixel(image, x, image.Height - 1 - y))) n++;
-        return n;
-    }
-
     static bool Tail((int R, int G, int B) p) => p.B > p.G + 40 && p.R > p.G;
     static bool Creature((int R, int G, int B) p) => p.G > p.R + 50 && p.G > p.B + 50;
     static bool PawPad((int R, int G, int B) p) => Math.Abs(p.R - 255) + Math.Abs(p.G - 182) + Math.Abs(p.B - 204) < 40;
@@ -55,7 +33,7 @@ public class VacuumWindowTests
     static int HoseThickness(ImageResult image)
     {
         int most = 0;
-        for (int x = 850; x <= 1040; x += 10) most = Math.Max(most, Matching(image, x, x + 1, 380, 700, Hose));
+        for (int x = 850; x <= 1040; x += 10) most = Math.Max(most, Count(image, x, x + 1, 380, 700, Hose));
         return most;
     }
 
@@ -94,10 +72,10 @@ public class VacuumWindowTests
             var clean = Read(Shot(Clean));
 
             // The creature dives tail up while a piece flies out beside the can; then its head peeks out again.
-            Assert.True(Matching(flying, 380, 470, 340, 440, Tail) > 800 && Matching(flying, 360, 445, 370, 440, Creature) < 200,
+            Assert.True(Count(flying, 380, 470, 340, 440, Tail) > 800 && Count(flying, 360, 445, 370, 440, Creature) < 200,
                 "the creature's tail stands up out of the can while it throws");
             Assert.True(Changed(flying, empty, 460, 600, 330, 440) > 300, "a piece flies through the air beside the can");
-            Assert.True(Matching(batch, 360, 445, 370, 440, Creature) > 1000, "the creature's head peeks out once the batch is out");
+            Assert.True(Count(batch, 360, 445, 370, 440, Creature) > 1000, "the creature's head peeks out once the batch is out");
 
             // Every spot holds trash; the piece nearest the resting nozzle is drawn toward it, so it is not looked for on its spot.
             foreach (int i in new[] { 0, 1, 2, 3, 5, 6 })
@@ -123,11 +101,11 @@ public class VacuumWindowTests
                 Assert.True(Changed(clean, empty, x - 25, x + 25, y - 25, y + 25) < 30, $"spot {i} at {x},{y} is clean");
             }
             Assert.True(Changed(clean, batch, 780, 1180, 240, 350) > 150, "stars shower the wall");
-            Assert.True(Matching(batch, 785, 815, 435, 470, PawPad) < 10 && Matching(batch, 745, 785, 470, 510, PawPad) > 50, "the cat's paw hangs at its side");
-            Assert.True(Matching(clean, 785, 815, 435, 470, PawPad) > 50 && Matching(clean, 745, 785, 470, 510, PawPad) < 10, "the cat's paw is raised to wave");
+            Assert.True(Count(batch, 785, 815, 435, 470, PawPad) < 10 && Count(batch, 745, 785, 470, 510, PawPad) > 50, "the cat's paw hangs at its side");
+            Assert.True(Count(clean, 785, 815, 435, 470, PawPad) > 50 && Count(clean, 745, 785, 470, 510, PawPad) < 10, "the cat's paw is raised to wave");
 
             // After the celebration and a pause, the creature dives to throw again.
-            Assert.True(Matching(Read(Shot(Again)), 380, 470, 340, 440, Tail) > 800, "the can throws a fresh batch");
+            Assert.True(Count(Read(Shot(Again)), 380, 470, 340, 440, Tail) > 800, "the can throws a fresh batch");
         }
         finally
         {
