@@ -113,7 +113,7 @@ internal static class Codecs
         // The runtime's own interfaces (collections, disposables) are not component contracts.
         if (type.IsInterface && !IsRuntimeType(type)) return Make(typeof(InterfaceReferenceCodec<>), type);
         if (type.IsDefined(typeof(SerializedDataAttribute), false) && !type.IsAbstract && !type.IsInterface
-            && (type.IsValueType || FieldAccessors.Constructor(type) != null))
+            && FieldAccessors.CanConstruct(type, out _))
             return Make(typeof(DataCodec<>), type);
         return null;
     }

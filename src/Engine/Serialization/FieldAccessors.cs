@@ -44,12 +44,19 @@ internal static class FieldAccessors
         return dm.CreateDelegate<Func<object, object?>>();
     }
 
+    /// <summary>Whether <see cref="Constructor"/> can make the type: a struct, or a concrete class with a parameterless constructor.</summary>
+    public static bool CanConstruct(Type type, out ConstructorInfo? ctor)
+    {
+        ctor = null;
+        if (type.IsAbstract || type.IsInterface || type.ContainsGenericParameters) return false;
+        ctor = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        return ctor != null || type.IsValueType;
+    }
+
     /// <summary>A boxed new instance that ran the parameterless constructor (field initialisers), or null if there is none.</summary>
     public static Func<object>? Constructor(Type type)
     {
-        if (type.IsAbstract || type.IsInterface || type.ContainsGenericParameters) return null;
-        var ctor = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
-        if (ctor == null && !type.IsValueType) return null;
+        if (!CanConstruct(type, out var ctor)) return null;
         var dm = new DynamicMethod("new_" + type.Name, typeof(object), Type.EmptyTypes, s_Module, true);
         var il = dm.GetILGenerator();
         if (ctor != null)

@@ -27,15 +27,39 @@ internal abstract class FieldPlan
 
 internal sealed class FieldPlan<T> : FieldPlan
 {
-    readonly Func<object, T> m_Get;
-    readonly Action<object, T> m_Set;
+    Func<object, T> m_Get;
+    Action<object, T> m_Set;
     readonly Codec<T> m_Codec;
+    int m_Uses;
 
     public FieldPlan(FieldInfo field, Codec<T> codec) : base(field, codec)
     {
         m_Codec = codec;
-        m_Get = FieldAccessors.Getter<T>(field);
-        m_Set = FieldAccessors.Setter<T>(field);
+        m_Get = ReflectedGet;
+        m_Set = ReflectedSet;
+    }
+
+    // A field met only a few times (most, at start-up) goes through reflection; compiling its accessors costs
+    // more than that until it has been used a few times.
+    const int CompileAfter = 8;
+
+    T ReflectedGet(object owner)
+    {
+        Used();
+        return (T)Field.GetValue(owner)!;
+    }
+
+    void ReflectedSet(object owner, T value)
+    {
+        Used();
+        Field.SetValue(owner, value);
+    }
+
+    void Used()
+    {
+        if (++m_Uses != CompileAfter) return;
+        m_Get = FieldAccessors.Getter<T>(Field);
+        m_Set = FieldAccessors.Setter<T>(Field);
     }
 
     public override void Write(object owner, Utf8JsonWriter writer, SerialWriter context)

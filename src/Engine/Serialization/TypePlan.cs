@@ -16,8 +16,8 @@ internal sealed class TypePlan
 
     readonly Dictionary<string, FieldPlan> m_ByName;
     // Copies: the plain fields (assignment is a deep copy) in one emitted call, then the rest one by one.
-    readonly Action<object, object>? m_CopyPlain;
-    readonly FieldPlan[] m_CopyOthers;
+    Action<object, object>? m_CopyPlain;
+    FieldPlan[] m_CopyOthers;
 
     TypePlan(Type type, FieldPlan[] fields)
     {
@@ -25,30 +25,51 @@ internal sealed class TypePlan
         Fields = fields;
         m_ByName = new Dictionary<string, FieldPlan>(fields.Length, StringComparer.Ordinal);
         foreach (var f in fields) m_ByName[f.Name] = f;
-        Create = FieldAccessors.Constructor(type);
+        if (FieldAccessors.CanConstruct(type, out var ctor))
+        {
+            m_Ctor = ctor;
+            Create = ReflectedCreate;
+        }
         HasHooks = typeof(ISerializationHooks).IsAssignableFrom(type);
         HasAfterSerialize = typeof(IAfterSerialize).IsAssignableFrom(type);
         foreach (var f in fields) HoldsReferences |= f.Codec.HoldsReferences;
         m_CopyOthers = fields;
-        var plain = fields.Where(f => f.Codec.IsPlain).ToArray();
-        if (plain.Length > 1)
+    }
+
+    // Types met only a few times (most, at start-up) are made and copied through reflection and field by field;
+    // the compiled constructor and plain-field copier pay off only after a few uses.
+    const int CompileAfter = 8;
+    readonly ConstructorInfo? m_Ctor;
+    int m_Creates, m_Copies;
+
+    object ReflectedCreate()
+    {
+        if (++m_Creates == CompileAfter) Create = FieldAccessors.Constructor(Type);
+        return m_Ctor != null
+            ? m_Ctor.Invoke(BindingFlags.DoNotWrapExceptions, null, null, null)
+            : Activator.CreateInstance(Type)!;
+    }
+
+    void CompilePlainCopier()
+    {
+        var plain = Fields.Where(f => f.Codec.IsPlain).ToArray();
+        if (plain.Length < 2) return;
+        try
         {
-            try
-            {
-                m_CopyPlain = FieldAccessors.PlainCopier(type, plain.Select(f => f.Field).ToArray());
-                m_CopyOthers = fields.Where(f => !f.Codec.IsPlain).ToArray();
-            }
-            catch (Exception ex) when (ex is InvalidProgramException or NotSupportedException or ArgumentException)
-            {
-                m_CopyPlain = null; // field by field, as for any other type
-            }
+            var copier = FieldAccessors.PlainCopier(Type, plain.Select(f => f.Field).ToArray());
+            m_CopyOthers = Fields.Where(f => !f.Codec.IsPlain).ToArray();
+            m_CopyPlain = copier;
+        }
+        catch (Exception ex) when (ex is InvalidProgramException or NotSupportedException or ArgumentException)
+        {
+            // field by field, as for any other type
         }
     }
 
     public Type Type { get; }
     public FieldPlan[] Fields { get; }
     /// <summary>A new instance with its field initialisers run; null for types without a parameterless constructor.</summary>
-    public Func<object>? Create { get; }
+    public Func<object>? Create { get; private set; }
     public bool HasHooks { get; }
     public bool HasAfterSerialize { get; }
     public bool HoldsReferences { get; }
@@ -133,8 +154,12 @@ internal sealed class TypePlan
         if (HasHooks) ((ISerializationHooks)source).OnBeforeSerialize();
         try
         {
-            m_CopyPlain?.Invoke(source, target);
-            foreach (var f in m_CopyOthers) f.Copy(source, target, context);
+            if (m_CopyPlain == null && ++m_Copies == CompileAfter) CompilePlainCopier();
+            // Read both once: another thread may be putting the copier in place.
+            var plainCopy = m_CopyPlain;
+            var others = plainCopy != null ? m_CopyOthers : Fields;
+            plainCopy?.Invoke(source, target);
+            foreach (var f in others) f.Copy(source, target, context);
         }
         finally
         {

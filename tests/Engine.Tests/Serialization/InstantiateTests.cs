@@ -356,3 +356,47 @@ public class CopyIntoStartingValuesTests : WorldTest
         Assert.Equal(new[] { 5, 5, 5 }, last.Levels);
     }
 }
+
+/// <summary>The first uses of a type go through reflection, later ones through compiled accessors: both must agree.</summary>
+public class WarmAccessorTests : WorldTest
+{
+    [SerializedData]
+    public struct Spot
+    {
+        public int X;
+        public string Name;
+    }
+
+    public sealed class Marker : Behaviour
+    {
+        [Serialized] int m_Hidden;
+        public Spot Where;
+        public float Size;
+        public string Label = "";
+        public int Hidden { get => m_Hidden; set => m_Hidden = value; }
+    }
+
+    [Fact]
+    public void Copies_and_reads_come_out_alike_before_and_after_the_accessors_are_compiled()
+    {
+        var src = new SceneObject("src").AddComponent<Marker>();
+        src.Hidden = 7;
+        src.Where = new Spot { X = 3, Name = "corner" };
+        src.Size = 1.5f;
+        src.Label = "m";
+        var template = ObjectTemplate.Build("marker", root =>
+        {
+            var m = root.AddComponent<Marker>();
+            m.Hidden = 9;
+            m.Where = new Spot { X = 4, Name = "edge" };
+        });
+        var json = template.ToJson();
+        for (int i = 0; i < 20; i++)
+        {
+            var copy = EngineObject.Instantiate(src.SceneObject).GetComponent<Marker>()!;
+            Assert.Equal((7, 3, "corner", 1.5f, "m"), (copy.Hidden, copy.Where.X, copy.Where.Name, copy.Size, copy.Label));
+            var read = EngineObject.Instantiate(ObjectTemplate.FromJson(json)).GetComponent<Marker>()!;
+            Assert.Equal((9, 4, "edge"), (read.Hidden, read.Where.X, read.Where.Name));
+        }
+    }
+}
