@@ -32,6 +32,13 @@ public sealed class GardenRoomTests() : SeededRoomPlay(seed: 5)
     [Fact]
     public void Plant_pick_sun_off_hide_and_plant_two_kinds_for_the_rainbow_berry()
     {
+        // A drop's machine asked to change to the state it is in refuses and logs it, on every landing.
+        int refused = 0;
+        Action<LogMessage> watch = m =>
+        {
+            if (m.Context?.Name == "DropMachine" && m.Text.Contains("already on this state", StringComparison.Ordinal)) Interlocked.Increment(ref refused);
+        };
+        Log.MessageLogged += watch;
         Open(GardenRoom.Path);
         var pot = One<PlantPot>();
         var plant = One<Plant>();
@@ -100,6 +107,9 @@ public sealed class GardenRoomTests() : SeededRoomPlay(seed: 5)
         Assert.True(sun.Active);
         Assert.True(Host.StepUntil(() => plant.CurrentFruit.Count == 3, 1500));
         Assert.Equal("Rainbow", plant.CurrentPlantFruitConfig!.Name);
+        Log.MessageLogged -= watch;
+        Assert.True(One<WaterHose>().SpentDropCount > 0, "drops were spent and kept");
+        Assert.Equal(0, refused);
         AssertNoProblems();
     }
 }

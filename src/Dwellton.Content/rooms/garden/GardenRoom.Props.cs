@@ -338,10 +338,12 @@ public static partial class GardenRoom
         var graph = StateGraph.Create("DropMachine", obj.Transform);
         var flying = graph.State("Flying");
         var landed = graph.State("Landed");
+        // A state of its own: a machine refuses (and logs) a change to the state it is in.
+        var spent = graph.State("Spent");
         flying.OnEnter(flying.Action<SA_SetRigidbody2DVelocity>(a => a.Velocity = new Vector2(4.6f, 5.2f)));
-        flying.Transition("OutOfView", flying).Flag<SF_OutOfView>(f => f.Target = obj.Transform).Action<SA_SpendWaterDrop>();
+        flying.Transition("OutOfView", spent).Flag<SF_OutOfView>(f => f.Target = obj.Transform).Action<SA_SpendWaterDrop>();
         flying.Transition("Landed", landed).Flag<SF_OnCollisionEnter2D>();
-        landed.Transition("Soaked", landed).Flag<SF_Timer>(f => f.TimeDelay = 2f).Action<SA_SpendWaterDrop>();
+        landed.Transition("Soaked", spent).Flag<SF_Timer>(f => f.TimeDelay = 2f).Action<SA_SpendWaterDrop>();
         return obj;
     }
 

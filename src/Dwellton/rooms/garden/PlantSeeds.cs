@@ -230,20 +230,34 @@ public class Dirt : Behaviour, ITriggerHandler2D
 
     public void OnTriggerEnter2D(Collider2D other) => Bounce(BounceForce, this, 0f);
 
+    // Bounces still to come, as (seconds left, force): a routine each cost bytes on every drop that landed.
+    readonly List<(float Left, float Force)> m_Later = new();
+
     public void Bounce(float force, Dirt? bouncer, float delay)
     {
         if (delay <= 0f) BounceScale?.Bounce(force);
-        else StartRoutine(BounceLater(force, delay));
+        else m_Later.Add((delay, force));
         // Each neighbour gets a share of this lump's own force, not of the force that reached it.
         if (Dirt_Left.Exists() && !ReferenceEquals(Dirt_Left, bouncer)) Dirt_Left.Bounce(0.33f * BounceForce, this, delay + 0.03f);
         if (Dirt_Right.Exists() && !ReferenceEquals(Dirt_Right, bouncer)) Dirt_Right.Bounce(0.33f * BounceForce, this, delay + 0.03f);
     }
 
-    IEnumerator BounceLater(float force, float delay)
+    protected override void OnUpdate()
     {
-        yield return Wait.Seconds(delay);
-        BounceScale?.Bounce(force);
+        if (m_Later.Count == 0) return;
+        float dt = Engine.Clock.DeltaTime;
+        int kept = 0;
+        for (int i = 0; i < m_Later.Count; i++)
+        {
+            var (left, force) = m_Later[i];
+            left -= dt;
+            if (left <= 0f) BounceScale?.Bounce(force);
+            else m_Later[kept++] = (left, force);
+        }
+        m_Later.RemoveRange(kept, m_Later.Count - kept);
     }
+
+    protected override void OnDisable() => m_Later.Clear();
 }
 
 /// <summary>Plants this packet's seed.</summary>

@@ -219,7 +219,7 @@ public class WaterHose : Behaviour
         if (drop != null) drop.Hose = this;
         clone.SetActive(true);
         HoseBounceScale?.Bounce(0.1f);
-        drop?.StartRoutine(drop.Release(Layer_WaterDrop));
+        drop?.BeginRelease(Layer_WaterDrop);
         return drop;
     }
 
@@ -329,14 +329,29 @@ public class WaterDrop : Behaviour
         return played;
     }
 
+    // Seconds until it leaves the nozzle (below 0: not waiting); a timer, since a routine per drop cost bytes.
+    float m_ReleaseLeft = -1f;
+    Layer? m_ReleaseLayer;
+
     /// <summary>After a moment under the nozzle the drop slows by a random share and leaves it for its own layer.</summary>
-    internal IEnumerator Release(Layer? dropLayer)
+    internal void BeginRelease(Layer? dropLayer)
     {
-        yield return Wait.Seconds(0.143f);
+        m_ReleaseLeft = 0.143f;
+        m_ReleaseLayer = dropLayer;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (m_ReleaseLeft < 0f) return;
+        m_ReleaseLeft -= Engine.Clock.DeltaTime;
+        if (m_ReleaseLeft >= 0f) return;
+        m_ReleaseLeft = -1f;
         if (Rigidbody is { } body) body.Velocity *= RandomSource.Range(0.2f, 1f);
-        if (dropLayer.Exists() && Layer is { } layer) dropLayer.Add(layer);
+        if (m_ReleaseLayer.Exists() && Layer is { } layer) m_ReleaseLayer.Add(layer);
         else OwnTransform.SetParent(OwnTransform.Root.Parent ?? null, true);
     }
+
+    protected override void OnDisable() => m_ReleaseLeft = -1f;
 
     /// <summary>A drop in a leaf's or a head's trigger loses its sideways speed, all of it when it leaves.</summary>
     internal static void SlowWhileInside(Collider2D other)
