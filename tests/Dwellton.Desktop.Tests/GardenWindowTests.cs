@@ -1,24 +1,10 @@
 using static Dwellton.Desktop.Tests.ImageProbe;
 using Dwellton.TestSupport;
-using StbImageSharp;
 
 namespace Dwellton.Desktop.Tests;
 
 public class GardenWindowTests
 {
-    /// <summary>Pixels in a block (rows from the top) whose colour lies within a distance of a target.</summary>
-    static int Count(ImageResult image, int x0, int x1, int y0, int y1, (int R, int G, int B) target, int within)
-    {
-        int n = 0;
-        for (int y = y0; y < y1; y++)
-            for (int x = x0; x < x1; x++)
-            {
-                int i = (y * image.Width + x) * 3;
-                if (Math.Abs(image.Data[i] - target.R) + Math.Abs(image.Data[i + 1] - target.G) + Math.Abs(image.Data[i + 2] - target.B) <= within) n++;
-            }
-        return n;
-    }
-
     [Fact]
     public void A_packet_dragged_to_the_pot_grows_a_plant_that_bears_fruit_and_hides_when_the_sun_is_off_and_every_fruit_is_picked()
     {
