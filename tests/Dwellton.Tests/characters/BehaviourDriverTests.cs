@@ -242,6 +242,48 @@ public class BehaviourDriverTests : IDisposable
         Assert.True(EdibleUtil.IsEdible(food, mouth) == expected, why);
     }
 
+    // The real foods are judged without their key arrays; the answer must be the rule's on those arrays.
+    [Theory]
+    [InlineData("normal", "", "")]
+    [InlineData("trash", "", "trash")]
+    [InlineData("normal", "normal", "")]
+    [InlineData("trash", "normal", "")]
+    [InlineData("unresolved", "", "")]
+    [InlineData("normal,trash", "", "trash")]
+    [InlineData("normal,trash,off", "normal", "")]
+    [InlineData("normal,unresolved,off", "normal", "trash")]
+    [InlineData("off", "normal", "")]
+    public void A_single_food_and_a_food_of_parts_get_the_rules_answer_on_their_keys(string parts, string white, string black)
+    {
+        static string Name(string k) => k switch
+        {
+            "normal" => Dwellton.Utils.SubclassAttribute.GetSerializedName(typeof(NormalEdible)),
+            "trash" or "off" => Dwellton.Utils.SubclassAttribute.GetSerializedName(typeof(TrashEdible)),
+            _ => "Dwellton.Puppet.Food.NoSuchKey",
+        };
+        var mouth = new Mouth { EdibleWhiteList = Keys(white), EdibleBlackList = Keys(black) };
+        foreach (var eater in new IEater?[] { mouth, null })
+        {
+            var names = parts.Split(',');
+            var single = new SceneObject("Single").AddComponent<Edible>();
+            single.EdibleKeyName = Name(names[0]);
+            var multiObject = new SceneObject("Multi");
+            var multi = multiObject.AddComponent<MultiEdible>();
+            foreach (var n in names)
+            {
+                var part = new SceneObject(n);
+                part.Transform.SetParent(multiObject.Transform, false);
+                part.AddComponent<FoodColor>().EdibleKeyName = Name(n);
+                if (n == "off") part.SetActive(false); // a switched-off part does not count
+            }
+            foreach (IEdible food in new IEdible[] { single, multi })
+            {
+                bool rule = EdibleUtil.IsEdible(new Food { IsEdible = food.IsEdible, EdibleKeys = food.EdibleKeys }, eater);
+                Assert.True(EdibleUtil.IsEdible(food, eater) == rule, $"{food.GetType().Name} of {parts} with white '{white}', black '{black}', eater {eater != null}");
+            }
+        }
+    }
+
     [Fact]
     public void Without_an_eater_any_edible_food_is_edible_and_anything_else_is_not()
     {
