@@ -500,6 +500,20 @@ internal sealed partial class Physics2DSystem : IWorldSystem
         else SyncChanged();
     }
 
+    static bool InSlotOrder(List<Rigidbody2D> list)
+    {
+        for (int i = 1; i < list.Count; i++)
+            if (list[i - 1].m_Slot > list[i].m_Slot) return false;
+        return true;
+    }
+
+    static bool InSlotOrder(List<Collider2D> list)
+    {
+        for (int i = 1; i < list.Count; i++)
+            if (list[i - 1].m_Slot > list[i].m_Slot) return false;
+        return true;
+    }
+
     void Watch(Transform t)
     {
         if (t.m_Physics != this)
@@ -537,8 +551,9 @@ internal sealed partial class Physics2DSystem : IWorldSystem
             }
         }
         m_Changed.Clear();
-        if (m_ChangedBodies.Count > 1) m_ChangedBodies.Sort(s_BySlot);
-        if (m_ChangedColliders.Count > 1) m_ChangedColliders.Sort(s_ColliderBySlot);
+        // Mostly in order already: bodies written back after a step come in slot order.
+        if (!InSlotOrder(m_ChangedBodies)) m_ChangedBodies.Sort(s_BySlot);
+        if (!InSlotOrder(m_ChangedColliders)) m_ChangedColliders.Sort(s_ColliderBySlot);
         foreach (var rb in m_ChangedBodies) SyncBody(rb);
         foreach (var c in m_ChangedColliders) SyncCollider(c);
         m_ChangedBodies.Clear();
