@@ -66,7 +66,7 @@ public sealed partial class SceneObject : EngineObject
             if ((uint)value > 31) throw new ArgumentOutOfRangeException(nameof(value), value, "A layer is between 0 and 31.");
             if (m_Layer == value) return;
             m_Layer = value;
-            Physics2DSystem.s_Recheck++;
+            Physics2DSystem.BumpRecheck();
         }
     }
 

@@ -74,7 +74,7 @@ public abstract class Collider2D : Behaviour, ISerializationHooks
         set
         {
             m_Material = value;
-            Physics2DSystem.s_Recheck++;
+            Physics2DSystem.BumpRecheck();
         }
     }
 

@@ -38,7 +38,10 @@ internal sealed partial class Physics2DSystem : IWorldSystem
     /// Moves on when a layer or material changes anywhere (neither tells the colliders that use it); the sync
     /// then compares every body and collider, else only those whose transforms changed.
     /// </summary>
-    internal static int s_Recheck;
+    static int s_Recheck;
+
+    // Worlds may step on other threads (tests run side by side): a lost increment would hide a change from one.
+    internal static void BumpRecheck() => Interlocked.Increment(ref s_Recheck);
     int m_SeenRecheck = -1;
     readonly List<Transform> m_Changed = new();
     readonly List<Rigidbody2D> m_ChangedBodies = new();
@@ -489,9 +492,10 @@ internal sealed partial class Physics2DSystem : IWorldSystem
             if (c.m_Dirty && c.m_System == this) Rebuild(c);
         }
         m_Dirty.Clear();
-        if (s_Recheck != m_SeenRecheck)
+        int recheck = Volatile.Read(ref s_Recheck);
+        if (recheck != m_SeenRecheck)
         {
-            m_SeenRecheck = s_Recheck;
+            m_SeenRecheck = recheck;
             foreach (var t in m_Changed) t.m_PhysicsQueued = false;
             m_Changed.Clear();
             for (int i = 0; i < m_Bodies.Count; i++) SyncBody(m_Bodies[i]);

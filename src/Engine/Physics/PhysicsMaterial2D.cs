@@ -17,14 +17,14 @@ public sealed class PhysicsMaterial2D : EngineObject, ISerializationHooks
     public float Friction
     {
         get => m_Friction;
-        set { m_Friction = Math.Max(0f, value); Version++; Physics2DSystem.s_Recheck++; }
+        set { m_Friction = Math.Max(0f, value); Version++; Physics2DSystem.BumpRecheck(); }
     }
 
     /// <summary>Restitution: 0 does not bounce, 1 bounces back at full speed.</summary>
     public float Bounciness
     {
         get => m_Bounciness;
-        set { m_Bounciness = Math.Max(0f, value); Version++; Physics2DSystem.s_Recheck++; }
+        set { m_Bounciness = Math.Max(0f, value); Version++; Physics2DSystem.BumpRecheck(); }
     }
 
     void ISerializationHooks.OnBeforeSerialize() { }

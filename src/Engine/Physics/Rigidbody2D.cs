@@ -213,7 +213,7 @@ public sealed class Rigidbody2D : Component, ISerializationHooks
         set
         {
             m_Material = value;
-            Physics2DSystem.s_Recheck++;
+            Physics2DSystem.BumpRecheck();
         }
     }
 
@@ -367,7 +367,7 @@ public sealed class Rigidbody2D : Component, ISerializationHooks
         ApplyStoredState();
         b.SetTransform(b.Position, b.Rotation);
         Placed();
-        Physics2DSystem.s_Recheck++; // its material may be another now
+        Physics2DSystem.BumpRecheck(); // its material may be another now
     }
 
     // ---- engine side ----
