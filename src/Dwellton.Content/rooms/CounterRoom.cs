@@ -20,27 +20,20 @@ namespace Dwellton.Content.Rooms;
 /// wall, a hidden folder of templates, and the small pieces their objects are made of — layers, pictures, sounds,
 /// touch areas and the bottle that turns over while it is held.
 /// </summary>
-internal class CounterRoom
+internal class CounterRoom : RoomParts
 {
-    public BakeContext Ctx { get; }
-    public SceneObject Root { get; }
-    public Camera Camera { get; }
-    public Material Material { get; }
     public SceneObject Templates { get; }
     readonly Func<string, string> m_SoundPath;
 
     public CounterRoom(int floor, SceneReference building, Color background, Vector3 doorAt, float doorScale, string name, Func<string, string> soundPath)
+        : base(BakeContext.Current!, PlaceholderRooms.RoomShell(floor, building, out var camera), camera, new Material { Name = name })
     {
-        Ctx = BakeContext.Current!;
-        Root = PlaceholderRooms.RoomShell(floor, building, out var camera);
-        Camera = camera;
         camera.BackgroundColor = background;
         if (Root.Transform.Find("ExitDoor") is { } door)
         {
             door.LocalPosition = doorAt;
             door.LocalScale = new Vector3(doorScale, doorScale, 1f);
         }
-        Material = new Material { Name = name };
         Templates = Child(Root, "Templates");
         Templates.SetActive(false);
         m_SoundPath = soundPath;
@@ -49,19 +42,6 @@ internal class CounterRoom
     public AudioClip Clip(string name) => Ctx.Get<AudioClip>(m_SoundPath(name));
 
     public MeshAnimation Anim(string path) => Ctx.Get<MeshAnimation>(path);
-
-    public SceneObject Part(SceneObject parent, string name, Vector3 at, Mesh mesh) => ScenePart.MakeChild(parent, name, at, mesh, Material);
-
-    public TouchArea Touchable(SceneObject obj, Vector2 center, Vector2 extents, int priority)
-    {
-        var area = obj.AddComponent<TouchArea>();
-        area.Center = center;
-        area.Extents = extents;
-        area.Camera = Camera;
-        area.Priority = priority;
-        obj.AddComponent<TouchController>();
-        return area;
-    }
 
     public static SceneObject Child(SceneObject parent, string name, Vector3 local = default)
     {
