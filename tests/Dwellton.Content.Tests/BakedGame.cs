@@ -7,16 +7,13 @@ public abstract class BakedGame : IDisposable
 {
     // The app's load-time initialisers run as in the program: the navigator, the console, the downloader.
     protected readonly HeadlessHost m_Host;
-    protected readonly List<LogMessage> m_Errors = new();
+    protected readonly LogWatch m_Errors;
 
     protected BakedGame(int seed = 1)
     {
         m_Host = new HeadlessHost(seed: seed, options: new HostOptions { LogToConsole = false, InitializerAssemblies = null });
         Application.StreamingAssetsPath = Path.Combine(AppContext.BaseDirectory, "content");
-        Log.MessageLogged += m =>
-        {
-            if (m.Level >= LogLevel.Error) lock (m_Errors) m_Errors.Add(m);
-        };
+        m_Errors = new(LogLevel.Error);
     }
 
     readonly List<AssetBundle> m_Bundles = new();
@@ -40,6 +37,6 @@ public abstract class BakedGame : IDisposable
 
     protected void AssertNoErrors()
     {
-        lock (m_Errors) Assert.Empty(m_Errors);
+        m_Errors.AssertNone();
     }
 }

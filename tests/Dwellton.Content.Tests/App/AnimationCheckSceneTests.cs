@@ -9,16 +9,13 @@ namespace Dwellton.Content.Tests.App;
 public sealed class AnimationCheckSceneTests : IDisposable
 {
     readonly HeadlessHost m_Host = new();
-    readonly List<LogMessage> m_Problems = new();
+    readonly LogWatch m_Problems;
 
     public AnimationCheckSceneTests()
     {
         Application.StreamingAssetsPath = Path.Combine(AppContext.BaseDirectory, "content");
-        Log.MessageLogged += m =>
-        {
-            // The resource loader lets go of the flag's bundle reference once the animation is out, and says so.
-            if (m.Level >= LogLevel.Warning && m.Text != "AssetBundleReference.Dispose(): flag") lock (m_Problems) m_Problems.Add(m);
-        };
+        // The resource loader lets go of the flag's bundle reference once the animation is out, and says so.
+        m_Problems = new(LogLevel.Warning, m => m.Text == "AssetBundleReference.Dispose(): flag");
     }
 
     public void Dispose() => m_Host.Dispose();
@@ -52,6 +49,6 @@ public sealed class AnimationCheckSceneTests : IDisposable
         m_Host.NextInput.Touches.Clear();
         m_Host.Step();
         Assert.Equal("Reaction", mux.Animator!.Name);
-        lock (m_Problems) Assert.Empty(m_Problems);
+        m_Problems.AssertNone();
     }
 }

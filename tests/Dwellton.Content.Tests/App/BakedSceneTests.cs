@@ -16,16 +16,13 @@ public sealed class BakedSceneTests : IDisposable
     static readonly string[] s_Scenes = { PlaceholderScene.Path, PlaceholderGarden.Path, RenderCheckScene.Path, UiCheckScene.Path, Dwellton.Content.Playset.PlaysetYard.Path, Dwellton.Content.Toolkit.ToolkitCheckScene.Path };
 
     readonly HeadlessHost m_Host = new();
-    readonly List<LogMessage> m_Problems = new();
+    readonly LogWatch m_Problems;
     readonly string m_Content = Path.Combine(AppContext.BaseDirectory, "content");
 
     public BakedSceneTests()
     {
         Application.StreamingAssetsPath = m_Content;
-        Log.MessageLogged += m =>
-        {
-            if (m.Level >= LogLevel.Warning) lock (m_Problems) m_Problems.Add(m);
-        };
+        m_Problems = new(LogLevel.Warning);
     }
 
     public void Dispose() => m_Host.Dispose();
@@ -57,7 +54,7 @@ public sealed class BakedSceneTests : IDisposable
         Assert.Equal(path, SceneManager.ActiveScene.Path);
         Assert.NotNull(Camera.Main);
         Assert.True(FrameDrawListFor(Camera.Main!) is { Count: > 0 } || path == UiCheckScene.Path, "the main camera drew something");
-        lock (m_Problems) Assert.Empty(m_Problems);
+        m_Problems.AssertNone();
     }
 
     static DrawList? FrameDrawListFor(Camera camera) => Graphics.LastFrame?.For(camera);
@@ -83,7 +80,7 @@ public sealed class BakedSceneTests : IDisposable
         Assert.Equal(PlaceholderScene.BalloonPressedColor, renderer.Material.Color);
         Press(new Vector2(at.X, at.Y), down: false);
         Assert.Equal(PlaceholderScene.BalloonColor, renderer.Material.Color);
-        lock (m_Problems) Assert.Empty(m_Problems);
+        m_Problems.AssertNone();
     }
 
     [Fact]
@@ -97,7 +94,7 @@ public sealed class BakedSceneTests : IDisposable
         Press(middle, down: true);
         Press(middle, down: false);
         Assert.Equal("Pressed", label.Value);
-        lock (m_Problems) Assert.Empty(m_Problems);
+        m_Problems.AssertNone();
     }
 
     void Press(Vector2 screen, bool down)

@@ -10,15 +10,12 @@ namespace Dwellton.Content.Tests.App;
 public sealed class TourTests : IDisposable
 {
     readonly HeadlessHost m_Host = new();
-    readonly List<LogMessage> m_Problems = new();
+    readonly LogWatch m_Problems;
 
     public TourTests()
     {
         Application.StreamingAssetsPath = Path.Combine(AppContext.BaseDirectory, "content");
-        Log.MessageLogged += m =>
-        {
-            if (m.Level >= LogLevel.Warning) lock (m_Problems) m_Problems.Add(m);
-        };
+        m_Problems = new(LogLevel.Warning);
         m_Host.Start(PlaceholderScene.Path);
     }
 
@@ -53,6 +50,6 @@ public sealed class TourTests : IDisposable
         Assert.True(m_Host.StepUntil(() => navigator.CurrentScene == street && navigator.IsReady, 900));
         Assert.False(first.Exists());
         Assert.NotSame(first, navigator.CurrentSceneController);
-        lock (m_Problems) Assert.Empty(m_Problems);
+        m_Problems.AssertNone();
     }
 }

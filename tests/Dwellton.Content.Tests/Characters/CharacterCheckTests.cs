@@ -11,15 +11,12 @@ namespace Dwellton.Content.Tests.Characters;
 public sealed class CharacterCheckTests : IDisposable
 {
     readonly HeadlessHost m_Host = new();
-    readonly List<LogMessage> m_Problems = new();
+    readonly LogWatch m_Problems;
 
     public CharacterCheckTests()
     {
         Application.StreamingAssetsPath = Path.Combine(AppContext.BaseDirectory, "content");
-        Log.MessageLogged += m =>
-        {
-            if (m.Level >= LogLevel.Warning) lock (m_Problems) m_Problems.Add(m);
-        };
+        m_Problems = new(LogLevel.Warning);
         RigDriver.IsPaused = false;
     }
 
@@ -69,7 +66,7 @@ public sealed class CharacterCheckTests : IDisposable
             Assert.NotNull(friend.GetComponentInChildren<Face>()!.Transition);
             Assert.NotNull(friend.IK);
         }
-        lock (m_Problems) Assert.Empty(m_Problems);
+        m_Problems.AssertNone();
     }
 
     [Fact]
@@ -177,7 +174,7 @@ public sealed class CharacterCheckTests : IDisposable
         Assert.False(book.SceneObject.ActiveInHierarchy);
         Assert.Same(layer, Assert.Single(book.Layers!));
         Assert.True(layer.Exists());
-        Assert.Empty(m_Problems);
+        m_Problems.AssertNone();
     }
 
     [Fact]
@@ -211,6 +208,6 @@ public sealed class CharacterCheckTests : IDisposable
         Mouse(new Vector2(0f, 4.6f), false, 3);
         Assert.Equal(1, sheet.Current);
         Assert.All(EngineObject.FindAll<PuppetMaster>(), p => Assert.StartsWith("Bear", p.Name));
-        lock (m_Problems) Assert.Empty(m_Problems);
+        m_Problems.AssertNone();
     }
 }

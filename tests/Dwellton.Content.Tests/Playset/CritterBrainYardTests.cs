@@ -15,15 +15,12 @@ namespace Dwellton.Content.Tests.Playset;
 public sealed class CritterBrainYardTests : IDisposable
 {
     readonly HeadlessHost m_Host = new(deltaTime: 1f / 60f);
-    readonly List<LogMessage> m_Problems = new();
+    readonly LogWatch m_Problems;
 
     public CritterBrainYardTests()
     {
         Application.StreamingAssetsPath = Path.Combine(AppContext.BaseDirectory, "content");
-        Log.MessageLogged += m =>
-        {
-            if (m.Level >= LogLevel.Warning) lock (m_Problems) m_Problems.Add(m);
-        };
+        m_Problems = new(LogLevel.Warning);
         m_Host.Start(PlaysetYard.Path);
         Screen.Width = 1280;
         Screen.Height = 720;
@@ -98,7 +95,7 @@ public sealed class CritterBrainYardTests : IDisposable
         m_Host.Step(120);
         Assert.Equal("Idle", State(puff)); // the reaction times out
         Assert.Empty(splats.SplatsByLayer); // the drops have shrunk away
-        Assert.Empty(m_Problems);
+        m_Problems.AssertNone();
     }
 
     [Fact]
@@ -120,7 +117,7 @@ public sealed class CritterBrainYardTests : IDisposable
         Assert.NotNull(sprout);
         Assert.True(m_Host.StepUntil(() => poops.Poops.Count == 0, 300), "the sprout never landed");
         Assert.Equal("FlatGrass", sprout!.Socketable!.Socket!.Name);
-        Assert.Empty(m_Problems);
+        m_Problems.AssertNone();
     }
 
     IPiece? SproutOut(PoopDriver poops, int frames)

@@ -14,15 +14,12 @@ namespace Dwellton.Content.Tests.Playset;
 public sealed class CritterYardTests : IDisposable
 {
     readonly HeadlessHost m_Host = new();
-    readonly List<LogMessage> m_Problems = new();
+    readonly LogWatch m_Problems;
 
     public CritterYardTests()
     {
         Application.StreamingAssetsPath = Path.Combine(AppContext.BaseDirectory, "content");
-        Log.MessageLogged += m =>
-        {
-            if (m.Level >= LogLevel.Warning) lock (m_Problems) m_Problems.Add(m);
-        };
+        m_Problems = new(LogLevel.Warning);
         m_Host.Start(Dwellton.Content.Playset.PlaysetYard.Path);
         Screen.Width = 1280;
         Screen.Height = 720;
@@ -57,7 +54,7 @@ public sealed class CritterYardTests : IDisposable
         var after = Critter("Puff").GetComponentsInChildren<IKLeg>().Select(l => l.EndPoint).ToArray();
         // Breathing sways the hips a hair; the feet never step.
         for (int i = 0; i < feet.Length; i++) Assert.True(Vector2.Distance(feet[i], after[i]) < 0.02f, $"leg {i} moved {Vector2.Distance(feet[i], after[i])} at rest");
-        Assert.Empty(m_Problems);
+        m_Problems.AssertNone();
     }
 
     [Fact]
@@ -74,7 +71,7 @@ public sealed class CritterYardTests : IDisposable
             Assert.Same(critter, manager.GetPiece(traits.Sku)); // the one critter, not a copy
             Assert.Null(manager.GetPiece(traits.Sku));
         }
-        Assert.Empty(m_Problems);
+        m_Problems.AssertNone();
     }
 
     [Fact]
@@ -96,7 +93,7 @@ public sealed class CritterYardTests : IDisposable
         Assert.True(most - least > 0.3f, $"paced only {most - least}");
         Assert.True(blend > 0.5f, $"its legs never walked: {blend}");
         Assert.True(MathF.Abs(beetle.Moveable.Position.X - start) < 1.5f, "it wandered off");
-        Assert.Empty(m_Problems);
+        m_Problems.AssertNone();
     }
 
     [Fact]
@@ -120,7 +117,7 @@ public sealed class CritterYardTests : IDisposable
         Assert.NotEqual(tailBefore, tail.Degrees);
         Mouse(body.Position, false, 90);
         Assert.True(gait.Blend < 0.2f, $"still walking after it stopped: {gait.Blend}");
-        Assert.Empty(m_Problems);
+        m_Problems.AssertNone();
     }
 
     [Fact]
@@ -180,7 +177,7 @@ public sealed class CritterYardTests : IDisposable
         float drift = Vector2.Distance(knobs[0].Moveable!.Position - body.Position, offset);
         Assert.True(drift < 0.4f, $"the knob left its stalk by {drift}");
         Mouse(body.Position, false, 2);
-        Assert.Empty(m_Problems);
+        m_Problems.AssertNone();
     }
 
     [Fact]

@@ -13,15 +13,12 @@ namespace Dwellton.Content.Tests.Playset;
 public sealed class MeadowSpotsTests : IDisposable
 {
     readonly HeadlessHost m_Host = new();
-    readonly List<LogMessage> m_Problems = new();
+    readonly LogWatch m_Problems;
 
     public MeadowSpotsTests()
     {
         Application.StreamingAssetsPath = Path.Combine(AppContext.BaseDirectory, "content");
-        Log.MessageLogged += m =>
-        {
-            if (m.Level >= LogLevel.Warning && !m.Text.Contains("audio device", StringComparison.Ordinal)) lock (m_Problems) m_Problems.Add(m);
-        };
+        m_Problems = new(LogLevel.Warning, m => m.Text.Contains("audio device", StringComparison.Ordinal));
         m_Host.Start(PlaysetMeadow.Path);
         Screen.Width = 1280;
         Screen.Height = 720;
@@ -75,7 +72,7 @@ public sealed class MeadowSpotsTests : IDisposable
         Assert.True(Until(() => pond.SubmergedSocket!.Contains(again)));
         Assert.True(Until(() => Manager.GetInventorySupply(sku) == 1));
         Assert.Contains(pads, p => p.Contains(duck));
-        Assert.Empty(m_Problems);
+        m_Problems.AssertNone();
     }
 
     [Fact]
@@ -91,7 +88,7 @@ public sealed class MeadowSpotsTests : IDisposable
         peel.Moveable.Velocity = Vector2.Zero;
         DetacherUtil.Detach(Hand, peel);
         Assert.True(freePad.Contains(peel), $"the peel went to {peel.Socketable!.Socket?.Name}");
-        Assert.Empty(m_Problems);
+        m_Problems.AssertNone();
     }
 
     [Fact]
@@ -108,6 +105,6 @@ public sealed class MeadowSpotsTests : IDisposable
         Assert.Contains(seats, s => s.Contains(duck));
         m_Host.Step(120);
         Assert.True(chassis.LocalPosition.Y < withStar - 0.01f, $"{chassis.LocalPosition.Y} is not below {withStar}");
-        Assert.Empty(m_Problems);
+        m_Problems.AssertNone();
     }
 }

@@ -14,17 +14,14 @@ namespace Dwellton.Content.Tests.Playset;
 public sealed class PlaysetMeadowTests : IDisposable
 {
     readonly HeadlessHost m_Host = new();
-    readonly List<LogMessage> m_Problems = new();
+    readonly LogWatch m_Problems;
     readonly AudioCapture m_Capture = new(48000, 2);
 
     public PlaysetMeadowTests()
     {
         AudioSettings.Output = m_Capture;
         Application.StreamingAssetsPath = Path.Combine(AppContext.BaseDirectory, "content");
-        Log.MessageLogged += m =>
-        {
-            if (m.Level >= LogLevel.Warning) lock (m_Problems) m_Problems.Add(m);
-        };
+        m_Problems = new(LogLevel.Warning);
         m_Host.Start(PlaysetMeadow.Path);
         Screen.Width = 1280;
         Screen.Height = 720;
@@ -62,7 +59,7 @@ public sealed class PlaysetMeadowTests : IDisposable
             var ratio = node.Projector!.CalculateParallaxRatio(node.ParallaxDepth);
             Assert.True(MathF.Abs(travel * ratio - (X(layers[i]) - before[i])) < 1e-4f, $"{layers[i]} moved {X(layers[i]) - before[i]}, not {travel * ratio}");
         }
-        Assert.Empty(m_Problems);
+        m_Problems.AssertNone();
     }
 
     [Fact]
@@ -119,7 +116,7 @@ public sealed class PlaysetMeadowTests : IDisposable
         Tap(new Vector2(PlaysetMeadow.SignpostX - 0.55f, PlaysetMeadow.GroundTop + 1.55f));
         m_Host.Step(300);
         Assert.Equal(0.7f, tune.AudioPlayer.Volume, 2);
-        Assert.Empty(m_Problems);
+        m_Problems.AssertNone();
     }
 
     [Fact]

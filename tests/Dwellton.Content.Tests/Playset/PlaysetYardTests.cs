@@ -12,15 +12,12 @@ namespace Dwellton.Content.Tests.Playset;
 public sealed class PlaysetYardTests : IDisposable
 {
     readonly HeadlessHost m_Host = new();
-    readonly List<LogMessage> m_Problems = new();
+    readonly LogWatch m_Problems;
 
     public PlaysetYardTests()
     {
         Application.StreamingAssetsPath = Path.Combine(AppContext.BaseDirectory, "content");
-        Log.MessageLogged += m =>
-        {
-            if (m.Level >= LogLevel.Warning) lock (m_Problems) m_Problems.Add(m);
-        };
+        m_Problems = new(LogLevel.Warning);
         m_Host.Start(PlaysetYard.Path);
         Screen.Width = 1280;
         Screen.Height = 720;
@@ -73,7 +70,7 @@ public sealed class PlaysetYardTests : IDisposable
         Assert.Equal("FlatGrass", piece.Socketable.Socket!.Name);
         Assert.Equal(start.Y, ball.Position.Y, 3);
         Assert.True(ball.Velocity.Length() < 1e-3f);
-        lock (m_Problems) Assert.Empty(m_Problems);
+        m_Problems.AssertNone();
     }
 
     [Fact]
@@ -97,7 +94,7 @@ public sealed class PlaysetYardTests : IDisposable
         Assert.Same(seat2, block.Socketable.Socket);
         Assert.Equal(seat2.Position.Y, block.Alignable!.GetAnchor<FootAnchor>()!.Position.Y, 2);
         Assert.NotEqual(0f, shelf.AngularVelocity);
-        lock (m_Problems) Assert.Empty(m_Problems);
+        m_Problems.AssertNone();
     }
 
     /// <summary>A staged piece of a kind lying in the named socket.</summary>
@@ -133,7 +130,7 @@ public sealed class PlaysetYardTests : IDisposable
         Assert.Equal(0f, MathUtilAngle(acorn.SceneObject), 3);
         Assert.True(WendlePlayset.Flooring.FloorableUtil.IsFloored(acorn));
         Assert.Equal(PlaysetYard.GrassHeight, acorn.Alignable!.GetAnchor<FootAnchor>()!.Position.Y, 3);
-        lock (m_Problems) Assert.Empty(m_Problems);
+        m_Problems.AssertNone();
     }
 
     [Fact]
@@ -154,7 +151,7 @@ public sealed class PlaysetYardTests : IDisposable
         m_Host.Step(150);
         Assert.True(hidden.IsEmpty);
         Assert.Contains(block.Socketable.Socket!.Name, new[] { "FlatGrass", "SlopedGrass" });
-        lock (m_Problems) Assert.Empty(m_Problems);
+        m_Problems.AssertNone();
     }
 
     [Fact]
@@ -181,7 +178,7 @@ public sealed class PlaysetYardTests : IDisposable
         m_Host.Step(120);
         Assert.Equal(YardPieces.SkuOf(typeof(LeafSKU)), ((IPiece)stem.GetFirstContent()!).SKU);
         Assert.Equal(YardPieces.SkuOf(typeof(JamJarSKU)), ((IPiece)funnel.GetFirstContent()!).SKU);
-        lock (m_Problems) Assert.Empty(m_Problems);
+        m_Problems.AssertNone();
     }
 
     [Fact]
@@ -263,7 +260,7 @@ public sealed class PlaysetYardTests : IDisposable
         }
         Assert.True(blades.AngularVelocity > 0.01f, $"spin {blades.AngularVelocity}");
         Mouse(hub, false, 2);
-        lock (m_Problems) Assert.Empty(m_Problems);
+        m_Problems.AssertNone();
     }
 
     [Fact]
@@ -280,7 +277,7 @@ public sealed class PlaysetYardTests : IDisposable
         Assert.Equal(YardToys.GateX + YardToys.GateTravel + YardView.Shift, gate.Moveable.Position.X, 3);
         Assert.True(gate.IsStopped);
         Mouse(grip + new Vector2(2f, 1f), false, 2);
-        lock (m_Problems) Assert.Empty(m_Problems);
+        m_Problems.AssertNone();
     }
 
     [Fact]
@@ -310,7 +307,7 @@ public sealed class PlaysetYardTests : IDisposable
         var puff = EngineObject.FindAll<Piece>().First(p => p.Name == "Puff");
         Assert.Equal("Hilltop", puff.Socketable!.Socket!.Name);
         Assert.Same(puff, EngineObject.FindAll<StagedPieceFaceReactor>().Single().Piece);
-        lock (m_Problems) Assert.Empty(m_Problems);
+        m_Problems.AssertNone();
     }
 
     [Fact]
@@ -343,7 +340,7 @@ public sealed class PlaysetYardTests : IDisposable
         for (int i = 1; i <= 20; i++) Mouse(sky + new Vector2(0.2f * i, 0f), true);
         Mouse(sky + new Vector2(4f, 0f), false, 120);
         Assert.InRange(before - projector.ParallaxPosition.X, 3f, 8f);
-        lock (m_Problems) Assert.Empty(m_Problems);
+        m_Problems.AssertNone();
     }
 
     [Fact]
@@ -363,7 +360,7 @@ public sealed class PlaysetYardTests : IDisposable
         Assert.Equal(lean, MathUtilAngle(rock), 0);
         Mouse(seat + new Vector2(4f, 0f), false, 300);
         Assert.InRange(MathUtilAngle(rock), -1f, 1f);
-        lock (m_Problems) Assert.Empty(m_Problems);
+        m_Problems.AssertNone();
     }
 
     static float MathUtilAngle(SceneObject obj) => WendleUtils.MathUtil.WrappedAngle(obj.Transform.LocalEulerAngles.Z);

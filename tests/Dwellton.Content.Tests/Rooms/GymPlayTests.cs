@@ -81,7 +81,7 @@ public sealed class GymPlayTests : SeededRoomPlay
         Host.Step(200);
         Assert.True(EngineObject.FindAll<ExerciseSpawnController>().All(c => c.RepsSinceLastReset >= 3));
         Assert.All(spawners, s => Assert.Equal(2, s.SpawnCount));
-        Assert.Empty(Problems);
+        AssertNoProblems();
     }
 
     [Fact]
@@ -100,7 +100,7 @@ public sealed class GymPlayTests : SeededRoomPlay
         Assert.True(Board(0).BurstParticleSystem.Exists());
         Assert.IsType<CompoundBehaviour>(Current(0)); // the wave ended the exercise
         Assert.Equal("Wave", ((Component)Current(0)!).Name);
-        Assert.Empty(Problems);
+        AssertNoProblems();
     }
 
     [Fact]
@@ -127,7 +127,7 @@ public sealed class GymPlayTests : SeededRoomPlay
         Host.Step(240); // the hoop's demonstration spin and the ball's first boost
         Assert.True(Board(3).RepCount < 10, "the hoop counted");
         Assert.True(Board(4).RepCount < 10, "the ball counted");
-        Assert.Empty(Problems);
+        AssertNoProblems();
     }
 
     // Degrees the arms rest at in each state anywhere but the gym: the gym's arms are scaled and mirrored, so
@@ -151,6 +151,6 @@ public sealed class GymPlayTests : SeededRoomPlay
         float Rest(string arm) => friend.GetComponentsInChildren<Transform>().First(t => t.Name == arm).GetComponent<Dwellton.Motion2D.RotationSpring>()!.RestAngle;
         Assert.Equal(left, Rest("ArmLeft"), 0);
         Assert.Equal(right, Rest("ArmRight"), 0);
-        Assert.Empty(Problems);
+        AssertNoProblems();
     }
 }

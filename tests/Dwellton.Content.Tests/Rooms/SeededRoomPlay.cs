@@ -9,17 +9,14 @@ public abstract class SeededRoomPlay : BakedGame
 {
     protected SeededRoomPlay(int seed) : base(seed)
     {
-        Log.MessageLogged += m =>
-        {
-            if (m.Level >= LogLevel.Warning) lock (Problems) Problems.Add(m);
-        };
+        Problems = new(LogLevel.Warning);
         RigDriver.IsPaused = false;
     }
 
     protected HeadlessHost Host => m_Host;
 
     /// <summary>Warnings and errors logged while the room ran.</summary>
-    protected List<LogMessage> Problems { get; } = new();
+    protected LogWatch Problems { get; }
 
     protected void Open(string scenePath, int settleFrames = 2)
     {
@@ -62,6 +59,6 @@ public abstract class SeededRoomPlay : BakedGame
 
     protected void AssertNoProblems()
     {
-        lock (Problems) Assert.Empty(Problems.Select(p => p.Text));
+        Problems.AssertNone();
     }
 }

@@ -9,15 +9,12 @@ namespace Dwellton.Content.Tests.Shell;
 public sealed class ShellSceneTests : IDisposable
 {
     readonly HeadlessHost m_Host = new();
-    readonly List<LogMessage> m_Problems = new();
+    readonly LogWatch m_Problems;
 
     public ShellSceneTests()
     {
         Application.StreamingAssetsPath = Path.Combine(AppContext.BaseDirectory, "content");
-        Log.MessageLogged += m =>
-        {
-            if (m.Level >= LogLevel.Warning) lock (m_Problems) m_Problems.Add(m);
-        };
+        m_Problems = new(LogLevel.Warning);
     }
 
     public void Dispose() => m_Host.Dispose();
@@ -35,7 +32,7 @@ public sealed class ShellSceneTests : IDisposable
         m_Host.Step(10);
         Assert.Single(SceneManager.ActiveScene.GetRootObjects(), o => o.GetComponent(root) != null);
         Assert.NotNull(Camera.Main);
-        lock (m_Problems) Assert.Empty(m_Problems);
+        m_Problems.AssertNone();
     }
 
     [Fact]
