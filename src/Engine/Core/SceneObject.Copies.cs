@@ -4,12 +4,14 @@ public sealed partial class SceneObject
 {
     // Objects made by the serializer and Instantiate start inactive in the hierarchy, so no hook runs until
     // the whole copy exists; the caller then sets the active flags and activates the root.
-    SceneObject(string name, Scene scene, Transform? parent, bool _)
+    // Its lists are sized for what the source holds.
+    SceneObject(string name, Scene scene, Transform? parent, int components, int children)
     {
         Name = name;
+        m_Components = new(components);
         m_ActiveSelf = false;
         m_Scene = parent != null ? parent.m_Object.m_Scene : scene;
-        m_Transform = new Transform { m_Object = this };
+        m_Transform = new Transform(children) { m_Object = this };
         m_Components.Add(m_Transform);
         if (parent != null)
         {
@@ -20,15 +22,16 @@ public sealed partial class SceneObject
         m_ActiveInHierarchy = false;
     }
 
-    internal static SceneObject CreateInactive(string name, Scene scene, Transform? parent) => new(name, scene, parent, false);
+    internal static SceneObject CreateInactive(string name, Scene scene, Transform? parent, int components = 4, int children = 0)
+        => new(name, scene, parent, Math.Max(components, 1), children);
 
     /// <summary>Adds a component made by the serializer to an object that is not active in the hierarchy (no hooks).</summary>
-    internal void AttachInactive(Component c)
+    internal void AttachInactive(Component c, bool physicsHandler)
     {
         c.m_Object = this;
         m_Components.Add(c);
         m_ComponentsVersion++;
-        PhysicsHandlers2D.ComponentChanged(c);
+        if (physicsHandler) PhysicsHandlers2D.ComponentChanged(c);
         c.OnAttached();
     }
 

@@ -3,7 +3,7 @@ namespace Engine;
 /// <summary>An object in a scene's hierarchy: a transform plus components in the order they were added.</summary>
 public sealed partial class SceneObject : EngineObject
 {
-    internal readonly List<Component> m_Components = new(4);
+    internal readonly List<Component> m_Components;
     /// <summary>Bumped whenever a component is added, removed or swapped, so caches over the list know to rebuild.</summary>
     internal int m_ComponentsVersion;
     internal PhysicsHandlers2D? m_Handlers2D;
@@ -12,7 +12,9 @@ public sealed partial class SceneObject : EngineObject
     internal bool m_ActiveSelf = true;
     internal bool m_ActiveInHierarchy;
     string m_Tag = "Untagged";
-    int m_Layer;
+    byte m_Layer;
+    /// <summary>Its place in the copy being made of it (see HierarchyCloner); stale values are harmless.</summary>
+    internal int m_CopySlot;
 
     public SceneObject() : this("New Object") { }
 
@@ -23,6 +25,7 @@ public sealed partial class SceneObject : EngineObject
     internal SceneObject(string name, Type transformType, Type[]? components, Transform? parent = null, bool active = true)
     {
         Name = name;
+        m_Components = new(4);
         m_ActiveSelf = active;
         m_Scene = parent != null ? parent.SceneObject.m_Scene : AssetAuthoring.CurrentScene ?? World.Current.SceneForNewObjects();
         m_Transform = transformType == typeof(Transform) ? new Transform() : (Transform)Activator.CreateInstance(transformType)!;
@@ -65,7 +68,7 @@ public sealed partial class SceneObject : EngineObject
         {
             if ((uint)value > 31) throw new ArgumentOutOfRangeException(nameof(value), value, "A layer is between 0 and 31.");
             if (m_Layer == value) return;
-            m_Layer = value;
+            m_Layer = (byte)value;
             Physics2DSystem.BumpRecheck();
         }
     }

@@ -6,7 +6,7 @@ namespace Engine;
 public class Transform : Component
 {
     internal Transform? m_Parent;
-    internal readonly List<Transform> m_Children = new();
+    internal readonly List<Transform> m_Children;
     Vector3 m_LocalPosition;
     Quaternion m_LocalRotation = Quaternion.Identity;
     Vector3 m_LocalScale = Vector3.One;
@@ -23,6 +23,10 @@ public class Transform : Component
     internal Physics2DSystem? m_Physics;
     internal int m_PhysicsUsers;
     internal bool m_PhysicsQueued;
+
+    public Transform() => m_Children = new();
+
+    internal Transform(int children) => m_Children = new(children);
 
     internal void CopyFrom(Transform other)
     {

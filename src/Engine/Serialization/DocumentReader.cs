@@ -106,14 +106,15 @@ internal sealed class DocumentReader : SerialReader
             var component = obj.UntakenCompanion(type, taken);
             if (component == null)
             {
-                var create = TypePlan.For(type).Create;
+                var plan = TypePlan.For(type);
+                var create = plan.Create;
                 if (create == null)
                 {
                     Log.Error($"{m_Source}: the component type '{typeName}' has no parameterless constructor; it is skipped.");
                     continue;
                 }
                 component = (Component)create();
-                obj.AttachInactive(component);
+                obj.AttachInactive(component, plan.IsPhysicsHandler);
             }
             taken.Add(component);
             Register(c, component);

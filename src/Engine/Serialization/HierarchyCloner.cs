@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Engine;
 
 /// <summary>
@@ -8,9 +10,24 @@ internal sealed class HierarchyCloner : CloneContext
 {
     [ThreadStatic] static HierarchyCloner? t_Spare;
 
-    readonly Dictionary<EngineObject, EngineObject> m_Map = new(ReferenceEqualityComparer.Instance);
-    readonly List<(SceneObject Source, SceneObject Copy)> m_Objects = new();
-    readonly List<(Component Source, Component Copy, TypePlan Plan)> m_Components = new();
+    // Each source object carries its place in m_Objects (m_CopySlot, index + 1) while it is copied, and its
+    // components sit together in m_Components, so a reference is mapped without a table: a slot counts only if
+    // the entry there names that very object, and the slots a copy found are put back afterwards (a copy made
+    // from a hook inside another keeps the outer one's slots whole).
+    struct ObjectPair
+    {
+        public SceneObject Source, Copy;
+        public int OldSlot, FirstComponent, EndComponent;
+    }
+
+    struct ComponentPair
+    {
+        public Component Source, Copy;
+        public TypePlan Plan;
+    }
+
+    readonly List<ObjectPair> m_Objects = new();
+    readonly List<ComponentPair> m_Components = new();
     readonly List<Component> m_Taken = new();
 
     // The plans of the component types met lately: a copy meets the same few types again and again.
@@ -26,30 +43,39 @@ internal sealed class HierarchyCloner : CloneContext
         try
         {
             var root = cloner.Run(source, scene, parent);
-            found = find != null && cloner.m_Map.TryGetValue(find, out var f) ? f : null;
+            var mapped = find == null ? null : cloner.Remap(find);
+            found = mapped == find ? null : mapped;
             return root;
         }
         finally
         {
-            cloner.m_Map.Clear();
-            cloner.m_Objects.Clear();
-            cloner.m_Components.Clear();
-            cloner.m_Taken.Clear();
+            cloner.Reset();
             t_Spare = cloner;
         }
+    }
+
+    void Reset()
+    {
+        foreach (ref var p in CollectionsMarshal.AsSpan(m_Objects)) p.Source.m_CopySlot = p.OldSlot;
+        m_Objects.Clear();
+        m_Components.Clear();
+        m_Taken.Clear();
     }
 
     SceneObject Run(SceneObject source, Scene scene, Transform? parent)
     {
         var root = Mirror(source, scene, parent);
-        foreach (var (s, c) in m_Objects)
+        foreach (ref var p in CollectionsMarshal.AsSpan(m_Objects))
         {
+            var (s, c) = (p.Source, p.Copy);
             c.Tag = s.Tag;
             c.Layer = s.Layer;
             c.m_ActiveSelf = s.m_ActiveSelf;
         }
-        foreach (var (s, c, plan) in m_Components)
+        // A copy made from a hook in here takes a cloner of its own, so these lists stay as they are.
+        foreach (ref var p in CollectionsMarshal.AsSpan(m_Components))
         {
+            var (s, c, plan) = (p.Source, p.Copy, p.Plan);
             if (s is Transform st)
             {
                 var ct = (Transform)c;
@@ -59,16 +85,17 @@ internal sealed class HierarchyCloner : CloneContext
             else if (s is Behaviour sb) ((Behaviour)c).Enabled = sb.Enabled;
             if (plan.Fields.Length > 0 || plan.HasHooks) plan.CopyFields(s, c, this);
         }
-        foreach (var (_, c, _) in m_Components)
-            if (c is ISerializationHooks) AfterLoad.Run(c);
+        foreach (ref var p in CollectionsMarshal.AsSpan(m_Components))
+            if (p.Plan.HasHooks) AfterLoad.Run(p.Copy);
         return root;
     }
 
     SceneObject Mirror(SceneObject source, Scene scene, Transform? parent)
     {
-        var copy = SceneObject.CreateInactive(source.Name, scene, parent);
-        m_Map[source] = copy;
-        m_Objects.Add((source, copy));
+        var copy = SceneObject.CreateInactive(source.Name, scene, parent, source.m_Components.Count, source.m_Transform.m_Children.Count);
+        int slot = m_Objects.Count;
+        m_Objects.Add(new ObjectPair { Source = source, Copy = copy, OldSlot = source.m_CopySlot, FirstComponent = m_Components.Count });
+        source.m_CopySlot = slot + 1;
         var taken = m_Taken;
         taken.Clear();
         foreach (var c in source.m_Components)
@@ -89,12 +116,12 @@ internal sealed class HierarchyCloner : CloneContext
                 var create = plan.Create
                     ?? throw new InvalidOperationException($"{c.GetType().Name} cannot be copied: it has no parameterless constructor.");
                 target = (Component)create();
-                copy.AttachInactive(target);
+                copy.AttachInactive(target, plan.IsPhysicsHandler);
             }
             taken.Add(target);
-            m_Map[c] = target;
-            m_Components.Add((c, target, plan));
+            m_Components.Add(new ComponentPair { Source = c, Copy = target, Plan = plan });
         }
+        CollectionsMarshal.AsSpan(m_Objects)[slot].EndComponent = m_Components.Count;
         foreach (var child in source.m_Transform.m_Children)
             if (!child.m_Object.m_IsDestroyed) Mirror(child.m_Object, scene, copy.m_Transform);
         return copy;
@@ -113,5 +140,25 @@ internal sealed class HierarchyCloner : CloneContext
     }
 
     public override EngineObject? Remap(EngineObject? target)
-        => target != null && m_Map.TryGetValue(target, out var copy) ? copy : target;
+    {
+        var objects = CollectionsMarshal.AsSpan(m_Objects);
+        if (target is Component c)
+        {
+            int at = IndexOf(objects, c.m_Object);
+            if (at < 0) return target;
+            var comps = CollectionsMarshal.AsSpan(m_Components);
+            for (int i = objects[at].FirstComponent; i < objects[at].EndComponent; i++)
+                if (comps[i].Source == c) return comps[i].Copy;
+            return target;
+        }
+        if (target is SceneObject so && IndexOf(objects, so) is var index and >= 0) return objects[index].Copy;
+        return target;
+    }
+
+    static int IndexOf(Span<ObjectPair> objects, SceneObject? obj)
+    {
+        if (obj == null) return -1;
+        int i = obj.m_CopySlot - 1;
+        return (uint)i < (uint)objects.Length && objects[i].Source == obj ? i : -1;
+    }
 }

@@ -32,6 +32,7 @@ internal sealed class TypePlan
         }
         HasHooks = typeof(ISerializationHooks).IsAssignableFrom(type);
         HasAfterSerialize = typeof(IAfterSerialize).IsAssignableFrom(type);
+        IsPhysicsHandler = typeof(ICollisionHandler2D).IsAssignableFrom(type) || typeof(ITriggerHandler2D).IsAssignableFrom(type);
         foreach (var f in fields) HoldsReferences |= f.Codec.HoldsReferences;
         m_CopyOthers = fields;
     }
@@ -72,6 +73,8 @@ internal sealed class TypePlan
     public Func<object>? Create { get; private set; }
     public bool HasHooks { get; }
     public bool HasAfterSerialize { get; }
+    /// <summary>A component type that listens to 2D collisions or triggers (the physics system is told when one comes).</summary>
+    public bool IsPhysicsHandler { get; }
     public bool HoldsReferences { get; }
 
     public static TypePlan For(Type type)

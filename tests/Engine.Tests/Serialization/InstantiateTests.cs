@@ -50,6 +50,49 @@ public class InstantiateTests : WorldTest
         Assert.Same(b, a.Sibling);
     }
 
+    /// <summary>Copies part of its own hierarchy from the hook a copy calls before reading its fields.</summary>
+    public sealed class CopiesWhileCopied : Behaviour, ISerializationHooks
+    {
+        public Linker? Peer;
+        public SceneObject? Part;
+        [NonSerialized] public SceneObject? Made;
+
+        public void OnBeforeSerialize()
+        {
+            if (Part != null && Made == null) Made = EngineObject.Instantiate(Part);
+        }
+
+        public void OnAfterDeserialize() { }
+    }
+
+    [Fact]
+    public void A_copy_made_inside_another_leaves_the_outer_copys_references_whole()
+    {
+        var root = new SceneObject("root");
+        var side = Child(root, "side");
+        var part = Child(root, "part");
+        var leaf = Child(part, "leaf");
+        var peer = part.AddComponent<Linker>();
+        peer.Sibling = leaf.AddComponent<Linker>();
+        peer.Child = side;
+        var hook = root.AddComponent<CopiesWhileCopied>();
+        hook.Part = part;
+        hook.Peer = peer;
+
+        var copy = EngineObject.Instantiate(root);
+
+        // The inner copy is of "part" alone; the outer one still maps everything under its own root.
+        var inner = hook.Made!;
+        Assert.Same(inner.Transform.GetChild(0).GetComponent<Linker>(), inner.GetComponent<Linker>()!.Sibling);
+        Assert.Same(side, inner.GetComponent<Linker>()!.Child);
+        var outerPart = copy.Transform.GetChild(1).SceneObject;
+        var outerPeer = outerPart.GetComponent<Linker>()!;
+        Assert.Same(outerPeer, copy.GetComponent<CopiesWhileCopied>()!.Peer);
+        Assert.Same(outerPart, copy.GetComponent<CopiesWhileCopied>()!.Part);
+        Assert.Same(outerPart.Transform.GetChild(0).GetComponent<Linker>(), outerPeer.Sibling);
+        Assert.Same(copy.Transform.GetChild(0).SceneObject, outerPeer.Child);
+    }
+
     [Fact]
     public void A_copy_is_named_as_a_clone_keeps_the_shape_and_returns_the_matching_component()
     {
