@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
@@ -29,6 +30,29 @@ internal sealed partial class Physics2DSystem
     readonly List<ContactPair2D> m_Walked = new();
     int m_WalkEdits = -1;
     int m_WalkEpoch = -1;
+    // This step repeats the last walk: its stays go out from m_Stays instead of the event list.
+    bool m_Repeated;
+
+    /// <summary>
+    /// The stays of the walked pairs as one flat list of calls in dispatch order (pair, side, object, handler), so a
+    /// repeated walk sends them without looking up handler lists or visiting sides nobody listens on.
+    /// </summary>
+    StayCall[] m_Stays = Array.Empty<StayCall>();
+    int m_StayCount;
+    bool m_StaysBuilt;
+    int m_StaysEpoch = -1;
+
+    struct StayCall
+    {
+        public ContactPair2D Pair;
+        public SceneObject Obj;
+        public Component Comp;
+        public ICollisionHandler2D Handler;
+        public Collision2D Record;
+        public int PairIndex;
+        // 0/1: A's object, A's body's object; 2/3: the same for B (the order Send takes them in).
+        public int Part;
+    }
 
     // trigger scan state (kept in fields so the callback is one cached delegate)
     readonly QueryReportFixtureDelegate m_TriggerQuery;
@@ -155,8 +179,10 @@ internal sealed partial class Physics2DSystem
     /// </summary>
     void FindCollisions(bool rested)
     {
-        if (rested && m_WalkEdits == m_Edits && m_WalkEpoch == PhysicsHandlers2D.s_Epoch && RepeatWalk()) return;
+        m_Repeated = rested && m_WalkEdits == m_Edits && m_WalkEpoch == PhysicsHandlers2D.s_Epoch && RepeatWalk();
+        if (m_Repeated) return;
         m_Walked.Clear();
+        m_StaysBuilt = false;
         var head = m_World.ContactList;
         for (AContact c = head.Next; c != head; c = c.Next)
         {
@@ -186,12 +212,16 @@ internal sealed partial class Physics2DSystem
     /// </summary>
     bool RepeatWalk()
     {
-        foreach (var p in m_Walked)
-            if (p.Removed || !p.Announced || p.Stamp != m_Stamp - 1) return false;
-        foreach (var p in m_Walked)
+        var walked = CollectionsMarshal.AsSpan(m_Walked);
+        for (int i = 0; i < walked.Length; i++)
         {
+            var p = walked[i];
+            if (p.Removed || !p.Announced || p.Stamp != m_Stamp - 1)
+            {
+                for (int j = 0; j < i; j++) walked[j].Stamp = m_Stamp - 1;
+                return false;
+            }
             p.Stamp = m_Stamp;
-            m_Events.Add((p, PairEventKind.Stay));
         }
         return true;
     }
@@ -296,6 +326,7 @@ internal sealed partial class Physics2DSystem
         m_Dispatching = true;
         try
         {
+            if (m_Repeated) SendRepeatedStays();
             for (int i = 0; i < m_Events.Count; i++)
             {
                 var (pair, kind) = m_Events[i];
@@ -319,6 +350,96 @@ internal sealed partial class Physics2DSystem
     {
         foreach (var p in m_ToRecycle) Recycle(p);
         m_ToRecycle.Clear();
+    }
+
+    /// <summary>The walked pairs' stays, as sending each through the event list would: same pairs, sides, handlers and order.</summary>
+    void SendRepeatedStays()
+    {
+        int epoch = PhysicsHandlers2D.s_Epoch, edits = m_Edits;
+        if (!m_StaysBuilt || m_StaysEpoch != epoch) BuildStays();
+        var stays = m_Stays.AsSpan(0, m_StayCount);
+        int donePair = -1, donePart = 3; // the last part whose handlers all went out
+        bool skipPair = false, skipPart = false;
+        for (int i = 0; i < stays.Length; i++)
+        {
+            ref var call = ref stays[i];
+            if (call.PairIndex != donePair || call.Part != donePart)
+            {
+                // A handler came or went, or the world was changed, by a handler: the rest goes the looked-up way.
+                if (PhysicsHandlers2D.s_Epoch != epoch || m_Edits != edits)
+                {
+                    SendStaysFrom(donePair, donePart + 1);
+                    return;
+                }
+                if (call.PairIndex != donePair) skipPair = call.Pair.Removed;
+                donePair = call.PairIndex;
+                donePart = call.Part;
+                var obj = call.Obj;
+                skipPart = skipPair || obj.m_IsDestroyed || !obj.m_ActiveInHierarchy;
+            }
+            if (skipPart) continue;
+            var comp = call.Comp;
+            if (comp.m_IsDestroyed || comp.m_Object != call.Obj) continue;
+            try { call.Handler.OnCollisionStay2D(call.Record); }
+            catch (Exception ex) { Log.Exception(ex, comp); }
+        }
+        if (PhysicsHandlers2D.s_Epoch != epoch || m_Edits != edits) SendStaysFrom(donePair, donePart + 1);
+    }
+
+    /// <summary>The stays of the walked pairs from one pair's part on, looked up as the event list does.</summary>
+    void SendStaysFrom(int pairIndex, int part)
+    {
+        if (pairIndex < 0) (pairIndex, part) = (0, 0);
+        for (int i = pairIndex; i < m_Walked.Count; i++, part = 0)
+        {
+            var p = m_Walked[i];
+            if (part == 0 && p.Removed) continue;
+            for (; part < 4; part++)
+            {
+                var obj = SideObject(p, part);
+                if (obj != null) NotifyCollision(obj, part < 2 ? p.ForA : p.ForB, PairEventKind.Stay);
+            }
+        }
+    }
+
+    /// <summary>The object a part of a pair's dispatch goes to, or null when that part has none.</summary>
+    static SceneObject? SideObject(ContactPair2D p, int part)
+    {
+        var self = part < 2 ? p.A : p.B;
+        if ((part & 1) == 0) return self.m_Object;
+        var body = part < 2 ? p.BodyA : p.BodyB;
+        return body != null && body.m_Object != self.m_Object ? body.m_Object : null;
+    }
+
+    void BuildStays()
+    {
+        m_StayCount = 0;
+        for (int i = 0; i < m_Walked.Count; i++)
+        {
+            var p = m_Walked[i];
+            for (int part = 0; part < 4; part++)
+            {
+                var obj = SideObject(p, part);
+                if (obj == null) continue;
+                var handlers = PhysicsHandlers2D.Of(obj).Collision;
+                for (int h = 0; h < handlers.Length; h++)
+                {
+                    if (m_StayCount == m_Stays.Length) Array.Resize(ref m_Stays, Math.Max(16, m_Stays.Length * 2));
+                    m_Stays[m_StayCount++] = new StayCall
+                    {
+                        Pair = p,
+                        Obj = obj,
+                        Comp = handlers[h],
+                        Handler = (ICollisionHandler2D)handlers[h],
+                        Record = part < 2 ? p.ForA : p.ForB,
+                        PairIndex = i,
+                        Part = part,
+                    };
+                }
+            }
+        }
+        m_StaysBuilt = true;
+        m_StaysEpoch = PhysicsHandlers2D.s_Epoch;
     }
 
     static void Send(ContactPair2D p, PairEventKind kind)

@@ -634,6 +634,9 @@ internal sealed partial class Physics2DSystem : IWorldSystem
         m_Bodies.Clear();
         m_Triggers.Clear();
         m_Walked.Clear();
+        m_Stays = Array.Empty<StayCall>();
+        m_StayCount = 0;
+        m_StaysBuilt = false;
         ASettings.AllowSleep = true;
     }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Engine.Tests.Physics;
@@ -190,6 +191,53 @@ public class SleepingContactTests : PhysicsTest
         log.Events.Clear();
         Host.Step(5);
         Assert.Equal(change == "listener added" ? 5 : 0, log.Events.Count(e => e == "Stay:floor"));
+        Assert.Empty(Errors);
+    }
+
+    /// <summary>Runs the pending action at the first stay any of its kind hears.</summary>
+    sealed class FirstStay : Behaviour, ICollisionHandler2D
+    {
+        public StrongBox<Action?> Pending = null!;
+
+        public void OnCollisionStay2D(Collision2D c)
+        {
+            var act = Pending.Value;
+            Pending.Value = null;
+            act?.Invoke();
+        }
+    }
+
+    [Theory]
+    [InlineData("added")] // heard in that step: its object's stays come later in the step
+    [InlineData("removed")]
+    public void A_listener_added_or_removed_by_a_stay_of_a_sleeping_pile_changes_the_stays_later_in_that_step(string change)
+    {
+        // c has the newest collider, so it is the second side of each of its pairs and is never the first call.
+        var pending = new StrongBox<Action?>();
+        Floor().AddComponent<FirstStay>().Pending = pending;
+        var a = Ball("a", new Vector2(0f, 0.5f));
+        var b = Ball("b", new Vector2(1.02f, 0.5f));
+        var c = Ball("c", new Vector2(0.5f, 1.4f));
+        a.SceneObject.AddComponent<FirstStay>().Pending = pending;
+        b.SceneObject.AddComponent<FirstStay>().Pending = pending;
+        var onC = c.SceneObject.AddComponent<ContactLog>();
+        Assert.True(Host.StepUntil(() => a.IsSleeping() && b.IsSleeping() && c.IsSleeping(), 600));
+        Host.Step(3);
+        onC.Events.Clear();
+        Host.Step();
+        int perStep = onC.Events.Count; // c leans on a and b
+        Assert.True(perStep > 0);
+        Assert.All(onC.Events, e => Assert.StartsWith("CollisionStay:", e));
+
+        ContactLog? fresh = null;
+        if (change == "added") EngineObject.DestroyImmediate(onC);
+        Host.Step(2);
+        onC.Events.Clear();
+        pending.Value = change == "added" ? () => fresh = c.SceneObject.AddComponent<ContactLog>() : () => EngineObject.DestroyImmediate(onC);
+        Host.Step();
+        Assert.Null(pending.Value);
+        if (change == "added") Assert.Equal(perStep, fresh!.Events.Count);
+        else Assert.Empty(onC.Events);
         Assert.Empty(Errors);
     }
 
