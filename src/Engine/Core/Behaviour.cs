@@ -106,6 +106,17 @@ public abstract class Behaviour : Component
         return e == null ? null : World.Current.Routines.Start(this, e, methodName);
     }
 
+    /// <summary>
+    /// Starts one of this behaviour's finished routines again on the same handle, allocating nothing: its enumerator
+    /// must support <see cref="IEnumerator.Reset"/>. False on an inactive object.
+    /// </summary>
+    public bool RestartRoutine(Routine routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        if (routine.m_Owner != this) throw new ArgumentException("The routine belongs to another behaviour.", nameof(routine));
+        return World.Current.Routines.Restart(routine);
+    }
+
     public void StopRoutine(Routine? routine)
     {
         if (routine != null && routine.m_Owner == this) World.Current.Routines.Stop(routine);

@@ -29,6 +29,33 @@ internal sealed class RoutineScheduler
         return r;
     }
 
+    // Stands in a restarted routine's old slot until the list is compacted, so the handle runs once, from the end.
+    static readonly Routine s_Spent = new(null!, Array.Empty<object>().GetEnumerator(), null) { IsDone = true };
+
+    /// <summary>Starts a finished routine again on the same handle: its enumerator is reset and stepped as a fresh start.</summary>
+    public bool Restart(Routine r)
+    {
+        if (!r.IsDone) throw new InvalidOperationException("The routine is still running.");
+        if (r.m_Stepping) throw new InvalidOperationException("A routine cannot be restarted from inside its own step.");
+        var owner = r.m_Owner;
+        if (owner.m_IsDestroyed || !owner.m_Object.m_ActiveInHierarchy)
+        {
+            Log.Error($"Routine '{r.Name ?? r.m_Enumerator.GetType().Name}' could not be restarted because the object '{owner.m_Object?.Name}' is inactive.", owner);
+            return false;
+        }
+        r.m_Enumerator.Reset();
+        if (m_HasFinished)
+        {
+            int old = m_Routines.IndexOf(r);
+            if (old >= 0) m_Routines[old] = s_Spent;
+        }
+        r.IsDone = false;
+        (owner.m_Routines ??= new List<Routine>(2)).Add(r);
+        m_Routines.Add(r);
+        Step(r);
+        return true;
+    }
+
     public void Stop(Routine r)
     {
         if (r.IsDone) return;

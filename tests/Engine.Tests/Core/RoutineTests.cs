@@ -273,6 +273,89 @@ public class RoutineTests : WorldTest
         Assert.Contains("sleeper", Assert.Single(Errors).Text);
     }
 
+    /// <summary>A routine body that can start over: counts its steps and logs them with its name.</summary>
+    sealed class Counting : IEnumerator, IDisposable
+    {
+        readonly Runner m_Runner;
+        readonly string m_Name;
+        int m_Step;
+
+        public Counting(Runner runner, string name)
+        {
+            m_Runner = runner;
+            m_Name = name;
+        }
+
+        public int Disposals;
+        public object? Current => null;
+
+        public bool MoveNext()
+        {
+            m_Runner.Mark($"{m_Name}{m_Step++}");
+            return true;
+        }
+
+        public void Reset() => m_Step = 0;
+        public void Dispose() => Disposals++;
+    }
+
+    [Theory]
+    [InlineData(false)] // restarted a frame after it was stopped
+    [InlineData(true)]  // restarted in the frame it was stopped, before the finished routines are cleared away
+    public void A_restarted_routine_starts_over_on_its_handle_and_runs_after_routines_started_before(bool sameFrame)
+    {
+        var r = NewRunner();
+        var body = new Counting(r, "a");
+        var handle = r.StartRoutine(body)!;
+        Host.Step();
+        r.StopRoutine(handle);
+        Assert.True(handle.IsDone);
+        Assert.Equal(1, body.Disposals);
+        if (!sameFrame) Host.Step();
+        r.StartRoutine(new Counting(r, "b"));
+        r.Log.Clear();
+
+        Assert.True(r.RestartRoutine(handle));
+        Assert.False(handle.IsDone);
+        Host.Step(2);
+
+        int f = Clock.FrameCount;
+        Assert.Equal(new[]
+        {
+            $"a0@{f - 2}:Idle",
+            $"b1@{f - 1}:Routines", $"a1@{f - 1}:Routines",
+            $"b2@{f}:Routines", $"a2@{f}:Routines",
+        }, r.Log);
+        r.StopAllRoutines();
+        Assert.Equal(2, body.Disposals);
+    }
+
+    [Fact]
+    public void Restarting_needs_a_finished_resettable_routine_of_its_own_on_an_active_object()
+    {
+        var r = NewRunner("sleeper");
+        var other = NewRunner("other");
+        var running = r.StartRoutine(new Counting(r, "a"))!;
+        Assert.Throws<InvalidOperationException>(() => r.RestartRoutine(running));
+        r.StopRoutine(running);
+        Assert.Throws<ArgumentException>(() => other.RestartRoutine(running));
+
+        var iterator = r.StartRoutine(Iterator())!;
+        r.StopRoutine(iterator);
+        Assert.Throws<NotSupportedException>(() => r.RestartRoutine(iterator));
+        Assert.True(iterator.IsDone);
+
+        r.SceneObject.SetActive(false);
+        Assert.False(r.RestartRoutine(running));
+        Assert.True(running.IsDone);
+        Assert.Contains("sleeper", Assert.Single(Errors).Text);
+
+        static IEnumerator Iterator()
+        {
+            while (true) yield return null;
+        }
+    }
+
     [Fact]
     public void Delayed_calls_fire_in_scaled_time_and_can_be_cancelled()
     {

@@ -138,6 +138,45 @@ public class MeshAnimatorTests : AnimationTest
         Assert.Equal("P J1 J2 J3", notices.Text);
     }
 
+    [Theory]
+    [InlineData(false)] // from outside, between frames
+    [InlineData(true)]  // by an observer, inside the step that showed frame 2
+    public void Switching_the_object_off_and_on_goes_on_stepping_from_the_next_frame(bool fromInsideTheStep)
+    {
+        var (animator, notices) = Animator(FlipBook(8), loop: true);
+        var go = animator.SceneObject;
+        if (fromInsideTheStep) go.AddComponent<Blinker>();
+        animator.Play();
+        Host.Step(2);
+        if (!fromInsideTheStep)
+        {
+            go.SetActive(false);
+            go.SetActive(true);
+        }
+        Assert.True(animator.IsStepping);
+        Host.Step(3);
+        Assert.Equal("P J1 J2 J3 J4 J5", notices.Text);
+        // Again from outside, in the frame it stepped in: the next step still comes in the next frame, once.
+        go.SetActive(false);
+        go.SetActive(true);
+        Host.Step(2);
+        Assert.Equal("P J1 J2 J3 J4 J5 J6 J7", notices.Text);
+    }
+
+    /// <summary>Switches its object off and on again when the animator shows frame 2.</summary>
+    sealed class Blinker : Behaviour, IMeshAnimatorObserver
+    {
+        public void OnMeshAnimatorJump(MeshAnimator animator)
+        {
+            if (animator.CurrentIndex != 2) return;
+            SceneObject.SetActive(false);
+            SceneObject.SetActive(true);
+        }
+
+        public void OnMeshAnimatorPlay(MeshAnimator animator) { }
+        public void OnMeshAnimatorStop(MeshAnimator animator) { }
+    }
+
     [Fact]
     public void Observers_are_whatever_is_on_the_object_at_that_moment()
     {

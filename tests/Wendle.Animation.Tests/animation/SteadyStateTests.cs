@@ -47,6 +47,43 @@ public class SteadyStateTests : AnimationTest
     }
 
     [Fact]
+    public void Flip_books_switched_off_and_on_again_allocate_nothing_once_each_has_stepped()
+    {
+        var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(0f, 0f, -10f);
+        var animation = FlipBook(12, layers: 2, fps: 30);
+        var animators = new List<MeshAnimator>();
+        for (int i = 0; i < 20; i++)
+        {
+            var go = new SceneObject($"a{i}");
+            go.Transform.LocalPosition = new Vector3(i - 10f, 0f, 0f);
+            go.AddComponent<MeshAnimationSource>().Animation = animation;
+            var a = go.AddComponent<MeshAnimator>();
+            a.IsLoop = true;
+            a.Play();
+            animators.Add(a);
+        }
+        // Each object goes off and on again every ten frames, at its own moment, as a floor's window does.
+        void Frames(int count)
+        {
+            for (int f = 0; f < count; f++)
+            {
+                for (int i = 0; i < animators.Count; i++)
+                    if ((Clock.FrameCount + i) % 10 == 0) animators[i].SceneObject.SetActive(false);
+                    else if ((Clock.FrameCount + i) % 10 == 3) animators[i].SceneObject.SetActive(true);
+                Host.Step();
+            }
+        }
+        Frames(60);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(120);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.All(animators, a => Assert.True(a.IsPlaying));
+        Assert.Contains(animators, a => a.IsStepping);
+    }
+
+    [Fact]
     public void Two_strokes_turned_into_geometry_for_600_frames_allocate_nothing_once_buffers_have_grown()
     {
         var lines = new[] { new Line(), new Line() };

@@ -252,15 +252,19 @@ public partial class MeshAnimator : Behaviour
     }
 
     // The stepping routine outlives a pass: once playback stops it waits, parked, for the next Play, since a routine
-    // started at every play allocated each time a window or face changed its loop.
+    // started at every play allocated each time a window or face changed its loop. When the object goes off the
+    // routine ends; switching it on again restarts the same handle, so a window coming back allocates nothing either.
     bool m_HasStepper;
     int m_SteppingFrom;
+    Stepper? m_Stepper;
+    Routine? m_StepRoutine;
 
     void StartStepping()
     {
         if (!m_HasStepper)
         {
-            StartRoutine(Step());
+            if (m_StepRoutine is { IsDone: true } kept && m_Stepper is { InStep: false }) RestartRoutine(kept);
+            else m_StepRoutine = StartRoutine(m_Stepper = new Stepper(this));
             return;
         }
         BeginStepping();
@@ -285,48 +289,98 @@ public partial class MeshAnimator : Behaviour
         return IsPlaying;
     }
 
-    IEnumerator Step()
+    void FirstStep()
     {
         m_HasStepper = true;
-        try
-        {
-            BeginStepping();
-            if (!CheckPlayable()) IsStepping = false;
-            while (true)
-            {
-                yield return null;
-                // Parked, or (re)started in this frame: the first step comes in the next frame, as for a fresh start.
-                if (!IsStepping || Clock.FrameCount <= m_SteppingFrom) continue;
-                if (!IsPlaying)
-                {
-                    IsStepping = false;
-                    continue;
-                }
-                var animation = Animation;
-                int fps = animation?.FramesPerSecond ?? 0;
-                if (animation != null && fps < 1)
-                {
-                    // A rate below 1 cannot be stepped by; such an animation stays where it is.
-                    if (animation.ShouldWarnAboutRate())
-                        Log.Warning($"Mesh animation '{animation.Name}' has {fps} frames per second; it does not advance.", this);
-                    ElapsedTime = 0f;
-                }
-                else if (animation != null)
-                {
-                    ElapsedTime += TimeStep();
-                    float frames = MathF.Floor(ElapsedTime * fps);
-                    ElapsedTime -= frames / fps;
-                    int n = (int)frames;
-                    if (m_Direction == MeshAnimatorDirection.Forward) StepForward(n);
-                    else StepReverse(n);
-                }
-                if (!CheckPlayable()) IsStepping = false;
-            }
-        }
-        finally
+        BeginStepping();
+        if (!CheckPlayable()) IsStepping = false;
+    }
+
+    void NextStep()
+    {
+        // Parked, or (re)started in this frame: the first step comes in the next frame, as for a fresh start.
+        if (!IsStepping || Clock.FrameCount <= m_SteppingFrom) return;
+        if (!IsPlaying)
         {
             IsStepping = false;
-            m_HasStepper = false;
+            return;
+        }
+        var animation = Animation;
+        int fps = animation?.FramesPerSecond ?? 0;
+        if (animation != null && fps < 1)
+        {
+            // A rate below 1 cannot be stepped by; such an animation stays where it is.
+            if (animation.ShouldWarnAboutRate())
+                Log.Warning($"Mesh animation '{animation.Name}' has {fps} frames per second; it does not advance.", this);
+            ElapsedTime = 0f;
+        }
+        else if (animation != null)
+        {
+            ElapsedTime += TimeStep();
+            float frames = MathF.Floor(ElapsedTime * fps);
+            ElapsedTime -= frames / fps;
+            int n = (int)frames;
+            if (m_Direction == MeshAnimatorDirection.Forward) StepForward(n);
+            else StepReverse(n);
+        }
+        if (!CheckPlayable()) IsStepping = false;
+    }
+
+    void EndStepper()
+    {
+        IsStepping = false;
+        m_HasStepper = false;
+    }
+
+    /// <summary>The stepping routine's body, kept per animator: it never finishes by itself and can be reset.</summary>
+    sealed class Stepper : IEnumerator, IDisposable
+    {
+        readonly MeshAnimator m_Animator;
+        bool m_Begun;
+        bool m_Ended;
+
+        public Stepper(MeshAnimator animator) => m_Animator = animator;
+
+        public bool InStep { get; private set; }
+
+        public object? Current => null;
+
+        public bool MoveNext()
+        {
+            if (m_Ended) return false;
+            InStep = true;
+            try
+            {
+                if (!m_Begun)
+                {
+                    m_Begun = true;
+                    m_Animator.FirstStep();
+                }
+                else m_Animator.NextStep();
+                return true;
+            }
+            catch
+            {
+                Dispose();
+                throw;
+            }
+            finally
+            {
+                InStep = false;
+            }
+        }
+
+        public void Reset()
+        {
+            m_Begun = false;
+            m_Ended = false;
+        }
+
+        public void Dispose()
+        {
+            if (m_Ended || !m_Begun) return;
+            m_Ended = true;
+            m_Animator.EndStepper();
         }
     }
 
