@@ -32,6 +32,9 @@ public class SingleTouchHandlerTests : TouchTest
     // Re-registered after being removed: a new, later identifier puts it behind equal priorities made meanwhile.
     [InlineData("A:0 B:0 -A C:0 +A", "B.Began#1 C.Began#1 A.Began#1")]
     [InlineData("A:1 B:0 -A +A", "A.Began#1 B.Began#1")]
+    // A newcomer after a removal is asked as itself, behind those made before it (the old binding may be reused).
+    [InlineData("A:0 B:0 -A C:0", "B.Began#1 C.Began#1")]
+    [InlineData("A:0 B:0 -A -B C:0 +A D:0 +B", "C.Began#1 A.Began#1 D.Began#1 B.Began#1")]
     public void Bindings_are_asked_by_descending_priority_then_in_the_order_they_were_made(string script, string expected)
     {
         Register(script);
@@ -55,6 +58,22 @@ public class SingleTouchHandlerTests : TouchTest
 
         m_Handler.Dispatch(TouchPhase.Began, new List<Touch> { MakeTouch(1) });
         Assert.Equal("B.Began#1 A.Began#1", CallText);
+    }
+
+    [Fact]
+    public void An_observer_removed_while_holding_a_touch_hands_none_of_it_to_the_next_one()
+    {
+        var touch = MakeTouch(1);
+        m_Handler.Add(Observer("A"), 0, true);
+        m_Handler.Dispatch(TouchPhase.Began, new List<Touch> { touch });
+        m_Handler.Remove(m_Handler.Bindings[0].Observer);
+        m_Handler.Add(Observer("C"), 0, true);
+
+        touch.Phase = TouchPhase.Moved;
+        var leftOver = m_Handler.Dispatch(TouchPhase.Moved, new List<Touch> { touch });
+        Assert.Equal("A.Began#1", CallText);
+        Assert.Same(touch, Assert.Single(leftOver));
+        Assert.Empty(m_Handler.Bindings[0].Touches);
     }
 
     public static TheoryData<bool, bool, string, string[]> SwallowCases => new()

@@ -12,6 +12,14 @@ public class SingleTouchBinding
         Identifier = UniqueIdentifier++;
     }
 
+    // A spare binding taken into use again: it counts as a new one, made now.
+    internal SingleTouchBinding Renew(ISingleTouchObserver observer)
+    {
+        Observer = observer;
+        Identifier = UniqueIdentifier++;
+        return this;
+    }
+
     public int Identifier { get; set; }
     public ISingleTouchObserver Observer { get; set; }
     public int Priority { get; set; }

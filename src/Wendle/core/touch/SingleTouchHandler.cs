@@ -8,6 +8,10 @@ public class SingleTouchHandler
 {
     int m_DispatchLockCount;
     List<Touch>? m_UnswallowedTouches;
+    // Bindings let go of, handed out again (with a new identifier) to the next observer that registers, so an area
+    // switched off and on again allocates nothing.
+    readonly Stack<SingleTouchBinding> m_Spare = new();
+    const int MaxSpare = 32;
 
     public SingleTouchHandler()
     {
@@ -42,7 +46,9 @@ public class SingleTouchHandler
         var binding = Find(observer);
         if (binding == null)
         {
-            binding = new SingleTouchBinding(observer) { Priority = priority, SwallowsTouches = swallowsTouches };
+            binding = m_Spare.Count > 0 ? m_Spare.Pop().Renew(observer) : new SingleTouchBinding(observer);
+            binding.Priority = priority;
+            binding.SwallowsTouches = swallowsTouches;
             AddBinding(binding);
             return;
         }
@@ -307,7 +313,13 @@ public class SingleTouchHandler
 
     void UnlockedRemove(SingleTouchBinding binding)
     {
-        if (Bindings.Remove(binding)) Dirty = true;
+        if (!Bindings.Remove(binding)) return;
+        Dirty = true;
+        if (binding.Touches.Count == 0 && m_Spare.Count < MaxSpare)
+        {
+            binding.Observer = null!;
+            m_Spare.Push(binding);
+        }
     }
 
     void LockedRemove(SingleTouchBinding binding)
