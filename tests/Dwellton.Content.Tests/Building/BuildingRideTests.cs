@@ -1,4 +1,5 @@
 using Dwellton.Content.Shell;
+using Dwellton.Puppet.Behaviours;
 using Engine;
 using WendleNavigation;
 using WendleTouch;
@@ -53,24 +54,64 @@ public sealed class BuildingRideTests : BakedGame
 
         var indicator = EngineObject.FindFirst<FloorNumberUpdater>()!;
         var shown = new List<int>();
+        var ticked = new List<bool>();
         var states = new List<ElevatorState>();
-        bool dinged = false, passedWindowShown = false;
+        bool dinged = false, passedWindowShown = false, wavedBeforeOpen = false;
         StepUntil(() =>
         {
-            if (shown.Count == 0 || shown[^1] != indicator.CurrentFloorIndex) shown.Add(indicator.CurrentFloorIndex);
+            if (shown.Count == 0 || shown[^1] != indicator.CurrentFloorIndex)
+            {
+                shown.Add(indicator.CurrentFloorIndex);
+                ticked.Add(indicator.Audio_PassFloor!.IsPlaying);
+            }
             if (states.Count == 0 || states[^1] != elevator.State) states.Add(elevator.State);
             dinged |= elevator.Audio_ArrivedAtFloor!.IsPlaying;
             passedWindowShown |= elevator.Floors[2].FloorAnimation!.SceneObject.ActiveSelf;
+            wavedBeforeOpen |= elevator.State != ElevatorState.Idle && RidersWave();
             return elevator.State == ElevatorState.Idle && elevator.AtFloor == 4;
         }, "the car served floor 4");
 
         Assert.Equal(new[] { 0, 1, 2, 3, 4 }, shown);
+        // A tick at every change of the number (the first entry is the ground floor before the ride).
+        Assert.Equal(new[] { false, true, true, true, true }, ticked);
         Assert.Equal(new[] { ElevatorState.Moving, ElevatorState.OpenDoor, ElevatorState.Idle }, states);
         Assert.True(dinged);
         Assert.False(passedWindowShown);
+        // The riders wave once the door has stood open, as the car turns idle.
+        Assert.False(wavedBeforeOpen);
+        m_Host.Step(2);
+        Assert.True(RidersWave());
         Assert.True(elevator.Floors[4].FloorAnimation!.SceneObject.ActiveSelf);
         Assert.True(elevator.Floors[4].TouchArea!.Enabled);
         Assert.False(elevator.FloorButtons[4].On);
+        AssertNoErrors();
+    }
+
+    static bool RidersWave()
+        => EngineObject.FindAll<ElevatorBehaviourSwitcher>().Any(s => s.WaveState != null && ReferenceEquals(s.BehaviourDriver?.Behaviour, s.WaveState));
+
+    [Theory]
+    [InlineData(1, new[] { 2, 4 }, "still below floor 2: the car stops there first, then goes on to 4")]
+    [InlineData(3, new[] { 4, 2 }, "already past floor 2: on to 4, and floor 2 on the way down")]
+    public void Pressing_floor_2_on_the_way_to_floor_4_stops_there_only_if_the_car_has_not_passed_it(int pressNear, int[] stops, string why)
+    {
+        var elevator = EnterBuilding();
+        StepUntil(() => elevator.State == ElevatorState.Idle && !elevator.Door!.IsOpen, "the door closed after the welcome");
+        Tap(elevator.FloorButtons[4]);
+        StepUntil(() => elevator.State == ElevatorState.Moving && elevator.AtFloor == pressNear, $"the car near floor {pressNear}");
+        Tap(elevator.FloorButtons[2]);
+        m_Host.Step();
+        Assert.True(elevator.FloorButtons[2].On && elevator.FloorButtons[4].On, "both buttons stay lit until served");
+
+        var served = new List<int>();
+        var before = elevator.State;
+        StepUntil(() =>
+        {
+            if (before == ElevatorState.Moving && elevator.State == ElevatorState.OpenDoor) served.Add(elevator.AtFloor);
+            before = elevator.State;
+            return served.Count == 2;
+        }, "two stops", seconds: 60);
+        Assert.True(stops.SequenceEqual(served), $"{why}: stopped at {string.Join(", ", served)}");
         AssertNoErrors();
     }
 
