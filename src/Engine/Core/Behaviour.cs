@@ -62,7 +62,7 @@ public abstract class Behaviour : Component
     internal void CallEnable()
     {
         EngineEnable();
-        if (this is IGuiHandler) GuiSystem.Register(this);
+        if ((m_Hooks & HookMask.Gui) != 0) GuiSystem.Register(this);
         if ((m_Hooks & HookMask.Enable) != 0) Hooks.Call(this, static b => b.OnEnable());
     }
 
@@ -70,7 +70,7 @@ public abstract class Behaviour : Component
     {
         if ((m_Hooks & HookMask.Disable) != 0) Hooks.Call(this, static b => b.OnDisable());
         EngineDisable();
-        if (this is IGuiHandler) GuiSystem.Unregister(this);
+        if ((m_Hooks & HookMask.Gui) != 0) GuiSystem.Unregister(this);
     }
     internal override void EngineDestroy() { if ((m_Hooks & HookMask.Destroy) != 0) Hooks.Call(this, static b => b.OnDestroy()); }
 

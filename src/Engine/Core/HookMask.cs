@@ -11,6 +11,9 @@ internal enum HookMask
     Create = 1 << 0, Enable = 1 << 1, Start = 1 << 2, StartRoutine = 1 << 3,
     Update = 1 << 4, LateUpdate = 1 << 5, FixedUpdate = 1 << 6,
     Disable = 1 << 7, Destroy = 1 << 8, Pause = 1 << 9, Focus = 1 << 10, Quit = 1 << 11,
+    /// <summary>Not a hook: the type is an <see cref="IGuiHandler"/> (registered with the GUI while enabled).</summary>
+    Gui = 1 << 12,
+    FrameHooks = Update | LateUpdate | FixedUpdate,
     NeedsStart = Start | StartRoutine | Update | LateUpdate | FixedUpdate,
 }
 
@@ -34,14 +37,34 @@ internal static class HookMaskCache
         ("OnQuit", Type.EmptyTypes, HookMask.Quit),
     };
 
-    public static HookMask Get(Type type) => s_Cache.GetOrAdd(type, static t =>
+    // Behaviours are made over and over from a few types: a small table keyed by the type handle answers
+    // before the shared dictionary. Entries are immutable, so a racing write only costs a miss.
+    sealed class Recent(Type type, HookMask mask)
     {
-        var mask = HookMask.None;
+        public readonly Type Type = type;
+        public readonly HookMask Mask = mask;
+    }
+
+    static readonly Recent?[] s_Recent = new Recent?[64];
+
+    public static HookMask Get(Type type)
+    {
+        int slot = (int)((nuint)type.TypeHandle.Value >> 4) & (64 - 1);
+        var recent = s_Recent[slot];
+        if (recent != null && recent.Type == type) return recent.Mask;
+        var mask = s_Cache.GetOrAdd(type, static t => Work(t));
+        s_Recent[slot] = new Recent(type, mask);
+        return mask;
+    }
+
+    static HookMask Work(Type t)
+    {
+        var mask = typeof(IGuiHandler).IsAssignableFrom(t) ? HookMask.Gui : HookMask.None;
         foreach (var (name, args, flag) in s_Hooks)
         {
             var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, null, args, null);
             if (m != null && m.DeclaringType != typeof(Behaviour)) mask |= flag;
         }
         return mask;
-    });
+    }
 }
