@@ -10,9 +10,16 @@ public class Transform : Component
     Vector3 m_LocalPosition;
     Quaternion m_LocalRotation = Quaternion.Identity;
     Vector3 m_LocalScale = Vector3.One;
-    Matrix4x4 m_LocalToWorld = Matrix4x4.Identity;
-    Matrix4x4 m_WorldToLocal = Matrix4x4.Identity;
-    Quaternion m_WorldRotation = Quaternion.Identity;
+    // Both start dirty, so they are worked out before they are first read.
+    Matrix4x4 m_LocalToWorld;
+    Quaternion m_WorldRotation;
+    // The inverse is asked for by few transforms: kept apart so the others do not carry it.
+    sealed class Inverse
+    {
+        public Matrix4x4 Matrix;
+    }
+
+    Inverse? m_WorldToLocal;
     bool m_WorldDirty = true;
     bool m_InverseDirty = true;
 
@@ -44,6 +51,15 @@ public class Transform : Component
         m_PhysicsUsers = other.m_PhysicsUsers;
         m_Physics?.TransformChanged(this);
         foreach (var c in m_Children) c.InvalidateFromParent();
+    }
+
+    /// <summary>Takes another transform's local values as they are (a copy's placement).</summary>
+    internal void CopyLocalValues(Transform source)
+    {
+        m_LocalPosition = source.m_LocalPosition;
+        m_LocalRotation = source.m_LocalRotation;
+        m_LocalScale = source.m_LocalScale;
+        Invalidate();
     }
 
     public Transform? Parent
@@ -137,12 +153,13 @@ public class Transform : Component
         get
         {
             if (m_WorldDirty) UpdateWorld();
+            var inverse = m_WorldToLocal ??= new Inverse();
             if (m_InverseDirty)
             {
-                if (!Matrix4x4.Invert(m_LocalToWorld, out m_WorldToLocal)) m_WorldToLocal = Matrix4x4.Identity;
+                if (!Matrix4x4.Invert(m_LocalToWorld, out inverse.Matrix)) inverse.Matrix = Matrix4x4.Identity;
                 m_InverseDirty = false;
             }
-            return m_WorldToLocal;
+            return inverse.Matrix;
         }
     }
 

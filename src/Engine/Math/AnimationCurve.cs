@@ -28,7 +28,7 @@ public class AnimationCurve
     internal void CopyFrom(AnimationCurve source)
     {
         m_Keys.Clear();
-        m_Keys.AddRange(source.m_Keys);
+        m_Keys.AddRange(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(source.m_Keys));
         PreWrapMode = source.PreWrapMode;
         PostWrapMode = source.PostWrapMode;
     }
@@ -45,7 +45,7 @@ public class AnimationCurve
         {
             ArgumentNullException.ThrowIfNull(value);
             m_Keys.Clear();
-            if (InTimeOrder(value)) m_Keys.AddRange(value);
+            if (InTimeOrder(value)) m_Keys.AddRange(value.AsSpan());
             else m_Keys.AddRange(value.OrderBy(k => k.Time)); // stable: keys with equal times keep their given order
         }
     }

@@ -76,12 +76,7 @@ internal sealed class HierarchyCloner : CloneContext
         foreach (ref var p in CollectionsMarshal.AsSpan(m_Components))
         {
             var (s, c, plan) = (p.Source, p.Copy, p.Plan);
-            if (s is Transform st)
-            {
-                var ct = (Transform)c;
-                ct.SetLocalPositionAndRotation(st.LocalPosition, st.LocalRotation);
-                ct.LocalScale = st.LocalScale;
-            }
+            if (s is Transform st) ((Transform)c).CopyLocalValues(st);
             else if (s is Behaviour sb) ((Behaviour)c).Enabled = sb.Enabled;
             if (plan.Fields.Length > 0 || plan.HasHooks) plan.CopyFields(s, c, this);
         }
