@@ -13,7 +13,7 @@ public abstract class Behaviour : Component
     internal int m_UpdateSlot = -1, m_LateSlot = -1, m_FixedSlot = -1;
     internal List<Routine>? m_Routines;
 
-    protected Behaviour()
+    protected Behaviour() : base(ComponentKind.Behaviour)
     {
         m_Hooks = HookMaskCache.Get(GetType());
     }

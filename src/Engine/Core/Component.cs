@@ -4,6 +4,13 @@ namespace Engine;
 public abstract class Component : EngineObject
 {
     internal SceneObject m_Object = null!;
+
+    internal readonly ComponentKind m_Kind;
+
+    protected Component() { }
+
+    private protected Component(ComponentKind kind) => m_Kind = kind;
+
     internal bool m_Created;
 
     public SceneObject SceneObject => m_Object;

@@ -57,3 +57,11 @@ public abstract partial class EngineObject
 
     public override string ToString() => $"{Name} ({GetType().Name})";
 }
+
+/// <summary>What a component is, for the copy and activation paths that would otherwise test its type per component.</summary>
+internal enum ComponentKind : byte
+{
+    Other,
+    Behaviour,
+    Transform,
+}

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Engine;
 
 /// <summary>Activation, enabling and destruction: the order in which hooks run.</summary>
@@ -23,8 +25,9 @@ internal static class Lifecycle
             c.EngineCreate();
             if (c.m_IsDestroyed || !c.m_Object.m_ActiveInHierarchy) return;
         }
-        if (c is Behaviour b)
+        if (c.m_Kind == ComponentKind.Behaviour)
         {
+            var b = Unsafe.As<Behaviour>(c);
             if (b.Enabled && !b.m_Live) SetLive(b, true);
         }
         else c.EngineActivated();
@@ -33,9 +36,10 @@ internal static class Lifecycle
     static void Deactivate(Component c)
     {
         if (c.m_IsDestroyed) return;
-        if (c is Behaviour b)
+        if (c.m_Kind == ComponentKind.Behaviour)
         {
-            World.Current.Routines.StopAll(b);
+            var b = Unsafe.As<Behaviour>(c);
+            if (b.m_Routines != null) World.Current.Routines.StopAll(b);
             if (b.m_Live) SetLive(b, false);
         }
         else if (c.m_Created) c.EngineDeactivated();
@@ -56,7 +60,7 @@ internal static class Lifecycle
         }
         else
         {
-            world.UnregisterFrameHooks(b);
+            if ((b.m_Hooks & HookMask.FrameHooks) != 0) world.UnregisterFrameHooks(b);
             b.CallDisable();
         }
     }
@@ -120,7 +124,7 @@ internal static class Lifecycle
 
     static void CallDestroyHook(Component c)
     {
-        if (c is Behaviour) c.EngineDestroy();
+        if (c.m_Kind == ComponentKind.Behaviour) c.EngineDestroy();
         else
         {
             try { c.EngineDestroy(); }

@@ -31,9 +31,9 @@ public class Transform : Component
     internal int m_PhysicsUsers;
     internal bool m_PhysicsQueued;
 
-    public Transform() => m_Children = new();
+    public Transform() : base(ComponentKind.Transform) => m_Children = new();
 
-    internal Transform(int children) => m_Children = new(children);
+    internal Transform(int children) : base(ComponentKind.Transform) => m_Children = new(children);
 
     internal void CopyFrom(Transform other)
     {

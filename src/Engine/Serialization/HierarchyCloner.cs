@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Engine;
@@ -28,7 +29,6 @@ internal sealed class HierarchyCloner : CloneContext
 
     readonly List<ObjectPair> m_Objects = new();
     readonly List<ComponentPair> m_Components = new();
-    readonly List<Component> m_Taken = new();
 
     // The plans of the component types met lately: a copy meets the same few types again and again.
     readonly Type?[] m_PlanTypes = new Type?[8];
@@ -59,7 +59,6 @@ internal sealed class HierarchyCloner : CloneContext
         foreach (ref var p in CollectionsMarshal.AsSpan(m_Objects)) p.Source.m_CopySlot = p.OldSlot;
         m_Objects.Clear();
         m_Components.Clear();
-        m_Taken.Clear();
     }
 
     SceneObject Run(SceneObject source, Scene scene, Transform? parent)
@@ -76,8 +75,9 @@ internal sealed class HierarchyCloner : CloneContext
         foreach (ref var p in CollectionsMarshal.AsSpan(m_Components))
         {
             var (s, c, plan) = (p.Source, p.Copy, p.Plan);
-            if (s is Transform st) ((Transform)c).CopyLocalValues(st);
-            else if (s is Behaviour sb) ((Behaviour)c).Enabled = sb.Enabled;
+            // The copy is of the source's own type.
+            if (s.m_Kind == ComponentKind.Transform) Unsafe.As<Transform>(c).CopyLocalValues(Unsafe.As<Transform>(s));
+            else if (s.m_Kind == ComponentKind.Behaviour) Unsafe.As<Behaviour>(c).Enabled = Unsafe.As<Behaviour>(s).Enabled;
             if (plan.Fields.Length > 0 || plan.HasHooks) plan.CopyFields(s, c, this);
         }
         foreach (ref var p in CollectionsMarshal.AsSpan(m_Components))
@@ -88,24 +88,22 @@ internal sealed class HierarchyCloner : CloneContext
     SceneObject Mirror(SceneObject source, Scene scene, Transform? parent)
     {
         var copy = SceneObject.CreateInactive(source.Name, scene, parent, source.m_Components.Count, source.m_Transform.m_Children.Count);
-        int slot = m_Objects.Count;
-        m_Objects.Add(new ObjectPair { Source = source, Copy = copy, OldSlot = source.m_CopySlot, FirstComponent = m_Components.Count });
+        int slot = m_Objects.Count, first = m_Components.Count;
+        m_Objects.Add(new ObjectPair { Source = source, Copy = copy, OldSlot = source.m_CopySlot, FirstComponent = first });
         source.m_CopySlot = slot + 1;
-        var taken = m_Taken;
-        taken.Clear();
         foreach (var c in source.m_Components)
         {
             if (c.m_IsDestroyed) continue;
             var type = c.GetType();
             var plan = PlanOf(type);
             Component target;
-            if (c is Transform)
+            if (c.m_Kind == ComponentKind.Transform)
             {
                 if (type != typeof(Transform)) copy.AddComponent(type);
                 target = copy.m_Transform;
             }
             // Only a component added by another while it was attached can be left over to fill.
-            else if (copy.m_Components.Count > taken.Count && copy.UntakenCompanion(type, taken) is { } companion) target = companion;
+            else if (copy.m_Components.Count > m_Components.Count - first && UntakenCompanion(copy, type, first) is { } companion) target = companion;
             else
             {
                 var create = plan.Create
@@ -113,13 +111,34 @@ internal sealed class HierarchyCloner : CloneContext
                 target = (Component)create();
                 copy.AttachInactive(target, plan.IsPhysicsHandler);
             }
-            taken.Add(target);
             m_Components.Add(new ComponentPair { Source = c, Copy = target, Plan = plan });
         }
         CollectionsMarshal.AsSpan(m_Objects)[slot].EndComponent = m_Components.Count;
         foreach (var child in source.m_Transform.m_Children)
             if (!child.m_Object.m_IsDestroyed) Mirror(child.m_Object, scene, copy.m_Transform);
         return copy;
+    }
+
+    /// <summary>
+    /// A component of exactly this type that another one added for itself while being attached (a graphic's
+    /// canvas renderer), not yet matched to a source one (those are this object's entries from <paramref name="first"/> on).
+    /// </summary>
+    Component? UntakenCompanion(SceneObject copy, Type type, int first)
+    {
+        var taken = CollectionsMarshal.AsSpan(m_Components)[first..];
+        foreach (var c in copy.m_Components)
+        {
+            if (c.GetType() != type || c.m_Kind == ComponentKind.Transform || c.m_IsDestroyed) continue;
+            bool matched = false;
+            foreach (ref var p in taken)
+                if (p.Copy == c)
+                {
+                    matched = true;
+                    break;
+                }
+            if (!matched) return c;
+        }
+        return null;
     }
 
     TypePlan PlanOf(Type type)
