@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Numerics;
 using nkast.Aether.Physics2D.Dynamics;
 using ABody = nkast.Aether.Physics2D.Dynamics.Body;
@@ -43,6 +44,9 @@ internal sealed partial class Physics2DSystem : IWorldSystem
     // Worlds may step on other threads (tests run side by side): a lost increment would hide a change from one.
     internal static void BumpRecheck() => Interlocked.Increment(ref s_Recheck);
     int m_SeenRecheck = -1;
+    // The last step found every body asleep with nothing queued, before and after it, at this edit count.
+    bool m_Quiet;
+    int m_QuietEdits;
     readonly List<Transform> m_Changed = new();
     readonly List<Rigidbody2D> m_ChangedBodies = new();
     readonly List<Collider2D> m_ChangedColliders = new();
@@ -586,20 +590,34 @@ internal sealed partial class Physics2DSystem : IWorldSystem
         m_Iterations.PositionIterations = Math.Max(0, settings.PositionIterations);
         float dt = Clock.FixedDeltaTime;
 
-        for (int i = 0; i < m_Bodies.Count; i++) m_Bodies[i].BeforeStep(dt, settings.Gravity);
-        m_World.Step(dt, ref m_Iterations);
-        float maxSpeed = settings.MaxTranslationSpeed, maxTurn = settings.MaxRotationSpeed * EngineMath.Deg2Rad;
-        bool rested = true;
-        for (int i = 0; i < m_Bodies.Count; i++)
+        // A world that rested through the last step and was not touched since: every body is as its check left it.
+        bool still = m_Quiet && m_QuietEdits == m_Edits;
+        if (!still)
         {
-            var rb = m_Bodies[i];
-            var body = rb.m_Body!;
-            if (!body.Enabled) continue; // out of the simulation: nothing to clamp or write back
-            if (rb.m_Resting && !body.Awake) continue; // slept through the step: nothing moved
-            rested = false;
-            rb.AfterStep(maxSpeed, maxTurn);
-            WriteBack(rb);
+            still = true;
+            var bodies = CollectionsMarshal.AsSpan(m_Bodies);
+            for (int i = 0; i < bodies.Length; i++) still &= bodies[i].BeforeStep(dt, settings.Gravity);
         }
+        int edits = m_Edits;
+        m_World.Step(dt, ref m_Iterations);
+        bool rested = true;
+        // Nothing awake went in and the step ended no contact (ending one wakes its bodies): nothing woke.
+        if (!still || m_Edits != edits)
+        {
+            float maxSpeed = settings.MaxTranslationSpeed, maxTurn = settings.MaxRotationSpeed * EngineMath.Deg2Rad;
+            for (int i = 0; i < m_Bodies.Count; i++)
+            {
+                var rb = m_Bodies[i];
+                var body = rb.m_Body!;
+                if (!body.Enabled) continue; // out of the simulation: nothing to clamp or write back
+                if (rb.m_Resting && !body.Awake) continue; // slept through the step: nothing moved
+                rested = false;
+                rb.AfterStep(maxSpeed, maxTurn);
+                WriteBack(rb);
+            }
+        }
+        m_Quiet = still && rested;
+        m_QuietEdits = m_Edits;
 
         m_Stamp++;
         m_Events.Clear();

@@ -99,7 +99,10 @@ public sealed class Rigidbody2D : Component, ISerializationHooks
         set
         {
             m_Velocity = value;
-            if (m_Body != null) m_Body.LinearVelocity = value.ToA();
+            if (m_Body == null) return;
+            bool asleep = !m_Body.Awake;
+            m_Body.LinearVelocity = value.ToA();
+            WokeIf(asleep);
         }
     }
 
@@ -111,7 +114,10 @@ public sealed class Rigidbody2D : Component, ISerializationHooks
         {
             if ((m_Constraints & RigidbodyConstraints2D.FreezeRotation) != 0) value = 0f;
             m_AngularVelocity = value;
-            if (m_Body != null) m_Body.AngularVelocity = value * EngineMath.Deg2Rad;
+            if (m_Body == null) return;
+            bool asleep = !m_Body.Awake;
+            m_Body.AngularVelocity = value * EngineMath.Deg2Rad;
+            WokeIf(asleep);
         }
     }
 
@@ -122,7 +128,9 @@ public sealed class Rigidbody2D : Component, ISerializationHooks
         set
         {
             m_Mass = MathF.Max(1e-4f, value);
+            bool asleep = IsSleeping();
             ApplyMass();
+            WokeIf(asleep);
         }
     }
 
@@ -133,7 +141,10 @@ public sealed class Rigidbody2D : Component, ISerializationHooks
         set
         {
             m_GravityScale = value;
-            if (m_Body != null) m_Body.IgnoreGravity = value != 1f;
+            if (m_Body == null) return;
+            bool asleep = !m_Body.Awake;
+            m_Body.IgnoreGravity = value != 1f;
+            WokeIf(asleep);
         }
     }
 
@@ -144,7 +155,10 @@ public sealed class Rigidbody2D : Component, ISerializationHooks
         set
         {
             m_Drag = MathF.Max(0f, value);
-            if (m_Body != null) m_Body.LinearDamping = m_Drag;
+            if (m_Body == null) return;
+            bool asleep = !m_Body.Awake;
+            m_Body.LinearDamping = m_Drag;
+            WokeIf(asleep);
         }
     }
 
@@ -155,7 +169,10 @@ public sealed class Rigidbody2D : Component, ISerializationHooks
         set
         {
             m_AngularDrag = MathF.Max(0f, value);
-            if (m_Body != null) m_Body.AngularDamping = m_AngularDrag;
+            if (m_Body == null) return;
+            bool asleep = !m_Body.Awake;
+            m_Body.AngularDamping = m_AngularDrag;
+            WokeIf(asleep);
         }
     }
 
@@ -166,8 +183,10 @@ public sealed class Rigidbody2D : Component, ISerializationHooks
         {
             m_Constraints = value;
             if (m_Body == null) return;
+            bool asleep = !m_Body.Awake;
             m_Body.FixedRotation = (value & RigidbodyConstraints2D.FreezeRotation) != 0;
             ApplyMass();
+            WokeIf(asleep);
         }
     }
 
@@ -183,7 +202,10 @@ public sealed class Rigidbody2D : Component, ISerializationHooks
         set
         {
             m_SleepingAllowed = value;
-            if (m_Body != null) m_Body.SleepingAllowed = value;
+            if (m_Body == null) return;
+            bool asleep = !m_Body.Awake;
+            m_Body.SleepingAllowed = value;
+            WokeIf(asleep);
         }
     }
 
@@ -194,7 +216,10 @@ public sealed class Rigidbody2D : Component, ISerializationHooks
         set
         {
             m_Detection = value;
-            if (m_Body != null) ApplyDetection(m_Body);
+            if (m_Body == null) return;
+            bool asleep = !m_Body.Awake;
+            ApplyDetection(m_Body);
+            WokeIf(asleep);
         }
     }
 
@@ -275,6 +300,7 @@ public sealed class Rigidbody2D : Component, ISerializationHooks
     {
         m_HasMovePosition = true;
         m_MovePosition = position;
+        if (m_System != null) m_System.m_Edits++;
     }
 
     /// <summary>Turns the body to the angle (degrees) during the next step.</summary>
@@ -282,6 +308,7 @@ public sealed class Rigidbody2D : Component, ISerializationHooks
     {
         m_HasMoveRotation = true;
         m_MoveRotation = angle * EngineMath.Deg2Rad;
+        if (m_System != null) m_System.m_Edits++;
     }
 
     /// <summary>Applies a force (or impulse) at the centre of mass; only dynamic bodies respond.</summary>
@@ -289,24 +316,30 @@ public sealed class Rigidbody2D : Component, ISerializationHooks
     {
         var b = m_Body;
         if (b == null) return;
+        bool asleep = !b.Awake;
         if (mode == ForceMode2D.Impulse) b.ApplyLinearImpulse(force.ToA());
         else b.ApplyForce(force.ToA(), b.WorldCenter);
+        WokeIf(asleep);
     }
 
     public void AddForceAtPosition(Vector2 force, Vector2 position, ForceMode2D mode = ForceMode2D.Force)
     {
         var b = m_Body;
         if (b == null) return;
+        bool asleep = !b.Awake;
         if (mode == ForceMode2D.Impulse) b.ApplyLinearImpulse(force.ToA(), position.ToA());
         else b.ApplyForce(force.ToA(), position.ToA());
+        WokeIf(asleep);
     }
 
     public void AddTorque(float torque, ForceMode2D mode = ForceMode2D.Force)
     {
         var b = m_Body;
         if (b == null) return;
+        bool asleep = !b.Awake;
         if (mode == ForceMode2D.Impulse) b.ApplyAngularImpulse(torque);
         else b.ApplyTorque(torque);
+        WokeIf(asleep);
     }
 
     /// <summary>Velocity of a scene point carried by the body.</summary>
@@ -325,13 +358,22 @@ public sealed class Rigidbody2D : Component, ISerializationHooks
 
     public void WakeUp()
     {
-        if (m_Body != null) m_Body.Awake = true;
+        if (m_Body == null) return;
+        bool asleep = !m_Body.Awake;
+        m_Body.Awake = true;
+        WokeIf(asleep);
     }
 
     void Placed()
     {
         m_Placed = true;
         if (m_System != null) m_System.m_Edits++;
+    }
+
+    /// <summary>Code woke a sleeping body: a world that was resting has to be looked at again in the next step.</summary>
+    void WokeIf(bool wasAsleep)
+    {
+        if (wasAsleep && m_Body!.Awake && m_System != null) m_System.m_Edits++;
     }
 
     public int AttachedColliderCount
@@ -418,7 +460,8 @@ public sealed class Rigidbody2D : Component, ISerializationHooks
         }
     }
 
-    internal void BeforeStep(float dt, Vector2 gravity)
+    /// <summary>Readies the body for the step; false when the solver may move it (awake, or something queued).</summary>
+    internal bool BeforeStep(float dt, Vector2 gravity)
     {
         var b = m_Body;
         if (b == null || !b.Enabled)
@@ -426,7 +469,7 @@ public sealed class Rigidbody2D : Component, ISerializationHooks
             m_HasMovePosition = m_HasMoveRotation = false;
             m_Resting = false;
             m_Placed = false;
-            return;
+            return true;
         }
         m_Resting = !b.Awake && !m_HasMovePosition && !m_HasMoveRotation && !m_Placed;
         m_Placed = false;
@@ -434,7 +477,7 @@ public sealed class Rigidbody2D : Component, ISerializationHooks
         {
             m_PreStepVelocity = default; // a sleeping body has none
             if ((m_Constraints & RigidbodyConstraints2D.FreezePosition) != 0) m_FrozenPosition = b.Position.ToN();
-            return;
+            return true;
         }
         m_PreStepVelocity = b.LinearVelocity.ToN();
         if (IsDynamic && m_GravityScale != 1f && m_GravityScale != 0f && b.Awake)
@@ -463,6 +506,7 @@ public sealed class Rigidbody2D : Component, ISerializationHooks
             b.LinearVelocity = v;
             m_FrozenPosition = b.Position.ToN();
         }
+        return false;
     }
 
     internal void AfterStep(float maxSpeed, float maxTurn)

@@ -194,6 +194,42 @@ public class SleepingContactTests : PhysicsTest
         Assert.Empty(Errors);
     }
 
+    [Theory]
+    [InlineData("velocity")]
+    [InlineData("angular velocity")]
+    [InlineData("impulse")]
+    [InlineData("force at a point")]
+    [InlineData("torque")]
+    [InlineData("move position")]
+    [InlineData("move rotation")]
+    public void A_sleeping_body_set_going_by_code_in_a_resting_world_moves_its_transform(string change)
+    {
+        // Along the floor: a body that leaves it ends a contact, which shows by itself.
+        Floor();
+        var a = Ball("a", new Vector2(0f, 0.5f));
+        Ball("b", new Vector2(3f, 0.5f));
+        Assert.True(Host.StepUntil(() => a.IsSleeping(), 600));
+        Host.Step(3); // rested through a few steps
+        var at = XY(a.Transform);
+        float turn = a.Transform.EulerAngles.Z;
+        switch (change)
+        {
+            case "velocity": a.Velocity = new Vector2(3f, 0f); break;
+            case "angular velocity": a.AngularVelocity = 180f; break;
+            case "impulse": a.AddForce(new Vector2(2f, 0f), ForceMode2D.Impulse); break;
+            case "force at a point": a.AddForceAtPosition(new Vector2(200f, 0f), at + new Vector2(0f, 0.3f)); break;
+            case "torque": a.AddTorque(2f, ForceMode2D.Impulse); break;
+            case "move position": a.MovePosition(at + new Vector2(0f, 1f)); break;
+            case "move rotation": a.MoveRotation(45f); break;
+        }
+        Host.Step(2);
+        bool moved = Vector2.Distance(at, XY(a.Transform)) > 0.01f || MathF.Abs(EngineMath.DeltaAngle(turn, a.Transform.EulerAngles.Z)) > 0.5f;
+        Assert.True(moved, $"{change}: transform still at {XY(a.Transform)}, {a.Transform.EulerAngles.Z}");
+        Assert.Equal(a.Position.X, XY(a.Transform).X, 4);
+        Assert.Equal(a.Position.Y, XY(a.Transform).Y, 4);
+        Assert.Empty(Errors);
+    }
+
     /// <summary>Runs the pending action at the first stay any of its kind hears.</summary>
     sealed class FirstStay : Behaviour, ICollisionHandler2D
     {
