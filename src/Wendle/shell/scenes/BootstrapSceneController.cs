@@ -9,8 +9,9 @@ using WendleNavigation;
 namespace WendleApp;
 
 /// <summary>
-/// The first scene's root: sets the frame rate, starts analytics and the business services, turns on immersive
-/// mode, waits until it may go on, enables the back key and goes to the next scene without transitions.
+/// The first scene's root: once its first frame is drawn, sets the frame rate, starts analytics and the business
+/// services, turns on immersive mode, waits until it may go on, enables the back key and goes to the next scene
+/// without transitions.
 /// </summary>
 public class BootstrapSceneController : SceneController
 {
@@ -28,6 +29,9 @@ public class BootstrapSceneController : SceneController
 
     IEnumerator Run()
     {
+        // The services draw nothing, so the window's first picture goes up before they start: making the business
+        // controller from its template is most of a first frame's work.
+        yield return null;
         OnApplicationStart();
         while (!CanNavigateToNextScene) yield return null;
         if (BackButtonController.Instance is { } back) back.ShouldEnable = true;

@@ -89,6 +89,23 @@ public sealed class SceneRootTests : ShellTest
         StepUntil(() => SceneNavigator.Instance.CurrentScene == Main && SceneNavigator.Instance.IsReady);
     }
 
+    sealed class CountingBootstrap : BootstrapSceneController
+    {
+        public int Starts;
+        public override void OnApplicationStart() => Starts++;
+    }
+
+    [Fact]
+    public void The_bootstrap_s_first_frame_is_drawn_before_the_services_start()
+    {
+        var boot = new SceneObject("Bootstrap").AddComponent<CountingBootstrap>();
+        boot.CanNavigateToNextScene = false;
+        Host.Step();
+        Assert.Equal(0, boot.Starts);
+        Host.Step(3);
+        Assert.Equal(1, boot.Starts);
+    }
+
     [Theory]
     [InlineData(new[] { "pause", "resume" }, 60, 60)]
     [InlineData(new[] { "pause", "set 45", "resume" }, 60, 45)]   // a rate chosen meanwhile stays
