@@ -5,8 +5,13 @@ namespace Engine;
 internal sealed class ArrayCodec<T> : Codec<T[]>
 {
     readonly Codec<T> m_Element;
+    readonly bool m_Plain;
 
-    public ArrayCodec(Codec<T> element) => m_Element = element;
+    public ArrayCodec(Codec<T> element)
+    {
+        m_Element = element;
+        m_Plain = element.IsPlain;
+    }
 
     public override bool HoldsReferences => m_Element.HoldsReferences;
 
@@ -35,7 +40,7 @@ internal sealed class ArrayCodec<T> : Codec<T[]>
     public override T[]? Clone(T[]? value, CloneContext c)
     {
         if (value == null) return null;
-        if (m_Element.IsPlain) return value.AsSpan().ToArray(); // Array.Clone is many times slower for small arrays
+        if (m_Plain) return value.AsSpan().ToArray(); // Array.Clone is many times slower for small arrays
         var result = new T[value.Length];
         for (int i = 0; i < value.Length; i++) result[i] = m_Element.Clone(value[i], c)!;
         return result;
@@ -46,7 +51,7 @@ internal sealed class ArrayCodec<T> : Codec<T[]>
     public override T[]? CloneInto(T[] value, T[] existing, CloneContext c)
     {
         if (existing.Length != value.Length || existing.GetType() != typeof(T[]) || value.GetType() != typeof(T[])) return Clone(value, c);
-        if (m_Element.IsPlain) value.AsSpan().CopyTo(existing);
+        if (m_Plain) value.AsSpan().CopyTo(existing);
         else for (int i = 0; i < value.Length; i++) existing[i] = m_Element.Clone(value[i], c)!;
         return existing;
     }
@@ -61,8 +66,13 @@ internal sealed class ArrayCodec<T> : Codec<T[]>
 internal sealed class ListCodec<T> : Codec<List<T>>
 {
     readonly Codec<T> m_Element;
+    readonly bool m_Plain;
 
-    public ListCodec(Codec<T> element) => m_Element = element;
+    public ListCodec(Codec<T> element)
+    {
+        m_Element = element;
+        m_Plain = element.IsPlain;
+    }
 
     public override bool HoldsReferences => m_Element.HoldsReferences;
 
@@ -90,7 +100,7 @@ internal sealed class ListCodec<T> : Codec<List<T>>
     public override List<T>? Clone(List<T>? value, CloneContext c)
     {
         if (value == null) return null;
-        if (m_Element.IsPlain) return new List<T>(value);
+        if (m_Plain) return new List<T>(value);
         var result = new List<T>(value.Count);
         foreach (var item in value) result.Add(m_Element.Clone(item, c)!);
         return result;
@@ -102,7 +112,7 @@ internal sealed class ListCodec<T> : Codec<List<T>>
     {
         if (existing.GetType() != typeof(List<T>) || value.GetType() != typeof(List<T>)) return Clone(value, c);
         existing.Clear();
-        if (m_Element.IsPlain) existing.AddRange(value);
+        if (m_Plain) existing.AddRange(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(value));
         else
         {
             existing.EnsureCapacity(value.Count);

@@ -30,11 +30,13 @@ internal sealed class FieldPlan<T> : FieldPlan
     Func<object, T> m_Get;
     Action<object, T> m_Set;
     readonly Codec<T> m_Codec;
+    readonly bool m_ClonesInto;
     int m_Uses;
 
     public FieldPlan(FieldInfo field, Codec<T> codec) : base(field, codec)
     {
         m_Codec = codec;
+        m_ClonesInto = codec.ClonesInto;
         m_Get = ReflectedGet;
         m_Set = ReflectedSet;
     }
@@ -82,12 +84,14 @@ internal sealed class FieldPlan<T> : FieldPlan
     public override void Copy(object source, object target, CloneContext context)
     {
         var value = m_Get(source);
-        if (m_Codec.ClonesInto && value != null && m_Ownership != Shared)
+        if (m_ClonesInto && value != null && m_Ownership != Shared)
         {
             var existing = m_Get(target);
             if (existing != null && OwnedByTarget(existing, value))
             {
-                m_Set(target, m_Codec.CloneInto(value, existing, context)!);
+                var filled = m_Codec.CloneInto(value, existing, context);
+                // Filled in place: the field holds it already.
+                if (typeof(T).IsValueType || !ReferenceEquals(filled, existing)) m_Set(target, filled!);
                 return;
             }
         }

@@ -155,19 +155,23 @@ internal sealed class TypePlan
     public void CopyFields(object source, object target, CloneContext context)
     {
         if (HasHooks) ((ISerializationHooks)source).OnBeforeSerialize();
-        try
+        if (!HasAfterSerialize)
         {
-            if (m_CopyPlain == null && ++m_Copies == CompileAfter) CompilePlainCopier();
-            // Read both once: another thread may be putting the copier in place.
-            var plainCopy = m_CopyPlain;
-            var others = plainCopy != null ? m_CopyOthers : Fields;
-            plainCopy?.Invoke(source, target);
-            foreach (var f in others) f.Copy(source, target, context);
+            CopyEach(source, target, context);
+            return;
         }
-        finally
-        {
-            if (HasAfterSerialize) ((IAfterSerialize)source).OnAfterSerialize();
-        }
+        try { CopyEach(source, target, context); }
+        finally { ((IAfterSerialize)source).OnAfterSerialize(); }
+    }
+
+    void CopyEach(object source, object target, CloneContext context)
+    {
+        if (m_CopyPlain == null && ++m_Copies == CompileAfter) CompilePlainCopier();
+        // Read both once: another thread may be putting the copier in place.
+        var plainCopy = m_CopyPlain;
+        var others = plainCopy != null ? m_CopyOthers : Fields;
+        plainCopy?.Invoke(source, target);
+        foreach (var f in others) f.Copy(source, target, context);
     }
 
     public void VisitReferences(object owner, Action<EngineObject> visit)
