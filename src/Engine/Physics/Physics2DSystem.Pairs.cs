@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
@@ -30,6 +29,8 @@ internal sealed partial class Physics2DSystem
     readonly List<ContactPair2D> m_Walked = new();
     int m_WalkEdits = -1;
     int m_WalkEpoch = -1;
+    // The step that last walked the contacts or repeated a walk (a repeat only follows one of those).
+    int m_FoundStamp = -1;
     // This step repeats the last walk: its stays go out from m_Stays instead of the event list.
     bool m_Repeated;
 
@@ -179,7 +180,11 @@ internal sealed partial class Physics2DSystem
     /// </summary>
     void FindCollisions(bool rested)
     {
-        m_Repeated = rested && m_WalkEdits == m_Edits && m_WalkEpoch == PhysicsHandlers2D.s_Epoch && RepeatWalk();
+        // Nothing changed since the walk: its pairs are all still there (a dropped pair leaves the list), announced
+        // (their enters went out after the walk) and seen in every step since.
+        m_Repeated = rested && m_WalkEdits == m_Edits && m_WalkEpoch == PhysicsHandlers2D.s_Epoch
+            && m_FoundStamp == m_Stamp - 1 && m_Walked.Count == m_CollisionPairs.Count;
+        m_FoundStamp = m_Stamp;
         if (m_Repeated) return;
         m_Walked.Clear();
         m_StaysBuilt = false;
@@ -204,26 +209,6 @@ internal sealed partial class Physics2DSystem
         }
         m_WalkEdits = m_Edits;
         m_WalkEpoch = PhysicsHandlers2D.s_Epoch;
-    }
-
-    /// <summary>
-    /// Every body slept through the step and nothing was changed by code, so the contacts are as the last walk
-    /// found them: its pairs are seen again with the same records, and stay in the same order.
-    /// </summary>
-    bool RepeatWalk()
-    {
-        var walked = CollectionsMarshal.AsSpan(m_Walked);
-        for (int i = 0; i < walked.Length; i++)
-        {
-            var p = walked[i];
-            if (p.Removed || !p.Announced || p.Stamp != m_Stamp - 1)
-            {
-                for (int j = 0; j < i; j++) walked[j].Stamp = m_Stamp - 1;
-                return false;
-            }
-            p.Stamp = m_Stamp;
-        }
-        return true;
     }
 
     static bool ListensForCollisions(Collider2D c)

@@ -624,7 +624,8 @@ internal sealed partial class Physics2DSystem : IWorldSystem
         FindCollisions(rested);
         FindTriggers();
         CloseUnseen(m_TriggerPairs, m_TriggerLookup);
-        CloseUnseen(m_CollisionPairs, m_CollisionLookup);
+        // A repeated walk saw every pair again (they keep the stamp of the walk that found them).
+        if (!m_Repeated) CloseUnseen(m_CollisionPairs, m_CollisionLookup);
         Dispatch();
     }
 
