@@ -1,6 +1,5 @@
 using StbImageSharp;
 using static Dwellton.Desktop.Tests.ImageProbe;
-using Dwellton.TestSupport;
 
 namespace Dwellton.Desktop.Tests;
 
@@ -28,87 +27,66 @@ public class MeadowWindowTests
     static bool BarnRed(int r, int g, int b) => r > 200 && g < 120 && b > 90 && b < 150;
     static bool SunYellow(int r, int g, int b) => r > 240 && g > 190 && b < 110;
 
-    static DesktopProgram.Result Run(string display, params string[] args)
-        => DesktopProgram.Run(new[] { "--scene", Scene, "--frame-time", "0.0166667", "--seed", "1" }.Concat(args),
-            TimeSpan.FromSeconds(150), new Dictionary<string, string> { ["DISPLAY"] = display });
+    static DesktopProgram.Result Play(WindowRun run, params string[] args)
+        => run.Run(new[] { "--scene", Scene, "--frame-time", "0.0166667", "--seed", "1" }.Concat(args), TimeSpan.FromSeconds(150));
 
     [Fact]
     public void A_drag_pans_near_layers_further_than_far_ones_and_the_pan_springs_back_from_past_the_edge()
     {
-        using var display = VirtualDisplay.Open(TimeSpan.FromSeconds(20));
-        var folder = Path.Combine(Path.GetTempPath(), $"dwellton-meadow-{Guid.NewGuid():N}");
-        Directory.CreateDirectory(folder);
-        try
-        {
-            string start = Path.Combine(folder, "start.png"), panned = Path.Combine(folder, "panned.png");
-            string held = Path.Combine(folder, "held.png"), back = Path.Combine(folder, "back.png");
-            var result = Run(display.Display,
-                "--press", "1000,400>250,400@40-100", "--press", "1250,80>30,80@140-230",
-                "--screenshot-at", $"30:{start}", "--screenshot-at", $"130:{panned}",
-                "--screenshot-at", $"225:{held}", "--screenshot-at", $"320:{back}", "--frames", "325");
-            Assert.True(result.ExitCode == 0, result.ToString());
-            Assert.DoesNotContain("ERROR", result.Output + result.Errors, StringComparison.Ordinal);
+        using var run = WindowRun.Open("meadow");
+        string start = run.Shot("start"), panned = run.Shot("panned");
+        string held = run.Shot("held"), back = run.Shot("back");
+        var result = Play(run,
+            "--press", "1000,400>250,400@40-100", "--press", "1250,80>30,80@140-230",
+            "--screenshot-at", $"30:{start}", "--screenshot-at", $"130:{panned}",
+            "--screenshot-at", $"225:{held}", "--screenshot-at", $"320:{back}", "--frames", "325");
+        Assert.DoesNotContain("ERROR", result.Output + result.Errors, StringComparison.Ordinal);
 
-            // The barn (parallax depth 8) moves left a long way; the sun (depth 300) hardly at all.
-            var barn0 = Find(Read(start), BarnRed, 200, 460);
-            var barn1 = Find(Read(panned), BarnRed, 200, 460);
-            var sun0 = Find(Read(start), SunYellow, 0, 250);
-            var sun1 = Find(Read(panned), SunYellow, 0, 250);
-            Assert.True(barn0.Count > 5000 && barn1.Count > 5000, $"The barn should show: {barn0}, {barn1}.");
-            Assert.True(barn0.X - barn1.X > 250, $"The barn should pan left: {barn0.X:0} then {barn1.X:0}.");
-            Assert.True(sun0.Count > 1000 && Math.Abs(sun0.X - sun1.X) < 60, $"The sun should stay nearly put: {sun0.X:0} then {sun1.X:0}.");
+        // The barn (parallax depth 8) moves left a long way; the sun (depth 300) hardly at all.
+        var barn0 = Find(Read(start), BarnRed, 200, 460);
+        var barn1 = Find(Read(panned), BarnRed, 200, 460);
+        var sun0 = Find(Read(start), SunYellow, 0, 250);
+        var sun1 = Find(Read(panned), SunYellow, 0, 250);
+        Assert.True(barn0.Count > 5000 && barn1.Count > 5000, $"The barn should show: {barn0}, {barn1}.");
+        Assert.True(barn0.X - barn1.X > 250, $"The barn should pan left: {barn0.X:0} then {barn1.X:0}.");
+        Assert.True(sun0.Count > 1000 && Math.Abs(sun0.X - sun1.X) < 60, $"The sun should stay nearly put: {sun0.X:0} then {sun1.X:0}.");
 
-            // Past the right margin and held, then let go: the view springs back toward the meadow.
-            var heldShot = Read(held);
-            var backShot = Read(back);
-            double diff = 0;
-            for (int i = 0; i < heldShot.Data.Length; i += 3) diff += Math.Abs(heldShot.Data[i] - backShot.Data[i]);
-            Assert.True(diff / (heldShot.Data.Length / 3) > 4, "The pan should move back after the release.");
-        }
-        finally
-        {
-            Directory.Delete(folder, true);
-        }
+        // Past the right margin and held, then let go: the view springs back toward the meadow.
+        var heldShot = Read(held);
+        var backShot = Read(back);
+        double diff = 0;
+        for (int i = 0; i < heldShot.Data.Length; i += 3) diff += Math.Abs(heldShot.Data[i] - backShot.Data[i]);
+        Assert.True(diff / (heldShot.Data.Length / 3) > 4, "The pan should move back after the release.");
     }
 
     [Fact]
     public void The_moon_brings_the_night_rain_falls_from_a_tap_and_the_sun_brings_the_day_back()
     {
-        using var display = VirtualDisplay.Open(TimeSpan.FromSeconds(20));
-        var folder = Path.Combine(Path.GetTempPath(), $"dwellton-night-{Guid.NewGuid():N}");
-        Directory.CreateDirectory(folder);
-        try
-        {
-            string day = Path.Combine(folder, "day.png"), dusk = Path.Combine(folder, "dusk.png"), night = Path.Combine(folder, "night.png");
-            string rain = Path.Combine(folder, "rain.png"), dawn = Path.Combine(folder, "dawn.png"), wav = Path.Combine(folder, "mix.wav");
-            var result = Run(display.Display,
-                "--press", "719,385@70-74", "--press", "359,180@150-154", "--press", "640,385@320-324",
-                "--screenshot-at", $"60:{day}", "--screenshot-at", $"110:{dusk}", "--screenshot-at", $"200:{rain}",
-                "--screenshot-at", $"300:{night}", "--screenshot-at", $"360:{dawn}", "--record-audio", wav, "--frames", "362");
-            Assert.True(result.ExitCode == 0, result.ToString());
-            Assert.DoesNotContain("ERROR", result.Output + result.Errors, StringComparison.Ordinal);
+        using var run = WindowRun.Open("night");
+        string day = run.Shot("day"), dusk = run.Shot("dusk"), night = run.Shot("night");
+        string rain = run.Shot("rain"), dawn = run.Shot("dawn"), wav = Path.Combine(run.Folder, "mix.wav");
+        var result = Play(run,
+            "--press", "719,385@70-74", "--press", "359,180@150-154", "--press", "640,385@320-324",
+            "--screenshot-at", $"60:{day}", "--screenshot-at", $"110:{dusk}", "--screenshot-at", $"200:{rain}",
+            "--screenshot-at", $"300:{night}", "--screenshot-at", $"360:{dawn}", "--record-audio", wav, "--frames", "362");
+        Assert.DoesNotContain("ERROR", result.Output + result.Errors, StringComparison.Ordinal);
 
-            // The sky over the barn: blue by day, deep blue at night, in between at dusk and again at dawn.
-            double Sky(string file) => Average(Read(file), 560, 700, 15, 35).G;
-            double d = Sky(day), k = Sky(dusk), n = Sky(night), w = Sky(dawn);
-            Assert.True(d > 170 && n < 90, $"Day sky {d:0}, night sky {n:0}.");
-            Assert.True(k < d - 15 && k > n + 15, $"Dusk should be mid-fade: {d:0} > {k:0} > {n:0}.");
-            Assert.True(w > n + 15, $"Dawn should be lighter than night: {w:0} against {n:0}.");
+        // The sky over the barn: blue by day, deep blue at night, in between at dusk and again at dawn.
+        double Sky(string file) => Average(Read(file), 560, 700, 15, 35).G;
+        double d = Sky(day), k = Sky(dusk), n = Sky(night), w = Sky(dawn);
+        Assert.True(d > 170 && n < 90, $"Day sky {d:0}, night sky {n:0}.");
+        Assert.True(k < d - 15 && k > n + 15, $"Dusk should be mid-fade: {d:0} > {k:0} > {n:0}.");
+        Assert.True(w > n + 15, $"Dawn should be lighter than night: {w:0} against {n:0}.");
 
-            // The barn's windows glow at night.
-            var lit = Average(Read(night), 1070, 1100, 265, 295);
-            Assert.True(lit.R > 200 && lit.G > 190, $"The barn's loft should glow at night: {lit}.");
+        // The barn's windows glow at night.
+        var lit = Average(Read(night), 1070, 1100, 265, 295);
+        Assert.True(lit.R > 200 && lit.G > 190, $"The barn's loft should glow at night: {lit}.");
 
-            // The rain shot is taken for review; the headless meadow test counts the drops and splashes.
-            Assert.True(File.Exists(rain), "The rain should be shot.");
+        // The rain shot is taken for review; the headless meadow test counts the drops and splashes.
+        Assert.True(File.Exists(rain), "The rain should be shot.");
 
-            // The mix carries sound all the way through, tune and crickets.
-            var bytes = File.ReadAllBytes(wav);
-            Assert.True(bytes.Length > 100_000, $"The recording should hold the run: {bytes.Length} bytes.");
-        }
-        finally
-        {
-            Directory.Delete(folder, true);
-        }
+        // The mix carries sound all the way through, tune and crickets.
+        var bytes = File.ReadAllBytes(wav);
+        Assert.True(bytes.Length > 100_000, $"The recording should hold the run: {bytes.Length} bytes.");
     }
 }

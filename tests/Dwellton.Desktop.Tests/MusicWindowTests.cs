@@ -1,7 +1,6 @@
-using static Dwellton.Desktop.Tests.ImageProbe;
 using Dwellton.TestSupport;
+using static Dwellton.Desktop.Tests.ImageProbe;
 using System.Globalization;
-using StbImageSharp;
 
 namespace Dwellton.Desktop.Tests;
 
@@ -24,58 +23,47 @@ public class MusicWindowTests
     [Fact]
     public void The_radio_lights_the_room_the_band_plays_on_its_beats_and_the_recording_keeps_the_tracks_tempo()
     {
-        using var display = VirtualDisplay.Open(TimeSpan.FromSeconds(20));
-        var folder = Path.Combine(Path.GetTempPath(), $"dwellton-music-{Guid.NewGuid():N}");
-        Directory.CreateDirectory(folder);
-        string Shot(int frame) => Path.Combine(folder, $"frame{frame}.png");
-        string sound = Path.Combine(folder, "music.wav");
-        try
+        using var run = WindowRun.Open("music");
+        string sound = Path.Combine(run.Folder, "music.wav");
+        var args = new List<string>
         {
-            var args = new List<string>
-            {
-                "--scene", "Assets/Dwellton/Scenes/Rooms/Music.scene", "--frames", (Snap + 1).ToString(CultureInfo.InvariantCulture),
-                "--frame-time", "0.0166667", "--seed", "1", "--record-audio", sound,
-                "--press", $"{RadioX},{RadioY}@10-14",
-                "--press", $"{RugDrumX},{RugDrumY}>{BearX},{BearY}@60-90",
-                "--press", $"{ShelfCrabX},{ShelfCrabY}>{RabbitX},{BearY}@100-140",
-            };
-            foreach (int frame in new[] { Off, On, BeforeStrike, Strike, BeforeSnap, Snap })
-                args.AddRange(new[] { "--screenshot-at", $"{frame}:{Shot(frame)}" });
-            var result = DesktopProgram.Run(args, TimeSpan.FromSeconds(150), new Dictionary<string, string> { ["DISPLAY"] = display.Display });
-            Assert.True(result.ExitCode == 0, result.ToString());
-            Assert.DoesNotContain("ERROR", result.Output + result.Errors, StringComparison.Ordinal);
+            "--scene", "Assets/Dwellton/Scenes/Rooms/Music.scene", "--frames", (Snap + 1).ToString(CultureInfo.InvariantCulture),
+            "--frame-time", "0.0166667", "--seed", "1", "--record-audio", sound,
+            "--press", $"{RadioX},{RadioY}@10-14",
+            "--press", $"{RugDrumX},{RugDrumY}>{BearX},{BearY}@60-90",
+            "--press", $"{ShelfCrabX},{ShelfCrabY}>{RabbitX},{BearY}@100-140",
+        };
+        foreach (int frame in new[] { Off, On, BeforeStrike, Strike, BeforeSnap, Snap })
+            args.AddRange(new[] { "--screenshot-at", $"{frame}:{run.Shot(frame)}" });
+        var result = run.Run(args, TimeSpan.FromSeconds(150));
+        Assert.DoesNotContain("ERROR", result.Output + result.Errors, StringComparison.Ordinal);
 
-            // Off: the sign is dark and the drum lies on the rug. On: the sign glows and the drum sits on the bear's lap.
-            var off = Read(Shot(Off));
-            var on = Read(Shot(On));
-            var dark = Average(off, SignX - 7, SignX + 7, SignY - 2, SignY + 2);
-            var lit = Average(on, SignX - 7, SignX + 7, SignY - 2, SignY + 2);
-            Assert.True(dark.R < 140 && lit.R > 190 && lit.R > lit.G + 80, $"The sign should light with the music: {dark} then {lit}.");
-            Assert.True(Count(off, RugDrumX - 38, RugDrumX + 37, RugDrumY - 24, RugDrumY + 26, Berry) > 800, "The drum should lie on the rug at first.");
-            Assert.True(Count(on, RugDrumX - 38, RugDrumX + 37, RugDrumY - 24, RugDrumY + 26, Berry) < 50, "The drum should have left the rug.");
-            Assert.True(Count(on, BearX - 46, BearX + 44, BearY + 38, BearY + 98, Berry) > 800, "The drum should sit on the bear's lap.");
+        // Off: the sign is dark and the drum lies on the rug. On: the sign glows and the drum sits on the bear's lap.
+        var off = run.Read(Off);
+        var on = run.Read(On);
+        var dark = Average(off, SignX - 7, SignX + 7, SignY - 2, SignY + 2);
+        var lit = Average(on, SignX - 7, SignX + 7, SignY - 2, SignY + 2);
+        Assert.True(dark.R < 140 && lit.R > 190 && lit.R > lit.G + 80, $"The sign should light with the music: {dark} then {lit}.");
+        Assert.True(Count(off, RugDrumX - 38, RugDrumX + 37, RugDrumY - 24, RugDrumY + 26, Berry) > 800, "The drum should lie on the rug at first.");
+        Assert.True(Count(on, RugDrumX - 38, RugDrumX + 37, RugDrumY - 24, RugDrumY + 26, Berry) < 50, "The drum should have left the rug.");
+        Assert.True(Count(on, BearX - 46, BearX + 44, BearY + 38, BearY + 98, Berry) > 800, "The drum should sit on the bear's lap.");
 
-            // On its beat the bear strikes: its arm swings out beside its shoulder.
-            int before = Count(Read(Shot(BeforeStrike)), BearX - 116, BearX - 64, BearY - 32, BearY + 38, BearFur);
-            int strike = Count(Read(Shot(Strike)), BearX - 116, BearX - 64, BearY - 32, BearY + 38, BearFur);
-            Assert.True(strike > before * 3 / 2 + 200, $"The bear's arm should swing out on its beat: {before} then {strike} fur pixels.");
+        // On its beat the bear strikes: its arm swings out beside its shoulder.
+        int before = Count(run.Read(BeforeStrike), BearX - 116, BearX - 64, BearY - 32, BearY + 38, BearFur);
+        int strike = Count(run.Read(Strike), BearX - 116, BearX - 64, BearY - 32, BearY + 38, BearFur);
+        Assert.True(strike > before * 3 / 2 + 200, $"The bear's arm should swing out on its beat: {before} then {strike} fur pixels.");
 
-            // On the rabbit's beat the crab on its head throws its claws up.
-            int down = Count(Read(Shot(BeforeSnap)), RabbitX - 57, RabbitX + 33, 225, 262, Claw);
-            int up = Count(Read(Shot(Snap)), RabbitX - 57, RabbitX + 33, 225, 262, Claw);
-            Assert.True(up > down + 150, $"The crab's claws should go up on the rabbit's beat: {down} then {up} claw pixels.");
+        // On the rabbit's beat the crab on its head throws its claws up.
+        int down = Count(run.Read(BeforeSnap), RabbitX - 57, RabbitX + 33, 225, 262, Claw);
+        int up = Count(run.Read(Snap), RabbitX - 57, RabbitX + 33, 225, 262, Claw);
+        Assert.True(up > down + 150, $"The crab's claws should go up on the rabbit's beat: {down} then {up} claw pixels.");
 
-            // The recording's kicks keep the track's tempo.
-            var (mono, rate) = OnsetDetector.ReadWav(sound);
-            var kicks = OnsetDetector.Kicks(mono, rate).Where(k => k > 30 / 60.0).ToList();
-            var intervals = kicks.Zip(kicks.Skip(1), (a, b) => b - a).Order().ToList();
-            Assert.True(intervals.Count >= 5, $"Too few kicks heard: {string.Join(", ", kicks)}.");
-            double median = intervals[intervals.Count / 2], beat = 60.0 / Bpm;
-            Assert.True(Math.Abs(median - beat) <= beat * 0.01, $"The kicks should come every {beat:0.000} s, the median gap is {median:0.000} s.");
-        }
-        finally
-        {
-            Directory.Delete(folder, true);
-        }
+        // The recording's kicks keep the track's tempo.
+        var (mono, rate) = OnsetDetector.ReadWav(sound);
+        var kicks = OnsetDetector.Kicks(mono, rate).Where(k => k > 30 / 60.0).ToList();
+        var intervals = kicks.Zip(kicks.Skip(1), (a, b) => b - a).Order().ToList();
+        Assert.True(intervals.Count >= 5, $"Too few kicks heard: {string.Join(", ", kicks)}.");
+        double median = intervals[intervals.Count / 2], beat = 60.0 / Bpm;
+        Assert.True(Math.Abs(median - beat) <= beat * 0.01, $"The kicks should come every {beat:0.000} s, the median gap is {median:0.000} s.");
     }
 }

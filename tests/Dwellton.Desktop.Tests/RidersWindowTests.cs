@@ -1,9 +1,9 @@
+using Dwellton.TestSupport;
+using StbImageSharp;
 using System.Globalization;
 using System.Numerics;
 using Dwellton.Puppet;
-using Dwellton.TestSupport;
 using Engine;
-using StbImageSharp;
 using static Dwellton.Desktop.Tests.ImageProbe;
 
 namespace Dwellton.Desktop.Tests;
@@ -80,10 +80,7 @@ public class RidersWindowTests
     {
         var run = PlayHeadless();
         int Mark(string label) => run.Script.Marks.Single(m => m.Label == label).LastFrame;
-        using var display = VirtualDisplay.Open(TimeSpan.FromSeconds(20));
-        var folder = Path.Combine(Path.GetTempPath(), $"dwellton-riders-{Guid.NewGuid():N}");
-        Directory.CreateDirectory(folder);
-        string Shot(string name) => Path.Combine(folder, name + ".png");
+        using var window = WindowRun.Open("riders");
         var shots = new Dictionary<string, int>
         {
             ["riding"] = Mark("riding") + 1,
@@ -94,13 +91,12 @@ public class RidersWindowTests
         {
             var args = new List<string> { "--frames", (Math.Max(run.DragFrame, run.Script.Marks[^1].LastFrame) + 2).ToString(CultureInfo.InvariantCulture), "--frame-time", "0.0166667", "--seed", "1" };
             args.AddRange(run.Script.PressArguments());
-            foreach (var (name, frame) in shots) args.AddRange(new[] { "--screenshot-at", $"{frame}:{Shot(name)}" });
-            var result = DesktopProgram.Run(args, TimeSpan.FromSeconds(300), new Dictionary<string, string> { ["DISPLAY"] = display.Display });
-            Assert.True(result.ExitCode == 0, result.ToString());
+            foreach (var (name, frame) in shots) args.AddRange(new[] { "--screenshot-at", $"{frame}:{window.Shot(name)}" });
+            var result = window.Run(args, TimeSpan.FromSeconds(300));
             Assert.DoesNotContain("ERROR", result.Output + result.Errors, StringComparison.Ordinal);
-            var riding = Read(Shot("riding"));
-            var aside = Read(Shot("aside"));
-            var drag = Read(Shot("drag"));
+            var riding = window.Read("riding");
+            var aside = window.Read("aside");
+            var drag = window.Read("drag");
 
             foreach (var rider in Riders)
             {
@@ -130,8 +126,7 @@ public class RidersWindowTests
         finally
         {
             if (Environment.GetEnvironmentVariable("DWELLTON_KEEP_SHOTS") is { Length: > 0 } keep)
-                foreach (var png in Directory.GetFiles(folder, "*.png")) File.Copy(png, Path.Combine(keep, "riders-" + Path.GetFileName(png)), true);
-            Directory.Delete(folder, true);
+                foreach (var png in Directory.GetFiles(window.Folder, "*.png")) File.Copy(png, Path.Combine(keep, "riders-" + Path.GetFileName(png)), true);
         }
     }
 

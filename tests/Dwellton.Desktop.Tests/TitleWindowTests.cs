@@ -1,7 +1,6 @@
+using Dwellton.TestSupport;
 using System.Globalization;
 using Dwellton.Content.Business;
-using Dwellton.TestSupport;
-using StbImageSharp;
 using WendleBiz;
 using static Dwellton.Desktop.Tests.ImageProbe;
 
@@ -15,62 +14,45 @@ public class TitleWindowTests
     [Fact]
     public void The_title_shows_both_tiles_and_the_parents_page_asks_the_gate_before_the_browser()
     {
-        using var display = VirtualDisplay.Open(TimeSpan.FromSeconds(20));
+        using var run = WindowRun.Open("title");
         using var server = new LoopbackServer();
         server.Route(Service.ConfigPath, 200, PromoFixture.ConfigReply, "application/json");
         server.Route(Service.PromoPath, 200, PromoFixture.PromoReply(server.BaseUrl), "application/json");
         var png = PromoFixture.Png();
         server.Route(PromoFixture.ImagePath, ctx => LoopbackServer.Answer(ctx, 200, png, "image/png"));
 
-        var folder = Path.Combine(Path.GetTempPath(), $"dwellton-title-{Guid.NewGuid():N}");
-        Directory.CreateDirectory(Path.Combine(folder, "config", "Dwellton"));
+        Directory.CreateDirectory(Path.Combine(run.Folder, "config", "Dwellton"));
         // A parents' host that is not the placeholder, so its page offers the browser.
-        File.WriteAllText(Path.Combine(folder, "config", "Dwellton", "settings.json"),
+        File.WriteAllText(Path.Combine(run.Folder, "config", "Dwellton", "settings.json"),
             $$"""{ "serviceHost": "{{server.BaseUrl}}", "parentsHost": "{{server.BaseUrl}}" }""");
-        string Shot(int frame) => Path.Combine(folder, $"frame{frame}.png");
-        try
+        var args = new List<string>
         {
-            var args = new List<string>
-            {
-                "--frames", (GateShown + 1).ToString(CultureInfo.InvariantCulture), "--frame-time", "0.0166667",
-                "--press", "150,60@410-413", "--press", "850,66@470-473",
-            };
-            foreach (int frame in new[] { TilesIn, PageShown, GateShown }) args.AddRange(new[] { "--screenshot-at", $"{frame}:{Shot(frame)}" });
-            var result = DesktopProgram.Run(args, TimeSpan.FromSeconds(150), new Dictionary<string, string>
-            {
-                ["DISPLAY"] = display.Display,
-                ["XDG_CONFIG_HOME"] = Path.Combine(folder, "config"),
-                ["XDG_DATA_HOME"] = Path.Combine(folder, "data"),
-            });
-            Assert.True(result.ExitCode == 0, result.ToString());
-            Assert.DoesNotContain("ERROR", result.Output + result.Errors, StringComparison.Ordinal);
-            Assert.Contains("[Analytics] For Parents - Clicked on Home Screen", result.Output);
-
-            var tiles = Read(Shot(TilesIn));
-            var card = Average(tiles, 232, 300, 98, 110);
-            Assert.True(card.R > 200 && card.G > 170 && card.B < 170, $"The parents' card should be butter yellow, got {card}.");
-            var promo = Average(tiles, 1120, 1140, 118, 130);
-            Assert.True(promo.R > 200 && promo.R > promo.B + 60, $"The promotion should show the coral building, got {promo}.");
-            var start = Pixel(tiles, 691, 720 - 454);
-            Assert.True(start.R > start.G + 60, $"The Start button should show between the tiles, got {start}.");
-
-            var page = Read(Shot(PageShown));
-            var browser = Average(page, 760, 940, 56, 76);
-            Assert.True(browser.R > browser.B + 50 && browser.G > browser.B + 40, $"The page should offer the browser on a butter button, got {browser}.");
-
-            var gate = Read(Shot(GateShown));
-            var key = Pixel(gate, 875, 321);
-            Assert.True(key.R > 180 && key.G < 140, $"The gate's keys should be berry for the first slot, got {key}.");
-        }
-        finally
+            "--frames", (GateShown + 1).ToString(CultureInfo.InvariantCulture), "--frame-time", "0.0166667",
+            "--press", "150,60@410-413", "--press", "850,66@470-473",
+        };
+        args.AddRange(run.ShotsAt(new[] { TilesIn, PageShown, GateShown }));
+        var result = run.Run(args, TimeSpan.FromSeconds(150), new Dictionary<string, string>
         {
-            Directory.Delete(folder, true);
-        }
-    }
+            ["XDG_CONFIG_HOME"] = Path.Combine(run.Folder, "config"),
+            ["XDG_DATA_HOME"] = Path.Combine(run.Folder, "data"),
+        });
+        Assert.DoesNotContain("ERROR", result.Output + result.Errors, StringComparison.Ordinal);
+        Assert.Contains("[Analytics] For Parents - Clicked on Home Screen", result.Output);
 
-    static ImageResult Read(string file)
-    {
-        Assert.True(File.Exists(file), $"No screenshot at {file}.");
-        return ImageResult.FromMemory(File.ReadAllBytes(file), ColorComponents.RedGreenBlue);
+        var tiles = run.Read(TilesIn);
+        var card = Average(tiles, 232, 300, 98, 110);
+        Assert.True(card.R > 200 && card.G > 170 && card.B < 170, $"The parents' card should be butter yellow, got {card}.");
+        var promo = Average(tiles, 1120, 1140, 118, 130);
+        Assert.True(promo.R > 200 && promo.R > promo.B + 60, $"The promotion should show the coral building, got {promo}.");
+        var start = Pixel(tiles, 691, 720 - 454);
+        Assert.True(start.R > start.G + 60, $"The Start button should show between the tiles, got {start}.");
+
+        var page = run.Read(PageShown);
+        var browser = Average(page, 760, 940, 56, 76);
+        Assert.True(browser.R > browser.B + 50 && browser.G > browser.B + 40, $"The page should offer the browser on a butter button, got {browser}.");
+
+        var gate = run.Read(GateShown);
+        var key = Pixel(gate, 875, 321);
+        Assert.True(key.R > 180 && key.G < 140, $"The gate's keys should be berry for the first slot, got {key}.");
     }
 }
