@@ -35,12 +35,29 @@ public class EngineHost : IDisposable
     public bool Started => m_Started;
     public bool QuitRequested => Application.QuitRequested;
 
+    Task<List<(MethodInfo Method, LoadTime Time)>>? m_InitialiserSearch;
+
+    /// <summary>
+    /// Starts the search for load-time initialisers on a worker thread, for a host that has slow work of its own to do
+    /// before <see cref="Start"/> (opening a window): the search only reads the program's assemblies.
+    /// </summary>
+    public void BeginStart()
+    {
+        if (m_Started || m_InitialiserSearch != null) return;
+        m_InitialiserSearch = Task.Run(() =>
+        {
+            // The document codecs are made once per process, and the first document read needs them.
+            System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(Codecs).TypeHandle);
+            return FindInitialisers();
+        });
+    }
+
     /// <summary>Runs the before-scene initialisers, builds the first scene (active while it is built), then the after-scene ones.</summary>
     public void Start(string? firstScenePath)
     {
         if (m_Started) throw new InvalidOperationException("The host has already started.");
         m_Started = true;
-        var inits = FindInitialisers();
+        var inits = m_InitialiserSearch?.GetAwaiter().GetResult() ?? FindInitialisers();
         RunInitialisers(inits, LoadTime.BeforeFirstScene);
         if (firstScenePath != null)
         {
@@ -149,6 +166,9 @@ public class EngineHost : IDisposable
     {
         if (m_Disposed) return;
         m_Disposed = true;
+        // A search begun for a start that never came must not run on into the next host's statics.
+        try { m_InitialiserSearch?.Wait(); }
+        catch (AggregateException) { }
         World.DisposeCurrent();
         ResetStatics();
         GC.SuppressFinalize(this);

@@ -161,14 +161,17 @@ public class SceneTests : WorldTest
         Assert.Null(Engine.RunOnLoadScan.FromMetadata(dynamic));
     }
 
-    [Fact]
-    public void Load_time_initialisers_run_around_the_first_scene()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]   // searched for on a worker thread while the window opens, as the window host does
+    public void Load_time_initialisers_run_around_the_first_scene(bool searchedAhead)
     {
         Host.Dispose();
         s_BeforeCount = 0;
         s_AfterSawScene = 0;
         using var host = new HeadlessHost(options: new HostOptions { LogToConsole = false, InitializerAssemblies = new[] { typeof(SceneTests).Assembly } });
         SceneManager.RegisterBuilder(HallPath, _ => new SceneObject("hall-root"));
+        if (searchedAhead) host.BeginStart();
         host.Start(HallPath);
         Assert.Equal(1, s_BeforeCount);
         Assert.Equal(1, s_AfterSawScene);
