@@ -45,7 +45,6 @@ internal sealed partial class Physics2DSystem
 
     struct StayCall
     {
-        public ContactPair2D Pair;
         public SceneObject Obj;
         public Component Comp;
         public ICollisionHandler2D Handler;
@@ -344,29 +343,28 @@ internal sealed partial class Physics2DSystem
         if (!m_StaysBuilt || m_StaysEpoch != epoch) BuildStays();
         var stays = m_Stays.AsSpan(0, m_StayCount);
         int donePair = -1, donePart = 3; // the last part whose handlers all went out
-        bool skipPair = false, skipPart = false;
+        // Until a handler changes something, every pair, object and handler is as they were at the walk (a pair
+        // dropped, an object switched off or a handler destroyed would have been an edit or a new epoch).
+        bool changed = false;
         for (int i = 0; i < stays.Length; i++)
         {
             ref var call = ref stays[i];
             if (call.PairIndex != donePair || call.Part != donePart)
             {
                 // A handler came or went, or the world was changed, by a handler: the rest goes the looked-up way.
-                if (PhysicsHandlers2D.s_Epoch != epoch || m_Edits != edits)
+                if (changed)
                 {
                     SendStaysFrom(donePair, donePart + 1);
                     return;
                 }
-                if (call.PairIndex != donePair) skipPair = call.Pair.Removed;
                 donePair = call.PairIndex;
                 donePart = call.Part;
-                var obj = call.Obj;
-                skipPart = skipPair || obj.m_IsDestroyed || !obj.m_ActiveInHierarchy;
             }
-            if (skipPart) continue;
             var comp = call.Comp;
-            if (comp.m_IsDestroyed || comp.m_Object != call.Obj) continue;
+            if (changed && (comp.m_IsDestroyed || comp.m_Object != call.Obj)) continue;
             try { call.Handler.OnCollisionStay2D(call.Record); }
             catch (Exception ex) { Log.Exception(ex, comp); }
+            changed = PhysicsHandlers2D.s_Epoch != epoch || m_Edits != edits;
         }
         if (PhysicsHandlers2D.s_Epoch != epoch || m_Edits != edits) SendStaysFrom(donePair, donePart + 1);
     }
@@ -412,7 +410,6 @@ internal sealed partial class Physics2DSystem
                     if (m_StayCount == m_Stays.Length) Array.Resize(ref m_Stays, Math.Max(16, m_Stays.Length * 2));
                     m_Stays[m_StayCount++] = new StayCall
                     {
-                        Pair = p,
                         Obj = obj,
                         Comp = handlers[h],
                         Handler = (ICollisionHandler2D)handlers[h],
