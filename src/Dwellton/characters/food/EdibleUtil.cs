@@ -13,10 +13,10 @@ public static class EdibleUtil
         if (item is Edible single) return single.EdibleKey is { } key && (eater == null || Accepts(key, eater));
         if (item is MultiEdible multi)
         {
+            if (eater == null) return true;
             multi.SceneObject.GetComponentsInChildren(false, s_Parts);
             try
             {
-                if (eater == null) return true;
                 foreach (var part in s_Parts)
                     if (part.EdibleKey is { } key && !Accepts(key, eater)) return false;
                 return true;
@@ -27,17 +27,7 @@ public static class EdibleUtil
         if (keys == null || keys.Length == 0 || eater == null) return true;
         // A key that did not resolve is in no list: such food is never edible.
         foreach (var key in keys)
-            if (key == null) return false;
-
-        var white = eater.EdibleWhiteList;
-        if (white != null && white.Length > 0)
-            foreach (var key in keys)
-                if (Array.IndexOf(white, key) < 0) return false;
-
-        var black = eater.EdibleBlackList;
-        if (black != null && black.Length > 0)
-            foreach (var key in keys)
-                if (Array.IndexOf(black, key) >= 0) return false;
+            if (key == null || !Accepts(key, eater)) return false;
         return true;
     }
 
