@@ -46,4 +46,21 @@ public class PointerEventData : BaseEventData
     public bool IsPressed { get; internal set; }
 
     public bool IsPointerMoving => Delta.LengthSquared() > 0f;
+
+    /// <summary>Makes a lifted finger's record as a new one for another finger.</summary>
+    internal void Renew(int pointerId)
+    {
+        Reset();
+        PointerId = pointerId;
+        Button = PointerButton.Left;
+        Position = Delta = PressPosition = ScrollDelta = Vector2.Zero;
+        PointerCurrentRaycast = PointerPressRaycast = default;
+        PointerEnter = PointerPress = RawPointerPress = PointerClick = PointerDrag = null;
+        Hovered.Clear();
+        EligibleForClick = Dragging = false;
+        UseDragThreshold = true;
+        ClickCount = 0;
+        ClickTime = 0f;
+        IsPressed = false;
+    }
 }

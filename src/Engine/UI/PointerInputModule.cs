@@ -28,6 +28,9 @@ public sealed class PointerInputModule : Behaviour
     readonly List<RaycastResult> m_Hits = new();
     readonly List<int> m_Gone = new();
     readonly HashSet<int> m_Seen = new();
+    // Records of fingers that were lifted, handed to the next new finger so a press makes nothing.
+    readonly Stack<PointerEventData> m_Spare = new();
+    const int MaxSpare = 10;
     [Serialized] bool m_UseMouse = true;
 
     /// <summary>The mouse drives pointer -1 (turn off where only touches should count).</summary>
@@ -58,7 +61,7 @@ public sealed class PointerInputModule : Behaviour
             if (released)
             {
                 HandleEnterExit(data, null);
-                m_Pointers.Remove(t.FingerId);
+                Forget(t.FingerId, data);
             }
         }
         // A finger that vanished without an end: release it without a click.
@@ -69,7 +72,7 @@ public sealed class PointerInputModule : Behaviour
             var data = m_Pointers[id];
             ProcessPointer(system, data, data.Position, false, true, true);
             HandleEnterExit(data, null);
-            m_Pointers.Remove(id);
+            Forget(id, data);
         }
         m_Gone.Clear();
 
@@ -96,10 +99,21 @@ public sealed class PointerInputModule : Behaviour
     {
         if (!m_Pointers.TryGetValue(id, out var data))
         {
-            data = new PointerEventData(system) { PointerId = id, Button = PointerButton.Left };
+            if (m_Spare.Count > 0 && m_Spare.Peek().EventSystem == system)
+            {
+                data = m_Spare.Pop();
+                data.Renew(id);
+            }
+            else data = new PointerEventData(system) { PointerId = id, Button = PointerButton.Left };
             m_Pointers[id] = data;
         }
         return data;
+    }
+
+    void Forget(int id, PointerEventData data)
+    {
+        m_Pointers.Remove(id);
+        if (m_Spare.Count < MaxSpare) m_Spare.Push(data);
     }
 
     void ProcessPointer(EventSystem system, PointerEventData data, Vector2 position, bool pressed, bool released, bool cancelled)

@@ -64,4 +64,40 @@ public class SteadyFrameTests : WorldTest
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Empty(Errors);
     }
+    [Fact]
+    public void A_new_finger_reuses_a_lifted_fingers_record_as_new_and_a_tap_allocates_nothing_once_warm()
+    {
+        Events();
+        var canvas = OverlayCanvas();
+        var clicks = new List<string>(16);
+        var button = ButtonAt(canvas, "ok", new Vector2(100, 100), new Vector2(100, 50), clicks);
+        Host.Step();
+        var on = new Vector2(150, 125);
+
+        void Tap(int finger)
+        {
+            Touch(Host, finger, on, TouchPhase.Began);
+            Touch(Host, finger, on, TouchPhase.Stationary);
+            Touch(Host, finger, on, TouchPhase.Ended);
+            Host.Step();
+        }
+
+        // The first finger leaves its record pressed off the button and dragged: the next one must not inherit that.
+        Touch(Host, 1, on, TouchPhase.Began);
+        Touch(Host, 1, new Vector2(400, 400), TouchPhase.Moved);
+        Touch(Host, 1, new Vector2(400, 400), TouchPhase.Ended);
+        Host.Step();
+        Assert.Empty(clicks);
+        Tap(2);
+        Tap(3);
+        Assert.Equal(new[] { "ok", "ok" }, clicks);
+        Assert.False(button.IsPressed);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Tap(4);
+        Tap(4);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(4, clicks.Count);
+        Assert.Empty(Errors);
+    }
 }

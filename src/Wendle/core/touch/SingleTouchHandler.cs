@@ -81,6 +81,21 @@ public class SingleTouchHandler
     /// <summary>Offers each touch to the bindings; returns the touches no binding swallowed.</summary>
     public List<Touch> Dispatch(TouchPhase phase, List<Touch> touches)
     {
+        var unswallowed = Offer(phase, touches);
+        // Nothing left over: the (empty) working list serves, no copy needed.
+        return unswallowed.Count == 0 ? unswallowed : new List<Touch>(unswallowed);
+    }
+
+    /// <summary>As <see cref="Dispatch(TouchPhase, List{Touch})"/>, with the touches left over put in <paramref name="leftOver"/>.</summary>
+    internal void Dispatch(TouchPhase phase, List<Touch> touches, List<Touch> leftOver)
+    {
+        var unswallowed = Offer(phase, touches);
+        leftOver.Clear();
+        leftOver.AddRange(unswallowed);
+    }
+
+    List<Touch> Offer(TouchPhase phase, List<Touch> touches)
+    {
         ArgumentNullException.ThrowIfNull(touches);
         // A dispatch nested inside an observer's call gets a list of its own, so the outer one's stays intact.
         List<Touch> unswallowed;
@@ -120,9 +135,7 @@ public class SingleTouchHandler
             m_DispatchLockCount--;
             if (m_DispatchLockCount <= 0) ApplyPending();
         }
-
-        // Nothing left over: the (empty) working list serves, no copy needed.
-        return unswallowed.Count == 0 ? unswallowed : new List<Touch>(unswallowed);
+        return unswallowed;
     }
 
     void BoundPass(TouchPhase phase, Touch touch, List<Touch> unswallowed)

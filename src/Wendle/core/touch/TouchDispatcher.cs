@@ -18,6 +18,9 @@ public class TouchDispatcher : Behaviour
 
     static TouchDispatcher? s_Instance;
 
+    readonly List<Touch> m_LeftOver = new();
+    bool m_Dispatching;
+
     static TouchDispatcher() => EngineHost.RegisterStaticReset(ResetStatics);
 
     public static TouchDispatcherState State { get; set; }
@@ -79,8 +82,23 @@ public class TouchDispatcher : Behaviour
 
     public void Dispatch(TouchPhase phase, List<Touch> touches)
     {
-        var unswallowed = SingleTouchHandler.Dispatch(phase, touches);
-        MultiTouchHandler.Dispatch(phase, unswallowed);
+        // A dispatch started from inside an observer's call gets a list of its own, so the outer one's stays intact.
+        if (m_Dispatching)
+        {
+            MultiTouchHandler.Dispatch(phase, SingleTouchHandler.Dispatch(phase, touches));
+            return;
+        }
+        m_Dispatching = true;
+        try
+        {
+            SingleTouchHandler.Dispatch(phase, touches, m_LeftOver);
+            MultiTouchHandler.Dispatch(phase, m_LeftOver);
+        }
+        finally
+        {
+            m_Dispatching = false;
+            m_LeftOver.Clear();
+        }
     }
 
     protected override void OnCreate()
