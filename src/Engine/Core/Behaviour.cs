@@ -5,7 +5,8 @@ namespace Engine;
 /// <summary>A component that can be switched on and off and receives the engine's hooks.</summary>
 public abstract class Behaviour : Component
 {
-    internal readonly HookMask m_Hooks;
+    // Worked out on first use: a copy takes its source's (the same type) and never looks the type up.
+    internal HookMask m_Hooks;
     bool m_Enabled = true;
     internal bool m_Live;
     internal bool m_Started;
@@ -13,9 +14,15 @@ public abstract class Behaviour : Component
     internal int m_UpdateSlot = -1, m_LateSlot = -1, m_FixedSlot = -1;
     internal List<Routine>? m_Routines;
 
-    protected Behaviour() : base(ComponentKind.Behaviour)
+    protected Behaviour() : base(ComponentKind.Behaviour) { }
+
+    internal HookMask OverriddenHooks
     {
-        m_Hooks = HookMaskCache.Get(GetType());
+        get
+        {
+            var hooks = m_Hooks;
+            return hooks != HookMask.None ? hooks : m_Hooks = HookMaskCache.Get(GetType()) | HookMask.Known;
+        }
     }
 
     public bool Enabled
@@ -56,28 +63,28 @@ public abstract class Behaviour : Component
 
     internal override void EngineCreate()
     {
-        if ((m_Hooks & HookMask.Create) != 0) Hooks.Call(this, static b => b.OnCreate());
+        if ((OverriddenHooks & HookMask.Create) != 0) Hooks.Call(this, static b => b.OnCreate());
     }
 
     internal void CallEnable()
     {
         EngineEnable();
-        if ((m_Hooks & HookMask.Gui) != 0) GuiSystem.Register(this);
-        if ((m_Hooks & HookMask.Enable) != 0) Hooks.Call(this, static b => b.OnEnable());
+        if ((OverriddenHooks & HookMask.Gui) != 0) GuiSystem.Register(this);
+        if ((OverriddenHooks & HookMask.Enable) != 0) Hooks.Call(this, static b => b.OnEnable());
     }
 
     internal void CallDisable()
     {
-        if ((m_Hooks & HookMask.Disable) != 0) Hooks.Call(this, static b => b.OnDisable());
+        if ((OverriddenHooks & HookMask.Disable) != 0) Hooks.Call(this, static b => b.OnDisable());
         EngineDisable();
-        if ((m_Hooks & HookMask.Gui) != 0) GuiSystem.Unregister(this);
+        if ((OverriddenHooks & HookMask.Gui) != 0) GuiSystem.Unregister(this);
     }
-    internal override void EngineDestroy() { if ((m_Hooks & HookMask.Destroy) != 0) Hooks.Call(this, static b => b.OnDestroy()); }
+    internal override void EngineDestroy() { if ((OverriddenHooks & HookMask.Destroy) != 0) Hooks.Call(this, static b => b.OnDestroy()); }
 
     internal void CallStart()
     {
-        if ((m_Hooks & HookMask.Start) != 0) Hooks.Call(this, static b => b.OnStart());
-        if ((m_Hooks & HookMask.StartRoutine) != 0 && m_Live)
+        if ((OverriddenHooks & HookMask.Start) != 0) Hooks.Call(this, static b => b.OnStart());
+        if ((OverriddenHooks & HookMask.StartRoutine) != 0 && m_Live)
         {
             IEnumerator? routine = null;
             Hooks.Call(this, b => routine = b.OnStartRoutine());
@@ -88,9 +95,9 @@ public abstract class Behaviour : Component
     internal void CallUpdate() => OnUpdate();
     internal void CallLateUpdate() => OnLateUpdate();
     internal void CallFixedUpdate() => OnFixedUpdate();
-    internal void CallPause(bool paused) { if ((m_Hooks & HookMask.Pause) != 0) Hooks.Call(this, b => b.OnPause(paused)); }
-    internal void CallFocus(bool focused) { if ((m_Hooks & HookMask.Focus) != 0) Hooks.Call(this, b => b.OnFocus(focused)); }
-    internal void CallQuit() { if ((m_Hooks & HookMask.Quit) != 0) Hooks.Call(this, static b => b.OnQuit()); }
+    internal void CallPause(bool paused) { if ((OverriddenHooks & HookMask.Pause) != 0) Hooks.Call(this, b => b.OnPause(paused)); }
+    internal void CallFocus(bool focused) { if ((OverriddenHooks & HookMask.Focus) != 0) Hooks.Call(this, b => b.OnFocus(focused)); }
+    internal void CallQuit() { if ((OverriddenHooks & HookMask.Quit) != 0) Hooks.Call(this, static b => b.OnQuit()); }
 
     // ---- routines ----
 

@@ -13,6 +13,8 @@ internal enum HookMask
     Disable = 1 << 7, Destroy = 1 << 8, Pause = 1 << 9, Focus = 1 << 10, Quit = 1 << 11,
     /// <summary>Not a hook: the type is an <see cref="IGuiHandler"/> (registered with the GUI while enabled).</summary>
     Gui = 1 << 12,
+    /// <summary>Not a hook: set once the mask was worked out, so a type without hooks is not looked up again.</summary>
+    Known = 1 << 13,
     FrameHooks = Update | LateUpdate | FixedUpdate,
     NeedsStart = Start | StartRoutine | Update | LateUpdate | FixedUpdate,
 }

@@ -60,7 +60,7 @@ internal static class Lifecycle
         }
         else
         {
-            if ((b.m_Hooks & HookMask.FrameHooks) != 0) world.UnregisterFrameHooks(b);
+            if ((b.OverriddenHooks & HookMask.FrameHooks) != 0) world.UnregisterFrameHooks(b);
             b.CallDisable();
         }
     }

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Engine;
 
 public sealed partial class SceneObject
@@ -12,7 +14,7 @@ public sealed partial class SceneObject
         m_ActiveSelf = false;
         m_Scene = parent != null ? parent.m_Object.m_Scene : scene;
         m_Transform = new Transform(children) { m_Object = this };
-        m_Components.Add(m_Transform);
+        AddToComponents(m_Transform);
         if (parent != null)
         {
             m_Transform.m_Parent = parent;
@@ -22,6 +24,14 @@ public sealed partial class SceneObject
         m_ActiveInHierarchy = false;
     }
 
+    // Through a span: a list's own store into its Component[] checks the element type each time.
+    void AddToComponents(Component c)
+    {
+        int count = m_Components.Count;
+        CollectionsMarshal.SetCount(m_Components, count + 1);
+        CollectionsMarshal.AsSpan(m_Components)[count] = c;
+    }
+
     internal static SceneObject CreateInactive(string name, Scene scene, Transform? parent, int components = 4, int children = 0)
         => new(name, scene, parent, Math.Max(components, 1), children);
 
@@ -29,7 +39,7 @@ public sealed partial class SceneObject
     internal void AttachInactive(Component c, bool physicsHandler)
     {
         c.m_Object = this;
-        m_Components.Add(c);
+        AddToComponents(c);
         m_ComponentsVersion++;
         if (physicsHandler) PhysicsHandlers2D.ComponentChanged(c);
         c.OnAttached();

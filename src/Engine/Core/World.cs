@@ -330,7 +330,7 @@ internal sealed class World
 
     public void QueueStart(Behaviour b)
     {
-        if ((b.m_Hooks & HookMask.NeedsStart) == 0)
+        if ((b.OverriddenHooks & HookMask.NeedsStart) == 0)
         {
             b.m_Started = true;
             return;
@@ -342,9 +342,9 @@ internal sealed class World
 
     public void RegisterFrameHooks(Behaviour b)
     {
-        if ((b.m_Hooks & HookMask.Update) != 0) m_Update.Add(b);
-        if ((b.m_Hooks & HookMask.LateUpdate) != 0) m_Late.Add(b);
-        if ((b.m_Hooks & HookMask.FixedUpdate) != 0) m_Fixed.Add(b);
+        if ((b.OverriddenHooks & HookMask.Update) != 0) m_Update.Add(b);
+        if ((b.OverriddenHooks & HookMask.LateUpdate) != 0) m_Late.Add(b);
+        if ((b.OverriddenHooks & HookMask.FixedUpdate) != 0) m_Fixed.Add(b);
     }
 
     public void UnregisterFrameHooks(Behaviour b)

@@ -109,6 +109,7 @@ internal sealed class HierarchyCloner : CloneContext
                 var create = plan.Create
                     ?? throw new InvalidOperationException($"{c.GetType().Name} cannot be copied: it has no parameterless constructor.");
                 target = (Component)create();
+                if (c.m_Kind == ComponentKind.Behaviour) Unsafe.As<Behaviour>(target).m_Hooks = Unsafe.As<Behaviour>(c).OverriddenHooks;
                 copy.AttachInactive(target, plan.IsPhysicsHandler);
             }
             m_Components.Add(new ComponentPair { Source = c, Copy = target, Plan = plan });
