@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Engine;
 
 /// <summary>The engine log. Safe to call from any thread; the handler is called under a lock.</summary>
@@ -26,12 +28,14 @@ public static class Log
     public static void Error(object? message, EngineObject? context = null) => Write(LogLevel.Error, message, context, null);
     public static void Exception(Exception exception, EngineObject? context = null) => Write(LogLevel.Exception, null, context, exception);
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     static void Write(LogLevel level, object? message, EngineObject? context, Exception? exception)
     {
         if (!Enabled) return;
         string text = exception != null ? $"{exception.GetType().Name}: {exception.Message}" : message?.ToString() ?? "Null";
-        string stack = exception?.StackTrace ?? (level >= LogLevel.Warning ? Environment.StackTrace : "");
-        var m = new LogMessage(level, text, stack, context, exception, DateTime.UtcNow, Environment.CurrentManagedThreadId);
+        var m = exception == null && level >= LogLevel.Warning
+            ? new LogMessage(level, text, Here(), context, null, DateTime.UtcNow, Environment.CurrentManagedThreadId)
+            : new LogMessage(level, text, exception?.StackTrace ?? "", context, exception, DateTime.UtcNow, Environment.CurrentManagedThreadId);
         lock (s_Lock)
         {
             try { s_Handler.Handle(m); }
@@ -40,6 +44,11 @@ public static class Log
         try { MessageLogged?.Invoke(m); }
         catch (System.Exception ex) { Console.Error.WriteLine($"Log listener failed: {ex.Message}"); }
     }
+
+    // Without source lines: those come from the program's symbol files, whose first read costs tens of
+    // milliseconds, and every warning carries a trace. This frame and Write's are left out.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static System.Diagnostics.StackTrace Here() => new(2, false);
 
     /// <summary>
     /// At most <paramref name="maxChars"/> characters of text from outside (a reply, a file), marked when cut, so

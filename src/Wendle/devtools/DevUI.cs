@@ -192,7 +192,12 @@ public partial class DevUI : Behaviour, ISingleTouchObserver, ILogHandler, IGuiH
     {
         string text = FormatSafely(format, args);
         AddToConsole(logType, text.Trim(), context, false);
-        Forward(new LogMessage(ToLevel(logType), text, logType is LogType.Log ? "" : Environment.StackTrace, context.Exists() ? context : null, null, DateTime.UtcNow, Environment.CurrentManagedThreadId));
+        var level = ToLevel(logType);
+        var from = context.Exists() ? context : null;
+        // Without source lines, as the engine's log takes them: reading symbol files costs far more than the line.
+        Forward(logType is LogType.Log
+            ? new LogMessage(level, text, "", from, null, DateTime.UtcNow, Environment.CurrentManagedThreadId)
+            : new LogMessage(level, text, new System.Diagnostics.StackTrace(1, false), from, null, DateTime.UtcNow, Environment.CurrentManagedThreadId));
     }
 
     /// <summary>Records the exception's full text with its stack, then passes it on.</summary>
