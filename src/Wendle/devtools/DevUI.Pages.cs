@@ -45,7 +45,8 @@ public partial class DevUI
     {
         get
         {
-            int i = ScaleSelector.SelectedIndex;
+            // A selector not made yet stands at its first entry; making it would read the skin.
+            int i = m_ScaleSelector?.SelectedIndex ?? 0;
             return i <= 0 || i >= ScalePresets.Length ? GetScreenScale() : ScalePresets[i];
         }
     }
@@ -206,6 +207,7 @@ public partial class DevUI
 
     public void AdjustConsoleFontSize(int delta)
     {
+        MakeStyles();
         int fallback = m_skin.Exists() && m_skin.DefaultFontSize > 0 ? m_skin.DefaultFontSize : 14;
         foreach (var style in ConsoleMessageStyles.Distinct())
         {

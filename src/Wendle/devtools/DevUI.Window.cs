@@ -53,11 +53,27 @@ public partial class DevUI
     public Rect WindowRectMinimizedScreenspace { get; private set; }
     public bool IsFullScreen { get; set; }
 
+    GuiStyle m_ButtonStyle = new(), m_PopupListStyle = new();
+
     /// <summary>A copy of the skin's button, 32 high when the skin gives no height.</summary>
-    public GuiStyle ButtonStyle { get; private set; } = new();
+    public GuiStyle ButtonStyle
+    {
+        get
+        {
+            MakeStyles();
+            return m_ButtonStyle;
+        }
+    }
 
     /// <summary>Popup entries: the button style without margins, as high as <see cref="ButtonStyle"/>.</summary>
-    public GuiStyle PopupListStyle { get; private set; } = new();
+    public GuiStyle PopupListStyle
+    {
+        get
+        {
+            MakeStyles();
+            return m_PopupListStyle;
+        }
+    }
 
     public Transform? BlockerTransform { get; private set; }
     public Camera? DebugCamera => m_DebugCamera.Exists() ? m_DebugCamera : null;
@@ -65,9 +81,9 @@ public partial class DevUI
     void MakeButtonStyles()
     {
         var source = m_skin.Exists() ? m_skin.Button : GuiSkin.CreateDefault().Button;
-        ButtonStyle = new GuiStyle(source);
-        if (ButtonStyle.FixedHeight == 0f) ButtonStyle.FixedHeight = 32f;
-        PopupListStyle = new GuiStyle(source) { Margin = new RectOffset(0, 0, 0, 0), FixedHeight = ButtonStyle.FixedHeight };
+        m_ButtonStyle = new GuiStyle(source);
+        if (m_ButtonStyle.FixedHeight == 0f) m_ButtonStyle.FixedHeight = 32f;
+        m_PopupListStyle = new GuiStyle(source) { Margin = new RectOffset(0, 0, 0, 0), FixedHeight = m_ButtonStyle.FixedHeight };
     }
 
     public void Show() => State = DevUIState.Visible;
@@ -111,7 +127,8 @@ public partial class DevUI
 
     public WindowLocation WindowDockLocation
     {
-        get => (WindowLocation)DockSelector.SelectedIndex;
+        // A selector not made yet stands at the top; making it would read the skin.
+        get => m_DockSelector == null ? WindowLocation.Top : (WindowLocation)m_DockSelector.SelectedIndex;
         set => DockSelector.SelectedIndex = (int)value;
     }
 
@@ -180,6 +197,8 @@ public partial class DevUI
             for (int i = Pages.Count - 1; i >= FirstRemovablePageIndex; i--)
                 if (Pages[i] == null || Pages[i].IsInvalid) RemovePage(i);
 
+        // While hidden with no toasts the pass only watches for the hold: the skin is not needed yet.
+        if (m_State != DevUIState.Hidden || m_ToastMessages is { Count: > 0 }) MakeStyles();
         if (m_skin.Exists()) Gui.Skin = m_skin;
         float scale = Scale;
         Gui.Matrix = Matrix4x4.CreateScale(scale, scale, 1f);

@@ -53,10 +53,19 @@ public partial class DevUI : Behaviour, ISingleTouchObserver, ILogHandler, IGuiH
     [RunOnLoad(LoadTime.AfterFirstScene)]
     static void CreateDevUI() => _ = Instance;
 
+    /// <summary>The console's skin, read when it is first drawn with (or asked for); a skin set later changes no made style.</summary>
     public GuiSkin? Skin
     {
-        get => m_skin;
-        set => m_skin = value;
+        get
+        {
+            MakeStyles();
+            return m_skin;
+        }
+        set
+        {
+            MakeStyles();
+            m_skin = value;
+        }
     }
 
     public int MaxConsoleMessages
@@ -72,11 +81,33 @@ public partial class DevUI : Behaviour, ISingleTouchObserver, ILogHandler, IGuiH
     public ConsoleMessage[] ConsoleMessagesCopy => m_ConsoleMessages.ToArray();
     public List<ConsoleMessage> ToastMessages => m_ToastMessages ??= new List<ConsoleMessage>();
     public List<ConsoleMessageGroup> ConsoleMessageGroups => m_ConsoleMessageGroups ??= new List<ConsoleMessageGroup>();
-    public Dictionary<string, Popup> ToastGroupPopups { get; } = new();
+    public Dictionary<string, Popup> ToastGroupPopups
+    {
+        get
+        {
+            MakeGroupPopups();
+            return m_ToastGroupPopups;
+        }
+    }
+
+    readonly Dictionary<string, Popup> m_ToastGroupPopups = new();
+    // Each group's popup is made with the skin's button, so only when first asked for; it starts at the level the
+    // group had when it was added.
+    readonly List<(ConsoleMessageGroup Group, ConsoleMessageLevel Level)> m_GroupPopupsToMake = new();
     public List<DevUIPage> Pages { get; private set; } = new();
     public int FirstRemovablePageIndex { get; private set; }
     public List<DebugOnGUIClient> Clients { get; private set; } = new();
-    public GuiStyle[] ConsoleMessageStyles { get; } = new GuiStyle[5];
+    public GuiStyle[] ConsoleMessageStyles
+    {
+        get
+        {
+            MakeStyles();
+            return m_ConsoleMessageStyles;
+        }
+    }
+
+    readonly GuiStyle[] m_ConsoleMessageStyles = new GuiStyle[5];
+    bool m_StylesMade;
     public bool ConsoleAutoScroll { get; set; } = true;
     public string CloudBuildInfo { get; set; } = "";
     public Transform? DebugCameraTarget { get; set; }
@@ -88,9 +119,6 @@ public partial class DevUI : Behaviour, ISingleTouchObserver, ILogHandler, IGuiH
         m_PreviousHandler = Log.Handler;
         Log.Handler = this;
         s_Current = this;
-
-        if (!m_skin.Exists()) m_skin = BuiltInResources.Load<GuiSkin>(SkinResourceName) ?? DevUISkin.Create();
-        MakeButtonStyles();
 
         Pages = new List<DevUIPage>();
         Clients = new List<DebugOnGUIClient>();
@@ -104,17 +132,25 @@ public partial class DevUI : Behaviour, ISingleTouchObserver, ILogHandler, IGuiH
 
         RequiredButtonDownTime = FirstRequiredButtonDownTime;
 
-        for (int i = 0; i < ConsoleMessageStyles.Length; i++)
+        LoadConsoleMessageGroups();
+        AddConsoleMessageGroup("Ungrouped", null, int.MinValue);
+        AddConsoleMessageGroup("DevUI", this, int.MinValue + 1);
+    }
+
+    // Reading the skin is most of what making the console costs, and a hidden console draws nothing with it.
+    void MakeStyles()
+    {
+        if (m_StylesMade) return;
+        m_StylesMade = true;
+        if (!m_skin.Exists()) m_skin = BuiltInResources.Load<GuiSkin>(SkinResourceName) ?? DevUISkin.Create();
+        MakeButtonStyles();
+        for (int i = 0; i < m_ConsoleMessageStyles.Length; i++)
         {
             var style = m_skin.FindStyle(string.Format(CultureInfo.InvariantCulture, "Console{0}", (LogType)i)) ?? m_skin.Label;
             // Logged text is shown as it is: a line can never restyle the others.
             style.RichText = false;
-            ConsoleMessageStyles[i] = style;
+            m_ConsoleMessageStyles[i] = style;
         }
-
-        LoadConsoleMessageGroups();
-        AddConsoleMessageGroup("Ungrouped", null, int.MinValue);
-        AddConsoleMessageGroup("DevUI", this, int.MinValue + 1);
     }
 
     protected override void OnStart()
@@ -330,15 +366,25 @@ public partial class DevUI : Behaviour, ISingleTouchObserver, ILogHandler, IGuiH
             int c = a.m_Order.CompareTo(b.m_Order);
             return c != 0 ? c : string.Compare(a.m_Name, b.m_Name, StringComparison.CurrentCulture);
         });
-        var popup = Popup.Create<ConsoleMessageLevel>(new Rect(0f, 0f, 100f, ButtonStyle.FixedHeight), new GuiContent(), null, null, PopupListStyle);
-        popup.ButtonStyle = ButtonStyle;
-        popup.SelectedIndex = (int)group.m_ToastLevel;
-        popup.OnSelectionDidChange = (_, now) =>
+        m_GroupPopupsToMake.Add((group, group.m_ToastLevel));
+    }
+
+    void MakeGroupPopups()
+    {
+        if (m_GroupPopupsToMake.Count == 0) return;
+        foreach (var (group, level) in m_GroupPopupsToMake)
         {
-            group.m_ToastLevel = (ConsoleMessageLevel)now;
-            SaveConsoleMessageGroups();
-        };
-        ToastGroupPopups[group.m_Name] = popup;
+            var popup = Popup.Create<ConsoleMessageLevel>(new Rect(0f, 0f, 100f, ButtonStyle.FixedHeight), new GuiContent(), null, null, PopupListStyle);
+            popup.ButtonStyle = ButtonStyle;
+            popup.SelectedIndex = (int)level;
+            popup.OnSelectionDidChange = (_, now) =>
+            {
+                group.m_ToastLevel = (ConsoleMessageLevel)now;
+                SaveConsoleMessageGroups();
+            };
+            m_ToastGroupPopups[group.m_Name] = popup;
+        }
+        m_GroupPopupsToMake.Clear();
     }
 
     public void SaveConsoleMessageGroups()

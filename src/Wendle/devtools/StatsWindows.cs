@@ -92,11 +92,20 @@ public class FrameRateStatsWindow : StatsWindowBase
     SamplingState m_SamplingState;
     int m_SampledFramesCount;
     [Serialized] GuiSkin? m_skin;
+    bool m_SkinWanted;
 
     public GuiSkin? Skin
     {
-        get => m_skin;
-        set => m_skin = value;
+        get
+        {
+            ReadSkin();
+            return m_skin;
+        }
+        set
+        {
+            ReadSkin();
+            m_skin = value;
+        }
     }
 
     /// <summary>The engine's target frame rate; "no target" (-1) reads as 60.</summary>
@@ -130,6 +139,14 @@ public class FrameRateStatsWindow : StatsWindowBase
     {
         DebugGUIClient = DevUI.AddDebugOnGUI("Frame Rate Stats", this, OnDebugGUI, true, true);
         WindowRect = new Rect(Screen.Width - 300f, Screen.Height - 100f, 300f, 100f);
+        m_SkinWanted = true;
+    }
+
+    // The window is drawn only once opened from the console; its skin is read then.
+    void ReadSkin()
+    {
+        if (!m_SkinWanted) return;
+        m_SkinWanted = false;
         if (!m_skin.Exists()) m_skin = BuiltInResources.Load<GuiSkin>(SkinResourceName) ?? DevUISkin.CreateStatsWindowSkin();
     }
 
@@ -185,6 +202,7 @@ public class FrameRateStatsWindow : StatsWindowBase
 
     public void OnDebugGUI()
     {
+        ReadSkin();
         if (m_skin.Exists()) Gui.Skin = m_skin;
         RegisterForTouch();
         float scale = ApplyConsoleScale();
