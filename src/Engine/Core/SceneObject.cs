@@ -15,6 +15,14 @@ public sealed partial class SceneObject : EngineObject
     byte m_Layer;
     /// <summary>Its place in the copy being made of it (see HierarchyCloner); stale values are harmless.</summary>
     internal int m_CopySlot;
+    /// <summary>The plans of its components' types, kept for copies of it (see HierarchyCloner).</summary>
+    internal KeptPlans? m_CopyPlans;
+
+    internal sealed class KeptPlans(int version, TypePlan[] plans)
+    {
+        public readonly int Version = version;
+        public readonly TypePlan[] Plans = plans;
+    }
 
     public SceneObject() : this("New Object") { }
 

@@ -8,40 +8,46 @@ internal static class FieldAccessors
 {
     static readonly Module s_Module = typeof(FieldAccessors).Module;
 
+    // Each method takes a first argument it ignores, and its delegate is bound to this: a delegate over a
+    // static method with no bound argument goes through a thunk that shifts the arguments on every call.
+    static readonly object s_Bound = new();
+
+    static TDelegate Bind<TDelegate>(DynamicMethod dm) where TDelegate : Delegate => (TDelegate)dm.CreateDelegate(typeof(TDelegate), s_Bound);
+
     public static Func<object, T> Getter<T>(FieldInfo field)
     {
-        var dm = new DynamicMethod("get_" + field.Name, typeof(T), new[] { typeof(object) }, s_Module, true);
+        var dm = new DynamicMethod("get_" + field.Name, typeof(T), new[] { typeof(object), typeof(object) }, s_Module, true);
         var il = dm.GetILGenerator();
-        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(OpCodes.Ldarg_1);
         EmitOwner(il, field.DeclaringType!);
         il.Emit(OpCodes.Ldfld, field);
         il.Emit(OpCodes.Ret);
-        return dm.CreateDelegate<Func<object, T>>();
+        return Bind<Func<object, T>>(dm);
     }
 
     public static Action<object, T> Setter<T>(FieldInfo field)
     {
-        var dm = new DynamicMethod("set_" + field.Name, null, new[] { typeof(object), typeof(T) }, s_Module, true);
+        var dm = new DynamicMethod("set_" + field.Name, null, new[] { typeof(object), typeof(object), typeof(T) }, s_Module, true);
         var il = dm.GetILGenerator();
-        il.Emit(OpCodes.Ldarg_0);
-        EmitOwner(il, field.DeclaringType!);
         il.Emit(OpCodes.Ldarg_1);
+        EmitOwner(il, field.DeclaringType!);
+        il.Emit(OpCodes.Ldarg_2);
         il.Emit(OpCodes.Stfld, field);
         il.Emit(OpCodes.Ret);
-        return dm.CreateDelegate<Action<object, T>>();
+        return Bind<Action<object, T>>(dm);
     }
 
     /// <summary>Reads any field as an object (value types boxed); used by reference scans.</summary>
     public static Func<object, object?> BoxedGetter(FieldInfo field)
     {
-        var dm = new DynamicMethod("getbox_" + field.Name, typeof(object), new[] { typeof(object) }, s_Module, true);
+        var dm = new DynamicMethod("getbox_" + field.Name, typeof(object), new[] { typeof(object), typeof(object) }, s_Module, true);
         var il = dm.GetILGenerator();
-        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(OpCodes.Ldarg_1);
         EmitOwner(il, field.DeclaringType!);
         il.Emit(OpCodes.Ldfld, field);
         if (field.FieldType.IsValueType) il.Emit(OpCodes.Box, field.FieldType);
         il.Emit(OpCodes.Ret);
-        return dm.CreateDelegate<Func<object, object?>>();
+        return Bind<Func<object, object?>>(dm);
     }
 
     /// <summary>Whether <see cref="Constructor"/> can make the type: a struct, or a concrete class with a parameterless constructor.</summary>
@@ -57,7 +63,7 @@ internal static class FieldAccessors
     public static Func<object>? Constructor(Type type)
     {
         if (!CanConstruct(type, out var ctor)) return null;
-        var dm = new DynamicMethod("new_" + type.Name, typeof(object), Type.EmptyTypes, s_Module, true);
+        var dm = new DynamicMethod("new_" + type.Name, typeof(object), new[] { typeof(object) }, s_Module, true);
         var il = dm.GetILGenerator();
         if (ctor != null)
         {
@@ -72,49 +78,57 @@ internal static class FieldAccessors
         }
         if (type.IsValueType) il.Emit(OpCodes.Box, type);
         il.Emit(OpCodes.Ret);
-        return dm.CreateDelegate<Func<object>>();
+        return Bind<Func<object>>(dm);
     }
 
     /// <summary>
-    /// One method that assigns every given field from the first object to the second: a copy of the plain
-    /// fields in one call instead of a getter and a setter per field.
+    /// One method that assigns every plain field from the first object to the second and maps every reference
+    /// field through its static map method (value, context) → value: a copy of those fields in one call instead
+    /// of a getter, a codec and a setter per field.
     /// </summary>
-    public static Action<object, object> PlainCopier(Type owner, IReadOnlyList<FieldInfo> fields)
+    public static Action<object, object, CloneContext> Copier(Type owner, IReadOnlyList<FieldInfo> plain, IReadOnlyList<(FieldInfo Field, MethodInfo Map)> references)
     {
-        var dm = new DynamicMethod("copyplain_" + owner.Name, null, new[] { typeof(object), typeof(object) }, s_Module, true);
+        var dm = new DynamicMethod("copy_" + owner.Name, null, new[] { typeof(object), typeof(object), typeof(object), typeof(CloneContext) }, s_Module, true);
         var il = dm.GetILGenerator();
-        if (owner.IsValueType)
+        LocalBuilder? source = null, target = null;
+        if (!owner.IsValueType)
         {
-            foreach (var f in fields)
-            {
-                il.Emit(OpCodes.Ldarg_1);
-                il.Emit(OpCodes.Unbox, owner);
-                il.Emit(OpCodes.Ldarg_0);
-                il.Emit(OpCodes.Unbox, owner);
-                il.Emit(OpCodes.Ldfld, f);
-                il.Emit(OpCodes.Stfld, f);
-            }
-        }
-        else
-        {
-            var source = il.DeclareLocal(owner);
-            var target = il.DeclareLocal(owner);
-            il.Emit(OpCodes.Ldarg_0);
-            il.Emit(OpCodes.Castclass, owner);
-            il.Emit(OpCodes.Stloc, source);
+            source = il.DeclareLocal(owner);
+            target = il.DeclareLocal(owner);
             il.Emit(OpCodes.Ldarg_1);
             il.Emit(OpCodes.Castclass, owner);
+            il.Emit(OpCodes.Stloc, source);
+            il.Emit(OpCodes.Ldarg_2);
+            il.Emit(OpCodes.Castclass, owner);
             il.Emit(OpCodes.Stloc, target);
-            foreach (var f in fields)
+        }
+        void Load(OpCode arg, LocalBuilder? local)
+        {
+            if (local != null) il.Emit(OpCodes.Ldloc, local);
+            else
             {
-                il.Emit(OpCodes.Ldloc, target);
-                il.Emit(OpCodes.Ldloc, source);
-                il.Emit(OpCodes.Ldfld, f);
-                il.Emit(OpCodes.Stfld, f);
+                il.Emit(arg);
+                il.Emit(OpCodes.Unbox, owner);
             }
         }
+        foreach (var f in plain)
+        {
+            Load(OpCodes.Ldarg_2, target);
+            Load(OpCodes.Ldarg_1, source);
+            il.Emit(OpCodes.Ldfld, f);
+            il.Emit(OpCodes.Stfld, f);
+        }
+        foreach (var (f, map) in references)
+        {
+            Load(OpCodes.Ldarg_2, target);
+            Load(OpCodes.Ldarg_1, source);
+            il.Emit(OpCodes.Ldfld, f);
+            il.Emit(OpCodes.Ldarg_3);
+            il.Emit(OpCodes.Call, map);
+            il.Emit(OpCodes.Stfld, f);
+        }
         il.Emit(OpCodes.Ret);
-        return dm.CreateDelegate<Action<object, object>>();
+        return Bind<Action<object, object, CloneContext>>(dm);
     }
 
     // A boxed struct is written in place (unbox gives the address inside the box).

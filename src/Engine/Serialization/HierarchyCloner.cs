@@ -30,11 +30,6 @@ internal sealed class HierarchyCloner : CloneContext
     readonly List<ObjectPair> m_Objects = new();
     readonly List<ComponentPair> m_Components = new();
 
-    // The plans of the component types met lately: a copy meets the same few types again and again.
-    readonly Type?[] m_PlanTypes = new Type?[8];
-    readonly TypePlan?[] m_PlanCache = new TypePlan?[8];
-    int m_PlanNext;
-
     /// <summary>Copies <paramref name="source"/>'s subtree; <paramref name="find"/> (a component or object in it) gives back its copy.</summary>
     public static SceneObject Copy(SceneObject source, Scene scene, Transform? parent, EngineObject? find, out EngineObject? found)
     {
@@ -91,11 +86,14 @@ internal sealed class HierarchyCloner : CloneContext
         int slot = m_Objects.Count, first = m_Components.Count;
         m_Objects.Add(new ObjectPair { Source = source, Copy = copy, OldSlot = source.m_CopySlot, FirstComponent = first });
         source.m_CopySlot = slot + 1;
+        var plans = PlansOf(source);
+        int i = -1;
         foreach (var c in source.m_Components)
         {
+            i++;
             if (c.m_IsDestroyed) continue;
-            var type = c.GetType();
-            var plan = PlanOf(type);
+            var plan = plans[i];
+            var type = plan.Type;
             Component target;
             if (c.m_Kind == ComponentKind.Transform)
             {
@@ -142,16 +140,15 @@ internal sealed class HierarchyCloner : CloneContext
         return null;
     }
 
-    TypePlan PlanOf(Type type)
+    // A template is copied again and again: its objects keep their components' plans, until the components change.
+    static TypePlan[] PlansOf(SceneObject source)
     {
-        var types = m_PlanTypes;
-        for (int i = 0; i < types.Length; i++)
-            if (types[i] == type) return m_PlanCache[i]!;
-        var plan = TypePlan.For(type);
-        types[m_PlanNext] = type;
-        m_PlanCache[m_PlanNext] = plan;
-        m_PlanNext = (m_PlanNext + 1) % types.Length;
-        return plan;
+        var kept = source.m_CopyPlans;
+        if (kept != null && kept.Version == source.m_ComponentsVersion && kept.Plans.Length == source.m_Components.Count) return kept.Plans;
+        var plans = new TypePlan[source.m_Components.Count];
+        for (int i = 0; i < plans.Length; i++) plans[i] = TypePlan.For(source.m_Components[i].GetType());
+        source.m_CopyPlans = new SceneObject.KeptPlans(source.m_ComponentsVersion, plans);
+        return plans;
     }
 
     public override EngineObject? Remap(EngineObject? target)

@@ -11,7 +11,10 @@ internal sealed class ReferenceCodec<T> : Codec<T> where T : EngineObject
 
     public override T? Read(JsonElement e, SerialReader c) => Coerce(c.ReadReference(e));
 
-    public override T? Clone(T? value, CloneContext c) => value == null ? null : Coerce(c.Remap(value));
+    public override T? Clone(T? value, CloneContext c) => Map(value, c);
+
+    /// <summary>The copy of a reference (called by emitted field copiers as well).</summary>
+    internal static T? Map(T? value, CloneContext c) => value == null ? null : Coerce(c.Remap(value));
 
     public override void Visit(T? value, Action<EngineObject> visit)
     {

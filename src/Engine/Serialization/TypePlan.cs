@@ -15,8 +15,9 @@ internal sealed class TypePlan
     static readonly object s_BuildLock = new();
 
     readonly Dictionary<string, FieldPlan> m_ByName;
-    // Copies: the plain fields (assignment is a deep copy) in one emitted call, then the rest one by one.
-    Action<object, object>? m_CopyPlain;
+    // Copies: the plain fields (assignment is a deep copy) and single references in one emitted call, then the
+    // rest one by one.
+    Action<object, object, CloneContext>? m_CopyTaken;
     FieldPlan[] m_CopyOthers;
 
     TypePlan(Type type, FieldPlan[] fields)
@@ -38,7 +39,7 @@ internal sealed class TypePlan
     }
 
     // Types met only a few times (most, at start-up) are made and copied through reflection and field by field;
-    // the compiled constructor and plain-field copier pay off only after a few uses.
+    // the compiled constructor and field copier pay off only after a few uses.
     const int CompileAfter = 8;
     readonly ConstructorInfo? m_Ctor;
     int m_Creates, m_Copies;
@@ -51,20 +52,29 @@ internal sealed class TypePlan
             : Activator.CreateInstance(Type)!;
     }
 
-    void CompilePlainCopier()
+    void CompileCopier()
     {
         var plain = Fields.Where(f => f.Codec.IsPlain).ToArray();
-        if (plain.Length < 2) return;
+        var references = Fields.Where(f => !f.Codec.IsPlain && ReferenceMap(f) != null).ToArray();
+        if (plain.Length + references.Length < 2) return;
         try
         {
-            var copier = FieldAccessors.PlainCopier(Type, plain.Select(f => f.Field).ToArray());
-            m_CopyOthers = Fields.Where(f => !f.Codec.IsPlain).ToArray();
-            m_CopyPlain = copier;
+            var copier = FieldAccessors.Copier(Type, plain.Select(f => f.Field).ToArray(), references.Select(f => (f.Field, ReferenceMap(f)!)).ToArray());
+            m_CopyOthers = Fields.Except(plain).Except(references).ToArray();
+            m_CopyTaken = copier;
         }
         catch (Exception ex) when (ex is InvalidProgramException or NotSupportedException or ArgumentException)
         {
             // field by field, as for any other type
         }
+    }
+
+    // A field holding one engine object is copied as its codec would: mapped, then taken if it is of the field's type.
+    static MethodInfo? ReferenceMap(FieldPlan f)
+    {
+        var codec = f.Codec.GetType();
+        if (!codec.IsGenericType || codec.GetGenericTypeDefinition() != typeof(ReferenceCodec<>)) return null;
+        return codec.GetMethod(nameof(ReferenceCodec<EngineObject>.Map), BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.Public);
     }
 
     public Type Type { get; }
@@ -166,11 +176,11 @@ internal sealed class TypePlan
 
     void CopyEach(object source, object target, CloneContext context)
     {
-        if (m_CopyPlain == null && ++m_Copies == CompileAfter) CompilePlainCopier();
+        if (m_CopyTaken == null && ++m_Copies == CompileAfter) CompileCopier();
         // Read both once: another thread may be putting the copier in place.
-        var plainCopy = m_CopyPlain;
-        var others = plainCopy != null ? m_CopyOthers : Fields;
-        plainCopy?.Invoke(source, target);
+        var copier = m_CopyTaken;
+        var others = copier != null ? m_CopyOthers : Fields;
+        copier?.Invoke(source, target, context);
         foreach (var f in others) f.Copy(source, target, context);
     }
 

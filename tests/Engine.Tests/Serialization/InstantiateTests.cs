@@ -442,4 +442,74 @@ public class WarmAccessorTests : WorldTest
             Assert.Equal((9, 4, "edge"), (read.Hidden, read.Where.X, read.Where.Name));
         }
     }
+
+    [SerializedData]
+    public struct Pin
+    {
+        public Pointer? To;
+        public int N;
+    }
+
+    public sealed class Pointer : Behaviour
+    {
+        public Pointer? Peer;
+        public Transform? Place;
+        public Pointer? Nothing;
+        public Pin Pin;
+        public float Size;
+    }
+
+    [Fact]
+    public void References_map_alike_before_and_after_the_copier_is_compiled()
+    {
+        var outside = new SceneObject("outside");
+        var root = new SceneObject("root");
+        var child = new SceneObject("child");
+        child.Transform.SetParent(root.Transform, false);
+        var a = root.AddComponent<Pointer>();
+        var b = child.AddComponent<Pointer>();
+        (a.Peer, a.Place, a.Pin, a.Size) = (b, outside.Transform, new Pin { To = b, N = 5 }, 2f);
+        (b.Peer, b.Place, b.Pin) = (a, child.Transform, new Pin { To = a, N = 6 });
+        for (int i = 0; i < 20; i++)
+        {
+            var copy = EngineObject.Instantiate(root);
+            var ca = copy.GetComponent<Pointer>()!;
+            var cb = copy.Transform.GetChild(0).GetComponent<Pointer>()!;
+            Assert.Same(cb, ca.Peer);
+            Assert.Same(ca, cb.Peer);
+            Assert.Same(outside.Transform, ca.Place);
+            Assert.Same(cb.Transform, cb.Place);
+            Assert.Null(ca.Nothing);
+            Assert.Equal((cb, 5, ca, 6, 2f), (ca.Pin.To, ca.Pin.N, cb.Pin.To, cb.Pin.N, ca.Size));
+        }
+    }
+
+    static Type[] Types(SceneObject o) => Enumerable.Range(0, o.ComponentCount).Select(i => o.GetComponentAt(i).GetType()).ToArray();
+
+    [Fact]
+    public void Copies_follow_components_added_to_removed_from_or_swapped_on_the_source_since_the_last_copy()
+    {
+        var root = new SceneObject("root");
+        root.AddComponent<Pointer>();
+        for (int i = 0; i < 10; i++) EngineObject.DestroyImmediate(EngineObject.Instantiate(root));
+        var edits = new (Action Edit, Type[] Expected)[]
+        {
+            (() => root.AddComponent<Marker>(), new[] { typeof(Transform), typeof(Pointer), typeof(Marker) }),
+            (() => EngineObject.DestroyImmediate(root.GetComponent<Pointer>()), new[] { typeof(Transform), typeof(Marker) }),
+            // same count as before: only the kinds changed
+            (() =>
+            {
+                EngineObject.DestroyImmediate(root.GetComponent<Marker>());
+                root.AddComponent<Pointer>().Size = 4f;
+            }, new[] { typeof(Transform), typeof(Pointer) }),
+        };
+        foreach (var (edit, expected) in edits)
+        {
+            edit();
+            var copy = EngineObject.Instantiate(root);
+            Assert.Equal(expected, Types(copy));
+            Assert.Equal(Types(root), Types(copy));
+        }
+        Assert.Equal(4f, EngineObject.Instantiate(root).GetComponent<Pointer>()!.Size);
+    }
 }
