@@ -221,4 +221,30 @@ public class TouchAreaTests : AreaTest
         Assert.Equal(new Vector2(0.5f, 1.5f), area.Extents);
         Assert.Equal(new Bounds(new Vector3(0f, 0f, 0f), new Vector3(2f, 6f, 0f)), area.Bounds);
     }
+
+    public enum Listener { Listening, SwitchedOff, CallbackTakenOff }
+
+    [Theory]
+    [InlineData(Listener.Listening, true)]
+    [InlineData(Listener.SwitchedOff, false)]
+    [InlineData(Listener.CallbackTakenOff, false)]
+    public void A_touch_that_a_forwarded_callback_may_still_hold_keeps_its_record(Listener listener, bool handedOn)
+    {
+        var area = Area("A", 0f, 0f, 1f, 1f);
+        var forwarder = area.SceneObject.AddComponent<TouchAreaObserver>();
+        Touch? held = null;
+        forwarder.TouchDownDelegate = (_, t) => held = t;
+        forwarder.TouchUpDelegate = (_, t) => { if (ReferenceEquals(held, t)) held = null; };
+        FingerAt(0f, 0f, Engine.TouchPhase.Began);
+        var first = held!;
+        if (listener == Listener.SwitchedOff) forwarder.Enabled = false;
+        if (listener == Listener.CallbackTakenOff) forwarder.TouchUpDelegate = null;
+        Lift(0f, 0f);
+        Assert.Equal(listener == Listener.Listening, held == null);
+        forwarder.Enabled = true;
+        held = null;
+        FingerAt(0.5f, 0.5f, Engine.TouchPhase.Began);
+        Assert.Equal(handedOn, ReferenceEquals(first, held));
+        if (!handedOn) Assert.Equal((TouchPhase.Ended, Pixel(0f, 0f)), (first.Phase, first.Position));
+    }
 }

@@ -128,6 +128,91 @@ public class TouchDispatcherTests : TouchTest
         Assert.Contains("Invalid dpi: 0", Errors);
     }
 
+    public enum Ending { Lifted, Vanished, ObserverRemoved, ObserverFailed, Kept, TouchTurnedOff }
+
+    [Theory]
+    [InlineData(Ending.Lifted, true)]
+    [InlineData(Ending.Vanished, false)]
+    [InlineData(Ending.ObserverRemoved, false)]
+    [InlineData(Ending.ObserverFailed, false)]
+    [InlineData(Ending.Kept, false)]
+    [InlineData(Ending.TouchTurnedOff, false)]
+    public void An_ended_touchs_record_goes_to_the_next_touch_only_when_nothing_may_still_hold_it(Ending ending, bool handedOn)
+    {
+        var a = Observer("A");
+        Dispatcher.Add(a, 0, true);
+        RunScript("F 1 5 5 B | F 1 8 5 M");
+        var first = Dispatcher.Touches[0];
+        switch (ending)
+        {
+            case Ending.Lifted: RunScript("F 1 8 5 E | "); break;
+            case Ending.Vanished: RunScript(" | "); break;
+            case Ending.ObserverRemoved:
+                Dispatcher.Remove(a);
+                RunScript("F 1 8 5 E | ");
+                Dispatcher.Add(a, 0, true);
+                break;
+            case Ending.ObserverFailed:
+                a.During = t => { if (t.IsEnded) throw new InvalidOperationException("observer fails"); };
+                RunScript("F 1 8 5 E | ");
+                a.During = null;
+                break;
+            case Ending.Kept:
+                first.Keep();
+                RunScript("F 1 8 5 E | ");
+                break;
+            case Ending.TouchTurnedOff:
+                Dispatcher.Enabled = false;
+                Dispatcher.Enabled = true;
+                RunScript(" | ");
+                break;
+        }
+        var ended = (first.Identifier, first.Phase, first.Position);
+
+        Assert.Equal(new[] { "A.Began#2" }, RunScript("F 2 40 30 B"));
+        var next = Dispatcher.Touches.Single();
+        Assert.Equal(handedOn, ReferenceEquals(first, next));
+        // Handed on or not, the next touch starts as new.
+        Assert.Equal((2, TouchPhase.Began, new Vector2(40, 30), new Vector2(40, 30), 0f, true, 0f),
+            (next.Identifier, next.Phase, next.InitialPosition, next.PreviousPosition, next.DistanceMovedInPixels, next.IsBound, next.Duration));
+        if (!handedOn) Assert.Equal(ended, (first.Identifier, first.Phase, first.Position));
+        Assert.Equal(new[] { "A.Ended#2", "" }, RunScript("F 2 40 30 E | "));
+    }
+
+    sealed class Taker : ISingleTouchObserver
+    {
+        public bool OnTouchBegan(Touch touch) => touch.Position.X < 100f;
+        public void OnTouchMoved(Touch touch) { }
+        public void OnTouchEnded(Touch touch) { }
+        public void OnTouchCancelled(Touch touch) { }
+    }
+
+    static readonly EngineTouchPhase[] s_Press = { EngineTouchPhase.Began, EngineTouchPhase.Stationary, EngineTouchPhase.Stationary, EngineTouchPhase.Ended };
+
+    [Fact]
+    public void Once_a_record_is_spare_a_press_and_release_allocates_nothing_whether_taken_or_not()
+    {
+        Dispatcher.Add(new Taker(), 0, true);
+        void Press(int id, float x)
+        {
+            foreach (var phase in s_Press)
+            {
+                Host.NextInput.Touches.Clear();
+                Host.NextInput.Touches.Add(Finger(id, x, 5f, phase));
+                Host.Step();
+            }
+            Host.NextInput.Touches.Clear();
+            Host.Step();
+        }
+        Press(1, 10f);
+        Press(2, 200f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Press(3, 10f);
+        Press(4, 200f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Fact]
     public void Disabling_the_dispatcher_in_a_callback_cancels_live_touches_and_ends_the_frame()
     {

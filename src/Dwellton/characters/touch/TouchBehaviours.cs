@@ -148,7 +148,11 @@ namespace Dwellton.Puppet
                 m_Hooked.Add(behaviour);
             }
 
-            public void Remove(ITouchAreaObserver behaviour) => m_Hooked.Remove(behaviour);
+            public void Remove(ITouchAreaObserver behaviour)
+            {
+                // Unhooked mid-touch, it may hold a touch it will not hear end.
+                if (m_Hooked.Remove(behaviour)) TouchDispatcher.Existing?.KeepLiveTouches();
+            }
 
             void Down(TouchArea area, Touch touch) => Pass(0, area, touch);
             void Up(TouchArea area, Touch touch) => Pass(1, area, touch);

@@ -80,7 +80,12 @@ public class PassiveTouchSensor : Behaviour, ISingleTouchObserver
     public bool OnTouchBegan(Touch touch)
     {
         if (HitTest(touch)) OnTrigger?.Invoke();
-        if (m_IsTapEnabled) StartRoutine(WatchTap(touch));
+        if (m_IsTapEnabled)
+        {
+            // The routine reads the record until it ends, maybe after, so it is not handed to a later touch.
+            touch.Keep();
+            StartRoutine(WatchTap(touch));
+        }
         return false;
     }
 

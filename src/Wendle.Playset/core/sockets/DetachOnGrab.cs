@@ -30,7 +30,12 @@ public class DetachOnGrab : SeatWatcher
     protected override void OnSeatedGrab(ISocketable piece, Grabbable grabbable, Touch touch)
     {
         if (m_Mode == DetachMode.Immediate) Detach(Socket, piece);
-        else StartRoutine(WaitForTapToEnd(piece, grabbable, touch));
+        else
+        {
+            // The routine tells its touch from a later one by the record.
+            touch.Keep();
+            StartRoutine(WaitForTapToEnd(piece, grabbable, touch));
+        }
     }
 
     IEnumerator WaitForTapToEnd(ISocketable piece, Grabbable grabbable, Touch touch)

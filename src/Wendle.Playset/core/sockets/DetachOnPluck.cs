@@ -49,6 +49,8 @@ public class DetachOnPluck : SeatWatcher
 
     protected override void OnSeatedGrab(ISocketable piece, Grabbable grabbable, Touch touch)
     {
+        // The routine tells its touch from a later one by the record.
+        touch.Keep();
         StartRoutine(WatchPluck(Socket, piece, grabbable, touch));
         OnGrab?.Invoke(grabbable, touch);
     }

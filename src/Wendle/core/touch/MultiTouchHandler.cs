@@ -85,7 +85,11 @@ public class MultiTouchHandler
                         default: observer.OnTouchesCancelled(array); break;
                     }
                 }
-                catch (Exception ex) { TouchObservers.Report(ex, observer); }
+                catch (Exception ex)
+                {
+                    foreach (var touch in array) touch.m_Kept = true;
+                    TouchObservers.Report(ex, observer);
+                }
             }
         }
         finally

@@ -72,6 +72,7 @@ public class SingleTouchHandler
     public void Clear()
     {
         if (IsLocked) throw new InvalidOperationException("Dispatcher is locked.");
+        foreach (var b in Bindings) KeepHeld(b);
         Bindings.Clear();
         BindingsToAdd.Clear();
         BindingsToRemove.Clear();
@@ -273,6 +274,8 @@ public class SingleTouchHandler
         try { return observer.OnTouchBegan(touch); }
         catch (Exception ex)
         {
+            // An observer that failed part way may hold the record in whatever state it reached.
+            touch.m_Kept = true;
             TouchObservers.Report(ex, observer);
             return false;
         }
@@ -281,7 +284,11 @@ public class SingleTouchHandler
     static void Call(ISingleTouchObserver observer, Touch touch, Action<ISingleTouchObserver, Touch> call)
     {
         try { call(observer, touch); }
-        catch (Exception ex) { TouchObservers.Report(ex, observer); }
+        catch (Exception ex)
+        {
+            touch.m_Kept = true;
+            TouchObservers.Report(ex, observer);
+        }
     }
 
     static bool CallUnbound(IUnboundSingleTouchObserver observer, Touch touch, Func<IUnboundSingleTouchObserver, Touch, bool> call)
@@ -289,6 +296,7 @@ public class SingleTouchHandler
         try { return call(observer, touch); }
         catch (Exception ex)
         {
+            touch.m_Kept = true;
             TouchObservers.Report(ex, observer);
             return false;
         }
@@ -328,11 +336,18 @@ public class SingleTouchHandler
     {
         if (!Bindings.Remove(binding)) return;
         Dirty = true;
+        KeepHeld(binding);
         if (binding.Touches.Count == 0 && m_Spare.Count < MaxSpare)
         {
             binding.Observer = null!;
             m_Spare.Push(binding);
         }
+    }
+
+    // The observer will not hear how its touches end, and may still hold them.
+    static void KeepHeld(SingleTouchBinding binding)
+    {
+        foreach (var touch in binding.Touches) touch.m_Kept = true;
     }
 
     void LockedRemove(SingleTouchBinding binding)

@@ -23,6 +23,9 @@ public class Touch : ITouch
     /// <summary>Set when the dispatcher cancelled the touch because touch input was turned off; it is never dispatched again.</summary>
     internal bool m_Revoked;
 
+    // Something may still hold this record after its touch is over, so it is never handed out for a later touch.
+    internal bool m_Kept;
+
     static Touch() => EngineHost.RegisterStaticReset(static () => s_ReadDensity = DefaultDensity);
 
     public Touch()
@@ -82,6 +85,30 @@ public class Touch : ITouch
     }
 
     public float Duration => MathF.Max(Clock.Time - Timestamp, 0f);
+
+    /// <summary>
+    /// The dispatcher hands records of ended touches to later touches; code that holds on to a record past its
+    /// touch's end (a routine watching it, say) calls this so the record stays as it ended.
+    /// </summary>
+    public void Keep() => m_Kept = true;
+
+    /// <summary>Makes an ended touch's record as a new one.</summary>
+    internal void Renew()
+    {
+        m_Position = Vector2.Zero;
+        m_Revoked = false;
+        m_Kept = false;
+        DistanceMovedInPixels = 0f;
+        HasEverBeenBound = false;
+        Identifier = 0;
+        InitialPosition = Vector2.Zero;
+        IsBound = false;
+        IsInitialized = false;
+        Phase = TouchPhase.Began;
+        PreviousPosition = Vector2.Zero;
+        Timestamp = Clock.Time;
+        Velocity = Vector2.Zero;
+    }
 
     /// <summary>The pixel distance over max(dpi, 72); −1 (with an error logged) when a device reports no density.</summary>
     public float DistanceMovedInInches

@@ -276,7 +276,11 @@ public class TouchArea : Behaviour, ISingleTouchObserver, IUnboundSingleTouchObs
                         default: observer.OnTouchCancelled(this, touch); break;
                     }
                 }
-                catch (Exception ex) { Log.Exception(ex, observer as EngineObject ?? this); }
+                catch (Exception ex)
+                {
+                    touch.m_Kept = true;
+                    Log.Exception(ex, observer as EngineObject ?? this);
+                }
             }
         }
         finally

@@ -7,11 +7,13 @@ public class TouchAreaObserver : Behaviour, ITouchAreaObserver
 {
     public delegate void Delegate(TouchArea touchArea, Touch touch);
 
-    public Delegate? TouchCancelledDelegate { get; set; }
-    public Delegate? TouchDownDelegate { get; set; }
-    public Delegate? TouchEnterDelegate { get; set; }
-    public Delegate? TouchExitDelegate { get; set; }
-    public Delegate? TouchUpDelegate { get; set; }
+    Delegate? m_Cancelled, m_Down, m_Enter, m_Exit, m_Up;
+
+    public Delegate? TouchCancelledDelegate { get => m_Cancelled; set => Set(ref m_Cancelled, value); }
+    public Delegate? TouchDownDelegate { get => m_Down; set => Set(ref m_Down, value); }
+    public Delegate? TouchEnterDelegate { get => m_Enter; set => Set(ref m_Enter, value); }
+    public Delegate? TouchExitDelegate { get => m_Exit; set => Set(ref m_Exit, value); }
+    public Delegate? TouchUpDelegate { get => m_Up; set => Set(ref m_Up, value); }
 
     public virtual void OnTouchCancelled(TouchArea touchArea, Touch touch) => Forward(TouchCancelledDelegate, touchArea, touch);
 
@@ -25,6 +27,16 @@ public class TouchAreaObserver : Behaviour, ITouchAreaObserver
 
     void Forward(Delegate? callback, TouchArea touchArea, Touch touch)
     {
-        if (Enabled && callback != null) callback(touchArea, touch);
+        if (callback == null) return;
+        if (Enabled) callback(touchArea, touch);
+        // Dropped: whoever listens may hold the touch without hearing how it goes on.
+        else touch.m_Kept = true;
+    }
+
+    // A callback taken off mid-touch misses how the touch ends.
+    static void Set(ref Delegate? field, Delegate? value)
+    {
+        if (field != null && !ReferenceEquals(field, value)) TouchDispatcher.Existing?.KeepLiveTouches();
+        field = value;
     }
 }

@@ -20,6 +20,9 @@ public class TouchDispatcher : Behaviour
 
     readonly List<Touch> m_LeftOver = new();
     bool m_Dispatching;
+    // Records of touches that ended, for the next new ones.
+    readonly Stack<Touch> m_Spare = new();
+    const int MaxSpare = 10;
 
     static TouchDispatcher() => EngineHost.RegisterStaticReset(ResetStatics);
 
@@ -165,6 +168,7 @@ public class TouchDispatcher : Behaviour
                 if (touch.IsCancelledOrEnded)
                 {
                     Touches.RemoveAt(i--);
+                    Spare(touch);
                     continue;
                 }
                 touch.Phase = Engine.Input.GetMouseButton(0) ? TouchPhase.Moved : TouchPhase.Ended;
@@ -176,7 +180,11 @@ public class TouchDispatcher : Behaviour
                 touch.Phase = (TouchPhase)(int)finger.Phase;
                 Move(touch, finger.Position, dt);
             }
-            else if (touch.IsCancelledOrEnded) Touches.RemoveAt(i--);
+            else if (touch.IsCancelledOrEnded)
+            {
+                Touches.RemoveAt(i--);
+                Spare(touch);
+            }
             else touch.Phase = TouchPhase.Cancelled;
         }
     }
@@ -189,14 +197,7 @@ public class TouchDispatcher : Behaviour
             var finger = fingers[i];
             // A press the immediate GUI took (a console window, say) is not the game's.
             if (IsTracked(finger.FingerId) || Engine.Input.IsTouchTakenByGui(finger.FingerId)) continue;
-            Touches.Add(new Touch
-            {
-                Timestamp = Clock.Time,
-                Identifier = finger.FingerId,
-                Phase = TouchPhase.Began,
-                Position = finger.Position,
-                Velocity = Vector2.Zero,
-            });
+            Begin(finger.FingerId, finger.Position);
         }
     }
 
@@ -204,14 +205,39 @@ public class TouchDispatcher : Behaviour
     {
         if (!Engine.Input.GetMouseButtonDown(0) || Engine.Input.TouchCount > 0 || IsTracked(Touch.MouseIdentifier)) return;
         if (Engine.Input.IsMouseTakenByGui) return;
-        Touches.Add(new Touch
+        Begin(Touch.MouseIdentifier, MousePosition());
+    }
+
+    void Begin(int identifier, Vector2 position)
+    {
+        Touch touch;
+        if (m_Spare.Count > 0)
         {
-            Timestamp = Clock.Time,
-            Identifier = Touch.MouseIdentifier,
-            Phase = TouchPhase.Began,
-            Position = MousePosition(),
-            Velocity = Vector2.Zero,
-        });
+            touch = m_Spare.Pop();
+            touch.Renew();
+        }
+        else touch = new Touch { Timestamp = Clock.Time };
+        touch.Identifier = identifier;
+        touch.Phase = TouchPhase.Began;
+        touch.Position = position;
+        touch.Velocity = Vector2.Zero;
+        Touches.Add(touch);
+    }
+
+    // Only a touch that ended plainly: its holders were told and let go. A cancel can come to holders that were
+    // never told of the touch, or not reach them, so those records stay as they are.
+    void Spare(Touch touch)
+    {
+        if (touch.Phase == TouchPhase.Ended && !touch.m_Kept && !touch.m_Revoked && m_Spare.Count < MaxSpare) m_Spare.Push(touch);
+    }
+
+    /// <summary>
+    /// Something that may hold live touches stops being told of them (an observer unhooked mid-touch): their
+    /// records are kept as they end rather than handed to later touches.
+    /// </summary>
+    public void KeepLiveTouches()
+    {
+        foreach (var touch in Touches) touch.m_Kept = true;
     }
 
     static void Move(Touch touch, Vector2 position, float dt)

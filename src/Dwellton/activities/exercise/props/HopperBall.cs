@@ -276,7 +276,13 @@ public class HopperBall : Behaviour, IPuppetDriver
 
     void OnTouchUp(TouchArea area, Touch touch)
     {
-        if (!ReferenceEquals(touch, Touch) || !m_Slideable.Exists()) return;
+        if (!ReferenceEquals(touch, Touch)) return;
+        if (!m_Slideable.Exists())
+        {
+            // Still held as the touch it was.
+            touch.Keep();
+            return;
+        }
         if (touch.IsTap) DoTapBoost();
         else
         {
