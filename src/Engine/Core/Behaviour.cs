@@ -68,17 +68,23 @@ public abstract class Behaviour : Component
 
     internal void CallEnable()
     {
-        EngineEnable();
-        if ((OverriddenHooks & HookMask.Gui) != 0) GuiSystem.Register(this);
-        if ((OverriddenHooks & HookMask.Enable) != 0) Hooks.Call(this, static b => b.OnEnable());
+        var hooks = OverriddenHooks;
+        if ((hooks & HookMask.Engine) != 0) EngineEnable();
+        if ((hooks & HookMask.Gui) != 0) GuiSystem.Register(this);
+        if ((hooks & HookMask.Enable) != 0) Hooks.Call(this, static b => b.OnEnable());
     }
 
     internal void CallDisable()
     {
-        if ((OverriddenHooks & HookMask.Disable) != 0) Hooks.Call(this, static b => b.OnDisable());
-        EngineDisable();
-        if ((OverriddenHooks & HookMask.Gui) != 0) GuiSystem.Unregister(this);
+        var hooks = OverriddenHooks;
+        if ((hooks & HookMask.Disable) != 0) Hooks.Call(this, static b => b.OnDisable());
+        if ((hooks & HookMask.Engine) != 0) EngineDisable();
+        if ((hooks & HookMask.Gui) != 0) GuiSystem.Unregister(this);
     }
+
+    /// <summary>Whether creating or destroying it runs anything: a user hook or engine-side work.</summary>
+    internal bool HasCreateWork => (OverriddenHooks & (HookMask.Create | HookMask.Engine)) != 0;
+    internal bool HasDestroyWork => (OverriddenHooks & (HookMask.Destroy | HookMask.Engine)) != 0;
     internal override void EngineDestroy() { if ((OverriddenHooks & HookMask.Destroy) != 0) Hooks.Call(this, static b => b.OnDestroy()); }
 
     internal void CallStart()

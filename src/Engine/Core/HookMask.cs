@@ -15,6 +15,8 @@ internal enum HookMask
     Gui = 1 << 12,
     /// <summary>Not a hook: set once the mask was worked out, so a type without hooks is not looked up again.</summary>
     Known = 1 << 13,
+    /// <summary>Not a hook: the type has engine-side work when created, enabled, disabled or destroyed (renderers, colliders).</summary>
+    Engine = 1 << 14,
     FrameHooks = Update | LateUpdate | FixedUpdate,
     NeedsStart = Start | StartRoutine | Update | LateUpdate | FixedUpdate,
 }
@@ -38,6 +40,9 @@ internal static class HookMaskCache
         ("OnFocus", new[] { typeof(bool) }, HookMask.Focus),
         ("OnQuit", Type.EmptyTypes, HookMask.Quit),
     };
+
+    static readonly string[] s_EngineSide =
+        { nameof(Behaviour.EngineCreate), nameof(Behaviour.EngineEnable), nameof(Behaviour.EngineDisable), nameof(Behaviour.EngineDestroy) };
 
     // Behaviours are made over and over from a few types: a small table keyed by the type handle answers
     // before the shared dictionary. Entries are immutable, so a racing write only costs a miss.
@@ -66,6 +71,11 @@ internal static class HookMaskCache
         {
             var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, null, args, null);
             if (m != null && m.DeclaringType != typeof(Behaviour)) mask |= flag;
+        }
+        foreach (var name in s_EngineSide)
+        {
+            var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, null, Type.EmptyTypes, null);
+            if (m != null && m.DeclaringType != typeof(Behaviour) && m.DeclaringType != typeof(Component)) mask |= HookMask.Engine;
         }
         return mask;
     }

@@ -22,8 +22,11 @@ internal static class Lifecycle
         if (!c.m_Created)
         {
             c.m_Created = true;
-            c.EngineCreate();
-            if (c.m_IsDestroyed || !c.m_Object.m_ActiveInHierarchy) return;
+            if (c.m_Kind != ComponentKind.Behaviour || Unsafe.As<Behaviour>(c).HasCreateWork)
+            {
+                c.EngineCreate();
+                if (c.m_IsDestroyed || !c.m_Object.m_ActiveInHierarchy) return;
+            }
         }
         if (c.m_Kind == ComponentKind.Behaviour)
         {
@@ -124,7 +127,10 @@ internal static class Lifecycle
 
     static void CallDestroyHook(Component c)
     {
-        if (c.m_Kind == ComponentKind.Behaviour) c.EngineDestroy();
+        if (c.m_Kind == ComponentKind.Behaviour)
+        {
+            if (Unsafe.As<Behaviour>(c).HasDestroyWork) c.EngineDestroy();
+        }
         else
         {
             try { c.EngineDestroy(); }
