@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Engine;
 
@@ -112,7 +113,7 @@ internal static class Lifecycle
             {
                 var c = o.m_Components[i];
                 if (c.m_IsDestroyed) continue;
-                if (c.m_Created) CallDestroyHook(c);
+                if (c.m_Created && (c.m_Kind != ComponentKind.Behaviour || Unsafe.As<Behaviour>(c).HasDestroyWork)) CallDestroyHook(c);
                 invokes.CancelAll(c);
             }
         Detach(obj);
@@ -120,7 +121,7 @@ internal static class Lifecycle
         {
             o.m_IsDestroyed = true;
             o.m_ActiveInHierarchy = false;
-            foreach (var c in o.m_Components) c.m_IsDestroyed = true;
+            foreach (var c in CollectionsMarshal.AsSpan(o.m_Components)) c.m_IsDestroyed = true;
         }
         ReturnList(subtree);
     }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Engine;
@@ -42,7 +43,7 @@ public sealed partial class SceneObject
         AddToComponents(c);
         m_ComponentsVersion++;
         if (physicsHandler) PhysicsHandlers2D.ComponentChanged(c);
-        c.OnAttached();
+        if (c.m_Kind != ComponentKind.Behaviour || (Unsafe.As<Behaviour>(c).OverriddenHooks & HookMask.Engine) != 0) c.OnAttached();
     }
 
     /// <summary>

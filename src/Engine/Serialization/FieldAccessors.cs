@@ -82,13 +82,14 @@ internal static class FieldAccessors
     }
 
     /// <summary>
-    /// One method that assigns every plain field from the first object to the second and maps every reference
-    /// field through its static map method (value, context) → value: a copy of those fields in one call instead
-    /// of a getter, a codec and a setter per field.
+    /// One method that copies a type's serialized fields from the first object to the second: plain fields are
+    /// assigned, reference fields mapped through their static map method (value, context) → value, and the rest
+    /// handed with the target's field to their plan's CopyInto. One call instead of a getter, a codec and a
+    /// setter per field.
     /// </summary>
-    public static Action<object, object, CloneContext> Copier(Type owner, IReadOnlyList<FieldInfo> plain, IReadOnlyList<(FieldInfo Field, MethodInfo Map)> references)
+    public static Action<object, object, CloneContext> Copier(Type owner, IReadOnlyList<FieldInfo> plain, IReadOnlyList<(FieldInfo Field, MethodInfo Map)> references, FieldPlan[] others)
     {
-        var dm = new DynamicMethod("copy_" + owner.Name, null, new[] { typeof(object), typeof(object), typeof(object), typeof(CloneContext) }, s_Module, true);
+        var dm = new DynamicMethod("copy_" + owner.Name, null, new[] { typeof(FieldPlan[]), typeof(object), typeof(object), typeof(CloneContext) }, s_Module, true);
         var il = dm.GetILGenerator();
         LocalBuilder? source = null, target = null;
         if (!owner.IsValueType)
@@ -127,8 +128,24 @@ internal static class FieldAccessors
             il.Emit(OpCodes.Call, map);
             il.Emit(OpCodes.Stfld, f);
         }
+        for (int i = 0; i < others.Length; i++)
+        {
+            var f = others[i].Field;
+            var plan = others[i].GetType();
+            if (plan.GetGenericArguments()[0] != f.FieldType) throw new NotSupportedException($"{f.Name} is stored as another type");
+            il.Emit(OpCodes.Ldarg_0);
+            il.Emit(OpCodes.Ldc_I4, i);
+            il.Emit(OpCodes.Ldelem_Ref);
+            il.Emit(OpCodes.Castclass, plan);
+            Load(OpCodes.Ldarg_1, source);
+            il.Emit(OpCodes.Ldfld, f);
+            Load(OpCodes.Ldarg_2, target);
+            il.Emit(OpCodes.Ldflda, f);
+            il.Emit(OpCodes.Ldarg_3);
+            il.Emit(OpCodes.Call, plan.GetMethod(nameof(FieldPlan<int>.CopyInto), BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)!);
+        }
         il.Emit(OpCodes.Ret);
-        return Bind<Action<object, object, CloneContext>>(dm);
+        return (Action<object, object, CloneContext>)dm.CreateDelegate(typeof(Action<object, object, CloneContext>), others);
     }
 
     // A boxed struct is written in place (unbox gives the address inside the box).

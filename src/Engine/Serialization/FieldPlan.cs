@@ -98,6 +98,22 @@ internal sealed class FieldPlan<T> : FieldPlan
         m_Set(target, m_Codec.Clone(value, context)!);
     }
 
+    /// <summary>What <see cref="Copy"/> does, given the source's value and the target's field (called by emitted copiers).</summary>
+    internal void CopyInto(T value, ref T slot, CloneContext context)
+    {
+        if (m_ClonesInto && value != null && m_Ownership != Shared)
+        {
+            var existing = slot;
+            if (existing != null && OwnedByTarget(existing, value))
+            {
+                var filled = m_Codec.CloneInto(value, existing, context);
+                if (typeof(T).IsValueType || !ReferenceEquals(filled, existing)) slot = filled!;
+                return;
+            }
+        }
+        slot = m_Codec.Clone(value, context)!;
+    }
+
     // Whether a fresh owner's starting value (what its field initialiser made) is its own: filling it in saves
     // making the copy's value and throwing that one away, but a value shared by every instance (a static
     // default) must be left alone. Known once two owners have been seen to start with distinct values.

@@ -106,7 +106,8 @@ internal sealed class HierarchyCloner : CloneContext
             {
                 var create = plan.Create
                     ?? throw new InvalidOperationException($"{c.GetType().Name} cannot be copied: it has no parameterless constructor.");
-                target = (Component)create();
+                // The plan is of the source's own type, a component type.
+                target = Unsafe.As<Component>(create());
                 if (c.m_Kind == ComponentKind.Behaviour) Unsafe.As<Behaviour>(target).m_Hooks = Unsafe.As<Behaviour>(c).OverriddenHooks;
                 copy.AttachInactive(target, plan.IsPhysicsHandler);
             }

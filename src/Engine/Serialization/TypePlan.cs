@@ -15,10 +15,8 @@ internal sealed class TypePlan
     static readonly object s_BuildLock = new();
 
     readonly Dictionary<string, FieldPlan> m_ByName;
-    // Copies: the plain fields (assignment is a deep copy) and single references in one emitted call, then the
-    // rest one by one.
-    Action<object, object, CloneContext>? m_CopyTaken;
-    FieldPlan[] m_CopyOthers;
+    // Copies: all fields in one emitted call once the type was copied a few times, field by field before.
+    Action<object, object, CloneContext>? m_Copier;
 
     TypePlan(Type type, FieldPlan[] fields)
     {
@@ -35,7 +33,6 @@ internal sealed class TypePlan
         HasAfterSerialize = typeof(IAfterSerialize).IsAssignableFrom(type);
         IsPhysicsHandler = typeof(ICollisionHandler2D).IsAssignableFrom(type) || typeof(ITriggerHandler2D).IsAssignableFrom(type);
         foreach (var f in fields) HoldsReferences |= f.Codec.HoldsReferences;
-        m_CopyOthers = fields;
     }
 
     // Types met only a few times (most, at start-up) are made and copied through reflection and field by field;
@@ -54,14 +51,13 @@ internal sealed class TypePlan
 
     void CompileCopier()
     {
+        if (Fields.Length == 0) return;
         var plain = Fields.Where(f => f.Codec.IsPlain).ToArray();
         var references = Fields.Where(f => !f.Codec.IsPlain && ReferenceMap(f) != null).ToArray();
-        if (plain.Length + references.Length < 2) return;
+        var others = Fields.Except(plain).Except(references).ToArray();
         try
         {
-            var copier = FieldAccessors.Copier(Type, plain.Select(f => f.Field).ToArray(), references.Select(f => (f.Field, ReferenceMap(f)!)).ToArray());
-            m_CopyOthers = Fields.Except(plain).Except(references).ToArray();
-            m_CopyTaken = copier;
+            m_Copier = FieldAccessors.Copier(Type, plain.Select(f => f.Field).ToArray(), references.Select(f => (f.Field, ReferenceMap(f)!)).ToArray(), others);
         }
         catch (Exception ex) when (ex is InvalidProgramException or NotSupportedException or ArgumentException)
         {
@@ -73,7 +69,7 @@ internal sealed class TypePlan
     static MethodInfo? ReferenceMap(FieldPlan f)
     {
         var codec = f.Codec.GetType();
-        if (!codec.IsGenericType || codec.GetGenericTypeDefinition() != typeof(ReferenceCodec<>)) return null;
+        if (!codec.IsGenericType || codec.GetGenericTypeDefinition() != typeof(ReferenceCodec<>) || codec.GetGenericArguments()[0] != f.Field.FieldType) return null;
         return codec.GetMethod(nameof(ReferenceCodec<EngineObject>.Map), BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.Public);
     }
 
@@ -176,12 +172,14 @@ internal sealed class TypePlan
 
     void CopyEach(object source, object target, CloneContext context)
     {
-        if (m_CopyTaken == null && ++m_Copies == CompileAfter) CompileCopier();
-        // Read both once: another thread may be putting the copier in place.
-        var copier = m_CopyTaken;
-        var others = copier != null ? m_CopyOthers : Fields;
-        copier?.Invoke(source, target, context);
-        foreach (var f in others) f.Copy(source, target, context);
+        if (m_Copier == null && ++m_Copies == CompileAfter) CompileCopier();
+        var copier = m_Copier;
+        if (copier != null)
+        {
+            copier(source, target, context);
+            return;
+        }
+        foreach (var f in Fields) f.Copy(source, target, context);
     }
 
     public void VisitReferences(object owner, Action<EngineObject> visit)

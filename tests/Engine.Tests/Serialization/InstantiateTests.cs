@@ -340,11 +340,14 @@ public class CopyIntoStartingValuesTests : WorldTest
         return h;
     }
 
-    [Fact]
-    public void Copies_hold_the_sources_values_in_values_of_their_own_and_leave_shared_starting_values_alone()
+    // Past a few copies of a type its fields go through one compiled copier.
+    [Theory]
+    [InlineData(4)]
+    [InlineData(12)]
+    public void Copies_hold_the_sources_values_in_values_of_their_own_and_leave_shared_starting_values_alone(int count)
     {
         var copies = new List<(Holder Source, Holder Copy)>();
-        for (int n = 1; n <= 4; n++)
+        for (int n = 1; n <= count; n++)
         {
             var src = Source(n * 10);
             copies.Add((src, EngineObject.Instantiate(src.SceneObject).GetComponent<Holder>()!));
@@ -377,8 +380,8 @@ public class CopyIntoStartingValuesTests : WorldTest
             Assert.Equal(7, copy.OwnPad.Uses);
         }
         // No two copies share a value.
-        Assert.Equal(4, copies.Select(c => c.Copy.Own).Distinct(ReferenceEqualityComparer.Instance).Count());
-        Assert.Equal(4, copies.Select(c => c.Copy.OwnPad.Words).Distinct(ReferenceEqualityComparer.Instance).Count());
+        Assert.Equal(count, copies.Select(c => c.Copy.Own).Distinct(ReferenceEqualityComparer.Instance).Count());
+        Assert.Equal(count, copies.Select(c => c.Copy.OwnPad.Words).Distinct(ReferenceEqualityComparer.Instance).Count());
         copies[0].Copy.Own.Add(99);
         Assert.DoesNotContain(99, copies[1].Copy.Own);
     }
