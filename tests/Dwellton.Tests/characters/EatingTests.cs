@@ -114,6 +114,47 @@ public class EatingTests : IDisposable
     }
 
     [Fact]
+    public void Later_meals_each_owe_their_own_food_after_the_delay_and_cost_what_a_meal_without_one_does()
+    {
+        var room = Room();
+        var (mouth, main, second) = Character(room, Vector2.Zero);
+        main.Received.Capacity = second.Received.Capacity = 64;
+        var foods = new[] { Food(Normal, Vector2.Zero), Food(Normal, Vector2.Zero) };
+        var did = new List<IEdible>(64);
+        mouth.OnDidEat += (_, food) => did.Add(food);
+        Host.Step();
+
+        long Meal(IEdible food, float delay)
+        {
+            mouth.EatDelay = delay;
+            int owed = did.Count + 1;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            mouth.Eat(food);
+            int frames = 0;
+            while (frames < 8)
+            {
+                Host.Step();
+                frames++;
+                if (delay > 0f && did.Count == owed) break;
+            }
+            long spent = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(owed, did.Count);
+            Assert.Same(food, did[^1]);
+            if (delay > 0f) Assert.InRange(frames, 6, 7);
+            return spent;
+        }
+
+        Meal(foods[0], 0.1f);
+        Meal(foods[1], 0f);
+        for (int i = 0; i < 3; i++)
+        {
+            long waited = Meal(foods[i % 2], 0.1f);
+            long atOnce = Meal(foods[(i + 1) % 2], 0f);
+            Assert.Equal(atOnce, waited);
+        }
+    }
+
+    [Fact]
     public void A_switched_off_mouth_gives_its_did_eat_at_once_and_a_destroyed_one_leaves_the_map()
     {
         var room = Room();

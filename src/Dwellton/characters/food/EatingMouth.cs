@@ -160,13 +160,63 @@ public class EatingMouth : Behaviour, IEater
             dispatcher.DispatchMessage(new TriggerEatReactionMessage(edible));
         // A switched-off mouth cannot wait: the did-eat it owes comes at once.
         if (m_EatDelay <= 0f || !SceneObject.ActiveInHierarchy) DidEat(edible);
+        else if (m_Delay is { IsDone: true } kept)
+        {
+            m_Delaying!.Edible = edible;
+            RestartRoutine(kept);
+        }
+        else if (m_Delay == null) m_Delay = StartRoutine(m_Delaying = new DelayedDidEat(this) { Edible = edible });
+        // A meal while the last one is still waiting waits on its own.
         else StartRoutine(EatAfterDelay(edible));
     }
+
+    // The wait before the did-eat runs on a kept handle, started again for the next meal, as a routine made for
+    // every meal allocated each time.
+    Routine? m_Delay;
+    DelayedDidEat? m_Delaying;
 
     IEnumerator EatAfterDelay(IEdible edible)
     {
         yield return Wait.Seconds(m_EatDelay);
         DidEat(edible);
+    }
+
+    sealed class DelayedDidEat : IEnumerator
+    {
+        readonly EatingMouth m_Mouth;
+        int m_Step;
+
+        public DelayedDidEat(EatingMouth mouth) => m_Mouth = mouth;
+
+        public IEdible? Edible { get; set; }
+
+        public object? Current { get; private set; }
+
+        public bool MoveNext()
+        {
+            switch (m_Step)
+            {
+                case 0:
+                    m_Step = 1;
+                    Current = Wait.Seconds(m_Mouth.m_EatDelay);
+                    return true;
+                case 1:
+                    m_Step = 2;
+                    Current = null;
+                    var edible = Edible!;
+                    Edible = null;
+                    m_Mouth.DidEat(edible);
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset()
+        {
+            m_Step = 0;
+            Current = null;
+        }
     }
 
     void DidEat(IEdible edible)
