@@ -103,6 +103,39 @@ public class PosingTests : IDisposable
     }
 
     [Fact]
+    public void Every_base_pose_change_winds_up_afresh_and_once_warm_allocates_nothing()
+    {
+        var (poser, head, tail) = Rig(response: 1f, anticipation: 0.1f);
+        var up = MakePose(1f, (typeof(Head), 0.5f), (typeof(Tail), 0.5f));
+        var down = MakePose(1f, (typeof(Head), -0.5f));
+        poser.Pose = down;
+        Host.Step(12);
+        poser.Pose = up;
+        Host.Step(12);
+
+        var seen = new float[4];
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 2; i++)
+        {
+            poser.Pose = down;
+            Host.Step();
+            seen[2 * i] = head.Input;   // from 0.5 down by 1: wound up to 0.75
+            Host.Step(11);
+            poser.Pose = up;
+            Host.Step();
+            seen[2 * i + 1] = head.Input;   // from -0.5 up by 1: wound up to -0.75
+            Host.Step(11);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(new[] { 0.75f, -0.75f, 0.75f, -0.75f }, seen);
+        Assert.Equal(0.5f, head.Input, 5);
+        // The wind-up holds only what the current base pose moves: the tail is not in it after a change to "down".
+        poser.Pose = down;
+        Host.Step();
+        Assert.DoesNotContain(poser.AnticipationPose!, s => s.PuppetControlKey == typeof(Tail));
+    }
+
+    [Fact]
     public void Duplicate_keys_keep_the_first_control_and_warn()
     {
         var (poser, head, _) = Rig();

@@ -20,6 +20,8 @@ public class PuppetPoser : PuppetDriverBehaviour
     // The merge lives in kept buffers so a steady pass allocates nothing.
     readonly Dictionary<Type, float> m_Merged = new();
     readonly List<Type> m_MergedOrder = new();
+    // Refilled at each base-pose change: a new array each time cost a few hundred bytes per change.
+    readonly List<KeyedSetting<float>> m_WindUp = new();
 
     public Pose? Pose
     {
@@ -40,7 +42,7 @@ public class PuppetPoser : PuppetDriverBehaviour
 
     public KeyedSettingAggregator<float> Aggregator { get => m_Aggregator ??= new(); set => m_Aggregator = value; }
 
-    public KeyedSetting<float>[]? AnticipationPose { get; private set; }
+    public IReadOnlyList<KeyedSetting<float>>? AnticipationPose { get; private set; }
     public Pose? AppliedPose { get; private set; }
     public float UseAnticipationPoseUntil { get; private set; }
 
@@ -73,12 +75,13 @@ public class PuppetPoser : PuppetDriverBehaviour
         if (!ReferenceEquals(pose, AppliedPose) && m_AnticipationDuration > 0f && pose.AnticipationScale > 0f)
         {
             AppliedPose = pose;
-            AnticipationPose = WindUp(pose.AnticipationScale);
+            WindUp(pose.AnticipationScale);
+            AnticipationPose = m_WindUp;
             UseAnticipationPoseUntil = Clock.Time + m_AnticipationDuration;
         }
         if (Clock.Time < UseAnticipationPoseUntil && AnticipationPose != null)
         {
-            foreach (var s in AnticipationPose) Approach(s.PuppetControlKey!, s.SettingValue);
+            foreach (var s in m_WindUp) Approach(s.PuppetControlKey!, s.SettingValue);
             return;
         }
         foreach (var key in m_MergedOrder) Approach(key, m_Merged[key]);
@@ -93,9 +96,10 @@ public class PuppetPoser : PuppetDriverBehaviour
     }
 
     /// <summary>The merged targets, each pulled back against its direction of travel.</summary>
-    KeyedSetting<float>[] WindUp(float scale)
+    void WindUp(float scale)
     {
-        var result = new List<KeyedSetting<float>>();
+        var result = m_WindUp;
+        result.Clear();
         foreach (var key in m_MergedOrder)
         {
             var poseable = GetPoseable(key);
@@ -107,7 +111,6 @@ public class PuppetPoser : PuppetDriverBehaviour
             float w = t == 0f ? 0f : d * scale * (m_AnticipationMagnitude.X + (m_AnticipationMagnitude.Y - m_AnticipationMagnitude.X) * t);
             result.Add(new KeyedSetting<float>(key, Math.Clamp(i - w, -1f, 1f)));
         }
-        return result.ToArray();
     }
 
     /// <summary>The same merge as the aggregator's, read straight from pose assets without copying them.</summary>
