@@ -39,7 +39,9 @@ public class EngineHost : IDisposable
 
     /// <summary>
     /// Starts the search for load-time initialisers on a worker thread, for a host that has slow work of its own to do
-    /// before <see cref="Start"/> (opening a window): the search only reads the program's assemblies.
+    /// before <see cref="Start"/> (opening a window): the search only reads the program's assemblies. The worker
+    /// also opens the built-in content and finds the native stand-ins, which the start reads next; nothing else
+    /// touches either until <see cref="Start"/> has waited for it.
     /// </summary>
     public void BeginStart()
     {
@@ -48,7 +50,10 @@ public class EngineHost : IDisposable
         {
             // The document codecs are made once per process, and the first document read needs them.
             System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(Codecs).TypeHandle);
-            return FindInitialisers();
+            var found = FindInitialisers();
+            _ = BuiltInResources.Pack;
+            NativeBridge.Prepare();
+            return found;
         });
     }
 

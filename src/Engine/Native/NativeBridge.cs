@@ -18,6 +18,7 @@ public static class NativeBridge
     static readonly object s_Lock = new();
     static readonly Dictionary<string, Type> s_Registered = new(StringComparer.Ordinal);
     static Dictionary<string, Type>? s_Discovered;
+    static readonly HashSet<Assembly> s_Searched = new();
     static int s_DiscoveredAssemblyCount;
     static readonly ConcurrentQueue<(string Object, string Method, string? Argument)> s_Messages = new();
 
@@ -85,13 +86,26 @@ public static class NativeBridge
         }
     }
 
+    /// <summary>
+    /// Finds the marked classes of the assemblies loaded so far and makes their call tables, so that binding them
+    /// later costs a look-up. For a host with time to spare on another thread (while its window opens).
+    /// </summary>
+    internal static void Prepare()
+    {
+        List<(string Name, Type Type)> found;
+        lock (s_Lock) found = Discovered().Select(static p => (p.Key, p.Value)).ToList();
+        foreach (var (name, type) in found) NativeClassInfo.For(name, type);
+    }
+
     static Dictionary<string, Type> Discovered()
     {
         int count = AppDomain.CurrentDomain.GetAssemblies().Length;
         if (s_Discovered != null && count == s_DiscoveredAssemblyCount) return s_Discovered;
-        var map = new Dictionary<string, Type>(StringComparer.Ordinal);
+        var map = s_Discovered ?? new Dictionary<string, Type>(StringComparer.Ordinal);
         foreach (var asm in TypeRegistry.AppAssemblies())
         {
+            // A loaded assembly's classes and marks never change: each is searched once.
+            if (!s_Searched.Add(asm)) continue;
             // Only the marked classes are loaded; an assembly without a file is looked through whole.
             IReadOnlyList<Type>? types = RunOnLoadScan.TypesFromMetadata(asm, nameof(NativeClassAttribute));
             if (types == null)

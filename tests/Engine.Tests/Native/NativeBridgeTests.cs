@@ -181,6 +181,19 @@ public class NativeBridgeTests : WorldTest
     }
 
     [Fact]
+    public void Stand_ins_found_ahead_stay_found_when_more_assemblies_load()
+    {
+        NativeBridge.Prepare();
+        Assert.Equal("found by its mark", new NativeClass("com.test.Marked").CallStatic<string>("hello"));
+        // Each newly loaded assembly makes the bridge look again; only the new ones are searched.
+        _ = System.Reflection.Emit.AssemblyBuilder.DefineDynamicAssembly(new System.Reflection.AssemblyName("later"), System.Reflection.Emit.AssemblyBuilderAccess.Run);
+        _ = System.Reflection.Assembly.Load("System.Formats.Tar");
+        Assert.Equal("found by its mark", new NativeClass("com.test.Marked").CallStatic<string>("hello"));
+        Assert.True(NativeBridge.IsRegistered("com.test.TwiceA") && NativeBridge.IsRegistered("com.test.TwiceB"));
+        Assert.False(NativeBridge.IsRegistered("com.test.Missing"));
+    }
+
+    [Fact]
     public void Registrations_end_with_the_host()
     {
         Assert.True(NativeBridge.IsRegistered(Device));
