@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text;
 
 namespace Engine;
@@ -42,7 +41,8 @@ public sealed class DefaultLogHandler : ILogHandler, IDisposable
     public static string Format(in LogMessage m)
     {
         var sb = new StringBuilder();
-        sb.Append(m.TimeUtc.ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture)).Append(' ');
+        AppendTime(sb, m.TimeUtc);
+        sb.Append(' ');
         sb.Append(m.Level switch { LogLevel.Info => "INFO ", LogLevel.Warning => "WARN ", LogLevel.Error => "ERROR", _ => "EXCEP" });
         // Messages may quote outside text; escaped line breaks keep it from starting a line that looks like the log's own.
         sb.Append(' ');
@@ -55,6 +55,22 @@ public sealed class DefaultLogHandler : ILogHandler, IDisposable
         }
         if (m.Exception != null) sb.Append('\n').Append(m.Exception);
         return sb.ToString();
+    }
+
+    // "HH:mm:ss.fff" digit by digit: the first custom date format of a process costs milliseconds of set-up, and
+    // the first log line comes while the game starts.
+    static void AppendTime(StringBuilder sb, DateTime time)
+    {
+        AppendDigits(sb, time.Hour, 2).Append(':');
+        AppendDigits(sb, time.Minute, 2).Append(':');
+        AppendDigits(sb, time.Second, 2).Append('.');
+        AppendDigits(sb, time.Millisecond, 3);
+    }
+
+    static StringBuilder AppendDigits(StringBuilder sb, int value, int digits)
+    {
+        for (int unit = digits == 3 ? 100 : 10; unit > 0; unit /= 10) sb.Append((char)('0' + value / unit % 10));
+        return sb;
     }
 
     static void AppendEscaped(StringBuilder sb, string? text)

@@ -50,6 +50,18 @@ public sealed class LogFileTests : IDisposable
         Assert.DoesNotContain('\n', line);
     }
 
+    [Theory]
+    [InlineData(0, 0, 0, 0)]
+    [InlineData(9, 5, 7, 4)]
+    [InlineData(12, 30, 45, 60)]
+    [InlineData(23, 59, 59, 999)]
+    public void A_line_starts_with_the_time_of_day_to_the_millisecond(int hour, int minute, int second, int millisecond)
+    {
+        var time = new DateTime(2026, 3, 1, hour, minute, second, millisecond, DateTimeKind.Utc).AddTicks(9999);
+        var line = DefaultLogHandler.Format(new LogMessage(LogLevel.Info, "x", "", null, null, time, 1));
+        Assert.Equal(time.ToString("HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture) + " INFO  x", line);
+    }
+
     [Fact]
     public void An_exception_keeps_its_lines_after_the_escaped_message()
     {
