@@ -56,7 +56,7 @@ public sealed class RaylibHost : IDisposable
         if (m_Ran) throw new InvalidOperationException("The window host runs once.");
         m_Ran = true;
         // The window takes a few hundred milliseconds to open; the engine searches its assemblies meanwhile.
-        m_Engine.BeginStart();
+        m_Engine.BeginStart(firstScenePath);
         OpenWindow();
         try
         {

@@ -157,6 +157,36 @@ internal sealed class ContentPack : IAssetResolver
             return new DocumentReader(source, this).ReadAsset(doc.RootElement, type);
     }
 
+    /// <summary>
+    /// Resolves the component types a scene of this pack names and makes their field plans, building nothing: for a
+    /// host with time on another thread before it builds the scene. A scene it lacks or cannot read is left alone.
+    /// </summary>
+    internal void PlanScene(string path)
+    {
+        if (FindByPath(path) is not { } e || m_Store.Read(e.Entry) is not { } bytes) return;
+        try
+        {
+            using var doc = JsonDocument.Parse(bytes);
+            if (doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("objects", out var objects)) PlanObjects(objects);
+        }
+        catch (JsonException) { }
+    }
+
+    static void PlanObjects(JsonElement objects)
+    {
+        if (objects.ValueKind != JsonValueKind.Array) return;
+        foreach (var o in objects.EnumerateArray())
+        {
+            if (o.ValueKind != JsonValueKind.Object) continue;
+            if (o.TryGetProperty("components", out var components) && components.ValueKind == JsonValueKind.Array)
+                foreach (var c in components.EnumerateArray())
+                    if (c.ValueKind == JsonValueKind.Object && c.TryGetProperty("type", out var t) && t.ValueKind == JsonValueKind.String
+                        && TypeNames.Resolve(t.GetString(), typeof(Component)) is { IsAbstract: false } type)
+                        TypePlan.For(type);
+            if (o.TryGetProperty("children", out var children)) PlanObjects(children);
+        }
+    }
+
     public void BuildScene(string path, Scene scene)
     {
         var e = FindByPath(path) ?? throw new InvalidOperationException($"{Label} has no scene '{path}'.");

@@ -40,10 +40,10 @@ public class EngineHost : IDisposable
     /// <summary>
     /// Starts the search for load-time initialisers on a worker thread, for a host that has slow work of its own to do
     /// before <see cref="Start"/> (opening a window): the search only reads the program's assemblies. The worker
-    /// also opens the built-in content and finds the native stand-ins, which the start reads next; nothing else
-    /// touches either until <see cref="Start"/> has waited for it.
+    /// also opens the built-in content, plans the types of the first scene (when it is built in) and finds the
+    /// native stand-ins, which the start reads next; nothing else touches them until <see cref="Start"/> has waited.
     /// </summary>
-    public void BeginStart()
+    public void BeginStart(string? firstScenePath = null)
     {
         if (m_Started || m_InitialiserSearch != null) return;
         m_InitialiserSearch = Task.Run(() =>
@@ -51,8 +51,13 @@ public class EngineHost : IDisposable
             // The document codecs are made once per process, and the first document read needs them.
             System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(Codecs).TypeHandle);
             var found = FindInitialisers();
-            _ = BuiltInResources.Pack;
-            NativeBridge.Prepare();
+            try
+            {
+                if (BuiltInResources.Pack is { } builtIn && firstScenePath != null) builtIn.PlanScene(firstScenePath);
+                NativeBridge.Prepare();
+            }
+            // Only a head start: what fails here fails again where the start meets it, and is reported there.
+            catch (Exception ex) when (ex is not OutOfMemoryException) { }
             return found;
         });
     }

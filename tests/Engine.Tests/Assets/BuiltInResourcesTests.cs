@@ -134,6 +134,38 @@ public class BuiltInResourcesTests : ContentTest
         Assert.Equal(new[] { "built in.Create partner=none", "built in.Enable" }, Probe.Seen);
     }
 
+    [Theory]
+    [InlineData(ScenePath)]
+    [InlineData("Assets/Test/Scenes/Odd.scene")]
+    public void A_start_begun_while_the_window_opens_builds_the_same_first_scene(string path)
+    {
+        // A scene the head start cannot make sense of is only built, and reported, by the start itself.
+        File.WriteAllText(Path.Combine(ResourcesFolder, "odd.json"), """
+            {"format": 1, "kind": "scene", "objects": [
+              {"id": 1, "name": "built in", "active": true, "components": [
+                {"id": 2, "type": "Engine.Transform, Engine"},
+                {"id": 3, "type": "Engine.Tests.Serialization.Probe, Engine.Tests"},
+                {"id": 4, "type": "Nowhere.Missing, Nowhere"}],
+               "children": {"not": "a list"}}]}
+            """);
+        var manifest = Path.Combine(ResourcesFolder, ContentManifest.FileName);
+        var root = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(manifest))!;
+        root["assets"]!.AsArray().Add(new System.Text.Json.Nodes.JsonObject
+        {
+            ["path"] = "Assets/Test/Scenes/Odd.scene", ["id"] = "odd", ["type"] = "Engine.SceneAsset, Engine", ["entry"] = "odd.json",
+        });
+        root["scenes"]!.AsArray().Add("Assets/Test/Scenes/Odd.scene");
+        File.WriteAllText(manifest, root.ToJsonString());
+
+        Host.BeginStart(path);
+        Host.Start(path);
+        Assert.Equal("built in", SceneManager.ActiveScene.GetRootObjects().Single().Name);
+        Assert.Equal(new[] { "built in.Create partner=none", "built in.Enable" }, Probe.Seen);
+        var errors = Errors.Select(m => m.Text).ToList();
+        if (path == ScenePath) Assert.Empty(errors);
+        else Assert.Contains(errors, e => e.Contains("'Nowhere.Missing, Nowhere'", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Without_a_content_folder_loads_give_none_quietly()
     {
