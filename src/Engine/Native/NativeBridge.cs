@@ -18,7 +18,8 @@ public static class NativeBridge
     static readonly object s_Lock = new();
     static readonly Dictionary<string, Type> s_Registered = new(StringComparer.Ordinal);
     static Dictionary<string, Type>? s_Discovered;
-    static readonly HashSet<Assembly> s_Searched = new();
+    // By reference: the default comparer of a type is made by reflection on first use, which the host's start pays.
+    static readonly HashSet<Assembly> s_Searched = new(ReferenceEqualityComparer.Instance);
     static int s_DiscoveredAssemblyCount;
     static readonly ConcurrentQueue<(string Object, string Method, string? Argument)> s_Messages = new();
 
