@@ -39,6 +39,9 @@ internal sealed unsafe class RaylibRenderer : RenderDevice, IRenderBackend, IDis
     readonly Vector2[] m_Uvs = new Vector2[BatchVertices];
     readonly ushort[] m_Indices = new ushort[BatchIndices];
     readonly RL.Mesh[] m_Meshes = new RL.Mesh[RingSize];
+    // Each batch mesh is made (and its buffers sent to the GPU) the first time a batch is drawn with it: a frame
+    // that only clears the screen, like the first one, needs none.
+    readonly bool[] m_MeshMade = new bool[RingSize];
     readonly List<Texture> m_Owned = new();
     RL.Material m_Material;
     bool[] m_Behind = new bool[256];
@@ -49,19 +52,20 @@ internal sealed unsafe class RaylibRenderer : RenderDevice, IRenderBackend, IDis
     BlendMode m_BatchBlend;
     bool m_Disposed;
 
-    public RaylibRenderer()
+    public RaylibRenderer() => m_Material = RL.Raylib.LoadMaterialDefault();
+
+    RL.Mesh BatchMesh(int i)
     {
-        for (int i = 0; i < RingSize; i++)
-        {
-            var mesh = new RL.Mesh(BatchVertices, BatchIndices / 3);
-            mesh.AllocVertices();
-            mesh.AllocColors();
-            mesh.AllocTexCoords();
-            mesh.AllocIndices();
-            RL.Raylib.UploadMesh(ref mesh, true);
-            m_Meshes[i] = mesh;
-        }
-        m_Material = RL.Raylib.LoadMaterialDefault();
+        if (m_MeshMade[i]) return m_Meshes[i];
+        var mesh = new RL.Mesh(BatchVertices, BatchIndices / 3);
+        mesh.AllocVertices();
+        mesh.AllocColors();
+        mesh.AllocTexCoords();
+        mesh.AllocIndices();
+        RL.Raylib.UploadMesh(ref mesh, true);
+        m_Meshes[i] = mesh;
+        m_MeshMade[i] = true;
+        return mesh;
     }
 
     /// <summary>Mesh draws issued since the last presented frame began (render textures included).</summary>
@@ -356,7 +360,7 @@ internal sealed unsafe class RaylibRenderer : RenderDevice, IRenderBackend, IDis
             m_Count = 0;
             return;
         }
-        var mesh = m_Meshes[m_NextMesh];
+        var mesh = BatchMesh(m_NextMesh);
         m_NextMesh = (m_NextMesh + 1) % RingSize;
         fixed (Vector3* positions = m_Positions)
             RL.Raylib.UpdateMeshBuffer(mesh, RL.Mesh.VboIdIndexVertices, positions, m_Count * sizeof(Vector3), 0);
@@ -389,7 +393,8 @@ internal sealed unsafe class RaylibRenderer : RenderDevice, IRenderBackend, IDis
         if (m_Disposed) return;
         m_Disposed = true;
         foreach (var t in m_Owned.ToArray()) Release(t);
-        foreach (var mesh in m_Meshes) RL.Raylib.UnloadMesh(mesh);
+        for (int i = 0; i < RingSize; i++)
+            if (m_MeshMade[i]) RL.Raylib.UnloadMesh(m_Meshes[i]);
         // The material's texture slot holds our ids only while drawing; put the default back before freeing it.
         m_Material.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = new RL.Texture2D { Id = RL.Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
         // Keeps raylib's default shader and texture; frees only what the material itself holds.
