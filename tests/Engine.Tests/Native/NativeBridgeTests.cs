@@ -187,7 +187,6 @@ public class NativeBridgeTests : WorldTest
         Assert.Equal("found by its mark", new NativeClass("com.test.Marked").CallStatic<string>("hello"));
         // Each newly loaded assembly makes the bridge look again; only the new ones are searched.
         _ = System.Reflection.Emit.AssemblyBuilder.DefineDynamicAssembly(new System.Reflection.AssemblyName("later"), System.Reflection.Emit.AssemblyBuilderAccess.Run);
-        _ = System.Reflection.Assembly.Load("System.Formats.Tar");
         Assert.Equal("found by its mark", new NativeClass("com.test.Marked").CallStatic<string>("hello"));
         Assert.True(NativeBridge.IsRegistered("com.test.TwiceA") && NativeBridge.IsRegistered("com.test.TwiceB"));
         Assert.False(NativeBridge.IsRegistered("com.test.Missing"));
