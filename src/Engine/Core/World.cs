@@ -5,7 +5,11 @@ internal sealed class World
 {
     static World? s_Current;
 
-    public static World Current => s_Current ??= new World();
+    public static World Current => s_Current ?? Start();
+
+    // Apart so the common read stays small enough to inline.
+    [global::System.Runtime.CompilerServices.MethodImpl(global::System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static World Start() => s_Current ??= new World();
     public static bool HasCurrent => s_Current != null;
 
     public readonly List<Scene> Scenes = new();

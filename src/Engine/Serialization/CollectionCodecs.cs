@@ -67,6 +67,8 @@ internal sealed class ListCodec<T> : Codec<List<T>>
 {
     readonly Codec<T> m_Element;
     readonly bool m_Plain;
+    // Kept: in code shared by all reference element types typeof(List<T>) is a look-up on every use.
+    readonly Type m_ListType = typeof(List<T>);
 
     public ListCodec(Codec<T> element)
     {
@@ -110,7 +112,7 @@ internal sealed class ListCodec<T> : Codec<List<T>>
 
     public override List<T>? CloneInto(List<T> value, List<T> existing, CloneContext c)
     {
-        if (existing.GetType() != typeof(List<T>) || value.GetType() != typeof(List<T>)) return Clone(value, c);
+        if (existing.GetType() != m_ListType || value.GetType() != m_ListType) return Clone(value, c);
         existing.Clear();
         if (m_Plain) existing.AddRange(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(value));
         else

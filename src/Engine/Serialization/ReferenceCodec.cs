@@ -65,6 +65,8 @@ internal sealed class DataCodec<T> : Codec<T>
 {
     [ThreadStatic] static int t_VisitDepth;
     TypePlan? m_Plan;
+    // Kept: in code shared by all reference types typeof(T) is a look-up on every use.
+    readonly Type m_Type = typeof(T);
 
     TypePlan Plan => m_Plan ??= TypePlan.For(typeof(T));
 
@@ -114,7 +116,7 @@ internal sealed class DataCodec<T> : Codec<T>
 
     public override T? CloneInto(T value, T existing, CloneContext c)
     {
-        if (existing!.GetType() != typeof(T) || value!.GetType() != typeof(T) || c.Depth >= SerialWriter.MaxDepth) return Clone(value, c);
+        if (existing!.GetType() != m_Type || value!.GetType() != m_Type || c.Depth >= SerialWriter.MaxDepth) return Clone(value, c);
         var plan = Plan;
         if (plan.Create == null) return Clone(value, c);
         c.Depth++;
