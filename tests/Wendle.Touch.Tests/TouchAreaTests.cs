@@ -222,12 +222,13 @@ public class TouchAreaTests : AreaTest
         Assert.Equal(new Bounds(new Vector3(0f, 0f, 0f), new Vector3(2f, 6f, 0f)), area.Bounds);
     }
 
-    public enum Listener { Listening, SwitchedOff, CallbackTakenOff }
+    public enum Listener { Listening, SwitchedOff, CallbackTakenOff, AnotherAreasCallbackTakenOff }
 
     [Theory]
     [InlineData(Listener.Listening, true)]
     [InlineData(Listener.SwitchedOff, false)]
     [InlineData(Listener.CallbackTakenOff, false)]
+    [InlineData(Listener.AnotherAreasCallbackTakenOff, true)]
     public void A_touch_that_a_forwarded_callback_may_still_hold_keeps_its_record(Listener listener, bool handedOn)
     {
         var area = Area("A", 0f, 0f, 1f, 1f);
@@ -239,8 +240,14 @@ public class TouchAreaTests : AreaTest
         var first = held!;
         if (listener == Listener.SwitchedOff) forwarder.Enabled = false;
         if (listener == Listener.CallbackTakenOff) forwarder.TouchUpDelegate = null;
+        if (listener == Listener.AnotherAreasCallbackTakenOff)
+        {
+            var other = Area("B", 3f, 3f, 0.5f, 0.5f).SceneObject.AddComponent<TouchAreaObserver>();
+            other.TouchUpDelegate = (_, _) => { };
+            other.TouchUpDelegate = null;
+        }
         Lift(0f, 0f);
-        Assert.Equal(listener == Listener.Listening, held == null);
+        Assert.Equal(listener is Listener.Listening or Listener.AnotherAreasCallbackTakenOff, held == null);
         forwarder.Enabled = true;
         held = null;
         FingerAt(0.5f, 0.5f, Engine.TouchPhase.Began);

@@ -132,9 +132,11 @@ namespace Dwellton.Puppet
         sealed class Router
         {
             readonly List<ITouchAreaObserver> m_Hooked = new();
+            readonly TouchAreaObserver m_Observer;
 
             public Router(TouchAreaObserver observer)
             {
+                m_Observer = observer;
                 observer.TouchDownDelegate += Down;
                 observer.TouchUpDelegate += Up;
                 observer.TouchCancelledDelegate += Cancelled;
@@ -151,7 +153,7 @@ namespace Dwellton.Puppet
             public void Remove(ITouchAreaObserver behaviour)
             {
                 // Unhooked mid-touch, it may hold a touch it will not hear end.
-                if (m_Hooked.Remove(behaviour)) TouchDispatcher.Existing?.KeepLiveTouches();
+                if (m_Hooked.Remove(behaviour)) m_Observer.KeepHeldTouches();
             }
 
             void Down(TouchArea area, Touch touch) => Pass(0, area, touch);

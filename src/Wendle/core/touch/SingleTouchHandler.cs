@@ -344,6 +344,12 @@ public class SingleTouchHandler
         }
     }
 
+    /// <summary>The touches the observer's binding holds now keep their records as they end.</summary>
+    internal void KeepHeldBy(ISingleTouchObserver observer)
+    {
+        if (Find(observer) is { } binding) KeepHeld(binding);
+    }
+
     // The observer will not hear how its touches end, and may still hold them.
     static void KeepHeld(SingleTouchBinding binding)
     {

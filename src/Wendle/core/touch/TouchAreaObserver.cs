@@ -34,9 +34,29 @@ public class TouchAreaObserver : Behaviour, ITouchAreaObserver
     }
 
     // A callback taken off mid-touch misses how the touch ends.
-    static void Set(ref Delegate? field, Delegate? value)
+    void Set(ref Delegate? field, Delegate? value)
     {
-        if (field != null && !ReferenceEquals(field, value)) TouchDispatcher.Existing?.KeepLiveTouches();
+        if (field != null && !ReferenceEquals(field, value)) KeepHeldTouches();
         field = value;
+    }
+
+    static readonly List<TouchArea> s_Areas = new();
+
+    /// <summary>
+    /// For a listener that stops hearing of this object's touches mid-touch: the touches its areas hold now keep
+    /// their records as they end, rather than handing them to later touches.
+    /// </summary>
+    public void KeepHeldTouches()
+    {
+        var dispatcher = TouchDispatcher.Existing;
+        if (dispatcher == null || !this.Exists()) return;
+        SceneObject.GetComponents(s_Areas);
+        try
+        {
+            // Without an area of its own it hears touches forwarded from anywhere: all live ones are kept.
+            if (s_Areas.Count == 0) dispatcher.KeepLiveTouches();
+            foreach (var area in s_Areas) dispatcher.SingleTouchHandler.KeepHeldBy(area);
+        }
+        finally { s_Areas.Clear(); }
     }
 }

@@ -224,20 +224,16 @@ public class TouchDispatcher : Behaviour
         Touches.Add(touch);
     }
 
+    internal void KeepLiveTouches()
+    {
+        foreach (var touch in Touches) touch.m_Kept = true;
+    }
+
     // Only a touch that ended plainly: its holders were told and let go. A cancel can come to holders that were
     // never told of the touch, or not reach them, so those records stay as they are.
     void Spare(Touch touch)
     {
         if (touch.Phase == TouchPhase.Ended && !touch.m_Kept && !touch.m_Revoked && m_Spare.Count < MaxSpare) m_Spare.Push(touch);
-    }
-
-    /// <summary>
-    /// Something that may hold live touches stops being told of them (an observer unhooked mid-touch): their
-    /// records are kept as they end rather than handed to later touches.
-    /// </summary>
-    public void KeepLiveTouches()
-    {
-        foreach (var touch in Touches) touch.m_Kept = true;
     }
 
     static void Move(Touch touch, Vector2 position, float dt)
