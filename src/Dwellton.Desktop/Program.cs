@@ -33,6 +33,11 @@ public static class Program
                 return ExitBadArguments;
             }
 
+        // The content index is read on a worker while the settings, the display and the engine are set up; its
+        // answer is taken where it always was, so a damaged content folder still stops the start at that point.
+        string contentFolder = Application.StreamingAssetsPath;
+        var indexRead = Task.Run(() => (Index: ContentIndex.Read(contentFolder, out var why), Problem: why));
+
         var settings = DesktopSettings.Load(DesktopSettings.DefaultPath(), out var problem);
         bool hasDisplay = DisplayProbe.TryOpen(out int screenWidth, out int screenHeight, out string noDisplay);
         var fitWarnings = settings.FitTo(hasDisplay ? screenWidth : 0, hasDisplay ? screenHeight : 0);
@@ -78,7 +83,7 @@ public static class Program
                 foreach (var warning in fitWarnings) Log.Warning(warning);
                 settings.ApplyBusinessSettings();
                 settings.ApplyLimits();
-                var index = ContentIndex.Read(Application.StreamingAssetsPath, out var contentProblem);
+                var (index, contentProblem) = indexRead.GetAwaiter().GetResult();
                 if (index == null) return Stopped(ExitFailed, contentProblem);
                 if (options.ScenePath is { } scene && index.KindOf(scene) is var kind && kind != "scene")
                     return Stopped(ExitBadArguments, kind == null
