@@ -84,34 +84,32 @@ internal sealed class FieldPlan<T> : FieldPlan
     public override void Copy(object source, object target, CloneContext context)
     {
         var value = m_Get(source);
-        if (m_ClonesInto && value != null && m_Ownership != Shared)
-        {
-            var existing = m_Get(target);
-            if (existing != null && OwnedByTarget(existing, value))
-            {
-                var filled = m_Codec.CloneInto(value, existing, context);
-                // Filled in place: the field holds it already.
-                if (typeof(T).IsValueType || !ReferenceEquals(filled, existing)) m_Set(target, filled!);
-                return;
-            }
-        }
-        m_Set(target, m_Codec.Clone(value, context)!);
+        // The target's field is read only when its value may be filled in place.
+        T slot = MayFill(value) ? m_Get(target) : default!;
+        if (Fill(value, ref slot, context)) m_Set(target, slot);
     }
 
     /// <summary>What <see cref="Copy"/> does, given the source's value and the target's field (called by emitted copiers).</summary>
-    internal void CopyInto(T value, ref T slot, CloneContext context)
+    internal void CopyInto(T value, ref T slot, CloneContext context) => Fill(value, ref slot, context);
+
+    bool MayFill(T value) => m_ClonesInto && value != null && m_Ownership != Shared;
+
+    // Copies value into slot; false when it was filled in place, so the field holds it already.
+    bool Fill(T value, ref T slot, CloneContext context)
     {
-        if (m_ClonesInto && value != null && m_Ownership != Shared)
+        if (MayFill(value))
         {
             var existing = slot;
-            if (existing != null && OwnedByTarget(existing, value))
+            if (existing != null && OwnedByTarget(existing, value!))
             {
                 var filled = m_Codec.CloneInto(value, existing, context);
-                if (typeof(T).IsValueType || !ReferenceEquals(filled, existing)) slot = filled!;
-                return;
+                if (!typeof(T).IsValueType && ReferenceEquals(filled, existing)) return false;
+                slot = filled!;
+                return true;
             }
         }
         slot = m_Codec.Clone(value, context)!;
+        return true;
     }
 
     // Whether a fresh owner's starting value (what its field initialiser made) is its own: filling it in saves
