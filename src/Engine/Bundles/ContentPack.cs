@@ -167,24 +167,9 @@ internal sealed class ContentPack : IAssetResolver
         try
         {
             using var doc = JsonDocument.Parse(bytes);
-            if (doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("objects", out var objects)) PlanObjects(objects);
+            DocumentReader.PlanTypes(doc.RootElement);
         }
         catch (JsonException) { }
-    }
-
-    static void PlanObjects(JsonElement objects)
-    {
-        if (objects.ValueKind != JsonValueKind.Array) return;
-        foreach (var o in objects.EnumerateArray())
-        {
-            if (o.ValueKind != JsonValueKind.Object) continue;
-            if (o.TryGetProperty("components", out var components) && components.ValueKind == JsonValueKind.Array)
-                foreach (var c in components.EnumerateArray())
-                    if (c.ValueKind == JsonValueKind.Object && c.TryGetProperty("type", out var t) && t.ValueKind == JsonValueKind.String
-                        && TypeNames.Resolve(t.GetString(), typeof(Component)) is { IsAbstract: false } type)
-                        TypePlan.For(type);
-            if (o.TryGetProperty("children", out var children)) PlanObjects(children);
-        }
     }
 
     public void BuildScene(string path, Scene scene)

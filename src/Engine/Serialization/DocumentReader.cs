@@ -55,6 +55,28 @@ internal sealed class DocumentReader : SerialReader
         return asset;
     }
 
+    /// <summary>
+    /// Resolves the component types the "objects" of a document name and makes their plans, creating nothing: a
+    /// head start for a reader that comes later. Whatever does not resolve is left for that reader to report.
+    /// </summary>
+    public static void PlanTypes(JsonElement document)
+    {
+        if (document.ValueKind == JsonValueKind.Object) PlanObjects(Array(document, "objects"));
+    }
+
+    static void PlanObjects(JsonElement.ArrayEnumerator objects)
+    {
+        foreach (var o in objects)
+        {
+            if (o.ValueKind != JsonValueKind.Object) continue;
+            foreach (var c in Array(o, "components"))
+                if (c.ValueKind == JsonValueKind.Object && c.TryGetProperty("type", out var t) && t.ValueKind == JsonValueKind.String
+                    && TypeNames.Resolve(t.GetString(), typeof(Component)) is { IsAbstract: false } type)
+                    TypePlan.For(type);
+            PlanObjects(Array(o, "children"));
+        }
+    }
+
     static void CheckFormat(JsonElement document)
     {
         if (document.ValueKind != JsonValueKind.Object) throw new FormatException("the document is not a JSON object");
