@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Engine;
 
 /// <summary>All live engine state: scenes, per-frame lists, time, routines. One per host; disposing resets it.</summary>
@@ -8,7 +10,7 @@ internal sealed class World
     public static World Current => s_Current ?? Start();
 
     // Apart so the common read stays small enough to inline.
-    [global::System.Runtime.CompilerServices.MethodImpl(global::System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    [MethodImpl(MethodImplOptions.NoInlining)]
     static World Start() => s_Current ??= new World();
     public static bool HasCurrent => s_Current != null;
 

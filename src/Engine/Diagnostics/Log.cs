@@ -33,9 +33,10 @@ public static class Log
     {
         if (!Enabled) return;
         string text = exception != null ? $"{exception.GetType().Name}: {exception.Message}" : message?.ToString() ?? "Null";
-        var m = exception == null && level >= LogLevel.Warning
-            ? new LogMessage(level, text, Here(), context, null, DateTime.UtcNow, Environment.CurrentManagedThreadId)
-            : new LogMessage(level, text, exception?.StackTrace ?? "", context, exception, DateTime.UtcNow, Environment.CurrentManagedThreadId);
+        // Write's own frame is left out of the trace.
+        var m = exception == null
+            ? LogMessage.Now(level, text, context, skipFrames: 1)
+            : new LogMessage(level, text, exception.StackTrace ?? "", context, exception, DateTime.UtcNow, Environment.CurrentManagedThreadId);
         lock (s_Lock)
         {
             try { s_Handler.Handle(m); }
@@ -44,11 +45,6 @@ public static class Log
         try { MessageLogged?.Invoke(m); }
         catch (System.Exception ex) { Console.Error.WriteLine($"Log listener failed: {ex.Message}"); }
     }
-
-    // Without source lines: those come from the program's symbol files, whose first read costs tens of
-    // milliseconds, and every warning carries a trace. This frame and Write's are left out.
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    static System.Diagnostics.StackTrace Here() => new(2, false);
 
     /// <summary>
     /// At most <paramref name="maxChars"/> characters of text from outside (a reply, a file), marked when cut, so

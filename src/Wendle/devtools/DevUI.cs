@@ -228,12 +228,8 @@ public partial class DevUI : Behaviour, ISingleTouchObserver, ILogHandler, IGuiH
     {
         string text = FormatSafely(format, args);
         AddToConsole(logType, text.Trim(), context, false);
-        var level = ToLevel(logType);
-        var from = context.Exists() ? context : null;
-        // Without source lines, as the engine's log takes them: reading symbol files costs far more than the line.
-        Forward(logType is LogType.Log
-            ? new LogMessage(level, text, "", from, null, DateTime.UtcNow, Environment.CurrentManagedThreadId)
-            : new LogMessage(level, text, new System.Diagnostics.StackTrace(1, false), from, null, DateTime.UtcNow, Environment.CurrentManagedThreadId));
+        // This method's own frame is left out of the trace.
+        Forward(LogMessage.Now(ToLevel(logType), text, context.Exists() ? context : null, skipFrames: 1));
     }
 
     /// <summary>Records the exception's full text with its stack, then passes it on.</summary>
