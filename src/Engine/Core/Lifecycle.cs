@@ -103,19 +103,44 @@ internal static class Lifecycle
         if (obj.m_IsDestroyed) return;
         var subtree = RentList();
         CollectAll(obj, subtree);
+        var world = World.Current;
         // Mirror activation: every live component gets OnDisable first, then every created one OnDestroy.
-        foreach (var o in subtree)
-            for (int i = 0; i < o.m_Components.Count; i++)
-                if (o.m_ActiveInHierarchy) Deactivate(o.m_Components[i]);
-        var invokes = World.Current.Invokes;
+        // A behaviour with nothing to run when switched off or destroyed is switched off in place; while all of
+        // them are and nothing else ran, the destroy pass has only the transforms to tell.
+        bool quiet = true;
         foreach (var o in subtree)
             for (int i = 0; i < o.m_Components.Count; i++)
             {
                 var c = o.m_Components[i];
-                if (c.m_IsDestroyed) continue;
-                if (c.m_Created && (c.m_Kind != ComponentKind.Behaviour || Unsafe.As<Behaviour>(c).HasDestroyWork)) CallDestroyHook(c);
-                invokes.CancelAll(c);
+                if (c.m_Kind == ComponentKind.Behaviour && Unsafe.As<Behaviour>(c) is { m_Routines: null } b && (b.OverriddenHooks & TeardownWork) == 0)
+                {
+                    if (b.m_Live && o.m_ActiveInHierarchy && !b.m_IsDestroyed)
+                    {
+                        b.m_Live = false;
+                        if ((b.OverriddenHooks & HookMask.FrameHooks) != 0) world.UnregisterFrameHooks(b);
+                    }
+                    continue;
+                }
+                if (c != o.m_Transform) quiet = false;
+                if (o.m_ActiveInHierarchy) Deactivate(c);
             }
+        var invokes = world.Invokes;
+        if (quiet && !invokes.Any)
+        {
+            foreach (var o in subtree)
+                if (o.m_Transform is { m_Created: true, m_IsDestroyed: false } t) CallDestroyHook(t);
+        }
+        else
+        {
+            foreach (var o in subtree)
+                for (int i = 0; i < o.m_Components.Count; i++)
+                {
+                    var c = o.m_Components[i];
+                    if (c.m_IsDestroyed) continue;
+                    if (c.m_Created && (c.m_Kind != ComponentKind.Behaviour || Unsafe.As<Behaviour>(c).HasDestroyWork)) CallDestroyHook(c);
+                    invokes.CancelAll(c);
+                }
+        }
         Detach(obj);
         foreach (var o in subtree)
         {
@@ -125,6 +150,9 @@ internal static class Lifecycle
         }
         ReturnList(subtree);
     }
+
+    // What makes switching a behaviour off or destroying it run code: its own hooks or engine-side work.
+    const HookMask TeardownWork = HookMask.Disable | HookMask.Destroy | HookMask.Engine | HookMask.Gui;
 
     static void CallDestroyHook(Component c)
     {
@@ -153,7 +181,13 @@ internal static class Lifecycle
             t.m_Parent.m_Children.Remove(t);
             t.m_Parent = null;
         }
-        else obj.m_Scene.m_Roots.Remove(obj);
+        else
+        {
+            // A copy made and destroyed again sits at the end of its scene's roots.
+            var roots = obj.m_Scene.m_Roots;
+            int at = roots.LastIndexOf(obj);
+            if (at >= 0) roots.RemoveAt(at);
+        }
     }
 
     public static void DestroyComponent(Component c)

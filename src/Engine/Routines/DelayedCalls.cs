@@ -31,6 +31,8 @@ internal sealed class DelayedCalls
             if (c.Owner == owner && (method == null || c.Method == method)) Drop(c);
     }
 
+    public bool Any => m_Calls.Count > 0;
+
     public void CancelAll(Component owner)
     {
         if (m_Calls.Count == 0) return;

@@ -133,6 +133,49 @@ public class LifecycleTests : WorldTest
         }
     }
 
+    [Theory]
+    [InlineData(false)] // no behaviour in the tree has a disable or destroy hook
+    [InlineData(true)]  // hooked ones around it
+    public void Destroying_a_tree_switches_off_behaviours_without_hooks_in_order_with_the_hooked_ones(bool hooked)
+    {
+        var root = new SceneObject("r");
+        var mid = new SceneObject("m");
+        mid.Transform.SetParent(root.Transform);
+        var leaf = new SceneObject("l");
+        leaf.Transform.SetParent(mid.Transform);
+        var counter = mid.AddComponent<Counter>();
+        var probe = hooked ? leaf.AddComponent<LiveProbe>() : null;
+        if (hooked)
+        {
+            root.AddComponent<Recorder>();
+            leaf.AddComponent<Recorder>();
+            probe!.Watch = counter;
+        }
+        Host.Step();
+        Hooks.Entries.Clear();
+
+        EngineObject.DestroyImmediate(root);
+        Host.Step(2);
+        Assert.Equal(1, counter.Updates);
+        Assert.False(counter.IsActiveAndEnabled);
+        Assert.All(new[] { root, mid, leaf }, o => Assert.False(o.Exists()));
+        Assert.False(counter.Exists());
+        Assert.DoesNotContain(root, SceneManager.ActiveScene.GetRootObjects());
+        if (!hooked) return;
+        Assert.Equal(new[] { "r.Disable", "l.Disable", "r.Destroy", "l.Destroy" }, Hooks.Entries);
+        // Switched off before the leaf in hierarchy order, destroyed only after every OnDestroy ran.
+        Assert.False(probe!.WatchLiveOnDisable);
+        Assert.True(probe.WatchExistedOnDestroy);
+    }
+
+    sealed class LiveProbe : Behaviour
+    {
+        public Behaviour? Watch;
+        public bool WatchLiveOnDisable, WatchExistedOnDestroy;
+        protected override void OnDisable() => WatchLiveOnDisable = Watch!.IsActiveAndEnabled;
+        protected override void OnDestroy() => WatchExistedOnDestroy = Watch.Exists();
+    }
+
     [Fact]
     public void Destroying_a_component_removes_only_it_and_destroy_immediate_acts_at_once()
     {

@@ -379,6 +379,8 @@ public class RoutineTests : WorldTest
     [InlineData("parent", true)]      // a parent is switched off
     [InlineData("behaviour", true)]   // only the behaviour is disabled
     [InlineData("destroyed", false)]  // destroying cancels
+    [InlineData("object destroyed", false)]
+    [InlineData("parent destroyed", false)]
     public void Delayed_calls_fire_on_schedule_whatever_the_activity(string change, bool fires)
     {
         var parent = new SceneObject("parent");
@@ -394,7 +396,10 @@ public class RoutineTests : WorldTest
             case "parent": parent.SetActive(false); break;
             case "behaviour": c.Enabled = false; break;
             case "destroyed": EngineObject.DestroyImmediate(c); break;
+            case "object destroyed": EngineObject.DestroyImmediate(obj); break;
+            case "parent destroyed": EngineObject.DestroyImmediate(parent); break;
         }
+        Assert.Equal(fires, c.IsInvoking());
         Host.Step(58); // one second in all: ticks at 0, .25, .5, .75, 1.0
         Assert.Equal(fires ? 6 : 0, c.PingFrame);
         Assert.Equal(fires ? 5 : 1, c.Ticks);
