@@ -40,6 +40,12 @@ internal abstract class Codec<T> : Codec
     public virtual T? CloneInto(T value, T existing, CloneContext context) => Clone(value, context);
     public virtual void Visit(T? value, Action<EngineObject> visit) { }
 
+    /// <summary>The clone of each value of <paramref name="values"/> into the same place of <paramref name="into"/> (lists and arrays).</summary>
+    public virtual void CloneAll(ReadOnlySpan<T> values, Span<T> into, CloneContext context)
+    {
+        for (int i = 0; i < values.Length; i++) into[i] = Clone(values[i], context)!;
+    }
+
     public override void WriteBoxed(Utf8JsonWriter writer, object? value, SerialWriter context) => Write(writer, (T?)value, context);
     public override object? ReadBoxed(JsonElement element, SerialReader context) => Read(element, context);
     public override object? CloneBoxed(object? value, CloneContext context) => Clone((T?)value, context);

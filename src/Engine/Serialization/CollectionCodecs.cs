@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Text.Json;
 
 namespace Engine;
@@ -42,7 +43,7 @@ internal sealed class ArrayCodec<T> : Codec<T[]>
         if (value == null) return null;
         if (m_Plain) return value.AsSpan().ToArray(); // Array.Clone is many times slower for small arrays
         var result = new T[value.Length];
-        for (int i = 0; i < value.Length; i++) result[i] = m_Element.Clone(value[i], c)!;
+        m_Element.CloneAll(value, result, c);
         return result;
     }
 
@@ -52,7 +53,7 @@ internal sealed class ArrayCodec<T> : Codec<T[]>
     {
         if (existing.Length != value.Length || existing.GetType() != typeof(T[]) || value.GetType() != typeof(T[])) return Clone(value, c);
         if (m_Plain) value.AsSpan().CopyTo(existing);
-        else for (int i = 0; i < value.Length; i++) existing[i] = m_Element.Clone(value[i], c)!;
+        else m_Element.CloneAll(value, existing, c);
         return existing;
     }
 
@@ -104,7 +105,7 @@ internal sealed class ListCodec<T> : Codec<List<T>>
         if (value == null) return null;
         if (m_Plain) return new List<T>(value);
         var result = new List<T>(value.Count);
-        foreach (var item in value) result.Add(m_Element.Clone(item, c)!);
+        CloneAll(value, result, c);
         return result;
     }
 
@@ -114,13 +115,16 @@ internal sealed class ListCodec<T> : Codec<List<T>>
     {
         if (existing.GetType() != m_ListType || value.GetType() != m_ListType) return Clone(value, c);
         existing.Clear();
-        if (m_Plain) existing.AddRange(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(value));
-        else
-        {
-            existing.EnsureCapacity(value.Count);
-            foreach (var item in value) existing.Add(m_Element.Clone(item, c)!);
-        }
+        if (m_Plain) existing.AddRange(CollectionsMarshal.AsSpan(value));
+        else CloneAll(value, existing, c);
         return existing;
+    }
+
+    // One call for all the elements, into an empty list: a call per element through the codec was most of the copy.
+    void CloneAll(List<T> value, List<T> empty, CloneContext c)
+    {
+        CollectionsMarshal.SetCount(empty, value.Count);
+        m_Element.CloneAll(CollectionsMarshal.AsSpan(value), CollectionsMarshal.AsSpan(empty), c);
     }
 
     public override void Visit(List<T>? value, Action<EngineObject> visit)

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Text.Json;
 
 namespace Engine;
@@ -14,7 +15,18 @@ internal sealed class ReferenceCodec<T> : Codec<T> where T : EngineObject
     public override T? Clone(T? value, CloneContext c) => Map(value, c);
 
     /// <summary>The copy of a reference (called by emitted field copiers as well).</summary>
-    internal static T? Map(T? value, CloneContext c) => value == null ? null : Coerce(c.Remap(value));
+    internal static T? Map(T? value, CloneContext c)
+    {
+        if (value == null) return null;
+        var mapped = c.Remap(value);
+        // Kept or mapped to a copy of its own type, it is a T without the cast check (a look-up in shared generic code).
+        return mapped != null && mapped.GetType() == value.GetType() ? Unsafe.As<T>(mapped) : Coerce(mapped);
+    }
+
+    public override void CloneAll(ReadOnlySpan<T> values, Span<T> into, CloneContext c)
+    {
+        for (int i = 0; i < values.Length; i++) into[i] = Map(values[i], c)!;
+    }
 
     public override void Visit(T? value, Action<EngineObject> visit)
     {
