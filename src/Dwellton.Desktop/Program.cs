@@ -33,11 +33,6 @@ public static class Program
                 return ExitBadArguments;
             }
 
-        // The content index is read on a worker while the settings, the display and the engine are set up; its
-        // answer is taken where it always was, so a damaged content folder still stops the start at that point.
-        string contentFolder = Application.StreamingAssetsPath;
-        var indexRead = Task.Run(() => (Index: ContentIndex.Read(contentFolder, out var why), Problem: why));
-
         var settings = DesktopSettings.Load(DesktopSettings.DefaultPath(), out var problem);
         bool hasDisplay = DisplayProbe.TryOpen(out int screenWidth, out int screenHeight, out string noDisplay);
         var fitWarnings = settings.FitTo(hasDisplay ? screenWidth : 0, hasDisplay ? screenHeight : 0);
@@ -59,6 +54,8 @@ public static class Program
                 ScreenshotPath = options.ScreenshotPath,
                 ScreenshotsAt = options.ScreenshotsAt,
                 FrameTime = options.FrameTime,
+                // The window opens while the engine host is made and the content checked; nothing here uses it.
+                OpenWindowAhead = hasDisplay,
                 Engine = new HostOptions
                 {
                     LogToFile = true,
@@ -73,6 +70,10 @@ public static class Program
             Console.Error.WriteLine($"{StoppedPrefix}{ex.Message}");
             return ExitFailed;
         }
+        // The content index is read on a worker while the window opens and the settings are applied; its answer
+        // is taken where it always was, so a damaged content folder still stops the start at that point.
+        string contentFolder = Application.StreamingAssetsPath;
+        var indexRead = Task.Run(() => (Index: ContentIndex.Read(contentFolder, out var why), Problem: why));
 
         using (host)
         {

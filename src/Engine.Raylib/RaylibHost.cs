@@ -1,3 +1,4 @@
+using System.Runtime.ExceptionServices;
 using RL = Raylib_cs;
 
 namespace Engine.RaylibHost;
@@ -11,8 +12,8 @@ public sealed class RaylibHost : IDisposable
 {
     readonly RaylibHostOptions m_Options;
     readonly EngineHost m_Engine;
-    readonly RaylibInput m_Input = new();
-    readonly RaylibScreen m_Screen = new();
+    readonly RaylibInput m_Input;
+    readonly RaylibScreen m_Screen;
     RaylibRenderer? m_Renderer;
     RaylibAudioOutput? m_Audio;
     WavRecorder? m_Recorder;
@@ -23,13 +24,25 @@ public sealed class RaylibHost : IDisposable
     bool m_Disposed;
     IInputSource? m_WrappedInput;
     volatile string? m_CloseRequest;
+    readonly WindowThread? m_WindowThread;
 
     /// <summary>Creates the engine host (which resets engine statics); register content after this, then <see cref="Run"/>.</summary>
     public RaylibHost(RaylibHostOptions? options = null)
     {
         m_Options = options ?? new RaylibHostOptions();
         if (m_Options.Frames is <= 0) throw new ArgumentOutOfRangeException(nameof(options), m_Options.Frames, "The frame limit must be at least 1.");
-        m_Engine = new EngineHost(m_Options.Engine);
+        if (m_Options.OpenWindowAhead) m_WindowThread = new WindowThread(OpenNativeWindow);
+        m_Input = new RaylibInput();
+        m_Screen = new RaylibScreen();
+        try
+        {
+            m_Engine = new EngineHost(m_Options.Engine);
+        }
+        catch
+        {
+            m_WindowThread?.Run(CloseWindow);
+            throw;
+        }
     }
 
     public EngineHost Engine => m_Engine;
@@ -57,7 +70,33 @@ public sealed class RaylibHost : IDisposable
         m_Ran = true;
         // The window takes a few hundred milliseconds to open; the engine searches its assemblies meanwhile.
         m_Engine.BeginStart(firstScenePath);
-        OpenWindow();
+        if (m_WindowThread != null) m_WindowThread.Run(() => RunInOpenedWindow(firstScenePath));
+        else
+        {
+            OpenWindow();
+            RunInWindow(firstScenePath);
+        }
+    }
+
+    void RunInOpenedWindow(string? firstScenePath)
+    {
+        try
+        {
+            m_WindowThread!.ThrowIfOpeningFailed();
+            RL.Raylib.ClearWindowState(RL.ConfigFlags.HiddenWindow);
+            SetUpOpenedWindow();
+        }
+        catch
+        {
+            // Closed here: the window library must be closed on the thread that opened it.
+            CloseWindow();
+            throw;
+        }
+        RunInWindow(firstScenePath);
+    }
+
+    void RunInWindow(string? firstScenePath)
+    {
         try
         {
             Graphics.Backend = m_Renderer;
@@ -86,12 +125,20 @@ public sealed class RaylibHost : IDisposable
 
     void OpenWindow()
     {
+        OpenNativeWindow();
+        SetUpOpenedWindow();
+    }
+
+    void OpenNativeWindow()
+    {
         // The window library takes the process down when it cannot reach a display, so ask first.
         if (!DisplayProbe.TryOpen(out _, out _, out string reason)) throw new NoDisplayException(reason);
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
         var flags = (RL.ConfigFlags)0;
         if (m_Options.Resizable) flags |= RL.ConfigFlags.ResizableWindow;
         if (m_Options.Antialias) flags |= RL.ConfigFlags.Msaa4xHint;
+        // Opened ahead, it stays hidden until the run begins, so a start that stops early shows no window.
+        if (m_Options.OpenWindowAhead) flags |= RL.ConfigFlags.HiddenWindow;
         RL.Raylib.SetConfigFlags(flags);
         RL.Raylib.InitWindow(Math.Max(1, m_Options.Width), Math.Max(1, m_Options.Height), m_Options.Title);
         DisplayProbe.Release();
@@ -101,6 +148,11 @@ public sealed class RaylibHost : IDisposable
             throw new InvalidOperationException($"Could not open a window ({display}). A desktop session or a virtual X server is needed.");
         }
         m_WindowOpen = true;
+    }
+
+    /// <summary>What needs the engine's statics, which the engine host's construction resets.</summary>
+    void SetUpOpenedWindow()
+    {
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
         if (m_Options.Resizable) RL.Raylib.SetWindowMinSize(m_Options.MinWidth, m_Options.MinHeight);
         ApplyFrameRate();
@@ -247,7 +299,65 @@ public sealed class RaylibHost : IDisposable
     {
         if (m_Disposed) return;
         m_Disposed = true;
-        CloseWindow();
+        if (m_WindowThread is { Done: false }) m_WindowThread.Run(CloseWindow);
+        else CloseWindow();
         m_Engine.Dispose();
+    }
+
+    /// <summary>
+    /// The thread that opens the window while the caller builds the engine host and checks its content, then runs
+    /// the game in it: the window library and its GL context stay on the thread that made them.
+    /// </summary>
+    sealed class WindowThread
+    {
+        // As much stack as a main thread gets, for deep hierarchies and documents.
+        const int StackSize = 8 * 1024 * 1024;
+
+        readonly Thread m_Thread;
+        readonly object m_Lock = new();
+        readonly Action m_Open;
+        ExceptionDispatchInfo? m_OpeningFailed, m_JobFailed;
+        Action? m_Job;
+
+        public WindowThread(Action open)
+        {
+            m_Open = open;
+            m_Thread = new Thread(Main, StackSize) { Name = "Window" };
+            m_Thread.Start();
+        }
+
+        /// <summary>True once the thread has run its one job.</summary>
+        public bool Done { get; private set; }
+
+        void Main()
+        {
+            try { m_Open(); }
+            catch (Exception ex) { m_OpeningFailed = ExceptionDispatchInfo.Capture(ex); }
+            Action job;
+            lock (m_Lock)
+            {
+                while (m_Job == null) Monitor.Wait(m_Lock);
+                job = m_Job;
+            }
+            try { job(); }
+            catch (Exception ex) { m_JobFailed = ExceptionDispatchInfo.Capture(ex); }
+        }
+
+        /// <summary>Inside the job: what opening the window threw, thrown again.</summary>
+        public void ThrowIfOpeningFailed() => m_OpeningFailed?.Throw();
+
+        /// <summary>Runs the one job on the thread, once the window is open (or failed to), and waits for it; its exception is thrown here.</summary>
+        public void Run(Action job)
+        {
+            if (Done) throw new InvalidOperationException("The window thread runs one job.");
+            Done = true;
+            lock (m_Lock)
+            {
+                m_Job = job;
+                Monitor.Pulse(m_Lock);
+            }
+            m_Thread.Join();
+            m_JobFailed?.Throw();
+        }
     }
 }

@@ -36,6 +36,13 @@ public sealed class RaylibHostOptions
     /// <summary>Also write the mixed sound to this WAV file (with or without a sound device); null records nothing.</summary>
     public string? RecordAudioPath { get; set; }
 
+    /// <summary>
+    /// Begin opening the window (hidden) on a thread of its own when the host is made, and run the game on that
+    /// thread: the window library's few hundred milliseconds then overlap the engine host's construction and
+    /// whatever the caller does before <see cref="RaylibHost.Run"/>. The caller must not use the window library itself.
+    /// </summary>
+    public bool OpenWindowAhead { get; set; }
+
     /// <summary>Options for the engine host inside the window host.</summary>
     public HostOptions? Engine { get; set; }
 
