@@ -1,4 +1,7 @@
+using System.Collections.Concurrent;
 using System.Numerics;
+using System.Reflection;
+using System.Runtime.CompilerServices;
 using System.Text.Json;
 
 namespace Engine;
@@ -72,8 +75,32 @@ internal sealed class DocumentReader : SerialReader
             foreach (var c in Array(o, "components"))
                 if (c.ValueKind == JsonValueKind.Object && c.TryGetProperty("type", out var t) && t.ValueKind == JsonValueKind.String
                     && TypeNames.Resolve(t.GetString(), typeof(Component)) is { IsAbstract: false } type)
-                    TypePlan.For(type);
+                    CompileFieldCode(TypePlan.For(type));
             PlanObjects(Array(o, "children"));
+        }
+    }
+
+    static readonly ConcurrentDictionary<Type, bool> s_Compiled = new();
+
+    // Code over value types (a plan for a bool field, a codec for an enum) is compiled on first use: the
+    // ahead-of-time image cannot hold every instantiation. Compiling a plan's here keeps it off the reading thread.
+    static void CompileFieldCode(TypePlan plan)
+    {
+        foreach (var f in plan.Fields)
+        {
+            Compile(f.GetType());
+            Compile(f.Codec.GetType());
+        }
+    }
+
+    static void Compile(Type? type)
+    {
+        for (; type is { IsGenericType: true }; type = type.BaseType)
+        {
+            if (!s_Compiled.TryAdd(type, true)) return;
+            if (!System.Array.Exists(type.GetGenericArguments(), a => a.IsValueType)) continue;
+            foreach (var m in type.GetMethods(BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                if (!m.IsAbstract && !m.ContainsGenericParameters) RuntimeHelpers.PrepareMethod(m.MethodHandle);
         }
     }
 
