@@ -15,7 +15,7 @@ internal enum HookMask
     Gui = 1 << 12,
     /// <summary>Not a hook: set once the mask was worked out, so a type without hooks is not looked up again.</summary>
     Known = 1 << 13,
-    /// <summary>Not a hook: the type has engine-side work when attached, created, enabled, disabled or destroyed (renderers, colliders).</summary>
+    /// <summary>Not a hook: the type has engine-side work when attached, created, enabled, activated, disabled or destroyed (renderers, colliders).</summary>
     Engine = 1 << 14,
     FrameHooks = Update | LateUpdate | FixedUpdate,
     NeedsStart = Start | StartRoutine | Update | LateUpdate | FixedUpdate,
@@ -41,8 +41,12 @@ internal static class HookMaskCache
         ("OnQuit", Type.EmptyTypes, HookMask.Quit),
     };
 
+    // Also asked of the transform type, hence the calls only other components get.
     static readonly string[] s_EngineSide =
-        { nameof(Behaviour.OnAttached), nameof(Behaviour.EngineCreate), nameof(Behaviour.EngineEnable), nameof(Behaviour.EngineDisable), nameof(Behaviour.EngineDestroy) };
+    {
+        nameof(Behaviour.OnAttached), nameof(Behaviour.EngineCreate), nameof(Behaviour.EngineEnable), nameof(Behaviour.EngineDisable), nameof(Behaviour.EngineDestroy),
+        nameof(Component.EngineActivated), nameof(Component.EngineDeactivated),
+    };
 
     // Behaviours are made over and over from a few types: a small table keyed by the type handle answers
     // before the shared dictionary. Entries are immutable, so a racing write only costs a miss.

@@ -104,55 +104,88 @@ internal static class Lifecycle
         var subtree = RentList();
         CollectAll(obj, subtree);
         var world = World.Current;
-        // Mirror activation: every live component gets OnDisable first, then every created one OnDestroy.
-        // A behaviour with nothing to run when switched off or destroyed is switched off in place; while all of
-        // them are and nothing else ran, the destroy pass has only the transforms to tell.
-        bool quiet = true;
-        foreach (var o in subtree)
-            for (int i = 0; i < o.m_Components.Count; i++)
-            {
-                var c = o.m_Components[i];
-                if (c.m_Kind == ComponentKind.Behaviour && Unsafe.As<Behaviour>(c) is { m_Routines: null } b && (b.OverriddenHooks & TeardownWork) == 0)
-                {
-                    if (b.m_Live && o.m_ActiveInHierarchy && !b.m_IsDestroyed)
-                    {
-                        b.m_Live = false;
-                        if ((b.OverriddenHooks & HookMask.FrameHooks) != 0) world.UnregisterFrameHooks(b);
-                    }
-                    continue;
-                }
-                if (c != o.m_Transform) quiet = false;
-                if (o.m_ActiveInHierarchy) Deactivate(c);
-            }
-        var invokes = world.Invokes;
-        if (quiet && !invokes.Any)
-        {
-            foreach (var o in subtree)
-                if (o.m_Transform is { m_Created: true, m_IsDestroyed: false } t) CallDestroyHook(t);
-        }
-        else
-        {
-            foreach (var o in subtree)
-                for (int i = 0; i < o.m_Components.Count; i++)
-                {
-                    var c = o.m_Components[i];
-                    if (c.m_IsDestroyed) continue;
-                    if (c.m_Created && (c.m_Kind != ComponentKind.Behaviour || Unsafe.As<Behaviour>(c).HasDestroyWork)) CallDestroyHook(c);
-                    invokes.CancelAll(c);
-                }
-        }
+        bool quiet = !world.Invokes.Any && DestroyQuietly(subtree, world);
+        if (!quiet) DestroyInOrder(subtree, world);
         Detach(obj);
         foreach (var o in subtree)
         {
             o.m_IsDestroyed = true;
             o.m_ActiveInHierarchy = false;
-            foreach (var c in CollectionsMarshal.AsSpan(o.m_Components)) c.m_IsDestroyed = true;
+            if (!quiet)
+                foreach (var c in CollectionsMarshal.AsSpan(o.m_Components)) c.m_IsDestroyed = true;
         }
         ReturnList(subtree);
     }
 
+    // Mirror activation: every live component gets OnDisable first, then every created one OnDestroy.
+    static void DestroyInOrder(List<SceneObject> subtree, World world)
+    {
+        foreach (var o in subtree)
+            for (int i = 0; i < o.m_Components.Count; i++)
+                if (o.m_ActiveInHierarchy) Deactivate(o.m_Components[i]);
+        var invokes = world.Invokes;
+        foreach (var o in subtree)
+            for (int i = 0; i < o.m_Components.Count; i++)
+            {
+                var c = o.m_Components[i];
+                if (c.m_IsDestroyed) continue;
+                if (c.m_Created && (c.m_Kind != ComponentKind.Behaviour || Unsafe.As<Behaviour>(c).HasDestroyWork)) CallDestroyHook(c);
+                invokes.CancelAll(c);
+            }
+    }
+
+    // Most trees hold only plain transforms and behaviours with nothing to run when switched off or destroyed:
+    // no code runs for them, so they are switched off and marked destroyed in one pass. At the first component
+    // with work the marks are taken back and the tree goes through the ordered passes (what was switched off
+    // stays off, as their first pass would have left it).
+    static bool DestroyQuietly(List<SceneObject> subtree, World world)
+    {
+        for (int k = 0; k < subtree.Count; k++)
+        {
+            var o = subtree[k];
+            var comps = CollectionsMarshal.AsSpan(o.m_Components);
+            for (int i = 0; i < comps.Length; i++)
+            {
+                var c = comps[i];
+                if (c.m_IsDestroyed || !DestroysQuietly(c, o))
+                {
+                    Unmark(subtree, k, i);
+                    return false;
+                }
+                if (c.m_Kind == ComponentKind.Behaviour && Unsafe.As<Behaviour>(c) is { m_Live: true } b && o.m_ActiveInHierarchy)
+                {
+                    b.m_Live = false;
+                    if ((b.OverriddenHooks & HookMask.FrameHooks) != 0) world.UnregisterFrameHooks(b);
+                }
+                c.m_IsDestroyed = true;
+            }
+        }
+        return true;
+    }
+
+    static bool DestroysQuietly(Component c, SceneObject o)
+    {
+        if (c.m_Kind == ComponentKind.Behaviour)
+            return Unsafe.As<Behaviour>(c) is { m_Routines: null } b && (b.OverriddenHooks & TeardownWork) == 0;
+        return s_PlainTransformsQuiet && c == o.m_Transform && c.GetType() == typeof(Transform);
+    }
+
     // What makes switching a behaviour off or destroying it run code: its own hooks or engine-side work.
     const HookMask TeardownWork = HookMask.Disable | HookMask.Destroy | HookMask.Engine | HookMask.Gui;
+
+    // A plain transform has no engine-side calls of its own (worked out, so one added later is not skipped).
+    static readonly bool s_PlainTransformsQuiet = (HookMaskCache.Get(typeof(Transform)) & HookMask.Engine) == 0;
+
+    // Components before (k, i) in the walk were all unmarked before it.
+    static void Unmark(List<SceneObject> subtree, int k, int i)
+    {
+        for (int j = 0; j <= k; j++)
+        {
+            var comps = CollectionsMarshal.AsSpan(subtree[j].m_Components);
+            int end = j < k ? comps.Length : i;
+            for (int n = 0; n < end; n++) comps[n].m_IsDestroyed = false;
+        }
+    }
 
     static void CallDestroyHook(Component c)
     {

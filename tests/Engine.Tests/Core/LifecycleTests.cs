@@ -134,9 +134,10 @@ public class LifecycleTests : WorldTest
     }
 
     [Theory]
-    [InlineData(false)] // no behaviour in the tree has a disable or destroy hook
-    [InlineData(true)]  // hooked ones around it
-    public void Destroying_a_tree_switches_off_behaviours_without_hooks_in_order_with_the_hooked_ones(bool hooked)
+    [InlineData(false, false)] // no behaviour in the tree has a disable or destroy hook
+    [InlineData(true, true)]   // hooked ones around it
+    [InlineData(false, true)]  // the first hooked one comes after the others in hierarchy order
+    public void Destroying_a_tree_switches_off_behaviours_without_hooks_in_order_with_the_hooked_ones(bool hookedRoot, bool hookedLeaf)
     {
         var root = new SceneObject("r");
         var mid = new SceneObject("m");
@@ -144,10 +145,10 @@ public class LifecycleTests : WorldTest
         var leaf = new SceneObject("l");
         leaf.Transform.SetParent(mid.Transform);
         var counter = mid.AddComponent<Counter>();
-        var probe = hooked ? leaf.AddComponent<LiveProbe>() : null;
-        if (hooked)
+        if (hookedRoot) root.AddComponent<Recorder>();
+        var probe = hookedLeaf ? leaf.AddComponent<LiveProbe>() : null;
+        if (hookedLeaf)
         {
-            root.AddComponent<Recorder>();
             leaf.AddComponent<Recorder>();
             probe!.Watch = counter;
         }
@@ -161,8 +162,9 @@ public class LifecycleTests : WorldTest
         Assert.All(new[] { root, mid, leaf }, o => Assert.False(o.Exists()));
         Assert.False(counter.Exists());
         Assert.DoesNotContain(root, SceneManager.ActiveScene.GetRootObjects());
-        if (!hooked) return;
-        Assert.Equal(new[] { "r.Disable", "l.Disable", "r.Destroy", "l.Destroy" }, Hooks.Entries);
+        if (!hookedLeaf) return;
+        var expected = hookedRoot ? new[] { "r.Disable", "l.Disable", "r.Destroy", "l.Destroy" } : new[] { "l.Disable", "l.Destroy" };
+        Assert.Equal(expected, Hooks.Entries);
         // Switched off before the leaf in hierarchy order, destroyed only after every OnDestroy ran.
         Assert.False(probe!.WatchLiveOnDisable);
         Assert.True(probe.WatchExistedOnDestroy);
