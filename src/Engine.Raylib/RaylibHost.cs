@@ -160,9 +160,20 @@ public sealed class RaylibHost : IDisposable
         Screen.Backend = m_Screen;
         Clipboard.Backend = new RaylibClipboard();
         if (m_Options.Dpi is float dpi) Screen.Dpi = dpi;
-        DeviceInfo.ReportGraphicsDevice("OpenGL renderer", "", $"OpenGL {RL.Rlgl.GetVersion()}", 0, 16384);
+        DeviceInfo.ReportGraphicsDevice("OpenGL renderer", "", "OpenGL " + GlVersionName(RL.Rlgl.GetVersion()), 0, 16384);
         m_Renderer = new RaylibRenderer();
     }
+
+    // Named without Enum.ToString, whose first use reads the enum's names by reflection: milliseconds at start.
+    static string GlVersionName(RL.GlVersion version) => version switch
+    {
+        RL.GlVersion.OpenGl11 => nameof(RL.GlVersion.OpenGl11),
+        RL.GlVersion.OpenGl21 => nameof(RL.GlVersion.OpenGl21),
+        RL.GlVersion.OpenGl33 => nameof(RL.GlVersion.OpenGl33),
+        RL.GlVersion.OpenGl43 => nameof(RL.GlVersion.OpenGl43),
+        RL.GlVersion.OpenGlEs20 => nameof(RL.GlVersion.OpenGlEs20),
+        _ => version.ToString(),
+    };
 
     void ApplyFrameRate()
     {
