@@ -123,6 +123,7 @@ internal sealed class ListCodec<T> : Codec<List<T>>
     // One call for all the elements, into an empty list: a call per element through the codec was most of the copy.
     void CloneAll(List<T> value, List<T> empty, CloneContext c)
     {
+        if (value.Count == 0) return;
         CollectionsMarshal.SetCount(empty, value.Count);
         m_Element.CloneAll(CollectionsMarshal.AsSpan(value), CollectionsMarshal.AsSpan(empty), c);
     }
