@@ -37,6 +37,31 @@ internal static class Lifecycle
         else c.EngineActivated();
     }
 
+    // What Activate does for a plain transform or a behaviour that runs nothing on the way in (no create, enable,
+    // start or frame hooks, no engine-side or GUI work): only flags change. False for anything else.
+    static bool ActivatePlain(Component c)
+    {
+        if (c.m_Kind == ComponentKind.Behaviour)
+        {
+            var b = Unsafe.As<Behaviour>(c);
+            var hooks = b.m_Hooks;
+            if (hooks == HookMask.None || (hooks & PlainActivation) != 0) return false;
+            if (b.m_IsDestroyed) return true;
+            b.m_Created = true;
+            if (b.Enabled && !b.m_Live)
+            {
+                b.m_Live = true;
+                b.m_Started = true;
+            }
+            return true;
+        }
+        if (!s_PlainTransformsQuiet || c.GetType() != typeof(Transform)) return false;
+        c.m_Created = true;
+        return true;
+    }
+
+    const HookMask PlainActivation = HookMask.Create | HookMask.Enable | HookMask.NeedsStart | HookMask.Engine | HookMask.Gui;
+
     static void Deactivate(Component c)
     {
         if (c.m_IsDestroyed) return;
@@ -81,7 +106,10 @@ internal static class Lifecycle
             for (int i = 0; i < comps.Count; i++)
             {
                 if (obj.m_ActiveInHierarchy != active) break;
-                if (active) Activate(comps[i]);
+                if (active)
+                {
+                    if (!ActivatePlain(comps[i])) Activate(comps[i]);
+                }
                 else Deactivate(comps[i]);
             }
         }

@@ -134,6 +134,50 @@ public class LifecycleTests : WorldTest
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // a copy, switched on once the whole copy exists
+    public void Behaviours_without_hooks_go_live_with_their_objects_and_switch_as_usual(bool copied)
+    {
+        var root = new SceneObject("r");
+        root.SetActive(false);
+        var child = new SceneObject("c");
+        child.Transform.SetParent(root.Transform);
+        root.AddComponent<Quiet>();
+        child.AddComponent<Quiet>().Enabled = false;
+        child.AddComponent<Counter>();
+        if (copied)
+        {
+            var copy = EngineObject.Instantiate(root);
+            EngineObject.DestroyImmediate(root);
+            root = copy;
+            child = copy.Transform.GetChild(0).SceneObject;
+        }
+        var on = root.GetComponent<Quiet>()!;
+        var off = child.GetComponent<Quiet>()!;
+        var counter = child.GetComponent<Counter>()!;
+
+        root.SetActive(true);
+        Host.Step();
+        Assert.True(on.IsActiveAndEnabled);
+        Assert.False(off.IsActiveAndEnabled);
+        Assert.Equal((1, 1), (counter.Starts, counter.Updates));
+
+        off.Enabled = true;
+        on.Enabled = false;
+        Assert.True(off.IsActiveAndEnabled);
+        Assert.False(on.IsActiveAndEnabled);
+        root.SetActive(false);
+        Assert.False(off.IsActiveAndEnabled);
+        root.SetActive(true);
+        on.Enabled = true;
+        Host.Step();
+        Assert.True(on.IsActiveAndEnabled && off.IsActiveAndEnabled);
+        Assert.Equal((1, 2), (counter.Starts, counter.Updates));
+    }
+
+    sealed class Quiet : Behaviour { }
+
+    [Theory]
     [InlineData(false, false)] // no behaviour in the tree has a disable or destroy hook
     [InlineData(true, true)]   // hooked ones around it
     [InlineData(false, true)]  // the first hooked one comes after the others in hierarchy order
