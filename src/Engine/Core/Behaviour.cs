@@ -7,7 +7,7 @@ public abstract class Behaviour : Component
 {
     // Worked out on first use: a copy takes its source's (the same type) and never looks the type up.
     internal HookMask m_Hooks;
-    bool m_Enabled = true;
+    internal bool m_Enabled = true;
     internal bool m_Live;
     internal bool m_Started;
     internal bool m_StartQueued;

@@ -122,8 +122,9 @@ internal static class Lifecycle
         if (obj.m_ActiveInHierarchy == now) return;
         obj.m_ActiveInHierarchy = now;
         changed.Add(obj);
-        foreach (var child in obj.m_Transform.m_Children)
-            Collect(child.m_Object, now, changed);
+        if (obj.m_Transform.m_Children is { } children)
+            foreach (var child in children)
+                Collect(child.m_Object, now, changed);
     }
 
     public static void DestroyObject(SceneObject obj)
@@ -231,7 +232,8 @@ internal static class Lifecycle
     static void CollectAll(SceneObject obj, List<SceneObject> list)
     {
         list.Add(obj);
-        foreach (var child in obj.m_Transform.m_Children) CollectAll(child.m_Object, list);
+        if (obj.m_Transform.m_Children is { } children)
+            foreach (var child in children) CollectAll(child.m_Object, list);
     }
 
     static void Detach(SceneObject obj)
@@ -239,7 +241,7 @@ internal static class Lifecycle
         var t = obj.m_Transform;
         if (t.m_Parent != null)
         {
-            t.m_Parent.m_Children.Remove(t);
+            t.m_Parent.m_Children!.Remove(t);
             t.m_Parent = null;
         }
         else

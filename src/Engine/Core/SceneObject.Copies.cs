@@ -19,7 +19,7 @@ public sealed partial class SceneObject
         if (parent != null)
         {
             m_Transform.m_Parent = parent;
-            parent.m_Children.Add(m_Transform);
+            parent.AddChild(m_Transform);
         }
         else m_Scene.m_Roots.Add(this);
         m_ActiveInHierarchy = false;
@@ -35,6 +35,35 @@ public sealed partial class SceneObject
 
     internal static SceneObject CreateInactive(string name, Scene scene, Transform? parent, int components = 4, int children = 0)
         => new(name, scene, parent, Math.Max(components, 1), children);
+
+    // A copy of another object, still inactive: its name, tag, layer and own active flag, and for a plain
+    // transform its local values, taken as the object is made; a transform of another type is swapped in and
+    // filled by the cloner.
+    SceneObject(SceneObject source, Scene scene, Transform? parent)
+    {
+        Name = source.Name;
+        m_Components = new(source.m_Components.Count);
+        m_Scene = parent != null ? parent.m_Object.m_Scene : scene;
+        var from = source.m_Transform;
+        m_Transform = from.GetType() == typeof(Transform) ? new Transform(from) : new Transform(from.ChildCount);
+        m_Transform.m_Object = this;
+        AddToComponents(m_Transform);
+        if (parent != null)
+        {
+            m_Transform.m_Parent = parent;
+            parent.AddChild(m_Transform);
+        }
+        else m_Scene.m_Roots.Add(this);
+        m_Tag = source.m_Tag;
+        m_ActiveSelf = source.m_ActiveSelf;
+        if (source.m_Layer != 0)
+        {
+            m_Layer = source.m_Layer;
+            Physics2DSystem.BumpRecheck();
+        }
+    }
+
+    internal static SceneObject CopyInactive(SceneObject source, Scene scene, Transform? parent) => new(source, scene, parent);
 
     /// <summary>Adds a component made by the serializer to an object that is not active in the hierarchy (no hooks).</summary>
     internal void AttachInactive(Component c, bool physicsHandler)

@@ -42,7 +42,7 @@ public sealed partial class SceneObject : EngineObject
         if (parent != null)
         {
             m_Transform.m_Parent = parent;
-            parent.m_Children.Add(m_Transform);
+            parent.AddChild(m_Transform);
         }
         else
         {
@@ -134,8 +134,9 @@ public sealed partial class SceneObject : EngineObject
         m_Components[m_Components.IndexOf(old)] = t;
         m_ComponentsVersion++;
         m_Transform = t;
-        if (t.m_Parent != null) t.m_Parent.m_Children[t.m_Parent.m_Children.IndexOf(old)] = t;
-        foreach (var child in t.m_Children) child.m_Parent = t;
+        if (t.m_Parent?.m_Children is { } siblings) siblings[siblings.IndexOf(old)] = t;
+        if (t.m_Children != null)
+            foreach (var child in t.m_Children) child.m_Parent = t;
         old.m_IsDestroyed = true;
         t.OnAttached();
         if (m_ActiveInHierarchy) Lifecycle.Activate(t);

@@ -7,8 +7,8 @@ internal static class Search
     {
         if (!includeInactive && !obj.m_ActiveInHierarchy) return null;
         var found = obj.GetComponent<T>();
-        if (found != null) return found;
-        foreach (var child in obj.m_Transform.m_Children)
+        if (found != null || obj.m_Transform.m_Children is not { } children) return found;
+        foreach (var child in children)
         {
             found = InChildren<T>(child.m_Object, includeInactive);
             if (found != null) return found;
@@ -21,8 +21,9 @@ internal static class Search
         if (!includeInactive && !obj.m_ActiveInHierarchy) return;
         foreach (var c in obj.m_Components)
             if (c is T t && !c.m_IsDestroyed) results.Add(t);
-        foreach (var child in obj.m_Transform.m_Children)
-            AllInChildren(child.m_Object, includeInactive, results);
+        if (obj.m_Transform.m_Children is { } children)
+            foreach (var child in children)
+                AllInChildren(child.m_Object, includeInactive, results);
     }
 
     /// <summary>Every object of the subtree whose own switch is on, whatever its parents' state.</summary>
@@ -31,8 +32,9 @@ internal static class Search
         if (obj.m_ActiveSelf)
             foreach (var c in obj.m_Components)
                 if (c is T t && !c.m_IsDestroyed) results.Add(t);
-        foreach (var child in obj.m_Transform.m_Children)
-            AllActiveSelfInChildren(child.m_Object, results);
+        if (obj.m_Transform.m_Children is { } children)
+            foreach (var child in children)
+                AllActiveSelfInChildren(child.m_Object, results);
     }
 
     public static T? BreadthFirst<T>(SceneObject obj, bool includeInactive) where T : class
@@ -45,8 +47,9 @@ internal static class Search
             var o = queue.Dequeue();
             var found = o.GetComponent<T>();
             if (found != null) return found;
-            foreach (var child in o.m_Transform.m_Children)
-                if (includeInactive || child.m_Object.m_ActiveInHierarchy) queue.Enqueue(child.m_Object);
+            if (o.m_Transform.m_Children is { } children)
+                foreach (var child in children)
+                    if (includeInactive || child.m_Object.m_ActiveInHierarchy) queue.Enqueue(child.m_Object);
         }
         return null;
     }

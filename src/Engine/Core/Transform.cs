@@ -6,7 +6,8 @@ namespace Engine;
 public class Transform : Component
 {
     internal Transform? m_Parent;
-    internal readonly List<Transform> m_Children;
+    // Made when the first child comes (most transforms are leaves).
+    internal List<Transform>? m_Children;
     Vector3 m_LocalPosition;
     Quaternion m_LocalRotation = Quaternion.Identity;
     Vector3 m_LocalScale = Vector3.One;
@@ -31,14 +32,27 @@ public class Transform : Component
     internal int m_PhysicsUsers;
     internal bool m_PhysicsQueued;
 
-    public Transform() : base(ComponentKind.Transform) => m_Children = new();
+    public Transform() : base(ComponentKind.Transform) { }
 
-    internal Transform(int children) : base(ComponentKind.Transform) => m_Children = new(children);
+    internal Transform(int children) : base(ComponentKind.Transform)
+    {
+        if (children > 0) m_Children = new(children);
+    }
+
+    /// <summary>A new transform with another's local values, as <see cref="CopyLocalValues"/> would give it.</summary>
+    internal Transform(Transform source) : base(ComponentKind.Transform)
+    {
+        if (source.m_Children is { Count: > 0 } children) m_Children = new(children.Count);
+        m_LocalPosition = source.m_LocalPosition;
+        m_LocalRotation = source.m_LocalRotation;
+        m_LocalScale = source.m_LocalScale;
+        Version = 1;
+    }
 
     internal void CopyFrom(Transform other)
     {
         m_Parent = other.m_Parent;
-        m_Children.AddRange(other.m_Children);
+        if (other.m_Children is { Count: > 0 } children) (m_Children ??= new(children.Count)).AddRange(children);
         m_LocalPosition = other.m_LocalPosition;
         m_LocalRotation = other.m_LocalRotation;
         m_LocalScale = other.m_LocalScale;
@@ -50,7 +64,8 @@ public class Transform : Component
         m_Physics = other.m_Physics;
         m_PhysicsUsers = other.m_PhysicsUsers;
         m_Physics?.TransformChanged(this);
-        foreach (var c in m_Children) c.InvalidateFromParent();
+        if (m_Children != null)
+            foreach (var c in m_Children) c.InvalidateFromParent();
     }
 
     /// <summary>Takes another transform's local values as they are (a copy's placement).</summary>
@@ -78,9 +93,10 @@ public class Transform : Component
         }
     }
 
-    public int ChildCount => m_Children.Count;
-    public Transform GetChild(int index) => m_Children[index];
-    public IReadOnlyList<Transform> Children => m_Children;
+    public int ChildCount => m_Children?.Count ?? 0;
+    public Transform GetChild(int index) => m_Children is { } children ? children[index] : throw new ArgumentOutOfRangeException(nameof(index));
+    // Made here if need be, so whoever holds it sees children added later.
+    public IReadOnlyList<Transform> Children => m_Children ??= new();
 
     public bool IsChildOf(Transform? parent)
     {
@@ -95,8 +111,9 @@ public class Transform : Component
         foreach (var part in path.Split('/'))
         {
             Transform? next = null;
-            foreach (var c in t.m_Children)
-                if (c.m_Object.Name == part) { next = c; break; }
+            if (t.m_Children != null)
+                foreach (var c in t.m_Children)
+                    if (c.m_Object.Name == part) { next = c; break; }
             if (next == null) return null;
             t = next;
         }
@@ -282,13 +299,13 @@ public class Transform : Component
 
         var obj = m_Object;
         bool wasActive = obj.m_ActiveInHierarchy;
-        if (m_Parent != null) m_Parent.m_Children.Remove(this);
+        if (m_Parent != null) m_Parent.m_Children!.Remove(this);
         else obj.m_Scene.m_Roots.Remove(obj);
 
         m_Parent = parent;
         if (parent != null)
         {
-            parent.m_Children.Add(this);
+            parent.AddChild(this);
             if (parent.m_Object.m_Scene != obj.m_Scene) MoveToScene(obj, parent.m_Object.m_Scene);
         }
         else obj.m_Scene.m_Roots.Add(obj);
@@ -321,7 +338,8 @@ public class Transform : Component
     internal static void MoveToScene(SceneObject obj, Scene scene)
     {
         obj.m_Scene = scene;
-        foreach (var c in obj.m_Transform.m_Children) MoveToScene(c.m_Object, scene);
+        if (obj.m_Transform.m_Children is { } children)
+            foreach (var c in children) MoveToScene(c.m_Object, scene);
     }
 
     /// <summary>Called after the parent changed; rect transforms lay themselves out again.</summary>
@@ -329,13 +347,13 @@ public class Transform : Component
 
     public int GetSiblingIndex()
     {
-        if (m_Parent != null) return m_Parent.m_Children.IndexOf(this);
+        if (m_Parent != null) return m_Parent.m_Children!.IndexOf(this);
         return m_Object.m_Scene.m_Roots.IndexOf(m_Object);
     }
 
     public void SetSiblingIndex(int index)
     {
-        if (m_Parent != null) Move(m_Parent.m_Children, this, index);
+        if (m_Parent != null) Move(m_Parent.m_Children!, this, index);
         else Move(m_Object.m_Scene.m_Roots, m_Object, index);
     }
 
@@ -350,8 +368,10 @@ public class Transform : Component
 
     public void DetachChildren()
     {
-        while (m_Children.Count > 0) m_Children[^1].SetParent(null);
+        while (m_Children is { Count: > 0 } children) children[^1].SetParent(null);
     }
+
+    internal void AddChild(Transform child) => (m_Children ??= new()).Add(child);
 
     // ---- cache ----
 
@@ -362,7 +382,8 @@ public class Transform : Component
         if (m_WorldDirty) return; // a dirty node's subtree is dirty already
         m_WorldDirty = true;
         m_InverseDirty = true;
-        foreach (var c in m_Children) c.InvalidateFromParent();
+        if (m_Children != null)
+            foreach (var c in m_Children) c.InvalidateFromParent();
     }
 
     void InvalidateFromParent()
@@ -372,7 +393,8 @@ public class Transform : Component
         if (m_WorldDirty) return;
         m_WorldDirty = true;
         m_InverseDirty = true;
-        foreach (var c in m_Children) c.InvalidateFromParent();
+        if (m_Children != null)
+            foreach (var c in m_Children) c.InvalidateFromParent();
     }
 
     void UpdateWorld()

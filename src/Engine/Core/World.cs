@@ -294,7 +294,8 @@ internal sealed class World
     {
         if (!obj.m_ActiveInHierarchy) return null;
         if (obj.Name == name) return obj;
-        foreach (var c in obj.m_Transform.m_Children)
+        if (obj.m_Transform.m_Children is not { } children) return null;
+        foreach (var c in children)
         {
             var f = FindByName(c.m_Object, name);
             if (f != null) return f;
@@ -320,7 +321,8 @@ internal sealed class World
     {
         if (!obj.m_ActiveInHierarchy) return;
         if (obj.CompareTag(tag)) list.Add(obj);
-        foreach (var c in obj.m_Transform.m_Children) CollectTag(c.m_Object, tag, list);
+        if (obj.m_Transform.m_Children is { } children)
+            foreach (var c in children) CollectTag(c.m_Object, tag, list);
     }
 
     /// <summary>Every created behaviour on an active object, in scene and hierarchy order.</summary>

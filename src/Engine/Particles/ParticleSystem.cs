@@ -97,7 +97,8 @@ public sealed class ParticleSystem : Behaviour, ISerializationHooks
 
     bool AnyChildAlive(Transform t)
     {
-        foreach (var child in t.m_Children)
+        if (t.m_Children is not { } children) return false;
+        foreach (var child in children)
         {
             foreach (var c in child.m_Object.m_Components)
                 if (c is ParticleSystem ps && !ps.m_IsDestroyed && (ps.m_Emitting || ps.m_Count > 0)) return true;
@@ -176,9 +177,9 @@ public sealed class ParticleSystem : Behaviour, ISerializationHooks
     static void ForChildren(Transform t, Action<ParticleSystem> action)
     {
         // Index loops: an action may change the hierarchy (a stop action never runs inside one, though).
-        for (int i = 0; i < t.m_Children.Count; i++)
+        for (int i = 0; i < (t.m_Children?.Count ?? 0); i++)
         {
-            var child = t.m_Children[i];
+            var child = t.m_Children![i];
             var comps = child.m_Object.m_Components;
             for (int k = 0; k < comps.Count; k++)
                 if (comps[k] is ParticleSystem ps && !ps.m_IsDestroyed) action(ps);

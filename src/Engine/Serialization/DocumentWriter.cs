@@ -128,13 +128,14 @@ internal sealed class DocumentWriter : SerialWriter
             if (!c.m_IsDestroyed) WriteComponent(w, c);
         w.WriteEndArray();
         bool any = false;
-        foreach (var child in obj.m_Transform.m_Children)
-        {
-            if (child.m_Object.m_IsDestroyed) continue;
-            if (!any) w.WriteStartArray("children");
-            any = true;
-            WriteObject(w, child.m_Object);
-        }
+        if (obj.m_Transform.m_Children is { } children)
+            foreach (var child in children)
+            {
+                if (child.m_Object.m_IsDestroyed) continue;
+                if (!any) w.WriteStartArray("children");
+                any = true;
+                WriteObject(w, child.m_Object);
+            }
         if (any) w.WriteEndArray();
         w.WriteEndObject();
     }

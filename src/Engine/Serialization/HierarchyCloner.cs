@@ -59,20 +59,12 @@ internal sealed class HierarchyCloner : CloneContext
     SceneObject Run(SceneObject source, Scene scene, Transform? parent)
     {
         var root = Mirror(source, scene, parent);
-        foreach (ref var p in CollectionsMarshal.AsSpan(m_Objects))
-        {
-            var (s, c) = (p.Source, p.Copy);
-            c.Tag = s.Tag;
-            c.Layer = s.Layer;
-            c.m_ActiveSelf = s.m_ActiveSelf;
-        }
-        // A copy made from a hook in here takes a cloner of its own, so these lists stay as they are.
+        // A copy made from a hook in here takes a cloner of its own, so this list stays as it is.
         foreach (ref var p in CollectionsMarshal.AsSpan(m_Components))
         {
             var (s, c, plan) = (p.Source, p.Copy, p.Plan);
             // The copy is of the source's own type.
             if (s.m_Kind == ComponentKind.Transform) Unsafe.As<Transform>(c).CopyLocalValues(Unsafe.As<Transform>(s));
-            else if (s.m_Kind == ComponentKind.Behaviour) Unsafe.As<Behaviour>(c).Enabled = Unsafe.As<Behaviour>(s).Enabled;
             if (plan.Fields.Length > 0 || plan.HasHooks) plan.CopyFields(s, c, this);
         }
         foreach (ref var p in CollectionsMarshal.AsSpan(m_Components))
@@ -82,11 +74,14 @@ internal sealed class HierarchyCloner : CloneContext
 
     SceneObject Mirror(SceneObject source, Scene scene, Transform? parent)
     {
-        var copy = SceneObject.CreateInactive(source.Name, scene, parent, source.m_Components.Count, source.m_Transform.m_Children.Count);
+        var copy = SceneObject.CopyInactive(source, scene, parent);
         int slot = m_Objects.Count, first = m_Components.Count;
         m_Objects.Add(new ObjectPair { Source = source, Copy = copy, OldSlot = source.m_CopySlot, FirstComponent = first });
         source.m_CopySlot = slot + 1;
         var plans = PlansOf(source);
+        // Components of the copy matched to source ones so far; a plain transform, made with its values, is not
+        // listed (Remap finds it through its object).
+        int matched = 0;
         int i = -1;
         foreach (var c in source.m_Components)
         {
@@ -97,25 +92,41 @@ internal sealed class HierarchyCloner : CloneContext
             Component target;
             if (c.m_Kind == ComponentKind.Transform)
             {
-                if (type != typeof(Transform)) copy.AddComponent(type);
+                matched++;
+                if (type == typeof(Transform)) continue;
+                copy.AddComponent(type);
                 target = copy.m_Transform;
             }
             // Only a component added by another while it was attached can be left over to fill.
-            else if (copy.m_Components.Count > m_Components.Count - first && UntakenCompanion(copy, type, first) is { } companion) target = companion;
+            else if (copy.m_Components.Count > matched && UntakenCompanion(copy, type, first) is { } companion)
+            {
+                target = companion;
+                matched++;
+                if (c.m_Kind == ComponentKind.Behaviour) Unsafe.As<Behaviour>(target).Enabled = Unsafe.As<Behaviour>(c).m_Enabled;
+            }
             else
             {
                 var create = plan.Create
                     ?? throw new InvalidOperationException($"{c.GetType().Name} cannot be copied: it has no parameterless constructor.");
                 // The plan is of the source's own type, a component type.
                 target = Unsafe.As<Component>(create());
-                if (c.m_Kind == ComponentKind.Behaviour) Unsafe.As<Behaviour>(target).m_Hooks = Unsafe.As<Behaviour>(c).OverriddenHooks;
+                matched++;
+                if (c.m_Kind == ComponentKind.Behaviour)
+                {
+                    var b = Unsafe.As<Behaviour>(c);
+                    var t = Unsafe.As<Behaviour>(target);
+                    t.m_Hooks = b.OverriddenHooks;
+                    // Not created yet, so this is all the setter would do.
+                    t.m_Enabled = b.m_Enabled;
+                }
                 copy.AttachInactive(target, plan.IsPhysicsHandler);
             }
             m_Components.Add(new ComponentPair { Source = c, Copy = target, Plan = plan });
         }
         CollectionsMarshal.AsSpan(m_Objects)[slot].EndComponent = m_Components.Count;
-        foreach (var child in source.m_Transform.m_Children)
-            if (!child.m_Object.m_IsDestroyed) Mirror(child.m_Object, scene, copy.m_Transform);
+        if (source.m_Transform.m_Children is { } children)
+            foreach (var child in children)
+                if (!child.m_Object.m_IsDestroyed) Mirror(child.m_Object, scene, copy.m_Transform);
         return copy;
     }
 
@@ -159,6 +170,7 @@ internal sealed class HierarchyCloner : CloneContext
         {
             int at = IndexOf(objects, c.m_Object);
             if (at < 0) return target;
+            if (c == objects[at].Source.m_Transform) return objects[at].Copy.m_Transform;
             var comps = CollectionsMarshal.AsSpan(m_Components);
             for (int i = objects[at].FirstComponent; i < objects[at].EndComponent; i++)
                 if (comps[i].Source == c) return comps[i].Copy;

@@ -8,7 +8,8 @@ internal static class HierarchyIds
         ids[obj] = next++;
         foreach (var c in obj.m_Components)
             if (!c.m_IsDestroyed) ids[c] = next++;
-        foreach (var child in obj.m_Transform.m_Children)
-            if (!child.m_Object.m_IsDestroyed) Assign(child.m_Object, ids, ref next);
+        if (obj.m_Transform.m_Children is { } children)
+            foreach (var child in children)
+                if (!child.m_Object.m_IsDestroyed) Assign(child.m_Object, ids, ref next);
     }
 }

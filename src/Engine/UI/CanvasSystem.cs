@@ -171,7 +171,7 @@ internal sealed class CanvasSystem : IWorldSystem, IDrawContributor
                 m_Selectables.Add(s);
             }
         }
-        var children = t.m_Children;
+        if (t.m_Children is not { } children) return;
         for (int i = 0; i < children.Count; i++) Walk(children[i], batch, alpha, interactable, blocks, pixelPerfect);
     }
 

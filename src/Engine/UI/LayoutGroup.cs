@@ -46,8 +46,9 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ISerializationHoo
     public virtual void CalculateLayoutInputHorizontal()
     {
         m_RectChildren.Clear();
-        foreach (var child in Transform.m_Children)
-            if (child is RectTransform rt && !LayoutUtility.IgnoresLayout(rt)) m_RectChildren.Add(rt);
+        if (Transform.m_Children is { } children)
+            foreach (var child in children)
+                if (child is RectTransform rt && !LayoutUtility.IgnoresLayout(rt)) m_RectChildren.Add(rt);
     }
 
     public abstract void CalculateLayoutInputVertical();

@@ -239,8 +239,9 @@ public sealed class RectTransform : Transform, ISerializationHooks
                     RectVersion++;
                     NotifyListeners();
                 }
-                foreach (var child in m_Children)
-                    if (child is RectTransform rt) rt.Layout(force: changed || force);
+                if (m_Children != null)
+                    foreach (var child in m_Children)
+                        if (child is RectTransform rt) rt.Layout(force: changed || force);
             }
         }
         finally

@@ -148,4 +148,32 @@ public class TransformTests : WorldTest
         Assert.Null(root.Parent);
         Assert.Single(Errors);
     }
+
+    [Theory]
+    [InlineData("new")]
+    [InlineData("copy")]
+    [InlineData("replaced")]
+    public void A_leaf_s_children_list_once_handed_out_shows_children_that_come_later(string kind)
+    {
+        var made = new SceneObject("leaf");
+        var leaf = kind switch
+        {
+            "copy" => EngineObject.Instantiate(made).Transform,
+            "replaced" => made.AddComponent<RectTransform>(),
+            _ => made.Transform,
+        };
+        Assert.Equal(0, leaf.ChildCount);
+        Assert.Throws<ArgumentOutOfRangeException>(() => leaf.GetChild(0));
+        var held = leaf.Children;
+        Assert.Empty(held);
+
+        var child = new SceneObject("child").Transform;
+        child.SetParent(leaf);
+        Assert.Same(child, Assert.Single(held));
+        Assert.Same(child, leaf.GetChild(0));
+
+        leaf.DetachChildren();
+        Assert.Empty(held);
+        Assert.Null(child.Parent);
+    }
 }
