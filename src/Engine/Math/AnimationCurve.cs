@@ -16,6 +16,13 @@ public class AnimationCurve
         Keys = keys!;
     }
 
+    // Keys given one by one come as a span: no array is made just to be copied.
+    public AnimationCurve(params ReadOnlySpan<Keyframe> keys)
+    {
+        m_Keys = new(keys.Length);
+        SetKeys(keys);
+    }
+
     /// <summary>A copy of another curve: its keys are in order already.</summary>
     internal AnimationCurve(AnimationCurve source)
     {
@@ -44,13 +51,18 @@ public class AnimationCurve
         set
         {
             ArgumentNullException.ThrowIfNull(value);
-            m_Keys.Clear();
-            if (InTimeOrder(value)) m_Keys.AddRange(value.AsSpan());
-            else m_Keys.AddRange(value.OrderBy(k => k.Time)); // stable: keys with equal times keep their given order
+            SetKeys(value);
         }
     }
 
-    static bool InTimeOrder(Keyframe[] keys)
+    void SetKeys(ReadOnlySpan<Keyframe> keys)
+    {
+        m_Keys.Clear();
+        if (InTimeOrder(keys)) m_Keys.AddRange(keys);
+        else m_Keys.AddRange(keys.ToArray().OrderBy(k => k.Time)); // stable: keys with equal times keep their given order
+    }
+
+    static bool InTimeOrder(ReadOnlySpan<Keyframe> keys)
     {
         for (int i = 1; i < keys.Length; i++)
             if (keys[i - 1].Time.CompareTo(keys[i].Time) > 0) return false;

@@ -118,11 +118,14 @@ public class AnimationCurveTests
     }
 
     [Theory]
-    [InlineData(new[] { 0f, 1f, 1f, 2f })] // already in order
-    [InlineData(new[] { 2f, 1f, 0f, 1f })] // to be sorted
-    public void Keys_with_equal_times_keep_their_given_order(float[] times)
+    [InlineData(new[] { 0f, 1f, 1f, 2f }, false)] // already in order
+    [InlineData(new[] { 2f, 1f, 0f, 1f }, false)] // to be sorted
+    [InlineData(new[] { 0f, 1f, 1f, 2f }, true)] // keys listed one by one
+    [InlineData(new[] { 2f, 1f, 0f, 1f }, true)]
+    public void Keys_with_equal_times_keep_their_given_order(float[] times, bool listed)
     {
-        var curve = new AnimationCurve(times.Select((t, i) => new Keyframe(t, i)).ToArray());
+        var keys = times.Select((t, i) => new Keyframe(t, i)).ToArray();
+        var curve = listed ? new AnimationCurve((ReadOnlySpan<Keyframe>)keys) : new AnimationCurve(keys);
         Assert.Equal(new[] { 0f, 1f, 1f, 2f }, Times(curve));
         var ones = Enumerable.Range(0, curve.Length).Where(i => curve[i].Time == 1f).Select(i => curve[i].Value).ToArray();
         Assert.Equal(ones.OrderBy(v => v), ones);
