@@ -6,27 +6,30 @@ namespace Engine;
 /// </summary>
 public class AnimationCurve
 {
-    readonly List<Keyframe> m_Keys;
+    // Sorted by time; an array and a count rather than a list, so a curve is one object besides its keys.
+    Keyframe[] m_Keys;
+    int m_Count;
 
-    public AnimationCurve() => m_Keys = new();
+    public AnimationCurve() => m_Keys = [];
 
     public AnimationCurve(params Keyframe[] keys)
     {
-        m_Keys = new(keys?.Length ?? 0);
+        m_Keys = keys is { Length: > 0 } ? new Keyframe[keys.Length] : [];
         Keys = keys!;
     }
 
     // Keys given one by one come as a span: no array is made just to be copied.
     public AnimationCurve(params ReadOnlySpan<Keyframe> keys)
     {
-        m_Keys = new(keys.Length);
+        m_Keys = keys.Length > 0 ? new Keyframe[keys.Length] : [];
         SetKeys(keys);
     }
 
     /// <summary>A copy of another curve: its keys are in order already.</summary>
     internal AnimationCurve(AnimationCurve source)
     {
-        m_Keys = new(source.m_Keys);
+        m_Keys = source.KeySpan.ToArray();
+        m_Count = m_Keys.Length;
         PreWrapMode = source.PreWrapMode;
         PostWrapMode = source.PostWrapMode;
     }
@@ -34,8 +37,7 @@ public class AnimationCurve
     /// <summary>Takes another curve's keys and wrap modes into this one.</summary>
     internal void CopyFrom(AnimationCurve source)
     {
-        m_Keys.Clear();
-        m_Keys.AddRange(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(source.m_Keys));
+        Take(source.KeySpan);
         PreWrapMode = source.PreWrapMode;
         PostWrapMode = source.PostWrapMode;
     }
@@ -47,7 +49,7 @@ public class AnimationCurve
     /// <summary>A copy of the keys; setting replaces them all and sorts them by time (stable).</summary>
     public Keyframe[] Keys
     {
-        get => m_Keys.ToArray();
+        get => KeySpan.ToArray();
         set
         {
             ArgumentNullException.ThrowIfNull(value);
@@ -55,11 +57,19 @@ public class AnimationCurve
         }
     }
 
+    ReadOnlySpan<Keyframe> KeySpan => m_Keys.AsSpan(0, m_Count);
+
     void SetKeys(ReadOnlySpan<Keyframe> keys)
     {
-        m_Keys.Clear();
-        if (InTimeOrder(keys)) m_Keys.AddRange(keys);
-        else m_Keys.AddRange(keys.ToArray().OrderBy(k => k.Time)); // stable: keys with equal times keep their given order
+        if (InTimeOrder(keys)) Take(keys);
+        else Take(keys.ToArray().OrderBy(k => k.Time).ToArray()); // stable: keys with equal times keep their given order
+    }
+
+    void Take(ReadOnlySpan<Keyframe> keys)
+    {
+        if (m_Keys.Length < keys.Length) m_Keys = new Keyframe[keys.Length];
+        keys.CopyTo(m_Keys);
+        m_Count = keys.Length;
     }
 
     static bool InTimeOrder(ReadOnlySpan<Keyframe> keys)
@@ -69,9 +79,28 @@ public class AnimationCurve
         return true;
     }
 
-    public int Length => m_Keys.Count;
+    public int Length => m_Count;
 
-    public Keyframe this[int index] => m_Keys[index];
+    public Keyframe this[int index] => (uint)index < (uint)m_Count ? m_Keys[index] : throw new ArgumentOutOfRangeException(nameof(index));
+
+    void Insert(int index, Keyframe key)
+    {
+        if (m_Count == m_Keys.Length)
+        {
+            var grown = new Keyframe[Math.Max(4, m_Count * 2)];
+            KeySpan.CopyTo(grown);
+            m_Keys = grown;
+        }
+        if (index < m_Count) Array.Copy(m_Keys, index, m_Keys, index + 1, m_Count - index);
+        m_Keys[index] = key;
+        m_Count++;
+    }
+
+    void RemoveAt(int index)
+    {
+        m_Count--;
+        if (index < m_Count) Array.Copy(m_Keys, index + 1, m_Keys, index, m_Count - index);
+    }
 
     /// <summary>
     /// Adds a key whose tangents follow its neighbours, so a straight stretch stays straight.
@@ -94,7 +123,7 @@ public class AnimationCurve
     {
         int index = InsertionIndex(key.Time);
         if (index < 0) return -1;
-        m_Keys.Insert(index, key);
+        Insert(index, key);
         return index;
     }
 
@@ -105,9 +134,9 @@ public class AnimationCurve
     public int MoveKey(int index, Keyframe key)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(index);
-        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, m_Keys.Count);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, m_Count);
         float oldTime = m_Keys[index].Time;
-        m_Keys.RemoveAt(index);
+        RemoveAt(index);
         int at = InsertionIndex(key.Time);
         if (at < 0)
         {
@@ -116,15 +145,15 @@ public class AnimationCurve
             // Duplicates loaded through Keys can still collide; keep the key's old slot then.
             if (at < 0) at = index;
         }
-        m_Keys.Insert(at, key);
+        Insert(at, key);
         return at;
     }
 
     public void RemoveKey(int index)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(index);
-        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, m_Keys.Count);
-        m_Keys.RemoveAt(index);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, m_Count);
+        RemoveAt(index);
     }
 
     /// <summary>
@@ -134,7 +163,7 @@ public class AnimationCurve
     public void SmoothTangents(int index, float weight)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(index);
-        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, m_Keys.Count);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, m_Count);
         var k = m_Keys[index];
         float neighbour = NeighbourSlope(index);
         bool inOk = float.IsFinite(k.InTangent), outOk = float.IsFinite(k.OutTangent);
@@ -150,7 +179,7 @@ public class AnimationCurve
 
     public float Evaluate(float time)
     {
-        int n = m_Keys.Count;
+        int n = m_Count;
         if (n == 0) return 0f;
         if (n == 1) return m_Keys[0].Value;
         if (float.IsNaN(time)) return float.NaN;
@@ -204,7 +233,7 @@ public class AnimationCurve
     /// <summary>Index to insert a key at time, or -1 if a key already has exactly that time.</summary>
     int InsertionIndex(float time)
     {
-        int lo = 0, hi = m_Keys.Count;
+        int lo = 0, hi = m_Count;
         while (lo < hi)
         {
             int mid = (lo + hi) >>> 1;
@@ -219,7 +248,7 @@ public class AnimationCurve
     float NeighbourSlope(int index)
     {
         var k = m_Keys[index];
-        bool hasPrev = index > 0, hasNext = index < m_Keys.Count - 1;
+        bool hasPrev = index > 0, hasNext = index < m_Count - 1;
         Keyframe a = hasPrev ? m_Keys[index - 1] : k, b = hasNext ? m_Keys[index + 1] : k;
         float dt = b.Time - a.Time;
         return dt > 0f ? (b.Value - a.Value) / dt : 0f;

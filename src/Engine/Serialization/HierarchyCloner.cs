@@ -29,6 +29,7 @@ internal sealed class HierarchyCloner : CloneContext
 
     readonly List<ObjectPair> m_Objects = new();
     readonly List<ComponentPair> m_Components = new();
+    bool m_AnyHooks;
 
     /// <summary>Copies <paramref name="source"/>'s subtree; <paramref name="find"/> (a component or object in it) gives back its copy.</summary>
     public static SceneObject Copy(SceneObject source, Scene scene, Transform? parent, EngineObject? find, out EngineObject? found)
@@ -54,6 +55,7 @@ internal sealed class HierarchyCloner : CloneContext
         foreach (ref var p in CollectionsMarshal.AsSpan(m_Objects)) p.Source.m_CopySlot = p.OldSlot;
         m_Objects.Clear();
         m_Components.Clear();
+        m_AnyHooks = false;
     }
 
     SceneObject Run(SceneObject source, Scene scene, Transform? parent)
@@ -67,8 +69,9 @@ internal sealed class HierarchyCloner : CloneContext
             if (s.m_Kind == ComponentKind.Transform) Unsafe.As<Transform>(c).CopyLocalValues(Unsafe.As<Transform>(s));
             if (plan.Fields.Length > 0 || plan.HasHooks) plan.CopyFields(s, c, this);
         }
-        foreach (ref var p in CollectionsMarshal.AsSpan(m_Components))
-            if (p.Plan.HasHooks) AfterLoad.Run(p.Copy);
+        if (m_AnyHooks)
+            foreach (ref var p in CollectionsMarshal.AsSpan(m_Components))
+                if (p.Plan.HasHooks) AfterLoad.Run(p.Copy);
         return root;
     }
 
@@ -122,6 +125,7 @@ internal sealed class HierarchyCloner : CloneContext
                 copy.AttachInactive(target, plan.IsPhysicsHandler);
             }
             m_Components.Add(new ComponentPair { Source = c, Copy = target, Plan = plan });
+            m_AnyHooks |= plan.HasHooks;
         }
         CollectionsMarshal.AsSpan(m_Objects)[slot].EndComponent = m_Components.Count;
         if (source.m_Transform.m_Children is { } children)

@@ -114,6 +114,7 @@ public class AnimationCurveTests
         Assert.Equal(new[] { 5f, 9f }, Times(curve));
         Assert.Equal(2, curve.Length);
         Assert.Throws<ArgumentOutOfRangeException>(() => curve.RemoveKey(2));
+        Assert.Throws<ArgumentOutOfRangeException>(() => curve[2]);
         Assert.Throws<ArgumentOutOfRangeException>(() => curve.MoveKey(-1, default));
     }
 
