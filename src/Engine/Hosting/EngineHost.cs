@@ -50,6 +50,9 @@ public class EngineHost : IDisposable
         {
             // The document codecs are made once per process, and the first document read needs them.
             System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(Codecs).TypeHandle);
+            // The first culture-aware comparison opens the culture's collator, a millisecond the start's first
+            // sorted list would pay on the game's thread.
+            _ = string.Compare("a", "b", StringComparison.CurrentCulture);
             var found = FindInitialisers();
             try
             {
