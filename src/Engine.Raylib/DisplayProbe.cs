@@ -21,7 +21,7 @@ public static partial class DisplayProbe
     {
         screenWidth = screenHeight = 0;
         // The C environment, which the window library reads (a host may have set it there alone).
-        var display = Marshal.PtrToStringUTF8(getenv("DISPLAY"));
+        var display = CString(getenv("DISPLAY"));
         if (string.IsNullOrWhiteSpace(display))
         {
             reason = "DISPLAY is not set";
@@ -36,6 +36,19 @@ public static partial class DisplayProbe
             }
             return Connect(display, out screenWidth, out screenHeight, out reason);
         }
+    }
+
+    // A display name is ASCII: read as such it skips the first UTF-8 decode's set-up (milliseconds at start).
+    static unsafe string? CString(nint text)
+    {
+        if (text == 0) return null;
+        var bytes = (byte*)text;
+        int length = 0;
+        while (bytes[length] != 0)
+            if (bytes[length++] >= 0x80) return Marshal.PtrToStringUTF8(text);
+        Span<char> chars = length <= 256 ? stackalloc char[length] : new char[length];
+        for (int i = 0; i < length; i++) chars[i] = (char)bytes[i];
+        return new string(chars);
     }
 
     /// <summary>Lets go of the connection once the window library holds its own.</summary>
