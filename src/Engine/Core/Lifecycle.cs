@@ -97,13 +97,15 @@ internal static class Lifecycle
     /// <summary>The object's place in an active hierarchy changed: walk its subtree and run the hooks.</summary>
     public static void SetHierarchyActive(SceneObject root, bool active)
     {
-        var changed = RentList();
-        Collect(root, active, changed);
-        foreach (var obj in changed)
+        var walk = new Walk { Changed = RentList(), Pending = active ? -1 : 0 };
+        Collect(root, active, ref walk);
+        var changed = walk.Changed;
+        for (int k = Math.Max(walk.Pending, 0); walk.Pending >= 0 && k < changed.Count; k++)
         {
+            var obj = changed[k];
             if (obj.m_IsDestroyed || obj.m_ActiveInHierarchy != active) continue;
             var comps = obj.m_Components;
-            for (int i = 0; i < comps.Count; i++)
+            for (int i = k == walk.Pending ? walk.PendingComponent : 0; i < comps.Count; i++)
             {
                 if (obj.m_ActiveInHierarchy != active) break;
                 if (active)
@@ -116,15 +118,35 @@ internal static class Lifecycle
         ReturnList(changed);
     }
 
-    static void Collect(SceneObject obj, bool active, List<SceneObject> changed)
+    // Every object's flag is set before any hook runs. Activating, the plain components met before the first one
+    // that is not are switched on as the walk reaches them (only their flags change, which nothing sees until code
+    // runs); that one and all after it wait for the second pass. Pending: its object's place in Changed, -1 none.
+    struct Walk
+    {
+        public List<SceneObject> Changed;
+        public int Pending, PendingComponent;
+    }
+
+    static void Collect(SceneObject obj, bool active, ref Walk walk)
     {
         bool now = active && obj.m_ActiveSelf;
         if (obj.m_ActiveInHierarchy == now) return;
         obj.m_ActiveInHierarchy = now;
-        changed.Add(obj);
+        walk.Changed.Add(obj);
+        if (walk.Pending < 0)
+        {
+            var comps = obj.m_Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (!ActivatePlain(comps[i]))
+                {
+                    walk.Pending = walk.Changed.Count - 1;
+                    walk.PendingComponent = i;
+                    break;
+                }
+        }
         if (obj.m_Transform.m_Children is { } children)
             foreach (var child in children)
-                Collect(child.m_Object, now, changed);
+                Collect(child.m_Object, now, ref walk);
     }
 
     public static void DestroyObject(SceneObject obj)

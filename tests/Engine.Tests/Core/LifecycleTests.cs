@@ -142,8 +142,13 @@ public class LifecycleTests : WorldTest
         root.SetActive(false);
         var child = new SceneObject("c");
         child.Transform.SetParent(root.Transform);
-        root.AddComponent<Quiet>();
+        var grandchild = new SceneObject("g");
+        grandchild.Transform.SetParent(child.Transform);
+        var first = root.AddComponent<Quiet>();
         child.AddComponent<Quiet>().Enabled = false;
+        var seen = child.AddComponent<EnableProbe>();
+        seen.Before = first;
+        seen.After = grandchild.AddComponent<Quiet>();
         child.AddComponent<Counter>();
         if (copied)
         {
@@ -155,9 +160,13 @@ public class LifecycleTests : WorldTest
         var on = root.GetComponent<Quiet>()!;
         var off = child.GetComponent<Quiet>()!;
         var counter = child.GetComponent<Counter>()!;
+        var probe = child.GetComponent<EnableProbe>()!;
 
         root.SetActive(true);
+        // At the first hook: every flag is set, and only what comes before it in hierarchy order is live.
+        Assert.Equal((true, false, true), probe.Seen);
         Host.Step();
+        Assert.True(probe.After!.IsActiveAndEnabled);
         Assert.True(on.IsActiveAndEnabled);
         Assert.False(off.IsActiveAndEnabled);
         Assert.Equal((1, 1), (counter.Starts, counter.Updates));
@@ -176,6 +185,13 @@ public class LifecycleTests : WorldTest
     }
 
     sealed class Quiet : Behaviour { }
+
+    sealed class EnableProbe : Behaviour
+    {
+        public Quiet? Before, After;
+        public (bool, bool, bool) Seen;
+        protected override void OnEnable() => Seen = (Before!.IsActiveAndEnabled, After!.IsActiveAndEnabled, After.SceneObject.ActiveInHierarchy);
+    }
 
     [Theory]
     [InlineData(false, false)] // no behaviour in the tree has a disable or destroy hook
