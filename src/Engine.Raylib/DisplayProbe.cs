@@ -88,7 +88,8 @@ public static partial class DisplayProbe
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial nint XOpenDisplay(string? name);
 
-    [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8)]
+    // By its own file name: "libc" alone is first looked for under several names that are not libraries.
+    [LibraryImport("libc.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial nint getenv(string name);
 
     [LibraryImport("libX11.so.6")]
