@@ -55,7 +55,7 @@ internal static class Lifecycle
             }
             return true;
         }
-        if (!s_PlainTransformsQuiet || c.GetType() != typeof(Transform)) return false;
+        if (!IsPlainTransform(c)) return false;
         c.m_Created = true;
         return true;
     }
@@ -218,7 +218,7 @@ internal static class Lifecycle
     {
         if (c.m_Kind == ComponentKind.Behaviour)
             return Unsafe.As<Behaviour>(c) is { m_Routines: null } b && (b.OverriddenHooks & TeardownWork) == 0;
-        return s_PlainTransformsQuiet && c == o.m_Transform && c.GetType() == typeof(Transform);
+        return c == o.m_Transform && IsPlainTransform(c);
     }
 
     // What makes switching a behaviour off or destroying it run code: its own hooks or engine-side work.
@@ -226,6 +226,8 @@ internal static class Lifecycle
 
     // A plain transform has no engine-side calls of its own (worked out, so one added later is not skipped).
     static readonly bool s_PlainTransformsQuiet = (HookMaskCache.Get(typeof(Transform)) & HookMask.Engine) == 0;
+
+    static bool IsPlainTransform(Component c) => s_PlainTransformsQuiet && c.GetType() == typeof(Transform);
 
     // Components before (k, i) in the walk were all unmarked before it.
     static void Unmark(List<SceneObject> subtree, int k, int i)
