@@ -1,14 +1,18 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using RL = Raylib_cs;
 
 namespace Engine.RaylibHost;
 
 /// <summary>
-/// Draws the engine's lists with raylib. Shaded vertices are projected on the CPU straight to target pixels and
-/// packed, mesh by mesh, into large reused managed buffers of positions, colours, uv and 16-bit indices. A batch ends
-/// when the texture or blend changes, the buffers are full, or the list ends; then the buffers are uploaded and drawn
-/// with one indexed mesh draw. GPU meshes rotate through a small ring so an upload never waits for the draw that used the
-/// previous contents. Texture2Ds are uploaded once per version; render textures are raylib render targets.
+/// Draws the engine's lists with raylib. Shaded vertices are packed, mesh by mesh, into one large reused buffer laid
+/// out as the GPU reads them (position, colour, uv interleaved) and 16-bit indices. Without perspective they go as
+/// they are and the GPU maps them to target pixels; with perspective they are projected on the CPU, so triangles
+/// behind the eye can be dropped. A batch ends when the texture or blend changes, the buffers are full, or the list
+/// ends; then the buffers are uploaded and drawn with one indexed mesh draw. GPU buffers rotate through a small ring
+/// so an upload never waits for the draw that used the previous contents. Texture2Ds are uploaded once per version;
+/// render textures are raylib render targets.
 /// </summary>
 internal sealed unsafe class RaylibRenderer : RenderDevice, IRenderBackend, IDisposable
 {
@@ -19,6 +23,7 @@ internal sealed unsafe class RaylibRenderer : RenderDevice, IRenderBackend, IDis
     // Raylib's screen projection maps z in [-1, 0] into its clip range; the middle keeps every vertex clear of it.
     const float PixelDepth = -0.5f;
     const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlFuncAdd = 0x8006;
+    const int GlFloat = 0x1406, GlUnsignedByte = 0x1401;
 
     sealed class TextureHandle
     {
@@ -34,14 +39,17 @@ internal sealed unsafe class RaylibRenderer : RenderDevice, IRenderBackend, IDis
         public TextureWrapMode Wrap = (TextureWrapMode)(-1);
     }
 
-    readonly Vector3[] m_Positions = new Vector3[BatchVertices];
-    readonly Color32[] m_Colors = new Color32[BatchVertices];
-    readonly Vector2[] m_Uvs = new Vector2[BatchVertices];
+    readonly ShadedVertex[] m_Vertices = new ShadedVertex[BatchVertices];
     readonly ushort[] m_Indices = new ushort[BatchIndices];
     readonly RL.Mesh[] m_Meshes = new RL.Mesh[RingSize];
+    readonly uint[] m_VertexBuffers = new uint[RingSize];
+    readonly uint[] m_IndexBuffers = new uint[RingSize];
     // Each batch mesh is made (and its buffers sent to the GPU) the first time a batch is drawn with it: a frame
     // that only clears the screen, like the first one, needs none.
     readonly bool[] m_MeshMade = new bool[RingSize];
+    // Scene space to target pixels for the list being drawn (raylib's matrix order), or identity when the batch holds
+    // pixels already.
+    Matrix4x4 m_BatchTransform = Matrix4x4.Identity;
     readonly List<Texture> m_Owned = new();
     RL.Material m_Material;
     bool[] m_Behind = new bool[256];
@@ -54,19 +62,37 @@ internal sealed unsafe class RaylibRenderer : RenderDevice, IRenderBackend, IDis
 
     public RaylibRenderer() => m_Material = RL.Raylib.LoadMaterialDefault();
 
+    /// <summary>
+    /// One vertex array over one interleaved buffer, so a batch goes up in one copy. The mesh only names the vertex
+    /// array for raylib's mesh draw; its index pointer is non-null only so that the draw is indexed, and is never read.
+    /// </summary>
     RL.Mesh BatchMesh(int i)
     {
         if (m_MeshMade[i]) return m_Meshes[i];
-        var mesh = new RL.Mesh(BatchVertices, BatchIndices / 3);
-        mesh.AllocVertices();
-        mesh.AllocColors();
-        mesh.AllocTexCoords();
-        mesh.AllocIndices();
-        RL.Raylib.UploadMesh(ref mesh, true);
-        m_Meshes[i] = mesh;
+        var locs = m_Material.Shader.Locs;
+        uint vao = RL.Rlgl.LoadVertexArray();
+        RL.Rlgl.EnableVertexArray(vao);
+        uint vbo = RL.Rlgl.LoadVertexBuffer(null, BatchVertices * sizeof(ShadedVertex), true);
+        Attribute(locs[(int)RL.ShaderLocationIndex.VertexPosition], 3, GlFloat, false, 0);
+        Attribute(locs[(int)RL.ShaderLocationIndex.VertexColor], 4, GlUnsignedByte, true, sizeof(Vector3));
+        Attribute(locs[(int)RL.ShaderLocationIndex.VertexTexcoord01], 2, GlFloat, false, sizeof(Vector3) + sizeof(Color32));
+        uint ebo = RL.Rlgl.LoadVertexBufferElement(null, BatchIndices * sizeof(ushort), true);
+        RL.Rlgl.DisableVertexArray();
+        m_Meshes[i] = new RL.Mesh { VaoId = vao, Indices = m_NotRead };
+        m_VertexBuffers[i] = vbo;
+        m_IndexBuffers[i] = ebo;
         m_MeshMade[i] = true;
-        return mesh;
+        return m_Meshes[i];
     }
+
+    static void Attribute(int location, int size, int type, bool normalized, int offset)
+    {
+        if (location < 0) return;
+        RL.Rlgl.SetVertexAttribute((uint)location, size, type, normalized, sizeof(ShadedVertex), offset);
+        RL.Rlgl.EnableVertexAttribute((uint)location);
+    }
+
+    readonly ushort* m_NotRead = (ushort*)NativeMemory.Alloc(sizeof(ushort));
 
     /// <summary>Mesh draws issued since the last presented frame began (render textures included).</summary>
     public int DrawCalls { get; private set; }
@@ -264,20 +290,26 @@ internal sealed unsafe class RaylibRenderer : RenderDevice, IRenderBackend, IDis
         RL.Rlgl.SetBlendMode(RL.BlendMode.CustomSeparate);
 
         var toPixels = list.ViewProjectionMatrix * ClipToPixels(vp, targetHeight);
+        // Without perspective nothing is behind the eye, so the GPU can map scene space to pixels itself.
+        bool affine = toPixels.M14 == 0f && toPixels.M24 == 0f && toPixels.M34 == 0f && toPixels.M44 == 1f;
+        m_BatchTransform = affine ? Matrix4x4.Transpose(toPixels) : Matrix4x4.Identity;
+        uint plain = RL.Rlgl.GetTextureIdDefault();
         m_Count = 0;
         m_IndexCount = 0;
         var items = list.Items;
         for (int i = 0; i < items.Length; i++)
         {
             ref readonly var item = ref items[i];
-            uint texture = TextureId(item.PixelMode == PixelMode.TextureTimesVertexColor ? item.Texture : null);
+            uint texture = item.PixelMode == PixelMode.TextureTimesVertexColor && item.Texture != null ? TextureId(item.Texture) : plain;
             var blend = item.Blend;
             if (m_IndexCount > 0 && (texture != m_BatchTexture || blend != m_BatchBlend)) Flush();
             m_BatchTexture = texture;
             m_BatchBlend = blend;
-            Append(list.VerticesOf(item), list.IndicesOf(item), toPixels);
+            if (affine) AppendAsIs(list.VerticesOf(item), list.IndicesOf(item));
+            else Append(list.VerticesOf(item), list.IndicesOf(item), toPixels);
         }
         Flush();
+        m_BatchTransform = Matrix4x4.Identity;
 
         RL.Rlgl.SetBlendMode(RL.BlendMode.Alpha);
         RL.Rlgl.DisableScissorTest();
@@ -300,7 +332,7 @@ internal sealed unsafe class RaylibRenderer : RenderDevice, IRenderBackend, IDis
         int n = vertices.Length;
         if (n > BatchVertices || triangles.Length > BatchIndices)
         {
-            AppendHuge(vertices, triangles, toPixels);
+            AppendHuge(vertices, triangles, toPixels, true);
             return;
         }
         if (m_Count + n > BatchVertices || m_IndexCount + triangles.Length > BatchIndices) Flush();
@@ -314,9 +346,7 @@ internal sealed unsafe class RaylibRenderer : RenderDevice, IRenderBackend, IDis
             bool behind = c.W <= 1e-6f;
             m_Behind[i] = behind;
             float inv = behind ? 0f : 1f / c.W;
-            m_Positions[first + i] = new Vector3(c.X * inv, c.Y * inv, PixelDepth);
-            m_Colors[first + i] = v.Color;
-            m_Uvs[first + i] = v.Uv;
+            m_Vertices[first + i] = new ShadedVertex(new Vector3(c.X * inv, c.Y * inv, PixelDepth), v.Color, v.Uv);
         }
         m_Count += n;
         for (int t = 0; t + 2 < triangles.Length; t += 3)
@@ -329,8 +359,44 @@ internal sealed unsafe class RaylibRenderer : RenderDevice, IRenderBackend, IDis
         }
     }
 
-    /// <summary>A mesh too big for one batch goes triangle by triangle, three fresh vertices each.</summary>
-    void AppendHuge(ReadOnlySpan<ShadedVertex> vertices, ReadOnlySpan<int> triangles, in Matrix4x4 toPixels)
+    /// <summary><see cref="Append"/> for a list without perspective: vertices copied as they are, every triangle kept.</summary>
+    void AppendAsIs(ReadOnlySpan<ShadedVertex> vertices, ReadOnlySpan<int> triangles)
+    {
+        int n = vertices.Length, count = triangles.Length - triangles.Length % 3;
+        if (n > BatchVertices || count > BatchIndices)
+        {
+            AppendHuge(vertices, triangles, default, false);
+            return;
+        }
+        if (m_Count + n > BatchVertices || m_IndexCount + count > BatchIndices) Flush();
+        int first = m_Count;
+        vertices.CopyTo(m_Vertices.AsSpan(first, n));
+        m_Count += n;
+        Rebase(triangles[..count], m_Indices.AsSpan(m_IndexCount, count), first);
+        m_IndexCount += count;
+    }
+
+    /// <summary>Item-local indices to batch indices: <paramref name="first"/> added, narrowed to 16 bits.</summary>
+    static void Rebase(ReadOnlySpan<int> source, Span<ushort> destination, int first)
+    {
+        int i = 0;
+        if (Vector256.IsHardwareAccelerated && source.Length >= 16)
+        {
+            var add = Vector256.Create(first);
+            ref int from = ref MemoryMarshal.GetReference(source);
+            ref ushort to = ref MemoryMarshal.GetReference(destination[..source.Length]);
+            for (; i <= source.Length - 16; i += 16)
+            {
+                var low = Vector256.LoadUnsafe(ref from, (nuint)i) + add;
+                var high = Vector256.LoadUnsafe(ref from, (nuint)(i + 8)) + add;
+                Vector256.Narrow(low.AsUInt32(), high.AsUInt32()).StoreUnsafe(ref to, (nuint)i);
+            }
+        }
+        for (; i < source.Length; i++) destination[i] = (ushort)(first + source[i]);
+    }
+
+    /// <summary>A mesh too big for one batch goes triangle by triangle, three fresh vertices each (projected or as they are).</summary>
+    void AppendHuge(ReadOnlySpan<ShadedVertex> vertices, ReadOnlySpan<int> triangles, in Matrix4x4 toPixels, bool project)
     {
         for (int t = 0; t + 2 < triangles.Length; t += 3)
         {
@@ -340,12 +406,15 @@ internal sealed unsafe class RaylibRenderer : RenderDevice, IRenderBackend, IDis
             for (int k = 0; k < 3; k++)
             {
                 ref readonly var v = ref vertices[triangles[t + k]];
+                if (!project)
+                {
+                    m_Vertices[start + k] = v;
+                    continue;
+                }
                 var c = Vector4.Transform(v.Position, toPixels);
                 behind |= c.W <= 1e-6f;
                 float inv = c.W > 1e-6f ? 1f / c.W : 0f;
-                m_Positions[start + k] = new Vector3(c.X * inv, c.Y * inv, PixelDepth);
-                m_Colors[start + k] = v.Color;
-                m_Uvs[start + k] = v.Uv;
+                m_Vertices[start + k] = new ShadedVertex(new Vector3(c.X * inv, c.Y * inv, PixelDepth), v.Color, v.Uv);
             }
             if (behind) continue;
             m_Count += 3;
@@ -360,22 +429,19 @@ internal sealed unsafe class RaylibRenderer : RenderDevice, IRenderBackend, IDis
             m_Count = 0;
             return;
         }
-        var mesh = BatchMesh(m_NextMesh);
+        int slot = m_NextMesh;
+        var mesh = BatchMesh(slot);
         m_NextMesh = (m_NextMesh + 1) % RingSize;
-        fixed (Vector3* positions = m_Positions)
-            RL.Raylib.UpdateMeshBuffer(mesh, RL.Mesh.VboIdIndexVertices, positions, m_Count * sizeof(Vector3), 0);
-        fixed (Color32* colors = m_Colors)
-            RL.Raylib.UpdateMeshBuffer(mesh, RL.Mesh.VboIdIndexColors, colors, m_Count * sizeof(Color32), 0);
-        fixed (Vector2* uvs = m_Uvs)
-            RL.Raylib.UpdateMeshBuffer(mesh, RL.Mesh.VboIdIndexTexCoords, uvs, m_Count * sizeof(Vector2), 0);
+        fixed (ShadedVertex* vertices = m_Vertices)
+            RL.Rlgl.UpdateVertexBuffer(m_VertexBuffers[slot], vertices, m_Count * sizeof(ShadedVertex), 0);
         fixed (ushort* indices = m_Indices)
-            RL.Rlgl.UpdateVertexBufferElements(mesh.VboId[RL.Mesh.VboIdIndexIndices], indices, m_IndexCount * sizeof(ushort), 0);
+            RL.Rlgl.UpdateVertexBufferElements(m_IndexBuffers[slot], indices, m_IndexCount * sizeof(ushort), 0);
         mesh.VertexCount = m_Count;
         mesh.TriangleCount = m_IndexCount / 3;
         m_Material.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = new RL.Texture2D { Id = m_BatchTexture, Width = 1, Height = 1, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
         bool opaque = m_BatchBlend == BlendMode.Opaque;
         if (opaque) RL.Rlgl.DisableColorBlend();
-        RL.Raylib.DrawMesh(mesh, m_Material, Matrix4x4.Identity);
+        RL.Raylib.DrawMesh(mesh, m_Material, m_BatchTransform);
         if (opaque) RL.Rlgl.EnableColorBlend();
         m_Count = 0;
         m_IndexCount = 0;
@@ -394,7 +460,13 @@ internal sealed unsafe class RaylibRenderer : RenderDevice, IRenderBackend, IDis
         m_Disposed = true;
         foreach (var t in m_Owned.ToArray()) Release(t);
         for (int i = 0; i < RingSize; i++)
-            if (m_MeshMade[i]) RL.Raylib.UnloadMesh(m_Meshes[i]);
+        {
+            if (!m_MeshMade[i]) continue;
+            RL.Rlgl.UnloadVertexArray(m_Meshes[i].VaoId);
+            RL.Rlgl.UnloadVertexBuffer(m_VertexBuffers[i]);
+            RL.Rlgl.UnloadVertexBuffer(m_IndexBuffers[i]);
+        }
+        NativeMemory.Free(m_NotRead);
         // The material's texture slot holds our ids only while drawing; put the default back before freeing it.
         m_Material.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = new RL.Texture2D { Id = RL.Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
         // Keeps raylib's default shader and texture; frees only what the material itself holds.
