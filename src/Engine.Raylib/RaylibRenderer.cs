@@ -47,8 +47,8 @@ internal sealed unsafe class RaylibRenderer : RenderDevice, IRenderBackend, IDis
     // Each batch mesh is made (and its buffers sent to the GPU) the first time a batch is drawn with it: a frame
     // that only clears the screen, like the first one, needs none.
     readonly bool[] m_MeshMade = new bool[RingSize];
-    // Scene space to target pixels for the list being drawn (raylib's matrix order), or identity when the batch holds
-    // pixels already.
+    // Scene space to target pixels for the list being drawn (raylib's matrix order), or identity when its batches
+    // hold pixels already; set at the start of every list.
     Matrix4x4 m_BatchTransform = Matrix4x4.Identity;
     readonly List<Texture> m_Owned = new();
     RL.Material m_Material;
@@ -309,7 +309,6 @@ internal sealed unsafe class RaylibRenderer : RenderDevice, IRenderBackend, IDis
             else Append(list.VerticesOf(item), list.IndicesOf(item), toPixels);
         }
         Flush();
-        m_BatchTransform = Matrix4x4.Identity;
 
         RL.Rlgl.SetBlendMode(RL.BlendMode.Alpha);
         RL.Rlgl.DisableScissorTest();

@@ -39,20 +39,23 @@ public sealed partial class SceneObject : EngineObject
         m_Transform = transformType == typeof(Transform) ? new Transform() : (Transform)Activator.CreateInstance(transformType)!;
         m_Transform.m_Object = this;
         m_Components.Add(m_Transform);
-        if (parent != null)
-        {
-            m_Transform.m_Parent = parent;
-            parent.AddChild(m_Transform);
-        }
-        else
-        {
-            m_Scene.m_Roots.Add(this);
-        }
+        PlaceUnder(parent);
         m_ActiveInHierarchy = m_ActiveSelf && (parent == null ? m_Scene.IsLoaded : parent.SceneObject.m_ActiveInHierarchy);
         if (components != null)
             foreach (var t in components)
                 if (!typeof(Transform).IsAssignableFrom(t)) AddComponent(t);
                 else if (t != m_Transform.GetType()) ReplaceTransform(t);
+    }
+
+    // Under its parent, or last among its scene's roots.
+    void PlaceUnder(Transform? parent)
+    {
+        if (parent != null)
+        {
+            m_Transform.m_Parent = parent;
+            parent.AddChild(m_Transform);
+        }
+        else m_Scene.m_Roots.Add(this);
     }
 
     public Transform Transform => m_Transform;
