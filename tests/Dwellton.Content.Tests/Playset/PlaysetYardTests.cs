@@ -97,6 +97,35 @@ public sealed class PlaysetYardTests : IDisposable
         m_Problems.AssertNone();
     }
 
+    [Fact]
+    public void The_starting_stack_lifted_by_its_bottom_block_lands_whole_and_a_ball_thrown_after_lands_too()
+    {
+        YardView.LookAt(m_Host, PlaysetYard.BlockStackX);
+        var bottom = SceneObject.Find("Block3")!.GetComponent<Piece>()!;
+        var top = SceneObject.Find("Block2")!.GetComponent<Piece>()!;
+        Assert.Same(bottom.Socket, top.Socketable!.Socket);
+        var from = bottom.Moveable!.Position;
+        var over = from + new Vector2(1.5f, 2f);
+        Mouse(from, true);
+        for (int i = 1; i <= 20; i++) Mouse(Vector2.Lerp(from, over, i / 20f), true);
+        Mouse(over, true, 10);
+        Mouse(over, false, 150);
+
+        Assert.Equal("FlatGrass", bottom.Socketable!.Socket!.Name);
+        Assert.Equal(PlaysetYard.GrassHeight, bottom.Alignable!.GetAnchor<FootAnchor>()!.Position.Y, 3);
+        Assert.Same(bottom.Socket, top.Socketable.Socket);
+
+        var ball = SceneObject.Find("Ball")!.GetComponent<Piece>()!;
+        YardView.LookAt(m_Host, ball.Moveable!.Position.X);
+        var start = ball.Moveable.Position;
+        Mouse(start, true);
+        for (int i = 1; i <= 5; i++) Mouse(start + new Vector2(0f, 0.6f * i), true);
+        Mouse(start + new Vector2(0f, 3f), false, 240);
+        Assert.Equal("FlatGrass", ball.Socketable!.Socket!.Name);
+        Assert.Equal(start.Y, ball.Moveable.Position.Y, 3);
+        m_Problems.AssertNone();
+    }
+
     /// <summary>A staged piece of a kind lying in the named socket.</summary>
     static Piece Staged<T>(string socket) where T : PieceSKU
         => SceneObject.Find(socket)!.GetComponent<Socket>()!.GetContents().OfType<Piece>().First(p => p.SKU == PlaysetYard.SkuOf<T>());

@@ -48,6 +48,17 @@ public class AnchorTests : PlaysetTest
         Assert.Contains("FootAnchor", error.Message);
     }
 
+    [Fact]
+    public void A_body_stacked_below_before_the_first_query_keeps_its_anchors_to_itself()
+    {
+        var bottom = Creature(out var foot, out _);
+        var top = Creature(out var topFoot, out _);
+        top.Transform.SetParent(bottom.Transform, true);
+
+        Assert.Same(foot, bottom.GetAnchor<FootAnchor>());
+        Assert.Same(topFoot, top.GetAnchor<FootAnchor>());
+    }
+
     [Theory]
     [InlineData(3f, 0f)]
     [InlineData(1f, 0f)] // the foot is already there: a zero move, both events all the same

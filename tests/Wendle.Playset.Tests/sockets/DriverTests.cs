@@ -155,4 +155,58 @@ public class DriverTests : PlaysetTest
         MoveableTests.AssertNear(new Vector2(3.85f, 0.5f), ball.Moveable.Position, 1e-4f);
         Assert.True(FloorableUtil.IsFloored(ball));
     }
+
+    [Theory]
+    [InlineData("drop")]
+    [InlineData("drag")]
+    [InlineData("floor")]
+    public void A_piece_that_fails_in_a_pass_is_logged_once_and_the_pieces_after_it_still_move(string pass)
+    {
+        var grass = Grass(-4f);
+        var seat = pass == "floor" ? grass.Socket! : Seat("Seat");
+        PieceDriver driver;
+        switch (pass)
+        {
+            case "drop":
+                var dropper = seat.SceneObject.AddComponent<Dropper>();
+                dropper.GravityStrength = 0.05f;
+                var drop = seat.SceneObject.AddComponent<DroppedPieceDriver>();
+                drop.Dropper = dropper;
+                drop.Floorer = FloorerOf(grass);
+                driver = drop;
+                break;
+            case "drag":
+                var drag = seat.SceneObject.AddComponent<PieceDragger>();
+                drag.Dragger = seat.SceneObject.AddComponent<Dragger>();
+                drag.Dragger.Stiffness = 1f;
+                drag.Floorer = FloorerOf(grass);
+                driver = drag;
+                break;
+            default:
+                driver = seat.SceneObject.AddComponent<FlooredPieceDriver>();
+                break;
+        }
+        driver.Confiner = Confiner(10f);
+        // Two feet under one piece: its anchor map cannot be built, so every move of it fails.
+        var broken = Ball("Broken", -1f, 1f);
+        Make("Second foot", broken.SceneObject, 0f, -0.4f).AddComponent<FootAnchor>();
+        var good = Ball("Good", 1f, 1f);
+        foreach (var piece in new[] { broken, good })
+        {
+            if (pass == "drag")
+            {
+                var touch = new Touch { Position = Pixel(piece.Moveable!.Position.X, 1f) };
+                piece.Grabbable!.Grab(Camera, touch);
+                touch.Position = Pixel(piece.Moveable.Position.X, 2f);
+            }
+            seat.Attach(piece);
+            piece.Moveable!.Velocity = new Vector2(0f, -0.1f);
+        }
+
+        m_Manager.UpdateDrivers();
+        m_Manager.UpdateDrivers();
+
+        Assert.Single(Logged, m => m.Level == LogLevel.Exception && m.Text.Contains("more than one FootAnchor"));
+        Assert.NotEqual(1f, good.Moveable!.Position.Y, 3);
+    }
 }

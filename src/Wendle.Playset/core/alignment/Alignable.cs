@@ -33,6 +33,8 @@ public class Alignable : Behaviour
             var map = new Dictionary<Type, AlignableAnchor>();
             foreach (var anchor in GetComponentsInChildren<AlignableAnchor>(!active))
             {
+                // A piece stacked on this one lies below it too; its anchors belong to its own alignable.
+                if (anchor.GetComponentInParent<Alignable>(true) != this) continue;
                 var type = anchor.GetType();
                 if (!map.TryAdd(type, anchor))
                     throw new ArgumentException($"{Name} has more than one {type.Name}: {map[type].Name} and {anchor.Name}");

@@ -59,27 +59,32 @@ public class DroppedPieceDriver : PieceDriver
         socket.GetContents(m_Pieces);
         foreach (var piece in m_Pieces)
         {
-            // The discarder only records tossed pieces; it never asks for one to be skipped.
-            if (discarder != null && discarder.ApplyDiscarder(piece)) continue;
-            confiner.ApplyConfiner(piece, boundary, m_BoundaryBounciness);
-            dropper.ApplyDropper(piece);
-            var body = MoveableUtil.GetMoveable(piece);
-            if (body != null && discarder != null)
+            if (HasFailed(piece)) continue;
+            try
             {
-                var v = body.Velocity;
-                if (discarder.IsOffscreenSide(piece))
+                // The discarder only records tossed pieces; it never asks for one to be skipped.
+                if (discarder != null && discarder.ApplyDiscarder(piece)) continue;
+                confiner.ApplyConfiner(piece, boundary, m_BoundaryBounciness);
+                dropper.ApplyDropper(piece);
+                var body = MoveableUtil.GetMoveable(piece);
+                if (body != null && discarder != null)
                 {
-                    v.X *= 1f - m_OffscreenFriction;
-                    v += dropper.Gravity * m_OffscreenGravityScale;
-                    body.Velocity = v;
+                    var v = body.Velocity;
+                    if (discarder.IsOffscreenSide(piece))
+                    {
+                        v.X *= 1f - m_OffscreenFriction;
+                        v += dropper.Gravity * m_OffscreenGravityScale;
+                        body.Velocity = v;
+                    }
+                    else if (v.Y > 0f && discarder.IsOffscreenTop(piece))
+                    {
+                        v.Y *= 1f - m_OffscreenFriction;
+                        body.Velocity = v;
+                    }
                 }
-                else if (v.Y > 0f && discarder.IsOffscreenTop(piece))
-                {
-                    v.Y *= 1f - m_OffscreenFriction;
-                    body.Velocity = v;
-                }
+                if (piece is IFloorable floorable) floorer.ApplyFloorer(floorable);
             }
-            if (piece is IFloorable floorable) floorer.ApplyFloorer(floorable);
+            catch (Exception ex) { Fail(piece, ex); }
         }
         m_Pieces.Clear();
     }

@@ -37,10 +37,14 @@ public class FlooredPieceDriver : PieceDriver
         foreach (var piece in m_Pieces)
         {
             var body = MoveableUtil.GetMoveable(piece);
-            if (body == null) continue;
-            body.Velocity *= 1f - m_Friction;
-            confiner.ApplyConfiner(piece, boundary, m_BoundaryBounciness);
-            body.ApplyVelocity();
+            if (body == null || HasFailed(piece)) continue;
+            try
+            {
+                body.Velocity *= 1f - m_Friction;
+                confiner.ApplyConfiner(piece, boundary, m_BoundaryBounciness);
+                body.ApplyVelocity();
+            }
+            catch (Exception ex) { Fail(piece, ex); }
         }
         m_Pieces.Clear();
     }

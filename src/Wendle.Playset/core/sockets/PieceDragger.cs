@@ -38,8 +38,13 @@ public class PieceDragger : PieceDriver
         socket.GetContents(m_Pieces);
         foreach (var piece in m_Pieces)
         {
-            Drag(piece, dragger, boundary);
-            if (piece is IFloorable floorable) floorer.ApplyFloorer(floorable);
+            if (HasFailed(piece)) continue;
+            try
+            {
+                Drag(piece, dragger, boundary);
+                if (piece is IFloorable floorable) floorer.ApplyFloorer(floorable);
+            }
+            catch (Exception ex) { Fail(piece, ex); }
         }
         m_Pieces.Clear();
     }

@@ -13,6 +13,7 @@ public abstract class PieceDriver : SocketServant, ISocketDriver
     [Serialized] Confiner? m_Confiner;
     SocketManager? m_Registered;
     private protected readonly List<ISocketable> m_Pieces = new();
+    readonly HashSet<ISocketable> m_Failed = new(ReferenceEqualityComparer.Instance);
 
     public Confiner? Confiner
     {
@@ -23,6 +24,16 @@ public abstract class PieceDriver : SocketServant, ISocketDriver
     public int DriverPriority => 0;
 
     public abstract void UpdateDriver();
+
+    /// <summary>Whether an earlier pass of this driver failed on the piece; such a piece is left out from then on.</summary>
+    private protected bool HasFailed(ISocketable piece) => m_Failed.Count > 0 && m_Failed.Contains(piece);
+
+    /// <summary>Logs a piece's failure once and leaves it out of later passes, so one broken piece never stops the rest.</summary>
+    private protected void Fail(ISocketable piece, Exception error)
+    {
+        m_Failed.RemoveWhere(static p => p is EngineObject o && !o.Exists());
+        if (m_Failed.Add(piece)) Log.Exception(error, piece as EngineObject ?? this);
+    }
 
     protected override void OnEnable()
     {
