@@ -115,6 +115,7 @@ public static class PlaysetYard
         ground.Segments.AddRange(new[] { gateGrass, sandbox, flat, slope, hilltop });
         var floorer = groundObj.AddComponent<Floorer>();
         floorer.Floor = ground;
+        foreach (var segment in ground.Segments) segment!.GetComponent<YardFloorLeaver>()!.Ground = ground;
         var thudSound = new SceneObject("Thud");
         thudSound.Transform.SetParent(groundObj.Transform, false);
         thudSound.AddComponent<AudioSource>().Clip = thud;

@@ -1,4 +1,5 @@
 using Engine;
+using WendlePlayset.Core;
 using WendlePlayset.Flooring;
 using WendlePlayset.Sockets;
 
@@ -6,12 +7,20 @@ namespace Dwellton.Content.Playset;
 
 /// <summary>
 /// A piece that slides off the end of this floor is handed on (usually to the air, to land on the next floor)
-/// instead of lying in this floor's socket with no floor under it.
+/// instead of lying in this floor's socket with no floor under it. Sliding fast onto a rising floor puts the foot
+/// under the next floor, where a fall would never meet it: the piece steps up onto that floor instead.
 /// </summary>
 public sealed class YardFloorLeaver : Behaviour
 {
+    [Serialized] YardGround? m_Ground;
     Socket? m_Subscribed;
     readonly Dictionary<Floorable, ISocketable> m_Watched = new();
+
+    public YardGround? Ground
+    {
+        get => m_Ground.Exists() ? m_Ground : null;
+        set => m_Ground = value;
+    }
 
     protected override void OnEnable()
     {
@@ -59,6 +68,14 @@ public sealed class YardFloorLeaver : Behaviour
     void HandleLeave(Floorable floorable, FloorPoint point)
     {
         if (m_Subscribed == null || !m_Watched.TryGetValue(floorable, out var piece)) return;
-        if (m_Subscribed.Contains(piece)) DetacherUtil.Detach(m_Subscribed, piece);
+        if (!m_Subscribed.Contains(piece)) return;
+        var ground = Ground;
+        var foot = floorable.Alignable?.GetAnchor<FootAnchor>();
+        if (ground != null && foot != null)
+        {
+            var under = ground.GetFloorAt(foot.Position.X);
+            if (!under.IsEmpty && foot.Position.Y <= under.Position.Y + 1e-4f) floorable.SnapToFloor(ground);
+        }
+        DetacherUtil.Detach(m_Subscribed, piece);
     }
 }

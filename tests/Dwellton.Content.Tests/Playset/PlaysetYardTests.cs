@@ -126,6 +126,36 @@ public sealed class PlaysetYardTests : IDisposable
         m_Problems.AssertNone();
     }
 
+    [Theory]
+    [InlineData(1f, 0f)] // along the grass, fast onto the rising slope
+    [InlineData(1f, -1f)] // down into the grass and on up the slope
+    [InlineData(-1f, 0f)] // to the gate's end of the yard
+    [InlineData(1f, 1f)] // high over the top of the view
+    public void A_fast_flick_never_throws_the_ball_out_of_the_yard(float dx, float dy)
+    {
+        YardView.LookAt(m_Host, 0f);
+        var ball = SceneObject.Find("Ball")!.GetComponent<Piece>()!;
+        var ground = SceneObject.Find("Ground")!.GetComponent<YardGround>()!;
+        var start = Pixel(ball.Moveable!.Position);
+        m_Host.NextInput.MousePosition = start;
+        m_Host.NextInput.MouseButtons[0] = true;
+        m_Host.Step();
+        for (int i = 1; i <= 3; i++)
+        {
+            m_Host.NextInput.MousePosition = start + new Vector2(dx, dy) * 250f * i;
+            m_Host.NextInput.MouseButtons[0] = true;
+            m_Host.Step();
+        }
+        m_Host.NextInput.MouseButtons[0] = false;
+        m_Host.Step(400);
+
+        var foot = ball.Alignable!.GetAnchor<FootAnchor>()!.Position;
+        Assert.InRange(foot.X, PlaysetYard.YardLeft, PlaysetYard.YardRight);
+        Assert.Equal(ground.GetFloorAt(foot.X).Position.Y, foot.Y, 3);
+        Assert.Contains(ball.Socketable!.Socket!.Name, new[] { "GateGrass", "Sandbox", "FlatGrass", "SlopedGrass", "Hilltop" });
+        m_Problems.AssertNone();
+    }
+
     /// <summary>A staged piece of a kind lying in the named socket.</summary>
     static Piece Staged<T>(string socket) where T : PieceSKU
         => SceneObject.Find(socket)!.GetComponent<Socket>()!.GetContents().OfType<Piece>().First(p => p.SKU == PlaysetYard.SkuOf<T>());
