@@ -50,8 +50,9 @@ public static class Graphics
 
     /// <summary>
     /// Draws a mesh in this frame as if a renderer held it: it joins every camera's list (or only
-    /// <paramref name="camera"/>'s) that sees <paramref name="layer"/>, culled and sorted like the renderers. The mesh,
-    /// material and block are read when the lists are made, after the update phase.
+    /// <paramref name="camera"/>'s) that sees <paramref name="layer"/>, culled and sorted like the renderers. The mesh
+    /// and material are read when the lists are made, after the update phase; the block's values are taken at the call,
+    /// so one block may be changed and given again for the next draw.
     /// </summary>
     public static void DrawMesh(Mesh mesh, in Matrix4x4 matrix, Material? material, int layer = 0, Camera? camera = null,
         MaterialPropertyBlock? properties = null, int sortingOrder = 0)

@@ -17,6 +17,9 @@ internal sealed class RenderSystem : IWorldSystem
     readonly DrawList m_OnDemand = new();
     readonly List<IPostRenderHandler> m_Handlers = new();
     readonly List<QueuedMesh> m_Queued = new();
+    // Copies of the blocks given with queued meshes, reused frame after frame so a steady frame allocates nothing.
+    readonly List<MaterialPropertyBlock> m_QueuedBlocks = new();
+    int m_QueuedBlockCount;
     readonly List<Renderer> m_VisibilityChanged = new();
 
     /// <summary>A mesh given to <see cref="Graphics.DrawMesh(Mesh, in Matrix4x4, Material?, int, Camera?, MaterialPropertyBlock?)"/> for this frame.</summary>
@@ -118,13 +121,26 @@ internal sealed class RenderSystem : IWorldSystem
 
     void IWorldSystem.Draw() => BuildFrame();
 
-    /// <summary>Queues a mesh for every camera's list of this frame (or one camera's), drawn like a renderer's.</summary>
+    /// <summary>
+    /// Queues a mesh for every camera's list of this frame (or one camera's), drawn like a renderer's. The block's
+    /// values are copied now, so the caller may change it for its next draw at once.
+    /// </summary>
     public void Queue(Mesh mesh, in Matrix4x4 matrix, Material? material, int layer, Camera? camera, MaterialPropertyBlock? block, int sortingOrder)
-        => m_Queued.Add(new QueuedMesh(mesh, matrix, material, Math.Clamp(layer, 0, 31), camera, block, sortingOrder));
+        => m_Queued.Add(new QueuedMesh(mesh, matrix, material, Math.Clamp(layer, 0, 31), camera, CopyOf(block), sortingOrder));
+
+    MaterialPropertyBlock? CopyOf(MaterialPropertyBlock? block)
+    {
+        if (block == null || block.IsEmpty) return null;
+        if (m_QueuedBlockCount == m_QueuedBlocks.Count) m_QueuedBlocks.Add(new MaterialPropertyBlock());
+        var copy = m_QueuedBlocks[m_QueuedBlockCount++];
+        copy.CopyFrom(block);
+        return copy;
+    }
 
     void IWorldSystem.FrameEnd()
     {
         m_Queued.Clear();
+        m_QueuedBlockCount = 0;
         Graphics.Backend?.Present(m_Frame);
         if (Graphics.Backend is SoftwareRenderer software && ScreenCapture.TakeRequest() is { } path) WriteCapture(software, path);
         Temporaries.Age(World.Current.FrameCount);
@@ -134,6 +150,8 @@ internal sealed class RenderSystem : IWorldSystem
     {
         m_Frame.Clear();
         m_Queued.Clear();
+        m_QueuedBlocks.Clear();
+        m_QueuedBlockCount = 0;
         m_Cameras.Clear();
         foreach (var r in m_Renderers) r.m_Slot = -1;
         m_Renderers.Clear();

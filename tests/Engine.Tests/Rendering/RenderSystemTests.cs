@@ -96,6 +96,25 @@ public class RenderSystemTests : WorldTest
     }
 
     [Fact]
+    public void A_block_given_to_a_queued_mesh_may_be_changed_for_the_next_draw_at_once()
+    {
+        var camera = Camera("cam", new Vector3(0, 0, -10));
+        var block = new MaterialPropertyBlock();
+        var quad = Quad();
+        for (int i = 0; i < 3; i++)
+        {
+            block.SetColor(Shader.ColorId, new Color(0.25f * (i + 1), 0f, 0f));
+            Graphics.DrawMesh(quad, Matrix4x4.CreateTranslation(i, 0, 4), null, 0, null, block);
+        }
+        block.Clear();
+
+        Host.Step();
+
+        var reds = Graphics.LastFrame!.For(camera)!.Items.ToArray().Select(i => i.Color.R);
+        Assert.Equal(new[] { 0.25f, 0.5f, 0.75f }, reds);
+    }
+
+    [Fact]
     public void After_each_camera_draws_every_listener_hears_with_that_camera_current()
     {
         var back = Camera("back", new Vector3(0, 0, -10), depth: 0);

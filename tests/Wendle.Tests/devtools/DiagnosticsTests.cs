@@ -233,6 +233,21 @@ public class TextRendererTests : ConsoleTest
     }
 
     [Fact]
+    public void Two_texts_drawn_in_one_frame_keep_their_own_colours()
+    {
+        var camera = new SceneObject("Camera").AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(0f, 0f, -10f);
+        var text = new TextRenderer(TextRenderer.DefaultFontName, 24);
+        text.Draw("ab", Vector3.Zero, Color.Red, 1f);
+        text.Draw("c", new Vector3(1f, 0f, 0f), Color.Blue, 1f);
+
+        Host.Step();
+
+        var colours = Graphics.LastFrame!.For(camera)!.Items.ToArray().Where(i => i.Renderer == null).Select(i => i.Color);
+        Assert.Equal(new[] { Color.Red, Color.Red, Color.Blue }, colours);
+    }
+
+    [Fact]
     public void Labels_draw_nothing()
     {
         Label.Draw("off", Vector3.Zero);
