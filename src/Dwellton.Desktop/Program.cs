@@ -110,6 +110,8 @@ public static class Program
         {
             if (settings.FullScreen) Screen.FullScreen = true;
             host.Run(options.ScenePath ?? GameContent.FirstScenePath);
+            // The run went on to its end, but a script that asked for a picture must learn that it is missing.
+            if (host.ScreenshotFailure is { } missing) return Stopped(ExitFailed, missing);
             return Stopped(ExitOk, host.StopReason ?? "the run ended");
         }
         catch (SceneLoadException ex)

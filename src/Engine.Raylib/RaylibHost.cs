@@ -214,7 +214,7 @@ public sealed class RaylibHost : IDisposable
             FrameCount++;
 
             foreach (var (shotFrame, shotPath) in m_Options.ScreenshotsAt)
-                if (shotFrame == FrameCount) WriteScreenshot(shotPath);
+                if (shotFrame == FrameCount) TryWriteScreenshot(shotPath, required: true);
             bool limit = FrameCount >= (m_Options.Frames ?? int.MaxValue);
             bool last = Application.QuitRequested || limit;
             if (last) StopReason = Application.QuitRequested ? "the game quit" : $"the frame limit was reached ({FrameCount} frames)";
@@ -223,7 +223,7 @@ public sealed class RaylibHost : IDisposable
             if (last && m_Options.ScreenshotPath != null) m_RequestedScreenshot = m_Options.ScreenshotPath;
             if (m_RequestedScreenshot != null)
             {
-                TryWriteScreenshot(m_RequestedScreenshot, last);
+                TryWriteScreenshot(m_RequestedScreenshot, last && m_RequestedScreenshot == m_Options.ScreenshotPath);
                 m_RequestedScreenshot = null;
             }
             RL.Raylib.EndDrawing();
@@ -235,23 +235,35 @@ public sealed class RaylibHost : IDisposable
             RL.Raylib.BeginDrawing();
             RL.Raylib.ClearBackground(new RL.Color(0, 0, 0, 255));
             m_Renderer.Present(frame);
-            WriteScreenshot(m_Options.ScreenshotPath);
+            TryWriteScreenshot(m_Options.ScreenshotPath, required: true);
             RL.Raylib.EndDrawing();
         }
         return true;
     }
 
-    /// <summary>The screenshot asked for by the command line must be written; others only log when they fail.</summary>
-    static void TryWriteScreenshot(string path, bool required)
+    /// <summary>
+    /// A screenshot the command line asked for that could not be written, and why ("The screenshot 'a.png' could not
+    /// be written: No space left on device"); the run goes on to its end, and the program reports it then.
+    /// </summary>
+    public string? ScreenshotFailure { get; private set; }
+
+    /// <summary>
+    /// A full or read-only disk is an expected outcome: the game goes on. A failed key screenshot is logged the first
+    /// time; one the command line asked for is logged and kept in <see cref="ScreenshotFailure"/>.
+    /// </summary>
+    void TryWriteScreenshot(string path, bool required)
     {
         try
         {
             WriteScreenshot(path);
             if (!required) Log.Info($"Screenshot saved to {path}");
+            FileWrites.Succeeded("screenshots");
         }
-        catch (Exception ex) when (!required && ex is IOException or UnauthorizedAccessException or InvalidOperationException)
+        catch (Exception ex) when (FileWrites.IsExpected(ex) || ex is InvalidOperationException)
         {
-            Log.Error($"The screenshot '{path}' could not be written: {ex.Message}");
+            var problem = $"The screenshot '{path}' could not be written: {ex.Message}";
+            if (required) ScreenshotFailure ??= problem;
+            if (required || FileWrites.FirstFailure("screenshots")) Log.Error(problem);
         }
     }
 
@@ -275,7 +287,7 @@ public sealed class RaylibHost : IDisposable
         }
         var folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        File.WriteAllBytes(path, png);
+        FileWrites.WriteAllBytes(path, png);
     }
 
     void CloseWindow()

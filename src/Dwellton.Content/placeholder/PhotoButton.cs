@@ -34,7 +34,12 @@ internal sealed class PhotoButton : Behaviour
     static void Save(Texture2D picture)
     {
         try { CameraRoll.Save(picture); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NativeException)
+        catch (Exception ex) when (FileWrites.IsExpected(ex))
+        {
+            // A full or read-only disk is said once; the camera goes on working.
+            if (FileWrites.FirstFailure("photos")) Log.Warning($"The photo could not be saved: {ex.Message}");
+        }
+        catch (Exception ex) when (ex is ArgumentException or NativeException)
         {
             Log.Error($"The photo could not be saved: {ex.Message}");
         }

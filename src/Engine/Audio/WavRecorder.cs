@@ -56,7 +56,7 @@ public sealed class WavRecorder : IAudioOutput, IDisposable
             m_File.Write(b);
             m_DataBytes += bytes;
         }
-        catch (IOException ex)
+        catch (Exception ex) when (FileWrites.IsExpected(ex))
         {
             Log.Error($"Recording the sound to '{m_Path}' stopped: {ex.Message}");
             Dispose();
@@ -91,7 +91,12 @@ public sealed class WavRecorder : IAudioOutput, IDisposable
             m_File.Position = 0;
             WriteHeader();
         }
-        catch (IOException ex) { Log.Error($"The sound recording '{m_Path}' could not be finished: {ex.Message}"); }
-        finally { m_File.Dispose(); }
+        catch (Exception ex) when (FileWrites.IsExpected(ex)) { Log.Error($"The sound recording '{m_Path}' could not be finished: {ex.Message}"); }
+        finally
+        {
+            // Whatever the disk refused is already said; closing must not throw it again at exit.
+            try { m_File.Dispose(); }
+            catch (Exception ex) when (FileWrites.IsExpected(ex)) { }
+        }
     }
 }

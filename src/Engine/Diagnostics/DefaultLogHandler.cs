@@ -29,7 +29,8 @@ public sealed class DefaultLogHandler : ILogHandler, IDisposable
                 Directory.CreateDirectory(Path.GetDirectoryName(path)!);
                 // The last run's log is the evidence when it crashed; keep it beside the new one.
                 if (File.Exists(path)) File.Move(path, PreviousPath(path), overwrite: true);
-                m_File = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read), new UTF8Encoding(false)) { AutoFlush = true };
+                // Unbuffered below the writer: a line that cannot be written fails at once, not in a later flush.
+                m_File = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0), new UTF8Encoding(false)) { AutoFlush = true };
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
@@ -44,7 +45,8 @@ public sealed class DefaultLogHandler : ILogHandler, IDisposable
         AppendTime(sb, m.TimeUtc);
         sb.Append(' ');
         sb.Append(m.Level switch { LogLevel.Info => "INFO ", LogLevel.Warning => "WARN ", LogLevel.Error => "ERROR", _ => "EXCEP" });
-        // Messages may quote outside text; escaped line breaks keep it from starting a line that looks like the log's own.
+        // Messages may quote outside text; escaped line breaks and control characters keep it from starting a line
+        // that looks like the log's own or from steering the terminal.
         sb.Append(' ');
         AppendEscaped(sb, m.Text);
         if (m.Context is { } ctx)
@@ -53,7 +55,7 @@ public sealed class DefaultLogHandler : ILogHandler, IDisposable
             AppendEscaped(sb, SafeName(ctx));
             sb.Append(']');
         }
-        if (m.Exception != null) sb.Append('\n').Append(m.Exception);
+        if (m.Exception != null) AppendEscaped(sb.Append('\n'), m.Exception.ToString(), keepLineBreaks: true);
         return sb.ToString();
     }
 
@@ -73,17 +75,29 @@ public sealed class DefaultLogHandler : ILogHandler, IDisposable
         return sb;
     }
 
-    static void AppendEscaped(StringBuilder sb, string? text)
+    // Line breaks and every other control character (an escape sequence can recolour or rewrite a terminal line)
+    // are written as escapes; a tab stays a tab, and an exception's report keeps its lines.
+    static void AppendEscaped(StringBuilder sb, string? text, bool keepLineBreaks = false)
     {
         if (string.IsNullOrEmpty(text)) return;
-        if (text.AsSpan().IndexOfAny('\r', '\n') < 0)
+        int start = 0;
+        for (int i = 0; i < text.Length; i++)
         {
-            sb.Append(text);
-            return;
+            char c = text[i];
+            if (!NeedsEscape(c) || (keepLineBreaks && c is '\n' or '\r')) continue;
+            sb.Append(text, start, i - start);
+            switch (c)
+            {
+                case '\r': sb.Append("\\r"); break;
+                case '\n': sb.Append("\\n"); break;
+                default: sb.Append("\\u").Append(((int)c).ToString("X4", System.Globalization.CultureInfo.InvariantCulture)); break;
+            }
+            start = i + 1;
         }
-        foreach (char c in text)
-            sb.Append(c switch { '\r' => "\\r", '\n' => "\\n", _ => c.ToString() });
+        sb.Append(text, start, text.Length - start);
     }
+
+    static bool NeedsEscape(char c) => c < ' ' ? c != '\t' : c is >= '\u007F' and <= '\u009F';
 
     static string SafeName(EngineObject o)
     {
@@ -101,16 +115,32 @@ public sealed class DefaultLogHandler : ILogHandler, IDisposable
                 if (message.Level == LogLevel.Info) Console.Out.WriteLine(line);
                 else Console.Error.WriteLine(line);
             }
-            try { m_File?.WriteLine(line); }
-            catch (IOException) { }
+            if (m_File == null) return;
+            try { m_File.WriteLine(line); }
+            catch (Exception ex) when (FileWrites.IsExpected(ex)) { StopFile(ex); }
         }
+    }
+
+    /// <summary>
+    /// A full or read-only disk ends the file, said once on the console; the game and its console log go on. The
+    /// writer is dropped without the flush its dispose would try, which would only fail the same way.
+    /// </summary>
+    void StopFile(Exception ex)
+    {
+        var file = m_File;
+        m_File = null;
+        Console.Error.WriteLine($"The log file '{FilePath}' could not be written ({ex.Message}); the log goes on only on the console.");
+        try { file?.BaseStream.Dispose(); }
+        catch (Exception again) when (FileWrites.IsExpected(again)) { }
     }
 
     public void Dispose()
     {
         lock (m_Lock)
         {
-            m_File?.Dispose();
+            if (m_File == null) return;
+            try { m_File.Dispose(); }
+            catch (Exception ex) when (FileWrites.IsExpected(ex)) { StopFile(ex); }
             m_File = null;
         }
     }

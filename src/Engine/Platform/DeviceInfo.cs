@@ -111,11 +111,9 @@ public static class DeviceInfo
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            var temp = path + ".tmp";
-            File.WriteAllText(temp, id);
-            File.Move(temp, path, true);
+            FileWrites.WriteAllBytes(path, System.Text.Encoding.ASCII.GetBytes(id));
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (FileWrites.IsExpected(ex))
         {
             Log.Warning($"The device identifier could not be saved to '{path}': {ex.Message}");
         }

@@ -167,7 +167,7 @@ internal sealed class RenderSystem : IWorldSystem
         {
             var folder = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            File.WriteAllBytes(path, software.EncodeToPNG());
+            FileWrites.WriteAllBytes(path, software.EncodeToPNG());
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

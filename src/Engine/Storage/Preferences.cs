@@ -77,24 +77,25 @@ public static class Preferences
 
     static string Check(string key) => key ?? throw new ArgumentNullException(nameof(key));
 
-    /// <summary>Writes the file now (a new file, then renamed over the old one). Failures are logged, never thrown.</summary>
+    /// <summary>
+    /// Writes the file now (a new file, then renamed over the old one, so a full disk leaves the last saved file
+    /// whole). Failures are logged the first time, never thrown; the values stay and the next save tries again.
+    /// </summary>
     public static void Save()
     {
         var path = FilePath;
         var values = Values;
-        var temp = path + ".tmp";
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.WriteAllBytes(temp, Serialize(values));
-            File.Move(temp, path, true);
+            FileWrites.WriteAllBytes(path, Serialize(values));
             s_Dirty = false;
+            FileWrites.Succeeded(FileName);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (FileWrites.IsExpected(ex))
         {
-            Log.Error($"Preferences could not be saved to '{path}': {ex.Message}");
-            try { File.Delete(temp); }
-            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException) { }
+            if (FileWrites.FirstFailure(FileName))
+                Log.Warning($"Preferences could not be saved to '{path}': {ex.Message}; the game goes on and keeps trying.");
         }
     }
 

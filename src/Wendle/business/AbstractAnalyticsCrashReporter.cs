@@ -104,12 +104,11 @@ public abstract class AbstractAnalyticsCrashReporter
     public void SaveCrashLogForNextLaunch(string exceptionType, string exceptionMessage, string stackTrace)
     {
         var path = RecordPath;
-        var temp = path + ".tmp";
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            using (var stream = File.Create(temp))
-            using (var writer = new Utf8JsonWriter(stream))
+            var buffer = new System.Buffers.ArrayBufferWriter<byte>(1024);
+            using (var writer = new Utf8JsonWriter(buffer))
             {
                 writer.WriteStartObject();
                 writer.WriteString("type", exceptionType);
@@ -117,11 +116,10 @@ public abstract class AbstractAnalyticsCrashReporter
                 writer.WriteString("stackTrace", stackTrace);
                 writer.WriteEndObject();
             }
-            File.Move(temp, path, true);
+            FileWrites.WriteAllBytes(path, buffer.WrittenSpan);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (FileWrites.IsExpected(ex))
         {
-            TryDelete(temp);
             Console.Error.WriteLine($"The crash record could not be written: {ex.Message}");
         }
     }

@@ -226,10 +226,10 @@ public partial class DevUI
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            using (var writer = new StreamWriter(path, append: true, new UTF8Encoding(false)))
-            {
-                foreach (var message in m_ConsoleMessages) writer.WriteLine(message.Message);
-            }
+            var text = new StringBuilder();
+            foreach (var message in m_ConsoleMessages) text.Append(message.Message).Append('\n');
+            // One append, cut back when it fails: an earlier export is never left with half a console after it.
+            FileWrites.Append(path, new UTF8Encoding(false).GetBytes(text.ToString()));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
         {

@@ -25,6 +25,7 @@ public sealed class Analytics
     public const int BatchSize = 20;
     public const float FlushInterval = 15f;
     public const long RotateBytes = 5L * 1024 * 1024;
+    const string EventFileWriter = "analytics/events.jsonl";
 
     static readonly object s_Lock = new();
     static readonly List<string> s_Pending = new();
@@ -159,11 +160,14 @@ public sealed class Analytics
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             var file = new FileInfo(path);
             if (file.Exists && file.Length >= RotateBytes) File.Move(path, path + ".1", true);
-            File.AppendAllLines(path, batch);
+            // One append for the batch, cut back when the disk is full: the file never ends in half an event.
+            FileWrites.Append(path, Encoding.UTF8.GetBytes(string.Concat(batch.Select(line => line + "\n"))));
+            FileWrites.Succeeded(EventFileWriter);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (FileWrites.IsExpected(ex))
         {
-            Log.Warning($"Analytics events could not be written: {ex.Message}");
+            if (FileWrites.FirstFailure(EventFileWriter))
+                Log.Warning($"Analytics events could not be written to '{EventFilePath}': {ex.Message}; they are dropped until the disk can take them.");
         }
         var host = BusinessSettings.AnalyticsHost;
         if (string.IsNullOrEmpty(token) || !BusinessSettings.IsConfigured(host)) return;

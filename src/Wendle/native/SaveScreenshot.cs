@@ -42,7 +42,7 @@ public sealed class SaveScreenshot
         var name = Path.GetFileNameWithoutExtension(fileName);
         var target = Path.Combine(folder, name + ".png");
         for (int n = 2; File.Exists(target); n++) target = Path.Combine(folder, $"{name} ({n}).png");
-        File.Copy(source, target, overwrite: false);
+        FileWrites.Copy(source, target, overwrite: false);
         LastSaved = target;
         Log.Info($"The picture was saved to {target}.");
     }

@@ -43,11 +43,16 @@ public sealed class LogFileTests : IDisposable
     [InlineData("lookup failed: data = x\n12:00:00.000 ERROR forged", "lookup failed: data = x\\n12:00:00.000 ERROR forged")]
     [InlineData("a\r\nb", "a\\r\\nb")]
     [InlineData("plain", "plain")]
-    public void Line_breaks_inside_a_message_are_escaped(string text, string written)
+    // Terminal escape sequences (ESC, and the one-byte CSI) cannot recolour or clear the line they are shown on.
+    [InlineData("note: \u001b[2K\u001b[31mred", "note: \\u001B[2K\\u001B[31mred")]
+    [InlineData("a\u009b2Kb\u0007\u007f", "a\\u009B2Kb\\u0007\\u007F")]
+    [InlineData("tab\tstays", "tab\tstays")]
+    public void Line_breaks_and_control_characters_inside_a_message_are_escaped(string text, string written)
     {
         var line = DefaultLogHandler.Format(Message(LogLevel.Warning, text));
         Assert.EndsWith("WARN  " + written, line);
         Assert.DoesNotContain('\n', line);
+        Assert.DoesNotContain('\u001b', line);
     }
 
     [Theory]
@@ -66,10 +71,12 @@ public sealed class LogFileTests : IDisposable
     public void An_exception_keeps_its_lines_after_the_escaped_message()
     {
         Exception thrown;
-        try { throw new InvalidOperationException("bad\nthing"); }
+        try { throw new InvalidOperationException("bad\nthing\u001b[2J"); }
         catch (InvalidOperationException ex) { thrown = ex; }
         var m = new LogMessage(LogLevel.Exception, "InvalidOperationException: bad\nthing", "", null, thrown, DateTime.UtcNow, 1);
-        var lines = DefaultLogHandler.Format(m).Split('\n');
+        var text = DefaultLogHandler.Format(m);
+        Assert.DoesNotContain('\u001b', text);
+        var lines = text.Split('\n');
         Assert.EndsWith("EXCEP InvalidOperationException: bad\\nthing", lines[0]);
         Assert.Contains(lines, l => l.TrimStart().StartsWith("at ", StringComparison.Ordinal));
     }

@@ -52,7 +52,7 @@ public static class CameraRoll
             finally { saverClass.Dispose(); }
         }
         Directory.CreateDirectory(Application.PersistentDataPath);
-        File.WriteAllBytes(path, texture.EncodeToPNG());
+        FileWrites.WriteAllBytes(path, texture.EncodeToPNG());
         if (currentActivity == null)
         {
             var player = new NativeClass(NativeBridge.PlayerClassName);
