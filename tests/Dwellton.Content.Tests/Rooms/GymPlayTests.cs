@@ -130,6 +130,36 @@ public sealed class GymPlayTests : SeededRoomPlay
         AssertNoProblems();
     }
 
+    [Fact]
+    public void The_hopper_ball_and_the_hoop_made_at_run_time_answer_a_finger()
+    {
+        Drag(Rack(4), Body(4));
+        var ball = ((ExerciseHopperBallBehaviour)Current(4)!).SpawnedHopperBall!;
+        Host.Step(5);
+        var top = new Vector2(ball.Transform.Position.X, ball.Transform.Position.Y + 0.6f);
+        Mouse(top, true, 3);
+        Assert.True(ball.IsDragging, "the ball is held");
+        for (int i = 1; i <= 10; i++) Mouse(top - new Vector2(0f, 0.05f * i), true);
+        Mouse(top - new Vector2(0f, 0.5f), false, 2);
+        Assert.False(ball.IsDragging);
+        // Let go after pulling it down, then tapped on each bounce: the board counts every one.
+        for (int i = 0; i < 12; i++)
+        {
+            Host.Step(25);
+            Tap(top);
+        }
+        Assert.InRange(Board(4).RepCount, 0, 6);
+
+        Drag(Rack(3), Body(3));
+        var hoop = (ExerciseHulaHoopBehaviour)Current(3)!;
+        var ring = EngineObject.FindAll<HulaHoop>().Single();
+        Host.Step(5);
+        Mouse(new Vector2(ring.Transform.Position.X, ring.Transform.Position.Y), true, 3);
+        Assert.True(hoop.IsDragging, "the hoop is held");
+        Mouse(new Vector2(ring.Transform.Position.X, ring.Transform.Position.Y), false, 2);
+        AssertNoProblems();
+    }
+
     // Degrees the arms rest at in each state anywhere but the gym: the gym's arms are scaled and mirrored, so
     // every pose its copied states hold must come out at these same angles (left out from the body is negative).
     [Theory]

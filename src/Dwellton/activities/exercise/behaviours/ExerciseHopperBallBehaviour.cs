@@ -155,6 +155,7 @@ public class ExerciseHopperBallBehaviour : ExerciseRigBehaviourBase, IExerciseRi
         var parent = own != null ? own.Parent : null;
         if (parent.Exists()) parent.Insert(parent.IndexOf(own!) + 1, layer);
         var ball = copy.GetComponent<HopperBall>() ?? copy.AddComponent<HopperBall>();
+        ExerciseProps.ShareTouchCamera(copy, puppet);
         var floorable = puppet.GetComponentInChildren<Floorable>();
         if (floorable != null) ball.RegisterPuppetFloorable(floorable);
         ball.OnBounce += m_OnBounce ??= OnBallBounce;

@@ -308,6 +308,7 @@ public partial class ExerciseHulaHoopBehaviour : ExerciseRigBehaviourBase, IExer
         var front = Puppet?.GetAttachLayer(PuppetAttachPart.Torso, PuppetAttachLayerGroup.PartFront);
         if (front.Exists()) front.Add(layer);
         copy.Transform.LocalRotation = Quaternion.Identity;
+        ExerciseProps.ShareTouchCamera(copy, Puppet);
         copy.SetActive(true);
         ExerciseProps.Register(copy.GetComponentInChildren<TouchAreaObserver>(), m_Down ??= OnTouchDown, m_Up ??= OnTouchUp, m_Cancelled ??= OnTouchCancelled);
         HulaHoop = hoop;

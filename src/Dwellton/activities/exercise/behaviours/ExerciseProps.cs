@@ -23,6 +23,19 @@ public static class ExerciseProps
         return copy;
     }
 
+    /// <summary>
+    /// Gives the copy's touch areas that have no camera the one the character is touched through (else the scene's
+    /// game camera): a copy made at run time has no camera of its own, and an area without one is never hit.
+    /// </summary>
+    public static void ShareTouchCamera(SceneObject copy, PuppetMaster? puppet)
+    {
+        var camera = puppet.Exists() ? puppet.GetComponentInChildren<TouchArea>(true)?.Camera : null;
+        if (!camera.Exists()) camera = Dwellton.Utils.GameCamera.Find()?.Camera;
+        if (!camera.Exists()) return;
+        foreach (var area in copy.GetComponentsInChildren<TouchArea>(true))
+            if (!area.Camera.Exists()) area.Camera = camera;
+    }
+
     /// <summary>Adds the handlers after removing them, so they are never there twice; a missing observer is skipped.</summary>
     public static void Register(TouchAreaObserver? observer, TouchAreaObserver.Delegate down, TouchAreaObserver.Delegate up, TouchAreaObserver.Delegate cancelled)
     {
