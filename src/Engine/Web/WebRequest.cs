@@ -14,7 +14,7 @@ public class WebRequest : IDisposable
     const int BufferSize = 64 * 1024;
     const long MaxErrorBodyBytes = 1 << 20;
 
-    static HttpClient? s_Client;
+    static HttpClient? s_Client, s_UploadClient;
     static readonly List<WebRequest> s_Running = new();
     static readonly List<WebRequest> s_PollScratch = new();
 
@@ -284,24 +284,41 @@ public class WebRequest : IDisposable
         if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
             return Outcome.Failed(WebRequestResult.ConnectionError, $"Unsupported protocol '{uri.Scheme}'");
 
-        using var message = new HttpRequestMessage(new HttpMethod(Method), uri);
-        if (m_Upload != null)
+        // An upload follows its redirects itself, and only on its own host: a body sent once to a service must not be
+        // handed to whatever address that service names, nor over a weaker scheme.
+        bool upload = m_Upload != null;
+        var message = NewMessage(uri, Method, upload);
+        HttpResponseMessage? response = null;
+        try
         {
-            message.Content = new UploadContent(m_Upload, this);
-            if (!string.IsNullOrEmpty(m_UploadContentType))
-                message.Content.Headers.TryAddWithoutValidation("Content-Type", m_UploadContentType);
-        }
-        foreach (var (name, value) in m_Headers)
-        {
-            if (message.Content != null && IsContentHeader(name))
+            response = await (upload ? UploadClient : Client).SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+            for (int hops = 0; upload && IsRedirect(response) && hops < MaxRedirects; hops++)
             {
-                message.Content.Headers.Remove(name);
-                message.Content.Headers.TryAddWithoutValidation(name, value);
+                var from = message.RequestUri!;
+                var to = response.Headers.Location is { IsAbsoluteUri: true } absolute ? absolute : new Uri(from, response.Headers.Location!);
+                int redirect = (int)response.StatusCode;
+                var version = response.Version;
+                response.Dispose();
+                response = null;
+                if (RefusedRedirect(from, to) is { } why)
+                    return new Outcome(WebRequestResult.ProtocolError, redirect, $"HTTP/{version} {redirect}: the redirect to '{to}' was refused: {why}", null, null);
+                // 307 and 308 repeat the request as it was; the others are answered by fetching the new address.
+                bool again = redirect is 307 or 308;
+                message.Dispose();
+                message = NewMessage(to, again ? Method : "GET", again);
+                response = await UploadClient.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
             }
-            else message.Headers.TryAddWithoutValidation(name, value);
+            return await TakeReplyAsync(response, token, filePath, moveIntoPlace).ConfigureAwait(false);
         }
+        finally
+        {
+            response?.Dispose();
+            message.Dispose();
+        }
+    }
 
-        using var response = await Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+    async Task<Outcome> TakeReplyAsync(HttpResponseMessage response, CancellationToken token, string? filePath, bool moveIntoPlace)
+    {
         Volatile.Write(ref m_ReplyStarted, 1);
         int status = (int)response.StatusCode;
         var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
@@ -451,6 +468,41 @@ public class WebRequest : IDisposable
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
     }
 
+    HttpRequestMessage NewMessage(Uri uri, string method, bool withBody)
+    {
+        var message = new HttpRequestMessage(new HttpMethod(method), uri);
+        if (withBody && m_Upload != null)
+        {
+            message.Content = new UploadContent(m_Upload, this);
+            if (!string.IsNullOrEmpty(m_UploadContentType))
+                message.Content.Headers.TryAddWithoutValidation("Content-Type", m_UploadContentType);
+        }
+        foreach (var (name, value) in m_Headers)
+        {
+            if (IsContentHeader(name))
+            {
+                if (message.Content == null) continue;
+                message.Content.Headers.Remove(name);
+                message.Content.Headers.TryAddWithoutValidation(name, value);
+            }
+            else message.Headers.TryAddWithoutValidation(name, value);
+        }
+        return message;
+    }
+
+    static bool IsRedirect(HttpResponseMessage response)
+        => (int)response.StatusCode is 301 or 302 or 303 or 307 or 308 && response.Headers.Location != null;
+
+    /// <summary>Why an upload may not follow this redirect, or null: only to the same host and port, or from http up to https.</summary>
+    internal static string? RefusedRedirect(Uri from, Uri to)
+    {
+        if (to.Scheme != Uri.UriSchemeHttp && to.Scheme != Uri.UriSchemeHttps) return $"'{to.Scheme}' is not http or https";
+        if (from.Scheme == Uri.UriSchemeHttps && to.Scheme == Uri.UriSchemeHttp) return "an upload over https is not sent on over plain http";
+        if (!string.Equals(from.IdnHost, to.IdnHost, StringComparison.OrdinalIgnoreCase)) return "an upload is not sent on to another host";
+        if (from.Scheme == to.Scheme && from.Port != to.Port) return "an upload is not sent on to another port";
+        return null;
+    }
+
     static bool IsContentHeader(string name) => name.StartsWith("Content-", StringComparison.OrdinalIgnoreCase)
         || name.Equals("Expires", StringComparison.OrdinalIgnoreCase) || name.Equals("Last-Modified", StringComparison.OrdinalIgnoreCase)
         || name.Equals("Allow", StringComparison.OrdinalIgnoreCase);
@@ -486,6 +538,15 @@ public class WebRequest : IDisposable
     {
         AutomaticDecompression = DecompressionMethods.All,
         MaxAutomaticRedirections = MaxRedirects,
+        PooledConnectionLifetime = TimeSpan.FromMinutes(2),
+    })
+    { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
+
+    /// <summary>The client of requests with a body, which look at each redirect before following it.</summary>
+    static HttpClient UploadClient => s_UploadClient ??= new HttpClient(new SocketsHttpHandler
+    {
+        AutomaticDecompression = DecompressionMethods.All,
+        AllowAutoRedirect = false,
         PooledConnectionLifetime = TimeSpan.FromMinutes(2),
     })
     { Timeout = System.Threading.Timeout.InfiniteTimeSpan };

@@ -75,6 +75,7 @@ public static class AnalyticsHttpClient
             s_ToldNotConfigured = true;
             return;
         }
+        if (!BusinessSettings.SendsAnalytics()) return;
         var runner = Runner;
         runner?.StartRoutine(Send(TrackAddress(host, json)));
     }

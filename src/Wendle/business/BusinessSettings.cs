@@ -59,6 +59,31 @@ public static class BusinessSettings
         return !host.EndsWith(".example", StringComparison.OrdinalIgnoreCase) && !host.Equals("example", StringComparison.OrdinalIgnoreCase);
     }
 
+    /// <summary>Whether requests that carry a token may go to this address: https, or plain http to this machine only.</summary>
+    public static bool IsSecureOrLocal(string? address)
+        => Uri.TryCreate(address, UriKind.Absolute, out var uri)
+            && (uri.Scheme == Uri.UriSchemeHttps || (uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback));
+
+    static string? s_RefusedAnalyticsHost;
+
+    /// <summary>
+    /// Whether analytics events, which carry the project token, are sent to <see cref="AnalyticsHost"/>: it is set,
+    /// and https unless it is this machine. A plain http host elsewhere is refused with one warning; the events stay on
+    /// this computer.
+    /// </summary>
+    public static bool SendsAnalytics()
+    {
+        var host = AnalyticsHost;
+        if (!IsConfigured(host)) return false;
+        if (IsSecureOrLocal(host)) return true;
+        if (s_RefusedAnalyticsHost != host)
+        {
+            s_RefusedAnalyticsHost = host;
+            Log.Warning($"The analytics host '{host}' is plain http on another machine; events carry the project token, so they are sent only over https (or plain http to this machine) and stay on this computer.");
+        }
+        return false;
+    }
+
     /// <summary>A host joined with a path, without a doubled slash.</summary>
     public static string Join(string host, string path) => host.TrimEnd('/') + path;
 
@@ -73,5 +98,6 @@ public static class BusinessSettings
         AnalyticsTokenDebug = DefaultAnalyticsTokenDebug;
         AnalyticsTokenRelease = DefaultAnalyticsTokenRelease;
         RequestTimeout = DefaultRequestTimeout;
+        s_RefusedAnalyticsHost = null;
     }
 }

@@ -138,7 +138,8 @@ public class BugReporter : Behaviour
             request.Send();
             while (!request.IsDone) yield return null;
 
-            if (request.Result == WebRequestResult.ConnectionError)
+            // A redirect that was refused (to another host, or from https to http) carries no answer of the service.
+            if (request.Result == WebRequestResult.ConnectionError || request.StatusCode is >= 300 and < 400)
             {
                 Log.Warning($"[Export] Upload failed: status = {request.Error}", this);
                 yield break;

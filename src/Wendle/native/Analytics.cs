@@ -170,7 +170,7 @@ public sealed class Analytics
                 Log.Warning($"Analytics events could not be written to '{EventFilePath}': {ex.Message}; they are dropped until the disk can take them.");
         }
         var host = BusinessSettings.AnalyticsHost;
-        if (string.IsNullOrEmpty(token) || !BusinessSettings.IsConfigured(host)) return;
+        if (string.IsNullOrEmpty(token) || !BusinessSettings.SendsAnalytics()) return;
         foreach (var line in batch)
         {
             var message = JsonNode.Parse(line)!.AsObject();

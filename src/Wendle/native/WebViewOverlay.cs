@@ -96,7 +96,7 @@ public sealed class WebViewOverlay : Behaviour
         {
             if (Title != null) Title.Value = Text("ParentsPage.Title", "For Parents");
             var analytics = BusinessSettings.AnalyticsHost;
-            var sends = BusinessSettings.IsConfigured(analytics)
+            var sends = BusinessSettings.IsConfigured(analytics) && BusinessSettings.IsSecureOrLocal(analytics)
                 ? string.Format(CultureInfo.InvariantCulture, Text("ParentsPage.Sends", "Events are sent to {0}."), new Uri(analytics).Host)
                 : Text("ParentsPage.SendsNothing", "Nothing leaves this computer.");
             if (Body != null) Body.Value = Text("ParentsPage.About", "") + "\n\n" + Text("ParentsPage.Keeps", "") + "\n\n" + sends;

@@ -104,6 +104,38 @@ public class UntrustedReplyTests : WebTest
         else Assert.Contains("too many redirects", request.Error);
     }
 
+    [Theory]
+    [InlineData("https://a.test/up", "http://a.test/up", "an upload over https is not sent on over plain http")]
+    [InlineData("https://a.test/up", "https://b.test/up", "an upload is not sent on to another host")]
+    [InlineData("http://127.0.0.1:81/up", "http://localhost:81/up", "an upload is not sent on to another host")]
+    [InlineData("http://a.test:81/up", "http://a.test:82/up", "an upload is not sent on to another port")]
+    [InlineData("http://a.test/up", "file:///etc/passwd", "'file' is not http or https")]
+    [InlineData("https://a.test/up", "https://A.TEST/moved", null)]   // the same host in other letters
+    [InlineData("http://a.test/up", "https://a.test/up", null)]      // up to https on the same host
+    public void An_upload_follows_redirects_only_on_its_host_and_never_to_a_weaker_scheme(string from, string to, string? refused)
+        => Assert.Equal(refused, WebRequest.RefusedRedirect(new Uri(from), new Uri(to)));
+
+    [Fact]
+    public void A_posted_body_is_sent_again_on_a_307_to_its_own_host()
+    {
+        string? body = null;
+        Server.Route("/old", ctx =>
+        {
+            ctx.Response.StatusCode = 307;
+            ctx.Response.RedirectLocation = "/new";
+            ctx.Response.Close();
+            return Task.CompletedTask;
+        });
+        Server.Route("/new", async ctx =>
+        {
+            using (var reader = new StreamReader(ctx.Request.InputStream)) body = await reader.ReadToEndAsync();
+            await LoopbackServer.Answer(ctx, 200, "ok"u8.ToArray(), "text/plain");
+        });
+        using var request = WebRequest.Post(Server.Url("/old"), "report");
+        StepUntilDone(request.Send(), 5);
+        Assert.Equal((WebRequestResult.Success, "ok", "report"), (request.Result, request.Text, body));
+    }
+
     static Task Redirect(HttpListenerContext ctx, string to)
     {
         ctx.Response.StatusCode = 302;

@@ -66,6 +66,32 @@ public sealed class NativeAnalyticsClientTests : BusinessTest
     }
 
     [Fact]
+    public void A_plain_http_host_on_another_machine_is_refused_once_and_the_events_stay_here()
+    {
+        // A listener on every address of this machine, asked for through one that is not loopback.
+        using var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Any, 0);
+        listener.Start();
+        int port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+        var address = System.Net.NetworkInformation.NetworkInterface.GetAllNetworkInterfaces()
+            .SelectMany(n => n.GetIPProperties().UnicastAddresses).Select(a => a.Address)
+            .FirstOrDefault(a => a.AddressFamily == System.Net.Sockets.AddressFamily.InterNetwork && !System.Net.IPAddress.IsLoopback(a))
+            ?? System.Net.IPAddress.Parse("192.0.2.1");
+        BusinessSettings.AnalyticsHost = $"http://{address}:{port}";
+        AnalyticsController.Init(new ResourceReference(BusinessContent.AnalyticsTemplateId));
+        for (int i = 0; i < 3; i++)
+        {
+            Facade.TrackEvent("Tap");
+            Facade.ArchiveEvents();
+        }
+        Host.Step(8);
+
+        Assert.Single(Lines(LogLevel.Warning), l => l.StartsWith($"The analytics host 'http://{address}:{port}' is plain http on another machine;", StringComparison.Ordinal));
+        Assert.Equal(4, FileLines());
+        Thread.Sleep(200);
+        Assert.False(listener.Pending(), "An event was sent over plain http to another machine.");
+    }
+
+    [Fact]
     public void A_full_event_file_is_rotated()
     {
         Directory.CreateDirectory(Path.GetDirectoryName(NativeAnalytics.EventFilePath)!);

@@ -146,6 +146,57 @@ public class BugReportTests : ConsoleTest
         Assert.StartsWith("[Export] Upload failed: status = ", line.Message);
     }
 
+    [Theory]
+    // Another host name for this machine, and another port on the same address: the body goes to neither.
+    [InlineData("http://localhost:{trap}/api/1.0/support/uploadConsoleLog", 307, "was refused: an upload is not sent on to another host")]
+    [InlineData("http://127.0.0.1:{trap}/api/1.0/support/uploadConsoleLog", 308, "was refused: an upload is not sent on to another port")]
+    // On its own service a redirect is followed, and a 307 sends the report again to the new path.
+    [InlineData("/api/1.0/support/moved", 307, "[Export] Upload complete")]
+    public void An_upload_follows_a_redirect_only_on_its_own_service(string location, int status, string expected)
+    {
+        using var trap = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        trap.Start();
+        int connections = 0;
+        _ = Task.Run(async () =>
+        {
+            while (true)
+            {
+                using var client = await trap.AcceptTcpClientAsync();
+                Interlocked.Increment(ref connections);
+            }
+        });
+        using var server = new LoopbackServer();
+        string? moved = null;
+        server.Route("/api/1.0/support/uploadConsoleLog", ctx =>
+        {
+            ctx.Response.StatusCode = status;
+            ctx.Response.RedirectLocation = location.Replace("{trap}", ((System.Net.IPEndPoint)trap.LocalEndpoint).Port.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            ctx.Response.Close();
+            return Task.CompletedTask;
+        });
+        server.Route("/api/1.0/support/moved", async ctx =>
+        {
+            using (var reader = new StreamReader(ctx.Request.InputStream, Encoding.UTF8)) moved = await reader.ReadToEndAsync();
+            await LoopbackServer.Answer(ctx, 200, Encoding.UTF8.GetBytes("{\"status\":1}"), "application/json");
+        });
+        BugReporter.SupportServiceUrl = server.BaseUrl;
+        var console = Console;
+        Host.Step();
+        BugReporter.Instance.SendBugReport();
+        Assert.True(StepUntilReal(() => !BugReporter.Instance.IsSendingBugReport));
+        Host.Step();
+
+        var line = console.ConsoleMessages.Last(m => m.Message.StartsWith("[Export]", StringComparison.Ordinal));
+        Assert.Contains(expected, line.Message);
+        Assert.Equal(0, Volatile.Read(ref connections));
+        if (location.StartsWith('/')) Assert.StartsWith("{\n\"appInfo\" : {", moved);
+        else
+        {
+            Assert.Equal(LogType.Warning, line.LogType);
+            Assert.StartsWith($"[Export] Upload failed: status = HTTP/1.1 {status}: the redirect to 'http://", line.Message);
+        }
+    }
+
     [Fact]
     public void A_long_reply_is_cut_to_its_first_thousand_characters()
     {
