@@ -1,12 +1,16 @@
 using System.Numerics;
 using Engine;
+using WendleLayout;
 
 namespace Dwellton.Content.Art;
 
 /// <summary>One piece of scenery: an object at a place that draws a mesh with a material.</summary>
 public static class ScenePart
 {
-    /// <summary>The scene's main camera: orthographic, 5 units up from the middle, looking along +z from z = −10.</summary>
+    /// <summary>
+    /// The scene's main camera: orthographic, looking along +z from z = −10, with a 16:9 view 10 units high around
+    /// its position kept in the window: a wider window shows more at the sides, a narrower one more above and below.
+    /// </summary>
     public static Camera MainCamera(Color background)
     {
         var cameraObject = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
@@ -16,6 +20,9 @@ public static class ScenePart
         camera.OrthographicSize = 5f;
         camera.ClearFlags = CameraClearFlags.SolidColor;
         camera.BackgroundColor = background;
+        var fit = cameraObject.AddComponent<CameraFit>();
+        fit.DesignSize = new Vector2(CameraFit.WideWidth, 10f);
+        fit.ApplyOnUpdate = true;
         return camera;
     }
 
