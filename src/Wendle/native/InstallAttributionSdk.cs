@@ -23,11 +23,13 @@ public static class InstallAttributionSdk
     static string s_Listener = "";
     static bool s_Anonymized;
     static string s_InviteTemplate = "";
+    static int s_Generation;
 
     static InstallAttributionSdk()
     {
         EngineHost.RegisterStaticReset(static () =>
         {
+            Interlocked.Increment(ref s_Generation);
             s_Listener = "";
             s_Anonymized = false;
             s_InviteTemplate = "";
@@ -46,20 +48,46 @@ public static class InstallAttributionSdk
 
     public static void initSDK(string devKey, string appId, string listenerObjectName) => s_Listener = listenerObjectName ?? "";
 
+    /// <summary>
+    /// Reads the referrer on a worker and answers on a later frame. The file comes from outside the program and may be
+    /// a pipe that no one writes or a device that never ends: the game's thread never waits for it, and a read that
+    /// never returns leaves the answer to the attribution wrapper's fallback.
+    /// </summary>
     public static void startSDK()
-        => NativeBridge.SendMessage(s_Listener, "onConversionDataSuccess", ConversionJson(ReadReferrer()));
+    {
+        var listener = s_Listener;
+        var path = Path.Combine(ReferrerFolder ?? Application.StreamingAssetsPath, ReferrerFileName);
+        int generation = Volatile.Read(ref s_Generation);
+        Task.Run(() =>
+        {
+            var json = ConversionJson(ReadReferrer(path));
+            // An answer that comes after this engine host was reset belongs to no one.
+            if (Volatile.Read(ref s_Generation) == generation) NativeBridge.SendMessage(listener, "onConversionDataSuccess", json);
+        });
+    }
 
     public static void anonymizeUser(bool anonymize) => s_Anonymized = anonymize;
 
-    /// <summary>The referrer address, or none; longer than 2 KiB counts as none.</summary>
-    static string? ReadReferrer()
+    /// <summary>
+    /// The referrer address from a regular file, or none. At most the cap (2 KiB) and one byte more is read, so a file
+    /// longer than the cap, or a device that gives bytes for ever, counts as none; so does anything that cannot seek
+    /// (a pipe) or whose bytes are not its size (a device).
+    /// </summary>
+    static string? ReadReferrer(string path)
     {
-        var path = Path.Combine(ReferrerFolder ?? Application.StreamingAssetsPath, ReferrerFileName);
         try
         {
-            if (!File.Exists(path) || new FileInfo(path).Length > ConversionData.MaxLinkChars) return null;
-            var line = File.ReadLines(path).FirstOrDefault()?.Trim();
-            return string.IsNullOrEmpty(line) ? null : line;
+            if (!File.Exists(path)) return null;
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
+            if (!stream.CanSeek) return null;
+            var bytes = new byte[ConversionData.MaxLinkChars + 1];
+            int read = 0;
+            for (int n; read < bytes.Length && (n = stream.Read(bytes, read, bytes.Length - read)) > 0;) read += n;
+            if (read > ConversionData.MaxLinkChars || read != stream.Length) return null;
+            var text = Encoding.UTF8.GetString(bytes, 0, read);
+            int end = text.IndexOfAny(['\r', '\n']);
+            var line = (end < 0 ? text : text[..end]).Trim();
+            return line.Length == 0 ? null : line;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -66,6 +66,51 @@ public sealed class InstallAttributionTests : BusinessTest
         Assert.DoesNotContain("Install Attribution", Tracked());
     }
 
+    [Theory]
+    // A named pipe no one writes: opening it waits for a writer, which comes (with a campaign) only after the answer.
+    [InlineData("a pipe")]
+    // A link to a device that gives bytes for ever.
+    [InlineData("a link to /dev/zero")]
+    // A regular file longer than the cap, whatever its first line says.
+    [InlineData("a long file")]
+    public void A_referrer_that_is_no_plain_short_file_counts_as_organic_and_never_holds_up_the_game(string kind)
+    {
+        var path = Path.Combine(m_Referrer, InstallAttributionSdk.ReferrerFileName);
+        const string Campaign = "https://store.example.org/?af_status=Non-organic&campaign=late";
+        using var release = new CancellationTokenSource();
+        Task? writer = null;
+        switch (kind)
+        {
+            case "a pipe":
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", path)) mkfifo.WaitForExit();
+                // Opened for reading and writing, a pipe does not wait; whoever waits to read it gets the campaign.
+                writer = Task.Delay(TimeSpan.FromSeconds(10), release.Token).ContinueWith(_ =>
+                {
+                    using var pipe = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite, bufferSize: 0);
+                    pipe.Write(System.Text.Encoding.UTF8.GetBytes(Campaign + "\n"));
+                    Thread.Sleep(500);
+                });
+                break;
+            case "a link to /dev/zero":
+                File.CreateSymbolicLink(path, "/dev/zero");
+                break;
+            default:
+                File.WriteAllText(path, Campaign + "\n" + new string('x', ConversionData.MaxLinkChars));
+                break;
+        }
+        try
+        {
+            InstallAttributionController.Initialize("", "", "key", "app");
+            var answer = Request();
+            Assert.True(answer is { Data.IsOrganicInstall: true }, kind);
+        }
+        finally
+        {
+            release.Cancel();
+            writer?.Wait();
+        }
+    }
+
     [Fact]
     public void A_second_request_in_a_run_is_answered_only_by_the_fallback()
     {

@@ -1,3 +1,4 @@
+using System.Reflection.Metadata;
 using Engine;
 
 namespace WendleUtils;
@@ -15,11 +16,39 @@ public static class TypeUtil
         lock (_Lookup)
         {
             if (_Lookup.TryGetValue(value, out var cached)) return cached;
-            var type = TypeRegistry.Resolve(value);
-            if (type != null && IsPlatformType(type)) type = null;
+            var type = TypeName.TryParse(value.AsSpan(), out var parsed) ? Resolve(parsed) : null;
             _Lookup[value] = type;
             return type;
         }
+    }
+
+    /// <summary>
+    /// Every part of a name passes the same check: generic arguments and array elements are app types found by their
+    /// full names like the outer one, and no part may name an assembly, which the runtime would load to look in it.
+    /// </summary>
+    static Type? Resolve(TypeName name)
+    {
+        if (name.AssemblyName != null) return null;
+        if (name.IsArray)
+        {
+            var element = Resolve(name.GetElementType());
+            if (element == null) return null;
+            return name.IsSZArray ? element.MakeArrayType() : element.MakeArrayType(name.GetArrayRank());
+        }
+        if (name.IsPointer || name.IsByRef) return null;
+        if (name.IsConstructedGenericType)
+        {
+            var definition = Resolve(name.GetGenericTypeDefinition());
+            var given = name.GetGenericArguments();
+            if (definition == null || !definition.IsGenericTypeDefinition) return null;
+            var arguments = new Type[given.Length];
+            for (int i = 0; i < given.Length; i++)
+                if ((arguments[i] = Resolve(given[i])!) == null) return null;
+            try { return definition.MakeGenericType(arguments); }
+            catch (ArgumentException) { return null; } // the arguments break the definition's constraints
+        }
+        var type = TypeRegistry.Resolve(name.FullName);
+        return type != null && !IsPlatformType(type) ? type : null;
     }
 
     // Stored names pick the app's own types only, never the runtime's.
