@@ -1,10 +1,11 @@
 using System.Numerics;
 using Engine;
+using WendleUtils;
 
 namespace Dwellton.Motion2D;
 
 /// <summary>A one-dimensional slider on its object's local x or y axis; velocities are per step.</summary>
-public class Slideable : Behaviour, IForceable
+public class Slideable : Behaviour, IForceable, ILinearSpringBody
 {
     public const float MIN_MASS = 0.1f;
 
@@ -51,4 +52,11 @@ public class Slideable : Behaviour, IForceable
     public Vector2 Position => Kit.XY(Transform.Position);
 
     public void ApplyVelocity() => SlidePosition = SlidePosition + Velocity;
+
+    // A slider is a body of size 1 whose velocity is its speed.
+    float ILinearSpringBody.SpringSize => 1f;
+
+    float ILinearSpringBody.SpringVelocity { get => Velocity; set => Velocity = value; }
+
+    float ILinearSpringBody.SpringDisplacement(float restOffset) => SlidePosition - restOffset;
 }

@@ -1,10 +1,11 @@
 using System.Numerics;
 using Engine;
+using WendleUtils;
 
 namespace Dwellton.Motion2D;
 
 /// <summary>Squashes and stretches its object along its local up axis, keeping its area: local scale (1 ÷ s, s, z).</summary>
-public class Stretchable : Behaviour, IForceable
+public class Stretchable : Behaviour, IForceable, ILinearSpringBody
 {
     public const float MIN_MASS = 0.1f;
 
@@ -83,4 +84,10 @@ public class Stretchable : Behaviour, IForceable
     public Vector2 Position => Kit.XY(Transform.Position);
 
     public void ApplyVelocity() => StretchScale = StretchScale + ScaleVelocity;
+
+    float ILinearSpringBody.SpringSize => m_UnstretchedSize;
+
+    float ILinearSpringBody.SpringVelocity { get => ScaleVelocity; set => ScaleVelocity = value; }
+
+    float ILinearSpringBody.SpringDisplacement(float restOffset) => LinearSpringStep.Displacement(m_UnstretchedSize, StretchScale, restOffset);
 }

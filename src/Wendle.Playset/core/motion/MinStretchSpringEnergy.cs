@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using WendleUtils;
 
 namespace WendlePlayset.Core;
 
@@ -35,7 +36,7 @@ public class MinStretchSpringEnergy : Behaviour
         {
             var body = Body;
             if (body == null) return 0f;
-            return LinearSpringMath.Energy(body.UnstretchedSize, body.StretchScale, body.ScaleVelocity, m_Spring!.Stiffness, m_Spring.RestOffset);
+            return LinearSpringStep.Energy(LinearSpringStep.Displacement(body.UnstretchedSize, body.StretchScale, m_Spring!.RestOffset), body.DistanceVelocity, m_Spring.Stiffness);
         }
     }
 

@@ -7,31 +7,14 @@ namespace WendlePlayset.Core;
 /// Squashes and stretches its object along its local y axis keeping the area (x scale is the inverse of y scale),
 /// with a scale velocity applied once per frame.
 /// </summary>
-public class Stretchable : Behaviour, IForceable, IMass, IStretchable, ISerializationHooks
+public class Stretchable : ScaleBody, IStretchable
 {
-    public const float MIN_MASS = 0.1f;
-
     public event Action<Stretchable>? OnDidStretch;
 
-    [Serialized] float m_ScaleVelocity;
-    [Serialized] float m_Mass = 1f;
     [Serialized] float m_UnstretchedSize = 1f;
     [Serialized] bool m_IsInverted;
 
     Stretchable? IStretchable.Stretchable => this;
-
-    /// <summary>Change of the stretch scale per frame.</summary>
-    public float ScaleVelocity
-    {
-        get => m_ScaleVelocity;
-        set => m_ScaleVelocity = value;
-    }
-
-    public float Mass
-    {
-        get => m_Mass;
-        set => m_Mass = MathF.Max(MIN_MASS, value);
-    }
 
     /// <summary>The object's size along the stretch axis at scale 1; 0 makes every velocity change a no-op.</summary>
     public float UnstretchedSize
@@ -50,12 +33,11 @@ public class Stretchable : Behaviour, IForceable, IMass, IStretchable, ISerializ
 
     public float StretchScale
     {
-        get => Transform.LocalScale.Y;
+        get => CurrentScale;
         set
         {
             if (value == 0f) return;
-            var s = Transform.LocalScale;
-            Transform.LocalScale = new Vector3(1f / value, value, s.Z);
+            WriteScale(1f / value, value);
             OnDidStretch?.Invoke(this);
         }
     }
@@ -63,7 +45,7 @@ public class Stretchable : Behaviour, IForceable, IMass, IStretchable, ISerializ
     /// <summary>Reads U(s − 1); writing applies the sign, which reading does not undo.</summary>
     public float StretchDistance
     {
-        get => m_UnstretchedSize * (StretchScale - 1f);
+        get => Distance;
         set
         {
             if (m_UnstretchedSize == 0f) return;
@@ -71,46 +53,13 @@ public class Stretchable : Behaviour, IForceable, IMass, IStretchable, ISerializ
         }
     }
 
-    public float DistanceVelocity
-    {
-        get => m_UnstretchedSize * m_ScaleVelocity;
-        set
-        {
-            if (m_UnstretchedSize == 0f) return;
-            m_ScaleVelocity = value / m_UnstretchedSize;
-        }
-    }
+    public Vector2 StretchAxis => Up * Sign;
 
-    public Vector2 StretchAxis
-    {
-        get
-        {
-            var up = Vector3.Transform(Vector3.UnitY, Transform.Rotation);
-            return new Vector2(up.X, up.Y) * Sign;
-        }
-    }
+    public void ApplyVelocity() => StretchScale = StretchScale + ScaleVelocity;
 
-    public Vector2 Position
-    {
-        get
-        {
-            var p = Transform.Position;
-            return new Vector2(p.X, p.Y);
-        }
-    }
+    internal override float Size => m_UnstretchedSize;
 
-    /// <summary>The part of the push along the stretch axis grows the distance velocity by d / m.</summary>
-    public void ApplyForce(Vector2 force)
-    {
-        float d = Vector2.Dot(force, StretchAxis);
-        float u = m_UnstretchedSize;
-        if (u == 0f) return;
-        m_ScaleVelocity = (u * m_ScaleVelocity + d / m_Mass) / u;
-    }
+    internal override Vector2 Axis => StretchAxis;
 
-    public void ApplyVelocity() => StretchScale = StretchScale + m_ScaleVelocity;
-
-    void ISerializationHooks.OnBeforeSerialize() { }
-
-    void ISerializationHooks.OnAfterDeserialize() => Mass = m_Mass;
+    internal override void Integrate() => ApplyVelocity();
 }
