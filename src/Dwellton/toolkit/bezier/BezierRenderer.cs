@@ -9,7 +9,7 @@ namespace Dwellton.Utils;
 /// A flat ribbon along the cubic Bezier curve of four control objects, built on a child "Mesh" it owns. It also
 /// answers curve points (in its own coordinates) for paths that fly along it.
 /// </summary>
-public class BezierRenderer : Behaviour
+public class BezierRenderer : Behaviour, IBezierRibbon
 {
     public enum UpdateMode { Manual = 0, Once = 1, Continuous = 2 }
 
@@ -131,39 +131,11 @@ public class BezierRenderer : Behaviour
         if (!m_StartPoint.Exists() || !m_StartControl.Exists() || !m_EndControl.Exists() || !m_EndPoint.Exists() || m_SampleCount < 1)
             return;
 
-        UpdateCurveData();
-        Mesh = new Mesh("Dynamic Curve Mesh");
-        MeshVertices = new Vector3[VertexCount];
-        if (m_ColourMode != ColourMode.None) MeshColours = new Color32[MeshVertices.Length];
-        UpdateMeshVertices();
-        UpdateMeshColours();
-        var triangles = BuildTriangles();
-        Mesh.Clear();
-        Mesh.SetVertices(MeshVertices);
-        Mesh.SetTriangles(triangles);
-        if (MeshColours != null) Mesh.SetColors(MeshColours);
-        Mesh.RecalculateBounds();
-
-        var meshObject = new SceneObject("Mesh");
-        meshObject.Transform.SetParent(OwnTransform, false);
-        meshObject.Transform.LocalPosition = Vector3.Zero;
-        meshObject.Transform.LocalRotation = Quaternion.Identity;
-        meshObject.Transform.LocalScale = new Vector3(1f, 1f, 1.001f);
-        meshObject.Layer = SceneObject.Layer;
-        meshObject.AddComponent<MeshFilter>().SharedMesh = Mesh;
-        m_MeshRenderer = meshObject.AddComponent<MeshRenderer>();
-        m_MeshRenderer.SharedMaterial = m_SharedMaterial;
+        m_MeshRenderer = BezierRibbon.BuildMesh(this, "Dynamic Curve Mesh", m_ColourMode != ColourMode.None, OwnTransform, m_SharedMaterial, SceneObject.Layer, out var meshObject);
         MeshObject = meshObject;
     }
 
-    public virtual void ManualUpdate()
-    {
-        if (!IsCurveInputValid) return;
-        UpdateCurveData();
-        UpdateMeshVertices();
-        if (m_ColourIsDynamic) UpdateMeshColours();
-        UpdateMesh();
-    }
+    public virtual void ManualUpdate() => BezierRibbon.Update(this, m_ColourIsDynamic);
 
     /// <summary>The editor's set-up when the component is added: defaults and the missing control objects.</summary>
     public virtual void Reset()
@@ -194,20 +166,7 @@ public class BezierRenderer : Behaviour
 
     protected override void OnStart()
     {
-        switch (m_UpdateMode)
-        {
-            case UpdateMode.Continuous:
-                RebuildMesh();
-                break;
-            case UpdateMode.Once:
-                RebuildMesh();
-                ManualUpdate();
-                Enabled = false;
-                break;
-            default:
-                Enabled = false;
-                break;
-        }
+        if (!BezierRibbon.Start((int)m_UpdateMode, this)) Enabled = false;
     }
 
     protected override void OnUpdate() => ManualUpdate();
@@ -242,13 +201,14 @@ public class BezierRenderer : Behaviour
         BezierRibbon.WriteRibbonColours((BezierRibbon.ColourKind)m_ColourMode, m_ConstantColour, m_ColourGradient, m_CurvePoints?.Length ?? 0, MeshColours);
     }
 
-    protected virtual void UpdateMesh()
-    {
-        if (!Mesh.Exists() || MeshVertices == null) return;
-        Mesh.SetVertices(MeshVertices);
-        if (MeshColours != null) Mesh.SetColors(MeshColours);
-        Mesh.RecalculateBounds();
-    }
+    protected virtual void UpdateMesh() => BezierRibbon.RefreshMesh(Mesh, MeshVertices, MeshColours);
+
+    // The builder's steps are this renderer's own overridable ones.
+    void IBezierRibbon.UpdateCurveData() => UpdateCurveData();
+    int[] IBezierRibbon.BuildTriangles() => BuildTriangles();
+    void IBezierRibbon.UpdateMeshVertices() => UpdateMeshVertices();
+    void IBezierRibbon.UpdateMeshColours() => UpdateMeshColours();
+    void IBezierRibbon.UpdateMesh() => UpdateMesh();
 
     /// <summary>
     /// Count points between two curve parameters. A struct with a typed <see cref="Current"/>, so walking a path

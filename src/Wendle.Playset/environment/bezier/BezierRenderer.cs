@@ -9,7 +9,7 @@ namespace WendlePlayset.Bezier;
 /// A cubic Bezier curve through four control objects, drawn as a flat ribbon and walked as a path. A continuous
 /// ribbon rewrites the arrays of its last rebuild every frame, so it allocates nothing while it runs.
 /// </summary>
-public class BezierRenderer : Behaviour
+public class BezierRenderer : Behaviour, IBezierRibbon
 {
     public enum UpdateMode { Manual = 0, Once = 1, Continuous = 2 }
 
@@ -131,55 +131,14 @@ public class BezierRenderer : Behaviour
         MeshVertices = null;
         MeshColours = null;
 
-        UpdateCurveData();
-        Mesh = new Mesh(MeshName);
-        MeshVertices = new Vector3[VertexCount];
-        if (m_ColourMode != ColourMode.None) MeshColours = new Color32[MeshVertices.Length];
-        UpdateMeshVertices();
-        UpdateMeshColours();
-        var triangles = BuildTriangles();
-        Mesh.Clear();
-        Mesh.SetVertices(MeshVertices);
-        Mesh.SetTriangles(triangles);
-        if (MeshColours != null) Mesh.SetColors(MeshColours);
-        Mesh.RecalculateBounds();
-
-        m_MeshObject = new SceneObject(MeshObjectName);
-        var t = m_MeshObject.Transform;
-        t.SetParent(OwnTransform, false);
-        t.LocalPosition = Vector3.Zero;
-        t.LocalRotation = Quaternion.Identity;
-        t.LocalScale = new Vector3(1f, 1f, 1.001f);
-        m_MeshObject.AddComponent<MeshFilter>().SharedMesh = Mesh;
-        m_MeshRenderer = m_MeshObject.AddComponent<MeshRenderer>();
-        m_MeshRenderer.SharedMaterial = m_SharedMaterial;
+        m_MeshRenderer = BezierRibbon.BuildMesh(this, MeshName, m_ColourMode != ColourMode.None, OwnTransform, m_SharedMaterial, null, out m_MeshObject);
     }
 
-    public void ManualUpdate()
-    {
-        if (!IsCurveInputValid) return;
-        UpdateCurveData();
-        UpdateMeshVertices();
-        if (m_ColourIsDynamic) UpdateMeshColours();
-        UpdateMesh();
-    }
+    public void ManualUpdate() => BezierRibbon.Update(this, m_ColourIsDynamic);
 
     protected override void OnStart()
     {
-        switch (m_UpdateMode)
-        {
-            case UpdateMode.Continuous:
-                RebuildMesh();
-                break;
-            case UpdateMode.Once:
-                RebuildMesh();
-                ManualUpdate();
-                Enabled = false;
-                break;
-            default:
-                Enabled = false;
-                break;
-        }
+        if (!BezierRibbon.Start((int)m_UpdateMode, this)) Enabled = false;
     }
 
     protected override void OnUpdate() => ManualUpdate();
@@ -209,13 +168,12 @@ public class BezierRenderer : Behaviour
         BezierRibbon.WriteRibbonColours((BezierRibbon.ColourKind)m_ColourMode, m_ConstantColour, m_ColourGradient, CurvePoints.Length, MeshColours);
     }
 
-    public virtual void UpdateMesh()
-    {
-        if (!Mesh.Exists() || MeshVertices == null) return;
-        Mesh!.SetVertices(MeshVertices);
-        if (MeshColours != null) Mesh.SetColors(MeshColours);
-        Mesh.RecalculateBounds();
-    }
+    public virtual void UpdateMesh() => BezierRibbon.RefreshMesh(Mesh, MeshVertices, MeshColours);
+
+    // The builder sets the mesh and its arrays, which stay read-only to everyone else.
+    Mesh? IBezierRibbon.Mesh { get => Mesh; set => Mesh = value; }
+    Vector3[]? IBezierRibbon.MeshVertices { get => MeshVertices; set => MeshVertices = value; }
+    Color32[]? IBezierRibbon.MeshColours { get => MeshColours; set => MeshColours = value; }
 
     void LocalControls(out Vector3 p0, out Vector3 p1, out Vector3 p2, out Vector3 p3)
     {

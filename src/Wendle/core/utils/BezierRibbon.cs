@@ -187,6 +187,80 @@ public static class BezierRibbon
         else if (kind == ColourKind.Gradient) colours.Fill(gradient?.Evaluate(0f) ?? Color.White);
     }
 
+    // The component's mesh: built on a child "Mesh" object, refreshed, and the start by update mode.
+
+    /// <summary>
+    /// Samples the curve, makes the mesh and its arrays (colours unless <paramref name="coloured"/> is off), lets the
+    /// ribbon fill them, and hangs the mesh on a new child "Mesh" of <paramref name="owner"/> at scale (1, 1, 1.001),
+    /// on <paramref name="layer"/> when one is given. Returns the child's renderer.
+    /// </summary>
+    public static MeshRenderer BuildMesh<T>(T ribbon, string meshName, bool coloured, Transform owner, Material? material, int? layer, out SceneObject meshObject)
+        where T : IBezierRibbon
+    {
+        ribbon.UpdateCurveData();
+        var mesh = ribbon.Mesh = new Mesh(meshName);
+        var vertices = ribbon.MeshVertices = new Vector3[ribbon.VertexCount];
+        if (coloured) ribbon.MeshColours = new Color32[vertices.Length];
+        ribbon.UpdateMeshVertices();
+        ribbon.UpdateMeshColours();
+        var triangles = ribbon.BuildTriangles();
+        mesh.Clear();
+        mesh.SetVertices(ribbon.MeshVertices);
+        mesh.SetTriangles(triangles);
+        if (ribbon.MeshColours != null) mesh.SetColors(ribbon.MeshColours);
+        mesh.RecalculateBounds();
+
+        meshObject = new SceneObject("Mesh");
+        var t = meshObject.Transform;
+        t.SetParent(owner, false);
+        t.LocalPosition = Vector3.Zero;
+        t.LocalRotation = Quaternion.Identity;
+        t.LocalScale = new Vector3(1f, 1f, 1.001f);
+        if (layer is int l) meshObject.Layer = l;
+        meshObject.AddComponent<MeshFilter>().SharedMesh = mesh;
+        var renderer = meshObject.AddComponent<MeshRenderer>();
+        renderer.SharedMaterial = material;
+        return renderer;
+    }
+
+    /// <summary>One update of a built ribbon: the curve, the vertices, the colours when they change, the mesh.</summary>
+    public static void Update<T>(T ribbon, bool colourIsDynamic) where T : IBezierRibbon
+    {
+        if (!ribbon.IsCurveInputValid) return;
+        ribbon.UpdateCurveData();
+        ribbon.UpdateMeshVertices();
+        if (colourIsDynamic) ribbon.UpdateMeshColours();
+        ribbon.UpdateMesh();
+    }
+
+    /// <summary>Hands the arrays to the mesh and recomputes its bounds; nothing without a mesh or vertices.</summary>
+    public static void RefreshMesh(Mesh? mesh, Vector3[]? vertices, Color32[]? colours)
+    {
+        if (!mesh.Exists() || vertices == null) return;
+        mesh.SetVertices(vertices);
+        if (colours != null) mesh.SetColors(colours);
+        mesh.RecalculateBounds();
+    }
+
+    /// <summary>
+    /// The start of a ribbon by its update mode (0 manual, 1 once, 2 continuous): continuous builds and keeps
+    /// updating, once builds and updates one time, manual waits for its owner. Returns whether it keeps updating.
+    /// </summary>
+    public static bool Start<T>(int updateMode, T ribbon) where T : IBezierRibbon
+    {
+        if (updateMode == 2)
+        {
+            ribbon.RebuildMesh();
+            return true;
+        }
+        if (updateMode == 1)
+        {
+            ribbon.RebuildMesh();
+            ribbon.ManualUpdate();
+        }
+        return false;
+    }
+
     // Path walks: count points between two curve parameters.
 
     /// <summary>Both ends clamped to [0, 1], swapped when the second is the smaller.</summary>
