@@ -7,97 +7,47 @@ namespace Dwellton.Bend;
 /// Bends one renderer's mesh onto an outline of eight control points (NW, N, NE, E, SE, S, SW, W), packed in pairs
 /// as "P01" … "P67" with the rest rectangle "MeshRect", through a property block so the material stays shared.
 /// </summary>
-public class BoxBendable : Behaviour
+public class BoxBendable : ControlPointBendable
 {
     internal static readonly int[] s_PairIds = { Shader.PropertyToId("P01"), Shader.PropertyToId("P23"), Shader.PropertyToId("P45"), Shader.PropertyToId("P67") };
     internal static readonly string[] s_Compass = { "NW", "N", "NE", "E", "SE", "S", "SW", "W" };
     static readonly int s_MeshRectId = Shader.PropertyToId("MeshRect");
 
-    [Serialized] Transform?[] m_ControlPoints = new Transform?[8];
     [Serialized] bool m_SetSizeFromBounds = true;
     [Serialized] bool m_SetOffsetFromBounds = true;
-    readonly Vector3[] m_ControlPointLocalPositions = new Vector3[8];
-    MaterialPropertyBlock? m_MaterialPropertyBlock;
-    Renderer? m_Renderer;
     Material? m_Material;
 
-    public Transform?[] ControlPoints { get => m_ControlPoints; set => m_ControlPoints = value; }
-
-    public bool AreControlPointsValid
-    {
-        get
-        {
-            if (m_ControlPoints.Length < 8) return false;
-            for (int i = 0; i < 8; i++) if (!m_ControlPoints[i].Exists()) return false;
-            return true;
-        }
-    }
-
-    public Vector3[] ControlPointLocalPositions
-    {
-        get
-        {
-            for (int i = 0; i < 8; i++)
-                m_ControlPointLocalPositions[i] = m_ControlPoints[i].Exists() ? Transform.InverseTransformPoint(m_ControlPoints[i]!.Position) : Vector3.Zero;
-            return m_ControlPointLocalPositions;
-        }
-    }
+    public BoxBendable() : base(8) { }
 
     public int[] ControlPointPropertyIds => s_PairIds;
     public int MeshRectPropertyId => s_MeshRectId;
 
-    public Renderer? Renderer => m_Renderer.Exists() ? m_Renderer : m_Renderer = GetComponentInChildren<Renderer>(true);
-
     public Material? Material => m_Material.Exists() ? m_Material : m_Material = Renderer?.SharedMaterial;
 
-    public MaterialPropertyBlock? MaterialPropertyBlock
-    {
-        get
-        {
-            if (m_MaterialPropertyBlock != null) return m_MaterialPropertyBlock;
-            var r = Renderer;
-            if (r == null) return null;
-            m_MaterialPropertyBlock = new MaterialPropertyBlock();
-            r.GetPropertyBlock(m_MaterialPropertyBlock);
-            return m_MaterialPropertyBlock;
-        }
-    }
+    private protected override Material? SetUpMaterial => Material;
 
+    private protected override bool HasProperties(Material m) => m.HasProperty(s_MeshRectId) && s_PairIds.All(m.HasProperty);
+
+    private protected override string SetUpWarning
+        => "BoxBendable not set up correctly; needs renderer and material with 'MeshRect', 'P01', 'P23', 'P45', 'P67' properties, and 8 control point transforms";
+
+    /// <summary>Looks the renderer and its material up again before the set-up check.</summary>
     protected override void OnEnable()
     {
-        m_Renderer = null;
+        ForgetRenderer();
         m_Material = null;
-        var m = Material;
-        if (m == null || !m.HasProperty(s_MeshRectId) || s_PairIds.Any(id => !m.HasProperty(id)))
-        {
-            Log.Warning("BoxBendable not set up correctly; needs renderer and material with 'MeshRect', 'P01', 'P23', 'P45', 'P67' properties, and 8 control point transforms", this);
-            Enabled = false;
-            return;
-        }
-        if (AreControlPointsValid) UpdateMeshBoundsValues();
+        base.OnEnable();
     }
 
-    protected override void OnDisable() => m_MaterialPropertyBlock?.Clear();
-
-    protected override void OnUpdate() => ManualUpdate();
-
-    public virtual void ManualUpdate()
+    private protected override void WriteControlPoints(MaterialPropertyBlock block, Vector3[] p)
     {
-        if (!AreControlPointsValid) return;
-        var block = MaterialPropertyBlock;
-        if (block == null) return;
-        var p = ControlPointLocalPositions;
         for (int k = 0; k < 4; k++) block.SetVector(s_PairIds[k], new Vector4(p[2 * k].X, p[2 * k].Y, p[2 * k + 1].X, p[2 * k + 1].Y));
-        Renderer!.SetPropertyBlock(block);
     }
 
-    public virtual void UpdateMeshBoundsValues()
+    public override void UpdateMeshBoundsValues()
     {
         if (!m_SetSizeFromBounds && !m_SetOffsetFromBounds) return;
-        var mesh = Renderer?.GetComponent<MeshFilter>()?.SharedMesh;
-        var block = MaterialPropertyBlock;
-        if (mesh == null || block == null) return;
-        var bounds = mesh.Bounds;
+        if (!TryGetMeshBounds(out var bounds, out var block)) return;
         var rect = block.GetVector(s_MeshRectId);
         if (m_SetSizeFromBounds) rect = new Vector4(rect.X, rect.Y, bounds.Size.X, bounds.Size.Y);
         if (m_SetOffsetFromBounds)
@@ -111,10 +61,11 @@ public class BoxBendable : Behaviour
     /// <summary>What adding the component in an editor did: finds or makes "Control Point {i}" children and lays them on the bounds.</summary>
     public void Reset()
     {
-        m_ControlPoints = new Transform?[8];
-        for (int i = 0; i < 8; i++) m_ControlPoints[i] = FindOrMake(Transform, $"Control Point {i}");
+        var points = new Transform?[8];
+        ControlPoints = points;
+        for (int i = 0; i < 8; i++) points[i] = FindOrMake(Transform, $"Control Point {i}");
         var r = Renderer;
-        if (r != null) LayOnBounds(m_ControlPoints!, r.Bounds);
+        if (r != null) LayOnBounds(points, r.Bounds);
     }
 
     internal static Transform FindOrMake(Transform parent, string name)
