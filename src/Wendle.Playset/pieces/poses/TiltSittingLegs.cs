@@ -5,27 +5,14 @@ using WendlePlayset.Sockets;
 namespace WendlePlayset.Rigs;
 
 /// <summary>A seated creature tilts its legs outward; taken out of the seat, they come back to 0.</summary>
-public class TiltSittingLegs : Behaviour
+public class TiltSittingLegs : SittingPose
 {
     [Serialized] float m_TiltAngle;
-    Component? m_Piece;
     RotationSpring[]? m_Springs;
     RotatingMotionReactor[]? m_MotionReactors;
     MeshRenderer[]? m_Renderers;
-    Socketable? m_Subscribed;
 
     public float TiltAngle { get => m_TiltAngle; set => m_TiltAngle = value; }
-
-    public ISocketable? Piece
-    {
-        get
-        {
-            if (!m_Piece.Exists()) m_Piece = GetComponentInParent<ISocketable>() as Component;
-            return m_Piece as ISocketable;
-        }
-    }
-
-    public Socketable? Socketable => SocketableUtil.GetSocketable(Piece);
 
     public RotationSpring[] Springs => m_Springs ??= GetComponentsInChildren<RotationSpring>();
 
@@ -87,30 +74,7 @@ public class TiltSittingLegs : Behaviour
         foreach (var r in Renderers) r.Enabled = true;
     }
 
-    protected override void OnEnable()
-    {
-        Unsubscribe();
-        var socketable = Socketable;
-        if (socketable == null) return;
-        socketable.OnDidAttach += OnDidAttach;
-        socketable.OnDidDetach += OnDidDetach;
-        m_Subscribed = socketable;
-    }
+    private protected override void Sit() => Tilt();
 
-    protected override void OnDisable() => Unsubscribe();
-
-    void Unsubscribe()
-    {
-        if (m_Subscribed == null) return;
-        m_Subscribed.OnDidAttach -= OnDidAttach;
-        m_Subscribed.OnDidDetach -= OnDidDetach;
-        m_Subscribed = null;
-    }
-
-    void OnDidAttach(Socket socket, Socketable socketable)
-    {
-        if (PoseUtil.SnapsBy<ButtAnchor>(socket)) Tilt();
-    }
-
-    void OnDidDetach(Socket socket, Socketable socketable) => Untilt();
+    private protected override void Stand() => Untilt();
 }
