@@ -9,8 +9,8 @@ namespace Dwellton.Desktop;
 /// Opens the bundles a scene asked for with --scene lives in, before its first frame. In play the project
 /// navigator opens them when the title hands over; a scene started directly has no title before it. The
 /// bundles opened here are handed to the first reference that asks for them, so the navigator later finds
-/// them open instead of failing to open them twice. The content's own settings (its physics layers above all)
-/// are pushed too, as the navigator does on the way in.
+/// them open instead of failing to open them twice. The content is entered as the navigator enters it on the
+/// way in: its own settings (its physics layers above all) pushed and its bundles held.
 /// </summary>
 public static class BundledScene
 {
@@ -37,6 +37,7 @@ public static class BundledScene
                 return false;
             }
             opened[name] = bundle;
+            Log.Info($"--scene: opened the bundle '{name}' for '{scenePath}'.");
         }
         if (opened.Count == 0) return true;
         var previous = AssetBundleReference.CreateAdaptor;
@@ -55,28 +56,24 @@ public static class BundledScene
         return null;
     }
 
-    static (ContentIndex Index, string Scene)? s_PendingSettings;
+    static (ContentIndex Index, string Scene)? s_PendingContent;
 
-    /// <summary>Has the scene's content settings pushed when the host starts, once the content's types are known.</summary>
-    public static void ApplyContentSettingsAtStart(ContentIndex index, string scenePath) => s_PendingSettings = (index, scenePath);
+    /// <summary>Has the scene's content entered when the host starts, once the content's types are known.</summary>
+    public static void EnterContentAtStart(ContentIndex index, string scenePath) => s_PendingContent = (index, scenePath);
 
     [RunOnLoad(LoadTime.BeforeFirstScene)]
-    static void ApplyPendingContentSettings()
+    static void EnterPendingContent()
     {
-        if (s_PendingSettings is not { } pending) return;
-        s_PendingSettings = null;
-        ApplyContentSettings(pending.Index, pending.Scene);
-    }
-
-    /// <summary>
-    /// Pushes the scene's content settings as entering that content does. The project's defaults are taken first,
-    /// from the engine's own values, so leaving the content later restores those and not the content's.
-    /// </summary>
-    public static void ApplyContentSettings(ContentIndex index, string scenePath)
-    {
-        if (ContentOf(index, scenePath) is not { } content) return;
+        if (s_PendingContent is not { } pending) return;
+        s_PendingContent = null;
+        if (ContentOf(pending.Index, pending.Scene) is not { } content) return;
+        // The project's defaults are taken first, from the engine's own values, so leaving the content later
+        // restores those and not the content's.
         ProjectNavigator.CreateDefaultSettings();
         ProjectNavigator.ApplyContentSettings(content);
+        // Held by the navigator from the start, the bundles stay open between scenes as on the way in through the
+        // title, and the home button leaves the content.
+        ProjectNavigator.StartInContent(content);
     }
 
     /// <summary>A source whose work is already done: the bundle was opened before the run.</summary>

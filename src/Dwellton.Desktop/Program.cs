@@ -93,7 +93,7 @@ public static class Program
                 if (!hasDisplay) return Stopped(ExitNoDisplay, $"{DisplayProbe.NoDisplayMessage} ({noDisplay}).");
                 if (options.ScenePath is { } bundled && !BundledScene.Open(index, Application.StreamingAssetsPath, bundled, out var bundleProblem))
                     return Stopped(ExitFailed, bundleProblem);
-                if (options.ScenePath is { } own) BundledScene.ApplyContentSettingsAtStart(index, own);
+                if (options.ScenePath is { } own) BundledScene.EnterContentAtStart(index, own);
                 return Run(host, options, settings, signals);
             }
             finally

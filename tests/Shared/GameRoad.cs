@@ -57,13 +57,21 @@ public static class GameRoad
         .WaitFor("building", 6f, () => Current is MainSceneController && Ready && HomeShowing)
         .WaitFor("welcome over", 2.5f, () => DoorClosedAndIdle);
 
-    /// <summary>The first part: Start, the ride to floor 3, the garden and back.</summary>
-    public static RoomScript ToTheGardenAndBack() => IntoTheBuilding()
+    /// <summary>The building opened on its own, as "--scene" opens it, until the welcome is over.</summary>
+    public static RoomScript TheBuildingOpenedDirectly() => new RoomScript()
+        .WaitFor("building", 6f, () => Current is MainSceneController && Ready && HomeShowing)
+        .WaitFor("welcome over", 2.5f, () => DoorClosedAndIdle);
+
+    /// <summary>From the building with the car closed at the ground floor: the ride to floor 3 and into the garden.</summary>
+    public static RoomScript ToTheGarden(RoomScript inTheBuilding) => inTheBuilding
         .Tap("floor 3", () => FloorButton(GardenFloor))
         .WaitFor("open at floor 3", 6f, () => OpenAt(GardenFloor))
         .Drag("rider onto the doorway", Rider, () => Doorway(GardenFloor), 0.6f)
         .WaitFor("garden", 3.5f, () => Current is SceneController_Garden && Ready)
-        .Wait("garden music", 2f)
+        .Wait("garden music", 2f);
+
+    /// <summary>The first part: Start, the ride to floor 3, the garden and back.</summary>
+    public static RoomScript ToTheGardenAndBack() => ToTheGarden(IntoTheBuilding())
         .Tap("garden exit", ExitDoor)
         .WaitFor("back at floor 3", 4f, () => BackAt(GardenFloor))
         .Wait("back in the building", 1f);

@@ -120,6 +120,9 @@ public sealed class HomeButton : Behaviour
 
     IEnumerator DelayedShow(float delay)
     {
+        // Asked while its scene is still being built (the first scene's controller is shown at once), the button
+        // has not hidden itself yet: its state counts from the next frame.
+        yield return null;
         float elapsed = 0f;
         while (State == States.Hidden)
         {

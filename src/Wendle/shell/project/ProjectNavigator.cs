@@ -29,7 +29,13 @@ public sealed partial class ProjectNavigator : Behaviour
 
     static ProjectNavigator? _Instance;
 
-    static ProjectNavigator() => EngineHost.RegisterStaticReset(static () => _Instance = null);
+    static ContentInfo? s_StartContent;
+
+    static ProjectNavigator() => EngineHost.RegisterStaticReset(static () =>
+    {
+        _Instance = null;
+        s_StartContent = null;
+    });
 
     ContentInfo? m_ContentInfo;
     CoroutineHelper? m_CoroutineHelper;
@@ -77,6 +83,34 @@ public sealed partial class ProjectNavigator : Behaviour
         navigator.m_ContentInfo = null;
         navigator.ProgressReport = new ProgressReport();
         navigator.m_State = ProjectNavigatorState.Project;
+        if (s_StartContent is { } content)
+        {
+            s_StartContent = null;
+            navigator.TakeOpenedContent(content);
+        }
+    }
+
+    /// <summary>
+    /// Has the navigator start inside the content, for a host that opens one of its scenes itself, with no title
+    /// before it. Its bundles are then held as entering it holds them, so each is loaded once, and going home
+    /// leaves it as it leaves any content.
+    /// </summary>
+    public static void StartInContent(ContentInfo content)
+    {
+        ArgumentNullException.ThrowIfNull(content);
+        s_StartContent = content;
+    }
+
+    // The content's scene is already on screen, so only the holds and the state of entering are taken.
+    void TakeOpenedContent(ContentInfo content)
+    {
+        m_ContentInfo = content;
+        SaveScreenAutoRotationAndOrientation();
+        content.OnProjectNavigatorWillActivateContent();
+        ResourceAssetBundle = Hold(content.ResourceAssetBundleName);
+        SceneAssetBundle = Hold(content.SceneAssetBundleName);
+        content.OnProjectNavigatorDidActivateContent();
+        m_State = ProjectNavigatorState.Content;
     }
 
     public static void CreateDefaultSettings()
