@@ -152,4 +152,41 @@ public sealed class PuzzleRoomTests : BakedGame
         Assert.Empty(EngineObject.FindAll<PuzzleManager>(includeInactive: true));
         AssertNoErrors();
     }
+
+    static Vector2 Flat(PuzzlePiece piece) => new(piece.Transform.Position.X, piece.Transform.Position.Y);
+
+    [Theory]
+    // The dropped piece falls through the roof lying below it and knocks nothing.
+    [InlineData(0f)]
+    // The roof knocked off the side at the speed a falling piece gives it: it comes back into the room.
+    [InlineData(8.7f)]
+    public void A_piece_dropped_on_a_wrong_place_leaves_every_piece_in_the_room(float knock)
+    {
+        var manager = EnterRoom();
+        m_Host.Step(60);
+        var board = OpenBox(manager);
+        var pieces = LoosePieces(board).OrderBy(p => p.Transform.Position.X).ToArray();
+        var roofPlace = board.PieceAnchorCombos.Select(c => c.Anchor).Single(a => a.PieceAnimation!.Name == "HouseRoof");
+        var roof = pieces.Single(p => p.MeshAnimation!.Name == "HouseRoof");
+        var lying = Flat(roof);
+        var left = pieces[0];
+        Assert.NotSame(roof, left);
+
+        Drag(left, roofPlace.Transform.Position);
+        Assert.False(left.IsAttached);
+        if (knock != 0f) roof.GetComponent<Rigidbody2D>()!.Velocity = new Vector2(knock, 0f);
+        var camera = Camera.Main!;
+        bool InView(PuzzlePiece p) => camera.WorldToViewportPoint(p.Transform.Position).X is >= 0f and <= 1f;
+        // Out of view for a frame at most: a piece is put back on the edge as soon as it is seen out.
+        int outFor = 0;
+        for (int i = 0; i < 600; i++)
+        {
+            m_Host.Step();
+            outFor = pieces.All(InView) ? 0 : outFor + 1;
+            Assert.True(outFor <= 2, $"Frame {i}: " + string.Join(", ", pieces.Select(p => $"{p.MeshAnimation!.Name} at {p.Transform.Position}")));
+        }
+        if (knock == 0f) Assert.True(Vector2.Distance(lying, Flat(roof)) < 0.01f, $"The roof should lie where it was, {lying}, got {Flat(roof)}.");
+        Assert.All(pieces, p => Assert.True(p.GetComponent<Rigidbody2D>()!.Velocity.Length() < 0.05f, $"{p.MeshAnimation!.Name} should rest."));
+        AssertNoErrors();
+    }
 }

@@ -265,6 +265,11 @@ public static class PuzzleTemplates
         falling.Transition("Grabbed", dragging).Flag<SF_Dragging>();
         falling.Transition("Landed", lying).Flag<SF_OnCollisionEnter2D>().Action<SA_PlayAudio>(a => a.Audio = tap);
         falling.Transition("Settled", lying).Flag<SF_Timer>(f => f.TimeDelay = 3f);
+        // Loose pieces pass through one another, but one knocked or flung off the side still comes back into the room.
+        foreach (var loose in new[] { thrown, lying, falling })
+            loose.Transition("Off the side", loose)
+                .Flag<SF_OutOfView>(f => { f.Target = root.Transform; f.OutOfViewDiretion = OutOfViewDirection.Horizontal; })
+                .Action<SA_BounceRigidbody2DBackToView>();
         // Copies wake only once the board has placed them and set their throw, so the throw starts from there.
         root.SetActive(false);
     }
