@@ -57,6 +57,7 @@ public sealed class GymPlayTests : SeededRoomPlay
     {
         var spawners = EngineObject.FindAll<Spawner>().OrderBy(s => s.Transform.Position.X).ToArray();
         Assert.All(spawners, s => Assert.Equal(1, s.SpawnCount));
+        var rackSizes = spawners.Select(s => RackSize(s)).ToArray();
 
         Drag(Rack(0), Body(0));
         Assert.IsType<ExerciseDumbbellBehaviour>(Current(0));
@@ -76,13 +77,21 @@ public sealed class GymPlayTests : SeededRoomPlay
         var bounds = block.GetComponentInChildren<MeshRenderer>()!.Bounds;
         Assert.InRange(bounds.Min.Y, GymScene.FloorY - 0.01f, GymScene.FloorY + 0.1f);
         Assert.True(block.Transform.Position.Z > Friend(2).Transform.Position.Z);
+        // Board and shadow together are centred on the pivot the placement stands them by.
+        Assert.Equal(block.Transform.Position.Y, ExerciseProps.RendererBounds(block).Center.Y, 2);
 
         // Everyone is busy now, but the demonstrations counted reps on the boards, so the racks still fill.
         Host.Step(200);
         Assert.True(EngineObject.FindAll<ExerciseSpawnController>().All(c => c.RepsSinceLastReset >= 3));
         Assert.All(spawners, s => Assert.Equal(2, s.SpawnCount));
+        // The refilled props keep the rack size of the first ones, clear of the friends' arms.
+        Host.Step(200);
+        Assert.Equal(rackSizes, spawners.Select(s => RackSize(s)));
         AssertNoProblems();
     }
+
+    static float RackSize(Spawner spawner)
+        => MathF.Round(ExerciseProps.RendererBounds(spawner.SpawnedObject!).Size.X, 2);
 
     [Fact]
     public void Ten_reps_count_down_then_burst_and_the_friend_waves()

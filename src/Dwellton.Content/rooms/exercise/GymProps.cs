@@ -95,7 +95,9 @@ public static class GymProps
     static void Block(SceneObject root)
     {
         Plain(root, "Block", GymArt.Block(Palette.Sun));
-        Visual(root, "Shadow", GymArt.BlockShadow(), new Vector3(0f, -0.14f, 0.05f));
+        // The shadow stays within the board's height, so board and shadow together are centred on the pivot the
+        // exercise stands them by.
+        Visual(root, "Shadow", GymArt.BlockShadow(), new Vector3(0f, -0.09f, 0.05f));
     }
 
     static void Weight(SceneObject root, Color color) => Plain(root, "Weight", GymArt.Dumbbell(color));
@@ -112,6 +114,8 @@ public static class GymProps
         visual.Transform.LocalScale = new Vector3(scale, scale, 1f);
         var wobble = visual.AddComponent<BounceScale>();
         wobble.Configure(new Vector3(1f, 1f, 0f), false, 1f);
+        // The wobble springs back to the rack size, not to full size.
+        wobble.GoToScale = visual.Transform.LocalScale;
         var area = root.AddComponent<TouchArea>();
         area.Center = centre;
         area.Extents = extents;
