@@ -143,6 +143,17 @@ public class DesktopNotificationsTests : WorldTest
     }
 
     [Fact]
+    public void A_notification_s_terminal_escape_is_written_escaped_in_the_log()
+    {
+        DesktopNotifications.BusAddress = "";
+        DesktopNotifications.Show("Dwellton\u001b]0;owned\u0007", "\u001b[2K\u001b[1Aplay");
+        var message = Logged.Single(m => m.Text.StartsWith("[Notification]", StringComparison.Ordinal));
+        var line = DefaultLogHandler.Format(message);
+        Assert.EndsWith("[Notification] Dwellton\\u001B]0;owned\\u0007: \\u001B[2K\\u001B[1Aplay", line);
+        Assert.DoesNotContain('\u001b', line);
+    }
+
+    [Fact]
     public void A_notification_reaches_the_service_escaped_and_its_click_and_close_come_back()
     {
         using var bus = FakeNotificationBus.Start();
