@@ -5,21 +5,93 @@ namespace Dwellton.Desktop;
 /// <summary>Reads the program's arguments.</summary>
 public static class CommandLine
 {
-    public const string Usage =
-        "Usage: Dwellton.Desktop [--frames N] [--frame-time SECONDS] [--screenshot-at FRAME:FILE] [--screenshot FILE] [--press X,Y@FIRST-LAST] [--scene PATH] [--seed N] [--record-audio FILE] [--dev]\n" +
-        "  --frames N         quit after N frames (N at least 1)\n" +
-        "  --frame-time SECONDS        advance the game by exactly SECONDS (above 0, at most 1) each frame\n" +
-        "  --screenshot-at FRAME:FILE  write frame FRAME (from 1) to FILE as a PNG image; may be given more than once\n" +
-        "  --screenshot FILE  write the last frame to FILE as a PNG image before quitting\n" +
-        "  --press X,Y@A-B    hold the left mouse button at window pixel X,Y (from the top left) from frame A to frame B;\n" +
-        "                     X,Y@A-BxN presses with N fingers (2 to 5) around X,Y; X1,Y1>X2,Y2@A-B moves from one point\n" +
-        "                     to the other (a drag); may be given more than once, each starting after the last one ends\n" +
-        "  --scene PATH       open this scene (its asset path) instead of the first one\n" +
-        "  --seed N           seed every random source with N, so a scripted run repeats exactly\n" +
-        "  --record-audio FILE  write the program's mixed sound to FILE as a WAV file\n" +
-        "  --dev              turn on the developer-only keys and tools\n" +
-        "  --help             show this text\n" +
-        "With dotnet run, put the program's options after --, for example: dotnet run --project src/Dwellton.Desktop -- --help";
+    const string Synopsis = "Usage: Dwellton.Desktop [--frames N] [--frame-time SECONDS] [--screenshot-at FRAME:FILE] [--screenshot FILE] [--press X,Y@FIRST-LAST] [--scene PATH] [--seed N] [--record-audio FILE] [--dev]";
+
+    /// <summary>Each option with the lines that say what it does.</summary>
+    static readonly (string Option, string[] Lines)[] s_Options =
+    {
+        ("--frames N", new[] { "quit after N frames (N at least 1)" }),
+        ("--frame-time SECONDS", new[] { "advance the game by exactly SECONDS (above 0, at most 1) each frame" }),
+        ("--screenshot-at FRAME:FILE", new[] { "write frame FRAME (from 1) to FILE as a PNG image; may be given more than once" }),
+        ("--screenshot FILE", new[] { "write the last frame to FILE as a PNG image before quitting" }),
+        ("--press X,Y@A-B", new[]
+        {
+            "hold the left mouse button at window pixel X,Y (from the top left) from frame A to frame B;",
+            "X,Y@A-BxN presses with N fingers (2 to 5) around X,Y; X1,Y1>X2,Y2@A-B moves from one point",
+            "to the other (a drag); may be given more than once, each starting after the last one ends",
+        }),
+        ("--scene PATH", new[] { "open this scene (its asset path) instead of the first one; the scenes are listed below" }),
+        ("--seed N", new[] { "seed every random source with N, so a scripted run repeats exactly" }),
+        ("--record-audio FILE", new[] { "write the program's mixed sound to FILE as a WAV file" }),
+        ("--dev", new[] { "turn on the developer-only keys and tools" }),
+        ("--help", new[] { "show this text" }),
+    };
+
+    /// <summary>What the scenes of the game's content show, for the list in the help.</summary>
+    static readonly Dictionary<string, string> s_SceneNotes = new(StringComparer.Ordinal)
+    {
+        ["Assets/Dwellton/Scenes/Building.scene"] = "the building: the elevator and its floors",
+        ["Assets/Dwellton/Scenes/Rooms/Exercise.scene"] = "the gym",
+        ["Assets/Dwellton/Scenes/Rooms/Garden.scene"] = "the garden",
+        ["Assets/Dwellton/Scenes/Rooms/IceCream.scene"] = "the ice-cream parlour",
+        ["Assets/Dwellton/Scenes/Rooms/Music.scene"] = "the music room",
+        ["Assets/Dwellton/Scenes/Rooms/Puzzles.scene"] = "the puzzle room",
+        ["Assets/Dwellton/Scenes/Rooms/Sandwich.scene"] = "the sandwich kitchen",
+        ["Assets/Dwellton/Scenes/Rooms/Vacuum.scene"] = "the tidy-up room",
+        ["Assets/Dwellton/Scenes/Street.scene"] = "the street corner with the home button",
+        ["Assets/Dwellton/Scenes/Placeholder.scene"] = "a sunny street corner",
+        ["Assets/Dwellton/Scenes/PlaceholderGarden.scene"] = "a garden at sunset",
+        ["Assets/Dwellton/Scenes/PlaysetYard.scene"] = "the playset yard, three screens wide",
+        ["Assets/Dwellton/Scenes/PlaysetMeadow.scene"] = "the panning playset meadow with day and night",
+        ["Assets/Dwellton/Scenes/AgeGateCheck.scene"] = "the parents' gate",
+        ["Assets/Dwellton/Scenes/AnimationCheck.scene"] = "flip-book animators",
+        ["Assets/Dwellton/Scenes/BusinessCheck.scene"] = "the business services",
+        ["Assets/Dwellton/Scenes/CharacterCheck.scene"] = "the five friends",
+        ["Assets/Dwellton/Scenes/DiagnosticsCheck.scene"] = "the frame-rate and memory windows",
+        ["Assets/Dwellton/Scenes/DrawingCheck.scene"] = "canvas shapes, finger drawing and the photo camera",
+        ["Assets/Dwellton/Scenes/FaceSheet.scene"] = "every face of one friend",
+        ["Assets/Dwellton/Scenes/RenderCheck.scene"] = "meshes, sprites, text and particles",
+        ["Assets/Dwellton/Scenes/RoomKitCheck.scene"] = "the room-kit playroom",
+        ["Assets/Dwellton/Scenes/TitleEffectsCheck.scene"] = "the other apps' title effects",
+        ["Assets/Dwellton/Scenes/ToolkitCheck.scene"] = "the game toolkit's props",
+        ["Assets/Dwellton/Scenes/UiCheck.scene"] = "the canvas UI toolkit",
+    };
+
+    /// <summary>The folder whose scenes the help lists: the building, the rooms, the check scenes and the playsets.</summary>
+    public const string SceneFolder = "Assets/Dwellton/Scenes/";
+
+    /// <summary>The synopsis and every option, each description starting in one column.</summary>
+    public static string Usage
+    {
+        get
+        {
+            int column = s_Options.Max(o => o.Option.Length) + 4;
+            var sb = new System.Text.StringBuilder(Synopsis).Append('\n');
+            foreach (var (option, lines) in s_Options)
+            {
+                sb.Append("  ").Append(option.PadRight(column - 2)).Append(lines[0]).Append('\n');
+                for (int i = 1; i < lines.Length; i++) sb.Append(' ', column).Append(lines[i]).Append('\n');
+            }
+            sb.Append("With dotnet run, put the program's options after --, for example: dotnet run --project src/Dwellton.Desktop -- --help");
+            return sb.ToString();
+        }
+    }
+
+    /// <summary>The usage and, one line each, the scenes <c>--scene</c> can open (scene paths as the content index has them).</summary>
+    public static string Help(IEnumerable<string>? scenePaths)
+    {
+        var sb = new System.Text.StringBuilder(Usage).Append('\n');
+        var scenes = (scenePaths ?? Array.Empty<string>()).Where(p => p.StartsWith(SceneFolder, StringComparison.Ordinal)).Order(StringComparer.Ordinal).ToArray();
+        if (scenes.Length == 0) return sb.Append("The content folder lists no scenes (build the program to make it).").ToString();
+        sb.Append("Scenes for --scene (without it the game starts as usual, with the intro and the title):\n");
+        int column = scenes.Max(p => p.Length) + 2;
+        foreach (var path in scenes)
+        {
+            var note = s_SceneNotes.GetValueOrDefault(path);
+            sb.Append("  ").Append(note == null ? path : path.PadRight(column) + note).Append('\n');
+        }
+        return sb.ToString().TrimEnd('\n');
+    }
 
     /// <summary>False with a one-line reason when the arguments make no sense.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out DesktopOptions options, out string error)
@@ -176,39 +248,26 @@ public static class CommandLine
     static bool IsPng(string path) => path.EndsWith(".png", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>
-    /// Null when a PNG can be written at <paramref name="path"/>, else why not; checked before the run so a long
-    /// scripted run does not fail at its end. Nothing is left behind.
+    /// Null when a file can be written at <paramref name="path"/>, else why not; checked before the run so a long
+    /// scripted run does not fail at its end. The folder must exist: a mistyped one is refused, not made. Nothing is
+    /// left behind.
     /// </summary>
-    public static string? CheckOutputFile(string option, string path)
+    public static string? CheckOutputFile(string option, string path, string ending)
     {
         try
         {
             var full = Path.GetFullPath(path);
-            if (Directory.Exists(full)) return $"{option} '{path}' is a folder; give a file name ending in .png.";
+            if (Directory.Exists(full)) return $"{option} '{path}' is a folder; give a file name ending in {ending}.";
             var folder = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(folder) && File.Exists(folder)) return $"{option} '{path}' cannot be written: '{folder}' is a file, not a folder.";
+            if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder)) return $"{option} '{path}' cannot be written: the folder '{folder}' does not exist.";
             if (File.Exists(full))
             {
                 using (new FileStream(full, FileMode.Open, FileAccess.Write)) { }
                 return null;
             }
-            string? made = null;
-            if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder))
-            {
-                // Only the topmost missing folder needs removing afterwards.
-                made = folder;
-                while (Path.GetDirectoryName(made) is { } parent && !Directory.Exists(parent)) made = parent;
-                Directory.CreateDirectory(folder);
-            }
-            try
-            {
-                using (new FileStream(full, FileMode.CreateNew, FileAccess.Write)) { }
-                File.Delete(full);
-            }
-            finally
-            {
-                if (made != null) Directory.Delete(made, true);
-            }
+            using (new FileStream(full, FileMode.CreateNew, FileAccess.Write)) { }
+            File.Delete(full);
             return null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

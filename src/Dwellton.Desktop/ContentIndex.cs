@@ -21,6 +21,9 @@ public sealed class ContentIndex
     /// <summary>The asset's kind ("scene", "prefab", ...), or null when the content has no such asset.</summary>
     public string? KindOf(string assetPath) => m_Kinds.GetValueOrDefault(assetPath);
 
+    /// <summary>Every scene's asset path.</summary>
+    public IEnumerable<string> Scenes => m_Kinds.Where(kv => kv.Value == "scene").Select(kv => kv.Key);
+
     /// <summary>The name of the bundle that holds the asset, or null when it is built in (or not in the content).</summary>
     public string? BundleOf(string assetPath) => m_Bundles.GetValueOrDefault(assetPath);
 

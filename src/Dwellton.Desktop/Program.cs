@@ -23,11 +23,11 @@ public static class Program
         }
         if (options.ShowHelp)
         {
-            Console.WriteLine(CommandLine.Usage);
+            Console.WriteLine(CommandLine.Help(ContentIndex.Read(Application.StreamingAssetsPath, out _)?.Scenes));
             return ExitOk;
         }
-        foreach (var (option, path) in OutputFiles(options))
-            if (CommandLine.CheckOutputFile(option, path) is { } problemWithFile)
+        foreach (var (option, path, ending) in OutputFiles(options))
+            if (CommandLine.CheckOutputFile(option, path, ending) is { } problemWithFile)
             {
                 Console.Error.WriteLine($"Dwellton: {problemWithFile}");
                 return ExitBadArguments;
@@ -129,10 +129,11 @@ public static class Program
         }
     }
 
-    static IEnumerable<(string Option, string Path)> OutputFiles(DesktopOptions options)
+    static IEnumerable<(string Option, string Path, string Ending)> OutputFiles(DesktopOptions options)
     {
-        if (options.ScreenshotPath != null) yield return ("--screenshot", options.ScreenshotPath);
-        foreach (var (_, path) in options.ScreenshotsAt) yield return ("--screenshot-at", path);
+        if (options.ScreenshotPath != null) yield return ("--screenshot", options.ScreenshotPath, ".png");
+        foreach (var (_, path) in options.ScreenshotsAt) yield return ("--screenshot-at", path, ".png");
+        if (options.RecordAudioPath != null) yield return ("--record-audio", options.RecordAudioPath, ".wav");
     }
 
     /// <summary>The one line that says why the program ended; a warning or error unless it ended well.</summary>

@@ -120,17 +120,24 @@ public sealed class BadConditionsTests : IDisposable
     }
 
     [Theory]
-    [InlineData("folder", "is a folder; give a file name ending in .png.")]
-    [InlineData("under a file", "cannot be written")]
-    public void A_screenshot_that_cannot_be_written_is_refused_before_the_run(string kind, string reason)
+    [InlineData("--screenshot", "folder", "shots.png", "is a folder; give a file name ending in .png.")]
+    [InlineData("--screenshot", "under a file", "plain.txt/shot.png", "cannot be written: '{home}/plain.txt' is a file, not a folder.")]
+    [InlineData("--screenshot", "missing folder", "no-such/shot.png", "cannot be written: the folder '{home}/no-such' does not exist.")]
+    [InlineData("--screenshot-at", "missing folder", "no-such/shot.png", "cannot be written: the folder '{home}/no-such' does not exist.")]
+    [InlineData("--record-audio", "folder", "sound.wav", "is a folder; give a file name ending in .wav.")]
+    [InlineData("--record-audio", "under a file", "plain.txt/run.wav", "cannot be written: '{home}/plain.txt' is a file, not a folder.")]
+    [InlineData("--record-audio", "missing folder", "no-such/deeper/run.wav", "cannot be written: the folder '{home}/no-such/deeper' does not exist.")]
+    public void An_output_file_that_cannot_be_written_is_refused_before_the_run_in_one_line(string option, string kind, string name, string reason)
     {
-        var path = Path.Combine(m_Home, kind == "folder" ? "shots.png" : Path.Combine("plain.txt", "shot.png"));
+        var path = Path.Combine(m_Home, name);
         if (kind == "folder") Directory.CreateDirectory(path);
-        else File.WriteAllText(Path.Combine(m_Home, "plain.txt"), "not a folder");
-        var result = DesktopProgram.Run(new[] { "--frames", "100000", "--screenshot", path }, s_Timeout, Environment(""));
+        if (kind == "under a file") File.WriteAllText(Path.Combine(m_Home, "plain.txt"), "not a folder");
+        string value = option == "--screenshot-at" ? "1:" + path : path;
+        var result = DesktopProgram.Run(new[] { "--frames", "100000", option, value }, s_Timeout, Environment(""));
         Assert.True(result.ExitCode == 2, result.ToString());
-        Assert.Contains(reason, result.Errors);
+        Assert.Equal($"Dwellton: {option} '{path}' {reason.Replace("{home}", m_Home)}", result.Errors.TrimEnd());
         Assert.False(File.Exists(LogPath), "Refused arguments start no game, so no log is written.");
+        Assert.False(Directory.Exists(Path.Combine(m_Home, "no-such")), "A missing folder is not made.");
     }
 
     [Theory]

@@ -127,6 +127,44 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void Help_lists_every_option_and_the_scenes_of_the_content_in_aligned_columns()
+    {
+        var result = DesktopProgram.Run(new[] { "--help" }, TimeSpan.FromSeconds(60), new Dictionary<string, string> { ["DISPLAY"] = "" });
+        Assert.True(result.ExitCode == 0, result.ToString());
+        var lines = result.Output.Split('\n').Select(l => l.TrimEnd('\r')).ToArray();
+
+        // An option's first line, and the lines that go on from it, start their text in one column.
+        var options = lines.Where(l => l.StartsWith("  --", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(new[] { "--frames", "--frame-time", "--screenshot-at", "--screenshot", "--press", "--scene", "--seed", "--record-audio", "--dev", "--help" },
+            options.Select(l => l.Trim().Split(' ')[0]));
+        int column = TextColumn(options[0]);
+        Assert.All(options, l => Assert.Equal(column, TextColumn(l)));
+        Assert.All(lines.Where(l => l.StartsWith(new string(' ', column), StringComparison.Ordinal)), l => Assert.Equal(column, TextColumn(l)));
+
+        var scenes = lines.SkipWhile(l => !l.StartsWith("Scenes for --scene", StringComparison.Ordinal)).Skip(1).Where(l => l.Length > 0).ToArray();
+        var paths = scenes.Select(l => l.Trim().Split(' ')[0]).ToArray();
+        Assert.Contains("Assets/Dwellton/Scenes/Building.scene", paths);
+        foreach (var room in new[] { "Exercise", "Garden", "IceCream", "Music", "Puzzles", "Sandwich", "Vacuum" })
+            Assert.Contains($"Assets/Dwellton/Scenes/Rooms/{room}.scene", paths);
+        Assert.Contains("Assets/Dwellton/Scenes/PlaysetYard.scene", paths);
+        Assert.Contains("Assets/Dwellton/Scenes/UiCheck.scene", paths);
+        Assert.Equal(paths.Order(StringComparer.Ordinal), paths);
+        int noteColumn = TextColumn(scenes[0]);
+        Assert.All(scenes, l => Assert.Equal(noteColumn, TextColumn(l)));
+    }
+
+    /// <summary>Where the text after the first run of two or more spaces (past the indent) begins.</summary>
+    static int TextColumn(string line)
+    {
+        int start = line.Length - line.TrimStart().Length;
+        int gap = line.IndexOf("  ", start, StringComparison.Ordinal);
+        if (gap < 0) return start;
+        int i = gap;
+        while (i < line.Length && line[i] == ' ') i++;
+        return i;
+    }
+
+    [Fact]
     public void The_program_exits_with_code_2_and_says_why_before_opening_any_window()
     {
         // No DISPLAY on purpose: a window attempt would fail differently (code 1).
