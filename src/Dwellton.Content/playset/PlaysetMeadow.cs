@@ -109,6 +109,7 @@ public static partial class PlaysetMeadow
 
         // The playset's run loop at the root: spots (the stepper among them), sockets, the pan, then the sound gates.
         root.AddComponent<WendlePlayset.Scene.PlaysetSceneController>();
+        Shell.HomeButtonTemplate.AddTo(root);
     }
 
     // ---- rig ----

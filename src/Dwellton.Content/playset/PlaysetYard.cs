@@ -242,6 +242,7 @@ public static class PlaysetYard
         // The playset's run loop at the root; the props' springs and the swing step in its spot pass.
         root.AddComponent<WendlePlayset.Scene.PlaysetSceneController>();
         root.AddComponent<YardStepper>();
+        Shell.HomeButtonTemplate.AddTo(root);
     }
 
     static void Props(SceneObject root, Camera camera, Material material, AudioClip boing)

@@ -27,10 +27,7 @@ public static class GameContentInfo
     {
         var root = TourScenes.Wrap(scene, "Street", PlaceholderScene.Build);
         root.AddComponent<PlaceholderBuilding>();
-        foreach (var camera in root.GetComponentsInChildren<Camera>(true)) camera.CullingMask &= ~(1 << HomeButtonTemplate.Layer);
-        var button = EngineObject.Instantiate(BakeContext.Current!.Get<ObjectTemplate>(HomeButtonTemplate.Path));
-        button.Name = "HomeButton";
-        button.Transform.SetParent(root.Transform, false);
+        HomeButtonTemplate.AddTo(root);
         root.AddComponent<WendleApp.ProjectHomeButtonHandler>();
     }
 

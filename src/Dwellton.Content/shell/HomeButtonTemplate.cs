@@ -26,6 +26,16 @@ public static class HomeButtonTemplate
     [ContentDeclarations]
     static void Declare(ContentCatalog c) => c.Template(Path, Build);
 
+    /// <summary>Puts a copy of the button under a scene's root; the scene's own cameras stop drawing its layer.</summary>
+    public static SceneObject AddTo(SceneObject root)
+    {
+        foreach (var camera in root.GetComponentsInChildren<Camera>(true)) camera.CullingMask &= ~(1 << Layer);
+        var button = EngineObject.Instantiate(BakeContext.Current!.Get<ObjectTemplate>(Path));
+        button.Name = "HomeButton";
+        button.Transform.SetParent(root.Transform, false);
+        return button;
+    }
+
     static void Build(SceneObject root)
     {
         root.Transform.Position = new Vector3(-2000f, 2000f, 0f);

@@ -1,5 +1,6 @@
-using System.Reflection;
 using Engine;
+using WendleApp;
+using WendleApp.Project;
 using WendleNavigation;
 using WendlePlayset.Audio;
 using WendlePlayset.Panning;
@@ -13,16 +14,16 @@ namespace WendlePlayset.Scene;
 
 /// <summary>
 /// The root of a playset scene and its one run loop: late in every unpaused frame it steps the stagings, rigs, spots,
-/// sockets, pan and playset UI in that order, then sets the playset's audio switches to match the pause.
+/// sockets, pan and playset UI in that order, then sets the playset's audio switches to match the pause. Its home
+/// button leaves the playset through the app.
 /// </summary>
 public class PlaysetSceneController : SceneController, IPausableSceneController
 {
-    const string HomeButtonTypeName = "WendleApp.HomeButton";
-    const string NavigatorTypeName = "WendleApp.Project.ProjectNavigator";
-
     PanController? m_PanController;
     StagingController? m_StagingController;
+    IProjectNavigation? m_Navigation;
     bool m_WarnedNoMusic;
+    bool m_BindHomeButton;
 
     public bool IsPaused { get; set; }
 
@@ -47,6 +48,11 @@ public class PlaysetSceneController : SceneController, IPausableSceneController
 
     protected override void OnLateUpdate()
     {
+        if (m_BindHomeButton)
+        {
+            m_BindHomeButton = false;
+            BindHomeButton();
+        }
         if (!IsPaused)
         {
             if (StagingController is { } stagings)
@@ -69,29 +75,32 @@ public class PlaysetSceneController : SceneController, IPausableSceneController
         music?.FadeIn();
     }
 
-    public override void OnSceneDidTransitionIn(SceneController? sceneController, SceneTransition? transition) => BindHomeButton();
+    // The first scene of a run is shown while it is still being built, before its home button has set itself up.
+    public override void OnSceneDidTransitionIn(SceneController? sceneController, SceneTransition? transition) => m_BindHomeButton = true;
 
-    /// <summary>Gives the app's home button this scene's leave action and shows it; silent when there is none.</summary>
-    public void BindHomeButton()
+    /// <summary>Who the home button asks to leave the playset: the app's project navigator unless another is given.</summary>
+    public IProjectNavigation? Navigation
     {
-        var type = Members.Of(HomeButtonTypeName);
-        if (type?.Action == null || type.Show == null) return;
-        var button = FindInChildren(type.Type);
-        if (button == null) return;
-        type.Action.SetValue(button, (Action)OnHomeButtonClick);
-        type.Show.Invoke(button, null);
+        get => m_Navigation ?? ProjectNavigator.Instance;
+        set => m_Navigation = value;
     }
 
-    /// <summary>Leaves the playset when the navigator allows it; the music fades only when it does.</summary>
+    /// <summary>Gives the home button under this scene its leave action and shows it; silent when there is none.</summary>
+    public void BindHomeButton()
+    {
+        var button = GetComponentInChildren<HomeButton>();
+        if (button == null) return;
+        button.Action = OnHomeButtonClick;
+        button.Show();
+    }
+
+    /// <summary>Fades the music out, then leaves the playset when the app allows it; when it does not, the scene stays.</summary>
     public void OnHomeButtonClick()
     {
-        var type = Members.Of(NavigatorTypeName);
-        if (type?.Instance == null || type.CanNavigate == null || type.Navigate == null) return;
-        var navigator = type.Instance.GetValue(null);
-        if (navigator == null) return;
-        if (type.CanNavigate.Invoke(navigator, null) is not true) return;
+        var navigation = Navigation;
+        if (navigation == null) return;
         Music()?.FadeOut();
-        type.Navigate.Invoke(navigator, null);
+        if (navigation.CanNavigateToProject) navigation.NavigateToProject();
     }
 
     MusicManager? Music()
@@ -101,57 +110,5 @@ public class PlaysetSceneController : SceneController, IPausableSceneController
         if (!m_WarnedNoMusic) Log.Info("[PlaysetSceneController] No MusicManager in the scene: the music does not fade", this);
         m_WarnedNoMusic = true;
         return null;
-    }
-
-    Component? FindInChildren(Type type)
-    {
-        foreach (var component in GetComponentsInChildren<Component>())
-            if (type.IsInstanceOfType(component)) return component;
-        return null;
-    }
-
-    /// <summary>
-    /// The members used of the app's home button and navigator, looked up once per type by their fixed names. A member
-    /// of the wrong shape counts as missing.
-    /// </summary>
-    sealed class Members
-    {
-        static readonly Dictionary<string, Members?> s_Cache = new(StringComparer.Ordinal);
-
-        public Type Type = null!;
-        public PropertyInfo? Action;
-        public MethodInfo? Show;
-        public PropertyInfo? Instance;
-        public MethodInfo? CanNavigate;
-        public MethodInfo? Navigate;
-
-        static Members() => EngineHost.RegisterStaticReset(static () => s_Cache.Clear());
-
-        public static Members? Of(string fullName)
-        {
-            if (s_Cache.TryGetValue(fullName, out var cached)) return cached;
-            var type = TypeRegistry.Resolve(fullName);
-            Members? members = null;
-            if (type != null)
-            {
-                members = new Members { Type = type };
-                var action = type.GetProperty("Action", BindingFlags.Public | BindingFlags.Instance);
-                if (action is { CanWrite: true } && action.PropertyType == typeof(Action)) members.Action = action;
-                members.Show = Parameterless(type, "Show", BindingFlags.Instance, null);
-                var instance = type.GetProperty("Instance", BindingFlags.Public | BindingFlags.Static);
-                if (instance is { CanRead: true } && instance.GetIndexParameters().Length == 0) members.Instance = instance;
-                members.CanNavigate = Parameterless(type, "CanNavigateToProject", BindingFlags.Instance, typeof(bool));
-                members.Navigate = Parameterless(type, "NavigateToProject", BindingFlags.Instance, null);
-            }
-            s_Cache[fullName] = members;
-            return members;
-        }
-
-        static MethodInfo? Parameterless(Type type, string name, BindingFlags scope, Type? result)
-        {
-            var method = type.GetMethod(name, BindingFlags.Public | scope, Type.EmptyTypes);
-            if (method == null) return null;
-            return result == null || method.ReturnType == result ? method : null;
-        }
     }
 }

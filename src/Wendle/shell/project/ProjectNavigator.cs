@@ -13,7 +13,7 @@ namespace WendleApp.Project;
 /// switches the engine's physics and time settings between the project's defaults and the content's, and
 /// decides which error the error scene shows. Every change runs as a keyed routine on this component.
 /// </summary>
-public sealed partial class ProjectNavigator : Behaviour
+public sealed partial class ProjectNavigator : Behaviour, IProjectNavigation
 {
     public const string DownloadViaWiFiOnlyKey = "WendleApp.Project.ProjectNavigator.DownloadViaWiFiOnly";
 
