@@ -89,8 +89,8 @@ public class PieceTests : PlaysetTest
     [InlineData(3, "get berry, place, get berry, place, get berry, place, get berry, stash 1, get berry", "Berry#0 Berry#1 Berry#2 none stashed Berry#1")]
     // Supply 0: nothing until a piece of the kind is stashed; the template itself is never handed out.
     [InlineData(0, "get berry", "none")]
-    // A hand-out that was not placed is not handed out again: the next one is a new copy.
-    [InlineData(3, "get berry, get berry", "Berry#0 Berry#1")]
+    // A hand-out that was not placed is still the first in its pool: the next hand-out gives it again, and no copy piles up.
+    [InlineData(3, "get berry, get berry, place, get berry", "Berry#0 Berry#0 Berry#2")]
     public void Hand_outs_and_stashes_follow_the_supply(int supply, string script, string expected)
     {
         var entry = Entry("Berries", supply, ("Berry", "berry"));
@@ -128,26 +128,31 @@ public class PieceTests : PlaysetTest
     }
 
     [Fact]
-    public void Stashing_a_piece_that_carries_a_stack_sends_each_piece_home_and_leaves_strangers_loose()
+    public void Stashing_a_piece_takes_what_it_carries_into_its_pool_with_it()
     {
-        Entry("Blocks", 1, ("Block", "block"));
+        var blocks = Entry("Blocks", 1, ("Block", "block"));
         Entry("Cups", 1, ("Cup", "cup"));
         Open();
         var block = m_Manager.GetPiece("block")!;
         var cup = m_Manager.GetPiece("cup")!;
-        var stranger = MakePiece("Stranger", "unknown");
-        Seat().Attach(block);
+        var seat = Seat();
+        seat.Attach(block);
         block.Socket!.Attach(cup);
-        cup.Socket!.Attach(stranger);
 
         Assert.True(m_Manager.StashPiece(block));
 
+        Assert.True(seat.IsEmpty);
         Assert.Equal(1, m_Manager.GetInventorySupply("block"));
-        Assert.Equal(1, m_Manager.GetInventorySupply("cup"));
-        Assert.Empty(m_Manager.ActivePieces);
-        Assert.Null(stranger.Socketable!.Socket);
-        Assert.True(stranger.SceneObject.ActiveInHierarchy);
-        Assert.Same(cup, m_Manager.GetPiece("cup"));
+        Assert.Equal(0, m_Manager.GetInventorySupply("cup"));
+        Assert.Same(block.Socket, cup.Socketable!.Socket);
+        var pool = blocks.GetComponentInChildren<PiecePool>(true)!;
+        Assert.True(((Component)cup).Transform.IsChildOf(pool.PoolContainer!));
+        Assert.False(((Component)cup).SceneObject.ActiveInHierarchy);
+        Assert.DoesNotContain(block, m_Manager.ActivePieces);
+
+        // The block comes out again carrying its cup.
+        Assert.Same(block, m_Manager.GetPiece("block"));
+        Assert.Same(cup, PieceUtil.GetChild(block));
     }
 
     [Fact]

@@ -1,5 +1,4 @@
 using Engine;
-using WendlePlayset.Sockets;
 
 namespace WendlePlayset.Pieces;
 
@@ -53,30 +52,16 @@ public class PieceManager : Behaviour
     }
 
     /// <summary>
-    /// Gives the piece back. Pieces it carries go back first, each to its own supply; one that has no place in the
-    /// inventory is left loose rather than pooled away with the piece under it.
+    /// Gives the piece back to its supply. Only the piece itself is taken from its holder: what it carries goes into
+    /// the pool with it, so a caller that must keep a carried piece detaches it first.
     /// </summary>
     public bool StashPiece(IPiece piece)
     {
         var inventory = Inventory;
-        if (inventory == null || piece == null) return false;
-        if (!inventory.Catalog.ContainsKey(piece.SKU ?? "")) return inventory.StashPiece(piece);
-        StashCarried(piece);
-        if (!inventory.StashPiece(piece)) return false;
+        if (inventory == null || piece == null || !inventory.StashPiece(piece)) return false;
         ActivePieces.Remove(piece);
         OnStashed?.Invoke(piece);
         return true;
-    }
-
-    void StashCarried(IPiece piece)
-    {
-        var socket = SocketUtil.GetSocket(piece);
-        if (socket == null || socket.IsEmpty) return;
-        foreach (var carried in socket.GetContents())
-        {
-            if (carried is IPiece p && StashPiece(p)) continue;
-            socket.Detach(carried);
-        }
     }
 
     public int GetInventorySupply(string? sku) => Inventory?.GetSupply(sku) ?? 0;

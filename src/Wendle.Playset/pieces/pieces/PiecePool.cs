@@ -27,13 +27,15 @@ public class PiecePool : Behaviour
         if (single && m_Source != null) m_Source.Transform.SetParent(m_PoolContainer, true);
     }
 
-    /// <summary>The first piece in the container that is not handed out already, a new copy when there is none.</summary>
+    /// <summary>
+    /// The first piece in the container, a new copy when it is empty. The piece stays where it is until its taker
+    /// places it, so a hand-out that was never placed is the one the next hand-out gives again.
+    /// </summary>
     public IPiece? Depool()
     {
-        var found = FirstFree();
-        if (found != null) return found;
-        InflatePool();
-        return FirstFree();
+        CreatePoolContainer();
+        if (m_PoolContainer!.ChildCount == 0) InflatePool();
+        return m_PoolContainer.SceneObject.GetComponentInChildren<IPiece>(true);
     }
 
     public void Pool(IPiece piece)
@@ -57,14 +59,5 @@ public class PiecePool : Behaviour
         var container = new SceneObject(ContainerName);
         container.Transform.SetParent(Transform, false);
         m_PoolContainer = container.Transform;
-    }
-
-    IPiece? FirstFree()
-    {
-        if (!m_PoolContainer.Exists()) return null;
-        var manager = PieceManager.Instance;
-        foreach (var piece in m_PoolContainer!.SceneObject.GetComponentsInChildren<IPiece>(true))
-            if (manager == null || !manager.ActivePieces.Contains(piece)) return piece;
-        return null;
     }
 }
