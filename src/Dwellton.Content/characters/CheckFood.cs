@@ -32,7 +32,6 @@ public class FeederPiece : Behaviour, ITouchAreaObserver
     float m_NextShow;
     readonly List<IEater> m_Scratch = new();
     readonly List<PuppetMaster> m_Puppets = new();
-    LookTargetFocusMessage? m_Show;
 
     public Camera? Camera { get => m_Camera; set => m_Camera = value; }
     public float Radius { get => m_Radius; set => m_Radius = value; }
@@ -105,8 +104,7 @@ public class FeederPiece : Behaviour, ITouchAreaObserver
         var at = new Vector2(Transform.Position.X, Transform.Position.Y);
         m_Puppets.Clear();
         m_Puppets.AddRange(registry.ActivePuppets);
-        var message = m_Show ??= new LookTargetFocusMessage(null);
-        message.Target = target;
+        var message = new LookTargetFocusMessage(target);
         foreach (var puppet in m_Puppets)
         {
             var mouth = PuppetUtil.Find<EatingMouth>(puppet);

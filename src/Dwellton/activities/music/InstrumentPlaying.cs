@@ -355,13 +355,10 @@ namespace Dwellton.Puppet
             source.Play();
         }
 
-        TriggerWaveReactionMessage? m_BeatMessage;
-
         void SendBeatMessage()
         {
             var rig = Instrument is { } held ? held.GetComponentInChildren<RigDriver>() : null;
-            // One kept message: a beat allocates nothing.
-            if (rig != null) RigBehaviourMessage.Dispatch(rig, m_BeatMessage ??= new TriggerWaveReactionMessage(null));
+            if (rig != null) RigBehaviourMessage.Dispatch(rig, new TriggerWaveReactionMessage(null));
         }
 
         void DoBeatExpression()

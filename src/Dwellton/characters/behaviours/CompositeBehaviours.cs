@@ -105,7 +105,6 @@ public class TimeoutBehaviour : Behaviour, IRigBehaviour
 {
     [Serialized] Vector2 m_DurationRange;
     [Serialized] bool m_ResetAfterTimeout = true;
-    readonly TimeoutMessage m_Message = new();
 
     public Vector2 DurationRange { get => m_DurationRange; set => m_DurationRange = Vector2.Clamp(value, Vector2.Zero, new Vector2(12f)); }
     public bool ResetAfterTimeout { get => m_ResetAfterTimeout; set => m_ResetAfterTimeout = value; }
@@ -127,9 +126,7 @@ public class TimeoutBehaviour : Behaviour, IRigBehaviour
     {
         if (!(Duration < Clock.Time - TimeActivated)) return;
         if (m_ResetAfterTimeout) Activate();
-        // Repeated sends fill one kept message; receivers only read it during the dispatch.
-        m_Message.ReferenceObject = null;
-        RigBehaviourMessage.Dispatch(this, m_Message);
+        RigBehaviourMessage.Dispatch(this, new TimeoutMessage());
     }
 }
 

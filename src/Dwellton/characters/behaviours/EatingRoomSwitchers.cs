@@ -23,7 +23,6 @@ public abstract class EatingRoomBehaviourSwitcher : Behaviour, IRigBehaviourMess
     RigBehaviourDriver? m_BehaviourDriver;
     ILookBehaviour? m_LookBehaviour;
     [Serialized] PuppetMaster? m_Puppet;
-    readonly TriggerFaceReactionMessage m_TimeoutReaction = new();
 
     public Component? IdleState { get => m_IdleState; set => m_IdleState = value; }
     public Component? LookState { get => m_LookState; set => m_LookState = value; }
@@ -135,9 +134,7 @@ public abstract class EatingRoomBehaviourSwitcher : Behaviour, IRigBehaviourMess
             case TimeoutMessage:
                 if (IsIdle)
                 {
-                    m_TimeoutReaction.Reaction = ReactionType.Default;
-                    m_TimeoutReaction.Success = false;
-                    TriggerFaceReaction(m_TimeoutReaction);
+                    TriggerFaceReaction(new TriggerFaceReactionMessage(ReactionType.Default));
                 }
                 else if (IsEating) TriggerPostEatReaction();
                 else Idle();

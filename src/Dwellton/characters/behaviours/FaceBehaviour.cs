@@ -22,9 +22,6 @@ public class FaceBehaviour : Behaviour, IRigBehaviour
     FaceExpression?[]? m_Expressions;
     IFaceExpressionLookup? m_FaceExpressionLookup;
 
-    // Sent on every update once an animated expression has run its length: one kept message.
-    TimeoutMessage? m_Timeout;
-
     public FaceExpression? Expression { get; set; }
 
     public Face? Face
@@ -117,10 +114,8 @@ public class FaceBehaviour : Behaviour, IRigBehaviour
         face.SuppressAudio = false;
         if (m_SendTimeoutOnAnimationStop && expression.Duration > 0f && Clock.Time - TimeActivated > expression.Duration)
         {
-            var timeout = m_Timeout ??= new TimeoutMessage();
-            timeout.ReferenceObject = expression;
             var puppet = face.Puppet ?? GetComponentInParent<PuppetMaster>(includeInactive: true);
-            if (puppet != null) RigBehaviourMessage.Dispatch(puppet, timeout);
+            if (puppet != null) RigBehaviourMessage.Dispatch(puppet, new TimeoutMessage(expression));
         }
     }
 

@@ -7,8 +7,7 @@ public class OtherPuppetMessageForwarder : Behaviour, Behaviours.IRigBehaviourMe
 {
     [Serialized] PuppetMaster? m_Puppet;
 
-    // Wrappers and character snapshots per dispatch depth, so a nested send never overwrites one being delivered.
-    readonly List<Behaviours.OtherPuppetMessage> m_Wrappers = new();
+    // A snapshot of the characters per dispatch depth, so a nested send never overwrites one being walked.
     readonly List<List<PuppetMaster>> m_Snapshots = new();
 
     public PuppetMaster? Puppet
@@ -26,14 +25,9 @@ public class OtherPuppetMessageForwarder : Behaviour, Behaviours.IRigBehaviourMe
         if (registry == null) return;
 
         int depth = Behaviours.RigBehaviourMessage.DispatchDepth;
-        while (m_Wrappers.Count <= depth)
-        {
-            m_Wrappers.Add(new Behaviours.OtherPuppetMessage(null, null));
-            m_Snapshots.Add(new List<PuppetMaster>());
-        }
-        var wrapper = m_Wrappers[depth];
-        wrapper.Puppet = puppet;
-        wrapper.Message = message;
+        while (m_Snapshots.Count <= depth) m_Snapshots.Add(new List<PuppetMaster>());
+        // One wrapper for this send, seen by every other character: a receiver may keep it.
+        var wrapper = new Behaviours.OtherPuppetMessage(puppet, message);
         var snapshot = m_Snapshots[depth];
         snapshot.AddRange(registry.ActivePuppets);
         try
@@ -45,8 +39,6 @@ public class OtherPuppetMessageForwarder : Behaviour, Behaviours.IRigBehaviourMe
         finally
         {
             snapshot.Clear();
-            wrapper.Message = null;
-            wrapper.Puppet = null;
         }
     }
 }

@@ -19,8 +19,6 @@ public class RigBehaviourSwitcher : Behaviour, IRigBehaviourMessageReceiver
     ILookBehaviour? m_LookBehaviour;
     [Serialized] PuppetMaster? m_Puppet;
 
-    // The timeout's reaction is sent on every idle timeout: one kept message.
-    readonly TriggerFaceReactionMessage m_TimeoutReaction = new();
 
     public Component? IdleState { get => m_IdleState; set => m_IdleState = value; }
     public Component? LookState { get => m_LookState; set => m_LookState = value; }
@@ -149,9 +147,7 @@ public class RigBehaviourSwitcher : Behaviour, IRigBehaviourMessageReceiver
                 if (!ReferenceEquals(CurrentBehaviour, State(m_IdleState))) Idle();
                 else
                 {
-                    m_TimeoutReaction.Reaction = ReactionType.Default;
-                    m_TimeoutReaction.Success = false;
-                    TriggerFaceReaction(m_TimeoutReaction);
+                    TriggerFaceReaction(new TriggerFaceReactionMessage(ReactionType.Default));
                 }
                 return true;
             case TriggerEatReactionMessage eat:

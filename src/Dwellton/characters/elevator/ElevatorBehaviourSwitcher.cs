@@ -24,8 +24,6 @@ public class ElevatorBehaviourSwitcher : Behaviour, IRigBehaviourMessageReceiver
     ILookBehaviour? m_LookBehaviour;
     PuppetElevatorManager? m_Subscribed;
 
-    // Sent on every idle timeout: one kept message.
-    readonly TriggerFaceReactionMessage m_TimeoutReaction = new();
 
     public Component? IdleState { get => m_IdleState; set => m_IdleState = value; }
     public RigBehaviourDriver? PositionDriver { get => m_PositionDriver.Exists() ? m_PositionDriver : null; set => m_PositionDriver = value; }
@@ -131,8 +129,7 @@ public class ElevatorBehaviourSwitcher : Behaviour, IRigBehaviourMessageReceiver
                 if (!IsIdle) Idle();
                 else
                 {
-                    m_TimeoutReaction.Success = false;
-                    TriggerFaceReaction(m_TimeoutReaction);
+                    TriggerFaceReaction(new TriggerFaceReactionMessage());
                 }
                 break;
             case TriggerWaveReactionMessage wave:

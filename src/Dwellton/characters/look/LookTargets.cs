@@ -78,7 +78,6 @@ public class LookTargetFocuser : Behaviour, IRigBehaviour
     [Serialized] float m_ViewExtent = 4f;
     [Serialized] LookTargetMap? m_Map;
     readonly List<ILookTarget> m_Band = new();
-    LookTargetFocusMessage? m_Message;
 
     public Face? Face { get => m_Face.Exists() ? m_Face : m_Face = PuppetUtil.Find<Face>(this); set => m_Face = value; }
     public ILookTarget? ExcludeTarget { get => ImplementsAttribute.Resolve<ILookTarget>(m_ExcludeTarget); set => m_ExcludeTarget = value as Component; }
@@ -116,10 +115,7 @@ public class LookTargetFocuser : Behaviour, IRigBehaviour
         var best = GetClosestTarget(m_Band);
         m_Band.Clear();
         if (best == null) return;
-        // Sent at every scan; one message is kept and filled.
-        var message = m_Message ??= new LookTargetFocusMessage(null);
-        message.Target = best;
-        RigBehaviourMessage.Dispatch(this, message);
+        RigBehaviourMessage.Dispatch(this, new LookTargetFocusMessage(best));
     }
 
     public ILookTarget? GetClosestTarget(List<ILookTarget> targets)
@@ -150,7 +146,6 @@ public class LookTargetDefocuser : Behaviour, IRigBehaviour
     [Serialized] float m_Interval = 0.5f;
     [Serialized] float m_ViewExtent = 4f;
     [Serialized, Implements(typeof(Component), typeof(ILookBehaviour))] Component? m_LookBehaviour;
-    readonly LookTargetDefocusMessage m_Message = new();
 
     public Face? Face { get => m_Face.Exists() ? m_Face : m_Face = PuppetUtil.Find<Face>(this); set => m_Face = value; }
     public float AttentionSpan { get => m_AttentionSpan; set => m_AttentionSpan = Math.Clamp(value, 0f, 10f); }
@@ -205,8 +200,7 @@ public class LookTargetDefocuser : Behaviour, IRigBehaviour
         var target = LookTarget;
         if (target == null || AttentionTime > m_AttentionSpan)
         {
-            m_Message.Target = null;
-            RigBehaviourMessage.Dispatch(this, m_Message);
+            RigBehaviourMessage.Dispatch(this, new LookTargetDefocusMessage());
             return;
         }
         if (IsTargetActive(target) && IsTargetInView(target)) ResetAttentionTime();
@@ -228,7 +222,6 @@ public class LookTargetCycler : Behaviour, IRigBehaviour
     RandomListTracker<ILookTarget>? m_Randomizer;
     readonly List<ILookTarget> m_Band = new();
     readonly List<ILookTarget?> m_Choices = new();
-    LookTargetFocusMessage? m_Message;
     bool m_SearchedFatigue;
 
     public Face? Face { get => m_Face.Exists() ? m_Face : m_Face = PuppetUtil.Find<Face>(this); set => m_Face = value; }
@@ -295,8 +288,6 @@ public class LookTargetCycler : Behaviour, IRigBehaviour
             look.Target = pick;
             return;
         }
-        var message = m_Message ??= new LookTargetFocusMessage(null);
-        message.Target = pick;
-        RigBehaviourMessage.Dispatch(this, message);
+        RigBehaviourMessage.Dispatch(this, new LookTargetFocusMessage(pick));
     }
 }

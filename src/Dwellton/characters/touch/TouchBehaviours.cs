@@ -21,10 +21,6 @@ namespace Dwellton.Puppet
         [Serialized] MessageType m_MessageToSend;
         [Serialized] ReactionType m_ReactionType;
 
-        // Repeated sends fill kept messages; a face reaction's result is cleared before each send.
-        TriggerFaceReactionMessage? m_FaceMessage;
-        TimeoutMessage? m_TimeoutMessage;
-
         public PuppetMaster? Puppet
         {
             get => m_Puppet.Exists() ? m_Puppet : m_Puppet = GetComponentInParent<PuppetMaster>(includeInactive: true);
@@ -38,22 +34,9 @@ namespace Dwellton.Puppet
         public float LastSendTime { get; set; }
         public Touch? Touch { get; private set; }
 
+        /// <summary>A new message on every read: a receiver may keep the one it was sent.</summary>
         public RigBehaviourMessage Message
-        {
-            get
-            {
-                if (m_MessageToSend == MessageType.Timeout)
-                {
-                    var timeout = m_TimeoutMessage ??= new TimeoutMessage();
-                    timeout.ReferenceObject = null;
-                    return timeout;
-                }
-                var face = m_FaceMessage ??= new TriggerFaceReactionMessage();
-                face.Reaction = m_ReactionType;
-                face.Success = false;
-                return face;
-            }
-        }
+            => m_MessageToSend == MessageType.Timeout ? new TimeoutMessage() : new TriggerFaceReactionMessage(m_ReactionType);
 
         public float TimeSinceLastSend => Clock.Time - LastSendTime;
 

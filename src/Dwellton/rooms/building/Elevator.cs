@@ -197,9 +197,6 @@ public partial class Elevator : Behaviour
         if (index >= 0 && index < FloorButtons.Count && FloorButtons[index].Exists()) FloorButtons[index].On = false;
     }
 
-    // One kept message for every wave: receivers read it only while it is dispatched.
-    readonly TriggerWaveReactionMessage m_Wave = new(null);
-
     public void PuppetWave()
     {
         var puppets = PuppetRegistry.Instance?.ActivePuppets;
@@ -207,8 +204,7 @@ public partial class Elevator : Behaviour
         for (int i = 0; i < puppets.Count; i++)
         {
             if (!puppets[i].Exists()) continue;
-            m_Wave.Target = null;
-            RigBehaviourMessage.Dispatch(puppets[i], m_Wave);
+            RigBehaviourMessage.Dispatch(puppets[i], new TriggerWaveReactionMessage(null));
         }
     }
 }

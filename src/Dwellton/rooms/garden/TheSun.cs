@@ -428,7 +428,6 @@ public class PuppetHeadHoseWaterDropInteractionTrigger : Behaviour, ITriggerHand
     public float BounceScaler = 1f;
     [Serialized] PuppetMaster? m_Puppet;
     Transform? m_Transform;
-    readonly TriggerFaceReactionMessage m_Message = new(ReactionType.Positive);
 
     public PuppetMaster? Puppet { get => m_Puppet; set => m_Puppet = value; }
     Transform OwnTransform => m_Transform ??= Transform;
@@ -444,9 +443,7 @@ public class PuppetHeadHoseWaterDropInteractionTrigger : Behaviour, ITriggerHand
         }
         if (m_Puppet.Exists())
         {
-            m_Message.Reaction = ReactionType.Positive;
-            m_Message.Success = false;
-            RigBehaviourMessage.Dispatch(m_Puppet, m_Message);
+            RigBehaviourMessage.Dispatch(m_Puppet, new TriggerFaceReactionMessage(ReactionType.Positive));
         }
     }
 

@@ -284,7 +284,6 @@ public class VacuumPuppetManager : Behaviour
 {
     [Serialized] TrashManager? m_TrashManager;
     [Serialized] PuppetMaster? m_Puppet;
-    readonly TriggerWaveReactionMessage m_Wave = new(null);
     Action? m_Handler;
 
     public TrashManager? TrashManager { get => m_TrashManager.Exists() ? m_TrashManager : m_TrashManager = GetComponentInParent<TrashManager>(true); set => m_TrashManager = value; }
@@ -305,7 +304,7 @@ public class VacuumPuppetManager : Behaviour
 
     void Cleaned()
     {
-        if (Puppet is { } puppet) RigBehaviourMessage.Dispatch(puppet, m_Wave);
+        if (Puppet is { } puppet) RigBehaviourMessage.Dispatch(puppet, new TriggerWaveReactionMessage(null));
     }
 }
 
