@@ -15,6 +15,10 @@ public class AudioBenchmarks
     [Params(false, true)]
     public bool Pitched;
 
+    /// <summary>Voices ten times as loud, so the sum is far over full scale and the limiter works on every sample.</summary>
+    [Params(false, true)]
+    public bool Loud;
+
     sealed class Sink : IAudioOutput
     {
         public float Last;
@@ -29,7 +33,7 @@ public class AudioBenchmarks
         m_Host = new HeadlessHost();
         AudioSettings.Output = new Sink();
         var data = new float[48000 * 2];
-        for (int i = 0; i < data.Length; i++) data[i] = MathF.Sin(i * 0.01f) * 0.01f;
+        for (int i = 0; i < data.Length; i++) data[i] = MathF.Sin(i * 0.01f) * (Loud ? 0.1f : 0.01f);
         var stereo = AudioClip.Create("stereo", data, 2, 48000);
         var mono = AudioClip.Create("mono", data.AsSpan(0, 44100), 1, 44100);
         m_Shot = AudioClip.Create("shot", data.AsSpan(0, 4800), 1, 48000);
@@ -56,6 +60,28 @@ public class AudioBenchmarks
         }
     }
 
+    float[] m_Mixed = null!, m_Block = null!;
+    readonly AudioLimiter m_Limiter = new();
+
+    [GlobalSetup(Target = nameof(LimiterAlone))]
+    public void SetupLimiter()
+    {
+        // The benchmark's 64 voices summed: below the knee, or ten times over it.
+        m_Mixed = new float[2 * 800];
+        m_Block = new float[2 * 800];
+        for (int i = 0; i < 800; i++) m_Mixed[2 * i] = m_Mixed[2 * i + 1] = MathF.Sin(i * 0.05f) * (Loud ? 6.4f : 0.64f);
+    }
+
+    [Benchmark(Description = "the limiter alone, 10 s of a mix (600 blocks of 800 frames)")]
+    public void LimiterAlone()
+    {
+        for (int f = 0; f < 600; f++)
+        {
+            m_Mixed.CopyTo(m_Block, 0);
+            m_Limiter.Process(m_Block, 48000);
+        }
+    }
+
     [GlobalCleanup]
-    public void Cleanup() => m_Host.Dispose();
+    public void Cleanup() => m_Host?.Dispose();
 }

@@ -3,12 +3,13 @@ namespace Engine;
 /// <summary>
 /// The software mixer. At the end of every frame it advances each playing voice by the frame's share of
 /// sample frames (output rate times unscaled delta, with the rounding carried to the next frame) and
-/// sums them into one stereo stream for the output.
+/// sums them into one stereo stream, which a limiter keeps below full scale, for the output.
 /// </summary>
 internal sealed class AudioSystem : IWorldSystem
 {
     readonly List<AudioVoice> m_Voices = new();
     readonly Stack<AudioVoice> m_FreeOneShots = new();
+    readonly AudioLimiter m_Limiter = new();
     float[] m_Mix = new float[2 * 2048];
     double m_Carry;
     int m_LastRate;
@@ -96,6 +97,7 @@ internal sealed class AudioSystem : IWorldSystem
         Compact();
 
         if (output == null) return;
+        m_Limiter.Process(mix, rate);
         if (output.Channels == 1)
         {
             for (int i = 0; i < frames; i++) mix[i] = (mix[2 * i] + mix[2 * i + 1]) * 0.5f;
@@ -149,9 +151,10 @@ internal sealed class AudioSystem : IWorldSystem
         bool loop = !v.OneShot && src.Loop;
         long pos = v.Position;
 
-        if (!mix.IsEmpty)
+        float gain = src.Mute ? 0f : src.Volume * v.VolumeScale * m_MasterVolume;
+        // A silent voice only moves on: muted sources and merged repeats add nothing to the mix.
+        if (!mix.IsEmpty && gain != 0f)
         {
-            float gain = src.Mute ? 0f : src.Volume * v.VolumeScale * m_MasterVolume;
             float pan = src.PanStereo;
             float gl = gain * (pan > 0f ? 1f - pan : 1f), gr = gain * (pan < 0f ? 1f + pan : 1f);
             if (step == 1L << AudioVoice.FractionBits && (uint)pos == 0) pos = MixWhole(clip, mix, frames, pos, len, loop, gl, gr);

@@ -74,6 +74,49 @@ public class MixerTests : AudioTest
         Assert.Equal(0.3f, Capture[PerFrame - 1, 1], 5);
     }
 
+    public static TheoryData<string> FullLevelClips => new() { "flat", "sine" };
+
+    [Theory]
+    [MemberData(nameof(FullLevelClips))]
+    public void Thirty_two_voices_at_full_level_on_one_frame_stay_below_full_scale_and_stay_loud(string kind)
+    {
+        var clip = kind == "flat" ? MonoClip(6 * PerFrame, _ => 1f) : MonoClip(6 * PerFrame, i => MathF.Sin(i * MathF.Tau * 440f / Rate));
+        for (int i = 0; i < 32; i++)
+        {
+            var s = NewSource(clip);
+            s.PanStereo = (i % 3 - 1) * 0.5f;
+            s.Play();
+        }
+        Host.Step(8);
+
+        float peak = 0f;
+        foreach (var v in Capture.Samples) peak = MathF.Max(peak, MathF.Abs(v));
+        Assert.InRange(peak, 0.9f, AudioLimiter.Ceiling + 1e-6f);
+        // The 16-bit conversion of the recording never reaches its largest value either.
+        var (recorded, _, _) = WavFile.Read(WavFile.Encode(Capture.Samples, 2, Rate, WavFormat.Pcm16));
+        Assert.All(recorded, v => Assert.True(MathF.Abs(v) < 32767f / 32768f));
+    }
+
+    [Fact]
+    public void Music_below_the_knee_is_untouched_and_comes_back_soon_after_a_burst_over_it()
+    {
+        var music = NewSource(MonoClip(Rate, i => 0.3f * MathF.Sin(i * 0.05f)), loop: true);
+        music.Play();
+        Host.Step(30);
+        var burst = MonoClip(2 * PerFrame, _ => 0.9f);
+        for (int i = 0; i < 32; i++) NewSource(burst).Play();
+        Host.Step(60);
+
+        float Expected(int frame) => 0.3f * MathF.Sin(frame % Rate * 0.05f);
+        for (int i = 0; i < 30 * PerFrame; i++) Assert.Equal(Expected(i), Capture[i, 0], 6);
+        Assert.All(Capture.Samples.ToArray(), v => Assert.True(MathF.Abs(v) <= AudioLimiter.Ceiling + 1e-6f));
+        // Held down while the burst sounds, at full level again half a second after it.
+        float afterBurst = 0f;
+        for (int i = 32 * PerFrame; i < 33 * PerFrame; i++) afterBurst = MathF.Max(afterBurst, MathF.Abs(Capture[i, 0]));
+        Assert.InRange(afterBurst, 1e-4f, 0.1f);
+        for (int i = 62 * PerFrame; i < 90 * PerFrame; i++) Assert.Equal(Expected(i), Capture[i, 0], 6);
+    }
+
     [Theory]
     [InlineData(1f, 6)]
     [InlineData(2f, 3)]
