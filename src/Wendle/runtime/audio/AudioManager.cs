@@ -8,7 +8,8 @@ namespace WendleAudio;
 /// <summary>
 /// Every sound of the app plays through here: players come from a first-in first-out pool, are parented
 /// under the object the sound belongs to, and go back when they finish. The listener sits on the manager's
-/// object, and the manager owns and fades the master volume.
+/// object, and the manager owns and fades the master volume. One clip started on many players in the same frame
+/// (a room's props each popping as they appear) sounds once, a little louder, instead of stacking into a burst.
 /// </summary>
 public class AudioManager : Behaviour
 {
@@ -20,6 +21,7 @@ public class AudioManager : Behaviour
 
     Transform? m_AudioPlayerPool;
     Transform? m_Transform;
+    readonly List<AudioPlayer?> m_Started = new();
 
     static AudioManager() => EngineHost.RegisterStaticReset(static () =>
     {
@@ -114,6 +116,59 @@ public class AudioManager : Behaviour
         StopRoutine(VolumeFade.RoutineName);
         StartRoutine(VolumeFade.RoutineName, parameters);
     }
+
+    /// <summary>How much louder a clip started <paramref name="starts"/> times on one frame plays: a decibel per start past the first, three at most.</summary>
+    public static float RepeatGain(int starts) => MathF.Pow(10f, Math.Clamp(starts - 1, 0, 3) / 20f);
+
+    /// <summary>Notes a player that has just started, for the merge of repeated starts before the mix.</summary>
+    internal static void NoteStart(AudioPlayer player)
+    {
+        var manager = s_Instance;
+        if (manager.Exists() && manager!.m_Started.Count < MaxNotedStarts) manager.m_Started.Add(player);
+    }
+
+    const int MaxNotedStarts = 256;
+
+    // Late, so the volumes callers set just after starting are in; the mix comes after every late update.
+    protected override void OnLateUpdate()
+    {
+        if (m_Started.Count == 0) return;
+        MergeRepeatedStarts(m_Started);
+        m_Started.Clear();
+    }
+
+    /// <summary>
+    /// Of the starts not yet heard, the first player of each clip keeps sounding, at the loudest volume asked for times
+    /// <see cref="RepeatGain"/>; the others run on silent. A start made after the last late update was mixed already and is left alone.
+    /// </summary>
+    static void MergeRepeatedStarts(List<AudioPlayer?> started)
+    {
+        for (int i = 0; i < started.Count; i++)
+        {
+            var first = started[i];
+            if (!Sounding(first)) continue;
+            var clip = first!.Source.Clip;
+            int starts = 1;
+            float loudest = first.Volume;
+            for (int j = i + 1; j < started.Count; j++)
+            {
+                var other = started[j];
+                if (other == first)
+                {
+                    started[j] = null; // the same player started again is still one start
+                    continue;
+                }
+                if (!Sounding(other) || other!.Source.Clip != clip) continue;
+                starts++;
+                loudest = MathF.Max(loudest, other.Volume);
+                other.RunSilent();
+                started[j] = null;
+            }
+            if (starts > 1) first.Volume = MathF.Min(1f, loudest * RepeatGain(starts));
+        }
+    }
+
+    static bool Sounding(AudioPlayer? player) => player.Exists() && !player!.IsSilenced && player.IsPlaying && player.Source.TimeSamples == 0;
 
     public void FadeOut() => FadeVolume(-1f, 0f, 0.5f, null);
 

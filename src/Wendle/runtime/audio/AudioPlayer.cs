@@ -13,6 +13,7 @@ public class AudioPlayer : Behaviour
 
     AudioSource? m_Source;
     Transform? m_Transform;
+    bool m_Silenced;
 
     /// <summary>Never returned to the pool (the player belongs to its object for good).</summary>
     public bool DontPool { get; set; }
@@ -55,17 +56,39 @@ public class AudioPlayer : Behaviour
 
     public bool IsPlaying => Source.IsPlaying;
 
+    /// <summary>
+    /// True while this player's sound was merged into another start of the same clip on the same frame: it plays on
+    /// muted (so its end and completion come as usual) until it stops, ends or plays again.
+    /// </summary>
+    public bool IsSilenced => m_Silenced;
+
+    internal void RunSilent()
+    {
+        m_Silenced = true;
+        Source.Mute = true;
+    }
+
+    void Unsilence()
+    {
+        if (!m_Silenced) return;
+        m_Silenced = false;
+        if (m_Source.Exists()) m_Source!.Mute = false;
+    }
+
     /// <summary>Stops a running fade, starts the source and arms the end-of-playback check.</summary>
     public void Play()
     {
         StopRoutine(VolumeFade.RoutineName);
+        Unsilence();
         Source.Play();
         PlaybackCompleteEnabled = true;
+        AudioManager.NoteStart(this);
     }
 
     /// <summary>Stops a playing source and disarms the check; a source that has already gone quiet is left alone.</summary>
     public void Stop()
     {
+        Unsilence();
         var source = Source;
         if (!source.IsPlaying) return;
         source.Stop();
@@ -102,6 +125,7 @@ public class AudioPlayer : Behaviour
 
     public virtual void OnPlaybackComplete()
     {
+        Unsilence();
         PlaybackCompleteDelegate?.Invoke(this);
         Cleanup();
     }

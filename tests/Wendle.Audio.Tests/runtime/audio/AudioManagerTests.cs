@@ -111,6 +111,80 @@ public class AudioManagerTests : AudioTest
         Assert.Single(completed);
     }
 
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(2, false)]
+    [InlineData(20, false)]
+    [InlineData(20, true)]
+    public void One_clip_started_many_times_on_a_frame_sounds_once_a_little_louder(int starts, bool fromSets)
+    {
+        var clip = ToneFrames(0.1f, 3);
+        var completed = 0;
+        var players = new List<AudioPlayer>();
+        for (int i = 0; i < starts; i++)
+        {
+            float volume = i == starts - 1 ? 0.6f : 0.5f;
+            AudioPlayer player;
+            if (fromSets)
+            {
+                // Props in a room, each with its own element of the same cue.
+                var element = new SceneObject($"Prop{i}").AddComponent<AudioSetElement>();
+                element.AudioClip = clip;
+                element.Volume = volume;
+                player = element.Play()!;
+            }
+            else
+            {
+                player = Manager.Play(clip)!;
+                player.Volume = volume; // set just after the start, as callers do
+            }
+            player.PlaybackCompleteDelegate = _ => completed++;
+            players.Add(player);
+        }
+
+        Host.Step();
+        Assert.Equal(0.6f * AudioManager.RepeatGain(starts) * 0.1f, ValueInFrame(0), 5);
+        Assert.All(players, p => Assert.True(p.IsPlaying));
+        Assert.Equal(starts - 1, players.Count(p => p.IsSilenced));
+
+        Host.Step(3);
+        Assert.Equal(starts, completed);
+        Assert.All(players, p => Assert.False(p.Source.Mute));
+    }
+
+    [Fact]
+    public void Other_clips_on_the_same_frame_one_player_started_twice_and_the_same_clip_a_frame_later_each_sound()
+    {
+        var a = ToneFrames(0.1f, 4, "a");
+        var b = ToneFrames(0.2f, 4, "b");
+        Manager.Play(a);
+        Manager.Play(b)!.Play();
+        Host.Step();
+        Manager.Play(a);
+        Host.Step();
+        Assert.Equal(0.3f, ValueInFrame(0), 5);
+        Assert.Equal(0.4f, ValueInFrame(1), 5);
+        Assert.DoesNotContain(Manager.GetComponentsInChildren<AudioPlayer>(true), p => p.IsSilenced);
+    }
+
+    [Fact]
+    public void A_silenced_player_started_again_sounds()
+    {
+        var clip = ToneFrames(0.1f, 3);
+        var element = new SceneObject("Cue").AddComponent<AudioSetElement>();
+        element.AudioClip = clip;
+        element.MaxChannels = 1;
+        var first = Manager.Play(clip)!;
+        var owned = element.Play()!;
+        Host.Step();
+        Assert.True(owned.IsSilenced);
+        first.Stop();
+        element.Play();
+        Host.Step();
+        Assert.False(owned.IsSilenced);
+        Assert.Equal(0.1f, ValueInFrame(1), 5);
+    }
+
     [Fact]
     public void A_player_without_a_parent_plays_under_the_manager()
     {
