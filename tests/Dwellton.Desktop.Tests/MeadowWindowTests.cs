@@ -89,4 +89,22 @@ public class MeadowWindowTests
         var bytes = File.ReadAllBytes(wav);
         Assert.True(bytes.Length > 100_000, $"The recording should hold the run: {bytes.Length} bytes.");
     }
+
+    [Fact]
+    public void The_campfire_goes_out_on_a_tap_on_its_logs_and_lights_again_on_the_next()
+    {
+        using var run = WindowRun.Open("campfire");
+        string lit = run.Shot("lit"), dark = run.Shot("out"), again = run.Shot("again");
+        var result = Play(run,
+            "--press", "557,610@60-63", "--press", "557,610@160-163",
+            "--screenshot-at", $"50:{lit}", "--screenshot-at", $"150:{dark}", "--screenshot-at", $"320:{again}", "--frames", "322");
+        Assert.DoesNotContain("ERROR", result.Output + result.Errors, StringComparison.Ordinal);
+
+        // Flame yellow over the logs: burning, gone, burning again.
+        int Flames(string file) => Count(Read(file), 490, 630, 500, 630, c => c.R > 225 && c.G > 150 && c.B < 140);
+        int first = Flames(lit), none = Flames(dark), second = Flames(again);
+        Assert.True(first > 800, $"The fire should burn at the start: {first} pixels.");
+        Assert.True(none < 50, $"The fire should be out after the first tap: {none} pixels.");
+        Assert.True(second > 800, $"The fire should burn again after the second tap: {second} pixels.");
+    }
 }

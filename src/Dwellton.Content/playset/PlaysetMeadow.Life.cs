@@ -221,7 +221,7 @@ public static partial class PlaysetMeadow
         }
         stepper.RainLayer = layer;
 
-        Part(play, "CampfireLogs", Logs(), material, new Vector3(CampfireX, NearGround, 0f));
+        var logs = Part(play, "CampfireLogs", Logs(), material, new Vector3(CampfireX, NearGround, 0f));
         var fireObj = Child(play, "Campfire", new Vector3(CampfireX, NearGround + 0.05f, 0f));
         fireObj.SetActive(false);
         fireObj.AddComponent<Moveable>();
@@ -270,8 +270,9 @@ public static partial class PlaysetMeadow
         fire.IgniteParticles = Particles(fireObj, "Embers", Palette.Tangerine, Palette.Sun, 14, 0.05f, 0.09f, -0.25f, new Vector3(0f, 0.6f, 0f));
         fire.SteamParticles = Particles(play, "Steam", Palette.Cream, Palette.Cloud, 10, 0.14f, 0.24f, -0.12f, new Vector3(CampfireX, NearGround + 0.5f, 0f));
         fire.ExtinguishedParticles = new[] { Particles(fireObj, "Smoke", Palette.Cloud, Palette.Lighter(Palette.Ink, 0.6f), 12, 0.12f, 0.22f, -0.1f, new Vector3(0f, 0.5f, 0f)) };
-        Tappable(fireObj, camera, new Vector2(0.8f, 0.8f), new Vector2(0f, 0.5f));
-        var tap = fireObj.AddComponent<MeadowTap>();
+        // The logs take the taps: the fire itself shrinks to nothing when it goes out, and its area with it.
+        Tappable(logs, camera, new Vector2(0.8f, 0.8f), new Vector2(0f, 0.55f));
+        var tap = logs.AddComponent<MeadowTap>();
         tap.Kind = MeadowTap.TapKind.Fire;
         tap.Stepper = stepper;
         fireObj.SetActive(true);
