@@ -55,4 +55,26 @@ public class TitleWindowTests
         var key = Pixel(gate, 875, 321);
         Assert.True(key.R > 180 && key.G < 140, $"The gate's keys should be berry for the first slot, got {key}.");
     }
+
+    [Fact]
+    public void After_Start_the_name_fades_out_with_the_rest_of_the_title()
+    {
+        const int Before = 190, Fading = 245;
+        using var run = WindowRun.Open("title-fade");
+        var args = new List<string>
+        {
+            "--frames", (Fading + 1).ToString(CultureInfo.InvariantCulture), "--frame-time", "0.0333333", "--seed", "1",
+            "--press", "740,455@200-203",
+        };
+        args.AddRange(run.ShotsAt(new[] { Before, Fading }));
+        var result = run.Run(args, TimeSpan.FromSeconds(120));
+        Assert.DoesNotContain("ERROR", result.Output + result.Errors, StringComparison.Ordinal);
+
+        static double Brightness((double R, double G, double B) c) => (c.R + c.G + c.B) / 3;
+        // The cream letters of the name, and the hills below, each against itself before Start.
+        double name = Brightness(Average(run.Read(Fading), 380, 900, 70, 140)) / Brightness(Average(run.Read(Before), 380, 900, 70, 140));
+        double hills = Brightness(Average(run.Read(Fading), 0, 1280, 560, 720)) / Brightness(Average(run.Read(Before), 0, 1280, 560, 720));
+        Assert.True(hills < 0.5, $"The veil should be well down by then, the hills at {hills:0.00} of their brightness.");
+        Assert.True(Math.Abs(name - hills) < 0.1, $"The name should fade as the hills do: {name:0.00} against {hills:0.00}.");
+    }
 }

@@ -57,7 +57,12 @@ public static class TitleScene
         start.AddComponent<PulseScaleBehaviour>();
         start.AddComponent<BounceScaleBehaviour>().Enabled = false;
 
+        // Drawn by the scene's camera rather than over every camera, so the fade's veil covers the name too.
         var canvas = ShellArt.Canvas("Canvas", 5);
+        var ui = canvas.GetComponent<Canvas>()!;
+        ui.RenderMode = CanvasRenderMode.ScreenSpaceCamera;
+        ui.WorldCamera = camera;
+        ui.PlaneDistance = 5f;
         var name = ShellArt.Rect(canvas.Transform, "AppName", new Vector2(0.5f, 1f), new Vector2(0f, -104f), new Vector2(640f, 150f));
         var text = ShellArt.Label(name, "Dwellton", 116, Palette.Cream);
         text.FontStyle = FontStyle.Bold;
