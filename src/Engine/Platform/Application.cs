@@ -11,6 +11,7 @@ public static class Application
     static string? s_PersistentDataPath;
     static string? s_TemporaryCachePath;
     static NetworkReachability s_Reachability;
+    static bool s_ReachedWirelessly;
     static long s_ReachabilityCheckedAt = long.MinValue;
 
     /// <summary>Frames per second the host aims for; 0 or less means no target (the host runs at 60).</summary>
@@ -141,6 +142,19 @@ public static class Application
         }
     }
 
+    /// <summary>
+    /// Whether the local network of <see cref="InternetReachability"/> is reached over a wireless interface (false for
+    /// a cable, and when the settings force the reachability: the interface is not known then).
+    /// </summary>
+    public static bool ReachedWirelessly
+    {
+        get
+        {
+            if (PlatformSettings.Current.Reachability != null) return false;
+            return InternetReachability == NetworkReachability.ReachableViaLocalAreaNetwork && s_ReachedWirelessly;
+        }
+    }
+
     static NetworkReachability ProbeReachability()
     {
         var best = NetworkReachability.NotReachable;
@@ -154,7 +168,10 @@ public static class Application
                 if (ni.NetworkInterfaceType is NetworkInterfaceType.Wwanpp or NetworkInterfaceType.Wwanpp2 or NetworkInterfaceType.Ppp)
                     best = NetworkReachability.ReachableViaCarrierDataNetwork;
                 else
+                {
+                    s_ReachedWirelessly = ni.NetworkInterfaceType == NetworkInterfaceType.Wireless80211;
                     return NetworkReachability.ReachableViaLocalAreaNetwork;
+                }
             }
         }
         catch (Exception ex) when (ex is NetworkInformationException or PlatformNotSupportedException or IOException)

@@ -143,14 +143,16 @@ public sealed class Analytics : Behaviour
     static void Build(Dictionary<string, object?> props, Native native)
     {
         var info = PlatformUtil.GetSettings<ProductInfo>();
-        props["App Name"] = info != null ? info.AnalyticsName + PlatformUtil.ActivePlatform : "Unknown";
+        // The events name the platform, connection and locale the program runs with, not the store build it copies.
+        props["App Name"] = info != null ? info.AnalyticsName : "Unknown";
         props["App Id"] = native.BundleId;
         props["Url Scheme"] = native.UrlScheme;
         props["Internet Connection Type"] = native.InternetConnectionType;
-        props["Language Code"] = native.Language;
-        props["Locale"] = native.Locale;
-        props["Platform"] = native.Platform.ToString();
-        props["Device Country Code"] = native.Region;
+        var locale = WendleLocalization.Locale.Current;
+        props["Language Code"] = locale.LanguageCode ?? native.Language;
+        props["Locale"] = locale.Identifier ?? native.Locale;
+        props["Platform"] = WendleCore.AssetBundles.PlatformAccess.PlatformName;
+        props["Device Country Code"] = locale.CountryCode ?? native.Region;
         foreach (var (key, value) in native.PlatformFeatures) props[key] = value;
         props["Screen Density"] = native.ScreenDensity;
         props["Screen Orientation"] = native.ScreenOrientation.ToString();

@@ -150,7 +150,11 @@ public sealed partial class Controller : Behaviour
 
     void OnServiceComplete(Service service) => ServiceComplete();
 
-    void OnServiceError(Service service) => DebugUtil.Log("The cross-promotion service failed: " + service.Error);
+    // An unset host is the default, and the service has said so already: that is no failure to report.
+    void OnServiceError(Service service)
+    {
+        if (service.Error != Service.DisabledError) DebugUtil.Log("The cross-promotion service failed: " + service.Error);
+    }
 
     protected override void OnQuit() => IsQuitting = true;
 }

@@ -16,6 +16,7 @@ public class Native : Behaviour
         WIFI = 0,
         DATA = 1,
         NONE = 2,
+        ETHERNET = 3,
     }
 
     public const string DeviceInfoClassName = "com.wendlewendle.wendledeviceinfo.DeviceInfo";
@@ -107,6 +108,9 @@ public class Native : Behaviour
     public string InternetConnectionType => Application.InternetReachability switch
     {
         NetworkReachability.ReachableViaCarrierDataNetwork => nameof(ConnectivityType.DATA),
+        // A desktop's local network is as often a cable as a radio; a forced reachability keeps the old answer.
+        NetworkReachability.ReachableViaLocalAreaNetwork when PlatformSettings.Current.Reachability == null && !Application.ReachedWirelessly
+            => nameof(ConnectivityType.ETHERNET),
         NetworkReachability.ReachableViaLocalAreaNetwork => nameof(ConnectivityType.WIFI),
         _ => nameof(ConnectivityType.NONE),
     };

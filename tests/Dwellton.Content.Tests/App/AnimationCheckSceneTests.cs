@@ -14,8 +14,7 @@ public sealed class AnimationCheckSceneTests : IDisposable
     public AnimationCheckSceneTests()
     {
         Application.StreamingAssetsPath = Path.Combine(AppContext.BaseDirectory, "content");
-        // The resource loader lets go of the flag's bundle reference once the animation is out, and says so.
-        m_Problems = new(LogLevel.Warning, m => m.Text == "AssetBundleReference.Dispose(): flag");
+        m_Problems = new(LogLevel.Warning);
     }
 
     public void Dispose() => m_Host.Dispose();

@@ -147,7 +147,7 @@ public sealed class AnalyticsTests : BusinessTest
         Facade.TrackEvent("Before");
         Facade.ArchiveEvents();
         var before = Last("Before");
-        Assert.Equal("Dwellton DesktopGooglePlay", (string?)before["App Name"]);
+        Assert.Equal("Dwellton Desktop", (string?)before["App Name"]);
         Assert.Equal("com.wendlewendle.dwellton.desktop", (string?)before["App Id"]);
         Assert.Equal(5, (int?)before["X-Promo SDK Version"]);
         Assert.Null(before["Installed Apps"]);
@@ -168,6 +168,29 @@ public sealed class AnalyticsTests : BusinessTest
         Facade.TrackEvent("Set");
         Facade.ArchiveEvents();
         Assert.Equal("changed", (string?)Last("Set")["App Id"]);
+    }
+
+    [Theory]
+    // The locale the program runs with: the machine's, or the game's default when the machine names none ("C").
+    [InlineData("de_DE.UTF-8", "de-DE", "de", "DE")]
+    [InlineData("C", "en-US", "en", "US")]
+    public void Events_name_the_platform_connection_and_locale_this_program_runs_with(string lang, string locale, string language, string country)
+    {
+        Wendle.Native.Localization.EnvironmentReader = name => name == "LANG" ? lang : null;
+        Begin();
+        Facade.OnApplicationStart();
+        Facade.TrackEvent("Seen");
+        Facade.ArchiveEvents();
+        var seen = Last("Seen");
+        Assert.Equal((locale, language, country), ((string?)seen["Locale"], (string?)seen["Language Code"], (string?)seen["Device Country Code"]));
+        Assert.Equal(Application.MachinePlatform.ToString(), (string?)seen["Platform"]);
+        var expected = Application.InternetReachability switch
+        {
+            NetworkReachability.ReachableViaLocalAreaNetwork => Application.ReachedWirelessly ? "WIFI" : "ETHERNET",
+            NetworkReachability.ReachableViaCarrierDataNetwork => "DATA",
+            _ => "NONE",
+        };
+        Assert.Equal(expected, (string?)seen["Internet Connection Type"]);
     }
 
     [Fact]

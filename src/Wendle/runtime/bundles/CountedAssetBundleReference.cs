@@ -31,7 +31,7 @@ public abstract class CountedAssetBundleReference : WaitObject, IDisposable
     /// <summary>Takes the reference out of its registry when it is the one registered under the name.</summary>
     private protected abstract void Unregister(string assetBundleName);
 
-    /// <summary>The warning logged on disposal, with the bundle name.</summary>
+    /// <summary>The line logged on disposal, with the bundle name.</summary>
     private protected abstract string DisposeWarningFormat { get; }
 
     // Without a loader (the app is quitting) nothing starts: the reference reads as done, empty, count 0.
@@ -148,7 +148,8 @@ public abstract class CountedAssetBundleReference : WaitObject, IDisposable
         if (m_Disposed) return;
         m_Disposed = true;
         m_ReferenceCount = -1;
-        Log.Warning(string.Format(CultureInfo.InvariantCulture, DisposeWarningFormat, m_AssetBundleName));
+        // A bundle let go of is the normal end of its life (every exit lets go of the game's), not a warning.
+        Log.Info(string.Format(CultureInfo.InvariantCulture, DisposeWarningFormat, m_AssetBundleName));
         if (m_AssetBundleName != null)
         {
             Unregister(m_AssetBundleName);

@@ -48,7 +48,8 @@ public sealed class AssetBundleReferenceTests : RuntimeTest
         reference.Release();
         Assert.Equal(-1, reference.ReferenceCount);
         Assert.True(Source.Disposed);
-        Assert.Contains("AssetBundleReference.Dispose(): rooms", Lines(LogLevel.Warning));
+        Assert.Contains("AssetBundleReference.Dispose(): rooms", Lines(LogLevel.Info));
+        Assert.DoesNotContain("AssetBundleReference.Dispose(): rooms", Lines(LogLevel.Warning));
         Assert.Null(AssetBundleReference.FindReference("rooms"));
 
         reference.Release();
