@@ -129,7 +129,20 @@ public sealed partial class ProjectNavigator
 
         ProgressReport?.Reset();
         m_State = ProjectNavigatorState.Content;
+        navigator.OnNavigateToSceneFailed -= ContentSceneFailed;
+        navigator.OnNavigateToSceneFailed += ContentSceneFailed;
         Raise(DidNavigateToContent, next);
+    }
+
+    /// <summary>
+    /// A scene of the content that cannot be shown (a damaged room behind the elevator) is the same to the child as
+    /// damaged content: the error scene, whose Retry enters the content again and whose Close goes back to the project.
+    /// </summary>
+    void ContentSceneFailed(SceneReference target, string error)
+    {
+        if (m_State != ProjectNavigatorState.Content || m_ContentInfo == null) return;
+        Error = ProjectNavigatorError.OdrErrorUnknown;
+        NavigateToError(Error, AssetBundleMap.Instance.GetAdaptorType(m_ContentInfo.SceneAssetBundleName).ToString(), error);
     }
 
     static bool Dropped(SceneNavigator navigator, SceneReference scene)

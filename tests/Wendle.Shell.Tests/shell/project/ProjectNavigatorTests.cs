@@ -186,6 +186,27 @@ public sealed class ProjectNavigatorTests : ShellTest
     }
 
     [Fact]
+    public void A_room_of_the_content_that_cannot_be_built_shows_the_error_scene_and_Retry_enters_the_content_again()
+    {
+        SceneManager.RegisterBuilder(GameRoomPath, _ => throw new InvalidDataException("The room scene is damaged."));
+        StartInMainScene();
+        Navigator.NavigateToContent(Game, false);
+        StepUntilState(ProjectNavigatorState.Content);
+        Listen();
+
+        SceneNavigator.Instance!.NavigateToScene(GameRoom);
+        StepUntilState(ProjectNavigatorState.Error);
+        Assert.Equal(new[] { "WillNavigateToError(Game,OdrErrorUnknown,StreamingAssets,on)", "DidNavigateToError(Game,OdrErrorUnknown,StreamingAssets,on,Error)" }, m_Events);
+        var error = Assert.IsType<NavigateToErrorSceneController>(SceneNavigator.Instance.CurrentSceneController);
+
+        m_Events.Clear();
+        error.Retry();
+        StepUntilState(ProjectNavigatorState.Content);
+        Assert.Equal("DidNavigateToContent(Game,on,Building)", m_Events[^1]);
+        Assert.Equal(1, Navigator.SceneAssetBundle!.ReferenceCount);
+    }
+
+    [Fact]
     public void Entering_another_content_from_a_content_exits_the_first_and_unloads_its_scenes_only()
     {
         StartInMainScene();
