@@ -258,7 +258,25 @@ public sealed class RoomRoadTests : BakedGame
         Assert.True(room.Music.IsPlaying);
 
         EngineObject.FindFirst<SA_ExitDwellton>(includeInactive: true)!.Run();
-        StepUntil(() => Current is MainSceneController && SceneNavigator.Instance!.IsReady, "the building again");
+        // From its first frame the rebuilt building looks at the car at floor 3, also while it fades in.
+        float farthest = 0f;
+        void Look()
+        {
+            if (EngineObject.FindFirst<Elevator>() is not { IsInitialized: true } car) return;
+            var view = EngineObject.FindAll<Dwellton.Utils.Mover>().Single(m => m.GetComponent<Camera>() != null && m.GoToTarget?.IsChildOf(car.CachedTransform) == true);
+            farthest = MathF.Max(farthest, MathF.Abs(view.Transform.Position.Y - view.GoToPosition.Y));
+        }
+        StepUntil(() =>
+        {
+            Look();
+            return Current is MainSceneController && SceneNavigator.Instance!.IsReady;
+        }, "the building again");
+        for (int i = 0; i < 30; i++)
+        {
+            m_Host.Step();
+            Look();
+        }
+        Assert.True(farthest < 0.05f, $"The camera should open on the car, not {farthest:0.00} units from it.");
         elevator = EngineObject.FindFirst<Elevator>()!;
         Assert.Equal(3, elevator.AtFloor);
         Assert.True(elevator.Door!.IsOpen);

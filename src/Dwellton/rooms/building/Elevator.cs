@@ -95,6 +95,10 @@ public partial class Elevator : Behaviour
         ToFloor = floors[Math.Clamp(EnterFloorIndex, 0, floors.Count - 1)];
         PreviousFloorIndex = CurrentFloorIndex;
         Mover?.ForcePosition(ToFloor.CachedTransform.Position);
+        // What follows the car (the building's camera above all) starts where the car does, so a return to an
+        // upper floor opens on the car there instead of panning up to it from the ground.
+        foreach (var follower in FindAll<Mover>())
+            if (follower.GoToTarget is { } target && target.IsChildOf(CachedTransform)) follower.SnapToGoal();
         AutoEnterFloorTimer = 0f;
         if (State is not (ElevatorState.Moving or ElevatorState.EnterFloor)) State = ElevatorState.ForceOpenDoor;
         Door?.ForceOpen();

@@ -86,6 +86,14 @@ public class Mover : Behaviour
 
     public void UpdateGoToPosition(Vector3 position) => m_GoToPosition = position;
 
+    /// <summary>Jumps to the goal at once and stops there; its depth stays when the Z axis is locked.</summary>
+    public void SnapToGoal()
+    {
+        var goal = GoToPosition;
+        if (LockZAxis) goal.Z = CurrentPosition.Z;
+        ForcePosition(goal);
+    }
+
     public void SetDepth(float depth)
     {
         var p = CurrentPosition;
