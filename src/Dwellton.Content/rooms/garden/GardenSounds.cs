@@ -2,6 +2,7 @@ using Dwellton.Content.Build;
 using Dwellton.Content.Shell;
 using Dwellton.Content.Sound;
 using Engine;
+using static Dwellton.Content.Sound.SoundRecipe;
 
 namespace Dwellton.Content.Rooms.Garden;
 
@@ -23,21 +24,19 @@ public static class GardenSounds
     public const string Flutter = Folder + "Flutter.wav";
 
     [ContentDeclarations]
-    static void Declare(ContentCatalog c)
-    {
-        c.Asset(Grow, _ => GrowShimmer(), bundle: GameContentInfo.ResourceBundle);
-        c.Asset(FruitPop, _ => Synth.Pop("GardenFruitPop", 1.3f), bundle: GameContentInfo.ResourceBundle);
-        c.Asset(Hide, _ => Swoosh(), bundle: GameContentInfo.ResourceBundle);
-        c.Asset(Rustle, _ => Noise("GardenRustle", 0.3f, 0.35f, 0.55f, 5, 10f), bundle: GameContentInfo.ResourceBundle);
-        c.Asset(SeedArc, _ => Whistle(), bundle: GameContentInfo.ResourceBundle);
-        c.Asset(SeedThud, _ => Thud(), bundle: GameContentInfo.ResourceBundle);
-        c.Asset(Ripple, _ => RippleSound(), bundle: GameContentInfo.ResourceBundle);
-        c.Asset(SunOn, _ => Chime("GardenSunOn", rising: true), bundle: GameContentInfo.ResourceBundle);
-        c.Asset(SunOff, _ => Chime("GardenSunOff", rising: false), bundle: GameContentInfo.ResourceBundle);
-        c.Asset(Spray, _ => Noise("GardenSpray", 0.12f, 0.18f, 0.2f, 9, 22f), bundle: GameContentInfo.ResourceBundle);
-        c.Asset(Splash, _ => SplashSound(), bundle: GameContentInfo.ResourceBundle);
-        c.Asset(Flutter, _ => FlutterSound(), bundle: GameContentInfo.ResourceBundle);
-    }
+    static void Declare(ContentCatalog c) => SoundRecipe.Declare(c,
+        (Grow, GrowShimmer),
+        (FruitPop, () => Synth.Pop("GardenFruitPop", 1.3f)),
+        (Hide, () => Mix("GardenHide", 0.5f, Hiss(0f, 0.48f, 0.35f, 0.8f, 21, 6f), Glide(0f, 0.45f, 600f, 160f, 0.12f, 6f))),
+        (Rustle, () => Mix("GardenRustle", 0.3f, Hiss(0f, 0.3f, 0.35f, 0.55f, 5, 10f))),
+        (SeedArc, () => Mix("GardenSeedArc", 0.6f, Glide(0f, 0.3f, 700f, 1300f, 0.12f, 2f), Glide(0.3f, 0.3f, 1300f, 600f, 0.1f, 4f))),
+        (SeedThud, () => Mix("GardenSeedThud", 0.2f, Glide(0f, 0.18f, 180f, 90f, 0.5f, 20f), Hiss(0f, 0.06f, 0.2f, 0.85f, 4, 40f))),
+        (Ripple, () => Mix("GardenRipple", 0.35f, Enumerable.Range(0, 4).Select(k => Glide(k * 0.06f, 0.12f, 220f - k * 25f, 140f - k * 15f, 0.22f, 18f)).ToArray())),
+        (SunOn, () => Chime("GardenSunOn", rising: true)),
+        (SunOff, () => Chime("GardenSunOff", rising: false)),
+        (Spray, () => Mix("GardenSpray", 0.12f, Hiss(0f, 0.12f, 0.18f, 0.2f, 9, 22f))),
+        (Splash, () => Mix("GardenSplash", 0.15f, Hiss(0f, 0.14f, 0.22f, 0.35f, 13, 30f), Glide(0f, 0.1f, 900f, 1500f, 0.06f, 30f))),
+        (Flutter, () => Mix("GardenFlutter", 0.3f, Enumerable.Range(0, 5).Select(k => Hiss(k * 0.05f, 0.04f, 0.18f, 0.6f, 30 + k, 50f)).ToArray())));
 
     /// <summary>About three seconds of a rising shimmer, so scrubbing it follows the plant's growth.</summary>
     static AudioClip GrowShimmer()
@@ -54,64 +53,11 @@ public static class GardenSounds
         return Synth.Clip("GardenGrow", data);
     }
 
-    static AudioClip Swoosh()
-    {
-        var data = Synth.Buffer(0.5f);
-        Synth.Noise(data, 0f, 0.48f, 0.35f, 0.8f, 21, 6f);
-        Synth.Glide(data, 0f, 0.45f, 600f, 160f, 0.12f, 6f);
-        return Synth.Clip("GardenHide", data);
-    }
-
-    static AudioClip Noise(string name, float seconds, float volume, float smoothing, int seed, float decay)
-    {
-        var data = Synth.Buffer(seconds);
-        Synth.Noise(data, 0f, seconds, volume, smoothing, seed, decay);
-        return Synth.Clip(name, data);
-    }
-
-    static AudioClip Whistle()
-    {
-        var data = Synth.Buffer(0.6f);
-        Synth.Glide(data, 0f, 0.3f, 700f, 1300f, 0.12f, 2f);
-        Synth.Glide(data, 0.3f, 0.3f, 1300f, 600f, 0.1f, 4f);
-        return Synth.Clip("GardenSeedArc", data);
-    }
-
-    static AudioClip Thud()
-    {
-        var data = Synth.Buffer(0.2f);
-        Synth.Glide(data, 0f, 0.18f, 180f, 90f, 0.5f, 20f);
-        Synth.Noise(data, 0f, 0.06f, 0.2f, 0.85f, 4, 40f);
-        return Synth.Clip("GardenSeedThud", data);
-    }
-
-    static AudioClip RippleSound()
-    {
-        var data = Synth.Buffer(0.35f);
-        for (int k = 0; k < 4; k++) Synth.Glide(data, k * 0.06f, 0.12f, 220f - k * 25f, 140f - k * 15f, 0.22f, 18f);
-        return Synth.Clip("GardenRipple", data);
-    }
-
     static AudioClip Chime(string name, bool rising)
     {
         var data = Synth.Buffer(0.9f);
         float[] notes = rising ? new[] { 523.25f, 659.25f, 783.99f, 1046.5f } : new[] { 1046.5f, 783.99f, 659.25f, 523.25f };
         for (int n = 0; n < notes.Length; n++) Synth.Tone(data, n * 0.09f, 0.7f - n * 0.09f, notes[n], 0.14f, 5f);
         return Synth.Clip(name, data);
-    }
-
-    static AudioClip SplashSound()
-    {
-        var data = Synth.Buffer(0.15f);
-        Synth.Noise(data, 0f, 0.14f, 0.22f, 0.35f, 13, 30f);
-        Synth.Glide(data, 0f, 0.1f, 900f, 1500f, 0.06f, 30f);
-        return Synth.Clip("GardenSplash", data);
-    }
-
-    static AudioClip FlutterSound()
-    {
-        var data = Synth.Buffer(0.3f);
-        for (int k = 0; k < 5; k++) Synth.Noise(data, k * 0.05f, 0.04f, 0.18f, 0.6f, 30 + k, 50f);
-        return Synth.Clip("GardenFlutter", data);
     }
 }

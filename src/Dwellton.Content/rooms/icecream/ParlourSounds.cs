@@ -1,6 +1,7 @@
 using Dwellton.Content.Build;
 using Dwellton.Content.Sound;
 using static Dwellton.Content.Rooms.CounterSounds;
+using static Dwellton.Content.Sound.SoundRecipe;
 
 namespace Dwellton.Content.Rooms.IceCream;
 
@@ -10,7 +11,7 @@ public static class ParlourSounds
     public static string PathOf(string name) => $"Assets/Dwellton/Sounds/Rooms/IceCream/{name}.wav";
 
     [ContentDeclarations]
-    static void Declare(ContentCatalog c) => CounterSounds.Declare(c, PathOf,
+    static void Declare(ContentCatalog c) => SoundRecipe.Declare(c, PathOf,
         ("Pickup", () => Synth.Pop("ParlourPickup", 1.3f)),
         ("ConePop", () => Synth.Pop("ParlourConePop", 0.8f)),
         ("Plop", () => Mix("ParlourPlop", 0.22f, Glide(0f, 0.2f, 380f, 160f, 0.45f, 18f), Hiss(0f, 0.05f, 0.12f, 0.85f, 51, 40f))),

@@ -2,6 +2,7 @@ using Dwellton.Content.Build;
 using Dwellton.Content.Sound;
 using Engine;
 using static Dwellton.Content.Rooms.CounterSounds;
+using static Dwellton.Content.Sound.SoundRecipe;
 
 namespace Dwellton.Content.Rooms.Sandwich;
 
@@ -17,7 +18,7 @@ public static class SandwichSounds
     [ContentDeclarations]
     static void Declare(ContentCatalog c)
     {
-        CounterSounds.Declare(c, PathOf,
+        SoundRecipe.Declare(c, PathOf,
             ("Pickup", () => Synth.Pop("SandwichPickup", 1.35f)),
             ("Appear", () => Synth.Pop("SandwichAppear", 0.9f)),
             ("Squeeze", () => Mix("SandwichSqueeze", 0.32f, Hiss(0f, 0.28f, 0.32f, 0.88f, 21, 9f), Glide(0.02f, 0.22f, 240f, 150f, 0.16f, 10f), Glide(0.18f, 0.12f, 900f, 500f, 0.14f, 20f))),
@@ -25,7 +26,7 @@ public static class SandwichSounds
             ("Shake", () => Shake("SandwichShake", 0.28f, 0.15f, 31)),
             ("Squash", () => Mix("SandwichSquash", 0.34f, Hiss(0f, 0.3f, 0.38f, 0.8f, 41, 11f), Glide(0f, 0.25f, 200f, 70f, 0.3f, 9f), Glide(0.05f, 0.1f, 700f, 300f, 0.12f, 25f))),
             ("Swap", () => Swap("SandwichSwap", 1f)));
-        CounterSounds.Declare(c, PathOf, Enumerable.Range(0, PlopCount).Select(i => ("Plop" + i, (Func<AudioClip>)(() => Plop(i)))).ToArray());
+        SoundRecipe.Declare(c, PathOf, Enumerable.Range(0, PlopCount).Select(i => ("Plop" + i, (Func<AudioClip>)(() => Plop(i)))).ToArray());
     }
 
     /// <summary>A soft wooden plop, a semitone higher per step.</summary>

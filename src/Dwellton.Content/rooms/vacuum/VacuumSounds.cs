@@ -2,6 +2,7 @@ using Dwellton.Content.Build;
 using Dwellton.Content.Shell;
 using Dwellton.Content.Sound;
 using Engine;
+using static Dwellton.Content.Sound.SoundRecipe;
 
 namespace Dwellton.Content.Rooms.Vacuum;
 
@@ -21,19 +22,17 @@ public static class VacuumSounds
     public const string PickUp = Folder + "PickUp.wav";
 
     [ContentDeclarations]
-    static void Declare(ContentCatalog c)
-    {
-        c.Asset(Motor, _ => MotorLoop(), bundle: GameContentInfo.ResourceBundle);
-        c.Asset(Slurp, _ => SlurpSound(), bundle: GameContentInfo.ResourceBundle);
-        c.Asset(Gulp, _ => GulpSound(), bundle: GameContentInfo.ResourceBundle);
-        c.Asset(Throw, _ => ThrowSound(), bundle: GameContentInfo.ResourceBundle);
-        c.Asset(Peek, _ => PeekSound(), bundle: GameContentInfo.ResourceBundle);
-        c.Asset(Rattle, _ => RattleLoop(), bundle: GameContentInfo.ResourceBundle);
-        c.Asset(Clang, _ => ClangSound(), bundle: GameContentInfo.ResourceBundle);
-        c.Asset(Fanfare, _ => FanfareSound(), bundle: GameContentInfo.ResourceBundle);
-        c.Asset(Land, _ => Synth.Puff("VacuumLand"), bundle: GameContentInfo.ResourceBundle);
-        c.Asset(PickUp, _ => Synth.Pop("VacuumPickUp", 1.1f), bundle: GameContentInfo.ResourceBundle);
-    }
+    static void Declare(ContentCatalog c) => SoundRecipe.Declare(c,
+        (Motor, MotorLoop),
+        (Slurp, () => Mix("VacuumSlurp", 0.35f, Glide(0f, 0.32f, 900f, 260f, 0.2f, 5f), Hiss(0f, 0.3f, 0.25f, 0.5f, 43, 8f))),
+        (Gulp, () => Mix("VacuumGulp", 0.3f, Glide(0f, 0.12f, 160f, 320f, 0.35f, 10f), Glide(0.12f, 0.16f, 200f, 420f, 0.3f, 12f))),
+        (Throw, () => Mix("VacuumThrow", 0.45f, Hiss(0f, 0.4f, 0.25f, 0.7f, 44, 6f), Glide(0f, 0.4f, 500f, 1100f, 0.1f, 4f))),
+        (Peek, PeekSound),
+        (Rattle, RattleLoop),
+        (Clang, ClangSound),
+        (Fanfare, FanfareSound),
+        (Land, () => Synth.Puff("VacuumLand")),
+        (PickUp, () => Synth.Pop("VacuumPickUp", 1.1f)));
 
     /// <summary>
     /// Filtered noise that loops without a seam: the tail of a longer run is faded into its head, so the last sample
@@ -79,38 +78,11 @@ public static class VacuumSounds
         return Synth.Clip("VacuumMotor", data);
     }
 
-    static AudioClip SlurpSound()
-    {
-        var data = Synth.Buffer(0.35f);
-        Synth.Glide(data, 0f, 0.32f, 900f, 260f, 0.2f, 5f);
-        Synth.Noise(data, 0f, 0.3f, 0.25f, 0.5f, 43, 8f);
-        return Synth.Clip("VacuumSlurp", data);
-    }
-
-    static AudioClip GulpSound()
-    {
-        var data = Synth.Buffer(0.3f);
-        Synth.Glide(data, 0f, 0.12f, 160f, 320f, 0.35f, 10f);
-        Synth.Glide(data, 0.12f, 0.16f, 200f, 420f, 0.3f, 12f);
-        return Synth.Clip("VacuumGulp", data);
-    }
-
-    static AudioClip ThrowSound()
-    {
-        var data = Synth.Buffer(0.45f);
-        Synth.Noise(data, 0f, 0.4f, 0.25f, 0.7f, 44, 6f);
-        Synth.Glide(data, 0f, 0.4f, 500f, 1100f, 0.1f, 4f);
-        return Synth.Clip("VacuumThrow", data);
-    }
-
     /// <summary>A pop out of the can and a little three-note giggle.</summary>
     static AudioClip PeekSound()
     {
-        var data = Synth.Buffer(0.6f);
-        Synth.Glide(data, 0f, 0.12f, 300f, 800f, 0.3f, 14f);
         float[] giggle = { 880f, 988f, 880f, 1046.5f };
-        for (int k = 0; k < giggle.Length; k++) Synth.Glide(data, 0.15f + k * 0.09f, 0.08f, giggle[k], giggle[k] * 1.12f, 0.12f, 18f);
-        return Synth.Clip("VacuumPeek", data);
+        return Mix("VacuumPeek", 0.6f, giggle.Select((hz, k) => Glide(0.15f + k * 0.09f, 0.08f, hz, hz * 1.12f, 0.12f, 18f)).Prepend(Glide(0f, 0.12f, 300f, 800f, 0.3f, 14f)).ToArray());
     }
 
     /// <summary>Half a second of tin rattling, on whole beats so the loop never jumps.</summary>
