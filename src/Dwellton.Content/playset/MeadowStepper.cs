@@ -86,6 +86,22 @@ public sealed class MeadowStepper : Behaviour, ISpotDriver
         }
     }
 
+    /// <summary>
+    /// A swipe from a point on the pinwheel spins it the way the finger went round its hub (a swipe straight through
+    /// the hub the way it went across), harder for a longer swipe.
+    /// </summary>
+    public void Swiped(Vector2 hub, Vector2 from, Vector2 to)
+    {
+        if (!m_Pinwheel.Exists()) return;
+        var d = to - from;
+        float length = d.Length();
+        if (length == 0f) return;
+        var r = from - hub;
+        float round = (r.X * d.Y - r.Y * d.X) / length;
+        float sign = MathF.Abs(round) > 0.1f ? MathF.Sign(round) : -MathF.Sign(d.X);
+        m_Pinwheel!.AngularVelocity += sign * MathF.Min(0.5f, 0.12f * length);
+    }
+
     protected override void OnEnable()
     {
         m_Registered = SpotManager.Instance;

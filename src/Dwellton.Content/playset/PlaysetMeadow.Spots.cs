@@ -22,7 +22,7 @@ public static partial class PlaysetMeadow
     const float CanHeight = 1.25f, CanRadius = 0.6f, PieceHalf = 0.3f;
 
     static void Spots(SceneObject root, SceneObject play, Camera camera, Material material, MeadowClips sounds, MeadowStepper stepper,
-        Socket road, Socket hand, Socket air, PanTargetTracker tracker, YardPlacement placement)
+        Socket road, Socket westRoad, Socket hand, Socket air, PanTargetTracker tracker, YardPlacement placement)
     {
         var snapping = root.AddComponent<SnappingPieceAcceptor>();
         snapping.AcceptorPriority = 8;
@@ -32,15 +32,15 @@ public static partial class PlaysetMeadow
         Supplies(play, camera, material);
 
         var can = TrashCan(play, material, sounds, snapping);
-        var pond = PondSpot(play, material, sounds, snapping, hand, air);
+        var pond = PondSpot(play, material, sounds, snapping, new[] { hand, road, westRoad }, air);
         var seat = Tractor(play, camera, material, sounds, stepper, snapping, tracker);
 
         var core = Piece(play, camera, material, "AppleCore", PlaysetYard.SkuOf<AppleCoreSKU>(), AppleCore(), trashable: true);
         core.Transform.Position = new Vector3(CanX + 2.1f, RoadY + PieceHalf, 0f);
-        placement.Add(road, core);
+        placement.Add(westRoad, core);
         var peel = Piece(play, camera, material, "BananaPeel", PlaysetYard.SkuOf<BananaPeelSKU>(), BananaPeel(), trashable: true);
         peel.Transform.Position = new Vector3(CanX - 1.8f, RoadY + PieceHalf, 0f);
-        placement.Add(road, peel);
+        placement.Add(westRoad, peel);
         var duck = Piece(play, camera, material, "RubberDuck", PlaysetYard.SkuOf<RubberDuckSKU>(), RubberDuck(), trashable: false);
         duck.Transform.Position = new Vector3(PondX - 0.6f, WaterLine + PieceHalf, 0f);
         placement.Add(pond, duck);
@@ -132,12 +132,14 @@ public static partial class PlaysetMeadow
 
     // ---- the pond ----
 
-    static Socket PondSpot(SceneObject play, Material material, MeadowClips sounds, SnappingPieceAcceptor snapping, Socket hand, Socket air)
+    /// <summary>The pond; a piece that leaves one of <paramref name="watched"/> (let go, or rolled off the road) and comes down in the water stays in it.</summary>
+    static Socket PondSpot(SceneObject play, Material material, MeadowClips sounds, SnappingPieceAcceptor snapping, Socket[] watched, Socket air)
     {
         var pondObj = Child(play, "PondSpot", new Vector3(PondX, WaterLine, 0f));
         pondObj.SetActive(false);
         var pond = pondObj.AddComponent<PondDriver>();
-        pond.Configure(-1.9f, 1.9f, 0f);
+        // The water catches a little past its banks: a piece thrown into it may drift that far as it comes down.
+        pond.Configure(-PondCatch, PondCatch, 0f);
 
         // Sunk pieces fall behind the water, out of sight.
         var under = Child(pondObj, "Submerged", new Vector3(0f, -0.3f, 0.3f));
@@ -175,7 +177,7 @@ public static partial class PlaysetMeadow
         inner.AddComponent<SocketSnapper>().AnchorTypeName = typeof(FootAnchor).FullName!;
         inner.AddComponent<DetachOnGrab>();
         driver.SetThrowCatching(template, impartVelocity: true, velocityLimit: 0.08f);
-        hand.SceneObject.AddComponent<AttachToPond>().Configure(air, pond);
+        foreach (var from in watched) from.SceneObject.AddComponent<AttachToPond>().Configure(air, pond);
 
         // Bubbles on whatever lands in the water.
         var bubbleObj = Child(pondObj, "Bubbles", new Vector3(0f, 0.1f, -0.3f));

@@ -21,23 +21,22 @@ public static partial class PlaysetMeadow
         var confiner = rig.GetComponent<Confiner>()!;
         var tracker = rig.GetComponent<PanTargetTracker>()!;
 
-        // The road is the floor; held pieces are in the hand, falling ones in the air.
-        var road = Socket(play, "RoadFloor");
-        var segment = road.SceneObject.AddComponent<FloorSegment>();
-        foreach (var (end, x) in new[] { ("Left", -32f), ("Right", 32f) })
+        // The road is the floor, in two stretches with the pond between them, so whatever is thrown or rolls over the
+        // water falls into it; held pieces are in the hand, falling ones in the air.
+        var west = RoadStretch(play, "RoadFloorWest", -32f, PondX - PondGap, confiner);
+        var road = RoadStretch(play, "RoadFloor", PondX + PondGap, 32f, confiner);
+        // Under the water, hidden by it, a bed catches what drifts past the pond's banks as it falls, so nothing falls
+        // for good; the road comes first where they overlap.
+        var bed = RoadStretch(play, "PondBed", PondX - PondCatch - 0.6f, PondX + PondCatch + 0.6f, confiner, WaterLine - 0.45f);
+        var groundObj = Child(play, "RoadGround");
+        var ground = groundObj.AddComponent<YardGround>();
+        foreach (var stretch in new[] { west, road, bed })
         {
-            var point = new SceneObject(end);
-            point.Transform.SetParent(road.Transform, false);
-            point.Transform.LocalPosition = new Vector3(x, RoadY, 0f);
-            point.AddComponent<Moveable>();
+            ground.Segments.Add(stretch.GetComponent<FloorSegment>());
+            stretch.GetComponent<YardFloorLeaver>()!.Ground = ground;
         }
-        road.SceneObject.AddComponent<DetachOnGrab>().Mode = DetachOnGrab.DetachMode.Immediate;
-        var rolling = road.SceneObject.AddComponent<FlooredPieceDriver>();
-        rolling.Confiner = confiner;
-        rolling.Friction = 0.03f;
-        rolling.BoundaryBounciness = 0.5f;
-        var floorer = road.SceneObject.AddComponent<Floorer>();
-        floorer.Floor = segment;
+        var floorer = groundObj.AddComponent<Floorer>();
+        floorer.Floor = ground;
 
         var hand = Socket(play, "Hand");
         hand.SceneObject.AddComponent<GrabbedPieceAcceptor>().AcceptorPriority = 10;
@@ -70,7 +69,35 @@ public static partial class PlaysetMeadow
         ball.SceneObject.SetActive(true);
         var placement = root.AddComponent<YardPlacement>();
         placement.Add(road, ball);
-        Spots(root, play, camera, material, sounds, stepper, road, hand, air, tracker, placement);
+        Spots(root, play, camera, material, sounds, stepper, road, west, hand, air, tracker, placement);
+    }
+
+    /// <summary>How far either end of the road stops short of the pond's middle, well inside its banks.</summary>
+    const float PondGap = 1.3f;
+
+    /// <summary>How far from the pond's middle a piece coming down below the water line is caught by the water.</summary>
+    const float PondCatch = 2.4f;
+
+    /// <summary>A stretch of floor between two x: the socket its pieces lie in, and the driver that rolls them.</summary>
+    static Socket RoadStretch(SceneObject play, string name, float left, float right, Confiner confiner, float y = RoadY)
+    {
+        var road = Socket(play, name);
+        var segment = road.SceneObject.AddComponent<FloorSegment>();
+        foreach (var (end, x) in new[] { ("Left", left), ("Right", right) })
+        {
+            var point = new SceneObject(end);
+            point.Transform.SetParent(road.Transform, false);
+            point.Transform.LocalPosition = new Vector3(x, y, 0f);
+            point.AddComponent<Moveable>();
+        }
+        road.SceneObject.AddComponent<DetachOnGrab>().Mode = DetachOnGrab.DetachMode.Immediate;
+        var rolling = road.SceneObject.AddComponent<FlooredPieceDriver>();
+        rolling.Confiner = confiner;
+        rolling.Friction = 0.03f;
+        rolling.BoundaryBounciness = 0.5f;
+        // A piece rolled off the end falls: into the pond when that is where the road stops.
+        road.SceneObject.AddComponent<YardFloorLeaver>();
+        return road;
     }
 
     static Socket Socket(SceneObject parent, string name)

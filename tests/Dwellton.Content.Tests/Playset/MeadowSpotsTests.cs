@@ -91,6 +91,36 @@ public sealed class MeadowSpotsTests : IDisposable
         m_Problems.AssertNone();
     }
 
+    [Theory]
+    [InlineData("BananaPeel", 0.2f, 1.5f, 0f, 0f, false)] // let go high over the water between the pads
+    [InlineData("BananaPeel", -1.1f, 1f, 0f, 0f, false)] // let go near the far bank
+    [InlineData("BeachBall", 3.5f, 1.5f, -0.1f, 0.05f, false)] // thrown at the pond from the road beside it
+    [InlineData("BeachBall", 2.4f, 0f, -0.08f, 0f, true)] // rolled along the road into it
+    public void A_piece_thrown_let_go_or_rolled_over_the_water_falls_into_the_pond(string name, float dx, float height, float vx, float vy, bool rolled)
+    {
+        var piece = SceneObject.Find(name)!.GetComponent<Piece>()!;
+        var at = new Vector2(PlaysetMeadow.PondX + dx, PlaysetMeadow.RoadY + height + (rolled ? 0f : 0.3f));
+        if (rolled)
+        {
+            piece.Moveable!.Position = at + new Vector2(0f, PlaysetMeadow.BallRadius);
+            piece.Floorable!.SnapToFloor(SceneObject.Find("RoadGround")!.GetComponent<YardGround>());
+            piece.Moveable.Velocity = new Vector2(vx, vy);
+            m_Host.Step();
+            Assert.Equal("RoadFloor", piece.Socketable!.Socket!.Name);
+        }
+        else
+        {
+            Hand.Attach(piece);
+            piece.Moveable!.Position = at;
+            piece.Moveable.Velocity = new Vector2(vx, vy);
+            DetacherUtil.Detach(Hand, piece);
+        }
+
+        Assert.True(Until(() => piece.Socketable!.Socket?.GetComponentInParent<PondDriver>() != null, 300),
+            $"the {name} ended in {piece.Socketable!.Socket?.Name} at {piece.Moveable.Position}");
+        m_Problems.AssertNone();
+    }
+
     [Fact]
     public void Loading_the_tractor_seats_sits_the_chassis_lower()
     {

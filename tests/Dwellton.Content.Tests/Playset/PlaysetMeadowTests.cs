@@ -156,4 +156,30 @@ public sealed class PlaysetMeadowTests : IDisposable
         Assert.Equal("RoadFloor", piece.Socketable.Socket!.Name);
         Assert.Equal(PlaysetMeadow.RoadY + PlaysetMeadow.BallRadius, ball.Position.Y, 1);
     }
+
+    [Theory]
+    [InlineData(1f, 1)] // up past the right of the hub: round the way the clock does not go
+    [InlineData(-1f, -1)] // down past the right: clockwise
+    public void A_swipe_across_the_pinwheel_spins_it_the_way_the_finger_went(float direction, int sign)
+    {
+        var wheel = SceneObject.Find("Pinwheel")!;
+        var arm = wheel.GetComponent<WendlePlayset.Core.Rotatable>()!;
+        var hub = wheel.Transform.Position;
+        Vector2 Pixel(float dx, float dy)
+        {
+            var p = Camera.Main!.WorldToScreenPoint(hub + new Vector3(dx, dy, 0f));
+            return new Vector2(p.X, p.Y);
+        }
+        for (int i = 0; i <= 6; i++)
+        {
+            m_Host.NextInput.MousePosition = Pixel(0.35f, direction * (-0.45f + 0.15f * i));
+            m_Host.NextInput.MouseButtons[0] = true;
+            m_Host.Step();
+        }
+        m_Host.NextInput.MouseButtons[0] = false;
+        m_Host.Step();
+
+        Assert.True(sign * arm.AngularVelocity > 0.1f, $"spinning at {arm.AngularVelocity}");
+        m_Problems.AssertNone();
+    }
 }

@@ -58,6 +58,18 @@ public class FloorTests : PlaysetTest
         Assert.Same(floor, p.Floor);
     }
 
+    [Fact]
+    public void A_piece_lying_in_the_floor_s_socket_before_its_first_query_is_not_one_of_its_ends()
+    {
+        var floor = Segment(new Vector2(-2f, 0f), new Vector2(30f, 0f));
+        floor.SceneObject.AddComponent<WendlePlayset.Sockets.Socket>();
+        var piece = AcceptorTests.Ball("Ball", -3f, 0.5f);
+        floor.Socket!.Attach(piece);
+
+        Assert.True(floor.GetFloorAt(-2.5f).IsEmpty);
+        Assert.Equal(-2f, floor.LeftPoint!.Position.X);
+    }
+
     [Theory]
     [InlineData(-4e-5f, true)]
     [InlineData(1f + 4e-5f, true)]

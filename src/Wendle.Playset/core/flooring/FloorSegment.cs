@@ -6,8 +6,8 @@ using WendlePlayset.Sockets;
 namespace WendlePlayset.Flooring;
 
 /// <summary>
-/// A straight floor between two movable end points (the bodies on the segment's direct children), and the owner of
-/// the socket floored pieces go to.
+/// A straight floor between two movable end points (the bodies on the segment's direct children, pieces lying there
+/// left out), and the owner of the socket floored pieces go to.
 /// </summary>
 public class FloorSegment : Behaviour, IFloor, ISocket
 {
@@ -36,8 +36,9 @@ public class FloorSegment : Behaviour, IFloor, ISocket
             m_Points = new HashSet<Moveable>();
             foreach (var child in Transform.Children)
             {
+                // A piece lying in the floor's own socket is a child too, but never one of its ends.
                 var body = child.GetComponent<Moveable>();
-                if (body != null) m_Points.Add(body);
+                if (body != null && child.GetComponent<ISocketable>() == null) m_Points.Add(body);
             }
             return m_Points;
         }
