@@ -150,4 +150,43 @@ public class BezierRibbonTests
         var ts = Enumerable.Range(0, count).Select(i => BezierRibbon.PathParameter(range, i, count)).ToArray();
         Assert.Equal(expected, ts, (a, b) => MathF.Abs(a - b) < 1e-5f);
     }
+
+    sealed class Steps : IBezierRibbon
+    {
+        public readonly List<string> Calls = new();
+        public bool IsCurveInputValid { get; set; } = true;
+        public int VertexCount => 4;
+        public Mesh? Mesh { get; set; }
+        public Vector3[]? MeshVertices { get; set; }
+        public Color32[]? MeshColours { get; set; }
+        public void UpdateCurveData() => Calls.Add("curve");
+        public int[] BuildTriangles() => new int[6];
+        public void UpdateMeshVertices() => Calls.Add("vertices");
+        public void UpdateMeshColours() => Calls.Add("colours");
+        public void UpdateMesh() => Calls.Add("mesh");
+        public void RebuildMesh() => Calls.Add("rebuild");
+        public void ManualUpdate() => Calls.Add("update");
+    }
+
+    [Theory]
+    [InlineData(2, true, "rebuild")]
+    [InlineData(1, false, "rebuild update")]
+    [InlineData(0, false, "")]
+    public void A_ribbon_starts_by_its_update_mode(int mode, bool keepsUpdating, string calls)
+    {
+        var ribbon = new Steps();
+        Assert.Equal(keepsUpdating, BezierRibbon.Start(mode, ribbon));
+        Assert.Equal(calls, string.Join(" ", ribbon.Calls));
+    }
+
+    [Theory]
+    [InlineData(true, true, "curve vertices colours mesh")]
+    [InlineData(true, false, "curve vertices mesh")]
+    [InlineData(false, true, "")]
+    public void An_update_recolours_only_dynamic_colours_and_needs_valid_input(bool valid, bool dynamic, string calls)
+    {
+        var ribbon = new Steps { IsCurveInputValid = valid };
+        BezierRibbon.Update(ribbon, dynamic);
+        Assert.Equal(calls, string.Join(" ", ribbon.Calls));
+    }
 }
