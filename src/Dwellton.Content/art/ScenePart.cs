@@ -7,6 +7,9 @@ namespace Dwellton.Content.Art;
 /// <summary>One piece of scenery: an object at a place that draws a mesh with a material.</summary>
 public static class ScenePart
 {
+    /// <summary>How far from the middle a scene's backdrop reaches, so it fills windows from 5:4 to 32:9.</summary>
+    public const float ReachX = 18f, ReachY = 8f;
+
     /// <summary>
     /// The scene's main camera: orthographic, looking along +z from z = −10, with a 16:9 view 10 units high around
     /// its position kept in the window: a wider window shows more at the sides, a narrower one more above and below.

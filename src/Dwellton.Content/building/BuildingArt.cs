@@ -26,7 +26,7 @@ public static class BuildingArt
 
     public static Mesh Sky(float height)
     {
-        Span<Vector2> box = stackalloc Vector2[] { new(-16f, -9f), new(16f, -9f), new(16f, height), new(-16f, height) };
+        Span<Vector2> box = stackalloc Vector2[] { new(-ScenePart.ReachX, -9f), new(ScenePart.ReachX, -9f), new(ScenePart.ReachX, height), new(-ScenePart.ReachX, height) };
         return new ShapeBuilder().Gradient(box, Palette.Darker(Palette.SkyTop, 0.1f), Palette.SkyBottom).ToMesh("Sky");
     }
 
@@ -81,8 +81,8 @@ public static class BuildingArt
     public static Mesh Ground()
     {
         var b = new ShapeBuilder();
-        var land = new List<Vector2> { new(-16f, -9f), new(16f, -9f) };
-        for (float x = 16f; x >= -16f - 1e-3f; x -= 0.25f) land.Add(new Vector2(x, -0.05f + 0.12f * MathF.Sin(x * 0.9f) * MathF.Min(1f, MathF.Abs(x) / 6f)));
+        var land = new List<Vector2> { new(-ScenePart.ReachX, -9f), new(ScenePart.ReachX, -9f) };
+        for (float x = ScenePart.ReachX; x >= -ScenePart.ReachX - 1e-3f; x -= 0.25f) land.Add(new Vector2(x, -0.05f + 0.12f * MathF.Sin(x * 0.9f) * MathF.Min(1f, MathF.Abs(x) / 6f)));
         b.Polygon(land.ToArray(), new ShapeStyle(Palette.Grass, 0.08f, 0.18f));
         Span<Vector2> path = stackalloc Vector2[] { new(-1.2f, -0.02f), new(1.2f, -0.02f), new(2.6f, -5.5f), new(-2.6f, -5.5f) };
         b.Polygon(path, new ShapeStyle(Palette.Cream, 0.06f, 0.1f, Palette.OutlineOf(Palette.Peach)));

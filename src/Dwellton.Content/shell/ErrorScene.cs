@@ -18,10 +18,13 @@ public static class ErrorScene
 {
     public const string Path = "Assets/Project/Scenes/NavigateToError.scene";
 
-    /// <summary>Where the two buttons' middles are at 1280 × 720, in pixels from the bottom left.</summary>
+    /// <summary>Where the two buttons' middles are at 1280 × 720, in pixels from the bottom left; they stay with the cloud at other shapes.</summary>
     public static readonly Vector2 RetryAt = new(540f, 150f);
     public static readonly Vector2 CloseAt = new(740f, 150f);
     public const float ButtonSize = 140f;
+
+    // Placed from the middle of the canvas, as the scenery is from the middle of the camera's view.
+    static readonly Vector2 Middle = new(0.5f, 0.5f), Reference = new(1280f, 720f);
 
     [ContentDeclarations]
     static void Declare(ContentCatalog c) => c.Scene(Path, scene => Build(TourScenes.Wrap(scene, "NavigateToError", _ => Scenery())));
@@ -47,7 +50,7 @@ public static class ErrorScene
         var canvas = ShellArt.Canvas("Canvas", 10);
         canvas.Transform.SetParent(root.Transform, false);
         canvas.AddComponent<GraphicRaycaster>();
-        var message = ShellArt.Rect(canvas.Transform, "Message", new Vector2(0.5f, 0f), new Vector2(0f, 300f), new Vector2(1000f, 90f));
+        var message = ShellArt.Rect(canvas.Transform, "Message", Middle, new Vector2(0f, 300f - Reference.Y / 2f), new Vector2(1000f, 90f));
         controller.ErrorText = ShellArt.Label(message, "", 46, Palette.Cream);
         controller.ErrorText.SceneObject.AddComponent<Shadow>();
         controller.RetryButton = RoundButton(canvas.Transform, "Retry", RetryAt, Palette.Teal, RetryIcon());
@@ -58,7 +61,7 @@ public static class ErrorScene
 
     static Button RoundButton(Transform canvas, string name, Vector2 at, Color fill, Action<ShapeBuilder> icon)
     {
-        var rect = ShellArt.Rect(canvas, name, Vector2.Zero, at, new Vector2(ButtonSize, ButtonSize));
+        var rect = ShellArt.Rect(canvas, name, Middle, at - Reference / 2f, new Vector2(ButtonSize, ButtonSize));
         var b = new ShapeBuilder();
         b.SoftShadow(new Vector2(0f, -0.92f), new Vector2(0.9f, 0.2f), 0.28f);
         b.Circle(Vector2.Zero, 0.9f, new ShapeStyle(fill, 0.08f, 0.25f));

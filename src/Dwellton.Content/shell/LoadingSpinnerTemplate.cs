@@ -22,6 +22,7 @@ public static class LoadingSpinnerTemplate
         var scaler = root.AddComponent<CanvasScaler>();
         scaler.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
         scaler.ReferenceResolution = new Vector2(1280, 720);
+        scaler.ScreenMatchMode = ScreenMatchMode.Expand;
         root.AddComponent<LoadingSpinner>();
 
         var dots = ShellArt.Rect(root.Transform, "Dots", new Vector2(0.5f, 0f), new Vector2(0f, 190f), new Vector2(150f, 150f));

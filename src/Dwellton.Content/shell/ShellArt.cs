@@ -9,15 +9,15 @@ static class ShellArt
 {
     public static Mesh Sky(string name, Color top, Color bottom)
     {
-        Span<Vector2> box = stackalloc Vector2[] { new(-14f, -8f), new(14f, -8f), new(14f, 8f), new(-14f, 8f) };
+        Span<Vector2> box = stackalloc Vector2[] { new(-ScenePart.ReachX, -8f), new(ScenePart.ReachX, -8f), new(ScenePart.ReachX, 8f), new(-ScenePart.ReachX, 8f) };
         return new ShapeBuilder().Gradient(box, top, bottom).ToMesh(name);
     }
 
     /// <summary>A strip from below the screen up to a wavy top edge.</summary>
     public static Mesh Hill(string name, float height, float phase, Color fill)
     {
-        var points = new List<Vector2> { new(-14f, -8f), new(14f, -8f) };
-        for (float x = 14f; x >= -14f - 1e-3f; x -= 0.25f)
+        var points = new List<Vector2> { new(-ScenePart.ReachX, -ScenePart.ReachY), new(ScenePart.ReachX, -ScenePart.ReachY) };
+        for (float x = ScenePart.ReachX; x >= -ScenePart.ReachX - 1e-3f; x -= 0.25f)
             points.Add(new Vector2(x, height + 0.45f * MathF.Sin(x * 0.45f + phase) + 0.2f * MathF.Sin(x * 1.2f + phase * 2f)));
         return new ShapeBuilder().Polygon(points.ToArray(), new ShapeStyle(fill, 0.07f, 0.14f)).ToMesh(name);
     }
@@ -46,6 +46,8 @@ static class ShellArt
         var scaler = obj.AddComponent<CanvasScaler>();
         scaler.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
         scaler.ReferenceResolution = new Vector2(1280, 720);
+        // The whole reference rectangle stays on screen, as the scene cameras keep their 16:9 view.
+        scaler.ScreenMatchMode = ScreenMatchMode.Expand;
         return obj;
     }
 

@@ -63,7 +63,8 @@ public static class TitleScene
         ui.RenderMode = CanvasRenderMode.ScreenSpaceCamera;
         ui.WorldCamera = camera;
         ui.PlaneDistance = 5f;
-        var name = ShellArt.Rect(canvas.Transform, "AppName", new Vector2(0.5f, 1f), new Vector2(0f, -104f), new Vector2(640f, 150f));
+        // From the middle, as the scenery is: the name keeps its place over the hills and clear of the roof at every shape.
+        var name = ShellArt.Rect(canvas.Transform, "AppName", new Vector2(0.5f, 0.5f), new Vector2(0f, 360f - 104f), new Vector2(640f, 150f));
         var text = ShellArt.Label(name, "Dwellton", 116, Palette.Cream);
         text.FontStyle = FontStyle.Bold;
         var outline = text.SceneObject.AddComponent<Outline>();

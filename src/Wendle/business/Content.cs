@@ -98,6 +98,20 @@ public class Content : Behaviour
         };
     }
 
+    /// <summary>Lays out again after the window changed; a button that is showing or hidden stays so, a sliding one slides on.</summary>
+    public void Relayout()
+    {
+        if (State is ContentState.TurnOn or ContentState.TurnOff) return;
+        var button = Button;
+        var at = button?.Transform.LocalPosition ?? Vector3.Zero;
+        bool showing = State == ContentState.On;
+        bool hidden = !showing && button != null && at == OffPosition;
+        Layout();
+        if (button == null) return;
+        if (hidden) button.Transform.LocalPosition = OffPosition;
+        else if (!showing) button.Transform.LocalPosition = at;
+    }
+
     protected virtual IEnumerator TurnOnAsync(bool animated)
     {
         State = ContentState.TurnOn;

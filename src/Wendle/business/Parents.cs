@@ -18,11 +18,18 @@ public sealed class Parents : Behaviour
 
     public Button? Button => Content?.Button;
 
-    // The tile lays out on an artboard the size of the screen in pixels, as the promotion tile does.
+    WendleLayout.Artboard? m_Artboard;
+
+    // The tile lays out on an artboard the size of the window in points, as the promotion tile does.
     protected override void OnCreate()
     {
-        var artboard = GetComponentInChildren<WendleLayout.Artboard>(true);
-        if (artboard != null) artboard.Size = new System.Numerics.Vector2(Screen.Width, Screen.Height);
+        m_Artboard = GetComponentInChildren<WendleLayout.Artboard>(true);
+        TileArtboard.Fit(m_Artboard);
+    }
+
+    protected override void OnUpdate()
+    {
+        if (TileArtboard.Fit(m_Artboard)) Content?.Relayout();
     }
 
     public void Load()

@@ -33,11 +33,18 @@ public sealed class Promo : Behaviour
 
     public string? ImageUrl => Controller.Instance?.Service?.PromoData?.ImageUrl;
 
-    // The tile lays out on an artboard the size of the screen in pixels.
+    Artboard? m_Artboard;
+
+    // The tile lays out on an artboard the size of the window in points.
     protected override void OnCreate()
     {
-        var artboard = GetComponentInChildren<Artboard>(true);
-        if (artboard != null) artboard.Size = new Vector2(Screen.Width, Screen.Height);
+        m_Artboard = GetComponentInChildren<Artboard>(true);
+        TileArtboard.Fit(m_Artboard);
+    }
+
+    protected override void OnUpdate()
+    {
+        if (TileArtboard.Fit(m_Artboard)) Content?.Relayout();
     }
 
     public void Load()

@@ -18,7 +18,7 @@ public static class GymArt
     public static Mesh Hall(float floorY)
     {
         var b = new ShapeBuilder();
-        Span<Vector2> wall = stackalloc Vector2[] { new(-14f, floorY), new(14f, floorY), new(14f, 8f), new(-14f, 8f) };
+        Span<Vector2> wall = stackalloc Vector2[] { new(-ScenePart.ReachX, floorY), new(ScenePart.ReachX, floorY), new(ScenePart.ReachX, 8f), new(-ScenePart.ReachX, 8f) };
         b.Gradient(wall, WallTop, WallLow);
         // Tall windows with sky, a sun patch and white frames.
         Span<Vector2> pane = stackalloc Vector2[4];
@@ -45,7 +45,7 @@ public static class GymArt
             for (float y = -0.8f; y < 4.6f; y += 0.62f)
                 b.RoundedRect(new Vector2(x, y), new Vector2(1.5f, 0.13f), 0.06f, new ShapeStyle(Palette.Lighter(Wood, 0.2f), 0.04f, 0.2f, Palette.OutlineOf(Wood)));
         }
-        b.RoundedRect(new Vector2(0f, floorY + 0.25f), new Vector2(28f, 0.5f), 0.08f, new ShapeStyle(Palette.Coral, 0.05f, 0.2f));
+        b.RoundedRect(new Vector2(0f, floorY + 0.25f), new Vector2(2f * ScenePart.ReachX, 0.5f), 0.08f, new ShapeStyle(Palette.Coral, 0.05f, 0.2f));
         return b.ToMesh("GymHall");
     }
 
@@ -64,10 +64,10 @@ public static class GymArt
     public static Mesh Floor(float floorY)
     {
         var b = new ShapeBuilder();
-        Span<Vector2> boards = stackalloc Vector2[] { new(-14f, -8f), new(14f, -8f), new(14f, floorY), new(-14f, floorY) };
+        Span<Vector2> boards = stackalloc Vector2[] { new(-ScenePart.ReachX, -8f), new(ScenePart.ReachX, -8f), new(ScenePart.ReachX, floorY), new(-ScenePart.ReachX, floorY) };
         b.Gradient(boards, Palette.Lighter(Wood, 0.15f), WoodDark);
         for (int i = 0; i < 6; i++)
-            b.RoundedRect(new Vector2(0f, floorY - 0.5f - i * 0.6f), new Vector2(28f, 0.035f), 0.017f, ShapeStyle.Flat(WoodDark.WithAlpha(0.55f)));
+            b.RoundedRect(new Vector2(0f, floorY - 0.5f - i * 0.6f), new Vector2(2f * ScenePart.ReachX, 0.035f), 0.017f, ShapeStyle.Flat(WoodDark.WithAlpha(0.55f)));
         // Court lines: a long side line, a centre circle's top and a key.
         var line = ShapeStyle.Flat(Palette.Cream.WithAlpha(0.8f));
         b.RoundedRect(new Vector2(0f, floorY - 0.75f), new Vector2(26f, 0.07f), 0.03f, line);

@@ -30,7 +30,7 @@ public static class GymScene
     public const int Floor = 6;
     public const float FloorY = -2.4f;
     public const float BoardShownY = 2.5f;
-    public const float BoardHiddenY = 7.5f;
+    public const float BoardHiddenY = 9.5f; // above the view of a 5:4 window
 
     public static string Path => PlaceholderRooms.PathOf(Floor);
 

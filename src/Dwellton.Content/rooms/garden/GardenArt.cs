@@ -23,7 +23,7 @@ public static class GardenArt
 
     public static Mesh Sky()
     {
-        Span<Vector2> box = stackalloc Vector2[] { new(-14f, -8f), new(14f, -8f), new(14f, 8f), new(-14f, 8f) };
+        Span<Vector2> box = stackalloc Vector2[] { new(-ScenePart.ReachX, -8f), new(ScenePart.ReachX, -8f), new(ScenePart.ReachX, 8f), new(-ScenePart.ReachX, 8f) };
         return new ShapeBuilder().Gradient(box, Palette.SkyTop, Palette.SkyBottom).ToMesh("GardenSky");
     }
 

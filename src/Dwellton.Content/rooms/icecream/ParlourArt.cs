@@ -52,10 +52,11 @@ public static class ParlourArt
     public static Mesh Wall()
     {
         var b = new ShapeBuilder();
-        Span<Vector2> wall = stackalloc Vector2[] { new(-10f, CounterTop), new(10f, CounterTop), new(10f, 6f), new(-10f, 6f) };
+        const float w = ScenePart.ReachX, top = ScenePart.ReachY;
+        Span<Vector2> wall = stackalloc Vector2[] { new(-w, CounterTop), new(w, CounterTop), new(w, top), new(-w, top) };
         b.Gradient(wall, Palette.Lighter(WallPink, 0.4f), WallPink);
-        for (float x = -9.6f; x < 10f; x += 1.2f)
-            b.RoundedRect(new Vector2(x, 2f), new Vector2(0.55f, 8f), 0.05f, ShapeStyle.Flat(Color.White.WithAlpha(0.55f)));
+        for (float x = -17.6f; x < w; x += 1.2f)
+            b.RoundedRect(new Vector2(x, (CounterTop + top) / 2f), new Vector2(0.55f, top - CounterTop), 0.05f, ShapeStyle.Flat(Color.White.WithAlpha(0.55f)));
         // A big cone on the wall, the parlour's sign.
         var c = new Vector2(0f, 1.3f);
         b.SoftShadow(c + new Vector2(0f, -1.5f), new Vector2(1.4f, 0.2f), 0.12f);
@@ -72,10 +73,11 @@ public static class ParlourArt
     public static Mesh Awning()
     {
         var b = new ShapeBuilder();
-        b.RoundedRect(new Vector2(0f, 4.85f), new Vector2(20f, 0.5f), 0.1f, Style(Palette.Berry));
-        for (int i = 0; i < 20; i++)
+        // The awning's box reaches up past the top of a tall window.
+        b.RoundedRect(new Vector2(0f, (4.6f + ScenePart.ReachY) / 2f), new Vector2(2f * ScenePart.ReachX, ScenePart.ReachY - 4.6f + 0.5f), 0.1f, Style(Palette.Berry));
+        for (int i = 0; i < 36; i++)
         {
-            float x = -9.5f + i;
+            float x = -17.5f + i;
             var color = i % 2 == 0 ? Palette.Berry : Palette.Cream;
             var stripe = new Vector2[] { new(x - 0.5f, 4.6f), new(x + 0.5f, 4.6f), new(x + 0.5f, 3.7f), new(x - 0.5f, 3.7f) };
             b.Polygon(stripe, new ShapeStyle(color, 0f, 0.14f));
@@ -87,22 +89,23 @@ public static class ParlourArt
     public static Mesh CounterBack()
     {
         var b = new ShapeBuilder();
-        b.RoundedRect(new Vector2(0f, CounterTop + 0.1f), new Vector2(20.4f, 0.34f), 0.12f, Style(Palette.Cream, 0.07f));
+        b.RoundedRect(new Vector2(0f, CounterTop + 0.1f), new Vector2(2f * ScenePart.ReachX + 0.4f, 0.34f), 0.12f, Style(Palette.Cream, 0.07f));
         return b.ToMesh("CounterTop");
     }
 
     public static Mesh CounterFront()
     {
         var b = new ShapeBuilder();
-        Span<Vector2> front = stackalloc Vector2[] { new(-10f, -6f), new(10f, -6f), new(10f, CounterTop - 0.05f), new(-10f, CounterTop - 0.05f) };
+        const float w = ScenePart.ReachX, bottom = -ScenePart.ReachY;
+        Span<Vector2> front = stackalloc Vector2[] { new(-w, bottom), new(w, bottom), new(w, CounterTop - 0.05f), new(-w, CounterTop - 0.05f) };
         b.Gradient(front, Palette.Lighter(Palette.Blush, 0.25f), Palette.Darker(Palette.Blush, 0.08f));
-        for (int i = 0; i < 21; i++)
-            b.Ellipse(new Vector2(-10f + i, CounterTop - 0.08f), new Vector2(0.5f, 0.22f), new ShapeStyle(Palette.Cream, 0.04f, 0.1f, Palette.OutlineOf(Palette.Blush)));
-        for (float x = -8f; x < 9f; x += 3.2f)
+        for (int i = 0; i <= 36; i++)
+            b.Ellipse(new Vector2(-w + i, CounterTop - 0.08f), new Vector2(0.5f, 0.22f), new ShapeStyle(Palette.Cream, 0.04f, 0.1f, Palette.OutlineOf(Palette.Blush)));
+        for (float x = -17.6f; x < w; x += 3.2f)
         {
             b.RoundedRect(new Vector2(x, CounterTop - 1.45f), new Vector2(2.7f, 2.1f), 0.3f, new ShapeStyle(Palette.Lighter(Palette.Blush, 0.45f), 0.06f, 0.12f, Palette.OutlineOf(Palette.Blush)));
             b.Circle(new Vector2(x, CounterTop - 1.45f), 0.45f, Style(Palette.Cream, 0.04f));
-            b.Circle(new Vector2(x, CounterTop - 1.33f), 0.18f, Style(ColorOf((Flavour)(((int)(x + 10f)) % 6)), 0.03f));
+            b.Circle(new Vector2(x, CounterTop - 1.33f), 0.18f, Style(ColorOf((Flavour)((((int)(x + 10f)) % 6 + 6) % 6)), 0.03f));
         }
         return b.ToMesh("CounterFront");
     }

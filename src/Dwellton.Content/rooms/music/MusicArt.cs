@@ -16,7 +16,7 @@ public static class MusicArt
     public static Mesh Room(float floorY)
     {
         var b = new ShapeBuilder();
-        Span<Vector2> wall = stackalloc Vector2[] { new(-14f, floorY), new(14f, floorY), new(14f, 8f), new(-14f, 8f) };
+        Span<Vector2> wall = stackalloc Vector2[] { new(-ScenePart.ReachX, floorY), new(ScenePart.ReachX, floorY), new(ScenePart.ReachX, 8f), new(-ScenePart.ReachX, 8f) };
         b.Gradient(wall, Wall, WallLow);
         // Curtains framing the stage, with their tie-backs.
         Span<Vector2> drape = stackalloc Vector2[5];
@@ -49,7 +49,7 @@ public static class MusicArt
     public static Mesh Floor(float floorY)
     {
         var b = new ShapeBuilder();
-        Span<Vector2> boards = stackalloc Vector2[] { new(-14f, -8f), new(14f, -8f), new(14f, floorY), new(-14f, floorY) };
+        Span<Vector2> boards = stackalloc Vector2[] { new(-ScenePart.ReachX, -8f), new(ScenePart.ReachX, -8f), new(ScenePart.ReachX, floorY), new(-ScenePart.ReachX, floorY) };
         b.Gradient(boards, Palette.Lighter(Wood, 0.1f), Palette.Darker(Wood, 0.2f));
         // The stage's front edge and a round rug in front of it.
         b.RoundedRect(new Vector2(0f, floorY - 0.12f), new Vector2(15f, 0.3f), 0.1f, new ShapeStyle(Palette.Darker(Wood, 0.25f), 0.05f, 0.2f));

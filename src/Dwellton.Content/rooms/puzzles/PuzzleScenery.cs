@@ -29,17 +29,18 @@ public static class PuzzleScenery
     {
         var b = new ShapeBuilder();
         float foot = PuzzleRoom.WallFoot;
-        Span<Vector2> box = stackalloc Vector2[] { new(-12f, foot), new(12f, foot), new(12f, 7f), new(-12f, 7f) };
+        const float w = ScenePart.ReachX, top = ScenePart.ReachY;
+        Span<Vector2> box = stackalloc Vector2[] { new(-w, foot), new(w, foot), new(w, top), new(-w, top) };
         b.Gradient(box, Palette.Lighter(WallColor, 0.55f), Palette.Lighter(WallColor, 0.3f));
         // Soft stripes with little stars between them.
         var stripe = ShapeStyle.Flat(Palette.Lighter(WallColor, 0.7f).WithAlpha(0.55f));
-        for (float x = -11f; x < 12f; x += 1.6f)
-            b.RoundedRect(new Vector2(x, (foot + 7f) / 2f), new Vector2(0.5f, 7f - foot), 0.1f, stripe);
+        for (float x = -17.4f; x < w; x += 1.6f)
+            b.RoundedRect(new Vector2(x, (foot + top) / 2f), new Vector2(0.5f, top - foot), 0.1f, stripe);
         var star = new ShapeStyle(Palette.Lighter(Palette.Sun, 0.35f).WithAlpha(0.8f), 0f, 0.1f);
-        for (int row = 0; row < 5; row++)
-            for (float x = -10.2f + (row % 2) * 0.8f; x < 11f; x += 1.6f)
+        for (int row = 0; row < 7; row++)
+            for (float x = -16.6f + (row % 2) * 0.8f; x < w - 1f; x += 1.6f)
                 b.Polygon(BuildingArt.Star(new Vector2(x, foot + 0.9f + row * 1.35f), 0.13f, 0.06f), star);
-        b.RoundedRect(new Vector2(0f, foot + 0.15f), new Vector2(24f, 0.34f), 0.06f, new ShapeStyle(Palette.Cream, 0.05f, 0.2f, Palette.OutlineOf(WallColor)));
+        b.RoundedRect(new Vector2(0f, foot + 0.15f), new Vector2(2f * w, 0.34f), 0.06f, new ShapeStyle(Palette.Cream, 0.05f, 0.2f, Palette.OutlineOf(WallColor)));
         return b.ToMesh("PuzzleWall");
     }
 
@@ -100,11 +101,12 @@ public static class PuzzleScenery
     {
         var b = new ShapeBuilder();
         float foot = PuzzleRoom.WallFoot;
-        Span<Vector2> boards = stackalloc Vector2[] { new(-12f, -8f), new(12f, -8f), new(12f, foot), new(-12f, foot) };
+        const float w = ScenePart.ReachX;
+        Span<Vector2> boards = stackalloc Vector2[] { new(-w, -ScenePart.ReachY), new(w, -ScenePart.ReachY), new(w, foot), new(-w, foot) };
         b.Gradient(boards, Wood, WoodDark);
         for (int i = 0; i < 4; i++)
-            b.RoundedRect(new Vector2(0f, foot - 0.5f - i * 0.55f), new Vector2(24f, 0.035f), 0.017f, ShapeStyle.Flat(WoodDark.WithAlpha(0.6f)));
-        for (int i = 0; i < 12; i++)
+            b.RoundedRect(new Vector2(0f, foot - 0.5f - i * 0.55f), new Vector2(2f * w, 0.035f), 0.017f, ShapeStyle.Flat(WoodDark.WithAlpha(0.6f)));
+        for (int i = -4; i < 16; i++)
             b.RoundedRect(new Vector2(-10f + i * 1.9f + (i % 2) * 0.7f, foot - 0.78f - (i % 3) * 0.55f), new Vector2(0.035f, 0.5f), 0.017f, ShapeStyle.Flat(WoodDark.WithAlpha(0.5f)));
         return b.ToMesh("PuzzleFloor");
     }

@@ -35,14 +35,15 @@ public static class SandwichArt
     public static Mesh Wall()
     {
         var b = new ShapeBuilder();
-        Span<Vector2> wall = stackalloc Vector2[] { new(-10f, CounterTop), new(10f, CounterTop), new(10f, 6f), new(-10f, 6f) };
+        const float w = ScenePart.ReachX, top = ScenePart.ReachY;
+        Span<Vector2> wall = stackalloc Vector2[] { new(-w, CounterTop), new(w, CounterTop), new(w, top), new(-w, top) };
         b.Gradient(wall, Palette.Lighter(Tile, 0.3f), Tile);
-        for (float x = -9.6f; x < 10f; x += 0.8f)
-            b.RoundedRect(new Vector2(x, 2.3f), new Vector2(0.035f, 7.6f), 0.015f, ShapeStyle.Flat(TileLine));
-        for (float y = CounterTop + 0.8f; y < 6f; y += 0.8f)
-            b.RoundedRect(new Vector2(0f, y), new Vector2(20f, 0.035f), 0.015f, ShapeStyle.Flat(TileLine));
+        for (float x = -17.6f; x < w; x += 0.8f)
+            b.RoundedRect(new Vector2(x, (CounterTop + top) / 2f), new Vector2(0.035f, top - CounterTop), 0.015f, ShapeStyle.Flat(TileLine));
+        for (float y = CounterTop + 0.8f; y < top; y += 0.8f)
+            b.RoundedRect(new Vector2(0f, y), new Vector2(2f * w, 0.035f), 0.015f, ShapeStyle.Flat(TileLine));
         // A band of cheerful tiles at shoulder height.
-        for (float x = -9.2f; x < 10f; x += 1.6f)
+        for (float x = -16.4f; x < w; x += 1.6f)
             b.RoundedRect(new Vector2(x, CounterTop + 1.2f), new Vector2(0.72f, 0.72f), 0.08f, ShapeStyle.Flat(Palette.Coral.WithAlpha(0.35f)));
         return b.ToMesh("KitchenWall");
     }
@@ -99,15 +100,16 @@ public static class SandwichArt
     public static Mesh Counter()
     {
         var b = new ShapeBuilder();
-        Span<Vector2> front = stackalloc Vector2[] { new(-10f, -6f), new(10f, -6f), new(10f, CounterTop - 0.15f), new(-10f, CounterTop - 0.15f) };
+        const float w = ScenePart.ReachX, bottom = -ScenePart.ReachY;
+        Span<Vector2> front = stackalloc Vector2[] { new(-w, bottom), new(w, bottom), new(w, CounterTop - 0.15f), new(-w, CounterTop - 0.15f) };
         b.Gradient(front, Palette.Lighter(Palette.Teal, 0.2f), Palette.Darker(Palette.Teal, 0.12f));
-        for (float x = -8f; x < 9f; x += 3.2f)
+        for (float x = -17.6f; x < w; x += 3.2f)
         {
             b.RoundedRect(new Vector2(x, CounterTop - 1.5f), new Vector2(2.8f, 2.4f), 0.25f, new ShapeStyle(Palette.Lighter(Palette.Teal, 0.3f), 0.06f, 0.14f, Palette.OutlineOf(Palette.Teal)));
             b.RoundedRect(new Vector2(x + 1f, CounterTop - 0.8f), new Vector2(0.16f, 0.6f), 0.08f, Style(Palette.Butter, 0.03f));
         }
-        b.RoundedRect(new Vector2(0f, CounterTop - 0.05f), new Vector2(20.4f, 0.36f), 0.12f, Style(Palette.Cream, 0.07f));
-        b.RoundedRect(new Vector2(0f, CounterTop - 0.3f), new Vector2(20f, 0.08f), 0.04f, ShapeStyle.Flat(Palette.Ink.WithAlpha(0.12f)));
+        b.RoundedRect(new Vector2(0f, CounterTop - 0.05f), new Vector2(2f * w + 0.4f, 0.36f), 0.12f, Style(Palette.Cream, 0.07f));
+        b.RoundedRect(new Vector2(0f, CounterTop - 0.3f), new Vector2(2f * w, 0.08f), 0.04f, ShapeStyle.Flat(Palette.Ink.WithAlpha(0.12f)));
         return b.ToMesh("KitchenCounter");
     }
 

@@ -31,7 +31,7 @@ public static class VacuumArt
     public static Mesh WallPaper()
     {
         var b = new ShapeBuilder();
-        Span<Vector2> box = new Vector2[] { new(-14f, SkirtingY), new(14f, SkirtingY), new(14f, 8f), new(-14f, 8f) };
+        Span<Vector2> box = new Vector2[] { new(-ScenePart.ReachX, SkirtingY), new(ScenePart.ReachX, SkirtingY), new(ScenePart.ReachX, 8f), new(-ScenePart.ReachX, 8f) };
         b.Gradient(box, Palette.Lighter(Wall, 0.45f), Palette.Lighter(Wall, 0.1f));
         var stripe = ShapeStyle.Flat(Palette.Lighter(Wall, 0.62f).WithAlpha(0.55f));
         for (float x = -9.6f; x < 10f; x += 1.2f)
@@ -54,7 +54,7 @@ public static class VacuumArt
     public static Mesh Floor()
     {
         var b = new ShapeBuilder();
-        Span<Vector2> boards = new Vector2[] { new(-14f, -8f), new(14f, -8f), new(14f, SkirtingY), new(-14f, SkirtingY) };
+        Span<Vector2> boards = new Vector2[] { new(-ScenePart.ReachX, -8f), new(ScenePart.ReachX, -8f), new(ScenePart.ReachX, SkirtingY), new(-ScenePart.ReachX, SkirtingY) };
         b.Gradient(boards, Palette.Lighter(Wood, 0.12f), Palette.Darker(Wood, 0.12f));
         var seam = ShapeStyle.Flat(Palette.Darker(Wood, 0.2f).WithAlpha(0.55f));
         float[] rows = { -2.35f, -2.9f, -3.55f, -4.3f };
