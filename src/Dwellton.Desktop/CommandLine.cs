@@ -5,7 +5,7 @@ namespace Dwellton.Desktop;
 /// <summary>Reads the program's arguments.</summary>
 public static class CommandLine
 {
-    const string Synopsis = "Usage: Dwellton.Desktop [--frames N] [--frame-time SECONDS] [--screenshot-at FRAME:FILE] [--screenshot FILE] [--press X,Y@FIRST-LAST] [--scene PATH] [--seed N] [--record-audio FILE] [--dev]";
+    const string Synopsis = "Usage: Dwellton.Desktop [--frames N] [--frame-time SECONDS] [--screenshot-at FRAME:FILE] [--screenshot FILE] [--press X,Y@FIRST-LAST] [--resize WxH@FRAME] [--scene PATH] [--seed N] [--record-audio FILE] [--dev]";
 
     /// <summary>Each option with the lines that say what it does.</summary>
     static readonly (string Option, string[] Lines)[] s_Options =
@@ -19,6 +19,11 @@ public static class CommandLine
             "hold the left mouse button at window pixel X,Y (from the top left) from frame A to frame B;",
             "X,Y@A-BxN presses with N fingers (2 to 5) around X,Y; X1,Y1>X2,Y2@A-B moves from one point",
             "to the other (a drag); may be given more than once, each starting after the last one ends",
+        }),
+        ("--resize WxH@FRAME", new[]
+        {
+            "ask the window for W x H pixels at frame FRAME (kept between 640 x 360 and the screen), as a",
+            "player dragging its edge would; may be given more than once, in frame order",
         }),
         ("--scene PATH", new[] { "open this scene (its asset path) instead of the first one; the scenes are listed below" }),
         ("--seed N", new[] { "seed every random source with N, so a scripted run repeats exactly" }),
@@ -105,6 +110,7 @@ public static class CommandLine
         string? scene = null;
         bool help = false;
         var shotsAt = new List<(int Frame, string Path)>();
+        var resizes = new List<(int Frame, int Width, int Height)>();
         float? frameTime = null;
         options = new DesktopOptions();
         error = "";
@@ -155,6 +161,14 @@ public static class CommandLine
                         return Fail(out error, $"--press '{pressText}' starts before the previous press has ended (frame {presses[^1].LastFrame}); give presses in frame order.");
                     presses.Add(press);
                     break;
+                case "--resize":
+                    string resizeText = i + 1 < args.Count ? args[++i] : "";
+                    if (!TryParseResize(resizeText, out var resize))
+                        return Fail(out error, $"--resize needs WIDTHxHEIGHT@FRAME with a size in whole pixels and a frame from 1, for example --resize 1024x768@60, not '{resizeText}'.");
+                    if (resizes.Count > 0 && resize.Frame <= resizes[^1].Frame)
+                        return Fail(out error, $"--resize '{resizeText}' is not after the previous resize (frame {resizes[^1].Frame}); give resizes in frame order.");
+                    resizes.Add(resize);
+                    break;
                 case "--seed":
                     if (seed != null) return Fail(out error, "--seed is given more than once.");
                     string seedText = i + 1 < args.Count ? args[++i] : "";
@@ -186,7 +200,7 @@ public static class CommandLine
                 return Fail(out error, $"--screenshot-at {shotFrame}:{shotPath} comes after the last frame (--frames {last}), so it would never be written.");
         options = new DesktopOptions
         {
-            Frames = frames, ScreenshotPath = screenshot, Presses = presses, ScreenshotsAt = shotsAt, FrameTime = frameTime, ScenePath = scene,
+            Frames = frames, ScreenshotPath = screenshot, Presses = presses, ScreenshotsAt = shotsAt, Resizes = resizes, FrameTime = frameTime, ScenePath = scene,
             Seed = seed, RecordAudioPath = recordAudio, DevelopmentBuild = dev, ShowHelp = help,
         };
         return true;
@@ -200,6 +214,22 @@ public static class CommandLine
         if (text == null || colon <= 0 || colon == text.Length - 1) return false;
         if (!int.TryParse(text.AsSpan(0, colon), NumberStyles.None, CultureInfo.InvariantCulture, out int frame) || frame < 1) return false;
         shot = (frame, text[(colon + 1)..]);
+        return true;
+    }
+
+    /// <summary>"WIDTHxHEIGHT@FRAME" with a frame of at least 1 and a size of at least one pixel each way.</summary>
+    static bool TryParseResize(string text, out (int Frame, int Width, int Height) resize)
+    {
+        resize = default;
+        var at = text.Split('@');
+        if (at.Length != 2) return false;
+        var size = at[0].Split('x');
+        if (size.Length != 2
+            || !int.TryParse(size[0], NumberStyles.None, CultureInfo.InvariantCulture, out int width) || width < 1
+            || !int.TryParse(size[1], NumberStyles.None, CultureInfo.InvariantCulture, out int height) || height < 1
+            || !int.TryParse(at[1], NumberStyles.None, CultureInfo.InvariantCulture, out int frame) || frame < 1)
+            return false;
+        resize = (frame, width, height);
         return true;
     }
 

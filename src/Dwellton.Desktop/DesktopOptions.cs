@@ -9,6 +9,9 @@ public sealed class DesktopOptions
     /// <summary>Write the picture of these frames (counting from 1) to these PNG files.</summary>
     public IReadOnlyList<(int Frame, string Path)> ScreenshotsAt { get; init; } = Array.Empty<(int, string)>();
 
+    /// <summary>Window sizes to ask for at these frames (counting from 1), in frame order.</summary>
+    public IReadOnlyList<(int Frame, int Width, int Height)> Resizes { get; init; } = Array.Empty<(int, int, int)>();
+
     /// <summary>Quit after this many frames; null runs until the window is closed.</summary>
     public int? Frames { get; init; }
 

@@ -53,6 +53,7 @@ public static class Program
                 RecordAudioPath = options.RecordAudioPath,
                 ScreenshotPath = options.ScreenshotPath,
                 ScreenshotsAt = options.ScreenshotsAt,
+                Resizes = options.Resizes,
                 FrameTime = options.FrameTime,
                 // The window opens while the engine host is made and the content checked; nothing here uses it.
                 OpenWindowAhead = hasDisplay,

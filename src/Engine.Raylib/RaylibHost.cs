@@ -203,6 +203,9 @@ public sealed class RaylibHost : IDisposable
             if (nowMinimized != minimized) m_Engine.SendPause(minimized = nowMinimized);
             ApplyFrameRate();
 
+            foreach (var (resizeFrame, width, height) in m_Options.Resizes)
+                if (resizeFrame == FrameCount + 1) Resize(width, height);
+
             float delta = RL.Raylib.GetFrameTime();
             if (FrameCount == 0 || delta <= 0f) delta = 1f / m_AppliedFrameRate;
             if (m_Options.FrameTime is float fixedTime) delta = fixedTime;
@@ -239,6 +242,16 @@ public sealed class RaylibHost : IDisposable
             RL.Raylib.EndDrawing();
         }
         return true;
+    }
+
+    /// <summary>Resizes the window as a user would, within its smallest size and the monitor; the game sees it once the window has.</summary>
+    void Resize(int width, int height)
+    {
+        int monitor = RL.Raylib.GetCurrentMonitor();
+        int maxWidth = RL.Raylib.GetMonitorWidth(monitor), maxHeight = RL.Raylib.GetMonitorHeight(monitor);
+        width = Math.Max(m_Options.MinWidth, maxWidth > 0 ? Math.Min(width, maxWidth) : width);
+        height = Math.Max(m_Options.MinHeight, maxHeight > 0 ? Math.Min(height, maxHeight) : height);
+        RL.Raylib.SetWindowSize(width, height);
     }
 
     /// <summary>

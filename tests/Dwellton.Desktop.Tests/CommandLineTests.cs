@@ -106,6 +106,35 @@ public class CommandLineTests
         Assert.Equal(0.0166667f, options.FrameTime);
     }
 
+    [Fact]
+    public void Resizes_are_read_in_frame_order()
+    {
+        Assert.True(CommandLine.TryParse(new[] { "--resize", "1024x768@30", "--resize", "1920x820@60" }, out var options, out var error), error);
+        Assert.Equal(new[] { (30, 1024, 768), (60, 1920, 820) }, options.Resizes);
+    }
+
+    const string ResizeNeeds = "--resize needs WIDTHxHEIGHT@FRAME with a size in whole pixels and a frame from 1, for example --resize 1024x768@60, not '{0}'.";
+
+    [Theory]
+    [InlineData(new[] { "--resize" }, "")]
+    [InlineData(new[] { "--resize", "1024x768" }, "1024x768")]
+    [InlineData(new[] { "--resize", "1024@30" }, "1024@30")]
+    [InlineData(new[] { "--resize", "0x768@30" }, "0x768@30")]
+    [InlineData(new[] { "--resize", "1024x768@0" }, "1024x768@0")]
+    [InlineData(new[] { "--resize", "-5x768@3" }, "-5x768@3")]
+    public void Bad_resizes_are_refused(string[] args, string text)
+    {
+        Assert.False(CommandLine.TryParse(args, out _, out var error));
+        Assert.Equal(string.Format(ResizeNeeds, text), error);
+    }
+
+    [Fact]
+    public void Resizes_out_of_frame_order_are_refused()
+    {
+        Assert.False(CommandLine.TryParse(new[] { "--resize", "1024x768@30", "--resize", "640x360@30" }, out _, out var error));
+        Assert.Equal("--resize '640x360@30' is not after the previous resize (frame 30); give resizes in frame order.", error);
+    }
+
     [Theory]
     [InlineData(new[] { "--screenshot-at" }, ShotAtNeeds)]
     [InlineData(new[] { "--screenshot-at", "shot.png" }, ShotAtNeeds)]

@@ -11,15 +11,18 @@ sealed class WindowRun : IDisposable
 {
     readonly VirtualDisplay m_Display;
 
-    WindowRun(string name)
+    WindowRun(string name, (int Width, int Height)? screen = null)
     {
-        m_Display = VirtualDisplay.Open(TimeSpan.FromSeconds(20));
+        m_Display = VirtualDisplay.Open(TimeSpan.FromSeconds(20), screen);
         Folder = Path.Combine(Path.GetTempPath(), $"dwellton-{name}-{Guid.NewGuid():N}");
         Directory.CreateDirectory(Folder);
     }
 
     /// <summary>Opens the display and a new temporary folder named after the test ("dwellton-NAME-…").</summary>
     public static WindowRun Open(string name) => new(name);
+
+    /// <summary>As <see cref="Open(string)"/>, on a virtual screen of its own of this size.</summary>
+    public static WindowRun Open(string name, int screenWidth, int screenHeight) => new(name, (screenWidth, screenHeight));
 
     /// <summary>The value to put in DISPLAY.</summary>
     public string Display => m_Display.Display;

@@ -33,10 +33,12 @@ sealed class VirtualDisplay : IDisposable
     [DllImport("libc", CharSet = CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)]
     static extern int setenv(string name, string value, int overwrite);
 
-    public static VirtualDisplay Open(TimeSpan timeout)
+    /// <summary>The display in DISPLAY, else a new Xvfb; a test that needs a screen of a size (<paramref name="screen"/>) always gets its own.</summary>
+    public static VirtualDisplay Open(TimeSpan timeout, (int Width, int Height)? screen = null)
     {
         var existing = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(existing)) return new VirtualDisplay(existing, null);
+        if (!string.IsNullOrEmpty(existing) && screen == null) return new VirtualDisplay(existing, null);
+        var (width, height) = screen ?? (1280, 800);
 
         string xvfb = File.Exists(XvfbPath) ? XvfbPath : FindOnPath("Xvfb")
             ?? throw new InvalidOperationException(
@@ -49,7 +51,7 @@ sealed class VirtualDisplay : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x800x24", "-nolisten", "tcp" }) info.ArgumentList.Add(a);
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" }) info.ArgumentList.Add(a);
         var server = Process.Start(info) ?? throw new InvalidOperationException("Xvfb did not start.");
         server.ErrorDataReceived += (_, _) => { };
         server.BeginErrorReadLine();

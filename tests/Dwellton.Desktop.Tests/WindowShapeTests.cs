@@ -1,0 +1,141 @@
+using System.Globalization;
+using StbImageSharp;
+using static Dwellton.Desktop.Tests.ImageProbe;
+
+namespace Dwellton.Desktop.Tests;
+
+/// <summary>
+/// Each scene in one run that starts at 1280 × 720 and is resized to 1024 × 768, 1920 × 820 and 640 × 360 with a
+/// screenshot at each, then to one of them for a tap on the scene's way out. At every shape the way out must be
+/// drawn whole inside the window with a margin, where the layout puts it; the tap must do what it does at 16:9.
+/// </summary>
+public class WindowShapeTests
+{
+    static readonly (int W, int H)[] s_Shapes = { (1280, 720), (1024, 768), (1920, 820), (640, 360) };
+
+    // A shape is asked for at its frame and looked at a few frames later, once the window has taken it.
+    const int FirstResize = 40, ShapeEvery = 15, Settle = 7, TapLength = 4, AfterTap = 150;
+
+    const int Margin = 4;
+    static readonly (int R, int G, int B) Teal = (0x3C, 0xC2, 0xB8), Berry = (0xE8, 0x5A, 0x7A);
+
+    /// <summary>
+    /// Where a point of the scene (camera at the origin) is drawn, in window pixels from the top left: the view holds a
+    /// 16:9 box ten units high, taller on a narrower window.
+    /// </summary>
+    static (double X, double Y) ScenePixel(int w, int h, double x, double y)
+    {
+        double half = Math.Max(5.0, 80.0 / 9.0 / ((double)w / h));
+        double perUnit = h / (2.0 * half);
+        return (w / 2.0 + x * perUnit, h / 2.0 - y * perUnit);
+    }
+
+    static double ScenePixelsPerUnit(int w, int h) => h / (2.0 * Math.Max(5.0, 80.0 / 9.0 / ((double)w / h)));
+
+    /// <summary>The home button's middle and radius in pixels: its own artboard 640 units high, 14 points from the corner.</summary>
+    static (double X, double Y, double R) HomeButton(int h)
+    {
+        double r = 56.0 * h / 640.0;
+        return (14.0 + r, 14.0 + r, r);
+    }
+
+    public static TheoryData<string, float, float, float, int> Rooms => new()
+    {
+        // room scene, the exit door's foot in scene units and its scale, and the shape the door is tapped at
+        { "Rooms/Exercise", -6.6f, -2.3f, 1f, 1 },
+        { "Rooms/Music", -6.6f, -2.3f, 1f, 2 },
+        { "Rooms/Garden", -7.75f, -3.4f, 1f, 3 },
+        { "Rooms/Puzzles", -7.75f, -3.15f, 1f, 0 },
+        { "Rooms/Vacuum", -7.7f, -2.55f, 1f, 1 },
+        { "Rooms/Sandwich", -7.6f, 1.9f, 0.7f, 2 },
+        { "Rooms/IceCream", -7.75f, 1.0f, 0.65f, 3 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Rooms))]
+    public void A_room_keeps_its_exit_door_whole_at_every_shape_and_the_door_leads_to_the_building(string room, float footX, float footY, float scale, int tapShape)
+    {
+        using var run = WindowRun.Open("shape", 1920, 1080);
+        var (args, tapFrame, end) = Script("Assets/Dwellton/Scenes/" + room + ".scene", run, tapShape);
+        var (tw, th) = s_Shapes[tapShape];
+        var (dx, dy) = ScenePixel(tw, th, footX, footY + 1.2f * scale);
+        args.AddRange(new[] { "--press", $"{(int)dx},{(int)dy}@{tapFrame}-{tapFrame + TapLength}" });
+        var result = run.Run(args, TimeSpan.FromSeconds(150));
+        Assert.DoesNotContain("ERROR", result.Output + result.Errors, StringComparison.Ordinal);
+
+        for (int s = 0; s < s_Shapes.Length; s++)
+        {
+            var (w, h) = s_Shapes[s];
+            var image = run.Read(ShotName(s));
+            Assert.Equal((w, h), (image.Width, image.Height));
+            // The door's frame is 2 × 2.7 units around 1.3 above its foot, its teal leaf 1.6 × 2.4 around 1.25.
+            double u = ScenePixelsPerUnit(w, h) * scale;
+            var (fx, fy) = ScenePixel(w, h, footX, footY);
+            double left = fx - 1.0 * u, right = fx + 1.0 * u, top = fy - 2.65 * u, bottom = fy + 0.05 * u;
+            Assert.True(left >= Margin && top >= Margin && right <= w - Margin && bottom <= h - Margin,
+                $"{room} at {w} × {h}: the exit door's frame ({left:0}..{right:0}, {top:0}..{bottom:0}) is not inside the window with a margin.");
+            int x0 = (int)(fx - 0.7 * u), x1 = (int)(fx + 0.7 * u), y0 = (int)(fy - 2.35 * u), y1 = (int)(fy - 0.15 * u);
+            int teal = Count(image, x0, x1, y0, y1, Teal, 90);
+            Assert.True(teal > 0.5 * (x1 - x0) * (y1 - y0), $"{room} at {w} × {h}: the door's teal leaf is not drawn where it belongs ({teal} teal pixels).");
+        }
+
+        var after = run.Read("after");
+        var (hx, hy, hr) = HomeButton(th);
+        int home = HomeRing(after, th);
+        Assert.True(home > 0.1 * hr * hr, $"{room}: the door tapped at {tw} × {th} did not lead to the building with its home button ({home} teal pixels).");
+    }
+
+    [Fact]
+    public void The_buildings_home_button_is_whole_at_every_shape_and_leads_to_the_title()
+    {
+        using var run = WindowRun.Open("shape", 1920, 1080);
+        var (args, tapFrame, end) = Script("Assets/Dwellton/Scenes/Building.scene", run, 3);
+        var (hx, hy, _) = HomeButton(s_Shapes[3].H);
+        // The home button asks to be tapped twice: once to arm it, once more to go.
+        args.AddRange(new[] { "--press", $"{(int)hx},{(int)hy}@{tapFrame}-{tapFrame + TapLength}", "--press", $"{(int)hx},{(int)hy}@{tapFrame + 20}-{tapFrame + 20 + TapLength}" });
+        var result = run.Run(args, TimeSpan.FromSeconds(150));
+        Assert.DoesNotContain("ERROR", result.Output + result.Errors, StringComparison.Ordinal);
+
+        for (int s = 0; s < s_Shapes.Length; s++)
+        {
+            var (w, h) = s_Shapes[s];
+            var image = run.Read(ShotName(s));
+            var (x, y, r) = HomeButton(h);
+            Assert.True(x - r >= Margin && y - r >= Margin, $"the home button at {w} × {h} is not inside the window");
+            int teal = HomeRing(image, h);
+            Assert.True(teal > 0.1 * r * r, $"the home button is not drawn in the top left corner at {w} × {h} ({teal} teal pixels)");
+        }
+        // The title's berry Start button, 1.4 right of the middle and 1.3 down, stands where the building was.
+        var (w3, h3) = s_Shapes[3];
+        var (sx, sy) = ScenePixel(w3, h3, 1.4, -1.3);
+        double unit = ScenePixelsPerUnit(w3, h3);
+        int berry = Count(run.Read("after"), (int)(sx - 0.25 * unit), (int)(sx + 0.25 * unit), (int)(sy + 0.6 * unit), (int)(sy + 0.85 * unit), Berry, 90);
+        Assert.True(berry > 0.06 * unit * unit, $"the home button tapped at {w3} × {h3} did not lead to the title ({berry} berry pixels under its play sign)");
+    }
+
+    /// <summary>Teal pixels in the left part of the home button's round, beside the cream house.</summary>
+    static int HomeRing(ImageResult image, int h)
+    {
+        var (x, y, r) = HomeButton(h);
+        return Count(image, (int)(x - 0.85 * r), (int)(x - 0.55 * r), (int)(y - 0.3 * r), (int)(y + 0.3 * r), Teal, 90);
+    }
+
+    static string ShotName(int shape) => $"shape{shape}";
+
+    /// <summary>The run's arguments: the shots of every shape, then the tap shape, and the shot after the tap.</summary>
+    static (List<string> Args, int TapFrame, int End) Script(string scene, WindowRun run, int tapShape)
+    {
+        var args = new List<string> { "--scene", scene, "--frame-time", "0.0166667", "--seed", "1" };
+        args.AddRange(new[] { "--screenshot-at", $"{FirstResize - 1}:{run.Shot(ShotName(0))}" });
+        int frame = FirstResize;
+        for (int s = 1; s < s_Shapes.Length; s++, frame += ShapeEvery)
+        {
+            args.AddRange(new[] { "--resize", $"{s_Shapes[s].W}x{s_Shapes[s].H}@{frame}", "--screenshot-at", $"{frame + Settle}:{run.Shot(ShotName(s))}" });
+        }
+        if (tapShape != s_Shapes.Length - 1) args.AddRange(new[] { "--resize", $"{s_Shapes[tapShape].W}x{s_Shapes[tapShape].H}@{frame}" });
+        int tap = frame + Settle + 3;
+        int end = tap + AfterTap;
+        args.AddRange(new[] { "--screenshot-at", $"{end}:{run.Shot("after")}", "--frames", end.ToString(CultureInfo.InvariantCulture) });
+        return (args, tap, end);
+    }
+}
