@@ -164,7 +164,7 @@ public class CommandLineTests
 
         // An option's first line, and the lines that go on from it, start their text in one column.
         var options = lines.Where(l => l.StartsWith("  --", StringComparison.Ordinal)).ToArray();
-        Assert.Equal(new[] { "--frames", "--frame-time", "--screenshot-at", "--screenshot", "--press", "--scene", "--seed", "--record-audio", "--dev", "--help" },
+        Assert.Equal(new[] { "--frames", "--frame-time", "--screenshot-at", "--screenshot", "--press", "--resize", "--scene", "--seed", "--record-audio", "--dev", "--help" },
             options.Select(l => l.Trim().Split(' ')[0]));
         int column = TextColumn(options[0]);
         Assert.All(options, l => Assert.Equal(column, TextColumn(l)));
