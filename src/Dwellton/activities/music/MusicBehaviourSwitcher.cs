@@ -217,6 +217,9 @@ public class MusicBehaviourSwitcher : Behaviour, IRigBehaviourMessageReceiver
     void MusicStarted(IMusicPlayer music)
     {
         if (!m_InstrumentState.Exists()) return;
+        // A face reaction in between switched the instrument behaviour off, which clears its instrument: what is
+        // still held is played again, so holding and playing never part.
+        if (!IsPlayingInstrument && CurrentInstrument.Exists()) m_InstrumentState.Instrument = CurrentInstrument;
         if (!IsPlayingInstrument) Switch(m_InstrumentState);
         m_InstrumentState.OnMusicStarted(music);
     }

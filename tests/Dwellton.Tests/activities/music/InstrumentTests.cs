@@ -166,6 +166,28 @@ public class InstrumentTests : RoomTest
     }
 
     [Fact]
+    public void An_instrument_held_through_a_face_reaction_is_played_again_when_the_music_starts()
+    {
+        var b = MakeBand();
+        var face = b.Driver.SceneObject.AddComponent<IdleState>();
+        b.Switcher.FaceReactionState = face;
+        var drum = MakeInstrument("Drum", typeof(Drum), Clip("boom"));
+        RigBehaviourDispatch(b, drum, true);
+        Assert.Same(drum, b.Playing.Instrument);
+
+        RigBehaviourMessage.Dispatch(b.Puppet, new TriggerFaceReactionMessage(ReactionType.Default));
+        Assert.Same(face, b.Driver.Behaviour);
+        Assert.Same(b.Hands.Transform, drum.Transform.Parent);
+
+        var radio = b.Manager.Radio!;
+        radio.Tracks = new() { new Radio.TrackConfig { Clip = AudioClip.Create("t", 44100, 1, 44100), BeatsPerMinute = 120 } };
+        radio.PlayTrack(0);
+        Assert.Same(b.Playing, b.Driver.Behaviour);
+        Assert.Same(drum, b.Playing.Instrument);
+        Assert.Same(drum, b.Switcher.CurrentInstrument);
+    }
+
+    [Fact]
     public void A_held_touch_that_is_cancelled_plays_a_tap()
     {
         var b = MakeBand();
