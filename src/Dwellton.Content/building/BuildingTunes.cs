@@ -84,6 +84,6 @@ public static class BuildingTunes
             }
             if (last) Synth.Tone(data, bar * 4 * beat, beat * 3.8f, Hz(tonic, 12), 0.08f, 1.2f);
         }
-        return Synth.Clip("Tune" + name, data);
+        return Synth.Music("Tune" + name, data);
     }
 }

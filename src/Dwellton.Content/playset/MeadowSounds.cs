@@ -53,7 +53,7 @@ public static class MeadowSounds
             Synth.Tone(data, i * 0.5f + 0.25f, 0.2f, melody[i] * 2f, 0.04f, 12f);
         }
         for (int i = 0; i < bass.Length; i++) Synth.Tone(data, i * 1f, 0.9f, bass[i], 0.14f, 3f);
-        return Synth.Clip("MeadowDayTune", data);
+        return Synth.Music("MeadowDayTune", data);
     }
 
     /// <summary>Crickets: quick high chirps in twos and threes with a soft hum of night under them.</summary>

@@ -116,7 +116,7 @@ public static partial class PlaysetMeadow
         Switch(play, camera, material, "MoonSwitch", MoonBadge(), new Vector2(SignpostX + 0.55f, GroundTop + 1.55f), TimeState.Night);
 
         // The tune by day and the crickets by night, cross-faded by their own volume.
-        Loop(root, "DayTune", sounds.DayTune, 0.7f, (TimeState.Day, 0.7f), (TimeState.Night, 0f));
+        Loop(root, "DayTune", sounds.DayTune, 1f, (TimeState.Day, 1f), (TimeState.Night, 0f));
         Loop(root, "Crickets", sounds.Crickets, 0f, (TimeState.Day, 0f), (TimeState.Night, 0.8f));
     }
 

@@ -57,7 +57,7 @@ public static class YardToys
         music.Moveable = body;
         music.AudioRolloffDistance = 100f;
         music.RolloffCurve = AnimationCurve.EaseInOut(0f, 1f, 1f, 0f);
-        music.Volume = 0.5f;
+        music.Volume = 1f;
         obj.SetActive(true);
     }
 

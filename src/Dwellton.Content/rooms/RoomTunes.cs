@@ -28,6 +28,6 @@ public static class RoomTunes
             Synth.Tone(data, start, Beat * 0.8f, hz, 0.07f, 5f);
             if (random.Next(3) == 0) Synth.Tone(data, start + Beat / 2f, Beat * 0.4f, hz * 1.25f, 0.045f, 8f);
         }
-        return Synth.Clip(name + "Tune", data);
+        return Synth.Music(name + "Tune", data);
     }
 }

@@ -63,6 +63,6 @@ public static class ShellSounds
                 if (beat % 2 == 1) Synth.Tone(data, at + Beat * 0.5f, Beat * 0.45f, note * 1.5f, 0.04f, 9f);
             }
         }
-        return Synth.Clip("TitleMusic", data);
+        return Synth.Music("TitleMusic", data, Synth.GameLevel); // the title is its music alone
     }
 }

@@ -57,6 +57,29 @@ public static class Synth
         return AudioClip.Create(name, data, 1, Rate);
     }
 
+    /// <summary>The game's loudness: the RMS, in dBFS, that the title and every room and playset play at over their first seconds.</summary>
+    public const float GameLevel = -24.5f;
+
+    /// <summary>
+    /// The level every room's music loop or tune is made at (its RMS over the whole clip, in dBFS): half a decibel under
+    /// the game's loudness, which the cues a room plays by itself make up, and well under the cues a child makes.
+    /// </summary>
+    public const float MusicLevel = GameLevel - 0.5f;
+
+    /// <summary>A music clip scaled so its RMS is <paramref name="levelDb"/> dBFS, so each loop's loudness is set here and not by its note volumes.</summary>
+    public static AudioClip Music(string name, float[] data, float levelDb = MusicLevel)
+    {
+        double sum = 0;
+        foreach (var v in data) sum += (double)v * v;
+        double rms = Math.Sqrt(sum / Math.Max(1, data.Length));
+        if (rms > 0)
+        {
+            float gain = (float)(Math.Pow(10, levelDb / 20.0) / rms);
+            for (int i = 0; i < data.Length; i++) data[i] *= gain;
+        }
+        return Clip(name, data);
+    }
+
     /// <summary>A bubbly pop: a fast upward glide over a puff of noise.</summary>
     public static AudioClip Pop(string name, float pitch = 1f)
     {

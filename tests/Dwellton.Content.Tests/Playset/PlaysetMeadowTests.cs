@@ -99,7 +99,7 @@ public sealed class PlaysetMeadowTests : IDisposable
         m_Host.Step(60);
         var tune = Loop("DayTune");
         var crickets = Loop("Crickets");
-        Assert.Equal(0.7f, tune.AudioPlayer!.Volume, 2);
+        Assert.Equal(1f, tune.AudioPlayer!.Volume, 2);
         Assert.Equal(0f, crickets.AudioPlayer!.Volume, 3);
 
         Tap(new Vector2(PlaysetMeadow.SignpostX + 0.55f, PlaysetMeadow.GroundTop + 1.55f));
@@ -115,7 +115,7 @@ public sealed class PlaysetMeadowTests : IDisposable
 
         Tap(new Vector2(PlaysetMeadow.SignpostX - 0.55f, PlaysetMeadow.GroundTop + 1.55f));
         m_Host.Step(300);
-        Assert.Equal(0.7f, tune.AudioPlayer.Volume, 2);
+        Assert.Equal(1f, tune.AudioPlayer.Volume, 2);
         m_Problems.AssertNone();
     }
 

@@ -80,7 +80,7 @@ public static class MusicSounds
                 Synth.Tone(data, t, beat * 0.8f, note * 2f, 0.03f, 7f);
             }
         }
-        return Synth.Clip($"Track{bpm}", data);
+        return Synth.Music($"Track{bpm}", data);
     }
 
     static AudioClip RadioOn()

@@ -132,6 +132,6 @@ public static class PuzzleSounds
             Synth.Tone(data, at, length * 0.6f, scale[melody[i]] * 2f, 0.03f, 9f);
             if (i % 3 == 0) Synth.Tone(data, at, Math.Min(beat * 2.8f, beat * melody.Length - at - 0.01f), scale[melody[i] % 3] / 4f, 0.06f, 3.5f);
         }
-        return Synth.Clip("PuzzleMusicBox", data);
+        return Synth.Music("PuzzleMusicBox", data);
     }
 }
