@@ -113,6 +113,34 @@ public class WindowShapeTests
         Assert.True(berry > 0.06 * unit * unit, $"the home button tapped at {w3} × {h3} did not lead to the title ({berry} berry pixels under its play sign)");
     }
 
+    [Fact]
+    public void A_gym_resized_while_it_runs_goes_on_playing_in_the_new_shape()
+    {
+        // The cat's rack and body (scene units); the rep board comes down over the cat when a dumbbell lands on it.
+        const double rackX = -3.19, rackY = -1.78, catX = -4.25, bodyY = -1.19, boardY = 2.5;
+        const int resize = 30, dragFrom = 45, dragTo = 75, lifted = 160;
+        using var run = WindowRun.Open("shape", 1920, 1080);
+        var (rx, ry) = ScenePixel(1024, 768, rackX, rackY);
+        var (cx, cy) = ScenePixel(1024, 768, catX, bodyY);
+        var args = new List<string>
+        {
+            "--scene", "Assets/Dwellton/Scenes/Rooms/Exercise.scene", "--frame-time", "0.0166667", "--seed", "1",
+            "--frames", (lifted + 1).ToString(CultureInfo.InvariantCulture), "--resize", $"1024x768@{resize}",
+            "--press", $"{(int)rx},{(int)ry}>{(int)cx},{(int)cy}@{dragFrom}-{dragTo}",
+            "--screenshot-at", $"{resize - 1}:{run.Shot("before")}", "--screenshot-at", $"{lifted}:{run.Shot("lifted")}",
+        };
+        var result = run.Run(args, TimeSpan.FromSeconds(120));
+        Assert.DoesNotContain("ERROR", result.Output + result.Errors, StringComparison.Ordinal);
+
+        Assert.Equal((1280, 720), (run.Read("before").Width, run.Read("before").Height));
+        var lifting = run.Read("lifted");
+        Assert.Equal((1024, 768), (lifting.Width, lifting.Height));
+        // The green chalkboard hangs over the cat: the dumbbell dragged in the new layout reached it.
+        var (bx, by) = ScenePixel(1024, 768, catX - 0.55, boardY);
+        var board = Average(lifting, (int)bx - 6, (int)bx + 6, (int)by - 15, (int)by + 15);
+        Assert.True(board.G > board.B && board.G > board.R + 30, $"after the resize the dumbbell lands on the cat and its board comes down, got {board}");
+    }
+
     /// <summary>Teal pixels in the left part of the home button's round, beside the cream house.</summary>
     static int HomeRing(ImageResult image, int h)
     {
