@@ -91,6 +91,34 @@ public sealed class KitchenPlayTests : BakedRoomPlay
         AssertNoErrors();
     }
 
+    [Theory]
+    [InlineData(0f, 2f, true)] // straight up over its board: it comes down again
+    [InlineData(-1.1f, 1.5f, true)] // over the counter between two boards
+    [InlineData(0f, -1.2f, false)] // in front of the cabinets: dropped, and the board is served again
+    public void An_ingredient_let_go_in_the_air_comes_down_and_one_let_go_off_the_counter_goes(float dx, float dy, bool stays)
+    {
+        var spawner = Open();
+        var slot = spawner.TableArea[3]!;
+        var bun = slot.StackObject!;
+        var from = Grip(bun);
+        var to = from + new Vector3(dx, dy, 0f);
+        Drag(from, to, rest: 12, after: 150);
+
+        if (stays)
+        {
+            Assert.True(bun.Exists());
+            var at = bun.Transform.Position;
+            Assert.True(MathF.Abs(at.Y - KitchenScene.SlotY) < 0.05f && MathF.Abs(at.X - to.X) < 0.1f, $"the bun rests at {at}");
+        }
+        else
+        {
+            Assert.False(bun.Exists());
+            m_Host.Step(60);
+            Assert.NotNull(slot.StackObject);
+        }
+        AssertNoErrors();
+    }
+
     [Fact]
     public void Swinging_a_tall_sandwich_over_the_boards_allocates_nothing_per_frame()
     {

@@ -228,9 +228,14 @@ public static class KitchenScene
         released.Transition("Fed", eating).Flag<SF_IsEaterNearby>(f => { f.Edible = edible; f.DistanceLimit = FeedReach; });
         released.Transition("Stacks", stacked).Flag<SF_StackStackObject>();
         released.Transition("Thrown away", gone).Flag<SF_OutOfView>(f => { f.Target = obj.Transform; f.OutOfViewDiretion = OutOfViewDirection.Any; });
+        // Let go in front of the cabinets, below the counter's edge, it is dropped: the board serves another.
+        released.Transition("Dropped off the counter", gone).Flag<SF_Timer>(f => f.TimeDelay = settle).Flag<SF_OffCounter>(f => f.LowestY = CounterTop - 0.3f);
         released.Transition("On a board", resting).Flag<SF_Timer>(f => f.TimeDelay = settle).Flag<SF_SandwichStackObjectOverTableArea>();
-        released.Transition("On the counter", resting).Flag<SF_Timer>(f => f.TimeDelay = settle).Flag<SF_NotOverAnotherSandwichStackObject>();
-        released.Transition("Nudged aside", resting).Flag<SF_Timer>(f => f.TimeDelay = settle).Action<SA_MoveMover>(a => a.MoveAmount = new Vector3(0.8f, 0f, 0f));
+        // Let go in the air it comes down onto the counter below, as a scoop or cone does in the parlour.
+        released.Transition("On the counter", resting).Flag<SF_Timer>(f => f.TimeDelay = settle).Flag<SF_NotOverAnotherSandwichStackObject>()
+            .Action<SA_DropToCounter>(a => a.CounterY = SlotY);
+        released.Transition("Nudged aside", resting).Flag<SF_Timer>(f => f.TimeDelay = settle).Action<SA_MoveMover>(a => a.MoveAmount = new Vector3(0.8f, 0f, 0f))
+            .Action<SA_DropToCounter>(a => a.CounterY = SlotY);
 
         // The counter stays stocked: a board left empty is served again.
         stacked.OnEnter(
