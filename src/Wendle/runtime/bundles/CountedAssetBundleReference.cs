@@ -54,7 +54,8 @@ public abstract class CountedAssetBundleReference : WaitObject, IDisposable
     public AssetBundle? assetBundle => m_AssetBundle;
     public string? assetBundleName => m_AssetBundleName;
     public string? error => m_Error;
-    public float progress => m_Progress;
+    // While its source still loads, the source's own figure: the copy below is a frame old.
+    public float progress => m_KeepWaiting && m_Adaptor is { } source ? source.progress : m_Progress;
     public bool keepWaiting => m_KeepWaiting;
     public bool isDone => !m_KeepWaiting;
 

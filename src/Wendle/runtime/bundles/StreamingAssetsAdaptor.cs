@@ -33,7 +33,8 @@ public sealed class StreamingAssetsAdaptor : IAssetBundleAdaptor
     public string? error => m_Error;
     public bool isDone => !m_KeepWaiting;
     public bool keepWaiting => m_KeepWaiting;
-    public float progress => m_Progress;
+    // Read from the file load while it runs, so a reader sees how far it is now, not at this routine's last step.
+    public float progress => m_BundleLoadOperation is { } load ? load.Progress : m_Progress;
     public bool canSkipLowDiskSpaceCheck => true;
 
     IEnumerator Load(string name, StreamingAssetsAdaptorOptions options)

@@ -88,10 +88,13 @@ public sealed class LoadingSpinner : LoadingIndicator
         SceneObject.SetActive(true);
         if (Animator is { } animator && animator.SceneObject.ActiveInHierarchy) animator.Play();
         // The label is right from the first frame it is seen.
-        OnUpdate();
+        ShowProgress();
     }
 
-    protected override void OnUpdate()
+    // Late in the frame, after the frame's routines have moved the loading on: the label drawn is this frame's.
+    protected override void OnLateUpdate() => ShowProgress();
+
+    void ShowProgress()
     {
         var text = ProgressText;
         var progress = UpdateProgressImpl;

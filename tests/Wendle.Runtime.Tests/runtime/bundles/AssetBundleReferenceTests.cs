@@ -58,6 +58,23 @@ public sealed class AssetBundleReferenceTests : RuntimeTest
     }
 
     [Fact]
+    public void While_loading_the_progress_is_the_sources_own_without_waiting_for_a_frame()
+    {
+        var reference = AssetBundleReference.FindOrCreateReference("rooms");
+        using var request = new AssetBundleLoaderRequest("rooms");
+        Host.Step();
+        // A file read on a worker moves on between frames; a loading label reads it at once.
+        Source.Progress = 0.3f;
+        Assert.Equal(0.3f, reference.progress);
+        Assert.Equal(0.3f, request.progress);
+        Source.Fail("gone");
+        Assert.Equal(-1f, reference.progress);
+        Host.Step();
+        Assert.Equal(-1f, reference.progress);
+        Assert.Equal("gone", reference.error);
+    }
+
+    [Fact]
     public void An_unretained_reference_dies_once_its_load_has_ended_and_a_frame_has_passed()
     {
         var reference = AssetBundleReference.FindOrCreateReference("rooms");
