@@ -217,14 +217,17 @@ public sealed class BadConditionsTests : IDisposable
         return target;
     }
 
-    /// <summary>The built-in resources' file that holds the scene at this asset path.</summary>
+    /// <summary>The built-in resources' file that holds the scene at this asset path (stored as itself or gzip-compressed).</summary>
     static string SceneFile(string program, string assetPath)
     {
         var resources = Path.Combine(program, "content", "resources");
         using var manifest = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(resources, "manifest.json")));
         foreach (var asset in manifest.RootElement.GetProperty("assets").EnumerateArray())
             if (asset.GetProperty("path").GetString() == assetPath)
-                return Path.Combine(resources, asset.GetProperty("entry").GetString()!);
+            {
+                var file = Path.Combine(resources, asset.GetProperty("entry").GetString()!);
+                return File.Exists(file) ? file : file + ".gz";
+            }
         throw new InvalidOperationException($"{assetPath} is not in the built-in resources.");
     }
 }

@@ -20,7 +20,7 @@ public static class ContentBaker
 {
     public const string IndexFile = "content.json";
     /// <summary>Bumped when the bake's output format changes, so old outputs are redone.</summary>
-    const string BakeVersion = "dwellton-bake-2";
+    const string BakeVersion = "dwellton-bake-3";
 
     static readonly JsonWriterOptions s_Json = new() { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
@@ -107,9 +107,11 @@ public static class ContentBaker
             else if (m.Level == LogLevel.Warning) lock (report) report.Warnings.Add(text);
         };
         var context = BakeContext.Begin(catalog);
+        // Sound as Opus packets and bulk arrays as binary entries, each stored once per bundle.
+        using var compact = CompactWriting.Begin();
         try
         {
-            var builtIn = new AssetBundleWriter(BuiltInResources.FolderName);
+            var builtIn = new AssetBundleWriter(BuiltInResources.FolderName, compact: true);
             var bundles = new SortedDictionary<string, AssetBundleWriter>(StringComparer.Ordinal);
             void MakeInto(AssetDeclaration d)
             {
@@ -120,7 +122,7 @@ public static class ContentBaker
                     report.Errors.Add($"'{d.Path}' could not be made: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
                     return;
                 }
-                var writer = d.Bundle == null ? builtIn : bundles.TryGetValue(d.Bundle, out var w) ? w : bundles[d.Bundle] = new AssetBundleWriter(d.Bundle);
+                var writer = d.Bundle == null ? builtIn : bundles.TryGetValue(d.Bundle, out var w) ? w : bundles[d.Bundle] = new AssetBundleWriter(d.Bundle, compact: true);
                 writer.Add(d.Path, asset, d.Id, d.ResourcePath);
             }
             foreach (var d in ordered)
@@ -159,11 +161,8 @@ public static class ContentBaker
                 if (d.MadeFromBundles) MakeInto(d);
             if (!report.Succeeded) return files;
 
-            foreach (var (name, bytes) in builtIn.Files)
-            {
-                CheckReferences($"{BuiltInResources.FolderName}/{name}", bytes, declared, report);
-                files[$"{BuiltInResources.FolderName}/{name}"] = bytes;
-            }
+            foreach (var (name, bytes) in builtIn.Files) CheckReferences($"{BuiltInResources.FolderName}/{name}", bytes, declared, report);
+            foreach (var (name, bytes) in builtIn.FolderFiles) files[$"{BuiltInResources.FolderName}/{name}"] = bytes;
             files[IndexFile] = Index(ordered, baked);
             foreach (var (name, make) in catalog.Files)
             {

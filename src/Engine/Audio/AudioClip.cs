@@ -16,6 +16,8 @@ public sealed class AudioClip : EngineObject, ISerializationHooks, IAfterSeriali
     int m_Samples;
     // Filled only while the clip is written or copied, and while it is being read.
     [Serialized] byte[]? m_PackedSamples;
+    // Instead of the samples when a compact document is written: Opus packets.
+    [Serialized] byte[]? m_PackedOpus;
 
     // For the serializer: an empty clip that reading fills.
     AudioClip() : this("", Array.Empty<float>(), 0, 1, 44100) { }
@@ -125,12 +127,17 @@ public sealed class AudioClip : EngineObject, ISerializationHooks, IAfterSeriali
         return true;
     }
 
-    /// <summary>Decodes a WAV (PCM 8, 16, 24 or 32 bit, or float) or Ogg Vorbis file, told apart by its header.</summary>
+    /// <summary>Decodes a WAV (PCM 8, 16, 24 or 32 bit, or float), Ogg Vorbis or packed Opus file, told apart by its header.</summary>
     public static AudioClip Decode(ReadOnlySpan<byte> bytes, string name)
     {
         if (WavFile.LooksLikeWav(bytes)) return FromWav(bytes, name);
         if (OggDecoder.LooksLikeOgg(bytes)) return FromOgg(bytes, name);
-        throw new InvalidDataException($"Audio '{name}' is neither a WAV nor an Ogg Vorbis file.");
+        if (OpusPacked.LooksLikeOpusPacked(bytes))
+        {
+            var (data, channels, rate) = OpusPacked.Decode(bytes, name);
+            return FromDecoded(name, data, channels, rate);
+        }
+        throw new InvalidDataException($"Audio '{name}' is not a WAV, Ogg Vorbis or packed Opus file.");
     }
 
     /// <summary>Reads and decodes a WAV or Ogg Vorbis file; the clip is named after the file.</summary>
@@ -161,9 +168,21 @@ public sealed class AudioClip : EngineObject, ISerializationHooks, IAfterSeriali
     public byte[] EncodeToWav(WavFormat format = WavFormat.Pcm16)
         => WavFile.Encode(m_Data.AsSpan(0, m_Samples * m_Channels), m_Channels, m_Frequency, format);
 
+    /// <summary>The clip as Opus packets (one or two channels), the form compact bundles store.</summary>
+    public byte[] EncodeToOpusPacked()
+    {
+        var samples = m_Data.AsSpan(0, m_Samples * m_Channels);
+        return CompactWriting.Current is { } compact ? compact.EncodeSound(samples, m_Channels, m_Frequency, Name) : OpusPacked.Encode(samples, m_Channels, m_Frequency);
+    }
+
     void ISerializationHooks.OnBeforeSerialize()
     {
         var samples = m_Data.AsSpan(0, Math.Min(m_Data.Length, m_Samples * m_Channels));
+        if (DocumentWriter.CompactNow is { } compact && m_Channels <= 2 && samples.Length > 0)
+        {
+            m_PackedOpus = compact.EncodeSound(samples, m_Channels, m_Frequency, Name);
+            return;
+        }
         var packed = new byte[samples.Length * sizeof(float)];
         if (BitConverter.IsLittleEndian) MemoryMarshal.AsBytes(samples).CopyTo(packed);
         else
@@ -171,18 +190,37 @@ public sealed class AudioClip : EngineObject, ISerializationHooks, IAfterSeriali
         m_PackedSamples = packed;
     }
 
-    void IAfterSerialize.OnAfterSerialize() => m_PackedSamples = null;
+    void IAfterSerialize.OnAfterSerialize() => m_PackedSamples = m_PackedOpus = null;
 
     void ISerializationHooks.OnAfterDeserialize()
     {
         var packed = m_PackedSamples;
-        m_PackedSamples = null;
+        var opus = m_PackedOpus;
+        m_PackedSamples = m_PackedOpus = null;
         if (m_Channels is < 1 or > 8 || m_Frequency is < 1000 or > 384000)
         {
             Drop($"has {m_Channels} channels at {m_Frequency} Hz, which cannot be played");
             return;
         }
-        if (packed != null)
+        if (opus != null)
+        {
+            try
+            {
+                var (data, channels, rate) = OpusPacked.Decode(opus, Name);
+                if (channels != m_Channels || rate != m_Frequency)
+                {
+                    Drop($"holds Opus packets of {channels} channels at {rate} Hz, not its {m_Channels} at {m_Frequency} Hz");
+                    return;
+                }
+                m_Data = data;
+            }
+            catch (InvalidDataException ex)
+            {
+                Drop($"holds Opus packets that could not be decoded ({ex.Message})");
+                return;
+            }
+        }
+        else if (packed != null)
         {
             if (packed.Length % (sizeof(float) * m_Channels) != 0)
             {

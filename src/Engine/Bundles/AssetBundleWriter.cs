@@ -14,11 +14,17 @@ public sealed class AssetBundleWriter
     readonly ContentManifest m_Manifest = new();
     readonly SortedDictionary<string, byte[]> m_Files = new(StringComparer.Ordinal);
     readonly HashSet<string> m_Ids = new(StringComparer.Ordinal);
+    readonly bool m_Compact;
 
-    public AssetBundleWriter(string name)
+    /// <summary>
+    /// With <paramref name="compact"/>, sounds are stored as Opus packets and the binary entries that documents
+    /// written under <see cref="CompactWriting"/> name are stored beside them (each once).
+    /// </summary>
+    public AssetBundleWriter(string name, bool compact = false)
     {
         ArgumentNullException.ThrowIfNull(name);
         m_Manifest.Name = name;
+        m_Compact = compact;
     }
 
     public string Name => m_Manifest.Name;
@@ -27,8 +33,9 @@ public sealed class AssetBundleWriter
 
     /// <summary>
     /// Adds an asset: templates, scene assets and other engine assets are serialized now, text assets are
-    /// stored as their bytes, audio clips as 32-bit float WAV files (their samples exactly). The asset takes
-    /// this path (and identifier, derived from the path by default).
+    /// stored as their bytes, audio clips as 32-bit float WAV files (their samples exactly), or in a compact
+    /// writer of one or two channels as Opus packets. The asset takes this path (and identifier, derived from
+    /// the path by default).
     /// </summary>
     public void Add(string assetPath, EngineObject asset, string? id = null, string? resourcePath = null)
     {
@@ -46,9 +53,11 @@ public sealed class AssetBundleWriter
             case ObjectTemplate t: bytes = t.ToJsonBytes(); ext = ".json"; break;
             case SceneAsset s: bytes = s.Document; ext = ".json"; break;
             case TextAsset text: bytes = text.Bytes; ext = Extension(assetPath, ".txt"); break;
+            case AudioClip { Channels: <= 2 } clip when m_Compact: bytes = clip.EncodeToOpusPacked(); ext = ".opk"; break;
             case AudioClip clip: bytes = clip.EncodeToWav(WavFormat.Float32); ext = ".wav"; break;
             default: bytes = DocumentWriter.WriteAsset(asset, $"Asset '{assetPath}'"); ext = ".json"; break;
         }
+        if (m_Compact && ext == ".json") StoreBlobs(assetPath, bytes);
         Store(assetPath, id, TypeNames.Of(asset.GetType()), ext, bytes, resourcePath);
         if (asset is SceneAsset) m_Manifest.Scenes.Add(assetPath);
     }
@@ -89,6 +98,34 @@ public sealed class AssetBundleWriter
         m_Manifest.Assets.Add(new ContentEntry { Path = assetPath, Id = id, Type = type, Entry = entry, Resource = resourcePath });
     }
 
+    /// <summary>The binary entries a document names, taken from the compact writing that wrote it.</summary>
+    void StoreBlobs(string assetPath, byte[] document)
+    {
+        StoreBlobs(assetPath, document, "\"blob\": \""u8);
+        StoreBlobs(assetPath, document, "\"blob\":\""u8);
+    }
+
+    void StoreBlobs(string assetPath, byte[] document, ReadOnlySpan<byte> key)
+    {
+        var span = document.AsSpan();
+        for (int at = span.IndexOf(key); at >= 0; )
+        {
+            int start = at + key.Length;
+            int end = span[start..].IndexOf((byte)'"');
+            if (end < 0) break;
+            var name = System.Text.Encoding.ASCII.GetString(span.Slice(start, end));
+            var entry = CompactWriting.BlobFolder + name;
+            if (!m_Files.ContainsKey(entry))
+            {
+                if (CompactWriting.Current is not { } compact || !compact.TryGet(name, out var blob))
+                    throw new InvalidOperationException($"'{assetPath}' names the binary entry '{name}', which was not written under this compact writing.");
+                m_Files[entry] = blob;
+            }
+            int next = span[(start + end)..].IndexOf(key);
+            at = next < 0 ? -1 : start + end + next;
+        }
+    }
+
     /// <summary>Every file of the output by name, manifest included, in the order they are written.</summary>
     public IReadOnlyDictionary<string, byte[]> Files
     {
@@ -121,10 +158,34 @@ public sealed class AssetBundleWriter
         File.WriteAllBytes(file, ToZip());
     }
 
+    /// <summary>
+    /// The files of the same layout as loose files (how built-in resources ship). A compact writer stores each
+    /// entry but the manifest gzip-compressed, as the entry's name with ".gz" (the folder reader inflates it).
+    /// </summary>
+    public IReadOnlyDictionary<string, byte[]> FolderFiles
+    {
+        get
+        {
+            if (!m_Compact) return Files;
+            var all = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
+            foreach (var (name, bytes) in Files)
+                if (name == ContentManifest.FileName) all[name] = bytes;
+                else all[name + FolderStore.CompressedSuffix] = Gzip(bytes);
+            return all;
+        }
+    }
+
+    static byte[] Gzip(byte[] bytes)
+    {
+        using var memory = new MemoryStream();
+        using (var gz = new GZipStream(memory, CompressionLevel.SmallestSize, true)) gz.Write(bytes);
+        return memory.ToArray();
+    }
+
     /// <summary>The same layout as loose files (how built-in resources ship).</summary>
     public void WriteFolder(string folder)
     {
-        foreach (var (name, bytes) in Files)
+        foreach (var (name, bytes) in FolderFiles)
         {
             var file = Path.Combine(folder, name);
             Directory.CreateDirectory(Path.GetDirectoryName(file)!);

@@ -183,6 +183,8 @@ internal sealed class ContentPack : IAssetResolver
 
     public EngineObject? Resolve(string assetPath, string id) => ContentResolver.Resolve(assetPath, id, this);
 
+    public byte[]? ReadBlob(string name) => CompactWriting.IsBlobName(name) ? m_Store.Read(CompactWriting.BlobFolder + name) : null;
+
     public EngineObject? ResolveHere(string assetPath, string id)
     {
         ContentEntry? e = null;

@@ -7,6 +7,14 @@ internal sealed class ContentResolver : IAssetResolver
 
     public EngineObject? Resolve(string assetPath, string id) => Resolve(assetPath, id, null);
 
+    public byte[]? ReadBlob(string name)
+    {
+        var bundles = AssetBundle.s_Loaded;
+        for (int i = bundles.Count - 1; i >= 0; i--)
+            if (bundles[i].m_Pack.ReadBlob(name) is { } bytes) return bytes;
+        return BuiltInResources.Pack?.ReadBlob(name);
+    }
+
     public static EngineObject? Resolve(string assetPath, string id, ContentPack? first)
     {
         var found = first?.ResolveHere(assetPath, id);

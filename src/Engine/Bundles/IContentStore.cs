@@ -9,13 +9,33 @@ internal interface IContentStore
     byte[]? Read(string entry);
 }
 
+/// <summary>Entries as files; one may be stored gzip-compressed as its name with ".gz".</summary>
 internal sealed class FolderStore(string folder) : IContentStore
 {
+    public const string CompressedSuffix = ".gz";
+
     public byte[]? Read(string entry)
     {
         if (entry.Contains("..", StringComparison.Ordinal) || Path.IsPathRooted(entry)) return null;
         var file = Path.Combine(folder, entry);
-        return File.Exists(file) ? File.ReadAllBytes(file) : null;
+        if (File.Exists(file)) return File.ReadAllBytes(file);
+        file += CompressedSuffix;
+        return File.Exists(file) ? Inflate(file, entry) : null;
+    }
+
+    static byte[] Inflate(string file, string entry)
+    {
+        using var gz = new GZipStream(File.OpenRead(file), CompressionMode.Decompress);
+        using var memory = new MemoryStream();
+        var buffer = new byte[1 << 16];
+        int n;
+        while ((n = gz.Read(buffer)) > 0)
+        {
+            if (memory.Length + n > BundleLimits.MaxEntryBytes)
+                throw new InvalidDataException($"the entry '{entry}' inflates to more than the {BundleLimits.MaxEntryBytes} bytes an entry may have");
+            memory.Write(buffer, 0, n);
+        }
+        return memory.ToArray();
     }
 }
 

@@ -218,6 +218,8 @@ internal sealed class DocumentReader : SerialReader
         m_Pending.Clear();
     }
 
+    public override byte[]? ReadBlob(string name) => m_Resolver?.ReadBlob(name);
+
     public override EngineObject? ReadReference(JsonElement e)
     {
         if (e.ValueKind == JsonValueKind.Null) return null;

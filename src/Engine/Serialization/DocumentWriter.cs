@@ -20,6 +20,11 @@ internal sealed class DocumentWriter : SerialWriter
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
+    // Compact documents are read by the game only: no indentation.
+    static readonly JsonWriterOptions s_CompactOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    static JsonWriterOptions WriteOptions => CompactWriting.Current != null ? s_CompactOptions : s_Options;
+
     readonly Dictionary<EngineObject, int> m_Ids = new(ReferenceEqualityComparer.Instance);
     readonly List<EngineObject> m_Embedded = new();
     readonly Dictionary<ObjectTemplate, IReadOnlyDictionary<EngineObject, int>> m_TemplateIds = new(ReferenceEqualityComparer.Instance);
@@ -29,6 +34,14 @@ internal sealed class DocumentWriter : SerialWriter
     int m_Next = 1;
 
     DocumentWriter(string what) => m_What = what;
+
+    // How many documents this thread is writing now: what is packed for a copy stays as it is.
+    [ThreadStatic] static int t_Writing;
+
+    /// <summary>The compact writing open for the document being written on this thread, if any.</summary>
+    internal static CompactWriting? CompactNow => t_Writing > 0 ? CompactWriting.Current : null;
+
+    public override string? PutBlob(byte[] bytes) => CompactWriting.Current?.Put(bytes);
 
     /// <summary>Turns the written bytes into what the caller keeps; the span is only valid during the call.</summary>
     public delegate T Finish<T>(ReadOnlySpan<byte> written);
@@ -65,9 +78,10 @@ internal sealed class DocumentWriter : SerialWriter
         var self = new DocumentWriter(what);
         foreach (var root in roots) HierarchyIds.Assign(root, self.m_Ids, ref self.m_Next);
         var buffer = RentBuffer();
+        t_Writing++;
         try
         {
-            using (var w = new Utf8JsonWriter(buffer, s_Options))
+            using (var w = new Utf8JsonWriter(buffer, WriteOptions))
             {
                 w.WriteStartObject();
                 w.WriteNumber("format", Format);
@@ -80,7 +94,11 @@ internal sealed class DocumentWriter : SerialWriter
             }
             return finish(buffer.WrittenSpan);
         }
-        finally { ReturnBuffer(buffer); }
+        finally
+        {
+            t_Writing--;
+            ReturnBuffer(buffer);
+        }
     }
 
     /// <summary>One asset that is not a hierarchy (option assets, meshes, ...), with anything it embeds.</summary>
@@ -89,9 +107,10 @@ internal sealed class DocumentWriter : SerialWriter
         var self = new DocumentWriter(what);
         self.m_Ids[asset] = self.m_Next++;
         var buffer = RentBuffer();
+        t_Writing++;
         try
         {
-            using (var w = new Utf8JsonWriter(buffer, s_Options))
+            using (var w = new Utf8JsonWriter(buffer, WriteOptions))
             {
                 w.WriteStartObject();
                 w.WriteNumber("format", Format);
@@ -103,7 +122,11 @@ internal sealed class DocumentWriter : SerialWriter
             }
             return buffer.WrittenSpan.ToArray();
         }
-        finally { ReturnBuffer(buffer); }
+        finally
+        {
+            t_Writing--;
+            ReturnBuffer(buffer);
+        }
     }
 
     void WriteEmbedded(Utf8JsonWriter w)

@@ -131,12 +131,21 @@ internal sealed class EnumCodec<T> : PlainCodec<T> where T : struct, Enum
     }
 }
 
-/// <summary>Byte arrays as base64 text (sound and image data stay compact).</summary>
+/// <summary>
+/// Byte arrays as base64 text (sound and image data stay compact), or, for a large one written while compact
+/// writing is open, as the name of a binary entry beside the document: <c>{"blob": NAME}</c>.
+/// </summary>
 internal sealed class BytesCodec : Codec<byte[]>
 {
     public override void Write(Utf8JsonWriter w, byte[]? value, SerialWriter c)
     {
         if (value == null) w.WriteNullValue();
+        else if (value.Length >= CompactWriting.MinBlobBytes && c.PutBlob(value) is { } name)
+        {
+            w.WriteStartObject();
+            w.WriteString("blob", name);
+            w.WriteEndObject();
+        }
         else w.WriteBase64StringValue(value);
     }
 
@@ -144,9 +153,13 @@ internal sealed class BytesCodec : Codec<byte[]>
     {
         JsonValueKind.Null => null,
         JsonValueKind.String => e.GetBytesFromBase64(),
+        JsonValueKind.Object when e.TryGetProperty("blob", out var b) && b.ValueKind == JsonValueKind.String => ReadBlob(b.GetString()!, c),
         JsonValueKind.Array => e.EnumerateArray().Select(x => (byte)Math.Clamp(JsonValues.ReadInt64(x), 0, 255)).ToArray(),
         _ => throw new FormatException($"expected base64 text, found {e.ValueKind}"),
     };
+
+    static byte[] ReadBlob(string name, SerialReader c)
+        => c.ReadBlob(name) ?? throw new FormatException($"the binary entry '{name}' it names is missing");
 
     public override byte[]? Clone(byte[]? value, CloneContext c) => value?.AsSpan().ToArray();
 }

@@ -42,8 +42,8 @@ public sealed class BakeTests : IDisposable
         Assert.Equal(new[]
         {
             "content.json", "extras",
-            $"resources/assets/{AssetIdentity.IdFromPath(SampleContent.Lamp)}.json",
-            $"resources/assets/{AssetIdentity.IdFromPath(SampleContent.Hello)}.txt",
+            $"resources/assets/{AssetIdentity.IdFromPath(SampleContent.Lamp)}.json.gz",
+            $"resources/assets/{AssetIdentity.IdFromPath(SampleContent.Hello)}.txt.gz",
             "resources/manifest.json", "rooms",
         }.Order(StringComparer.Ordinal), a.Keys);
         Assert.Equal(a.Keys, b.Keys);

@@ -11,7 +11,7 @@ public static class BakedContent
     {
         var resources = Path.Combine(contentFolder, BuiltInResources.FolderName);
         var documents = FromManifest("built-in resources", File.ReadAllBytes(Path.Combine(resources, "manifest.json")),
-            entry => File.ReadAllBytes(Path.Combine(resources, entry)));
+            entry => ReadFolderEntry(resources, entry));
         foreach (var file in bundleFiles)
         {
             using var zip = ZipFile.OpenRead(file);
@@ -26,6 +26,17 @@ public static class BakedContent
             documents.AddRange(FromManifest($"bundle {Path.GetFileName(file)}", Entry("manifest.json"), Entry));
         }
         return documents;
+    }
+
+    /// <summary>An entry of the resources folder, stored as itself or gzip-compressed beside its name.</summary>
+    public static byte[] ReadFolderEntry(string folder, string entry)
+    {
+        var file = Path.Combine(folder, entry);
+        if (File.Exists(file)) return File.ReadAllBytes(file);
+        using var gz = new GZipStream(File.OpenRead(file + ".gz"), CompressionMode.Decompress);
+        using var copy = new MemoryStream();
+        gz.CopyTo(copy);
+        return copy.ToArray();
     }
 
     static List<BakedDocument> FromManifest(string where, byte[] manifest, Func<string, byte[]> entry)

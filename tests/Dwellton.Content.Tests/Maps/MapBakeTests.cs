@@ -44,7 +44,7 @@ public sealed class MapBakeTests : IDisposable
         Assert.Equal(a.Keys, b.Keys);
         foreach (var (name, bytes) in a) Assert.True(bytes.AsSpan().SequenceEqual(b[name]), $"{name} differs between bakes");
         Assert.Contains("rooms", a.Keys);
-        Assert.Contains($"resources/assets/{AssetIdentity.IdFromPath(MapContent.AssetBundleMapPath)}.json", a.Keys);
+        Assert.Contains($"resources/assets/{AssetIdentity.IdFromPath(MapContent.AssetBundleMapPath)}.json.gz", a.Keys);
 
         // New code, same content: the bundles are taken from the last bake, and the map made from them is the same.
         var again = ContentBaker.Bake(Sample(), Folder("a"), new BakeOptions { StateFile = state, CodeHash = "2" });
@@ -55,7 +55,7 @@ public sealed class MapBakeTests : IDisposable
         // A changed bundle changes its entry in the map.
         var grown = ContentBaker.Bake(Sample(c => c.Text("Assets/Sample/More.txt", () => "more", bundle: "rooms")), Folder("a"),
             new BakeOptions { StateFile = state, CodeHash = "2" });
-        Assert.Contains($"resources/assets/{AssetIdentity.IdFromPath(MapContent.AssetBundleMapPath)}.json", grown.Written);
+        Assert.Contains($"resources/assets/{AssetIdentity.IdFromPath(MapContent.AssetBundleMapPath)}.json.gz", grown.Written);
         Assert.Contains("rooms", grown.Written);
     }
 

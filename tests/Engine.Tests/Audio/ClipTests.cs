@@ -68,7 +68,7 @@ public class ClipTests : WorldTest
 
     public static TheoryData<byte[], string> BadFiles => new()
     {
-        { "RIFX"u8.ToArray(), "neither a WAV nor an Ogg Vorbis file" },
+        { "RIFX"u8.ToArray(), "is not a WAV, Ogg Vorbis or packed Opus file" },
         { Riff(("fmt ", new byte[16])), "no data chunk" },
         { Riff(("data", new byte[4])), "data before its format chunk" },
         { Wav(1, 1, 8000, 12, new byte[4]), "format 1 with 12 bits, which is not supported" },
