@@ -91,31 +91,64 @@ internal static class OpusPacked
             throw new InvalidDataException($"Audio '{name}' holds fewer packets than its length needs.");
 
         var decoder = OpusCodecFactory.CreateDecoder(CodedRate, channels);
-        var coded = new float[((long)packets * PacketFrames) * channels > int.MaxValue ? throw new InvalidDataException($"Audio '{name}' is too long.") : packets * PacketFrames * channels];
-        int at = HeaderBytes, written = 0;
+        // Packet by packet through the resampler into the clip's samples: nothing the length of the sound but the result.
+        var output = new float[(long)frames * channels > int.MaxValue ? throw new InvalidDataException($"Audio '{name}' is too long.") : frames * channels];
+        var resampler = rate == CodedRate ? null : ResamplerFactory.CreateResampler(channels, CodedRate, rate, ResampleQuality);
+        resampler?.SkipZeroes();
+        var packet = new float[PacketFrames * channels];
+        int at = HeaderBytes, decoded = 0, made = 0;
         try
         {
-            for (int p = 0; p < packets; p++)
+            for (int p = 0; p < packets && made < frames; p++)
             {
                 if (at + 2 > bytes.Length) throw new InvalidDataException($"Audio '{name}' ends in the middle of its packets.");
                 int n = BinaryPrimitives.ReadUInt16LittleEndian(bytes[at..]);
                 at += 2;
                 if (at + n > bytes.Length) throw new InvalidDataException($"Audio '{name}' ends in the middle of its packets.");
-                int got = decoder.Decode(bytes.Slice(at, n), coded.AsSpan(written * channels), PacketFrames, false);
+                int got = decoder.Decode(bytes.Slice(at, n), packet, PacketFrames, false);
                 if (got != PacketFrames) throw new InvalidDataException($"Audio '{name}' holds a packet that does not decode to 20 ms.");
                 at += n;
-                written += got;
+                // The encoder's delay comes first; past the coded length is padding.
+                int from = Math.Clamp(delay - decoded, 0, got), to = Math.Clamp(delay + codedFrames - decoded, 0, got);
+                decoded += got;
+                if (to > from) made = Feed(resampler, packet.AsSpan(from * channels, (to - from) * channels), channels, output, made);
+            }
+            if (resampler != null)
+            {
+                // Silence pushes the resampler's last samples out.
+                Array.Clear(packet);
+                for (int guard = 0; made < frames && guard < 64; guard++) made = Feed(resampler, packet, channels, output, made);
             }
         }
         catch (Exception ex) when (ex is not InvalidDataException)
         {
             throw new InvalidDataException($"Audio '{name}' could not be decoded as Opus: {ex.Message}", ex);
         }
-        var aligned = coded.AsSpan(delay * channels, codedFrames * channels).ToArray();
-        var samples = Resample(aligned, channels, CodedRate, rate, frames);
         if (gain != 1f)
-            for (int i = 0; i < samples.Length; i++) samples[i] *= gain;
-        return (samples, channels, rate);
+            for (int i = 0; i < output.Length; i++) output[i] *= gain;
+        return (output, channels, rate);
+    }
+
+    /// <summary>Adds the samples (resampled, when there is a resampler) to the output after the first <paramref name="made"/> frames.</summary>
+    static int Feed(Concentus.IResampler? resampler, Span<float> samples, int channels, float[] output, int made)
+    {
+        int frames = output.Length / channels;
+        if (resampler == null)
+        {
+            int n = Math.Min(samples.Length / channels, frames - made);
+            samples[..(n * channels)].CopyTo(output.AsSpan(made * channels));
+            return made + n;
+        }
+        int read = 0, total = samples.Length / channels;
+        while (read < total && made < frames)
+        {
+            int inLen = total - read, outLen = frames - made;
+            resampler.ProcessInterleaved(samples[(read * channels)..], ref inLen, output.AsSpan(made * channels), ref outLen);
+            read += inLen;
+            made += outLen;
+            if (inLen == 0 && outLen == 0) break;
+        }
+        return made;
     }
 
     /// <summary>The whole signal at another rate, exactly <paramref name="outFrames"/> long and aligned with the input.</summary>
