@@ -112,4 +112,36 @@ public sealed class GardenRoomTests() : SeededRoomPlay(seed: 5)
         Assert.Equal(0, refused);
         AssertNoProblems();
     }
+
+    [Theory]
+    [InlineData(-8.6f, 0f)] // to the left edge of the screen
+    [InlineData(8.7f, -4.6f)] // to the bottom right corner
+    [InlineData(0f, 3f)] // up into the sky, away from the pot
+    public void A_packet_let_go_away_from_the_pot_goes_back_to_its_place_on_the_bench(float x, float y)
+    {
+        Open(GardenRoom.Path);
+        var packet = PacketAt(1);
+        var home = packet.Transform.Position;
+        Drag(home, new Vector3(x, y, 0f));
+        Host.Step(120);
+
+        Assert.True(Vector2.Distance(new Vector2(home.X, home.Y), new Vector2(packet.Transform.Position.X, packet.Transform.Position.Y)) < 0.05f,
+            $"the packet lies at {packet.Transform.Position}, its place is {home}");
+        Assert.False(One<PlantPot>().IsReadyToGrow);
+        AssertNoProblems();
+    }
+
+    [Fact]
+    public void A_fast_flick_that_ends_over_the_pot_plants()
+    {
+        Open(GardenRoom.Path);
+        var pot = One<PlantPot>();
+        var packet = PacketAt(0);
+        // Three frames from the bench to the pot and let go at once: the packet trails far behind the finger.
+        Mouse(packet.Transform.Position, true, 2);
+        for (int i = 1; i <= 3; i++) Mouse(Vector3.Lerp(packet.Transform.Position, GardenRoom.PotAt + new Vector3(0.8f, 1f, 0f), i / 3f), true);
+        Mouse(GardenRoom.PotAt + new Vector3(0.8f, 1f, 0f), false, 2);
+        Assert.True(Host.StepUntil(() => pot.IsReadyToGrow, 200), "the seed lands in the pot");
+        AssertNoProblems();
+    }
 }

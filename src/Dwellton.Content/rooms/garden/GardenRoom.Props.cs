@@ -80,6 +80,7 @@ public static partial class GardenRoom
         obj.SetActive(false);
         var packet = obj.AddComponent<PlantSeedPacket>();
         packet.PlantPot = pot;
+        obj.AddComponent<PacketBench>();
         packet.Layer_PlantSeed = seedLayer;
         obj.AddComponent<Layer>();
         var mover = obj.AddComponent<Mover>();
@@ -125,7 +126,7 @@ public static partial class GardenRoom
         var planting = graph.State("Planting");
         var flying = graph.State("FlyingOff");
         var leaving = graph.State("Leaving");
-        offered.OnEnter(offered.Action<SA_Bounce>(a => { a.Bounce = pop; a.BounceForce = 0.5f; }));
+        offered.OnEnter(offered.Action<SA_Bounce>(a => { a.Bounce = pop; a.BounceForce = 0.5f; }), offered.Action<SA_PacketBenchPlace>());
         offered.Transition("Hidden", leaving).Flag<SF_PlantSeedPacketIsHidden>();
         offered.Transition("Discarded", leaving).Flag<SF_DiscardPlantSeedPacket>();
         offered.Transition("Picked", dragging).Flag<SF_Dragging>().Action<SA_PlayAudio>(a => a.Audio = rustle);
@@ -135,7 +136,9 @@ public static partial class GardenRoom
         overPot.Flag<SF_DragRelease>().Flag<SF_Trigger>();
         overPot.Object.AddComponent<TriggerCheckCondition_PlantPot>().TrueIfNotTrigger = true;
         overPot.Action<SA_PlantSeed>().Action<SA_UnregisterPlantSeedPacket>().Action<SA_PlayAudio>(a => a.Audio = arc);
-        dragging.Transition("Dropped", offered).Flag<SF_DragRelease>();
+        dragging.Transition("Flicked onto the pot", planting).Flag<SF_DragRelease>().Flag<SF_HeadingOverPot>()
+            .Action<SA_PlantSeed>().Action<SA_UnregisterPlantSeedPacket>().Action<SA_PlayAudio>(a => a.Audio = arc);
+        dragging.Transition("Dropped", offered).Flag<SF_DragRelease>().Action<SA_PacketBenchPlace>(a => a.Return = true);
         dragging.Transition("Hidden", leaving).Flag<SF_PlantSeedPacketIsHidden>();
 
         planting.Transition("Emptied", flying).Flag<SF_Timer>(f => f.TimeDelay = 1.1f)
