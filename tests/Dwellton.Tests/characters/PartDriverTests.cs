@@ -53,14 +53,24 @@ public class PartDriverTests : IDisposable
     [InlineData(0.5f, 0f, 0f, true, false, 2f, 1f, "a partial response converges on the layer")]
     [InlineData(1f, 0.25f, 0f, true, false, 2.25f, 1f, "the offset rides on top of the target")]
     [InlineData(1f, 0f, 0f, true, true, 2f, 0f, "ignoring y keeps its own height")]
-    [InlineData(0f, 0.25f, 0f, true, false, 0f, 0f, "response 0 never moves and does not drift by the offset")]
-    [InlineData(1f, 0.25f, 0f, false, false, 0f, 0f, "with nothing to follow it holds its place")]
+    [InlineData(1f, 0f, 0f, false, false, 0f, 0f, "with nothing to follow and no offset it holds its place")]
     public void The_follow_driver_settles_where_its_pull_balances(float response, float offsetX, float offsetY, bool withLayer,
         bool ignoreY, float x, float y, string reason)
     {
         var (_, follow) = Follower(response, new Vector2(offsetX, offsetY), withLayer, ignoreY);
         Host.Step(60);
         Assert.True(Vector2.Distance(new Vector2(x, y), follow.Position) < 1e-3f, $"{reason}: at {follow.Position}");
+    }
+
+    [Theory]
+    [InlineData(0f, true, "response 0 never moves toward the layer, so the offset adds up")]
+    [InlineData(1f, false, "with no layer found the target is its own place, so the offset adds up")]
+    [InlineData(0.5f, false, "nor with a partial response")]
+    public void Without_a_pull_the_offset_is_added_on_every_update(float response, bool withLayer, string reason)
+    {
+        var (_, follow) = Follower(response, new Vector2(0.1f, 0f), withLayer);
+        Host.Step(3);
+        Assert.True(Vector2.Distance(new Vector2(0.3f, 0f), follow.Position) < 1e-4f, $"{reason}: at {follow.Position}");
     }
 
     [Fact]

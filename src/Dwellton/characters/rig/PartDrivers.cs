@@ -238,15 +238,14 @@ public class FollowPartDriver : PuppetDriverBehaviour
         Register();
     }
 
+    /// <summary>A pull toward the target, then the offset on every update: it settles where the two balance.</summary>
     public override void UpdateDriver()
     {
-        var follow = FollowTransforms;
         var position = Position;
         var target = TargetPosition;
         if (m_IgnoreX) target.X = position.X;
         if (m_IgnoreY) target.Y = position.Y;
         Position = position + (target - position) * m_Response;
-        // Only a part that really follows something carries the offset; otherwise it would drift by it forever.
-        if (follow != null && follow.Count > 0 && m_Response > 0f) LocalPosition += m_Offset;
+        LocalPosition += m_Offset;
     }
 }
