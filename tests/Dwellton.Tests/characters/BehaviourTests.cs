@@ -389,6 +389,34 @@ public class BehaviourTests : IDisposable
     }
 
     [Fact]
+    public void Breathing_takes_up_a_fatigue_source_given_late_and_another_when_that_one_goes()
+    {
+        var puppet = Add<PuppetMaster>("puppet");
+        var breathe = Add<BreatheBehaviour>("breathe", puppet.Transform);
+        breathe.Amp = 0.003f;
+        breathe.FatiguedAmp = 0.008f;
+        breathe.Activate();
+        for (int i = 0; i < 5; i++)
+        {
+            Host.Step();
+            breathe.UpdateBehaviour();
+        }
+        Assert.Equal(0.003f, breathe.Amplitude, 5);
+
+        // The gym gives a friend its fatigue after it has been breathing for a while.
+        var first = puppet.SceneObject.AddComponent<Tired>();
+        first.Fatigue = 1f;
+        Host.Step(31);
+        Assert.Equal(0.008f, breathe.Amplitude, 5);
+
+        var second = Add<Tired>("arms", puppet.Transform);
+        second.Fatigue = 0.5f;
+        EngineObject.Destroy(first);
+        Host.Step();
+        Assert.Equal(0.0055f, breathe.Amplitude, 5);
+    }
+
+    [Fact]
     public void Hip_height_without_a_floor_under_the_face_changes_nothing()
     {
         var puppet = Add<PuppetMaster>("puppet");

@@ -35,16 +35,21 @@ public class BreatheBehaviour : Behaviour, IRigBehaviour
     public float CurrentFrequency { get; set; }
     public float CurrentPhase { get; set; }
 
-    bool m_SearchedFatigueable;
+    // Breathing asks every frame; a character without fatigue is searched only now and then.
+    const float FatigueSearchInterval = 0.5f;
+    float m_NextFatigueSearch = float.NegativeInfinity;
 
+    /// <summary>The fatigue source; while there is none, or the one found is gone, the character is searched again.</summary>
     public IFatigueable? Fatigueable
     {
         get
         {
             var f = ImplementsAttribute.Resolve<IFatigueable>(m_Fatigueable);
-            if (f != null || m_SearchedFatigueable) return f;
-            // Searched once: breathing asks every frame, and a character without fatigue should cost nothing.
-            m_SearchedFatigueable = true;
+            if (f != null) return f;
+            // One that was found and is gone is replaced at once.
+            bool gone = m_Fatigueable is not null;
+            if (!gone && Clock.Time < m_NextFatigueSearch) return null;
+            m_NextFatigueSearch = Clock.Time + FatigueSearchInterval;
             f = Puppet?.GetComponentInChildren<IFatigueable>();
             m_Fatigueable = f as Component;
             return f;
@@ -52,7 +57,7 @@ public class BreatheBehaviour : Behaviour, IRigBehaviour
         set
         {
             m_Fatigueable = value as Component;
-            m_SearchedFatigueable = false;
+            m_NextFatigueSearch = float.NegativeInfinity;
         }
     }
 
