@@ -22,6 +22,8 @@ public class FaceBehaviour : Behaviour, IRigBehaviour
     FaceExpression?[]? m_Expressions;
     IFaceExpressionLookup? m_FaceExpressionLookup;
 
+    bool m_FirstFace;
+
     public FaceExpression? Expression { get; set; }
 
     public Face? Face
@@ -80,6 +82,9 @@ public class FaceBehaviour : Behaviour, IRigBehaviour
         var expression = Expression;
         ForceFace = expression != null && ReferenceEquals(expression, face.Expression) && expression.Duration > 0f;
         TimeActivated = Clock.Time;
+        // A face that shows nothing yet takes its first expression at once: there is nothing to blink away from, and
+        // the friends of a scene would all blink together as it opens.
+        m_FirstFace = face.Expression == null;
     }
 
     public void Deactivate() => Expression = null;
@@ -106,7 +111,7 @@ public class FaceBehaviour : Behaviour, IRigBehaviour
         float duration = face.TransitionDuration;
         float t = duration > 0f ? (Clock.Time - TimeActivated) / duration : float.PositiveInfinity;
         // Without an in-between expression the transition is skipped.
-        bool over = expression.SkipTransition || t > 1f || face.Transition == null;
+        bool over = m_FirstFace || expression.SkipTransition || t > 1f || face.Transition == null;
         var apply = over ? expression : t > 0.5f ? face.Transition : face.Expression;
         face.ApplyExpression(apply, ForceFace);
         ForceFace = false;

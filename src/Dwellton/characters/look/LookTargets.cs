@@ -79,6 +79,8 @@ public class LookTargetFocuser : Behaviour, IRigBehaviour
     [Serialized] LookTargetMap? m_Map;
     readonly List<ILookTarget> m_Band = new();
 
+    const float LongestCountedFrame = 1f / 30f;
+
     public Face? Face { get => m_Face.Exists() ? m_Face : m_Face = PuppetUtil.Find<Face>(this); set => m_Face = value; }
     public ILookTarget? ExcludeTarget { get => ImplementsAttribute.Resolve<ILookTarget>(m_ExcludeTarget); set => m_ExcludeTarget = value as Component; }
     public float Interval { get => m_Interval; set => m_Interval = Math.Clamp(value, 0f, 1f); }
@@ -98,6 +100,10 @@ public class LookTargetFocuser : Behaviour, IRigBehaviour
 
     public void UpdateBehaviour()
     {
+        // A long frame (a scene's first frames while it loads) counts as one ordinary frame, so the friends' scans stay
+        // spread as their random phases put them instead of all falling due in that frame.
+        float lost = Clock.DeltaTime - LongestCountedFrame;
+        if (lost > 0f) LastScanTime += lost;
         if (TimeSinceScan <= m_Interval) return;
         UpdateLastScanTime();
         Scan();
