@@ -58,6 +58,9 @@ public static class BundledScene
 
     static (ContentIndex Index, string Scene)? s_PendingContent;
 
+    /// <summary>The project's own scenes lie here: the bootstrap, the intro, the title, the loading and error scenes.</summary>
+    const string ProjectFolder = "Assets/Project/";
+
     /// <summary>Has the scene's content entered when the host starts, once the content's types are known.</summary>
     public static void EnterContentAtStart(ContentIndex index, string scenePath) => s_PendingContent = (index, scenePath);
 
@@ -66,7 +69,12 @@ public static class BundledScene
     {
         if (s_PendingContent is not { } pending) return;
         s_PendingContent = null;
-        if (ContentOf(pending.Index, pending.Scene) is not { } content) return;
+        if (ContentOf(pending.Index, pending.Scene) is not { } content)
+        {
+            // A game scene outside the bundles (a playset) is left by its home button as a content is.
+            if (!pending.Scene.StartsWith(ProjectFolder, StringComparison.Ordinal)) ProjectNavigator.StartInOpenedScene();
+            return;
+        }
         // The project's defaults are taken first, from the engine's own values, so leaving the content later
         // restores those and not the content's.
         ProjectNavigator.CreateDefaultSettings();

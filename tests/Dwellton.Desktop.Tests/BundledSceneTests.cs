@@ -41,6 +41,22 @@ public class BundledSceneTests
         Assert.False(Physics2D.GetIgnoreLayerCollision(PuzzleRoom.PieceLayer, PuzzleRoom.PieceLayer));
     }
 
+    [Theory]
+    [InlineData("Assets/Dwellton/Scenes/PlaysetYard.scene", ProjectNavigatorState.Content)]
+    [InlineData("Assets/Dwellton/Scenes/PlaysetMeadow.scene", ProjectNavigatorState.Content)]
+    // The project's own scenes are where going home leads: the title's Start still enters the game.
+    [InlineData("Assets/Project/Scenes/Title.scene", ProjectNavigatorState.Project)]
+    public void A_game_scene_outside_the_bundles_is_left_for_the_title_as_a_content_is(string scene, ProjectNavigatorState expected)
+    {
+        using var host = new HeadlessHost(options: new HostOptions { LogToConsole = false, InitializerAssemblies = null });
+        var index = Index();
+        BundledScene.EnterContentAtStart(index, scene);
+        host.Start(null);
+        Assert.Null(BundledScene.ContentOf(index, scene));
+        Assert.Equal(expected, ProjectNavigator.Instance.State);
+        Assert.Null(ProjectNavigator.Instance.ContentInfo);
+    }
+
     const string BuildingPath = "Assets/Dwellton/Scenes/Building.scene";
 
     [Fact]

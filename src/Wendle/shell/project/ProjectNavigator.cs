@@ -30,11 +30,13 @@ public sealed partial class ProjectNavigator : Behaviour, IProjectNavigation
     static ProjectNavigator? _Instance;
 
     static ContentInfo? s_StartContent;
+    static bool s_StartInScene;
 
     static ProjectNavigator() => EngineHost.RegisterStaticReset(static () =>
     {
         _Instance = null;
         s_StartContent = null;
+        s_StartInScene = false;
     });
 
     ContentInfo? m_ContentInfo;
@@ -88,7 +90,15 @@ public sealed partial class ProjectNavigator : Behaviour, IProjectNavigation
             s_StartContent = null;
             navigator.TakeOpenedContent(content);
         }
+        else if (s_StartInScene) navigator.m_State = ProjectNavigatorState.Content;
+        s_StartInScene = false;
     }
+
+    /// <summary>
+    /// Has the navigator start as inside a content, for a host that opens a scene of the app that lies in no content's
+    /// bundles (a playset), with no title before it: going home leaves it for the project; there is nothing to release.
+    /// </summary>
+    public static void StartInOpenedScene() => s_StartInScene = true;
 
     /// <summary>
     /// Has the navigator start inside the content, for a host that opens one of its scenes itself, with no title
