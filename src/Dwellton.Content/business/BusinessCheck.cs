@@ -56,6 +56,10 @@ public sealed class BusinessCheck : Behaviour, IGuiHandler
     {
         // The page covers the screen; the immediate GUI would draw over it.
         if (Controller.Instance?.Native is { isWebViewVisible: true }) return;
+        // Laid out for 1280 × 720 and kept over the card, which the camera keeps in its 16:9 view at every shape.
+        float k = MathF.Min(Screen.Width / 1280f, Screen.Height / 720f);
+        Gui.Matrix = System.Numerics.Matrix4x4.CreateScale(k, k, 1f)
+            * System.Numerics.Matrix4x4.CreateTranslation((Screen.Width - 1280f * k) / 2f, (Screen.Height - 720f * k) / 2f, 0f);
         m_Title ??= new GuiStyle(Gui.Skin.Label) { FontSize = 26, FontStyle = FontStyle.Bold };
         m_Line ??= new GuiStyle(Gui.Skin.Label) { FontSize = 18 };
         m_Title.Normal.TextColor = m_Line.Normal.TextColor = Art.Palette.Ink;

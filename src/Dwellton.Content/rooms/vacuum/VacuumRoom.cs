@@ -39,7 +39,7 @@ public static partial class VacuumRoom
 
     public static readonly Vector3 CanAt = new(-3.3f, -2.85f, 0f);
     public static readonly Vector3 VacuumOnAt = new(6.7f, -3.2f, 0f);
-    public static readonly Vector3 VacuumOffAt = new(12.5f, -3.2f, 0f);
+    public static readonly Vector3 VacuumOffAt = new(14.5f, -3.2f, 0f); // its head out of a 21:9 view
     public static readonly Vector3 ShelfAt = new(-5.6f, 0.35f, 0f);
 
     /// <summary>Five places on the floor and two on the shelf, where a friendlier hand may put trash back.</summary>
