@@ -286,3 +286,55 @@ public class BreatheTests : IDisposable
         Assert.True(parts[0].Force.Y > 0f);
     }
 }
+
+public class HipHeightAdjusterTests : IDisposable
+{
+    readonly HeadlessHost Host = new();
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        GC.SuppressFinalize(this);
+    }
+
+    sealed class Hips : Behaviour, IPoseable
+    {
+        public Type? PuppetControlKey => typeof(HipsVertical);
+        public float Input { get; set; }
+    }
+
+    static SceneObject Child(SceneObject parent, string name, float y)
+    {
+        var obj = new SceneObject(name);
+        obj.Transform.SetParent(parent.Transform, false);
+        obj.Transform.LocalPosition = new Vector3(0f, y, 0f);
+        return obj;
+    }
+
+    [Theory]
+    [InlineData(true, 0.95f)] // floor 1 + slide 0.25 − lowest foot 0.3
+    [InlineData(false, 0.4f)] // no foot left: the input stays as it was
+    public void The_hips_are_set_so_the_lowest_foot_meets_the_floor_above_the_slider(bool withFeet, float expected)
+    {
+        var root = new SceneObject("cat");
+        root.SetActive(false);
+        root.AddComponent<RigDriver>();
+        root.AddComponent<PuppetMaster>();
+        var hips = Child(root, "hips", 0f).AddComponent<Hips>();
+        hips.Input = 0.4f;
+        root.AddComponent<PuppetPoser>();
+        var slider = Child(root, "slider", 0f).AddComponent<Slideable>();
+        slider.SlidePosition = 0.25f;
+        var floor = new SceneObject("floor");
+        floor.Transform.Position = new Vector3(0f, 1f, 0f);
+        var adjuster = root.AddComponent<Dwellton.PuppetTest.HipHeightAdjuster>();
+        adjuster.HipVerticalSlideable = slider;
+        adjuster.Floor = floor.Transform;
+        if (withFeet) adjuster.Feet = new[] { Child(root, "left", 0.5f).AddComponent<Moveable>(), Child(root, "right", 0.3f).AddComponent<Moveable>() };
+        root.SetActive(true);
+
+        Host.Step();
+
+        Assert.Equal(expected, hips.Input, 4);
+    }
+}
