@@ -51,7 +51,43 @@ public static class Synth
         return attack * release * MathF.Exp(-t * decay);
     }
 
+    /// <summary>
+    /// The least a short cue's loudest tenth of a second reaches, in dBFS: 3 dB over the music's level, so a cue stands
+    /// over the music it plays on. A softer cue is lifted to it, by at most <see cref="MaxCueLift"/>.
+    /// </summary>
+    public const float CueFloor = MusicLevel + 3f;
+
+    /// <summary>Decibels a cue is lifted by at most: one made very soft on purpose stays softer than the rest.</summary>
+    public const float MaxCueLift = 8f;
+
+    /// <summary>Clips up to this long are cues; longer ones (beds, loops of a place) keep the level they were made at.</summary>
+    public const float CueSeconds = 1.5f;
+
+    /// <summary>A clip of <paramref name="data"/>; a short one is lifted to <see cref="CueFloor"/> when it is softer.</summary>
     public static AudioClip Clip(string name, float[] data)
+    {
+        if (data.Length <= CueSeconds * Rate) LiftToCueFloor(data);
+        return Store(name, data);
+    }
+
+    static void LiftToCueFloor(float[] data)
+    {
+        int window = Math.Min(data.Length, Rate / 10);
+        double run = 0, loudest = 0;
+        for (int i = 0; i < data.Length; i++)
+        {
+            run += (double)data[i] * data[i];
+            if (i >= window) run -= (double)data[i - window] * data[i - window];
+            loudest = Math.Max(loudest, run);
+        }
+        if (loudest <= 0) return;
+        double level = 10 * Math.Log10(loudest / window);
+        if (level >= CueFloor) return;
+        float gain = (float)Math.Pow(10, Math.Min(CueFloor - level, MaxCueLift) / 20);
+        for (int i = 0; i < data.Length; i++) data[i] *= gain;
+    }
+
+    static AudioClip Store(string name, float[] data)
     {
         for (int i = 0; i < data.Length; i++) data[i] = Math.Clamp(data[i], -1f, 1f);
         return AudioClip.Create(name, data, 1, Rate);
@@ -77,7 +113,7 @@ public static class Synth
             float gain = (float)(Math.Pow(10, levelDb / 20.0) / rms);
             for (int i = 0; i < data.Length; i++) data[i] *= gain;
         }
-        return Clip(name, data);
+        return Store(name, data);
     }
 
     /// <summary>A bubbly pop: a fast upward glide over a puff of noise.</summary>
