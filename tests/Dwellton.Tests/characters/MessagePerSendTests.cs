@@ -174,6 +174,30 @@ public class MessagePerSendTests : IDisposable
                 var elevator = Make<Elevator>("elevator");
                 return elevator.PuppetWave;
             }
+            case "vacuum room's wave":
+            {
+                // With no trash spots the room counts as clean at once, and again after each celebration.
+                var manager = Make<TrashManager>("trash");
+                var puppet = Character("cat", out var k);
+                keeper = k;
+                puppet.Transform.SetParent(manager.Transform, false);
+                Make<VacuumPuppetManager>("waver", manager).Puppet = puppet;
+                return () =>
+                {
+                    int before = k.Kept.Count;
+                    for (int i = 0; i < 600 && k.Kept.Count == before; i++) Host.Step();
+                };
+            }
+            case "instrument beat":
+            {
+                // The instrument carries a little character of its own, which hears each beat.
+                var instrument = Make<Dwellton.Music.Instrument>("drum");
+                var rig = Make<RigDriver>("drummer", instrument);
+                keeper = rig.SceneObject.AddComponent<Keeper>();
+                var playing = Make<InstrumentBehaviour>("playing");
+                playing.Instrument = instrument;
+                return playing.OnTap;
+            }
             default:
                 throw new ArgumentException(sender);
         }
@@ -189,6 +213,8 @@ public class MessagePerSendTests : IDisposable
     [InlineData("face behaviour, at an animation's end")]
     [InlineData("garden head trigger")]
     [InlineData("elevator wave")]
+    [InlineData("vacuum room's wave")]
+    [InlineData("instrument beat")]
     public void A_kept_message_is_unchanged_by_the_next_send(string sender)
     {
         var send = Sender(sender, out var keeper);
