@@ -14,10 +14,10 @@ public class WindowShapeTests
     static readonly (int W, int H)[] s_Shapes = { (1280, 720), (1024, 768), (1920, 820), (640, 360) };
 
     // A shape is asked for at its frame and looked at a few frames later, once the window has taken it.
-    const int FirstResize = 40, ShapeEvery = 15, Settle = 7, TapLength = 4, AfterTap = 150;
+    const int FirstResize = 40, ShapeEvery = 15, Settle = 7, TapLength = 4, AfterTap = 150, AfterSceneTap = 240;
 
     const int Margin = 4;
-    static readonly (int R, int G, int B) Teal = (0x3C, 0xC2, 0xB8), Berry = (0xE8, 0x5A, 0x7A);
+    static readonly (int R, int G, int B) Teal = (0x3C, 0xC2, 0xB8), Berry = (0xE8, 0x5A, 0x7A), Coral = (0xFF, 0x8A, 0x70);
 
     /// <summary>
     /// Where a point of the scene (camera at the origin) is drawn, in window pixels from the top left: the view holds a
@@ -83,6 +83,85 @@ public class WindowShapeTests
         var (hx, hy, hr) = HomeButton(th);
         int home = HomeRing(after, th);
         Assert.True(home > 0.1 * hr * hr, $"{room}: the door tapped at {tw} × {th} did not lead to the building with its home button ({home} teal pixels).");
+    }
+
+    /// <summary>Where a canvas point laid out for 1280 × 720 from the canvas's middle is drawn, and the canvas's scale: the whole reference stays in view.</summary>
+    static (double X, double Y, double K) CanvasPixel(int w, int h, double x, double y)
+    {
+        double k = Math.Min(w / 1280.0, h / 720.0);
+        return (w / 2.0 + x * k, h / 2.0 - y * k, k);
+    }
+
+    /// <summary>A scene's way out at a window shape: its middle and half size in pixels, and its colour.</summary>
+    static (double X, double Y, double Half, (int R, int G, int B) Colour) Control(string kind, int w, int h)
+    {
+        switch (kind)
+        {
+            case "title": // the berry Start button, 1.05 units round
+                var (sx, sy) = ScenePixel(w, h, 1.4, -1.3);
+                return (sx, sy, 1.05 * ScenePixelsPerUnit(w, h), Berry);
+            case "error": // the coral Close button, 140 reference pixels, 740 and 150 from the bottom left
+                var (cx, cy, ck) = CanvasPixel(w, h, 740 - 640, 150 - 360);
+                return (cx, cy, 70 * ck * 0.9, Coral);
+            case "gate": // the coral cancel cross, 64 reference pixels, in the panel's top right corner
+                var (gx, gy, gk) = CanvasPixel(w, h, 520 - 46, 300 - 46);
+                return (gx, gy, 32 * gk, Coral);
+            default: // the home button in the top left corner
+                var (hx, hy, hr) = HomeButton(h);
+                return (hx, hy, hr, Teal);
+        }
+    }
+
+    [Theory]
+    [InlineData("Assets/Project/Scenes/Title.scene", "title", 1)]
+    [InlineData("Assets/Project/Scenes/NavigateToError.scene", "error", -1)] // opened alone it has no content to retry or close
+    [InlineData("Assets/Dwellton/Scenes/AgeGateCheck.scene", "gate", 3)]
+    [InlineData("Assets/Dwellton/Scenes/PlaysetYard.scene", "home", 0)]
+    [InlineData("Assets/Dwellton/Scenes/PlaysetMeadow.scene", "home", 1)]
+    public void A_scenes_way_out_is_whole_at_every_shape_and_a_tap_on_it_takes_it_away(string scene, string kind, int tapShape)
+    {
+        using var run = WindowRun.Open("shape", 1920, 1080);
+        var (args, tapFrame, end) = Script(scene, run, Math.Max(0, tapShape), AfterSceneTap);
+        var (tw, th) = s_Shapes[Math.Max(0, tapShape)];
+        var tap = Control(kind, tw, th);
+        if (tapShape >= 0) args.AddRange(new[] { "--press", $"{(int)tap.X},{(int)tap.Y}@{tapFrame}-{tapFrame + TapLength}" });
+        // The home button asks twice: once to arm it, once more to go.
+        if (kind == "home") args.AddRange(new[] { "--press", $"{(int)tap.X},{(int)tap.Y}@{tapFrame + 20}-{tapFrame + 20 + TapLength}" });
+        var result = run.Run(args, TimeSpan.FromSeconds(150));
+        Assert.DoesNotContain("ERROR", result.Output + result.Errors, StringComparison.Ordinal);
+
+        for (int i = 0; i < s_Shapes.Length; i++)
+        {
+            var (w, h) = s_Shapes[i];
+            var image = run.Read(ShotName(i));
+            Assert.Equal((w, h), (image.Width, image.Height));
+            var c = Control(kind, w, h);
+            Assert.True(c.X - c.Half >= Margin && c.Y - c.Half >= Margin && c.X + c.Half <= w - Margin && c.Y + c.Half <= h - Margin,
+                $"{scene} at {w} × {h}: its way out ({c.X:0}, {c.Y:0}) is not inside the window with a margin.");
+            int found = Count(image, (int)(c.X - c.Half), (int)(c.X + c.Half), (int)(c.Y - c.Half), (int)(c.Y + c.Half), c.Colour, 90);
+            Assert.True(found > 0.15 * 4 * c.Half * c.Half, $"{scene} at {w} × {h}: its way out is not drawn where it belongs ({found} pixels of its colour).");
+        }
+
+        if (tapShape < 0) return;
+        var after = run.Read("after");
+        if (kind == "gate")
+        {
+            // The gate comes back at once; the check's status line above it says what happened.
+            double k = Math.Min(tw / 1280.0, th / 720.0);
+            int changed = Changed(run.Read("before"), after, (int)(tw / 2 - 200 * k), (int)(tw / 2 + 200 * k), (int)(14 * k), (int)(54 * k));
+            Assert.True(changed > 20, $"the cancel cross tapped at {tw} × {th} did not cancel the gate (the status line did not change)");
+            return;
+        }
+        if (kind == "title")
+        {
+            // Start leads through the loading scene into the building, with its home button in the corner.
+            var (_, _, hr) = HomeButton(th);
+            int ring = HomeRing(after, th);
+            Assert.True(ring > 0.1 * hr * hr, $"Start tapped at {tw} × {th} did not lead into the building ({ring} teal pixels where its home button goes)");
+            return;
+        }
+        int left = Count(after, (int)(tap.X - tap.Half), (int)(tap.X + tap.Half), (int)(tap.Y - tap.Half), (int)(tap.Y + tap.Half), tap.Colour, 90);
+        Assert.True(left < 0.05 * 4 * tap.Half * tap.Half, $"{scene}: the tap at {tw} × {th} left its way out on screen ({left} pixels of its colour).");
     }
 
     [Fact]
@@ -151,7 +230,7 @@ public class WindowShapeTests
     static string ShotName(int shape) => $"shape{shape}";
 
     /// <summary>The run's arguments: the shots of every shape, then the tap shape, and the shot after the tap.</summary>
-    static (List<string> Args, int TapFrame, int End) Script(string scene, WindowRun run, int tapShape)
+    static (List<string> Args, int TapFrame, int End) Script(string scene, WindowRun run, int tapShape, int afterTap = AfterTap)
     {
         var args = new List<string> { "--scene", scene, "--frame-time", "0.0166667", "--seed", "1" };
         args.AddRange(new[] { "--screenshot-at", $"{FirstResize - 1}:{run.Shot(ShotName(0))}" });
@@ -162,8 +241,8 @@ public class WindowShapeTests
         }
         if (tapShape != s_Shapes.Length - 1) args.AddRange(new[] { "--resize", $"{s_Shapes[tapShape].W}x{s_Shapes[tapShape].H}@{frame}" });
         int tap = frame + Settle + 3;
-        int end = tap + AfterTap;
-        args.AddRange(new[] { "--screenshot-at", $"{end}:{run.Shot("after")}", "--frames", end.ToString(CultureInfo.InvariantCulture) });
+        int end = tap + afterTap;
+        args.AddRange(new[] { "--screenshot-at", $"{tap - 1}:{run.Shot("before")}", "--screenshot-at", $"{end}:{run.Shot("after")}", "--frames", end.ToString(CultureInfo.InvariantCulture) });
         return (args, tap, end);
     }
 }
