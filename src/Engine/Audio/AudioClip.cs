@@ -10,7 +10,9 @@ namespace Engine;
 /// </summary>
 public sealed class AudioClip : EngineObject, ISerializationHooks, IAfterSerialize
 {
-    internal float[] m_Data;
+    float[] m_Data;
+    // Packets still being decoded on a worker thread; the samples are waited for when first read.
+    Task<(float[] Samples, int Channels, int SampleRate)>? m_Pending;
     [Serialized] int m_Channels;
     [Serialized] int m_Frequency;
     int m_Samples;
@@ -45,7 +47,45 @@ public sealed class AudioClip : EngineObject, ISerializationHooks, IAfterSeriali
     public float Length => m_Samples / (float)m_Frequency;
 
     /// <summary>Whether the samples are still held (false once the clip was destroyed or unloaded).</summary>
-    public bool HasData => !m_IsDestroyed && m_Data.Length > 0;
+    public bool HasData => !m_IsDestroyed && Data.Length > 0;
+
+    /// <summary>The samples, once a decode in the background (if any) is done.</summary>
+    internal float[] Data
+    {
+        get
+        {
+            if (m_Pending != null) FinishDecode();
+            return m_Data;
+        }
+    }
+
+    /// <summary>
+    /// Packed Opus decoded on a worker thread (a scene's sounds decode side by side while it is read); the clip's
+    /// channels, rate and length come from the header at once. Other files decode here and now.
+    /// </summary>
+    internal static AudioClip DecodeInBackground(byte[] bytes, string name)
+    {
+        if (!OpusPacked.LooksLikeOpusPacked(bytes)) return Decode(bytes, name);
+        var (channels, rate, frames) = OpusPacked.ReadHeader(bytes, name);
+        return new AudioClip(name, Array.Empty<float>(), frames, channels, rate) { m_Pending = Task.Run(() => OpusPacked.Decode(bytes, name)) };
+    }
+
+    void FinishDecode()
+    {
+        var pending = m_Pending!;
+        m_Pending = null;
+        try
+        {
+            var (data, channels, rate) = pending.GetAwaiter().GetResult();
+            if (channels != m_Channels || rate != m_Frequency || data.Length != (long)m_Samples * m_Channels)
+                Drop($"decodes to {data.Length / channels} samples of {channels} channels at {rate} Hz, not the {m_Samples} of {m_Channels} at {m_Frequency} Hz it names");
+            else if (!m_IsDestroyed) m_Data = data;
+        }
+        catch (InvalidDataException ex)
+        {
+            Drop($"could not be decoded ({ex.Message})");
+        }
+    }
 
     /// <summary>A silent clip of the given size, to be filled with <see cref="SetData(ReadOnlySpan{float}, int)"/>.</summary>
     public static AudioClip Create(string name, int lengthSamples, int channels, int frequency)
@@ -166,18 +206,19 @@ public sealed class AudioClip : EngineObject, ISerializationHooks, IAfterSeriali
 
     /// <summary>The clip as a WAV file.</summary>
     public byte[] EncodeToWav(WavFormat format = WavFormat.Pcm16)
-        => WavFile.Encode(m_Data.AsSpan(0, m_Samples * m_Channels), m_Channels, m_Frequency, format);
+        => WavFile.Encode(Data.AsSpan(0, m_Samples * m_Channels), m_Channels, m_Frequency, format);
 
     /// <summary>The clip as Opus packets (one or two channels), the form compact bundles store.</summary>
     public byte[] EncodeToOpusPacked()
     {
-        var samples = m_Data.AsSpan(0, m_Samples * m_Channels);
+        var samples = Data.AsSpan(0, m_Samples * m_Channels);
         return CompactWriting.Current is { } compact ? compact.EncodeSound(samples, m_Channels, m_Frequency, Name) : OpusPacked.Encode(samples, m_Channels, m_Frequency);
     }
 
     void ISerializationHooks.OnBeforeSerialize()
     {
-        var samples = m_Data.AsSpan(0, Math.Min(m_Data.Length, m_Samples * m_Channels));
+        var data0 = Data;
+        var samples = data0.AsSpan(0, Math.Min(data0.Length, m_Samples * m_Channels));
         if (DocumentWriter.CompactNow is { } compact && m_Channels <= 2 && samples.Length > 0)
         {
             m_PackedOpus = compact.EncodeSound(samples, m_Channels, m_Frequency, Name);
@@ -206,13 +247,17 @@ public sealed class AudioClip : EngineObject, ISerializationHooks, IAfterSeriali
         {
             try
             {
-                var (data, channels, rate) = OpusPacked.Decode(opus, Name);
+                var (channels, rate, frames) = OpusPacked.ReadHeader(opus, Name);
                 if (channels != m_Channels || rate != m_Frequency)
                 {
                     Drop($"holds Opus packets of {channels} channels at {rate} Hz, not its {m_Channels} at {m_Frequency} Hz");
                     return;
                 }
-                m_Data = data;
+                var name = Name;
+                m_Data = Array.Empty<float>();
+                m_Samples = frames;
+                m_Pending = Task.Run(() => OpusPacked.Decode(opus, name));
+                return;
             }
             catch (InvalidDataException ex)
             {
@@ -254,6 +299,7 @@ public sealed class AudioClip : EngineObject, ISerializationHooks, IAfterSeriali
     internal override void DestroyNow()
     {
         base.DestroyNow();
+        m_Pending = null;
         m_Data = Array.Empty<float>();
     }
 }

@@ -177,7 +177,7 @@ internal sealed class AudioSystem : IWorldSystem
     /// <summary>Clip and output at the same rate: whole samples, no interpolation.</summary>
     static long MixWhole(AudioClip clip, Span<float> mix, int frames, long pos, long len, bool loop, float gl, float gr)
     {
-        var data = clip.m_Data;
+        var data = clip.Data;
         int ch = clip.Channels, samples = clip.Samples;
         int i = 0;
         while (i < frames)
@@ -218,7 +218,7 @@ internal sealed class AudioSystem : IWorldSystem
     /// <summary>Any other step (pitch, a clip at another rate): linear interpolation between samples.</summary>
     static long MixResampled(AudioClip clip, Span<float> mix, int frames, long pos, long step, long len, bool loop, float gl, float gr)
     {
-        var data = clip.m_Data;
+        var data = clip.Data;
         int ch = clip.Channels, samples = clip.Samples;
         int right = ch > 1 ? 1 : 0;
         const float Scale = 1f / 4294967296f;

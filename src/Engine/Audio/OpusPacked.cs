@@ -72,15 +72,22 @@ internal static class OpusPacked
         return output.ToArray();
     }
 
-    public static (float[] Samples, int Channels, int SampleRate) Decode(ReadOnlySpan<byte> bytes, string name)
+    /// <summary>The channels, rate and length the header states, after the checks a decode makes of it.</summary>
+    public static (int Channels, int SampleRate, int Frames) ReadHeader(ReadOnlySpan<byte> bytes, string name)
+    {
+        Header(bytes, name, out int channels, out int rate, out int frames, out _, out _, out _);
+        return (channels, rate, frames);
+    }
+
+    static void Header(ReadOnlySpan<byte> bytes, string name, out int channels, out int rate, out int frames, out float gain, out int delay, out int packets)
     {
         if (!LooksLikeOpusPacked(bytes)) throw new InvalidDataException($"Audio '{name}' is not packed Opus.");
-        int channels = bytes[4];
-        int rate = BinaryPrimitives.ReadInt32LittleEndian(bytes[8..]);
-        int frames = BinaryPrimitives.ReadInt32LittleEndian(bytes[12..]);
-        float gain = BinaryPrimitives.ReadSingleLittleEndian(bytes[16..]);
-        int delay = BinaryPrimitives.ReadInt32LittleEndian(bytes[20..]);
-        int packets = BinaryPrimitives.ReadInt32LittleEndian(bytes[24..]);
+        channels = bytes[4];
+        rate = BinaryPrimitives.ReadInt32LittleEndian(bytes[8..]);
+        frames = BinaryPrimitives.ReadInt32LittleEndian(bytes[12..]);
+        gain = BinaryPrimitives.ReadSingleLittleEndian(bytes[16..]);
+        delay = BinaryPrimitives.ReadInt32LittleEndian(bytes[20..]);
+        packets = BinaryPrimitives.ReadInt32LittleEndian(bytes[24..]);
         if (channels is < 1 or > 2 || rate is < 1000 or > 384000 || frames < 1 || delay is < 0 or > CodedRate
             || !float.IsFinite(gain) || gain < 1f || packets < 1)
             throw new InvalidDataException($"Audio '{name}' has a damaged packed Opus header.");
@@ -89,7 +96,12 @@ internal static class OpusPacked
         int codedFrames = (int)((long)frames * CodedRate / rate);
         if ((long)packets * PacketFrames < codedFrames + (long)delay)
             throw new InvalidDataException($"Audio '{name}' holds fewer packets than its length needs.");
+    }
 
+    public static (float[] Samples, int Channels, int SampleRate) Decode(ReadOnlySpan<byte> bytes, string name)
+    {
+        Header(bytes, name, out int channels, out int rate, out int frames, out float gain, out int delay, out int packets);
+        int codedFrames = (int)((long)frames * CodedRate / rate);
         var decoder = OpusCodecFactory.CreateDecoder(CodedRate, channels);
         // Packet by packet through the resampler into the clip's samples: nothing the length of the sound but the result.
         var output = new float[(long)frames * channels > int.MaxValue ? throw new InvalidDataException($"Audio '{name}' is too long.") : frames * channels];

@@ -145,8 +145,8 @@ internal sealed class ContentPack : IAssetResolver
         if (type == typeof(TextAsset)) return new TextAsset(bytes) { Name = Scene.NameFromPath(e.Path) };
         if (AssetReaders.TryGet(type, out var read))
             return read(bytes) ?? throw new FormatException($"the {type.Name} reader gave nothing");
-        // A WAV or Ogg Vorbis entry, decoded in full here; the cache keeps the one clip.
-        if (type == typeof(AudioClip)) return AudioClip.Decode(bytes, Scene.NameFromPath(e.Path));
+        // A WAV or Ogg Vorbis entry, decoded in full here (packed Opus on a worker thread); the cache keeps the one clip.
+        if (type == typeof(AudioClip)) return AudioClip.DecodeInBackground(bytes, Scene.NameFromPath(e.Path));
         // An image file (PNG, ...) added raw as a texture; one added as an asset is a document with its modes.
         if (type == typeof(Texture2D) && (bytes.Length == 0 || bytes[0] != (byte)'{'))
         {

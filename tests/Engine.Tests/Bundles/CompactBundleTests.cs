@@ -67,6 +67,30 @@ public class CompactBundleTests : ContentTest
         Assert.StartsWith("Audio 'forged' claims 2147483647 sample frames", longer.Message);
     }
 
+    [Fact]
+    public void A_sound_from_a_bundle_decodes_in_the_background_and_a_damaged_one_is_logged_when_first_read()
+    {
+        var tone = Tone(4410, 1, 44100, 0.5f);
+        var packed = OpusPacked.Encode(tone, 1, 44100);
+        var writer = new AssetBundleWriter("sounds");
+        writer.AddRaw("Assets/Test/Tone.opk", typeof(AudioClip), packed);
+        writer.AddRaw("Assets/Test/Cut.opk", typeof(AudioClip), packed[..^5]);
+        var bundle = AssetBundle.LoadFromMemory(writer.ToZip(), "sounds")!;
+
+        var whole = bundle.LoadAsset<AudioClip>("Assets/Test/Tone.opk")!;
+        var cut = bundle.LoadAsset<AudioClip>("Assets/Test/Cut.opk")!;
+
+        // What the header says is there at once.
+        Assert.Equal((1, 44100, 4410), (whole.Channels, whole.Frequency, whole.Samples));
+        Assert.Equal(4410, cut.Samples);
+        var samples = new float[whole.Samples];
+        Assert.True(whole.GetData(samples, 0));
+        Assert.InRange(Decibels(Rms(samples), Rms(tone)), -1.0, 1.0);
+        Assert.Empty(Errors);
+        Assert.False(cut.HasData);
+        Assert.Contains(Errors, e => e.Text == "The audio clip 'Cut' could not be decoded (Audio 'Cut' ends in the middle of its packets.); it holds no samples.");
+    }
+
     static Mesh Strip(string name)
     {
         var mesh = new Mesh(name);
