@@ -23,7 +23,8 @@ public static class CommandLine
         ("--resize WxH@FRAME", new[]
         {
             "ask the window for W x H pixels at frame FRAME (kept between 640 x 360 and the screen), as a",
-            "player dragging its edge would; may be given more than once, in frame order",
+            "player dragging its edge would; full@FRAME goes full screen as F11 does, and a size after it",
+            "comes back to a window; may be given more than once, in frame order",
         }),
         ("--scene PATH", new[] { "open this scene (its asset path) instead of the first one; the scenes are listed below" }),
         ("--seed N", new[] { "seed every random source with N, so a scripted run repeats exactly" }),
@@ -217,12 +218,17 @@ public static class CommandLine
         return true;
     }
 
-    /// <summary>"WIDTHxHEIGHT@FRAME" with a frame of at least 1 and a size of at least one pixel each way.</summary>
+    /// <summary>"WIDTHxHEIGHT@FRAME" with a frame of at least 1 and a size of at least one pixel each way, or "full@FRAME" (0 × 0).</summary>
     static bool TryParseResize(string text, out (int Frame, int Width, int Height) resize)
     {
         resize = default;
         var at = text.Split('@');
         if (at.Length != 2) return false;
+        if (at[0] == "full" && int.TryParse(at[1], NumberStyles.None, CultureInfo.InvariantCulture, out int fullFrame) && fullFrame >= 1)
+        {
+            resize = (fullFrame, 0, 0);
+            return true;
+        }
         var size = at[0].Split('x');
         if (size.Length != 2
             || !int.TryParse(size[0], NumberStyles.None, CultureInfo.InvariantCulture, out int width) || width < 1

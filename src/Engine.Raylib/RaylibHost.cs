@@ -244,9 +244,16 @@ public sealed class RaylibHost : IDisposable
         return true;
     }
 
-    /// <summary>Resizes the window as a user would, within its smallest size and the monitor; the game sees it once the window has.</summary>
+    /// <summary>Resizes the window as a user would, within its smallest size and the monitor, or makes it full screen; the game sees it once the window has.</summary>
     void Resize(int width, int height)
     {
+        // No size is full screen, as F11 makes it; a size after it is the window again.
+        if (width <= 0 || height <= 0)
+        {
+            Screen.FullScreen = true;
+            return;
+        }
+        if (Screen.FullScreen) Screen.FullScreen = false;
         int monitor = RL.Raylib.GetCurrentMonitor();
         int maxWidth = RL.Raylib.GetMonitorWidth(monitor), maxHeight = RL.Raylib.GetMonitorHeight(monitor);
         width = Math.Max(m_Options.MinWidth, maxWidth > 0 ? Math.Min(width, maxWidth) : width);

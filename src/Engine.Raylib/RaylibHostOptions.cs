@@ -27,7 +27,7 @@ public sealed class RaylibHostOptions
     /// <summary>Frames (counting from 1) whose picture is written to a PNG file once drawn.</summary>
     public IReadOnlyList<(int Frame, string Path)> ScreenshotsAt { get; set; } = Array.Empty<(int, string)>();
 
-    /// <summary>Window sizes (width, height in pixels) asked for before these frames (counting from 1), as a user resizing it would.</summary>
+    /// <summary>Window sizes (width, height in pixels) asked for before these frames (counting from 1), as a user resizing it would; a size of 0 × 0 is full screen.</summary>
     public IReadOnlyList<(int Frame, int Width, int Height)> Resizes { get; set; } = Array.Empty<(int, int, int)>();
 
     /// <summary>Dots per inch to report; null asks the monitor (96 if it cannot tell).</summary>

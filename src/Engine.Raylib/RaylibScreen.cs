@@ -8,7 +8,7 @@ internal sealed class RaylibScreen : IScreenBackend
     public int Width => Math.Max(1, RL.Raylib.GetScreenWidth());
     public int Height => Math.Max(1, RL.Raylib.GetScreenHeight());
     public float MonitorDpi { get; private set; }
-    public bool FullScreen => RL.Raylib.IsWindowFullscreen();
+    public bool FullScreen => RL.Raylib.IsWindowState(RL.ConfigFlags.BorderlessWindowMode) || RL.Raylib.IsWindowFullscreen();
 
     /// <summary>Reads the monitor's physical size; 0 when unknown or implausible (virtual displays report nonsense).</summary>
     public void ReadMonitor()
@@ -20,9 +20,13 @@ internal sealed class RaylibScreen : IScreenBackend
         MonitorDpi = dpi is >= 48f and <= 640f ? dpi : 0f;
     }
 
+    /// <summary>
+    /// Full screen is a borderless window over the whole monitor at its own resolution, so the game is drawn at the
+    /// monitor's pixel size and lays itself out for its shape; back, the window has its size and place again.
+    /// </summary>
     public void RequestFullScreen(bool fullScreen)
     {
-        if (fullScreen != RL.Raylib.IsWindowFullscreen()) RL.Raylib.ToggleFullscreen();
+        if (fullScreen != FullScreen) RL.Raylib.ToggleBorderlessWindowed();
     }
 
     public void RequestSize(int width, int height) => RL.Raylib.SetWindowSize(width, height);

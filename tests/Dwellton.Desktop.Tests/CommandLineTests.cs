@@ -109,8 +109,8 @@ public class CommandLineTests
     [Fact]
     public void Resizes_are_read_in_frame_order()
     {
-        Assert.True(CommandLine.TryParse(new[] { "--resize", "1024x768@30", "--resize", "1920x820@60" }, out var options, out var error), error);
-        Assert.Equal(new[] { (30, 1024, 768), (60, 1920, 820) }, options.Resizes);
+        Assert.True(CommandLine.TryParse(new[] { "--resize", "1024x768@30", "--resize", "full@45", "--resize", "1920x820@60" }, out var options, out var error), error);
+        Assert.Equal(new[] { (30, 1024, 768), (45, 0, 0), (60, 1920, 820) }, options.Resizes);
     }
 
     const string ResizeNeeds = "--resize needs WIDTHxHEIGHT@FRAME with a size in whole pixels and a frame from 1, for example --resize 1024x768@60, not '{0}'.";
@@ -122,6 +122,7 @@ public class CommandLineTests
     [InlineData(new[] { "--resize", "0x768@30" }, "0x768@30")]
     [InlineData(new[] { "--resize", "1024x768@0" }, "1024x768@0")]
     [InlineData(new[] { "--resize", "-5x768@3" }, "-5x768@3")]
+    [InlineData(new[] { "--resize", "full@0" }, "full@0")]
     public void Bad_resizes_are_refused(string[] args, string text)
     {
         Assert.False(CommandLine.TryParse(args, out _, out var error));

@@ -220,6 +220,36 @@ public class WindowShapeTests
         Assert.True(board.G > board.B && board.G > board.R + 30, $"after the resize the dumbbell lands on the cat and its board comes down, got {board}");
     }
 
+    [Fact]
+    public void Full_screen_and_back_keeps_the_gym_where_it_was()
+    {
+        const double rackX = -3.19, rackY = -1.78, catX = -4.25, bodyY = -1.19, boardY = 2.5;
+        const int dragFrom = 30, dragTo = 60, full = 100, back = 130, end = 160;
+        using var run = WindowRun.Open("shape", 1920, 1080);
+        var (rx, ry) = ScenePixel(1280, 720, rackX, rackY);
+        var (cx, cy) = ScenePixel(1280, 720, catX, bodyY);
+        var args = new List<string>
+        {
+            "--scene", "Assets/Dwellton/Scenes/Rooms/Exercise.scene", "--frame-time", "0.0166667", "--seed", "1",
+            "--frames", end.ToString(CultureInfo.InvariantCulture), "--press", $"{(int)rx},{(int)ry}>{(int)cx},{(int)cy}@{dragFrom}-{dragTo}",
+            "--resize", $"full@{full}", "--resize", $"1280x720@{back}",
+            "--screenshot-at", $"{back - 5}:{run.Shot("full")}", "--screenshot-at", $"{end}:{run.Shot("back")}",
+        };
+        var result = run.Run(args, TimeSpan.FromSeconds(120));
+        Assert.DoesNotContain("ERROR", result.Output + result.Errors, StringComparison.Ordinal);
+
+        foreach (var (shot, w, h) in new[] { ("full", 1920, 1080), ("back", 1280, 720) })
+        {
+            var image = run.Read(shot);
+            Assert.Equal((w, h), (image.Width, image.Height));
+            // The board the dumbbell brought down before full screen still hangs over the cat: the room went on, not again.
+            var (bx, by) = ScenePixel(w, h, catX - 0.55, boardY);
+            double d = 0.1 * ScenePixelsPerUnit(w, h);
+            var board = Average(image, (int)(bx - d), (int)(bx + d), (int)(by - 2 * d), (int)(by + 2 * d));
+            Assert.True(board.G > board.B && board.G > board.R + 30, $"{shot} ({w} × {h}): the cat's board should still be down, got {board}");
+        }
+    }
+
     /// <summary>Teal pixels in the left part of the home button's round, beside the cream house.</summary>
     static int HomeRing(ImageResult image, int h)
     {
