@@ -108,10 +108,11 @@ public class BundledSceneTests
         Assert.DoesNotContain("ERROR", output, StringComparison.Ordinal);
         foreach (var bundle in new[] { "dwellton", "dwellton-scenes" })
             Assert.Single(Regex.Matches(output, $"opened the bundle '{bundle}'"));
-        var beforeStop = output[..output.IndexOf("Dwellton stopped", StringComparison.Ordinal)];
-        // A bundle let go is loaded again from its file by the next asset that asks for it.
-        Assert.DoesNotContain("AssetBundleReference.Dispose()", beforeStop, StringComparison.Ordinal);
-        Assert.DoesNotContain("] Load asset bundle", beforeStop, StringComparison.Ordinal);
+        // A bundle let go during the run is loaded again from its file by the next asset that asks for it, and let
+        // go once more at the quit: the quit's is the only one.
+        foreach (var bundle in new[] { "dwellton", "dwellton-scenes" })
+            Assert.Single(Regex.Matches(output, $@"AssetBundleReference\.Dispose\(\): {Regex.Escape(bundle)}\r?$", RegexOptions.Multiline));
+        Assert.DoesNotContain("] Load asset bundle", output, StringComparison.Ordinal);
         var wall = Average(run.Read("garden"), 0, 1280, 0, 120);
         Assert.True(wall.G > wall.R + 40 && wall.G > 180, $"The garden's mint wall should fill the top, got {wall}.");
     }
