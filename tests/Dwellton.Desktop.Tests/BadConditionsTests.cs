@@ -159,6 +159,23 @@ public sealed class BadConditionsTests : IDisposable
     }
 
     [Fact]
+    public void A_clean_run_into_the_building_says_nothing_but_the_sound_device_line_and_logs_no_warning()
+    {
+        using var display = VirtualDisplay.Open(TimeSpan.FromSeconds(20));
+        var result = DesktopProgram.Run(new[] { "--frames", "400", "--press", "741,454@300-304" }, s_Timeout, Environment(display.Display));
+        AssertEnded(result, 0, "Dwellton stopped: the frame limit was reached (400 frames)");
+        Assert.Contains("Completed finding or creating reference to asset bundle: dwellton-scenes", ReadLog());
+
+        const string NoSound = "WARN  No audio device could be opened; the game runs without sound.";
+        var printed = result.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.True(printed.All(l => l.EndsWith(NoSound, StringComparison.Ordinal)) && printed.Length <= 1, result.ToString());
+        var complaints = ReadLog().Split('\n').Where(l => l.Length > 13 && l[13..] is var text
+            && (text.StartsWith("WARN", StringComparison.Ordinal) || text.StartsWith("ERROR", StringComparison.Ordinal) || text.StartsWith("EXCEP", StringComparison.Ordinal))
+            && !l.EndsWith(NoSound, StringComparison.Ordinal)).ToArray();
+        Assert.True(complaints.Length == 0, string.Join("\n", complaints));
+    }
+
+    [Fact]
     public void The_previous_run_s_log_is_kept_beside_the_new_one()
     {
         using var display = VirtualDisplay.Open(TimeSpan.FromSeconds(20));
