@@ -71,6 +71,27 @@ public sealed partial class FullDiskTests : IDisposable
         Assert.Empty(Directory.EnumerateFiles(m_Home, "*.tmp", SearchOption.AllDirectories));
     }
 
+    [SkippableFact]
+    public void A_screenshot_the_full_disk_refuses_ends_the_run_with_its_reason_and_no_trace()
+    {
+        Skip.If(m_CannotMount != null, $"A small tmpfs could not be mounted ({m_CannotMount}).");
+        FillLeaving(0);
+        var shot = Path.Combine(m_Home, "shot.png");
+        using var display = VirtualDisplay.Open(TimeSpan.FromSeconds(20));
+        var result = DesktopProgram.Run(new[] { "--frames", "20", "--screenshot-at", $"10:{shot}", "--screenshot", shot }, s_Timeout, new Dictionary<string, string>
+        {
+            ["DISPLAY"] = display.Display,
+            ["HOME"] = m_Home,
+            ["XDG_DATA_HOME"] = "",
+            ["XDG_CONFIG_HOME"] = "",
+            ["XDG_CACHE_HOME"] = "",
+        });
+        Assert.True(result.ExitCode == 1, result.ToString());
+        Assert.Contains($"ERROR Dwellton stopped: The screenshot '{shot}' could not be written: No space left on device", result.Errors);
+        Assert.DoesNotContain("   at ", result.Errors);
+        Assert.False(File.Exists(shot) && new FileInfo(shot).Length > 0, "No part of a picture is left behind.");
+    }
+
     /// <summary>The warnings and errors on stderr without their times.</summary>
     static string[] Complaints(string errors) => errors.Split('\n')
         .Select(line => TimePrefix().Replace(line.TrimEnd('\r'), ""))
