@@ -16,7 +16,8 @@ public class WindowShapeTests
     // A shape is asked for at its frame and looked at a few frames later, once the window has taken it.
     const int FirstResize = 40, ShapeEvery = 15, Settle = 7, TapLength = 4, AfterTap = 150, AfterSceneTap = 240;
 
-    const int Margin = 4;
+    // Pixels at least between a way out and the window's edge.
+    const int Margin = 8;
     static readonly (int R, int G, int B) Teal = (0x3C, 0xC2, 0xB8), Berry = (0xE8, 0x5A, 0x7A), Coral = (0xFF, 0x8A, 0x70);
 
     /// <summary>
@@ -44,9 +45,9 @@ public class WindowShapeTests
         // room scene, the exit door's foot in scene units and its scale, and the shape the door is tapped at
         { "Rooms/Exercise", -6.6f, -2.3f, 1f, 1 },
         { "Rooms/Music", -6.6f, -2.3f, 1f, 2 },
-        { "Rooms/Garden", -7.75f, -3.4f, 1f, 3 },
-        { "Rooms/Puzzles", -7.75f, -3.15f, 1f, 0 },
-        { "Rooms/Vacuum", -7.7f, -2.55f, 1f, 1 },
+        { "Rooms/Garden", -7.5f, -3.4f, 1f, 3 },
+        { "Rooms/Puzzles", -7.5f, -3.15f, 1f, 0 },
+        { "Rooms/Vacuum", -7.5f, -2.55f, 1f, 1 },
         { "Rooms/Sandwich", -7.6f, 1.9f, 0.7f, 2 },
         { "Rooms/IceCream", -7.75f, 1.0f, 0.65f, 3 },
     };

@@ -78,7 +78,7 @@ public static partial class GardenRoom
         var root = PlaceholderRooms.RoomShell(Floor, building, out var camera);
         camera.BackgroundColor = Palette.SkyTop;
         // The door back to the building stands in the fence's corner, clear of the hose.
-        root.Transform.Find("ExitDoor")!.Position = new Vector3(-7.75f, GardenArt.GroundY - 0.5f, 6f);
+        root.Transform.Find("ExitDoor")!.Position = new Vector3(-7.5f, GardenArt.GroundY - 0.5f, 6f); // a margin inside a 16:9 view
         var material = new Material { Name = "Garden" };
         var world = new Built(ctx, root, camera, material);
 

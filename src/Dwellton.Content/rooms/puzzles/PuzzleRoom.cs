@@ -92,7 +92,7 @@ public static class PuzzleRoom
         camera.BackgroundColor = Palette.Cream;
         controller.Music!.Clip = ctx.Get<AudioClip>(PuzzleSounds.MusicBox);
         // The door sits at the room's left edge, clear of the table.
-        root.Transform.Find("ExitDoor")!.Position = new Vector3(-7.75f, FriendFloor + 0.05f, 8f);
+        root.Transform.Find("ExitDoor")!.Position = new Vector3(-7.5f, FriendFloor + 0.05f, 8f); // a margin inside a 16:9 view
 
         var material = new Material { Name = "PuzzlesRoom" };
         PuzzleScenery.Build(root, material);

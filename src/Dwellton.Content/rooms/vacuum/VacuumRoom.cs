@@ -66,7 +66,7 @@ public static partial class VacuumRoom
         var ctx = BakeContext.Current!;
         var root = PlaceholderRooms.RoomShell(Floor, building, out var camera);
         // The way back stands at the left edge, clear of the shelf and the can.
-        root.Transform.Find("ExitDoor")!.Position = new Vector3(-7.7f, -2.55f, 9f); // whole, with a margin, at the edge of a 16:9 view
+        root.Transform.Find("ExitDoor")!.Position = new Vector3(-7.5f, -2.55f, 9f); // a margin inside a 16:9 view
         var w = new RoomParts(ctx, root, camera, new Material { Name = "Vacuum" });
 
         LivingRoom(w);
