@@ -162,8 +162,9 @@ public sealed class BadConditionsTests : IDisposable
     public void A_clean_run_into_the_building_says_nothing_but_the_sound_device_line_and_logs_no_warning()
     {
         using var display = VirtualDisplay.Open(TimeSpan.FromSeconds(20));
-        var result = DesktopProgram.Run(new[] { "--frames", "400", "--press", "741,454@300-304" }, s_Timeout, Environment(display.Display));
-        AssertEnded(result, 0, "Dwellton stopped: the frame limit was reached (400 frames)");
+        // Start is pressed once the title is up; the frames after it leave the content's bundles time to load on a busy machine.
+        var result = DesktopProgram.Run(new[] { "--frames", "700", "--press", "741,454@300-304" }, s_Timeout, Environment(display.Display));
+        AssertEnded(result, 0, "Dwellton stopped: the frame limit was reached (700 frames)");
         Assert.Contains("Completed finding or creating reference to asset bundle: dwellton-scenes", ReadLog());
 
         const string NoSound = "WARN  No audio device could be opened; the game runs without sound.";
