@@ -170,7 +170,7 @@ public static partial class PlaysetMeadow
     static Mesh Ground()
     {
         var b = new ShapeBuilder();
-        b.Polygon(Band(33f, -6f, GroundLine), new ShapeStyle(Palette.Grass, 0.08f, 0.16f));
+        b.Polygon(Band(33f, -8f, GroundLine), new ShapeStyle(Palette.Grass, 0.08f, 0.16f));
         for (float x = -32f; x < 32.5f; x += 1.45f)
         {
             float y = -4.1f - 0.35f * MathF.Sin(x * 1.9f);
